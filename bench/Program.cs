@@ -1,0 +1,1 @@
+namespace CityDrive.Bench; internal static class Program { private static int Main(string[] args) => 0; }
