@@ -1,0 +1,109 @@
+using System.Collections;
+using CityDrive.Engine.Physics;
+
+namespace CityDrive.Engine.Core;
+
+/// <summary>
+/// Behaviour attached to a scene object. The engine calls the lifecycle methods a subclass overrides;
+/// methods left alone cost nothing per frame.
+/// </summary>
+public abstract class Component
+{
+    private bool _enabled = true;
+
+    public SceneObject SceneObject { get; internal set; } = null!;
+
+    public Transform Transform => SceneObject.Transform;
+
+    public GameEngine Engine => SceneObject.Engine;
+
+    public string Name => SceneObject.Name;
+
+    /// <summary>The component's own switch; it runs only while its object is also active in the hierarchy.</summary>
+    public bool Enabled
+    {
+        get => _enabled;
+        set
+        {
+            if (_enabled == value)
+            {
+                return;
+            }
+
+            _enabled = value;
+            Engine.Lifecycle.RefreshComponent(this);
+        }
+    }
+
+    /// <summary>True between the enable and disable callbacks.</summary>
+    public bool IsActiveAndEnabled { get; internal set; }
+
+    public bool IsDestroyed { get; internal set; }
+
+    internal bool IsCreated { get; set; }
+
+    internal bool HasStarted { get; set; }
+
+    internal bool StartQueued { get; set; }
+
+    public T? Get<T>()
+        where T : class => SceneObject.Get<T>();
+
+    public Routine StartRoutine(IEnumerator routine) => Engine.Routines.Start(this, routine);
+
+    public void StopRoutine(Routine? routine) => Engine.Routines.Stop(routine);
+
+    public void StopAllRoutines() => Engine.Routines.StopAll(this);
+
+    public override string ToString() => IsDestroyed ? $"destroyed {GetType().Name}" : $"{SceneObject.Name} ({GetType().Name})";
+
+    /// <summary>Once, when the object is first active in the hierarchy (even if this component is disabled).</summary>
+    protected internal virtual void OnCreate()
+    {
+    }
+
+    protected internal virtual void OnEnable()
+    {
+    }
+
+    /// <summary>Once, before the first frame update or physics step in which the component is enabled.</summary>
+    protected internal virtual void OnFirstFrame()
+    {
+    }
+
+    protected internal virtual void OnFrame()
+    {
+    }
+
+    protected internal virtual void OnPhysicsStep()
+    {
+    }
+
+    protected internal virtual void OnAfterFrame()
+    {
+    }
+
+    protected internal virtual void OnTriggerBegin(Collider other)
+    {
+    }
+
+    protected internal virtual void OnTriggerContinue(Collider other)
+    {
+    }
+
+    protected internal virtual void OnTriggerEnd(Collider other)
+    {
+    }
+
+    protected internal virtual void OnCollisionBegin(Collision collision)
+    {
+    }
+
+    protected internal virtual void OnDisable()
+    {
+    }
+
+    protected internal virtual void OnDestroy()
+    {
+    }
+}

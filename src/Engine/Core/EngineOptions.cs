@@ -1,0 +1,15 @@
+namespace CityDrive.Engine.Core;
+
+public sealed class EngineOptions
+{
+    /// <summary>Where progress and logs go; null means the user's application data folder.</summary>
+    public string? DataFolder { get; init; }
+
+    public LogLevel LogLevel { get; init; } = LogLevel.Info;
+
+    /// <summary>Write log lines to the console as well as the log file.</summary>
+    public bool LogToConsole { get; init; } = true;
+
+    /// <summary>Seed for the engine's random draws; null draws a fresh one.</summary>
+    public int? RandomSeed { get; init; }
+}
