@@ -27,7 +27,8 @@ public sealed class InputAxisDefinition
     /// <summary>Pressing the opposite direction jumps to zero before ramping, instead of crossing slowly.</summary>
     public bool Snap { get; init; } = true;
 
-    public GamepadAxis? GamepadAxis { get; init; }
+    /// <summary>A stick or trigger of the gamepad, read only while one is connected.</summary>
+    public GamepadAxis? Gamepad { get; init; }
 
     /// <summary>Gamepad readings with a smaller magnitude read as zero; larger ones are used as they are.</summary>
     public float DeadZone { get; init; }

@@ -30,16 +30,16 @@ public sealed class InputAxisTable
         {
             Name = "Horizontal",
             NegativeKey = Key.A, PositiveKey = Key.D, AltNegativeKey = Key.Left, AltPositiveKey = Key.Right,
-            GamepadAxis = Input.GamepadAxis.LeftX, DeadZone = StickDeadZone,
+            Gamepad = GamepadAxis.LeftX, DeadZone = StickDeadZone,
         },
         new InputAxisDefinition
         {
             Name = "Vertical",
             NegativeKey = Key.S, PositiveKey = Key.W, AltNegativeKey = Key.Down, AltPositiveKey = Key.Up,
-            GamepadAxis = Input.GamepadAxis.LeftY, DeadZone = StickDeadZone,
+            Gamepad = GamepadAxis.LeftY, DeadZone = StickDeadZone,
         },
-        new InputAxisDefinition { Name = "Fire2", GamepadAxis = Input.GamepadAxis.RightTrigger },
-        new InputAxisDefinition { Name = "Fire3", GamepadAxis = Input.GamepadAxis.LeftTrigger },
+        new InputAxisDefinition { Name = "Fire2", Gamepad = GamepadAxis.RightTrigger },
+        new InputAxisDefinition { Name = "Fire3", Gamepad = GamepadAxis.LeftTrigger },
         new InputAxisDefinition { Name = "Mouse X", MouseDeltaScale = new Vector2(MousePerPixel, 0f) },
         new InputAxisDefinition { Name = "Mouse Y", MouseDeltaScale = new Vector2(0f, MousePerPixel) },
     });

@@ -9,7 +9,6 @@ internal static class InputMath
 
     public static float ApplyDeadZone(float value, float deadZone) => Math.Abs(value) < deadZone ? 0f : value;
 
-    /// <summary>-1, 0 or +1 from a pair of opposing keys; both held cancel out.</summary>
-    public static float KeyDirection(InputState state, Key negative, Key positive) =>
-        (state.GetKey(positive) ? 1f : 0f) - (state.GetKey(negative) ? 1f : 0f);
+    /// <summary>-1, 0 or +1 from opposing directions; both held cancel out.</summary>
+    public static float Direction(bool negative, bool positive) => (positive ? 1f : 0f) - (negative ? 1f : 0f);
 }

@@ -26,7 +26,7 @@ internal sealed class NamedAxes
         {
             InputAxisDefinition axis = _table[i];
             float value = axis.HasKeys ? UpdateKeys(i, axis, state, deltaTime) : 0f;
-            if (axis.GamepadAxis is { } gamepadAxis && state.GamepadConnected)
+            if (axis.Gamepad is { } gamepadAxis && state.GamepadConnected)
             {
                 float reading = InputMath.ApplyDeadZone(state.GetGamepadAxis(gamepadAxis), axis.DeadZone);
                 value = InputMath.LargerMagnitude(value, reading);
@@ -55,11 +55,9 @@ internal sealed class NamedAxes
 
     private float UpdateKeys(int index, InputAxisDefinition axis, InputState state, float deltaTime)
     {
-        float target = Math.Clamp(
-            InputMath.KeyDirection(state, axis.NegativeKey, axis.PositiveKey)
-            + InputMath.KeyDirection(state, axis.AltNegativeKey, axis.AltPositiveKey),
-            -1f,
-            1f);
+        float target = InputMath.Direction(
+            state.GetKey(axis.NegativeKey) || state.GetKey(axis.AltNegativeKey),
+            state.GetKey(axis.PositiveKey) || state.GetKey(axis.AltPositiveKey));
         float value = _keyValues[index];
         if (target == 0f)
         {
