@@ -1,0 +1,8 @@
+namespace CityDrive.Engine.Input;
+
+public enum MouseButton
+{
+    Left,
+    Right,
+    Middle,
+}
