@@ -1,1 +1,21 @@
-namespace CityDrive.Bench; internal static class Program { private static int Main(string[] args) => 0; }
+namespace CityDrive.Bench;
+
+/// <summary>Runs one benchmark by name; each prints "name_metric: value" lines.</summary>
+internal static class Program
+{
+    private static readonly Dictionary<string, Func<string[], int>> Benchmarks = new(StringComparer.Ordinal)
+    {
+        ["frame-loop"] = FrameLoopBenchmark.Run,
+    };
+
+    private static int Main(string[] args)
+    {
+        if (args.Length == 0 || !Benchmarks.TryGetValue(args[0], out Func<string[], int>? run))
+        {
+            Console.Error.WriteLine($"usage: bench <{string.Join('|', Benchmarks.Keys)}> [options]");
+            return 2;
+        }
+
+        return run(args[1..]);
+    }
+}

@@ -1,3 +1,5 @@
+using CityDrive.Engine.Input;
+
 namespace CityDrive.Engine.Core;
 
 public sealed class EngineOptions
@@ -12,4 +14,7 @@ public sealed class EngineOptions
 
     /// <summary>Seed for the engine's random draws; null draws a fresh one.</summary>
     public int? RandomSeed { get; init; }
+
+    /// <summary>Where input comes from: the window's live devices, a test's script; none gives a silent source.</summary>
+    public IInputSource? InputSource { get; init; }
 }

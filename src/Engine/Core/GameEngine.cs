@@ -1,4 +1,5 @@
 using System.Numerics;
+using CityDrive.Engine.Input;
 using CityDrive.Engine.Scenes;
 using CityDrive.Engine.Time;
 
@@ -37,6 +38,7 @@ public sealed class GameEngine : IDisposable
         Scenes = new SceneManager(this);
         Templates = new TemplateRegistry();
         App = new AppServices(Log, dataFolder);
+        Input = new InputSystem(options.InputSource ?? new ScriptedInputSource(), Log);
     }
 
     public Logger Log { get; }
@@ -56,6 +58,8 @@ public sealed class GameEngine : IDisposable
     public TemplateRegistry Templates { get; }
 
     public AppServices App { get; }
+
+    public InputSystem Input { get; }
 
     public void AddPhysicsStepSystem(IPhysicsStepSystem system) => _physicsSystems.Add(system);
 
@@ -262,6 +266,7 @@ public sealed class GameEngine : IDisposable
 
     private void BeginFrameServices()
     {
+        Input.BeginFrame(Clock.FrameCount, Clock.UnscaledDeltaTime);
     }
 
     private void EndFrameServices()

@@ -1,0 +1,19 @@
+using CityDrive.Engine.Core;
+
+namespace CityDrive.App;
+
+/// <summary>What the command line asked for.</summary>
+public sealed class AppOptions
+{
+    public bool Headless { get; set; }
+
+    public int? Frames { get; set; }
+
+    public string? DataDir { get; set; }
+
+    public int Scene { get; set; }
+
+    public LogLevel LogLevel { get; set; } = LogLevel.Info;
+
+    public bool ShowHelp { get; set; }
+}

@@ -1,0 +1,92 @@
+using System.Globalization;
+using CityDrive.Engine.Core;
+
+namespace CityDrive.App;
+
+/// <summary>Parses the command line; a wrong option or value gives an error message instead of options.</summary>
+public static class CommandLine
+{
+    public const string Usage = """
+        Usage: CityDrive [options]
+
+          --headless            run without a window (no drawing, fixed 1/60 s frames)
+          --frames N            stop after N frames
+          --data-dir DIR        keep progress, settings and logs in DIR
+                                (default: $XDG_DATA_HOME/CityDrive or ~/.local/share/CityDrive)
+          --scene N             start at the scene with build index N (default 0, the main menu)
+          --log-level LEVEL     info, warning or error (default info)
+          --help                show this text
+        """;
+
+    public static (AppOptions? Options, string? Error) Parse(IReadOnlyList<string> args)
+    {
+        var options = new AppOptions();
+        for (int i = 0; i < args.Count; i++)
+        {
+            string arg = args[i];
+            string? Next()
+            {
+                return i + 1 < args.Count ? args[++i] : null;
+            }
+
+            switch (arg)
+            {
+                case "--help" or "-h":
+                    options.ShowHelp = true;
+                    break;
+                case "--headless":
+                    options.Headless = true;
+                    break;
+                case "--frames":
+                    if (!TryPositive(Next(), out int frames))
+                    {
+                        return (null, "--frames needs a whole number of at least 1");
+                    }
+
+                    options.Frames = frames;
+                    break;
+                case "--data-dir":
+                    string? dir = Next();
+                    if (string.IsNullOrWhiteSpace(dir) || dir.StartsWith("--", StringComparison.Ordinal))
+                    {
+                        return (null, "--data-dir needs a folder");
+                    }
+
+                    options.DataDir = dir;
+                    break;
+                case "--scene":
+                    string? scene = Next();
+                    if (!int.TryParse(scene, NumberStyles.None, CultureInfo.InvariantCulture, out int index))
+                    {
+                        return (null, "--scene needs a build index (0 or more)");
+                    }
+
+                    options.Scene = index;
+                    break;
+                case "--log-level":
+                    string? level = Next();
+                    LogLevel? parsed = level switch
+                    {
+                        "info" => LogLevel.Info,
+                        "warning" => LogLevel.Warning,
+                        "error" => LogLevel.Error,
+                        _ => null,
+                    };
+                    if (parsed is null)
+                    {
+                        return (null, "--log-level needs info, warning or error");
+                    }
+
+                    options.LogLevel = parsed.Value;
+                    break;
+                default:
+                    return (null, $"unknown option {arg}");
+            }
+        }
+
+        return (options, null);
+    }
+
+    private static bool TryPositive(string? text, out int value) =>
+        int.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out value) && value >= 1;
+}
