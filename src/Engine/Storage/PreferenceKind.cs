@@ -1,0 +1,8 @@
+namespace CityDrive.Engine.Storage;
+
+internal enum PreferenceKind
+{
+    Int,
+    Float,
+    String,
+}

@@ -1,0 +1,39 @@
+namespace CityDrive.Engine.Storage;
+
+/// <summary>One typed value of the preference store.</summary>
+internal readonly struct PreferenceValue : IEquatable<PreferenceValue>
+{
+    private PreferenceValue(PreferenceKind kind, int intValue, float floatValue, string? stringValue)
+    {
+        Kind = kind;
+        Int = intValue;
+        Float = floatValue;
+        String = stringValue;
+    }
+
+    public PreferenceKind Kind { get; }
+
+    public int Int { get; }
+
+    public float Float { get; }
+
+    public string? String { get; }
+
+    public static PreferenceValue FromInt(int value) => new(PreferenceKind.Int, value, 0f, null);
+
+    public static PreferenceValue FromFloat(float value) => new(PreferenceKind.Float, 0, value, null);
+
+    public static PreferenceValue FromString(string value) => new(PreferenceKind.String, 0, 0f, value);
+
+    // Floats compare by bits so that 0 and -0 count as a change and NaN equals itself.
+    public bool Equals(PreferenceValue other) =>
+        Kind == other.Kind
+        && Int == other.Int
+        && BitConverter.SingleToInt32Bits(Float) == BitConverter.SingleToInt32Bits(other.Float)
+        && string.Equals(String, other.String, StringComparison.Ordinal);
+
+    public override bool Equals(object? obj) => obj is PreferenceValue other && Equals(other);
+
+    public override int GetHashCode() =>
+        HashCode.Combine(Kind, Int, BitConverter.SingleToInt32Bits(Float), String);
+}
