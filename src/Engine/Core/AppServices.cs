@@ -8,15 +8,9 @@ public sealed class AppServices
     private readonly Logger _log;
     private int _qualityLevel = 2;
 
-    internal AppServices(Logger log, string dataFolder)
-    {
-        _log = log;
-        DataFolder = dataFolder;
-    }
+    internal AppServices(Logger log) => _log = log;
 
     public const int QualityLevelCount = 6;
-
-    public string DataFolder { get; }
 
     public bool QuitRequested { get; private set; }
 

@@ -1,6 +1,7 @@
 using System.Numerics;
 using CityDrive.Engine.Input;
 using CityDrive.Engine.Scenes;
+using CityDrive.Engine.Storage;
 using CityDrive.Engine.Time;
 
 namespace CityDrive.Engine.Core;
@@ -25,7 +26,9 @@ public sealed class GameEngine : IDisposable
             Log.AddSink(new ConsoleLogSink());
         }
 
-        string dataFolder = options.DataFolder ?? Path.Combine(Path.GetTempPath(), "CityDrive-" + Guid.NewGuid().ToString("N"));
+        // Without a folder the engine keeps its files in a throw-away place (tests, tools).
+        string dataFolder = Path.GetFullPath(options.DataFolder ?? Path.Combine(Path.GetTempPath(), "CityDrive-" + Guid.NewGuid().ToString("N")));
+        Directory.CreateDirectory(dataFolder);
         var fileLog = new FileLogSink(Path.Combine(dataFolder, "citydrive.log"));
         Log.AddSink(fileLog);
         _owned.Add(fileLog);
@@ -37,7 +40,9 @@ public sealed class GameEngine : IDisposable
         Lifecycle = new Lifecycle(this);
         Scenes = new SceneManager(this);
         Templates = new TemplateRegistry();
-        App = new AppServices(Log, dataFolder);
+        App = new AppServices(Log);
+        DataFolder = new AppDataFolder(dataFolder, Log);
+        Preferences = new PreferenceStore(Path.Combine(dataFolder, PreferenceStore.DefaultFileName), Log);
         Input = new InputSystem(options.InputSource ?? new ScriptedInputSource(), Log);
     }
 
@@ -60,6 +65,10 @@ public sealed class GameEngine : IDisposable
     public AppServices App { get; }
 
     public InputSystem Input { get; }
+
+    public AppDataFolder DataFolder { get; }
+
+    public PreferenceStore Preferences { get; }
 
     public void AddPhysicsStepSystem(IPhysicsStepSystem system) => _physicsSystems.Add(system);
 
@@ -255,7 +264,7 @@ public sealed class GameEngine : IDisposable
 
     public void Dispose()
     {
-        EndFrameServices();
+        Preferences.Dispose();
         for (int i = _owned.Count - 1; i >= 0; i--)
         {
             _owned[i].Dispose();
@@ -271,5 +280,6 @@ public sealed class GameEngine : IDisposable
 
     private void EndFrameServices()
     {
+        Preferences.Flush();
     }
 }
