@@ -40,6 +40,7 @@ public sealed class GameEngine : IDisposable
         Lifecycle = new Lifecycle(this);
         Scenes = new SceneManager(this);
         Templates = new TemplateRegistry();
+        Services = new ServiceRegistry();
         App = new AppServices(Log);
         DataFolder = new AppDataFolder(dataFolder, Log);
         Preferences = new PreferenceStore(Path.Combine(dataFolder, PreferenceStore.DefaultFileName), Log);
@@ -61,6 +62,8 @@ public sealed class GameEngine : IDisposable
     public SceneManager Scenes { get; }
 
     public TemplateRegistry Templates { get; }
+
+    public ServiceRegistry Services { get; }
 
     public AppServices App { get; }
 
