@@ -1,7 +1,7 @@
 using CityDrive.Engine.Core;
 using CityDrive.Engine.Hosting;
 using CityDrive.Engine.Storage;
-using CityDrive.Game.Content.Placeholder;
+using CityDrive.Game.Content;
 
 namespace CityDrive.App;
 
@@ -28,7 +28,7 @@ internal static class Program
             DataFolder = AppDataFolder.Resolve(options.DataDir),
             LogLevel = options.LogLevel,
         });
-        PlaceholderContent.Register(engine);
+        GameContent.Register(engine);
         if (!engine.Scenes.LoadNow(options.Scene))
         {
             return 1;
