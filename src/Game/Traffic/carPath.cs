@@ -1,5 +1,6 @@
 using System.Globalization;
 using CityDrive.Engine.Core;
+using CityDrive.Engine.Rendering;
 
 namespace CityDrive.Game.Traffic;
 
@@ -12,6 +13,8 @@ public sealed class carPath : Component
     public Transform? way;
 
     public Transform[] checkPoint = [];
+
+    public Color lineColor = new(1f, 0f, 0f, 1f);
 
     /// <summary>Authoring command "Update Path": rebuilds the node list from the root's children and renames them 0, 1, 2...</summary>
     public void UpdatePath()
@@ -36,6 +39,39 @@ public sealed class carPath : Component
         }
 
         checkPoint = nodes;
+    }
+
+    /// <summary>The authoring overlay: refreshes a list that no longer matches the root, then draws it.</summary>
+    public void DrawOverlay(List<PathSegment> lines)
+    {
+        if (way is not null && way.ChildCount != checkPoint.Length)
+        {
+            UpdatePath();
+        }
+
+        DrawCurved(lines);
+    }
+
+    /// <summary>Lines from each node back to the one before it; the closing stretch to node 0 is not drawn.</summary>
+    public void DrawCurved(List<PathSegment> lines)
+    {
+        if (checkPoint.Length < 2)
+        {
+            return;
+        }
+
+        for (int i = 0; i < checkPoint.Length; i++)
+        {
+            if (!Liveness.Alive(checkPoint[i]))
+            {
+                UpdatePath();
+            }
+        }
+
+        for (int i = 1; i < checkPoint.Length; i++)
+        {
+            lines.Add(new PathSegment(checkPoint[i].Position, checkPoint[i - 1].Position, lineColor));
+        }
     }
 
     // Nothing to do per frame: cars read the node list when they are enabled.

@@ -1,5 +1,6 @@
 using System.Numerics;
 using CityDrive.Engine.Core;
+using CityDrive.Engine.Rendering;
 using CityDrive.Game.Traffic;
 using CityDrive.Tests.Support;
 
@@ -55,5 +56,37 @@ public class CarPathTests
         game.Step();
         Assert.False(path.Enabled);
         Assert.Equal(2, path.checkPoint.Length);
+    }
+
+    [Fact]
+    public void The_overlay_draws_each_node_back_to_the_one_before_but_not_the_closing_stretch()
+    {
+        using var game = new TestGame();
+        carPath path = TrafficKit.Path(game.Engine, new Vector3(0, 0, 0), new Vector3(0, 0, 10), new Vector3(10, 0, 10));
+        var lines = new List<PathSegment>();
+        path.DrawOverlay(lines);
+        Assert.Equal(
+            new[] { new PathSegment(new(0, 0, 10), Vector3.Zero, path.lineColor), new PathSegment(new(10, 0, 10), new(0, 0, 10), path.lineColor) },
+            lines);
+        Assert.Equal(new Color(1, 0, 0, 1), path.lineColor);
+    }
+
+    [Fact]
+    public void The_overlay_rebuilds_the_list_after_a_node_was_deleted_and_draws_nothing_below_two_nodes()
+    {
+        using var game = new TestGame();
+        carPath path = TrafficKit.Path(game.Engine, new Vector3(0, 0, 0), new Vector3(0, 0, 10), new Vector3(10, 0, 10));
+        game.Engine.DestroyImmediate(path.checkPoint[1].SceneObject);
+        var lines = new List<PathSegment>();
+        path.DrawOverlay(lines);
+        Assert.Equal(2, path.checkPoint.Length);
+        Assert.Equal("1", path.checkPoint[1].SceneObject.Name);
+        Assert.Single(lines);
+
+        game.Engine.DestroyImmediate(path.checkPoint[1].SceneObject);
+        lines.Clear();
+        path.DrawOverlay(lines);
+        Assert.Single(path.checkPoint);
+        Assert.Empty(lines);
     }
 }
