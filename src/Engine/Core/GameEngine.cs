@@ -1,4 +1,5 @@
 using System.Numerics;
+using CityDrive.Engine.Audio;
 using CityDrive.Engine.Input;
 using CityDrive.Engine.Scenes;
 using CityDrive.Engine.Storage;
@@ -48,6 +49,9 @@ public sealed class GameEngine : IDisposable
         Input = new InputSystem(options.InputSource ?? new ScriptedInputSource(), Log);
         Ui = new UiSystem(this);
         AddPreUpdateSystem(Ui);
+        Audio = new AudioSystem(this);
+        AddPreUpdateSystem(Audio);
+        Own(Audio);
     }
 
     public Logger Log { get; }
@@ -77,6 +81,8 @@ public sealed class GameEngine : IDisposable
     public PreferenceStore Preferences { get; }
 
     public UiSystem Ui { get; }
+
+    public AudioSystem Audio { get; }
 
     public void AddPhysicsStepSystem(IPhysicsStepSystem system) => _physicsSystems.Add(system);
 
