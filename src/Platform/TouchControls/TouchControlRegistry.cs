@@ -15,6 +15,8 @@ public sealed class TouchControlRegistry : IPreUpdateSystem
     private readonly List<ControlBinding> _bindings = new();
     private readonly List<bool> _held = new();
     private readonly List<bool> _heldBefore = new();
+    private readonly List<string> _labeled = new();
+    private readonly List<string> _labels = new();
 
     private TouchControlRegistry(GameEngine engine) => _engine = engine;
 
@@ -36,6 +38,28 @@ public sealed class TouchControlRegistry : IPreUpdateSystem
 
     public ControlBinding GetBinding(int index) => _bindings[index];
 
+    /// <summary>Controls that carry a label for the help overlay, in the order they were labelled.</summary>
+    public int LabeledControlCount => _labeled.Count;
+
+    public string GetLabeledControl(int index) => _labeled[index];
+
+    public string GetLabel(int index) => _labels[index];
+
+    /// <summary>Names what a control does on the help overlay; labelling it again replaces the text.</summary>
+    public void SetLabel(string control, string label)
+    {
+        int index = _labeled.IndexOf(control);
+        if (index < 0)
+        {
+            _labeled.Add(control);
+            _labels.Add(label);
+        }
+        else
+        {
+            _labels[index] = label;
+        }
+    }
+
     public void Bind(ControlBinding binding)
     {
         _bindings.Add(binding);
@@ -43,12 +67,14 @@ public sealed class TouchControlRegistry : IPreUpdateSystem
         _heldBefore.Add(false);
     }
 
-    /// <summary>Drops every binding, for content that installs its own set.</summary>
+    /// <summary>Drops every binding and label, for content that installs its own set.</summary>
     public void ClearBindings()
     {
         _bindings.Clear();
         _held.Clear();
         _heldBefore.Clear();
+        _labeled.Clear();
+        _labels.Clear();
     }
 
     /// <summary>The control's value on the axis: the largest in magnitude among its widgets and bindings, -1..1.</summary>
