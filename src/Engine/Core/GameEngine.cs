@@ -3,6 +3,7 @@ using CityDrive.Engine.Input;
 using CityDrive.Engine.Scenes;
 using CityDrive.Engine.Storage;
 using CityDrive.Engine.Time;
+using CityDrive.Engine.UI;
 
 namespace CityDrive.Engine.Core;
 
@@ -45,6 +46,8 @@ public sealed class GameEngine : IDisposable
         DataFolder = new AppDataFolder(dataFolder, Log);
         Preferences = new PreferenceStore(Path.Combine(dataFolder, PreferenceStore.DefaultFileName), Log);
         Input = new InputSystem(options.InputSource ?? new ScriptedInputSource(), Log);
+        Ui = new UiSystem(this);
+        AddPreUpdateSystem(Ui);
     }
 
     public Logger Log { get; }
@@ -72,6 +75,8 @@ public sealed class GameEngine : IDisposable
     public AppDataFolder DataFolder { get; }
 
     public PreferenceStore Preferences { get; }
+
+    public UiSystem Ui { get; }
 
     /// <summary>True once the engine has shut down; objects it left behind belong to no running game.</summary>
     public bool IsDisposed { get; private set; }
