@@ -1,0 +1,65 @@
+using CityDrive.Engine.Core;
+
+namespace CityDrive.Tests.Game.Progress;
+
+public class InstantiateDetailsTests
+{
+    [Fact]
+    public void A_store_without_selections_builds_item_0_of_everything_under_the_attachment_point()
+    {
+        using var rig = new GarageRig().Start();
+
+        Assert.Equal(new[] { "hood0", "spoiler0", "skirts0", "detail0", "lights0" }, rig.PartsOnCar());
+        Assert.Equal(rig.Attach.Position, rig.Car.cashHood!.Transform.Position);
+        Assert.All(rig.WheelRoots, root => Assert.Equal(0, rig.ShownWheel(root)));
+    }
+
+    [Fact]
+    public void Applying_after_a_preview_restores_the_stored_look_and_the_preview_ids()
+    {
+        using var rig = new GarageRig(game =>
+        {
+            game.Engine.Preferences.SetInt("h", 1);
+            game.Engine.Preferences.SetInt("w", 2);
+        }).Start();
+        rig.Car.hoodPrevId = 3;
+        rig.Car.wheelPrevId = 1;
+        rig.Car.previewInstantiate();
+        rig.Game.Step();
+        Assert.Contains("hood3", rig.PartsOnCar());
+        Assert.Equal(3, rig.Car.hoodPrevId);
+
+        rig.Car.instantiateTuning();
+        rig.Game.Step();
+
+        Assert.Equal(new[] { "hood1", "spoiler0", "skirts0", "detail0", "lights0" }, rig.PartsOnCar());
+        Assert.Equal((1, 2), (rig.Car.hoodPrevId, rig.Car.wheelPrevId));
+        Assert.All(rig.WheelRoots, root => Assert.Equal(2, rig.ShownWheel(root)));
+    }
+
+    [Fact]
+    public void Switching_the_wheel_from_3_to_1_leaves_only_variant_1_on_every_root()
+    {
+        using var rig = new GarageRig(game => game.Engine.Preferences.SetInt("w", 3)).Start();
+        Assert.All(rig.WheelRoots, root => Assert.Equal(3, rig.ShownWheel(root)));
+
+        rig.Engine.Preferences.SetInt("w", 1);
+        rig.Car.instantiateTuning();
+
+        Assert.Equal(1, rig.Car.WheelsId);
+        Assert.All(rig.WheelRoots, root => Assert.Equal(1, rig.ShownWheel(root)));
+    }
+
+    [Theory]
+    [InlineData("h", 9, "hood")]
+    [InlineData("l", -1, "lights")]
+    [InlineData("w", 4, "wheel")]
+    public void A_stored_id_outside_the_catalogue_shows_item_0_and_is_logged(string key, int stored, string category)
+    {
+        using var rig = new GarageRig(game => game.Engine.Preferences.SetInt(key, stored)).Start();
+
+        Assert.Equal(new[] { "hood0", "spoiler0", "skirts0", "detail0", "lights0" }, rig.PartsOnCar());
+        Assert.All(rig.WheelRoots, root => Assert.Equal(0, rig.ShownWheel(root)));
+        Assert.True(rig.Game.Log.Contains(LogLevel.Warning, $"{category} id {stored} is outside the catalogue"));
+    }
+}
