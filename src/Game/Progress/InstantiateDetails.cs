@@ -1,4 +1,5 @@
 using CityDrive.Engine.Core;
+using CityDrive.Engine.Rendering;
 
 namespace CityDrive.Game.Progress;
 
@@ -12,6 +13,9 @@ public sealed class InstantiateDetails : Component
     public const int WheelVariants = 4;
 
     public CarDataBase carDataBase = null!;
+
+    /// <summary>The body material itself, not a copy: every renderer sharing it changes with it.</summary>
+    public Material baseMaterial = null!;
     public Transform baseMesh = null!;
 
     public SceneObject? cashHood;
@@ -151,6 +155,17 @@ public sealed class InstantiateDetails : Component
 
     private void SetBodyTextures(int colorId, int vinylId, int vinylColorId)
     {
+        SetBodyTexture(Material.MainTextureName, carDataBase.colors, colorId, "colour");
+        SetBodyTexture(Material.MaskTextureName, carDataBase.vinyl, vinylId, "vinyl");
+        SetBodyTexture(Material.MaskColorTextureName, carDataBase.vinylColors, vinylColorId, "vinyl colour");
+    }
+
+    private void SetBodyTexture(string property, Texture[] textures, int textureId, string category)
+    {
+        if (textures.Length > 0)
+        {
+            baseMaterial.SetTexture(property, textures[ValidId(textureId, textures.Length, category)]);
+        }
     }
 
     /// <summary>

@@ -116,6 +116,7 @@ public class GaragePurchaseTests
         Assert.True(rig.Shows(8, 4, "ok"));
         Assert.False(rig.Shows(8, 0, "ok"));
         Assert.Equal(4, rig.Car.vinColorPrevId);
+        Assert.Equal(("colour0", "vinyl0", "vinylColour4"), rig.BodyTextures());
         Assert.Equal(0, rig.Car.vinPrevId);
         Assert.False(rig.BuyButton.ActiveSelf);
 

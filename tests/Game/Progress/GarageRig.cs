@@ -1,5 +1,6 @@
 using System.Numerics;
 using CityDrive.Engine.Core;
+using CityDrive.Engine.Rendering;
 using CityDrive.Game.Progress;
 using CityDrive.Tests.Support;
 
@@ -33,6 +34,9 @@ public sealed class GarageRig : IDisposable
 
     public Transform Attach { get; private set; } = null!;
 
+    /// <summary>The car's body material, shared like the real car's.</summary>
+    public Material Body { get; } = new(Shader.CarBody);
+
     public Transform[] WheelRoots { get; private set; } = [];
 
     public SceneObject[][] Items { get; private set; } = [];
@@ -64,6 +68,10 @@ public sealed class GarageRig : IDisposable
         return names;
     }
 
+    /// <summary>The body textures' names: colour, vinyl, vinyl colour.</summary>
+    public (string?, string?, string?) BodyTextures() =>
+        (Body.GetTexture(Material.MainTextureName)?.Name, Body.GetTexture(Material.MaskTextureName)?.Name, Body.GetTexture(Material.MaskColorTextureName)?.Name);
+
     public int ShownWheel(Transform root)
     {
         int shown = -1;
@@ -84,6 +92,9 @@ public sealed class GarageRig : IDisposable
     private void Build(GameEngine e)
     {
         var catalogue = e.CreateObject("catalogue").Add<CarDataBase>();
+        catalogue.colors = Textures("colour", Sizes[0]);
+        catalogue.vinyl = Textures("vinyl", Sizes[7]);
+        catalogue.vinylColors = Textures("vinylColour", Sizes[8]);
         catalogue.hood = Parts("hood", Sizes[1]);
         catalogue.spoiler = Parts("spoiler", Sizes[2]);
         catalogue.sideSkirts = Parts("skirts", Sizes[3]);
@@ -107,6 +118,7 @@ public sealed class GarageRig : IDisposable
 
         Car = carObject.Add<InstantiateDetails>();
         Car.carDataBase = catalogue;
+        Car.baseMaterial = Body;
         Car.baseMesh = Attach;
         Car.rootWheels = WheelRoots;
 
@@ -140,6 +152,17 @@ public sealed class GarageRig : IDisposable
         (Garage.wheelUnlock, Garage.lightsUnlock, Garage.decalyUnlock, Garage.vinylColorUnlock) = (owned[5], owned[6], owned[7], owned[8]);
         (Garage.colorPanel, Garage.hoodPanel, Garage.spoilerPanel, Garage.sidePanel, Garage.detailPanel) = (Items[0], Items[1], Items[2], Items[3], Items[4]);
         (Garage.wheelPanel, Garage.lightsPanel, Garage.decalyPanel, Garage.vinylColorPanel) = (Items[5], Items[6], Items[7], Items[8]);
+    }
+
+    private static Texture[] Textures(string name, int count)
+    {
+        var textures = new Texture[count];
+        for (int i = 0; i < count; i++)
+        {
+            textures[i] = new Texture2D(2, 2) { Name = name + i };
+        }
+
+        return textures;
     }
 
     private static Template[] Parts(string name, int count)

@@ -1,4 +1,5 @@
 using CityDrive.Engine.Core;
+using CityDrive.Engine.Rendering;
 
 namespace CityDrive.Tests.Game.Progress;
 
@@ -12,6 +13,31 @@ public class InstantiateDetailsTests
         Assert.Equal(new[] { "hood0", "spoiler0", "skirts0", "detail0", "lights0" }, rig.PartsOnCar());
         Assert.Equal(rig.Attach.Position, rig.Car.cashHood!.Transform.Position);
         Assert.All(rig.WheelRoots, root => Assert.Equal(0, rig.ShownWheel(root)));
+        Assert.Equal(("colour0", "vinyl0", "vinylColour0"), rig.BodyTextures());
+    }
+
+    [Fact]
+    public void The_body_textures_follow_the_preview_and_the_stored_selection_on_the_shared_material()
+    {
+        using var rig = new GarageRig(game =>
+        {
+            game.Engine.Preferences.SetInt("c", 9);
+            game.Engine.Preferences.SetInt("mask", 3);
+            game.Engine.Preferences.SetInt("vinCol", 5);
+        }).Start();
+        var otherBody = rig.Engine.CreateObject("second car").Add<MeshRenderer>();
+        otherBody.SharedMaterial = rig.Body;
+        Assert.Equal(("colour9", "vinyl3", "vinylColour5"), rig.BodyTextures());
+
+        rig.Car.matPrevId = 4;
+        rig.Car.vinPrevId = 8;
+        rig.Car.previewCarColor();
+
+        Assert.Equal(("colour4", "vinyl8", "vinylColour5"), rig.BodyTextures());
+        Assert.Equal("colour4", otherBody.SharedMaterial!.GetTexture(Material.MainTextureName)!.Name);
+
+        rig.Car.drawCarColor();
+        Assert.Equal(("colour9", "vinyl3", "vinylColour5"), rig.BodyTextures());
     }
 
     [Fact]
@@ -54,12 +80,14 @@ public class InstantiateDetailsTests
     [InlineData("h", 9, "hood")]
     [InlineData("l", -1, "lights")]
     [InlineData("w", 4, "wheel")]
+    [InlineData("c", 15, "colour")]
     public void A_stored_id_outside_the_catalogue_shows_item_0_and_is_logged(string key, int stored, string category)
     {
         using var rig = new GarageRig(game => game.Engine.Preferences.SetInt(key, stored)).Start();
 
         Assert.Equal(new[] { "hood0", "spoiler0", "skirts0", "detail0", "lights0" }, rig.PartsOnCar());
         Assert.All(rig.WheelRoots, root => Assert.Equal(0, rig.ShownWheel(root)));
+        Assert.Equal(("colour0", "vinyl0", "vinylColour0"), rig.BodyTextures());
         Assert.True(rig.Game.Log.Contains(LogLevel.Warning, $"{category} id {stored} is outside the catalogue"));
     }
 }
