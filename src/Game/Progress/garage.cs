@@ -1,5 +1,6 @@
 using System.Globalization;
 using CityDrive.Engine.Core;
+using CityDrive.Engine.UI;
 using Mode = CityDrive.Game.Progress.buyButton.mMode;
 
 namespace CityDrive.Game.Progress;
@@ -16,6 +17,7 @@ public sealed class garage : Component
     public saveLoadProgressGarage writer = null!;
     public InstantiateDetails carInstDetail = null!;
     public int money;
+    public Text uiMoney = null!;
     public SceneObject buyButton = null!;
 
     public bool[] colorUnlock = [];
@@ -150,6 +152,7 @@ public sealed class garage : Component
     public void updateMoney()
     {
         Engine.Preferences.SetInt(PrefKeys.Money, money);
+        ShowMoney();
     }
 
     public void UpdateGarage()
@@ -175,6 +178,7 @@ public sealed class garage : Component
     {
         buyButton.SetActive(false);
         money = Engine.Preferences.GetInt(PrefKeys.Money);
+        ShowMoney();
         if (!Engine.Preferences.HasKey(writer.KeyFor(0)))
         {
             firstLoad(false);
@@ -211,6 +215,8 @@ public sealed class garage : Component
 
         writer.WriteData(stored);
     }
+
+    private void ShowMoney() => uiMoney.Value = money.ToString(CultureInfo.InvariantCulture);
 
     private void SelectItem(Mode category, int _id, int _price)
     {

@@ -6,12 +6,14 @@ public class GaragePurchaseTests
     public void An_item_costing_exactly_the_money_can_be_bought()
     {
         using var rig = new GarageRig(game => game.Engine.Preferences.SetInt("m", 500)).Start();
+        Assert.Equal("500", rig.Garage.uiMoney.Value);
 
         rig.Garage.buyHood(2, 500);
         Assert.True(rig.BuyButton.ActiveSelf);
         rig.Garage.ButtonBuy();
 
         Assert.Equal(0, rig.Garage.money);
+        Assert.Equal("0", rig.Garage.uiMoney.Value);
         Assert.Equal(0, rig.Engine.Preferences.GetInt("m"));
         Assert.True(rig.Engine.Preferences.HasKey("m"));
         Assert.Equal("1010", rig.Unlocks(1));

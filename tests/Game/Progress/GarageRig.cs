@@ -1,6 +1,7 @@
 using System.Numerics;
 using CityDrive.Engine.Core;
 using CityDrive.Engine.Rendering;
+using CityDrive.Engine.UI;
 using CityDrive.Game.Progress;
 using CityDrive.Tests.Support;
 
@@ -128,6 +129,7 @@ public sealed class GarageRig : IDisposable
         Garage.writer = writer;
         Garage.carInstDetail = Car;
         BuyButton = e.CreateObject("buy");
+        Garage.uiMoney = e.CreateObject("money").Add<Text>();
         Garage.buyButton = BuyButton;
 
         Items = new SceneObject[Sizes.Length][];
