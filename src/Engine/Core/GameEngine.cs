@@ -1,6 +1,7 @@
 using System.Numerics;
 using CityDrive.Engine.Audio;
 using CityDrive.Engine.Input;
+using CityDrive.Engine.Rendering;
 using CityDrive.Engine.Scenes;
 using CityDrive.Engine.Storage;
 using CityDrive.Engine.Time;
@@ -44,6 +45,7 @@ public sealed class GameEngine : IDisposable
         Templates = new TemplateRegistry();
         Services = new ServiceRegistry();
         App = new AppServices(Log);
+        Rendering = new RenderSystem(App);
         DataFolder = new AppDataFolder(dataFolder, Log);
         Preferences = new PreferenceStore(Path.Combine(dataFolder, PreferenceStore.DefaultFileName), Log);
         Input = new InputSystem(options.InputSource ?? new ScriptedInputSource(), Log);
@@ -74,6 +76,9 @@ public sealed class GameEngine : IDisposable
 
     public AppServices App { get; }
 
+    /// <summary>Cameras, lights, ambient and quality; present headless too, where nothing is drawn.</summary>
+    public RenderSystem Rendering { get; }
+
     public InputSystem Input { get; }
 
     public AppDataFolder DataFolder { get; }
@@ -83,6 +88,9 @@ public sealed class GameEngine : IDisposable
     public UiSystem Ui { get; }
 
     public AudioSystem Audio { get; }
+
+    /// <summary>True once the engine has shut down; objects it left behind belong to no running game.</summary>
+    public bool IsDisposed { get; private set; }
 
     public void AddPhysicsStepSystem(IPhysicsStepSystem system) => _physicsSystems.Add(system);
 
@@ -278,6 +286,7 @@ public sealed class GameEngine : IDisposable
 
     public void Dispose()
     {
+        IsDisposed = true;
         Preferences.Dispose();
         for (int i = _owned.Count - 1; i >= 0; i--)
         {
