@@ -102,6 +102,7 @@ public sealed class PhysicsWorld : IPhysicsStepSystem, IDisposable
         ReadMovedPoses(deltaTime);
         ApplyPendingForces(deltaTime);
         StepWheels(deltaTime);
+        RememberVelocities();
         _world.Step(deltaTime, multiThread: false);
         WritePoses();
         _contacts.Detect(_world, _triggers);
@@ -123,8 +124,11 @@ public sealed class PhysicsWorld : IPhysicsStepSystem, IDisposable
         return body is null ? collider.Transform.Position : JitterMath.ToV(body.Position);
     }
 
+    /// <summary>How fast a collider's point was moving as the last step began (the speed of an impact).</summary>
     internal Vector3 PointVelocityOf(Collider collider, Vector3 point) =>
-        collider.Owner is { JBody: not null } owner ? owner.GetPointVelocity(point) : Vector3.Zero;
+        collider.Owner is { JBody: { } jb } owner
+            ? owner.VelocityBeforeStep + Vector3.Cross(owner.AngularVelocityBeforeStep, point - JitterMath.ToV(jb.Position))
+            : Vector3.Zero;
 
     internal bool Cast(Vector3 origin, Vector3 direction, float maxDistance, int layerMask, RigidBody? ignore, int layer, out RaycastHit hit)
     {
@@ -704,6 +708,17 @@ public sealed class PhysicsWorld : IPhysicsStepSystem, IDisposable
             {
                 WheelSolver.Solve(this, body, dt, gravity);
             }
+        }
+    }
+
+    private void RememberVelocities()
+    {
+        for (int i = 0; i < _bodies.Count; i++)
+        {
+            RigidBody body = _bodies[i];
+            ref RigidBodyData data = ref body.JBody!.Data;
+            body.VelocityBeforeStep = JitterMath.ToV(data.Velocity);
+            body.AngularVelocityBeforeStep = JitterMath.ToV(data.AngularVelocity);
         }
     }
 

@@ -173,6 +173,10 @@ public sealed class RigidBody : Component
 
     internal bool HasPendingForces;
 
+    internal Vector3 VelocityBeforeStep;
+
+    internal Vector3 AngularVelocityBeforeStep;
+
     internal bool HasMoveTarget;
 
     internal bool MovedLastStep;

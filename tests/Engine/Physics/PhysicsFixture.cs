@@ -39,6 +39,10 @@ internal static class PhysicsFixture
         return box;
     }
 
+    /// <summary>The physics step being run, counted from 1 (contact callbacks come before the clock advances).</summary>
+    public static int StepIndex(GameEngine engine) =>
+        (int)MathF.Round(engine.Clock.FixedTime / engine.Clock.FixedDeltaTime) + 1;
+
     /// <summary>Runs whole frames until the engine has taken the given number of physics steps.</summary>
     public static void Steps(TestGame game, int steps)
     {
