@@ -1,6 +1,6 @@
 namespace CityDrive.Engine.Core;
 
-/// <summary>Well-known object layers (0..31) and the masks built from them.</summary>
+/// <summary>The layer numbers the engine itself gives meaning to; games add their own above these.</summary>
 public static class Layers
 {
     public const int Default = 0;

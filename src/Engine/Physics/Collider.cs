@@ -58,9 +58,11 @@ public abstract class Collider : Component
     /// <summary>
     /// Builds the physics shapes in a body's frame: <paramref name="offset"/> and
     /// <paramref name="rotation"/> place the collider's object in that frame, <paramref name="scale"/> is
-    /// the object's world scale.
+    /// the object's world scale. A collider kind without a shape of its own adds none.
     /// </summary>
-    internal abstract void CreateShapes(List<RigidBodyShape> shapes, Vector3 offset, Quaternion rotation, Vector3 scale);
+    internal virtual void CreateShapes(List<RigidBodyShape> shapes, Vector3 offset, Quaternion rotation, Vector3 scale)
+    {
+    }
 
     internal RigidBody? FindOwner()
     {

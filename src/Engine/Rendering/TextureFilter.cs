@@ -1,0 +1,8 @@
+namespace CityDrive.Engine.Rendering;
+
+public enum TextureFilter
+{
+    Point,
+    Bilinear,
+    Trilinear,
+}

@@ -1,0 +1,7 @@
+namespace CityDrive.Engine.Rendering;
+
+public enum TextureWrap
+{
+    Repeat,
+    Clamp,
+}
