@@ -1,8 +1,10 @@
 using System.Numerics;
 using CityDrive.Engine.Input;
+using CityDrive.Engine.Rendering;
 using CityDrive.Engine.Scenes;
 using CityDrive.Engine.Storage;
 using CityDrive.Engine.Time;
+using CityDrive.Engine.UI;
 
 namespace CityDrive.Engine.Core;
 
@@ -42,9 +44,12 @@ public sealed class GameEngine : IDisposable
         Templates = new TemplateRegistry();
         Services = new ServiceRegistry();
         App = new AppServices(Log);
+        Rendering = new RenderSystem(App);
         DataFolder = new AppDataFolder(dataFolder, Log);
         Preferences = new PreferenceStore(Path.Combine(dataFolder, PreferenceStore.DefaultFileName), Log);
         Input = new InputSystem(options.InputSource ?? new ScriptedInputSource(), Log);
+        Ui = new UiSystem(this);
+        AddPreUpdateSystem(Ui);
     }
 
     public Logger Log { get; }
@@ -67,11 +72,19 @@ public sealed class GameEngine : IDisposable
 
     public AppServices App { get; }
 
+    /// <summary>Cameras, lights, ambient and quality; present headless too, where nothing is drawn.</summary>
+    public RenderSystem Rendering { get; }
+
     public InputSystem Input { get; }
 
     public AppDataFolder DataFolder { get; }
 
     public PreferenceStore Preferences { get; }
+
+    public UiSystem Ui { get; }
+
+    /// <summary>True once the engine has shut down; objects it left behind belong to no running game.</summary>
+    public bool IsDisposed { get; private set; }
 
     public void AddPhysicsStepSystem(IPhysicsStepSystem system) => _physicsSystems.Add(system);
 
@@ -267,6 +280,7 @@ public sealed class GameEngine : IDisposable
 
     public void Dispose()
     {
+        IsDisposed = true;
         Preferences.Dispose();
         for (int i = _owned.Count - 1; i >= 0; i--)
         {
