@@ -16,4 +16,12 @@ public sealed class AppOptions
     public LogLevel LogLevel { get; set; } = LogLevel.Info;
 
     public bool ShowHelp { get; set; }
+
+    public int Width { get; set; } = 1280;
+
+    public int Height { get; set; } = 720;
+
+    public bool Fullscreen { get; set; }
+
+    public string? ScreenshotPath { get; set; }
 }
