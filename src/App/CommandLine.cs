@@ -1,5 +1,6 @@
 using System.Globalization;
 using CityDrive.Engine.Core;
+using CityDrive.Game.GameFlow;
 
 namespace CityDrive.App;
 
@@ -20,6 +21,7 @@ public static class CommandLine
           --fullscreen          start in full screen (F11 switches at any time)
           --screenshot FILE     save the window's picture as PNG after the last frame
                                 (of --frames N, or when the game quits)
+          --mode MODE           free, traffic, network or offline: the game mode a drive starts in
           --help                show this text
         """;
 
@@ -113,6 +115,22 @@ public static class CommandLine
                     }
 
                     options.ScreenshotPath = file;
+                    break;
+                case "--mode":
+                    GameMode? mode = Next() switch
+                    {
+                        "free" => GameMode.Free,
+                        "traffic" => GameMode.Traffic,
+                        "network" => GameMode.Network,
+                        "offline" => GameMode.Offline,
+                        _ => null,
+                    };
+                    if (mode is null)
+                    {
+                        return (null, "--mode needs free, traffic, network or offline");
+                    }
+
+                    options.Mode = mode;
                     break;
                 default:
                     return (null, $"unknown option {arg}");

@@ -3,6 +3,7 @@ using CityDrive.Engine.Hosting;
 using CityDrive.Engine.Input;
 using CityDrive.Engine.Storage;
 using CityDrive.Game.Content;
+using CityDrive.Game.GameFlow;
 
 namespace CityDrive.App;
 
@@ -75,6 +76,11 @@ internal static class Program
             InputSource = input,
         });
         GameContent.Register(engine);
+        if (options.Mode is GameMode mode)
+        {
+            engine.Services.GetOrAdd<GameModeSettings>().gameMode = mode;
+        }
+
         return engine;
     }
 }

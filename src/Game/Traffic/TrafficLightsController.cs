@@ -1,0 +1,47 @@
+using System.Collections;
+using CityDrive.Engine.Core;
+
+namespace CityDrive.Game.Traffic;
+
+/// <summary>
+/// Counts a junction through its phases, each <see cref="timer"/> seconds long, and tells every light
+/// of <see cref="hub"/> the phase. The count runs 0 .. N + 1 for N lights, so each cycle ends with two
+/// phases in which no light with a number below N is green.
+/// </summary>
+public sealed class TrafficLightsController : Component
+{
+    public TrafficLight[] hub = [];
+
+    /// <summary>Length of every phase in seconds; 0 advances the phase every frame.</summary>
+    public float timer;
+
+    public int curTrafficLight;
+
+    public void SendToHub()
+    {
+        for (int i = 0; i < hub.Length; i++)
+        {
+            if (Liveness.Alive(hub[i]))
+            {
+                hub[i].CheckMyQueue(curTrafficLight);
+            }
+        }
+    }
+
+    /// <summary>The phase clock; repeats for as long as the controller exists.</summary>
+    public IEnumerator OnChangeTrafficLight()
+    {
+        while (true)
+        {
+            yield return Wait.Seconds(timer);
+            curTrafficLight = curTrafficLight > hub.Length ? 0 : curTrafficLight + 1;
+            SendToHub();
+        }
+    }
+
+    protected override void OnFirstFrame()
+    {
+        StartRoutine(OnChangeTrafficLight());
+        SendToHub();
+    }
+}

@@ -1,0 +1,263 @@
+using System.Numerics;
+using CityDrive.Engine.Core;
+using CityDrive.Engine.Input;
+
+namespace CityDrive.Platform.Vehicles;
+
+/// <summary>
+/// Moves its object (the camera) around a target car in one of four view modes: 0 the cabin point on
+/// the car, 1 smooth follow, 2 orbit with the mouse, 3 look-at from a fixed point. Runs after the frame's
+/// updates, so it sees where physics left the car, and then tells the car whether the cabin is in view.
+/// </summary>
+public sealed class VehicleCamera : Component
+{
+    public const int ViewModeCount = 4;
+    public const int CabinViewMode = 0;
+    public const int FollowViewMode = 1;
+    public const int OrbitViewMode = 2;
+    public const int LookAtViewMode = 3;
+
+    private Transform? _target;
+    private int _viewMode;
+    private Transform? _cabinPoint;
+    private ICabinView? _cabinView;
+    private float _orbitYaw;
+    private float _orbitPitch;
+    private Vector3 _lookAtPoint;
+    private bool _lookAtPlaced;
+
+    public Transform? Target
+    {
+        get => _target;
+        set
+        {
+            if (_target == value)
+            {
+                return;
+            }
+
+            _target = value;
+            _cabinView = null;
+            _cabinPoint = null;
+            _lookAtPlaced = false;
+            EnterMode();
+        }
+    }
+
+    /// <summary>The current view mode; values outside 0..3 wrap into range.</summary>
+    public int ViewMode
+    {
+        get => _viewMode;
+        set
+        {
+            int mode = ((value % ViewModeCount) + ViewModeCount) % ViewModeCount;
+            if (mode == _viewMode)
+            {
+                return;
+            }
+
+            _viewMode = mode;
+            EnterMode();
+        }
+    }
+
+    /// <summary>Where the cabin view sits; when unset, the target's descendant named <see cref="CabinPointName"/>.</summary>
+    public Transform? CabinPoint { get; set; }
+
+    public string CabinPointName { get; set; } = "CameraPoint";
+
+    /// <summary>Cabin view offset from the car's origin when the car has no cabin point.</summary>
+    public Vector3 CabinFallbackOffset { get; set; } = new(0f, 1.2f, 0f);
+
+    public float FollowDistance { get; set; } = 6.5f;
+
+    public float FollowHeight { get; set; } = 2.4f;
+
+    /// <summary>How quickly the follow camera catches up, per second.</summary>
+    public float FollowSmoothing { get; set; } = 5f;
+
+    /// <summary>Height above the car's origin that the outside views look at.</summary>
+    public float LookHeight { get; set; } = 1f;
+
+    public float OrbitDistance { get; set; } = 7f;
+
+    /// <summary>Degrees of orbit per unit of the "Mouse X" / "Mouse Y" axes.</summary>
+    public float OrbitSensitivity { get; set; } = 4f;
+
+    public float OrbitStartPitch { get; set; } = 15f;
+
+    public float OrbitMinPitch { get; set; } = -5f;
+
+    public float OrbitMaxPitch { get; set; } = 75f;
+
+    /// <summary>The fixed point of the look-at view; when unset the camera places its own point ahead of the car.</summary>
+    public Transform? LookAtPoint { get; set; }
+
+    /// <summary>A self-placed look-at point moves on once the car is this far from it.</summary>
+    public float LookAtRange { get; set; } = 45f;
+
+    /// <summary>Where a self-placed look-at point goes, in the car's frame at the moment it is placed.</summary>
+    public Vector3 LookAtPlacement { get; set; } = new(7f, 3f, 25f);
+
+    /// <summary>Next view mode, wrapping after the last; does nothing while the camera is disabled.</summary>
+    public void NextViewMode()
+    {
+        if (!IsActiveAndEnabled)
+        {
+            return;
+        }
+
+        ViewMode = _viewMode + 1;
+    }
+
+    protected override void OnAfterFrame()
+    {
+        if (!Liveness.Alive(_target))
+        {
+            return;
+        }
+
+        Transform target = _target!;
+        switch (_viewMode)
+        {
+            case CabinViewMode:
+                PlaceInCabin(target);
+                break;
+            case FollowViewMode:
+                Follow(target);
+                break;
+            case OrbitViewMode:
+                Orbit(target);
+                break;
+            default:
+                LookFromFixedPoint(target);
+                break;
+        }
+
+        HandCabinFlag(target);
+    }
+
+    private void HandCabinFlag(Transform target)
+    {
+        if (_cabinView is Component component && component.IsDestroyed)
+        {
+            _cabinView = null;
+        }
+
+        _cabinView ??= target.SceneObject.Get<ICabinView>();
+        _cabinView?.ActiveInterior(_viewMode == CabinViewMode);
+    }
+
+    private void PlaceInCabin(Transform target)
+    {
+        Transform? point = FindCabinPoint(target);
+        if (point is null)
+        {
+            Transform.SetPositionAndRotation(target.TransformPoint(CabinFallbackOffset), target.Rotation);
+        }
+        else
+        {
+            Transform.SetPositionAndRotation(point.Position, point.Rotation);
+        }
+    }
+
+    private void Follow(Transform target)
+    {
+        Vector3 back = FlatForward(target) * -FollowDistance;
+        Vector3 wanted = target.Position + back + new Vector3(0f, FollowHeight, 0f);
+        float t = 1f - MathF.Exp(-FollowSmoothing * Engine.Clock.DeltaTime);
+        Transform.Position = Vector3.Lerp(Transform.Position, wanted, t);
+        Transform.LookAt(LookTarget(target));
+    }
+
+    private void Orbit(Transform target)
+    {
+        InputSystem input = Engine.Input;
+        if (input.GetMouseButton(MouseButton.Left) || input.GetMouseButton(MouseButton.Right))
+        {
+            _orbitYaw += input.GetAxis("Mouse X") * OrbitSensitivity;
+            _orbitPitch = Math.Clamp(_orbitPitch - (input.GetAxis("Mouse Y") * OrbitSensitivity), OrbitMinPitch, OrbitMaxPitch);
+        }
+
+        Quaternion around = Euler.ToQuaternion(_orbitPitch, _orbitYaw, 0f);
+        Vector3 focus = LookTarget(target);
+        Transform.Position = focus + Vector3.Transform(new Vector3(0f, 0f, -OrbitDistance), around);
+        Transform.LookAt(focus);
+    }
+
+    private void LookFromFixedPoint(Transform target)
+    {
+        if (Liveness.Alive(LookAtPoint))
+        {
+            _lookAtPoint = LookAtPoint!.Position;
+        }
+        else if (!_lookAtPlaced || Vector3.Distance(_lookAtPoint, target.Position) > LookAtRange)
+        {
+            Vector3 forward = FlatForward(target);
+            Vector3 right = new(forward.Z, 0f, -forward.X);
+            _lookAtPoint = target.Position + (right * LookAtPlacement.X) + new Vector3(0f, LookAtPlacement.Y, 0f) + (forward * LookAtPlacement.Z);
+            _lookAtPlaced = true;
+        }
+
+        Transform.Position = _lookAtPoint;
+        Transform.LookAt(LookTarget(target));
+    }
+
+    private void EnterMode()
+    {
+        if (_viewMode == OrbitViewMode && _target is not null)
+        {
+            _orbitYaw = Euler.FromQuaternion(_target.Rotation).Y;
+            _orbitPitch = OrbitStartPitch;
+        }
+        else if (_viewMode == LookAtViewMode)
+        {
+            _lookAtPlaced = false;
+        }
+    }
+
+    private Transform? FindCabinPoint(Transform target)
+    {
+        if (Liveness.Alive(CabinPoint))
+        {
+            return CabinPoint;
+        }
+
+        // Searched again while absent: a car may get its cabin point after the camera first sees it.
+        if (!Liveness.Alive(_cabinPoint))
+        {
+            _cabinPoint = FindDescendant(target, CabinPointName);
+        }
+
+        return _cabinPoint;
+    }
+
+    private static Transform? FindDescendant(Transform parent, string name)
+    {
+        for (int i = 0; i < parent.ChildCount; i++)
+        {
+            Transform child = parent.GetChild(i);
+            if (child.SceneObject.Name == name)
+            {
+                return child;
+            }
+
+            Transform? deeper = FindDescendant(child, name);
+            if (deeper is not null)
+            {
+                return deeper;
+            }
+        }
+
+        return null;
+    }
+
+    private Vector3 LookTarget(Transform target) => target.Position + new Vector3(0f, LookHeight, 0f);
+
+    private static Vector3 FlatForward(Transform target)
+    {
+        Vector3 forward = target.Forward;
+        forward.Y = 0f;
+        return forward.LengthSquared() < 1e-6f ? Vector3.UnitZ : Vector3.Normalize(forward);
+    }
+}

@@ -1,0 +1,115 @@
+using System.Numerics;
+using CityDrive.Engine.Core;
+using CityDrive.Platform.Vehicles;
+using CityDrive.Tests.Support;
+
+namespace CityDrive.Tests.Platform.Vehicles;
+
+public class VehicleCameraTests
+{
+    [Fact]
+    public void Next_view_mode_cycles_through_the_four_modes_and_wraps()
+    {
+        using var game = new TestGame();
+        VehicleCamera camera = game.Engine.CreateObject("camera").Add<VehicleCamera>();
+        var seen = new List<int> { camera.ViewMode };
+        for (int i = 0; i < VehicleCamera.ViewModeCount; i++)
+        {
+            camera.NextViewMode();
+            seen.Add(camera.ViewMode);
+        }
+
+        Assert.Equal(new[] { 0, 1, 2, 3, 0 }, seen);
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Next_view_mode_does_nothing_while_the_camera_is_disabled(bool deactivateObject)
+    {
+        using var game = new TestGame();
+        SceneObject cameraObject = game.Engine.CreateObject("camera");
+        VehicleCamera camera = cameraObject.Add<VehicleCamera>();
+        camera.NextViewMode();
+        if (deactivateObject)
+        {
+            cameraObject.SetActive(false);
+        }
+        else
+        {
+            camera.Enabled = false;
+        }
+
+        camera.NextViewMode();
+        Assert.Equal(1, camera.ViewMode);
+    }
+
+    [Fact]
+    public void The_cabin_flag_is_true_only_in_the_cabin_view_and_is_looked_up_until_the_car_has_one()
+    {
+        using var game = new TestGame();
+        SceneObject car = game.Engine.CreateObject("car");
+        VehicleCamera camera = game.Engine.CreateObject("camera").Add<VehicleCamera>();
+        camera.Target = car.Transform;
+        game.Step(2);
+
+        // The car gets its cabin part late: the camera finds it on the next frame.
+        CabinRecorder cabin = car.Add<CabinRecorder>();
+        game.Step();
+        for (int i = 0; i < VehicleCamera.ViewModeCount; i++)
+        {
+            camera.NextViewMode();
+            game.Step();
+        }
+
+        Assert.Equal(new[] { true, false, false, false, true }, cabin.Flags);
+    }
+
+    [Fact]
+    public void The_cabin_view_sits_on_the_cars_camera_point_and_the_outside_views_look_at_the_car()
+    {
+        using var game = new TestGame();
+        SceneObject car = game.Engine.CreateObject("car");
+        SceneObject body = game.Engine.CreateObject("body", car.Transform);
+        SceneObject point = game.Engine.CreateObject("CameraPoint", body.Transform);
+        point.Transform.LocalPosition = new Vector3(-0.4f, 1.1f, 0.2f);
+        car.Transform.SetPositionAndRotation(new Vector3(10f, 0f, 5f), Euler.ToQuaternion(0f, 90f, 0f));
+        VehicleCamera camera = game.Engine.CreateObject("camera").Add<VehicleCamera>();
+        camera.Target = car.Transform;
+
+        game.Step();
+        Assert.True(Vector3.Distance(point.Transform.Position, camera.Transform.Position) < 1e-4f);
+        Assert.True(Vector3.Dot(car.Transform.Forward, camera.Transform.Forward) > 0.999f);
+
+        for (int mode = 1; mode < VehicleCamera.ViewModeCount; mode++)
+        {
+            camera.NextViewMode();
+            game.RunSeconds(2f);
+            Vector3 toCar = Vector3.Normalize(car.Transform.Position + new Vector3(0f, camera.LookHeight, 0f) - camera.Transform.Position);
+            Assert.True(Vector3.Dot(toCar, camera.Transform.Forward) > 0.999f, $"mode {mode} does not look at the car");
+            Assert.True(Vector3.Distance(car.Transform.Position, camera.Transform.Position) > 3f, $"mode {mode} sits inside the car");
+        }
+    }
+
+    [Fact]
+    public void The_follow_view_settles_behind_the_car()
+    {
+        using var game = new TestGame();
+        SceneObject car = game.Engine.CreateObject("car");
+        car.Transform.Rotation = Euler.ToQuaternion(0f, 90f, 0f);
+        VehicleCamera camera = game.Engine.CreateObject("camera").Add<VehicleCamera>();
+        camera.Target = car.Transform;
+        camera.ViewMode = VehicleCamera.FollowViewMode;
+
+        game.RunSeconds(3f);
+        Vector3 expected = new(-camera.FollowDistance, camera.FollowHeight, 0f);
+        Assert.True(Vector3.Distance(expected, camera.Transform.Position) < 0.01f, $"camera at {camera.Transform.Position}");
+    }
+
+    private sealed class CabinRecorder : Component, ICabinView
+    {
+        public List<bool> Flags { get; } = new();
+
+        public void ActiveInterior(bool flag) => Flags.Add(flag);
+    }
+}
