@@ -1,5 +1,6 @@
 using System.Numerics;
 using CityDrive.Engine.Input;
+using CityDrive.Engine.Rendering;
 using CityDrive.Engine.Scenes;
 using CityDrive.Engine.Storage;
 using CityDrive.Engine.Time;
@@ -43,6 +44,7 @@ public sealed class GameEngine : IDisposable
         Templates = new TemplateRegistry();
         Services = new ServiceRegistry();
         App = new AppServices(Log);
+        Rendering = new RenderSystem(App);
         DataFolder = new AppDataFolder(dataFolder, Log);
         Preferences = new PreferenceStore(Path.Combine(dataFolder, PreferenceStore.DefaultFileName), Log);
         Input = new InputSystem(options.InputSource ?? new ScriptedInputSource(), Log);
@@ -69,6 +71,9 @@ public sealed class GameEngine : IDisposable
     public ServiceRegistry Services { get; }
 
     public AppServices App { get; }
+
+    /// <summary>Cameras, lights, ambient and quality; present headless too, where nothing is drawn.</summary>
+    public RenderSystem Rendering { get; }
 
     public InputSystem Input { get; }
 

@@ -1,0 +1,7 @@
+namespace CityDrive.Engine.Rendering;
+
+public enum CameraProjection
+{
+    Perspective,
+    Orthographic,
+}

@@ -1,0 +1,8 @@
+namespace CityDrive.Engine.Rendering;
+
+public enum LightKind
+{
+    Directional,
+    Point,
+    Spot,
+}

@@ -1,0 +1,76 @@
+using System.Numerics;
+
+namespace CityDrive.Engine.Rendering;
+
+/// <summary>
+/// A shader with its colour and named textures. Renderers share a material until one asks for its own
+/// copy (<see cref="MeshRenderer.Material"/>); a copy never changes with its source.
+/// </summary>
+public sealed class Material
+{
+    public const string MainTextureName = "_Main_Texture";
+    public const string MaskTextureName = "_Mask_Texture";
+    public const string MaskColorTextureName = "_Mask_Color_Texture";
+
+    private readonly Dictionary<string, Texture> _textures = new(StringComparer.Ordinal);
+
+    public Material(Shader shader)
+    {
+        ArgumentNullException.ThrowIfNull(shader);
+        Shader = shader;
+    }
+
+    public Material(Material source)
+    {
+        ArgumentNullException.ThrowIfNull(source);
+        Shader = source.Shader;
+        Name = source.Name;
+        Color = source.Color;
+        EmissionColor = source.EmissionColor;
+        TextureScale = source.TextureScale;
+        foreach (KeyValuePair<string, Texture> pair in source._textures)
+        {
+            _textures[pair.Key] = pair.Value;
+        }
+    }
+
+    public Shader Shader { get; set; }
+
+    public string Name { get; set; } = "";
+
+    /// <summary>Multiplies the main texture; alpha below 1 draws the surface see-through.</summary>
+    public Color Color { get; set; } = Color.White;
+
+    /// <summary>Light the surface gives off by itself (lamps, lit windows); black for none.</summary>
+    public Color EmissionColor { get; set; } = Color.Black;
+
+    /// <summary>How often the textures repeat across the mesh's UVs.</summary>
+    public Vector2 TextureScale { get; set; } = Vector2.One;
+
+    public Texture? MainTexture
+    {
+        get => GetTexture(MainTextureName);
+        set => SetTexture(MainTextureName, value);
+    }
+
+    public bool IsTransparent => Color.A < 0.999f;
+
+    /// <summary>Sets or (with null) clears the texture under a property name.</summary>
+    public void SetTexture(string name, Texture? texture)
+    {
+        if (texture is null)
+        {
+            _textures.Remove(name);
+        }
+        else
+        {
+            _textures[name] = texture;
+        }
+    }
+
+    public Texture? GetTexture(string name) => _textures.TryGetValue(name, out Texture? texture) ? texture : null;
+
+    public bool HasTexture(string name) => _textures.ContainsKey(name);
+
+    public override string ToString() => $"{Name} ({Shader.Name})";
+}

@@ -1,0 +1,32 @@
+namespace CityDrive.Engine.Rendering;
+
+/// <summary>How a material is drawn. The engine ships a fixed set, found by name or as the fields below.</summary>
+public sealed class Shader
+{
+    private Shader(string name) => Name = name;
+
+    /// <summary>Sun, ambient and nearby point/spot lights, per pixel; colour times "_Main_Texture" plus emission.</summary>
+    public static Shader Lit { get; } = new("Lit");
+
+    /// <summary>Colour times "_Main_Texture", no lighting (lamps, signs, UI-like world objects).</summary>
+    public static Shader Unlit { get; } = new("Unlit");
+
+    /// <summary>
+    /// Lit car paint: colour times "_Main_Texture", overlaid by the colour in "_Mask_Color_Texture" where
+    /// "_Mask_Texture" is set (its red channel times its alpha is the vinyl's strength).
+    /// </summary>
+    public static Shader CarBody { get; } = new("CarBody");
+
+    public string Name { get; }
+
+    /// <summary>The built-in shader of that name, or null.</summary>
+    public static Shader? Find(string name) => name switch
+    {
+        "Lit" => Lit,
+        "Unlit" => Unlit,
+        "CarBody" => CarBody,
+        _ => null,
+    };
+
+    public override string ToString() => Name;
+}

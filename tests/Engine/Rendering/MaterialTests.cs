@@ -1,0 +1,79 @@
+using CityDrive.Engine.Core;
+using CityDrive.Engine.Rendering;
+using CityDrive.Tests.Support;
+
+namespace CityDrive.Tests.Engine.Rendering;
+
+public sealed class MaterialTests : IDisposable
+{
+    private readonly TestGame _game = new();
+
+    public void Dispose() => _game.Dispose();
+
+    [Fact]
+    public void CopyIsIndependentOfItsSource()
+    {
+        var texture = new Texture2D(2, 2);
+        var source = new Material(Shader.CarBody) { Name = "paint", Color = Color.Red };
+        source.SetTexture(Material.MaskTextureName, texture);
+
+        var copy = new Material(source);
+        copy.Color = Color.Blue;
+        copy.SetTexture(Material.MaskTextureName, null);
+        copy.MainTexture = texture;
+
+        Assert.Equal(Shader.CarBody, copy.Shader);
+        Assert.Equal(Color.Red, source.Color);
+        Assert.Same(texture, source.GetTexture(Material.MaskTextureName));
+        Assert.Null(source.MainTexture);
+        Assert.Null(copy.GetTexture(Material.MaskTextureName));
+    }
+
+    [Fact]
+    public void RendererSharesUntilItAsksForItsOwnMaterial()
+    {
+        var shared = new Material(Shader.Lit) { Name = "wall", Color = Color.Gray };
+        MeshRenderer a = Renderer(shared);
+        MeshRenderer b = Renderer(shared);
+
+        Material own = a.Material!;
+        own.Color = Color.Green;
+
+        Assert.NotSame(shared, own);
+        Assert.Same(own, a.Material);
+        Assert.Same(own, a.SharedMaterial);
+        Assert.Same(shared, b.SharedMaterial);
+        Assert.Equal(Color.Gray, shared.Color);
+        Assert.Equal("wall (Instance)", own.Name);
+
+        // A newly assigned shared material is shared again until the next copy.
+        var other = new Material(Shader.Unlit);
+        a.SharedMaterial = other;
+        Assert.Same(other, a.SharedMaterial);
+        Assert.NotSame(other, a.Material);
+    }
+
+    [Fact]
+    public void MaterialsCopiesEverySlotAndExtraSubMeshesUseTheLast()
+    {
+        var first = new Material(Shader.Lit);
+        var second = new Material(Shader.Unlit);
+        MeshRenderer r = Renderer(first);
+        r.SharedMaterials = new[] { first, second };
+
+        Material[] own = r.Materials;
+
+        Assert.NotSame(first, own[0]);
+        Assert.NotSame(second, own[1]);
+        Assert.Same(own[1], r.MaterialFor(5));
+    }
+
+    private MeshRenderer Renderer(Material material)
+    {
+        SceneObject o = _game.Engine.CreateObject("r");
+        o.Add<MeshFilter>().Mesh = Mesh.Box(System.Numerics.Vector3.One);
+        MeshRenderer renderer = o.Add<MeshRenderer>();
+        renderer.SharedMaterial = material;
+        return renderer;
+    }
+}
