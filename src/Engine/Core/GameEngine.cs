@@ -4,6 +4,7 @@ using CityDrive.Engine.Rendering;
 using CityDrive.Engine.Scenes;
 using CityDrive.Engine.Storage;
 using CityDrive.Engine.Time;
+using CityDrive.Engine.UI;
 
 namespace CityDrive.Engine.Core;
 
@@ -47,6 +48,8 @@ public sealed class GameEngine : IDisposable
         DataFolder = new AppDataFolder(dataFolder, Log);
         Preferences = new PreferenceStore(Path.Combine(dataFolder, PreferenceStore.DefaultFileName), Log);
         Input = new InputSystem(options.InputSource ?? new ScriptedInputSource(), Log);
+        Ui = new UiSystem(this);
+        AddPreUpdateSystem(Ui);
     }
 
     public Logger Log { get; }
@@ -77,6 +80,11 @@ public sealed class GameEngine : IDisposable
     public AppDataFolder DataFolder { get; }
 
     public PreferenceStore Preferences { get; }
+
+    public UiSystem Ui { get; }
+
+    /// <summary>True once the engine has shut down; objects it left behind belong to no running game.</summary>
+    public bool IsDisposed { get; private set; }
 
     public void AddPhysicsStepSystem(IPhysicsStepSystem system) => _physicsSystems.Add(system);
 
@@ -272,6 +280,7 @@ public sealed class GameEngine : IDisposable
 
     public void Dispose()
     {
+        IsDisposed = true;
         Preferences.Dispose();
         for (int i = _owned.Count - 1; i >= 0; i--)
         {

@@ -1,0 +1,193 @@
+using CityDrive.Engine.Input;
+
+namespace CityDrive.Engine.UI;
+
+/// <summary>
+/// A one-line text box. A pointer press focuses it; while focused, typed characters are appended (up to
+/// <see cref="CharacterLimit"/>, control characters dropped), Backspace removes the last character,
+/// Return ends the edit and Escape ends it with the text it had when focused. A press anywhere else
+/// also ends the edit. <see cref="OnEndEdit"/> reports the final text every time an edit ends.
+/// </summary>
+public sealed class InputField : UiControl
+{
+    private string _value = string.Empty;
+    private string _valueAtFocus = string.Empty;
+    private int _characterLimit;
+    private Text? _textComponent;
+    private Graphic? _placeholder;
+
+    public event Action<string>? OnValueChanged;
+
+    public event Action<string>? OnEndEdit;
+
+    /// <summary>Setting it from code cuts it to the limit and raises nothing.</summary>
+    public string Value
+    {
+        get => _value;
+        set
+        {
+            _value = Limit(value ?? string.Empty);
+            ShowValue();
+        }
+    }
+
+    /// <summary>The most UTF-16 characters the text may hold; 0 means no limit.</summary>
+    public int CharacterLimit
+    {
+        get => _characterLimit;
+        set
+        {
+            _characterLimit = Math.Max(0, value);
+            Value = _value;
+        }
+    }
+
+    /// <summary>The label that shows the text.</summary>
+    public Text? TextComponent
+    {
+        get => _textComponent;
+        set
+        {
+            _textComponent = value;
+            ShowValue();
+        }
+    }
+
+    /// <summary>Shown instead while the text is empty and the field is not being edited.</summary>
+    public Graphic? Placeholder
+    {
+        get => _placeholder;
+        set
+        {
+            _placeholder = value;
+            ShowValue();
+        }
+    }
+
+    public bool IsFocused { get; private set; }
+
+    /// <summary>Starts an edit, as a press on the field does.</summary>
+    public void Focus()
+    {
+        if (IsFocused || !Interactable || !IsActiveAndEnabled)
+        {
+            return;
+        }
+
+        Engine.Ui.SetFocus(this);
+        IsFocused = true;
+        _valueAtFocus = _value;
+        ShowValue();
+    }
+
+    /// <summary>Ends the edit, keeping the text, and raises <see cref="OnEndEdit"/>.</summary>
+    public void EndEdit()
+    {
+        if (!IsFocused)
+        {
+            return;
+        }
+
+        IsFocused = false;
+        Engine.Ui.ClearFocus(this);
+        ShowValue();
+        Raise(OnEndEdit, _value);
+    }
+
+    internal override void UpdateKeys(InputSystem input)
+    {
+        if (!IsFocused)
+        {
+            return;
+        }
+
+        if (!Interactable)
+        {
+            EndEdit();
+            return;
+        }
+
+        bool changed = false;
+        ReadOnlySpan<char> typed = input.TypedCharacters;
+        for (int i = 0; i < typed.Length; i++)
+        {
+            char c = typed[i];
+            if (char.IsHighSurrogate(c) && i + 1 < typed.Length && char.IsLowSurrogate(typed[i + 1]))
+            {
+                changed |= Append(typed.Slice(i, 2));
+                i++;
+            }
+            else if (!char.IsControl(c) && !char.IsSurrogate(c))
+            {
+                changed |= Append(typed.Slice(i, 1));
+            }
+        }
+
+        if (input.GetKeyDown(Key.Backspace) && _value.Length > 0)
+        {
+            int cut = _value.Length >= 2 && char.IsLowSurrogate(_value[^1]) && char.IsHighSurrogate(_value[^2]) ? 2 : 1;
+            _value = _value[..^cut];
+            changed = true;
+        }
+
+        if (changed)
+        {
+            ShowValue();
+            Raise(OnValueChanged, _value);
+        }
+
+        if (input.GetKeyDown(Key.Escape))
+        {
+            Value = _valueAtFocus;
+            EndEdit();
+        }
+        else if (input.GetKeyDown(Key.Return) || input.GetKeyDown(Key.KeypadEnter))
+        {
+            EndEdit();
+        }
+    }
+
+    protected override void OnPointerPressed(in UiPointer pointer) => Focus();
+
+    protected override void OnControlDisabled() => EndEdit();
+
+    private bool Append(ReadOnlySpan<char> characters)
+    {
+        if (_characterLimit > 0 && _value.Length + characters.Length > _characterLimit)
+        {
+            return false;
+        }
+
+        _value = string.Concat(_value, characters);
+        return true;
+    }
+
+    private string Limit(string text)
+    {
+        if (_characterLimit <= 0 || text.Length <= _characterLimit)
+        {
+            return text;
+        }
+
+        int length = _characterLimit;
+        if (char.IsHighSurrogate(text[length - 1]))
+        {
+            length--;
+        }
+
+        return text[..length];
+    }
+
+    private void ShowValue()
+    {
+        if (_textComponent is not null)
+        {
+            _textComponent.Value = IsFocused ? _value + "|" : _value;
+        }
+
+        if (_placeholder is not null)
+        {
+            _placeholder.Enabled = _value.Length == 0 && !IsFocused;
+        }
+    }
+}

@@ -1,0 +1,35 @@
+using CityDrive.Engine.Rendering;
+
+namespace CityDrive.Engine.UI;
+
+/// <summary>A label drawn in its rectangle. Font sizes are reference pixels and scale with the canvas.</summary>
+public sealed class Text : Graphic
+{
+    private string _value = string.Empty;
+
+    public string Value
+    {
+        get => _value;
+        set => _value = value ?? string.Empty;
+    }
+
+    public float FontSize { get; set; } = 24f;
+
+    public TextAlignment Alignment { get; set; } = TextAlignment.MiddleCenter;
+
+    public bool Bold { get; set; }
+
+    /// <summary>Labels let pointers through by default, so a button's caption never hides the button.</summary>
+    public override bool RaycastTarget { get; set; }
+
+    protected internal override void Draw(IUiPainter painter, in PaintPlacement placement, Color tint)
+    {
+        Color color = Color * tint;
+        if (_value.Length == 0 || color.A <= 0f)
+        {
+            return;
+        }
+
+        painter.DrawText(_value, placement, FontSize * placement.Scale, color, Alignment, Bold);
+    }
+}

@@ -1,0 +1,446 @@
+using System.Numerics;
+using CityDrive.Engine.Core;
+using CityDrive.Engine.Input;
+using CityDrive.Engine.Rendering;
+
+namespace CityDrive.Engine.UI;
+
+/// <summary>
+/// The UI of one engine: the enabled canvases in draw order, pointer routing and drawing. Before the
+/// frame updates it hands the left mouse button and every touch to the top-most widget under it (later
+/// in a canvas's hierarchy is in front; higher canvases are in front of lower), keeps each pointer
+/// with the control it pressed until it lifts, and runs keyboard shortcuts and text entry. Without a
+/// window everything works the same from scripted input; the host keeps <see cref="ScreenWidth"/> and
+/// <see cref="ScreenHeight"/> at the window's size.
+/// </summary>
+public sealed class UiSystem : IPreUpdateSystem
+{
+    public const float ReferenceWidth = 1280f;
+    public const float ReferenceHeight = 720f;
+
+    private const int MaxPointers = 1 + InputState.MaxTouches;
+
+    private readonly GameEngine _engine;
+    private readonly List<Canvas> _canvases = new();
+    private readonly List<UiControl> _controls = new();
+    private readonly List<UiControl> _controlsRunning = new();
+    private readonly List<WorldText> _worldTexts = new();
+    private readonly List<WorldTextDraw> _worldDraws = new();
+    private readonly PointerSlot[] _slots = new PointerSlot[MaxPointers];
+    private InputField? _focused;
+
+    internal UiSystem(GameEngine engine) => _engine = engine;
+
+    /// <summary>Window width in pixels; the host sets it every frame.</summary>
+    public int ScreenWidth { get; set; } = (int)ReferenceWidth;
+
+    public int ScreenHeight { get; set; } = (int)ReferenceHeight;
+
+    /// <summary>
+    /// The main camera's projection for world texts: a world point to window pixels from the bottom-left,
+    /// with z the depth in front (negative behind). Without it world texts are not drawn.
+    /// </summary>
+    public Func<Vector3, Vector3>? WorldToScreen { get; set; }
+
+    public InputField? FocusedField => _focused;
+
+    public int CanvasCount => _canvases.Count;
+
+    /// <summary>Canvases in draw order, back to front.</summary>
+    public Canvas GetCanvas(int index) => _canvases[index];
+
+    /// <summary>Screen pixels per reference pixel for a window, blending the two axis ratios geometrically.</summary>
+    public static float ScaleFor(int screenWidth, int screenHeight, Vector2 reference, float matchWidthOrHeight)
+    {
+        if (screenWidth <= 0 || screenHeight <= 0 || reference.X <= 0f || reference.Y <= 0f)
+        {
+            return 1f;
+        }
+
+        float logWidth = MathF.Log(screenWidth / reference.X);
+        float logHeight = MathF.Log(screenHeight / reference.Y);
+        return MathF.Exp(MathX.Lerp(logWidth, logHeight, matchWidthOrHeight));
+    }
+
+    /// <summary>The control a pointer pressed at <paramref name="screenPoint"/> would go to; null when none would.</summary>
+    public UiControl? HitTest(Vector2 screenPoint)
+    {
+        FindTarget(screenPoint, out UiControl? control);
+        return control;
+    }
+
+    /// <summary>Whether a widget that catches pointers (a control or a graphic) is under the point.</summary>
+    public bool IsOverUi(Vector2 screenPoint) => FindTarget(screenPoint, out _);
+
+    /// <summary>Whether a pointer (<see cref="UiPointer.MouseId"/> or a finger id) went down on the UI and is still held.</summary>
+    public bool IsPointerCaptured(int pointerId) => FindSlot(pointerId) >= 0;
+
+    void IPreUpdateSystem.BeforeUpdates()
+    {
+        InputSystem input = _engine.Input;
+        RouteMouse(input);
+        RouteTouches(input);
+
+        // A handler may enable or disable controls; run over a snapshot.
+        _controlsRunning.AddRange(_controls);
+        for (int i = 0; i < _controlsRunning.Count; i++)
+        {
+            UiControl control = _controlsRunning[i];
+            if (control.IsActiveAndEnabled)
+            {
+                control.UpdateKeys(input);
+            }
+        }
+
+        _controlsRunning.Clear();
+    }
+
+    /// <summary>Draws the world texts, then every canvas back to front, each in hierarchy order.</summary>
+    public void Draw(IUiPainter painter)
+    {
+        DrawWorldTexts(painter);
+        for (int i = 0; i < _canvases.Count; i++)
+        {
+            Canvas canvas = _canvases[i];
+            DrawTree(painter, canvas.SceneObject, GetScreenPlacement(canvas), Color.White);
+        }
+    }
+
+    internal ScreenPlacement GetScreenPlacement(Canvas? canvas)
+    {
+        Vector2 reference = canvas?.ReferenceResolution ?? new Vector2(ReferenceWidth, ReferenceHeight);
+        float scale = ScaleFor(ScreenWidth, ScreenHeight, reference, canvas?.MatchWidthOrHeight ?? 0.5f);
+        return new ScreenPlacement(Vector2.Zero, new Vector2(ScreenWidth, ScreenHeight), Vector2.Zero, 0f, new Vector2(scale, scale));
+    }
+
+    internal void AddCanvas(Canvas canvas)
+    {
+        int index = _canvases.Count;
+        while (index > 0 && _canvases[index - 1].SortOrder > canvas.SortOrder)
+        {
+            index--;
+        }
+
+        _canvases.Insert(index, canvas);
+    }
+
+    internal void RemoveCanvas(Canvas canvas) => _canvases.Remove(canvas);
+
+    internal void AddControl(UiControl control) => _controls.Add(control);
+
+    internal void RemoveControl(UiControl control)
+    {
+        _controls.Remove(control);
+        ReleasePointersOf(control);
+    }
+
+    internal void AddWorldText(WorldText text) => _worldTexts.Add(text);
+
+    internal void RemoveWorldText(WorldText text) => _worldTexts.Remove(text);
+
+    internal void SetFocus(InputField field)
+    {
+        if (_focused is not null && _focused != field)
+        {
+            _focused.EndEdit();
+        }
+
+        _focused = field;
+    }
+
+    internal void ClearFocus(InputField field)
+    {
+        if (_focused == field)
+        {
+            _focused = null;
+        }
+    }
+
+    /// <summary>Lets go of every pointer a control holds, as lost pointers.</summary>
+    internal void ReleasePointersOf(UiControl control)
+    {
+        for (int i = 0; i < _slots.Length; i++)
+        {
+            ref PointerSlot slot = ref _slots[i];
+            if (slot.InUse && slot.Control == control)
+            {
+                var pointer = new UiPointer(slot.Id, slot.Last, Vector2.Zero, slot.Press);
+                slot.Control = null;
+                control.PointerUp(pointer, releasedOver: false);
+            }
+        }
+    }
+
+    private void RouteMouse(InputSystem input)
+    {
+        Vector2 position = input.MousePosition;
+        if (input.GetMouseButtonDown(MouseButton.Left))
+        {
+            Press(UiPointer.MouseId, position);
+        }
+        else if (input.GetMouseButton(MouseButton.Left))
+        {
+            Hold(UiPointer.MouseId, position);
+        }
+        else if (input.GetMouseButtonUp(MouseButton.Left))
+        {
+            Release(UiPointer.MouseId, position, lost: false);
+        }
+    }
+
+    private void RouteTouches(InputSystem input)
+    {
+        for (int i = 0; i < input.TouchCount; i++)
+        {
+            Touch touch = input.GetTouch(i);
+            switch (touch.Phase)
+            {
+                case TouchPhase.Began:
+                    Press(touch.FingerId, touch.Position);
+                    break;
+                case TouchPhase.Moved:
+                case TouchPhase.Stationary:
+                    Hold(touch.FingerId, touch.Position);
+                    break;
+                case TouchPhase.Ended:
+                    Release(touch.FingerId, touch.Position, lost: false);
+                    break;
+                case TouchPhase.Canceled:
+                    Release(touch.FingerId, touch.Position, lost: true);
+                    break;
+            }
+        }
+    }
+
+    private void Press(int id, Vector2 position)
+    {
+        if (FindSlot(id) >= 0)
+        {
+            Release(id, position, lost: true);
+        }
+
+        bool overUi = FindTarget(position, out UiControl? control);
+        if (_focused is not null && control != _focused)
+        {
+            _focused.EndEdit();
+        }
+
+        int free = FindSlot(int.MinValue);
+        if (!overUi || free < 0)
+        {
+            return;
+        }
+
+        // The slot names its control before the press runs, so a handler that hides the control releases it.
+        ref PointerSlot slot = ref _slots[free];
+        slot = new PointerSlot { Id = id, InUse = true, Control = control, Last = position, Press = position };
+        if (control is not null && !control.PointerDown(new UiPointer(id, position, Vector2.Zero, position)) && slot.Control == control)
+        {
+            slot.Control = null;
+        }
+    }
+
+    private void Hold(int id, Vector2 position)
+    {
+        int index = FindSlot(id);
+        if (index < 0)
+        {
+            return;
+        }
+
+        ref PointerSlot slot = ref _slots[index];
+        Vector2 delta = position - slot.Last;
+        slot.Last = position;
+        if (slot.Control is { } control)
+        {
+            control.PointerHeld(new UiPointer(id, position, delta, slot.Press));
+        }
+    }
+
+    private void Release(int id, Vector2 position, bool lost)
+    {
+        int index = FindSlot(id);
+        if (index < 0)
+        {
+            return;
+        }
+
+        ref PointerSlot slot = ref _slots[index];
+        UiControl? control = slot.Control;
+        var pointer = new UiPointer(id, position, position - slot.Last, slot.Press);
+        slot = default;
+        if (control is not null)
+        {
+            bool over = !lost && control.SceneObject.Get<RectTransform>() is { } rect && rect.Contains(position);
+            control.PointerUp(pointer, over);
+        }
+    }
+
+    /// <summary>The slot of a pointer id; <see cref="int.MinValue"/> finds a free slot.</summary>
+    private int FindSlot(int id)
+    {
+        for (int i = 0; i < _slots.Length; i++)
+        {
+            if (id == int.MinValue ? !_slots[i].InUse : _slots[i].InUse && _slots[i].Id == id)
+            {
+                return i;
+            }
+        }
+
+        return -1;
+    }
+
+    /// <summary>True when a widget catches the point; <paramref name="control"/> is the control that takes it, if any.</summary>
+    private bool FindTarget(Vector2 point, out UiControl? control)
+    {
+        for (int c = _canvases.Count - 1; c >= 0; c--)
+        {
+            SceneObject root = _canvases[c].SceneObject;
+            SceneObject? hit = null;
+            Search(root, GetScreenPlacement(_canvases[c]), point, ref hit);
+            if (hit is not null)
+            {
+                control = ControlFor(hit, root);
+                return true;
+            }
+        }
+
+        control = null;
+        return false;
+    }
+
+    /// <summary>The last catching widget under the point in draw order, which is the front-most one.</summary>
+    private static void Search(SceneObject node, in ScreenPlacement placement, Vector2 point, ref SceneObject? hit)
+    {
+        if (CatchesPointers(node) && placement.Contains(point))
+        {
+            hit = node;
+        }
+
+        Transform transform = node.Transform;
+        for (int i = 0; i < transform.ChildCount; i++)
+        {
+            SceneObject child = transform.GetChild(i).SceneObject;
+            if (TryPlaceChild(child, placement, out ScreenPlacement childPlacement))
+            {
+                Search(child, childPlacement, point, ref hit);
+            }
+        }
+    }
+
+    private static bool CatchesPointers(SceneObject node) =>
+        node.Get<UiControl>() is { IsActiveAndEnabled: true }
+        || node.Get<Graphic>() is { IsActiveAndEnabled: true, RaycastTarget: true };
+
+    private static UiControl? ControlFor(SceneObject hit, SceneObject root)
+    {
+        for (Transform? t = hit.Transform; t is not null; t = t.Parent)
+        {
+            if (t.SceneObject.Get<UiControl>() is { IsActiveAndEnabled: true } control)
+            {
+                return control;
+            }
+
+            if (t.SceneObject == root)
+            {
+                break;
+            }
+        }
+
+        return null;
+    }
+
+    /// <summary>Active UI children with a rect transform; a nested canvas is drawn and searched as its own root.</summary>
+    private static bool TryPlaceChild(SceneObject child, in ScreenPlacement parent, out ScreenPlacement placement)
+    {
+        if (child.ActiveSelf && child.Get<Canvas>() is null && child.Get<RectTransform>() is { } rect)
+        {
+            placement = parent.Child(rect);
+            return true;
+        }
+
+        placement = default;
+        return false;
+    }
+
+    private void DrawTree(IUiPainter painter, SceneObject node, in ScreenPlacement placement, Color tint)
+    {
+        if (node.Get<UiControl>() is { IsActiveAndEnabled: true } control)
+        {
+            tint *= control.CurrentTint;
+        }
+
+        if (node.Get<Graphic>() is { IsActiveAndEnabled: true } graphic)
+        {
+            graphic.Draw(painter, placement.ToPaint(ScreenHeight), tint);
+        }
+
+        Transform transform = node.Transform;
+        for (int i = 0; i < transform.ChildCount; i++)
+        {
+            SceneObject child = transform.GetChild(i).SceneObject;
+            if (TryPlaceChild(child, placement, out ScreenPlacement childPlacement))
+            {
+                DrawTree(painter, child, childPlacement, tint);
+            }
+        }
+    }
+
+    private void DrawWorldTexts(IUiPainter painter)
+    {
+        if (WorldToScreen is not { } project)
+        {
+            return;
+        }
+
+        _worldDraws.Clear();
+        for (int i = 0; i < _worldTexts.Count; i++)
+        {
+            WorldText text = _worldTexts[i];
+            if (text.Value.Length == 0 || text.Color.A <= 0f)
+            {
+                continue;
+            }
+
+            Vector3 position = text.Transform.Position;
+            Vector3 at = project(position);
+            Vector3 top = project(position + (text.Transform.Up * text.Size));
+            float fontSize = Vector2.Distance(new Vector2(at.X, at.Y), new Vector2(top.X, top.Y));
+            if (at.Z <= 0f || top.Z <= 0f || fontSize < 1f)
+            {
+                continue;
+            }
+
+            // Far ones first, so nearer labels cover them.
+            var draw = new WorldTextDraw(text, new Vector2(at.X, ScreenHeight - at.Y), at.Z, fontSize);
+            int index = _worldDraws.Count;
+            while (index > 0 && _worldDraws[index - 1].Depth < draw.Depth)
+            {
+                index--;
+            }
+
+            _worldDraws.Insert(index, draw);
+        }
+
+        for (int i = 0; i < _worldDraws.Count; i++)
+        {
+            WorldTextDraw draw = _worldDraws[i];
+            Vector2 size = painter.MeasureText(draw.Text.Value, draw.FontSize);
+            var rect = new UiRect(draw.Center.X - (size.X * 0.5f), draw.Center.Y - (size.Y * 0.5f), size.X, size.Y);
+            painter.DrawText(draw.Text.Value, new PaintPlacement(rect, draw.Center, 0f, 1f), draw.FontSize, draw.Text.Color, TextAlignment.MiddleCenter, draw.Text.Bold);
+        }
+
+        _worldDraws.Clear();
+    }
+
+    private struct PointerSlot
+    {
+        public int Id;
+        public bool InUse;
+        public UiControl? Control;
+        public Vector2 Last;
+        public Vector2 Press;
+    }
+
+    private readonly record struct WorldTextDraw(WorldText Text, Vector2 Center, float Depth, float FontSize);
+}

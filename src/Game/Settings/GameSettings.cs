@@ -1,0 +1,84 @@
+using CityDrive.Engine.Core;
+using CityDrive.Game.Progress;
+
+namespace CityDrive.Game.Settings;
+
+/// <summary>
+/// The settings panel: applies and stores quality, steering scheme, throttle scheme and sound, and
+/// shows the current choices by their markers. The city reads the stored values when it starts.
+/// </summary>
+public sealed class GameSettings : Component
+{
+    public const int DefaultQuality = 2;
+
+    /// <summary>Markers of the quality levels 0, 2 and 4, in that order.</summary>
+    public SceneObject[] graphicLevel = [];
+    public SceneObject[] driveType = [];
+    public SceneObject[] accType = [];
+
+    /// <summary>Shown exactly while sound is on.</summary>
+    public SceneObject soundOff = null!;
+
+    public void setGQuality(int level)
+    {
+        Engine.App.QualityLevel = level;
+        Engine.Preferences.SetInt(PrefKeys.Quality, level);
+        int marker = level switch { 0 => 0, 2 => 1, 4 => 2, _ => -1 };
+        if (marker < 0)
+        {
+            return;
+        }
+
+        for (int i = 0; i < 3; i++)
+        {
+            graphicLevel[i].SetActive(i == marker);
+        }
+    }
+
+    public void setDtype(int _type)
+    {
+        Engine.Preferences.SetInt(PrefKeys.DriveMode, _type);
+        ShowMarker(driveType, _type);
+    }
+
+    public void setAtype(int _type)
+    {
+        Engine.Preferences.SetInt(PrefKeys.AccelMode, _type);
+        ShowMarker(accType, _type);
+    }
+
+    /// <summary>Until the first drive, sound is forced on at every start of the panel.</summary>
+    public void checkSound()
+    {
+        if (Engine.Preferences.GetInt(PrefKeys.RunFlag) == 0)
+        {
+            Engine.Preferences.SetInt(PrefKeys.Sound, 1);
+        }
+
+        soundOff.SetActive(Engine.Preferences.GetInt(PrefKeys.Sound) == 1);
+    }
+
+    public void SoundOff()
+    {
+        bool on = !soundOff.ActiveSelf;
+        soundOff.SetActive(on);
+        Engine.Preferences.SetInt(PrefKeys.Sound, on ? 1 : 0);
+    }
+
+    protected override void OnFirstFrame()
+    {
+        var prefs = Engine.Preferences;
+        setGQuality(prefs.HasKey(PrefKeys.Quality) ? prefs.GetInt(PrefKeys.Quality) : DefaultQuality);
+        setDtype(prefs.HasKey(PrefKeys.DriveMode) ? prefs.GetInt(PrefKeys.DriveMode) : 0);
+        setAtype(prefs.HasKey(PrefKeys.AccelMode) ? prefs.GetInt(PrefKeys.AccelMode) : 0);
+        checkSound();
+    }
+
+    private static void ShowMarker(SceneObject[] markers, int chosen)
+    {
+        for (int i = 0; i < markers.Length; i++)
+        {
+            markers[i].SetActive(i == chosen);
+        }
+    }
+}
