@@ -1,4 +1,5 @@
 using System.Numerics;
+using CityDrive.Engine.Audio;
 using CityDrive.Engine.Input;
 using CityDrive.Engine.Rendering;
 using CityDrive.Engine.Scenes;
@@ -50,6 +51,9 @@ public sealed class GameEngine : IDisposable
         Input = new InputSystem(options.InputSource ?? new ScriptedInputSource(), Log);
         Ui = new UiSystem(this);
         AddPreUpdateSystem(Ui);
+        Audio = new AudioSystem(this);
+        AddPreUpdateSystem(Audio);
+        Own(Audio);
     }
 
     public Logger Log { get; }
@@ -82,6 +86,8 @@ public sealed class GameEngine : IDisposable
     public PreferenceStore Preferences { get; }
 
     public UiSystem Ui { get; }
+
+    public AudioSystem Audio { get; }
 
     /// <summary>True once the engine has shut down; objects it left behind belong to no running game.</summary>
     public bool IsDisposed { get; private set; }
