@@ -1,6 +1,7 @@
 using System.Numerics;
 using CityDrive.Engine.Audio;
 using CityDrive.Engine.Input;
+using CityDrive.Engine.Physics;
 using CityDrive.Engine.Rendering;
 using CityDrive.Engine.Scenes;
 using CityDrive.Engine.Storage;
@@ -49,6 +50,9 @@ public sealed class GameEngine : IDisposable
         DataFolder = new AppDataFolder(dataFolder, Log);
         Preferences = new PreferenceStore(Path.Combine(dataFolder, PreferenceStore.DefaultFileName), Log);
         Input = new InputSystem(options.InputSource ?? new ScriptedInputSource(), Log);
+        Physics = new PhysicsWorld(this);
+        AddPhysicsStepSystem(Physics);
+        _owned.Add(Physics);
         Ui = new UiSystem(this);
         AddPreUpdateSystem(Ui);
         Audio = new AudioSystem(this);
@@ -84,6 +88,8 @@ public sealed class GameEngine : IDisposable
     public AppDataFolder DataFolder { get; }
 
     public PreferenceStore Preferences { get; }
+
+    public PhysicsWorld Physics { get; }
 
     public UiSystem Ui { get; }
 
