@@ -1,5 +1,6 @@
 using System.Numerics;
 using CityDrive.Engine.Input;
+using CityDrive.Engine.Physics;
 using CityDrive.Engine.Scenes;
 using CityDrive.Engine.Storage;
 using CityDrive.Engine.Time;
@@ -45,6 +46,9 @@ public sealed class GameEngine : IDisposable
         DataFolder = new AppDataFolder(dataFolder, Log);
         Preferences = new PreferenceStore(Path.Combine(dataFolder, PreferenceStore.DefaultFileName), Log);
         Input = new InputSystem(options.InputSource ?? new ScriptedInputSource(), Log);
+        Physics = new PhysicsWorld(this);
+        AddPhysicsStepSystem(Physics);
+        _owned.Add(Physics);
     }
 
     public Logger Log { get; }
@@ -72,6 +76,8 @@ public sealed class GameEngine : IDisposable
     public AppDataFolder DataFolder { get; }
 
     public PreferenceStore Preferences { get; }
+
+    public PhysicsWorld Physics { get; }
 
     public void AddPhysicsStepSystem(IPhysicsStepSystem system) => _physicsSystems.Add(system);
 
