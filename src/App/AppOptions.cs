@@ -1,4 +1,5 @@
 using CityDrive.Engine.Core;
+using CityDrive.Game.GameFlow;
 
 namespace CityDrive.App;
 
@@ -14,6 +15,9 @@ public sealed class AppOptions
     public int Scene { get; set; }
 
     public LogLevel LogLevel { get; set; } = LogLevel.Info;
+
+    /// <summary>The game mode to start in; null keeps the shared settings' own start value.</summary>
+    public GameMode? Mode { get; set; }
 
     public bool ShowHelp { get; set; }
 }

@@ -1,5 +1,6 @@
 using System.Globalization;
 using CityDrive.Engine.Core;
+using CityDrive.Game.GameFlow;
 
 namespace CityDrive.App;
 
@@ -15,6 +16,7 @@ public static class CommandLine
                                 (default: $XDG_DATA_HOME/CityDrive or ~/.local/share/CityDrive)
           --scene N             start at the scene with build index N (default 0, the main menu)
           --log-level LEVEL     info, warning or error (default info)
+          --mode MODE           free, traffic, network or offline: the game mode a drive starts in
           --help                show this text
         """;
 
@@ -78,6 +80,22 @@ public static class CommandLine
                     }
 
                     options.LogLevel = parsed.Value;
+                    break;
+                case "--mode":
+                    GameMode? mode = Next() switch
+                    {
+                        "free" => GameMode.Free,
+                        "traffic" => GameMode.Traffic,
+                        "network" => GameMode.Network,
+                        "offline" => GameMode.Offline,
+                        _ => null,
+                    };
+                    if (mode is null)
+                    {
+                        return (null, "--mode needs free, traffic, network or offline");
+                    }
+
+                    options.Mode = mode;
                     break;
                 default:
                     return (null, $"unknown option {arg}");

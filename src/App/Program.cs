@@ -2,6 +2,7 @@ using CityDrive.Engine.Core;
 using CityDrive.Engine.Hosting;
 using CityDrive.Engine.Storage;
 using CityDrive.Game.Content;
+using CityDrive.Game.GameFlow;
 
 namespace CityDrive.App;
 
@@ -29,6 +30,11 @@ internal static class Program
             LogLevel = options.LogLevel,
         });
         GameContent.Register(engine);
+        if (options.Mode is GameMode mode)
+        {
+            engine.Services.GetOrAdd<GameModeSettings>().gameMode = mode;
+        }
+
         if (!engine.Scenes.LoadNow(options.Scene))
         {
             return 1;

@@ -1,5 +1,6 @@
 using CityDrive.App;
 using CityDrive.Engine.Core;
+using CityDrive.Game.GameFlow;
 
 namespace CityDrive.Tests.App;
 
@@ -18,6 +19,20 @@ public class CommandLineTests
     }
 
     [Theory]
+    [InlineData("free", GameMode.Free)]
+    [InlineData("traffic", GameMode.Traffic)]
+    [InlineData("network", GameMode.Network)]
+    [InlineData("offline", GameMode.Offline)]
+    public void Mode_names_the_game_mode(string name, GameMode mode)
+    {
+        var (options, error) = CommandLine.Parse(["--scene", "1", "--mode", name]);
+        Assert.Null(error);
+        Assert.Equal(mode, options!.Mode);
+    }
+
+    [Theory]
+    [InlineData("--mode")]
+    [InlineData("--mode", "Traffic")]
     [InlineData("--frames")]
     [InlineData("--frames", "0")]
     [InlineData("--frames", "-3")]

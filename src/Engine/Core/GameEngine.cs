@@ -83,6 +83,9 @@ public sealed class GameEngine : IDisposable
 
     public UiSystem Ui { get; }
 
+    /// <summary>True once the engine has shut down; objects it left behind belong to no running game.</summary>
+    public bool IsDisposed { get; private set; }
+
     public void AddPhysicsStepSystem(IPhysicsStepSystem system) => _physicsSystems.Add(system);
 
     public void AddPreUpdateSystem(IPreUpdateSystem system) => _preUpdateSystems.Add(system);
@@ -277,6 +280,7 @@ public sealed class GameEngine : IDisposable
 
     public void Dispose()
     {
+        IsDisposed = true;
         Preferences.Dispose();
         for (int i = _owned.Count - 1; i >= 0; i--)
         {

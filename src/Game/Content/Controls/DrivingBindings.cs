@@ -1,0 +1,61 @@
+using CityDrive.Engine.Input;
+using CityDrive.Game.Controls;
+using CityDrive.Platform.TouchControls;
+
+namespace CityDrive.Game.Content.Controls;
+
+/// <summary>The keyboard and gamepad bindings of the driving controls, with their help-overlay labels.</summary>
+public static class DrivingBindings
+{
+    /// <summary>Replaces the registry's bindings with the driving set; installing twice gives the same set.</summary>
+    public static void Install(TouchControlRegistry registry)
+    {
+        registry.ClearBindings();
+
+        Button(registry, ControlNames.Forward, "Accelerate", Key.W, Key.Up);
+        registry.Bind(ControlBinding.ForTrigger(ControlNames.Forward, GamepadAxis.RightTrigger, 0.3f));
+        Button(registry, ControlNames.Brake, "Brake / reverse", Key.S, Key.Down);
+        registry.Bind(ControlBinding.ForTrigger(ControlNames.Brake, GamepadAxis.LeftTrigger, 0.3f));
+
+        // Joystick throttle scheme: the same keys and triggers, as an axis.
+        registry.Bind(ControlBinding.ForKeys(ControlNames.Joystick, ControlAxis.Vertical, Key.S, Key.W));
+        registry.Bind(ControlBinding.ForKeys(ControlNames.Joystick, ControlAxis.Vertical, Key.Down, Key.Up));
+        registry.Bind(ControlBinding.ForPadAxis(ControlNames.Joystick, ControlAxis.Vertical, GamepadAxis.RightTrigger, 1f, 0.05f));
+        registry.Bind(ControlBinding.ForPadAxis(ControlNames.Joystick, ControlAxis.Vertical, GamepadAxis.LeftTrigger, -1f, 0.05f));
+
+        // Arrow steering scheme; the wheel scheme reads "Horizontal" (A/D, arrows, left stick) itself.
+        registry.SetLabel(ControlNames.Arrow, "Steer");
+        registry.Bind(ControlBinding.ForKeys(ControlNames.Arrow, ControlAxis.Horizontal, Key.A, Key.D));
+        registry.Bind(ControlBinding.ForKeys(ControlNames.Arrow, ControlAxis.Horizontal, Key.Left, Key.Right));
+        registry.Bind(ControlBinding.ForPadAxis(ControlNames.Arrow, ControlAxis.Horizontal, GamepadAxis.LeftX));
+
+        Button(registry, ControlNames.HandBrake, "Handbrake", Key.Space);
+        registry.Bind(ControlBinding.ForButton(ControlNames.HandBrake, GamepadButton.South));
+        Button(registry, ControlNames.Horn, "Horn", Key.H);
+        registry.Bind(ControlBinding.ForButton(ControlNames.Horn, GamepadButton.East));
+        Button(registry, ControlNames.Lights, "Headlights", Key.L);
+        registry.Bind(ControlBinding.ForButton(ControlNames.Lights, GamepadButton.West));
+        Button(registry, ControlNames.TurnLeft, "Left signal", Key.Q);
+        registry.Bind(ControlBinding.ForButton(ControlNames.TurnLeft, GamepadButton.DPadLeft));
+        Button(registry, ControlNames.TurnRight, "Right signal", Key.E);
+        registry.Bind(ControlBinding.ForButton(ControlNames.TurnRight, GamepadButton.DPadRight));
+        Button(registry, ControlNames.Hazard, "Hazard lights", Key.X);
+        registry.Bind(ControlBinding.ForButton(ControlNames.Hazard, GamepadButton.DPadDown));
+        Button(registry, ControlNames.Reset, "Reset car", Key.Return);
+        registry.Bind(ControlBinding.ForButton(ControlNames.Reset, GamepadButton.Select));
+        Button(registry, ControlNames.Camera, "Next camera view", Key.C);
+        registry.Bind(ControlBinding.ForButton(ControlNames.Camera, GamepadButton.North));
+        Button(registry, ControlNames.Pause, "Pause", Key.Escape);
+        registry.Bind(ControlBinding.ForButton(ControlNames.Pause, GamepadButton.Start));
+        Button(registry, ControlNames.Help, "Show / hide this help", Key.F1);
+    }
+
+    private static void Button(TouchControlRegistry registry, string control, string label, params Key[] keys)
+    {
+        registry.SetLabel(control, label);
+        foreach (Key key in keys)
+        {
+            registry.Bind(ControlBinding.ForKey(control, key));
+        }
+    }
+}

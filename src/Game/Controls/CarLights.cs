@@ -1,0 +1,51 @@
+using CityDrive.Engine.Core;
+using CityDrive.Platform.TouchControls;
+
+namespace CityDrive.Game.Controls;
+
+/// <summary>Keeps a further group of lights in step with the headlights; one "btn_Lights" press toggles both.</summary>
+public sealed class CarLights : Component
+{
+    public SceneObject? lightsRoot;
+    public bool isMine = true;
+    public lightsGabarite? lightsGabarite;
+
+    private TouchControlRegistry? controls;
+
+    public void OnTurnLights()
+    {
+        if (Liveness.Alive(lightsRoot))
+        {
+            lightsRoot!.SetActive(!lightsRoot.ActiveSelf);
+        }
+    }
+
+    protected override void OnEnable() => FollowHeadlights();
+
+    protected override void OnFirstFrame()
+    {
+        FollowHeadlights();
+        controls = TouchControlRegistry.Of(Engine);
+        isMine = true;
+    }
+
+    protected override void OnFrame()
+    {
+        if (isMine && controls!.GetButtonDown(ControlNames.Lights))
+        {
+            OnTurnLights();
+        }
+    }
+
+    private void FollowHeadlights()
+    {
+        if (!Liveness.Alive(lightsRoot))
+        {
+            return;
+        }
+
+        lightsGabarite = Transform.Root.SceneObject.Get<lightsGabarite>();
+        bool headlightsOn = Liveness.Alive(lightsGabarite) && Liveness.Alive(lightsGabarite!.fari) && lightsGabarite.fari!.ActiveSelf;
+        lightsRoot!.SetActive(headlightsOn);
+    }
+}
