@@ -143,7 +143,7 @@ internal sealed class ContactTracker
             return;
         }
 
-        list.AsSpan(0, count).Sort(default(ContactPair.KeyOrder));
+        list.AsSpan(0, count).Sort(ContactPair.ByKey);
         int write = 1;
         for (int read = 1; read < count; read++)
         {
