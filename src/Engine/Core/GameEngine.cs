@@ -1,4 +1,5 @@
 using System.Numerics;
+using CityDrive.Engine.Audio;
 using CityDrive.Engine.Input;
 using CityDrive.Engine.Physics;
 using CityDrive.Engine.Rendering;
@@ -54,6 +55,9 @@ public sealed class GameEngine : IDisposable
         _owned.Add(Physics);
         Ui = new UiSystem(this);
         AddPreUpdateSystem(Ui);
+        Audio = new AudioSystem(this);
+        AddPreUpdateSystem(Audio);
+        Own(Audio);
     }
 
     public Logger Log { get; }
@@ -88,6 +92,8 @@ public sealed class GameEngine : IDisposable
     public PhysicsWorld Physics { get; }
 
     public UiSystem Ui { get; }
+
+    public AudioSystem Audio { get; }
 
     /// <summary>True once the engine has shut down; objects it left behind belong to no running game.</summary>
     public bool IsDisposed { get; private set; }
