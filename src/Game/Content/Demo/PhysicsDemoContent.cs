@@ -153,15 +153,15 @@ public static class PhysicsDemoContent
 
             // Seen from the driver's seat: the dashboard and the bonnet, with the shell hidden.
             SceneObject interior = engine.CreateObject("Interior", root.Transform);
-            Part(interior, "Dashboard", Mesh.Box(new Vector3(1.6f, 0.25f, 0.3f)), glass, new Vector3(0f, 1.0f, 0.75f));
-            Part(interior, "Bonnet", Mesh.Box(new Vector3(1.8f, 0.1f, 1.3f)), paint, new Vector3(0f, 0.95f, 1.45f));
+            Part(interior, "Dashboard", Mesh.Box(new Vector3(1.6f, 0.2f, 0.3f)), glass, new Vector3(0f, 0.92f, 0.8f));
+            Part(interior, "Bonnet", Mesh.Box(new Vector3(1.7f, 0.1f, 1.3f)), paint, new Vector3(0f, 0.9f, 1.5f));
             EnableCarInteriorExterior cabin = root.Add<EnableCarInteriorExterior>();
             cabin.interiorObject = interior;
             cabin.exteriorObjects.Add(lower);
             cabin.exteriorObjects.Add(upper);
 
             SceneObject seat = engine.CreateObject("CameraPoint", root.Transform);
-            seat.Transform.LocalPosition = new Vector3(-0.35f, 1.25f, 0f);
+            seat.Transform.LocalPosition = new Vector3(-0.35f, 1.3f, -0.1f);
 
             var rubber = new Material(Shader.Lit) { Name = "Tyre", Color = Rubber };
             Mesh tyre = Mesh.Cylinder(layout.WheelRadius, 0.26f, 20);
