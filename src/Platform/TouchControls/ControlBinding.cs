@@ -88,9 +88,17 @@ public readonly struct ControlBinding
     {
         ControlBindingKind.Key => Key.ToString(),
         ControlBindingKind.GamepadButton => "pad " + Button,
-        ControlBindingKind.GamepadTrigger => "pad " + PadAxis,
+        ControlBindingKind.GamepadTrigger => PadAxisName(PadAxis),
         ControlBindingKind.KeyAxis => NegativeKey + "/" + Key,
-        ControlBindingKind.GamepadAxis => "pad " + PadAxis + (Scale < 0f ? " (reversed)" : string.Empty),
+        ControlBindingKind.GamepadAxis => PadAxisName(PadAxis),
         _ => string.Empty,
+    };
+
+    private static string PadAxisName(GamepadAxis axis) => axis switch
+    {
+        GamepadAxis.LeftX or GamepadAxis.LeftY => "left stick",
+        GamepadAxis.RightX or GamepadAxis.RightY => "right stick",
+        GamepadAxis.LeftTrigger => "left trigger",
+        _ => "right trigger",
     };
 }

@@ -11,7 +11,7 @@ namespace CityDrive.Platform.TouchControls;
 public sealed class TouchControlRegistry : IPreUpdateSystem
 {
     private readonly GameEngine _engine;
-    private readonly List<TouchControl> _controls = new();
+    private readonly List<ITouchControl> _controls = new();
     private readonly List<ControlBinding> _bindings = new();
     private readonly List<bool> _held = new();
     private readonly List<bool> _heldBefore = new();
@@ -155,7 +155,7 @@ public sealed class TouchControlRegistry : IPreUpdateSystem
         }
     }
 
-    internal void Add(TouchControl control)
+    public void Add(ITouchControl control)
     {
         if (!_controls.Contains(control))
         {
@@ -163,7 +163,7 @@ public sealed class TouchControlRegistry : IPreUpdateSystem
         }
     }
 
-    internal void Remove(TouchControl control) => _controls.Remove(control);
+    public void Remove(ITouchControl control) => _controls.Remove(control);
 
     private static bool Matches(string a, string b) => string.Equals(a, b, StringComparison.Ordinal);
 

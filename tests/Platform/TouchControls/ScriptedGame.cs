@@ -43,11 +43,11 @@ internal sealed class ScriptedGame : IDisposable
 
     public void Release(Key key) => Script.Release(NextFrame, key);
 
-    /// <summary>Presses a key for exactly the next frame and steps over it.</summary>
+    /// <summary>Presses a key for exactly the next frame, steps over it and over the release.</summary>
     public void Tap(Key key)
     {
         Script.Tap(NextFrame, key);
-        Step();
+        Step(2);
     }
 
     public void Dispose()

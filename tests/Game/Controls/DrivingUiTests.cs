@@ -1,0 +1,143 @@
+using System.Numerics;
+using CityDrive.Engine.Core;
+using CityDrive.Engine.Input;
+using CityDrive.Engine.UI;
+using CityDrive.Game.Content.Controls;
+using CityDrive.Game.Controls;
+using CityDrive.Game.Progress;
+using CityDrive.Platform.TouchControls;
+using CityDrive.Platform.Vehicles;
+using CityDrive.Tests.Platform.TouchControls;
+
+namespace CityDrive.Tests.Game.Controls;
+
+[Collection(ControlHubCollection.Name)]
+public sealed class DrivingUiTests : IDisposable
+{
+    private readonly ScriptedGame _game = new();
+
+    public void Dispose() => _game.Dispose();
+
+    [Theory]
+    [InlineData(0, 0, "SteeringWheelSet", "PedalSet")]
+    [InlineData(1, 0, "ArrowSet", "PedalSet")]
+    [InlineData(2, 1, "TiltSet", "JoystickSet")]
+    public void Shows_the_stored_schemes_control_sets_only(int drive, int accel, string steering, string throttle)
+    {
+        _game.Engine.Preferences.SetInt(PrefKeys.DriveMode, drive);
+        _game.Engine.Preferences.SetInt(PrefKeys.AccelMode, accel);
+        DrivingUi ui = DrivingUiBuilder.Build(_game.Engine);
+        _game.Step();
+
+        Assert.Same(ui.Hub, CarInputSingleton.Instance);
+        Assert.Equal(new[] { steering }, ActiveNames(ui.Hub.drive));
+        Assert.Equal(new[] { throttle }, ActiveNames(ui.Hub.accelerator));
+        Assert.Same(ui.Wheel.Transform, ui.Hub.GetStWheel());
+    }
+
+    [Fact]
+    public void Pedals_work_from_the_screen_and_the_keyboard_together()
+    {
+        DrivingUi ui = DrivingUiBuilder.Build(_game.Engine);
+        _game.Step();
+        CarInputSingleton hub = ui.Hub;
+
+        Vector2 gas = CentreOf(_game.Engine.FindByName(ControlNames.Forward)!);
+        _game.Script.MoveMouse(_game.NextFrame, gas);
+        _game.Script.PressMouse(_game.NextFrame, MouseButton.Left);
+        _game.Step();
+        Assert.Equal(1, hub.GetCurrentDirection());
+
+        // Brake key while the gas is held, then let the key go: back to the gas.
+        _game.Press(Key.S);
+        _game.Step();
+        Assert.Equal(-1, hub.GetCurrentDirection());
+        _game.Release(Key.S);
+        _game.Step();
+        Assert.Equal(1, hub.GetCurrentDirection());
+
+        _game.Script.ReleaseMouse(_game.NextFrame, MouseButton.Left);
+        _game.Step();
+        Assert.Equal(0, hub.GetCurrentDirection());
+
+        _game.Press(Key.Space);
+        _game.Step();
+        Assert.Equal(1, hub.GetHandBrakeStatus());
+        _game.Release(Key.Space);
+        _game.Step();
+        Assert.Equal(0, hub.GetHandBrakeStatus());
+    }
+
+    [Fact]
+    public void Signal_keys_and_buttons_toggle_the_hubs_signals()
+    {
+        DrivingUi ui = DrivingUiBuilder.Build(_game.Engine);
+        _game.Step();
+        _game.Tap(Key.Q);
+        Assert.True(ui.Hub.GetTurnLeftSignalBtn());
+
+        _game.Script.Click(_game.NextFrame, CentreOf(_game.Engine.FindByName(ControlNames.Hazard)!));
+        _game.Step(2);
+        Assert.True(ui.Hub.GetAlarmSignalBtn());
+        Assert.False(ui.Hub.GetTurnLeftSignalBtn());
+
+        _game.Tap(Key.E);
+        Assert.True(ui.Hub.GetTurnRightSignalBtn());
+        Assert.False(ui.Hub.GetAlarmSignalBtn());
+    }
+
+    [Fact]
+    public void Camera_button_steps_the_vehicle_camera()
+    {
+        DrivingUiBuilder.Build(_game.Engine);
+        VehicleCamera camera = _game.Engine.CreateObject("camera").Add<VehicleCamera>();
+        camera.ViewMode = VehicleCamera.LookAtViewMode;
+        _game.Step();
+        _game.Tap(Key.C);
+        Assert.Equal(VehicleCamera.CabinViewMode, camera.ViewMode);
+    }
+
+    [Fact]
+    public void F1_shows_and_hides_the_bindings()
+    {
+        DrivingUi ui = DrivingUiBuilder.Build(_game.Engine);
+        _game.Step();
+        Assert.False(ui.Help.IsShown);
+
+        _game.Tap(Key.F1);
+        Assert.True(ui.Help.IsShown);
+        string text = ui.Help.Body!.Value;
+        Assert.Contains("Accelerate: W, Up, right trigger", text);
+        Assert.Contains("Pause: Escape, pad Start", text);
+        Assert.Contains("Reset car: Return", text);
+
+        _game.Tap(Key.F1);
+        Assert.False(ui.Help.IsShown);
+    }
+
+    [Fact]
+    public void Installing_the_bindings_twice_keeps_one_set()
+    {
+        TouchControlRegistry registry = TouchControlRegistry.Of(_game.Engine);
+        DrivingBindings.Install(registry);
+        int count = registry.BindingCount;
+        DrivingBindings.Install(registry);
+        Assert.Equal(count, registry.BindingCount);
+    }
+
+    private static Vector2 CentreOf(SceneObject widget) => widget.Get<RectTransform>()!.GetScreenRect().Center;
+
+    private static string[] ActiveNames(List<SceneObject> sets)
+    {
+        var names = new List<string>();
+        foreach (SceneObject set in sets)
+        {
+            if (set.ActiveSelf)
+            {
+                names.Add(set.Name);
+            }
+        }
+
+        return names.ToArray();
+    }
+}
