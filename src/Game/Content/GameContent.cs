@@ -11,5 +11,6 @@ public static class GameContent
     {
         PlaceholderContent.Register(engine);
         PhysicsDemoContent.Register(engine);
+        RenderDemoContent.Register(engine);
     }
 }
