@@ -20,4 +20,12 @@ public sealed class AppOptions
     public GameMode? Mode { get; set; }
 
     public bool ShowHelp { get; set; }
+
+    public int Width { get; set; } = 1280;
+
+    public int Height { get; set; } = 720;
+
+    public bool Fullscreen { get; set; }
+
+    public string? ScreenshotPath { get; set; }
 }

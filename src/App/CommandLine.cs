@@ -16,9 +16,16 @@ public static class CommandLine
                                 (default: $XDG_DATA_HOME/CityDrive or ~/.local/share/CityDrive)
           --scene N             start at the scene with build index N (default 0, the main menu)
           --log-level LEVEL     info, warning or error (default info)
+          --width N             window width in pixels (default 1280)
+          --height N            window height in pixels (default 720)
+          --fullscreen          start in full screen (F11 switches at any time)
+          --screenshot FILE     save the window's picture as PNG after the last frame
+                                (of --frames N, or when the game quits)
           --mode MODE           free, traffic, network or offline: the game mode a drive starts in
           --help                show this text
         """;
+
+    private const int MaxWindowSize = 16384;
 
     public static (AppOptions? Options, string? Error) Parse(IReadOnlyList<string> args)
     {
@@ -81,6 +88,34 @@ public static class CommandLine
 
                     options.LogLevel = parsed.Value;
                     break;
+                case "--width" or "--height":
+                    if (!TryPositive(Next(), out int size) || size > MaxWindowSize)
+                    {
+                        return (null, $"{arg} needs a whole number of pixels from 1 to {MaxWindowSize}");
+                    }
+
+                    if (arg == "--width")
+                    {
+                        options.Width = size;
+                    }
+                    else
+                    {
+                        options.Height = size;
+                    }
+
+                    break;
+                case "--fullscreen":
+                    options.Fullscreen = true;
+                    break;
+                case "--screenshot":
+                    string? file = Next();
+                    if (string.IsNullOrWhiteSpace(file) || !file.EndsWith(".png", StringComparison.OrdinalIgnoreCase))
+                    {
+                        return (null, "--screenshot needs a file name ending in .png");
+                    }
+
+                    options.ScreenshotPath = file;
+                    break;
                 case "--mode":
                     GameMode? mode = Next() switch
                     {
@@ -100,6 +135,11 @@ public static class CommandLine
                 default:
                     return (null, $"unknown option {arg}");
             }
+        }
+
+        if (options.Headless && options.ScreenshotPath is not null)
+        {
+            return (null, "--screenshot needs the window; it cannot be used with --headless");
         }
 
         return (options, null);

@@ -1,5 +1,6 @@
 using CityDrive.Engine.Core;
 using CityDrive.Engine.Hosting;
+using CityDrive.Engine.Input;
 using CityDrive.Engine.Storage;
 using CityDrive.Game.Content;
 using CityDrive.Game.GameFlow;
@@ -24,10 +25,55 @@ internal static class Program
             return 0;
         }
 
-        using var engine = new GameEngine(new EngineOptions
+        return options.Headless ? RunHeadless(options) : RunWindowed(options);
+    }
+
+    private static int RunHeadless(AppOptions options)
+    {
+        using GameEngine engine = CreateEngine(options, input: null);
+        if (!engine.Scenes.LoadNow(options.Scene))
+        {
+            return 1;
+        }
+
+        new HeadlessHost().Run(engine, options.Frames);
+        return 0;
+    }
+
+    private static int RunWindowed(AppOptions options)
+    {
+        var input = new LiveInputSource();
+        var settings = new WindowSettings
+        {
+            Width = options.Width,
+            Height = options.Height,
+            Fullscreen = options.Fullscreen,
+            ScreenshotPath = options.ScreenshotPath,
+        };
+        using WindowHost? host = WindowHost.TryOpen(settings, input, out string? error);
+        if (host is null)
+        {
+            Console.Error.WriteLine($"CityDrive: {error}. Use --headless to run without a window.");
+            return 3;
+        }
+
+        using GameEngine engine = CreateEngine(options, input);
+        if (!engine.Scenes.LoadNow(options.Scene))
+        {
+            return 1;
+        }
+
+        host.Run(engine, options.Frames);
+        return host.ScreenshotFailed ? 1 : 0;
+    }
+
+    private static GameEngine CreateEngine(AppOptions options, IInputSource? input)
+    {
+        var engine = new GameEngine(new EngineOptions
         {
             DataFolder = AppDataFolder.Resolve(options.DataDir),
             LogLevel = options.LogLevel,
+            InputSource = input,
         });
         GameContent.Register(engine);
         if (options.Mode is GameMode mode)
@@ -35,13 +81,6 @@ internal static class Program
             engine.Services.GetOrAdd<GameModeSettings>().gameMode = mode;
         }
 
-        if (!engine.Scenes.LoadNow(options.Scene))
-        {
-            return 1;
-        }
-
-        IHost host = new HeadlessHost();
-        host.Run(engine, options.Frames);
-        return 0;
+        return engine;
     }
 }

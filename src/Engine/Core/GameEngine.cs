@@ -1,5 +1,7 @@
 using System.Numerics;
+using CityDrive.Engine.Audio;
 using CityDrive.Engine.Input;
+using CityDrive.Engine.Physics;
 using CityDrive.Engine.Rendering;
 using CityDrive.Engine.Scenes;
 using CityDrive.Engine.Storage;
@@ -48,8 +50,14 @@ public sealed class GameEngine : IDisposable
         DataFolder = new AppDataFolder(dataFolder, Log);
         Preferences = new PreferenceStore(Path.Combine(dataFolder, PreferenceStore.DefaultFileName), Log);
         Input = new InputSystem(options.InputSource ?? new ScriptedInputSource(), Log);
+        Physics = new PhysicsWorld(this);
+        AddPhysicsStepSystem(Physics);
+        _owned.Add(Physics);
         Ui = new UiSystem(this);
         AddPreUpdateSystem(Ui);
+        Audio = new AudioSystem(this);
+        AddPreUpdateSystem(Audio);
+        Own(Audio);
     }
 
     public Logger Log { get; }
@@ -81,7 +89,11 @@ public sealed class GameEngine : IDisposable
 
     public PreferenceStore Preferences { get; }
 
+    public PhysicsWorld Physics { get; }
+
     public UiSystem Ui { get; }
+
+    public AudioSystem Audio { get; }
 
     /// <summary>True once the engine has shut down; objects it left behind belong to no running game.</summary>
     public bool IsDisposed { get; private set; }

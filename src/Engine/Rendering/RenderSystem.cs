@@ -116,14 +116,20 @@ public sealed class RenderSystem
     /// <summary>The renderers a camera would draw: in its culling mask, within its draw distance and view.</summary>
     public void CollectVisible(Camera camera, List<MeshRenderer> results)
     {
-        results.Clear();
         Matrix4x4 viewProjection = camera.ViewMatrix * camera.ProjectionWithFar(DrawDistance(camera));
+        Collect(viewProjection, camera.CullingMask, results, shadowCastersOnly: false);
+    }
+
+    /// <summary>The renderers inside a view volume on the masked layers.</summary>
+    internal void Collect(in Matrix4x4 viewProjection, int layerMask, List<MeshRenderer> results, bool shadowCastersOnly)
+    {
+        results.Clear();
         Frustum frustum = Frustum.FromViewProjection(viewProjection);
-        int mask = camera.CullingMask;
         for (int i = 0; i < _renderers.Count; i++)
         {
             MeshRenderer renderer = _renderers[i];
-            if ((mask & (1 << renderer.SceneObject.Layer)) == 0 || renderer.Mesh is null)
+            if ((layerMask & (1 << renderer.SceneObject.Layer)) == 0 || renderer.Mesh is null
+                || (shadowCastersOnly && !renderer.CastShadows))
             {
                 continue;
             }
@@ -135,8 +141,6 @@ public sealed class RenderSystem
             }
         }
     }
-
-    internal MeshRenderer GetRenderer(int index) => _renderers[index];
 
     internal void Register(MeshRenderer renderer)
     {

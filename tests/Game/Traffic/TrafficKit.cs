@@ -73,5 +73,8 @@ internal static class TrafficKit
     /// <summary>A collider shape with no physics behind it; tests hand it to callbacks directly.</summary>
     public sealed class Probe : Collider
     {
+        internal override void CreateShapes(List<Jitter2.Collision.Shapes.RigidBodyShape> shapes, Vector3 offset, Quaternion rotation, Vector3 scale)
+        {
+        }
     }
 }

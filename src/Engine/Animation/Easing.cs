@@ -1,0 +1,9 @@
+namespace CityDrive.Engine.Animation;
+
+public enum Easing
+{
+    Linear,
+    EaseIn,
+    EaseOut,
+    EaseInOut,
+}

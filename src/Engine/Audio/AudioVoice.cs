@@ -1,0 +1,37 @@
+namespace CityDrive.Engine.Audio;
+
+/// <summary>One clip sounding on one source: the source's main clip or a one-shot.</summary>
+internal sealed class AudioVoice
+{
+    public AudioSource Source { get; private set; } = null!;
+
+    public AudioClip Clip { get; private set; } = null!;
+
+    public bool IsOneShot { get; private set; }
+
+    public float VolumeScale { get; private set; }
+
+    /// <summary>Seconds into the clip by the frame clock; this decides when a voice ends.</summary>
+    public float Time { get; set; }
+
+    /// <summary>The mixer's read position in clip samples; it runs on the device's own clock.</summary>
+    public double Cursor { get; set; }
+
+    public bool Loops => !IsOneShot && Source.Loop;
+
+    public void Reset(AudioSource source, AudioClip clip, bool oneShot, float volumeScale)
+    {
+        Source = source;
+        Clip = clip;
+        IsOneShot = oneShot;
+        VolumeScale = volumeScale;
+        Time = 0f;
+        Cursor = 0;
+    }
+
+    public void Seek(float seconds)
+    {
+        Time = Math.Clamp(seconds, 0f, Clip.Duration);
+        Cursor = Time * (double)Clip.SampleRate;
+    }
+}

@@ -1,0 +1,212 @@
+namespace CityDrive.Engine.Audio;
+
+/// <summary>
+/// Builds sample buffers from tones, noise and envelopes, and a few ready-made game sounds. Everything
+/// is deterministic, so the same clip comes out on every machine and in every test.
+/// </summary>
+public static class ClipSynth
+{
+    public const int DefaultSampleRate = 44100;
+
+    /// <summary>A tone gliding from <paramref name="frequency"/> to <paramref name="endFrequency"/> (the same when null).</summary>
+    public static float[] Tone(
+        float frequency, float seconds, Waveform waveform = Waveform.Sine, float amplitude = 1f,
+        float? endFrequency = null, int sampleRate = DefaultSampleRate)
+    {
+        var samples = new float[SampleCount(seconds, sampleRate)];
+        float end = endFrequency ?? frequency;
+        double phase = 0;
+        for (int i = 0; i < samples.Length; i++)
+        {
+            float t = samples.Length > 1 ? i / (float)(samples.Length - 1) : 0f;
+            samples[i] = amplitude * Wave(waveform, phase);
+            phase += (frequency + ((end - frequency) * t)) / sampleRate;
+            phase -= Math.Floor(phase);
+        }
+
+        return samples;
+    }
+
+    /// <summary>White noise, smoothed by a one-pole low-pass when <paramref name="smoothing"/> is above 0 (0..0.99).</summary>
+    public static float[] Noise(float seconds, float amplitude = 1f, float smoothing = 0f, int seed = 1, int sampleRate = DefaultSampleRate)
+    {
+        var samples = new float[SampleCount(seconds, sampleRate)];
+        uint state = (uint)seed | 1u;
+        float k = Math.Clamp(smoothing, 0f, 0.99f);
+        float last = 0f;
+        for (int i = 0; i < samples.Length; i++)
+        {
+            state ^= state << 13;
+            state ^= state >> 17;
+            state ^= state << 5;
+            float white = (state / (float)uint.MaxValue * 2f) - 1f;
+            last = (last * k) + (white * (1f - k));
+            samples[i] = last * amplitude;
+        }
+
+        if (k > 0f)
+        {
+            Normalize(samples, amplitude);
+        }
+
+        return samples;
+    }
+
+    /// <summary>Shapes the buffer in place with attack, decay to the sustain level, and a release at its end; returns it.</summary>
+    public static float[] Envelope(float[] samples, float attack, float decay, float sustain, float release, int sampleRate = DefaultSampleRate)
+    {
+        int attackEnd = Math.Min(samples.Length, SampleCount(attack, sampleRate));
+        int decayEnd = Math.Min(samples.Length, attackEnd + SampleCount(decay, sampleRate));
+        int releaseStart = Math.Max(decayEnd, samples.Length - SampleCount(release, sampleRate));
+        for (int i = 0; i < samples.Length; i++)
+        {
+            float gain;
+            if (i < attackEnd)
+            {
+                gain = i / (float)attackEnd;
+            }
+            else if (i < decayEnd)
+            {
+                gain = 1f - ((1f - sustain) * (i - attackEnd) / (decayEnd - attackEnd));
+            }
+            else
+            {
+                gain = sustain;
+            }
+
+            if (i >= releaseStart && samples.Length > releaseStart)
+            {
+                gain *= 1f - ((i - releaseStart) / (float)(samples.Length - releaseStart));
+            }
+
+            samples[i] *= gain;
+        }
+
+        return samples;
+    }
+
+    /// <summary>The sum of the buffers, as long as the longest.</summary>
+    public static float[] Mix(params float[][] parts)
+    {
+        int length = 0;
+        foreach (float[] part in parts)
+        {
+            length = Math.Max(length, part.Length);
+        }
+
+        var mix = new float[length];
+        foreach (float[] part in parts)
+        {
+            for (int i = 0; i < part.Length; i++)
+            {
+                mix[i] += part[i];
+            }
+        }
+
+        return mix;
+    }
+
+    /// <summary>The buffers one after another.</summary>
+    public static float[] Concat(params float[][] parts)
+    {
+        int length = 0;
+        foreach (float[] part in parts)
+        {
+            length += part.Length;
+        }
+
+        var joined = new float[length];
+        int at = 0;
+        foreach (float[] part in parts)
+        {
+            part.CopyTo(joined, at);
+            at += part.Length;
+        }
+
+        return joined;
+    }
+
+    /// <summary>Scales the buffer in place so its loudest sample reaches <paramref name="peak"/>.</summary>
+    public static float[] Normalize(float[] samples, float peak = 1f)
+    {
+        float max = 0f;
+        foreach (float s in samples)
+        {
+            max = MathF.Max(max, MathF.Abs(s));
+        }
+
+        if (max > 0f)
+        {
+            float k = peak / max;
+            for (int i = 0; i < samples.Length; i++)
+            {
+                samples[i] *= k;
+            }
+        }
+
+        return samples;
+    }
+
+    /// <summary>
+    /// An engine hum at idle that loops without a click: whole cycles of a base tone and its
+    /// harmonics over a rumble. Sources raise its pitch with the revolutions.
+    /// </summary>
+    public static AudioClip EngineLoop(float baseFrequency = 50f, int sampleRate = DefaultSampleRate)
+    {
+        int cycles = Math.Max(1, (int)MathF.Round(baseFrequency * 0.5f));
+        float seconds = cycles / baseFrequency;
+        int length = SampleCount(seconds, sampleRate);
+        float exactFrequency = cycles * sampleRate / (float)length;
+        float[] hum = Mix(
+            Tone(exactFrequency, seconds, Waveform.Saw, 0.45f, sampleRate: sampleRate),
+            Tone(exactFrequency * 2f, seconds, Waveform.Sine, 0.3f, sampleRate: sampleRate),
+            Tone(exactFrequency * 3f, seconds, Waveform.Square, 0.12f, sampleRate: sampleRate),
+            Noise(seconds, 0.15f, smoothing: 0.9f, seed: 7, sampleRate: sampleRate));
+        return AudioClip.FromSamples("engine", Normalize(hum, 0.8f), sampleRate);
+    }
+
+    /// <summary>A two-note car horn with soft edges.</summary>
+    public static AudioClip Horn(float seconds = 0.6f, int sampleRate = DefaultSampleRate)
+    {
+        float[] horn = Mix(
+            Tone(370f, seconds, Waveform.Square, 0.35f, sampleRate: sampleRate),
+            Tone(466f, seconds, Waveform.Square, 0.3f, sampleRate: sampleRate));
+        return AudioClip.FromSamples("horn", Envelope(horn, 0.02f, 0.05f, 0.85f, 0.08f, sampleRate), sampleRate);
+    }
+
+    /// <summary>A bright two-step chime for money.</summary>
+    public static AudioClip Cash(int sampleRate = DefaultSampleRate)
+    {
+        float[] cash = Concat(
+            Envelope(Tone(1318f, 0.09f, Waveform.Triangle, 0.7f, sampleRate: sampleRate), 0.005f, 0.03f, 0.6f, 0.03f, sampleRate),
+            Envelope(Tone(1760f, 0.25f, Waveform.Triangle, 0.7f, sampleRate: sampleRate), 0.005f, 0.05f, 0.5f, 0.18f, sampleRate));
+        return AudioClip.FromSamples("cash", cash, sampleRate);
+    }
+
+    /// <summary>A short rising chirp for pickups.</summary>
+    public static AudioClip Pickup(int sampleRate = DefaultSampleRate)
+    {
+        float[] chirp = Tone(600f, 0.18f, Waveform.Square, 0.4f, endFrequency: 1400f, sampleRate: sampleRate);
+        return AudioClip.FromSamples("pickup", Envelope(chirp, 0.005f, 0.04f, 0.7f, 0.08f, sampleRate), sampleRate);
+    }
+
+    /// <summary>A tiny tick for buttons.</summary>
+    public static AudioClip Click(int sampleRate = DefaultSampleRate)
+    {
+        float[] tick = Mix(
+            Tone(2000f, 0.03f, Waveform.Sine, 0.5f, sampleRate: sampleRate),
+            Noise(0.03f, 0.3f, seed: 3, sampleRate: sampleRate));
+        return AudioClip.FromSamples("click", Envelope(tick, 0.001f, 0.01f, 0.3f, 0.015f, sampleRate), sampleRate);
+    }
+
+    private static int SampleCount(float seconds, int sampleRate) =>
+        float.IsFinite(seconds) && seconds > 0f ? (int)MathF.Round(seconds * sampleRate) : 0;
+
+    private static float Wave(Waveform waveform, double phase) => waveform switch
+    {
+        Waveform.Square => phase < 0.5 ? 1f : -1f,
+        Waveform.Saw => (float)((phase * 2.0) - 1.0),
+        Waveform.Triangle => (float)(phase < 0.5 ? (phase * 4.0) - 1.0 : 3.0 - (phase * 4.0)),
+        _ => MathF.Sin((float)(phase * 2.0 * Math.PI)),
+    };
+}

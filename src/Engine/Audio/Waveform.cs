@@ -1,0 +1,9 @@
+namespace CityDrive.Engine.Audio;
+
+public enum Waveform
+{
+    Sine,
+    Square,
+    Saw,
+    Triangle,
+}

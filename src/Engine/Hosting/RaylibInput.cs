@@ -1,0 +1,175 @@
+using System.Numerics;
+using System.Text;
+using CityDrive.Engine.Input;
+using Rl = Raylib_cs;
+
+namespace CityDrive.Engine.Hosting;
+
+/// <summary>Copies the window's keyboard, mouse, touch and gamepad state into the live input source once per frame.</summary>
+internal sealed class RaylibInput
+{
+    private static readonly (Key Key, Rl.KeyboardKey Raylib)[] KeyTable = BuildKeyTable();
+    private static readonly Key[] KeyByCode = BuildReverse();
+
+    private static readonly (GamepadButton Button, Rl.GamepadButton Raylib)[] ButtonTable =
+    {
+        (GamepadButton.South, Rl.GamepadButton.RightFaceDown),
+        (GamepadButton.East, Rl.GamepadButton.RightFaceRight),
+        (GamepadButton.West, Rl.GamepadButton.RightFaceLeft),
+        (GamepadButton.North, Rl.GamepadButton.RightFaceUp),
+        (GamepadButton.LeftShoulder, Rl.GamepadButton.LeftTrigger1),
+        (GamepadButton.RightShoulder, Rl.GamepadButton.RightTrigger1),
+        (GamepadButton.LeftStick, Rl.GamepadButton.LeftThumb),
+        (GamepadButton.RightStick, Rl.GamepadButton.RightThumb),
+        (GamepadButton.Start, Rl.GamepadButton.MiddleRight),
+        (GamepadButton.Select, Rl.GamepadButton.MiddleLeft),
+        (GamepadButton.DPadUp, Rl.GamepadButton.LeftFaceUp),
+        (GamepadButton.DPadDown, Rl.GamepadButton.LeftFaceDown),
+        (GamepadButton.DPadLeft, Rl.GamepadButton.LeftFaceLeft),
+        (GamepadButton.DPadRight, Rl.GamepadButton.LeftFaceRight),
+    };
+
+    private readonly LiveInputSource _source;
+    private readonly TouchPoint[] _touches = new TouchPoint[InputState.MaxTouches];
+    private readonly char[] _utf16 = new char[2];
+
+    public RaylibInput(LiveInputSource source) => _source = source;
+
+    public void Poll(int screenHeight)
+    {
+        // Presses queued since the last frame count even when the key is already up again.
+        for (int code = Rl.Raylib.GetKeyPressed(); code != 0; code = Rl.Raylib.GetKeyPressed())
+        {
+            Key key = KeyFromRaylib(code);
+            if (key != Key.None)
+            {
+                _source.SetKey(key, true);
+            }
+        }
+
+        for (int i = 0; i < KeyTable.Length; i++)
+        {
+            _source.SetKey(KeyTable[i].Key, Rl.Raylib.IsKeyDown(KeyTable[i].Raylib));
+        }
+
+        for (int c = Rl.Raylib.GetCharPressed(); c != 0; c = Rl.Raylib.GetCharPressed())
+        {
+            if (Rune.TryCreate(c, out Rune rune) && !Rune.IsControl(rune))
+            {
+                int length = rune.EncodeToUtf16(_utf16);
+                for (int i = 0; i < length; i++)
+                {
+                    _source.AddTypedChar(_utf16[i]);
+                }
+            }
+        }
+
+        Vector2 mouse = Rl.Raylib.GetMousePosition();
+        _source.SetMousePosition(new Vector2(mouse.X, screenHeight - mouse.Y));
+        bool left = Rl.Raylib.IsMouseButtonDown(Rl.MouseButton.Left);
+        _source.SetMouseButton(MouseButton.Left, left);
+        _source.SetMouseButton(MouseButton.Right, Rl.Raylib.IsMouseButtonDown(Rl.MouseButton.Right));
+        _source.SetMouseButton(MouseButton.Middle, Rl.Raylib.IsMouseButtonDown(Rl.MouseButton.Middle));
+        _source.AddScroll(Rl.Raylib.GetMouseWheelMoveV());
+        PollTouches(screenHeight, left);
+        PollGamepad();
+    }
+
+    private static Key KeyFromRaylib(int code) => (uint)code < (uint)KeyByCode.Length ? KeyByCode[code] : Key.None;
+
+    private void PollTouches(int screenHeight, bool leftMouseDown)
+    {
+        int count = Math.Min(Rl.Raylib.GetTouchPointCount(), _touches.Length);
+
+        // On the desktop the library reports a held left mouse button as one touch; the mouse already covers it.
+        if (count == 1 && leftMouseDown)
+        {
+            count = 0;
+        }
+
+        for (int i = 0; i < count; i++)
+        {
+            Vector2 p = Rl.Raylib.GetTouchPosition(i);
+            _touches[i] = new TouchPoint(Rl.Raylib.GetTouchPointId(i), new Vector2(p.X, screenHeight - p.Y));
+        }
+
+        _source.SetTouches(_touches.AsSpan(0, count));
+    }
+
+    private void PollGamepad()
+    {
+        bool connected = Rl.Raylib.IsGamepadAvailable(0);
+        _source.SetGamepadConnected(connected);
+        if (!connected)
+        {
+            return;
+        }
+
+        _source.SetGamepadAxis(GamepadAxis.LeftX, Rl.Raylib.GetGamepadAxisMovement(0, Rl.GamepadAxis.LeftX));
+        _source.SetGamepadAxis(GamepadAxis.LeftY, -Rl.Raylib.GetGamepadAxisMovement(0, Rl.GamepadAxis.LeftY));
+        _source.SetGamepadAxis(GamepadAxis.RightX, Rl.Raylib.GetGamepadAxisMovement(0, Rl.GamepadAxis.RightX));
+        _source.SetGamepadAxis(GamepadAxis.RightY, -Rl.Raylib.GetGamepadAxisMovement(0, Rl.GamepadAxis.RightY));
+
+        // Triggers rest at -1 and read 1 fully pulled.
+        _source.SetGamepadAxis(GamepadAxis.LeftTrigger, (Rl.Raylib.GetGamepadAxisMovement(0, Rl.GamepadAxis.LeftTrigger) + 1f) * 0.5f);
+        _source.SetGamepadAxis(GamepadAxis.RightTrigger, (Rl.Raylib.GetGamepadAxisMovement(0, Rl.GamepadAxis.RightTrigger) + 1f) * 0.5f);
+        for (int i = 0; i < ButtonTable.Length; i++)
+        {
+            _source.SetGamepadButton(ButtonTable[i].Button, Rl.Raylib.IsGamepadButtonDown(0, ButtonTable[i].Raylib));
+        }
+    }
+
+    private static Key[] BuildReverse()
+    {
+        var keys = new Key[(int)Rl.KeyboardKey.KeyboardMenu + 1];
+        foreach ((Key key, Rl.KeyboardKey raylib) in KeyTable)
+        {
+            keys[(int)raylib] = key;
+        }
+
+        return keys;
+    }
+
+    private static (Key, Rl.KeyboardKey)[] BuildKeyTable()
+    {
+        var table = new List<(Key, Rl.KeyboardKey)>();
+        for (int i = 0; i < 26; i++)
+        {
+            table.Add((Key.A + i, Rl.KeyboardKey.A + i));
+        }
+
+        for (int i = 0; i < 10; i++)
+        {
+            table.Add((Key.Digit0 + i, Rl.KeyboardKey.Zero + i));
+            table.Add((Key.Keypad0 + i, Rl.KeyboardKey.Kp0 + i));
+        }
+
+        for (int i = 0; i < 12; i++)
+        {
+            table.Add((Key.F1 + i, Rl.KeyboardKey.F1 + i));
+        }
+
+        table.AddRange(new[]
+        {
+            (Key.Up, Rl.KeyboardKey.Up), (Key.Down, Rl.KeyboardKey.Down), (Key.Left, Rl.KeyboardKey.Left), (Key.Right, Rl.KeyboardKey.Right),
+            (Key.Space, Rl.KeyboardKey.Space), (Key.Return, Rl.KeyboardKey.Enter), (Key.Escape, Rl.KeyboardKey.Escape),
+            (Key.Tab, Rl.KeyboardKey.Tab), (Key.Backspace, Rl.KeyboardKey.Backspace), (Key.Delete, Rl.KeyboardKey.Delete),
+            (Key.Insert, Rl.KeyboardKey.Insert), (Key.Home, Rl.KeyboardKey.Home), (Key.End, Rl.KeyboardKey.End),
+            (Key.PageUp, Rl.KeyboardKey.PageUp), (Key.PageDown, Rl.KeyboardKey.PageDown),
+            (Key.LeftShift, Rl.KeyboardKey.LeftShift), (Key.RightShift, Rl.KeyboardKey.RightShift),
+            (Key.LeftControl, Rl.KeyboardKey.LeftControl), (Key.RightControl, Rl.KeyboardKey.RightControl),
+            (Key.LeftAlt, Rl.KeyboardKey.LeftAlt), (Key.RightAlt, Rl.KeyboardKey.RightAlt),
+            (Key.LeftSuper, Rl.KeyboardKey.LeftSuper), (Key.RightSuper, Rl.KeyboardKey.RightSuper),
+            (Key.CapsLock, Rl.KeyboardKey.CapsLock), (Key.NumLock, Rl.KeyboardKey.NumLock), (Key.ScrollLock, Rl.KeyboardKey.ScrollLock),
+            (Key.PrintScreen, Rl.KeyboardKey.PrintScreen), (Key.Pause, Rl.KeyboardKey.Pause), (Key.Menu, Rl.KeyboardKey.KeyboardMenu),
+            (Key.Minus, Rl.KeyboardKey.Minus), (Key.Equals, Rl.KeyboardKey.Equal),
+            (Key.LeftBracket, Rl.KeyboardKey.LeftBracket), (Key.RightBracket, Rl.KeyboardKey.RightBracket),
+            (Key.Backslash, Rl.KeyboardKey.Backslash), (Key.Semicolon, Rl.KeyboardKey.Semicolon), (Key.Apostrophe, Rl.KeyboardKey.Apostrophe),
+            (Key.Comma, Rl.KeyboardKey.Comma), (Key.Period, Rl.KeyboardKey.Period), (Key.Slash, Rl.KeyboardKey.Slash), (Key.Grave, Rl.KeyboardKey.Grave),
+            (Key.KeypadDecimal, Rl.KeyboardKey.KpDecimal), (Key.KeypadDivide, Rl.KeyboardKey.KpDivide),
+            (Key.KeypadMultiply, Rl.KeyboardKey.KpMultiply), (Key.KeypadMinus, Rl.KeyboardKey.KpSubtract),
+            (Key.KeypadPlus, Rl.KeyboardKey.KpAdd), (Key.KeypadEnter, Rl.KeyboardKey.KpEnter),
+        });
+        return table.ToArray();
+    }
+}

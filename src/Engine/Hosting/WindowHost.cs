@@ -1,0 +1,143 @@
+using System.Diagnostics;
+using System.Numerics;
+using CityDrive.Engine.Core;
+using CityDrive.Engine.Input;
+using CityDrive.Engine.Rendering;
+using Rl = Raylib_cs;
+
+namespace CityDrive.Engine.Hosting;
+
+/// <summary>
+/// The frame loop in a desktop window: real time, live input, and a picture after every frame.
+/// F11 toggles full screen; closing the window or the game asking to quit ends the loop.
+/// </summary>
+public sealed class WindowHost : IHost, IDisposable
+{
+    // A stalled frame (a debugger, a slow disk) must not turn into one huge step.
+    private const float MaxFrameTime = 0.1f;
+
+    private readonly WindowSettings _settings;
+    private readonly RaylibInput _input;
+    private int _appliedFrameRate = int.MinValue;
+
+    private WindowHost(WindowSettings settings, LiveInputSource input)
+    {
+        _settings = settings;
+        _input = new RaylibInput(input);
+    }
+
+    /// <summary>False when the screenshot was asked for and could not be written.</summary>
+    public bool ScreenshotFailed { get; private set; }
+
+    /// <summary>Opens the window; null with a reason when no display can be opened.</summary>
+    public static WindowHost? TryOpen(WindowSettings settings, LiveInputSource input, out string? error)
+    {
+        if (OperatingSystem.IsLinux() && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))
+            && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
+        {
+            error = "no display to open a window on (DISPLAY is not set)";
+            return null;
+        }
+
+        Rl.Raylib.SetTraceLogLevel(Rl.TraceLogLevel.Warning);
+        Rl.Raylib.SetConfigFlags(Rl.ConfigFlags.ResizableWindow);
+        Rl.Raylib.InitWindow(Math.Max(1, settings.Width), Math.Max(1, settings.Height), settings.Title);
+        if (!Rl.Raylib.IsWindowReady())
+        {
+            error = "could not open a window (no usable display or OpenGL 3.3)";
+            return null;
+        }
+
+        // Escape belongs to the game (pause, back), not to closing the window.
+        Rl.Raylib.SetExitKey(Rl.KeyboardKey.Null);
+        Rl.Raylib.SetWindowMinSize(320, 180);
+        if (settings.Fullscreen)
+        {
+            Rl.Raylib.ToggleBorderlessWindowed();
+        }
+
+        error = null;
+        return new WindowHost(settings, input);
+    }
+
+    public int Run(GameEngine engine, int? maxFrames)
+    {
+        using var renderer = new RaylibRenderer(engine);
+        using var painter = new RaylibUiPainter(renderer.Gpu, engine.Log);
+        engine.Ui.WorldToScreen ??= point => engine.Rendering.MainCamera is { } camera ? camera.WorldToScreenPoint(point) : new Vector3(0f, 0f, -1f);
+        int frames = 0;
+        long previous = Stopwatch.GetTimestamp();
+        float frameTime = 1f / 60f;
+        while (!engine.App.QuitRequested && !Rl.Raylib.WindowShouldClose() && (maxFrames is null || frames < maxFrames))
+        {
+            if (Rl.Raylib.IsKeyPressed(Rl.KeyboardKey.F11))
+            {
+                Rl.Raylib.ToggleBorderlessWindowed();
+            }
+
+            int width = Rl.Raylib.GetScreenWidth();
+            int height = Rl.Raylib.GetScreenHeight();
+            engine.Rendering.SetScreenSize(width, height);
+            engine.Ui.ScreenWidth = width;
+            engine.Ui.ScreenHeight = height;
+            _input.Poll(height);
+            engine.RunFrame(frameTime);
+            ApplyFrameRate(engine.App.TargetFrameRate);
+
+            Rl.Raylib.BeginDrawing();
+            renderer.Render();
+            engine.Ui.Draw(painter);
+            frames++;
+            if (_settings.ScreenshotPath is { } path && (frames == maxFrames || engine.App.QuitRequested))
+            {
+                SaveScreenshot(engine, path);
+            }
+
+            Rl.Raylib.EndDrawing();
+            engine.EndFrame();
+
+            long now = Stopwatch.GetTimestamp();
+            frameTime = Math.Clamp((float)Stopwatch.GetElapsedTime(previous, now).TotalSeconds, 1e-4f, MaxFrameTime);
+            previous = now;
+        }
+
+        return frames;
+    }
+
+    public void Dispose()
+    {
+        if (Rl.Raylib.IsWindowReady())
+        {
+            Rl.Raylib.CloseWindow();
+        }
+    }
+
+    private void ApplyFrameRate(int target)
+    {
+        if (target != _appliedFrameRate)
+        {
+            Rl.Raylib.SetTargetFPS(Math.Max(0, target));
+            _appliedFrameRate = target;
+        }
+    }
+
+    private void SaveScreenshot(GameEngine engine, string path)
+    {
+        string full = Path.GetFullPath(path);
+        Directory.CreateDirectory(Path.GetDirectoryName(full)!);
+        // The 2D drawing is batched; flush it so the picture holds the UI too.
+        Rl.Rlgl.DrawRenderBatchActive();
+        Rl.Image image = Rl.Raylib.LoadImageFromScreen();
+        bool saved = Rl.Raylib.ExportImage(image, full);
+        Rl.Raylib.UnloadImage(image);
+        if (saved)
+        {
+            engine.Log.Info($"screenshot saved to {full}");
+        }
+        else
+        {
+            ScreenshotFailed = true;
+            engine.Log.Error($"could not save the screenshot to {full}");
+        }
+    }
+}

@@ -1,0 +1,16 @@
+namespace CityDrive.Engine.Hosting;
+
+/// <summary>How the window host opens its window and what it saves at the end.</summary>
+public sealed class WindowSettings
+{
+    public string Title { get; init; } = "CityDrive";
+
+    public int Width { get; init; } = 1280;
+
+    public int Height { get; init; } = 720;
+
+    public bool Fullscreen { get; init; }
+
+    /// <summary>A PNG of the window is written here after the last frame, when set.</summary>
+    public string? ScreenshotPath { get; init; }
+}

@@ -1,0 +1,9 @@
+namespace CityDrive.Engine.Physics;
+
+internal enum ContactEventKind : byte
+{
+    TriggerBegin,
+    TriggerContinue,
+    TriggerEnd,
+    CollisionBegin,
+}

@@ -1,0 +1,20 @@
+using System.Numerics;
+
+namespace CityDrive.Engine.Physics;
+
+/// <summary>Two colliders in contact, ordered by their serial numbers so that lists sort and compare.</summary>
+internal struct ContactPair
+{
+    public Collider A;
+    public Collider B;
+    public long Key;
+    public Vector3 Point;
+    public Vector3 Normal;
+
+    public static long MakeKey(Collider a, Collider b) => ((long)a.Serial << 32) | (uint)b.Serial;
+
+    public readonly struct KeyOrder : IComparer<ContactPair>
+    {
+        public int Compare(ContactPair x, ContactPair y) => x.Key.CompareTo(y.Key);
+    }
+}

@@ -1,0 +1,138 @@
+using System.Numerics;
+using Rl = Raylib_cs;
+
+namespace CityDrive.Engine.Rendering;
+
+/// <summary>
+/// A mesh's GPU copy: one vertex array per sub-mesh, split into pieces of at most 65,535 vertices
+/// because the GPU indices are 16-bit.
+/// </summary>
+internal sealed unsafe class GpuMesh : IDisposable
+{
+    private const int MaxVertices = ushort.MaxValue;
+
+    private readonly List<(Rl.Mesh Mesh, int SubMesh)> _pieces = new();
+
+    public GpuMesh(Mesh mesh)
+    {
+        Version = mesh.Version;
+        Vector3[] normals = mesh.Normals;
+        if (normals.Length != mesh.VertexCount)
+        {
+            mesh.RecalculateNormals();
+            normals = mesh.Normals;
+            Version = mesh.Version;
+        }
+
+        var remap = new Dictionary<int, int>();
+        var vertices = new List<int>();
+        var indices = new List<ushort>();
+        for (int s = 0; s < mesh.SubMeshCount; s++)
+        {
+            int[] tris = mesh.GetTriangles(s);
+            for (int i = 0; i + 2 < tris.Length; i += 3)
+            {
+                if (vertices.Count + 3 > MaxVertices)
+                {
+                    Flush(mesh, normals, s, vertices, indices, remap);
+                }
+
+                for (int k = 0; k < 3; k++)
+                {
+                    int source = tris[i + k];
+                    if (!remap.TryGetValue(source, out int local))
+                    {
+                        local = vertices.Count;
+                        remap[source] = local;
+                        vertices.Add(source);
+                    }
+
+                    indices.Add((ushort)local);
+                }
+            }
+
+            Flush(mesh, normals, s, vertices, indices, remap);
+        }
+    }
+
+    public int Version { get; }
+
+    public int LastUsedFrame { get; set; }
+
+    public int PieceCount => _pieces.Count;
+
+    public Rl.Mesh Piece(int index, out int subMesh)
+    {
+        (Rl.Mesh mesh, int s) = _pieces[index];
+        subMesh = s;
+        return mesh;
+    }
+
+    public void Dispose()
+    {
+        foreach ((Rl.Mesh mesh, _) in _pieces)
+        {
+            Rl.Raylib.UnloadMesh(mesh);
+        }
+
+        _pieces.Clear();
+    }
+
+    private void Flush(Mesh source, Vector3[] normals, int subMesh, List<int> vertices, List<ushort> indices, Dictionary<int, int> remap)
+    {
+        if (indices.Count > 0)
+        {
+            _pieces.Add((Upload(source, normals, vertices, indices), subMesh));
+        }
+
+        vertices.Clear();
+        indices.Clear();
+        remap.Clear();
+    }
+
+    private static Rl.Mesh Upload(Mesh source, Vector3[] normals, List<int> vertices, List<ushort> indices)
+    {
+        Vector3[] positions = source.Vertices;
+        Vector2[] uvs = source.Uvs;
+        Color[]? colors = source.Colors;
+        int n = vertices.Count;
+        var mesh = new Rl.Mesh
+        {
+            VertexCount = n,
+            TriangleCount = indices.Count / 3,
+            Vertices = (float*)Rl.Raylib.MemAlloc((uint)(n * 3 * sizeof(float))),
+            Normals = (float*)Rl.Raylib.MemAlloc((uint)(n * 3 * sizeof(float))),
+            TexCoords = (float*)Rl.Raylib.MemAlloc((uint)(n * 2 * sizeof(float))),
+            Colors = (byte*)Rl.Raylib.MemAlloc((uint)(n * 4)),
+            Indices = (ushort*)Rl.Raylib.MemAlloc((uint)(indices.Count * sizeof(ushort))),
+        };
+        for (int i = 0; i < n; i++)
+        {
+            int v = vertices[i];
+            Vector3 p = positions[v];
+            Vector3 normal = normals[v];
+            Vector2 uv = uvs.Length > v ? uvs[v] : Vector2.Zero;
+            Color c = colors is not null && colors.Length > v ? colors[v] : Color.White;
+            mesh.Vertices[(i * 3) + 0] = p.X;
+            mesh.Vertices[(i * 3) + 1] = p.Y;
+            mesh.Vertices[(i * 3) + 2] = p.Z;
+            mesh.Normals[(i * 3) + 0] = normal.X;
+            mesh.Normals[(i * 3) + 1] = normal.Y;
+            mesh.Normals[(i * 3) + 2] = normal.Z;
+            mesh.TexCoords[(i * 2) + 0] = uv.X;
+            mesh.TexCoords[(i * 2) + 1] = uv.Y;
+            mesh.Colors[(i * 4) + 0] = c.RByte;
+            mesh.Colors[(i * 4) + 1] = c.GByte;
+            mesh.Colors[(i * 4) + 2] = c.BByte;
+            mesh.Colors[(i * 4) + 3] = c.AByte;
+        }
+
+        for (int i = 0; i < indices.Count; i++)
+        {
+            mesh.Indices[i] = indices[i];
+        }
+
+        Rl.Raylib.UploadMesh(ref mesh, false);
+        return mesh;
+    }
+}

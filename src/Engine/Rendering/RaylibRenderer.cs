@@ -1,0 +1,392 @@
+using System.Numerics;
+using CityDrive.Engine.Core;
+using Rl = Raylib_cs;
+
+namespace CityDrive.Engine.Rendering;
+
+/// <summary>
+/// Draws an engine's cameras with raylib: render-texture cameras first, then the window's cameras in
+/// depth order, each culled, lit by the sun, ambient and the nearest point lights, with sun shadows
+/// and resolution scaling as the quality level asks. Runs between BeginDrawing and EndDrawing;
+/// nothing here allocates per frame once the GPU copies exist.
+/// </summary>
+internal sealed unsafe class RaylibRenderer : IDisposable
+{
+    private const int CullFront = 0;
+    private const int CullBack = 1;
+
+    private readonly GameEngine _engine;
+    private readonly SurfaceProgram _lit;
+    private readonly SurfaceProgram _unlit;
+    private readonly SurfaceProgram _carBody;
+    private readonly Rl.Material _depthMaterial;
+    private readonly SceneLighting _lighting = new();
+    private readonly List<Camera> _cameras = new();
+    private readonly List<MeshRenderer> _visible = new();
+    private readonly List<MeshRenderer> _transparent = new();
+    private readonly Material _defaultMaterial = new(Shader.Lit) { Name = "Default" };
+    private float[] _transparentDistances = new float[16];
+    private ShadowMap? _shadowMap;
+    private Rl.RenderTexture2D _sceneTarget;
+    private SurfaceProgram? _boundProgram;
+    private Material? _boundMaterial;
+
+    public RaylibRenderer(GameEngine engine)
+    {
+        _engine = engine;
+        Gpu = new GpuResources(engine.Log);
+        _lit = new SurfaceProgram("lit", ShaderSources.SurfaceVertex, ShaderSources.Fragment(""), engine.Log);
+        _unlit = new SurfaceProgram("unlit", ShaderSources.SurfaceVertex, ShaderSources.Fragment("#define UNLIT\n"), engine.Log);
+        _carBody = new SurfaceProgram("car body", ShaderSources.SurfaceVertex, ShaderSources.Fragment("#define CAR_BODY\n"), engine.Log);
+        _depthMaterial = Rl.Raylib.LoadMaterialDefault();
+        _depthMaterial.Shader = Rl.Raylib.LoadShaderFromMemory(ShaderSources.DepthVertex, ShaderSources.DepthFragment);
+    }
+
+    public GpuResources Gpu { get; }
+
+    /// <summary>Draws every camera's view into its target; the window's picture ends up in the back buffer.</summary>
+    public void Render()
+    {
+        RenderSystem rendering = _engine.Rendering;
+        RenderQuality quality = rendering.Quality;
+        int width = Rl.Raylib.GetRenderWidth();
+        int height = Rl.Raylib.GetRenderHeight();
+        Gpu.Frame = _engine.Clock.FrameCount;
+
+        Rl.Rlgl.DrawRenderBatchActive();
+        Matrix4x4 savedProjection = Rl.Rlgl.GetMatrixProjection();
+        Matrix4x4 savedModelView = Rl.Rlgl.GetMatrixModelview();
+        Rl.Raylib.ClearBackground(Rl.Color.Black);
+
+        rendering.GetCamerasInDrawOrder(_cameras);
+        Camera? viewer = rendering.MainCamera ?? FirstScreenCamera();
+        bool shadows = RenderShadows(rendering, quality, viewer);
+
+        for (int i = 0; i < _cameras.Count; i++)
+        {
+            Camera camera = _cameras[i];
+            if (camera.TargetTexture is { } target)
+            {
+                Rl.RenderTexture2D gpuTarget = Gpu.GetTarget(target);
+                DrawCamera(camera, gpuTarget.Id, 1f, shadows);
+                target.MarkDrawn();
+            }
+        }
+
+        float scale = quality.ResolutionScale;
+        bool scaled = MathF.Abs(scale - 1f) > 0.01f;
+        uint screen = scaled ? SceneTarget(width, height, scale) : 0u;
+        if (scaled)
+        {
+            ClearTarget(screen, (int)_sceneTarget.Texture.Width, (int)_sceneTarget.Texture.Height);
+        }
+
+        for (int i = 0; i < _cameras.Count; i++)
+        {
+            if (_cameras[i].TargetTexture is null)
+            {
+                DrawCamera(_cameras[i], screen, scale, shadows);
+            }
+        }
+
+        Rl.Rlgl.DisableFramebuffer();
+        Rl.Rlgl.Viewport(0, 0, width, height);
+        Rl.Rlgl.SetMatrixProjection(savedProjection);
+        Rl.Rlgl.SetMatrixModelView(savedModelView);
+        Rl.Rlgl.DisableDepthTest();
+        Rl.Rlgl.SetCullFace(CullBack);
+        Rl.Rlgl.EnableDepthMask();
+        if (scaled)
+        {
+            Rl.Texture2D picture = _sceneTarget.Texture;
+            Rl.Raylib.DrawTexturePro(
+                picture,
+                new Rl.Rectangle(0f, 0f, picture.Width, -picture.Height),
+                new Rl.Rectangle(0f, 0f, Rl.Raylib.GetScreenWidth(), Rl.Raylib.GetScreenHeight()),
+                Vector2.Zero,
+                0f,
+                Rl.Color.White);
+        }
+
+        Gpu.Sweep();
+    }
+
+    public void Dispose()
+    {
+        _shadowMap?.Dispose();
+        if (_sceneTarget.Id != 0)
+        {
+            Rl.Raylib.UnloadRenderTexture(_sceneTarget);
+        }
+
+        _lit.Dispose();
+        _unlit.Dispose();
+        _carBody.Dispose();
+        Rl.Raylib.UnloadShader(_depthMaterial.Shader);
+        Rl.Raylib.MemFree(_depthMaterial.Maps);
+        Gpu.Dispose();
+    }
+
+    private Camera? FirstScreenCamera()
+    {
+        for (int i = 0; i < _cameras.Count; i++)
+        {
+            if (_cameras[i].TargetTexture is null)
+            {
+                return _cameras[i];
+            }
+        }
+
+        return null;
+    }
+
+    private uint SceneTarget(int width, int height, float scale)
+    {
+        int w = Math.Max(1, (int)(width * scale));
+        int h = Math.Max(1, (int)(height * scale));
+        if (_sceneTarget.Id == 0 || _sceneTarget.Texture.Width != w || _sceneTarget.Texture.Height != h)
+        {
+            if (_sceneTarget.Id != 0)
+            {
+                Rl.Raylib.UnloadRenderTexture(_sceneTarget);
+            }
+
+            _sceneTarget = Rl.Raylib.LoadRenderTexture(w, h);
+            Rl.Raylib.SetTextureFilter(_sceneTarget.Texture, Rl.TextureFilter.Bilinear);
+        }
+
+        return _sceneTarget.Id;
+    }
+
+    private static void ClearTarget(uint framebuffer, int width, int height)
+    {
+        Rl.Rlgl.EnableFramebuffer(framebuffer);
+        Rl.Rlgl.Viewport(0, 0, width, height);
+        Rl.Rlgl.ClearColor(0, 0, 0, 255);
+        Rl.Rlgl.ClearScreenBuffers();
+    }
+
+    /// <summary>Draws the sun's depth view when the quality level and the sun ask for shadows.</summary>
+    private bool RenderShadows(RenderSystem rendering, RenderQuality quality, Camera? viewer)
+    {
+        Light? sun = rendering.Sun;
+        if (!quality.Shadows || sun is null || !sun.Shadows || viewer is null)
+        {
+            return false;
+        }
+
+        if (_shadowMap is null || _shadowMap.Size != quality.ShadowMapSize)
+        {
+            _shadowMap?.Dispose();
+            _shadowMap = new ShadowMap(quality.ShadowMapSize);
+            if (!_shadowMap.IsComplete)
+            {
+                _engine.Log.Warning("shadow map framebuffer is not supported here; drawing without shadows");
+            }
+        }
+
+        if (!_shadowMap.IsComplete)
+        {
+            return false;
+        }
+
+        _shadowMap.Aim(sun.Direction, viewer.Transform.Position, viewer.Transform.Forward);
+        Matrix4x4 viewProjection = _shadowMap.ViewProjection;
+        rendering.Collect(viewProjection, viewer.CullingMask, _visible, shadowCastersOnly: true);
+        _shadowMap.Begin();
+        Rl.Rlgl.SetMatrixProjection(Matrix4x4.Transpose(_shadowMap.Projection));
+        Rl.Rlgl.SetMatrixModelView(Matrix4x4.Transpose(_shadowMap.View));
+        Rl.Rlgl.EnableDepthTest();
+
+        // Drawing the back faces into the depth map keeps lit faces from shadowing themselves.
+        Rl.Rlgl.SetCullFace(CullBack);
+        for (int i = 0; i < _visible.Count; i++)
+        {
+            MeshRenderer renderer = _visible[i];
+            GpuMesh? gpu = Gpu.GetMesh(renderer.Mesh!);
+            if (gpu is null)
+            {
+                continue;
+            }
+
+            Matrix4x4 model = Matrix4x4.Transpose(renderer.Transform.LocalToWorld);
+            for (int p = 0; p < gpu.PieceCount; p++)
+            {
+                Rl.Raylib.DrawMesh(gpu.Piece(p, out _), _depthMaterial, model);
+            }
+        }
+
+        Rl.Rlgl.DisableFramebuffer();
+        _lighting.LightViewProjection = viewProjection;
+        _lighting.ShadowTexel = 1f / _shadowMap.Size;
+        return true;
+    }
+
+    private void DrawCamera(Camera camera, uint framebuffer, float scale, bool shadows)
+    {
+        Rect r = camera.PixelRect;
+        int x = (int)MathF.Round(r.X * scale);
+        int y = (int)MathF.Round(r.Y * scale);
+        int w = (int)MathF.Round(r.Width * scale);
+        int h = (int)MathF.Round(r.Height * scale);
+        if (w <= 0 || h <= 0)
+        {
+            return;
+        }
+
+        if (framebuffer != 0)
+        {
+            Rl.Rlgl.EnableFramebuffer(framebuffer);
+        }
+        else
+        {
+            Rl.Rlgl.DisableFramebuffer();
+        }
+
+        Rl.Rlgl.Viewport(x, y, w, h);
+        Clear(camera, x, y, w, h);
+
+        RenderSystem rendering = _engine.Rendering;
+        Matrix4x4 view = camera.ViewMatrix;
+        Matrix4x4 projection = camera.ProjectionWithFar(rendering.DrawDistance(camera));
+        Rl.Rlgl.SetMatrixProjection(Matrix4x4.Transpose(projection));
+        Rl.Rlgl.SetMatrixModelView(Matrix4x4.Transpose(view));
+        Rl.Rlgl.EnableDepthTest();
+        Rl.Rlgl.EnableDepthMask();
+
+        // The view mirrors z, so the world's clockwise front faces reach the GPU counter-clockwise.
+        Rl.Rlgl.SetCullFace(CullFront);
+
+        _lighting.Gather(rendering, camera.Transform.Position, rendering.Quality.MaxPointLights);
+        _lighting.ShadowsOn = shadows;
+        Rl.Texture2D shadowTexture = shadows ? _shadowMap!.Texture : Gpu.White;
+        _lit.SetScene(_lighting, shadowTexture);
+        _unlit.SetScene(_lighting, shadowTexture);
+        _carBody.SetScene(_lighting, shadowTexture);
+        _boundProgram = null;
+        _boundMaterial = null;
+
+        rendering.CollectVisible(camera, _visible);
+        _transparent.Clear();
+        for (int i = 0; i < _visible.Count; i++)
+        {
+            DrawRenderer(_visible[i], transparentPass: false);
+        }
+
+        if (_transparent.Count > 0)
+        {
+            SortFarToNear(camera.Transform.Position);
+            Rl.Rlgl.DisableDepthMask();
+            for (int i = 0; i < _transparent.Count; i++)
+            {
+                DrawRenderer(_transparent[i], transparentPass: true);
+            }
+
+            Rl.Rlgl.EnableDepthMask();
+        }
+    }
+
+    private static void Clear(Camera camera, int x, int y, int w, int h)
+    {
+        if (camera.ClearFlags == CameraClearFlags.Nothing)
+        {
+            return;
+        }
+
+        Rl.Rlgl.EnableScissorTest();
+        Rl.Rlgl.Scissor(x, y, w, h);
+        if (camera.ClearFlags == CameraClearFlags.SolidColor)
+        {
+            Color c = camera.ClearColor;
+            Rl.Rlgl.ClearColor(c.RByte, c.GByte, c.BByte, c.AByte);
+            Rl.Rlgl.ClearScreenBuffers();
+        }
+        else
+        {
+            Rl.Rlgl.ColorMask(false, false, false, false);
+            Rl.Rlgl.ClearScreenBuffers();
+            Rl.Rlgl.ColorMask(true, true, true, true);
+        }
+
+        Rl.Rlgl.DisableScissorTest();
+    }
+
+    private void DrawRenderer(MeshRenderer renderer, bool transparentPass)
+    {
+        GpuMesh? gpu = Gpu.GetMesh(renderer.Mesh!);
+        if (gpu is null)
+        {
+            return;
+        }
+
+        Matrix4x4 model = Matrix4x4.Transpose(renderer.Transform.LocalToWorld);
+        bool deferred = false;
+        for (int p = 0; p < gpu.PieceCount; p++)
+        {
+            Rl.Mesh piece = gpu.Piece(p, out int subMesh);
+            Material material = renderer.MaterialFor(subMesh) ?? _defaultMaterial;
+            if (material.IsTransparent != transparentPass)
+            {
+                deferred |= material.IsTransparent;
+                continue;
+            }
+
+            SurfaceProgram program = Bind(material);
+            Rl.Raylib.DrawMesh(piece, program.Material, model);
+        }
+
+        if (deferred)
+        {
+            _transparent.Add(renderer);
+        }
+    }
+
+    private SurfaceProgram Bind(Material material)
+    {
+        SurfaceProgram program = ReferenceEquals(material.Shader, Shader.Unlit) ? _unlit
+            : ReferenceEquals(material.Shader, Shader.CarBody) ? _carBody
+            : _lit;
+        if (!ReferenceEquals(material, _boundMaterial) || !ReferenceEquals(program, _boundProgram))
+        {
+            Rl.Texture2D main = Gpu.GetTexture(material.MainTexture, Gpu.White);
+            Rl.Texture2D mask = Gpu.GetTexture(material.GetTexture(Material.MaskTextureName), Gpu.Black);
+            Rl.Texture2D maskColor = Gpu.GetTexture(material.GetTexture(Material.MaskColorTextureName), Gpu.White);
+            program.SetMaterial(material, main, mask, maskColor);
+            _boundMaterial = material;
+            _boundProgram = program;
+        }
+
+        return program;
+    }
+
+    /// <summary>See-through surfaces draw back to front; an insertion sort needs no comparer object.</summary>
+    private void SortFarToNear(Vector3 eye)
+    {
+        if (_transparentDistances.Length < _transparent.Count)
+        {
+            _transparentDistances = new float[_transparent.Count * 2];
+        }
+
+        float[] distances = _transparentDistances;
+        for (int i = 0; i < _transparent.Count; i++)
+        {
+            distances[i] = Vector3.DistanceSquared(_transparent[i].Transform.Position, eye);
+        }
+
+        for (int i = 1; i < _transparent.Count; i++)
+        {
+            MeshRenderer item = _transparent[i];
+            float d = distances[i];
+            int j = i - 1;
+            while (j >= 0 && distances[j] < d)
+            {
+                _transparent[j + 1] = _transparent[j];
+                distances[j + 1] = distances[j];
+                j--;
+            }
+
+            _transparent[j + 1] = item;
+            distances[j + 1] = d;
+        }
+    }
+}

@@ -1,0 +1,125 @@
+using System.Numerics;
+using CityDrive.Engine.Core;
+using Rl = Raylib_cs;
+
+namespace CityDrive.Engine.Rendering;
+
+/// <summary>One compiled surface shader with its uniform locations and the material record that carries its textures.</summary>
+internal sealed unsafe class SurfaceProgram : IDisposable
+{
+    public const int MainMap = 0;
+    public const int MaskMap = 1;
+    public const int MaskColorMap = 2;
+    public const int ShadowMap = 3;
+
+    private readonly int _emission;
+    private readonly int _uvScale;
+    private readonly int _ambient;
+    private readonly int _sunDirection;
+    private readonly int _sunColor;
+    private readonly int _viewPosition;
+    private readonly int _shadowsOn;
+    private readonly int _shadowTexel;
+    private readonly int _lightCount;
+    private readonly int _lightPositionRange;
+    private readonly int _lightDirectionCone;
+    private readonly int _lightColor;
+    private readonly int _lightViewProjection;
+
+    public SurfaceProgram(string name, string vertex, string fragment, Logger log)
+    {
+        Shader = Rl.Raylib.LoadShaderFromMemory(vertex, fragment);
+        if (Shader.Id == Rl.Rlgl.GetShaderIdDefault())
+        {
+            log.Error($"the {name} shader did not compile; drawing with the plain shader");
+        }
+
+        _emission = Location("emission");
+        _uvScale = Location("uvScale");
+        _ambient = Location("ambient");
+        _sunDirection = Location("sunDirection");
+        _sunColor = Location("sunColor");
+        _viewPosition = Location("viewPosition");
+        _shadowsOn = Location("shadowsOn");
+        _shadowTexel = Location("shadowTexel");
+        _lightCount = Location("lightCount");
+        _lightPositionRange = Location("lightPositionRange");
+        _lightDirectionCone = Location("lightDirectionCone");
+        _lightColor = Location("lightColor");
+        _lightViewProjection = Location("lightViewProjection");
+
+        // The shadow map rides in material slot 3, which raylib binds to the sampler found here.
+        Shader.Locs[(int)Rl.ShaderLocationIndex.MapRoughness] = Location("shadowMap");
+        Material = Rl.Raylib.LoadMaterialDefault();
+        Material.Shader = Shader;
+        Name = name;
+    }
+
+    public string Name { get; }
+
+    public Rl.Shader Shader { get; }
+
+    public Rl.Material Material;
+
+    public void SetMaterial(Material material, Rl.Texture2D main, Rl.Texture2D mask, Rl.Texture2D maskColor)
+    {
+        Material.Maps[MainMap].Texture = main;
+        Material.Maps[MainMap].Color = ToRaylib(material.Color);
+        Material.Maps[MaskMap].Texture = mask;
+        Material.Maps[MaskColorMap].Texture = maskColor;
+        Color e = material.EmissionColor;
+        var emission = new Vector3(e.R, e.G, e.B);
+        Vector2 scale = material.TextureScale;
+        SetVector3(_emission, emission);
+        Rl.Raylib.SetShaderValue(Shader, _uvScale, &scale, Rl.ShaderUniformDataType.Vec2);
+    }
+
+    public void SetScene(in SceneLighting lighting, Rl.Texture2D shadowMap)
+    {
+        Material.Maps[ShadowMap].Texture = shadowMap;
+        SetVector3(_ambient, lighting.Ambient);
+        SetVector3(_sunDirection, lighting.SunDirection);
+        SetVector3(_sunColor, lighting.SunColor);
+        SetVector3(_viewPosition, lighting.ViewPosition);
+        int shadows = lighting.ShadowsOn ? 1 : 0;
+        float texel = lighting.ShadowTexel;
+        int count = lighting.LightCount;
+        Rl.Raylib.SetShaderValue(Shader, _shadowsOn, &shadows, Rl.ShaderUniformDataType.Int);
+        Rl.Raylib.SetShaderValue(Shader, _shadowTexel, &texel, Rl.ShaderUniformDataType.Float);
+        Rl.Raylib.SetShaderValue(Shader, _lightCount, &count, Rl.ShaderUniformDataType.Int);
+        if (count > 0)
+        {
+            fixed (Vector4* positions = lighting.PositionRange)
+            fixed (Vector4* directions = lighting.DirectionCone)
+            fixed (Vector3* colors = lighting.Colors)
+            {
+                Rl.Raylib.SetShaderValueV(Shader, _lightPositionRange, positions, Rl.ShaderUniformDataType.Vec4, count);
+                Rl.Raylib.SetShaderValueV(Shader, _lightDirectionCone, directions, Rl.ShaderUniformDataType.Vec4, count);
+                Rl.Raylib.SetShaderValueV(Shader, _lightColor, colors, Rl.ShaderUniformDataType.Vec3, count);
+            }
+        }
+
+        if (_lightViewProjection >= 0)
+        {
+            Rl.Raylib.SetShaderValueMatrix(Shader, _lightViewProjection, Matrix4x4.Transpose(lighting.LightViewProjection));
+        }
+    }
+
+    public void Dispose()
+    {
+        Rl.Raylib.UnloadShader(Shader);
+        Rl.Raylib.MemFree(Material.Maps);
+    }
+
+    public static Rl.Color ToRaylib(Color c) => new(c.RByte, c.GByte, c.BByte, c.AByte);
+
+    private int Location(string uniform) => Rl.Raylib.GetShaderLocation(Shader, uniform);
+
+    private void SetVector3(int location, Vector3 value)
+    {
+        if (location >= 0)
+        {
+            Rl.Raylib.SetShaderValue(Shader, location, &value, Rl.ShaderUniformDataType.Vec3);
+        }
+    }
+}
