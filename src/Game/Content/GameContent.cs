@@ -2,6 +2,7 @@ using CityDrive.Engine.Core;
 using CityDrive.Game.Content.Demo;
 using CityDrive.Game.Content.Menu;
 using CityDrive.Game.Content.Placeholder;
+using CityDrive.Game.Content.Traffic;
 
 namespace CityDrive.Game.Content;
 
@@ -14,5 +15,6 @@ public static class GameContent
         PhysicsDemoContent.Register(engine);
         RenderDemoContent.Register(engine);
         MenuContent.Register(engine);
+        TrafficContent.Register(engine);
     }
 }
