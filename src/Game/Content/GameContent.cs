@@ -1,4 +1,6 @@
 using CityDrive.Engine.Core;
+using CityDrive.Game.Content.Demo;
+using CityDrive.Game.Content.Menu;
 using CityDrive.Game.Content.Placeholder;
 
 namespace CityDrive.Game.Content;
@@ -9,5 +11,8 @@ public static class GameContent
     public static void Register(GameEngine engine)
     {
         PlaceholderContent.Register(engine);
+        PhysicsDemoContent.Register(engine);
+        RenderDemoContent.Register(engine);
+        MenuContent.Register(engine);
     }
 }
