@@ -1,5 +1,6 @@
 using CityDrive.Engine.Core;
 using CityDrive.Game.Content.Demo;
+using CityDrive.Game.Content.Menu;
 using CityDrive.Game.Content.Placeholder;
 
 namespace CityDrive.Game.Content;
@@ -11,5 +12,7 @@ public static class GameContent
     {
         PlaceholderContent.Register(engine);
         PhysicsDemoContent.Register(engine);
+        RenderDemoContent.Register(engine);
+        MenuContent.Register(engine);
     }
 }
