@@ -1,4 +1,5 @@
 using CityDrive.Engine.Core;
+using CityDrive.Game.Content.Controls;
 using CityDrive.Game.Content.Demo;
 using CityDrive.Game.Content.Placeholder;
 
@@ -11,5 +12,6 @@ public static class GameContent
     {
         PlaceholderContent.Register(engine);
         RenderDemoContent.Register(engine);
+        ControlsContent.Register(engine);
     }
 }
