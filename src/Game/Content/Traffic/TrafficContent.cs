@@ -12,8 +12,11 @@ public static class TrafficContent
 {
     public static void Register(GameEngine engine) => TrafficCarTemplate.Register(engine);
 
-    public static void Build(GameEngine engine, Transform trafficStuff, CityMap map) =>
-        Build(engine, trafficStuff, map, TrafficContentSettings.CarCount, TrafficContentSettings.ZoneRadius);
+    public static TrafficScene Build(GameEngine engine, Transform trafficStuff, CityMap map)
+    {
+        TrafficOptions options = engine.Services.GetOrAdd<TrafficOptions>();
+        return Build(engine, trafficStuff, map, options.CarCount, options.ZoneRadius);
+    }
 
     public static TrafficScene Build(GameEngine engine, Transform trafficStuff, CityMap map, int carCount, float zoneRadius)
     {

@@ -17,54 +17,25 @@ public static class TrafficFleet
 
     public static List<AISpawner> Build(GameEngine engine, Transform root, CityMap map, IReadOnlyList<carPath> paths, int carCount)
     {
-        var spawners = new List<AISpawner>(carCount);
-        var homes = new List<Vector3>(carCount);
+        var fleet = new Fleet(engine, root, map, carCount);
         int[] shares = Shares(paths, carCount);
         for (int p = 0; p < paths.Count; p++)
         {
-            List<int> candidates = Candidates(paths[p], map);
-            int placed = 0;
-            int next = 0;
-            for (int n = 0; n < shares[p]; n++)
-            {
-                // Evenly along the route, moving on to the next free node when one is taken.
-                int k = Math.Max(next, n * candidates.Count / shares[p]);
-                while (k < candidates.Count && TooClose(homes, paths[p].checkPoint[candidates[k]].Position))
-                {
-                    k++;
-                }
-
-                if (k >= candidates.Count)
-                {
-                    break;
-                }
-
-                homes.Add(paths[p].checkPoint[candidates[k]].Position);
-                spawners.Add(Spawn(engine, root, paths[p], candidates[k], spawners.Count));
-                placed++;
-                next = k + 1;
-            }
-
-            if (placed < shares[p])
-            {
-                engine.Log.Warning($"route {paths[p].Name} has room for {placed} of its {shares[p]} traffic cars");
-            }
+            fleet.Place(paths[p], shares[p]);
         }
 
-        return spawners;
-    }
-
-    private static bool TooClose(List<Vector3> homes, Vector3 home)
-    {
-        foreach (Vector3 taken in homes)
+        // Routes that ran out of room hand their cars to routes that still have some.
+        for (int p = 0; p < paths.Count && fleet.Spawners.Count < carCount; p++)
         {
-            if (Vector3.Distance(taken, home) < TrafficContentSettings.HomeSpacing)
-            {
-                return true;
-            }
+            fleet.Place(paths[p], carCount - fleet.Spawners.Count);
         }
 
-        return false;
+        if (fleet.Spawners.Count < carCount)
+        {
+            engine.Log.Warning($"the traffic routes have room for {fleet.Spawners.Count} of {carCount} traffic cars");
+        }
+
+        return fleet.Spawners;
     }
 
     private static AISpawner Spawn(GameEngine engine, Transform root, carPath path, int at, int index)
@@ -93,6 +64,51 @@ public static class TrafficFleet
         AISpawner spawner = spawnerObject.Add<AISpawner>();
         spawner.myCar = car;
         return spawner;
+    }
+
+    /// <summary>The cars placed so far and where they rest.</summary>
+    private sealed class Fleet(GameEngine engine, Transform root, CityMap map, int capacity)
+    {
+        private readonly List<Vector3> _homes = new(capacity);
+
+        public List<AISpawner> Spawners { get; } = new(capacity);
+
+        /// <summary>Up to <paramref name="count"/> cars spread evenly along the path, each on the next free node.</summary>
+        public void Place(carPath path, int count)
+        {
+            List<int> candidates = Candidates(path, map);
+            int next = 0;
+            for (int n = 0; n < count; n++)
+            {
+                int k = Math.Max(next, n * candidates.Count / count);
+                while (k < candidates.Count && TooClose(path.checkPoint[candidates[k]].Position))
+                {
+                    k++;
+                }
+
+                if (k >= candidates.Count)
+                {
+                    return;
+                }
+
+                _homes.Add(path.checkPoint[candidates[k]].Position);
+                Spawners.Add(Spawn(engine, root, path, candidates[k], Spawners.Count));
+                next = k + 1;
+            }
+        }
+
+        private bool TooClose(Vector3 home)
+        {
+            foreach (Vector3 taken in _homes)
+            {
+                if (Vector3.Distance(taken, home) < TrafficContentSettings.HomeSpacing)
+                {
+                    return true;
+                }
+            }
+
+            return false;
+        }
     }
 
     /// <summary>Nodes where a car can rest: clear of every crossing, so never in a stop zone or a turn.</summary>
