@@ -7,6 +7,7 @@ internal static class Program
     {
         ["frame-loop"] = FrameLoopBenchmark.Run,
         ["vehicles"] = VehiclesBenchmark.Run,
+        ["render"] = RenderBenchmark.Run,
     };
 
     private static int Main(string[] args)
