@@ -21,7 +21,6 @@ public static class DrivingDemoContent
     private static readonly Color Sky = Color.FromHex("#9cc3e6");
     private static readonly Color NightSky = Color.FromHex("#0b1020");
     private static readonly Color Asphalt = Color.FromHex("#3d4046");
-    private static readonly Color NightSky = Color.FromHex("#0b1020");
     private static readonly Color AsphaltLight = Color.FromHex("#45484f");
     private static readonly Color Paint = Color.FromHex("#e8e6dc");
     private static readonly Color Cone = Color.FromHex("#ff6a13");
