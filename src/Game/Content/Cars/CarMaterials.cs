@@ -5,9 +5,12 @@ namespace CityDrive.Game.Content.Cars;
 /// <summary>The materials of one car: its own body paint, and plain surfaces coloured by vertex colours.</summary>
 internal sealed class CarMaterials
 {
-    public CarMaterials(CarModelStyle style, Material? bodyPaint)
+    public CarMaterials(CarModelStyle style)
     {
-        Body = bodyPaint ?? OwnPaint(style.BodyColor);
+        Body = new Material(Shader.CarBody) { Name = "CarBody" };
+        Body.SetTexture(Material.MainTextureName, Solid(style.BodyColor));
+        Body.SetTexture(Material.MaskTextureName, Solid(Color.Clear));
+        Body.SetTexture(Material.MaskColorTextureName, Solid(Color.White));
 
         Painted = new Material(Shader.Lit) { Name = "CarParts" };
         Glass = new Material(Shader.Lit) { Name = "CarGlass", Color = style.GlassColor };
@@ -34,15 +37,6 @@ internal sealed class CarMaterials
     public Material Signal { get; }
 
     public Material Needle { get; }
-
-    private static Material OwnPaint(Color color)
-    {
-        var paint = new Material(Shader.CarBody) { Name = "CarBody" };
-        paint.SetTexture(Material.MainTextureName, Solid(color));
-        paint.SetTexture(Material.MaskTextureName, Solid(Color.Clear));
-        paint.SetTexture(Material.MaskColorTextureName, Solid(Color.White));
-        return paint;
-    }
 
     private static Material Glow(string name, Color color) => new(Shader.Unlit) { Name = name, Color = color };
 

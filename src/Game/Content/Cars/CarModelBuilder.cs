@@ -14,20 +14,14 @@ public static class CarModelBuilder
 {
     private const float DriverX = -0.38f;
 
-    // Where the dashboard faces the driver (z).
-    private const float DashRear = 0.26f;
-
-    /// <param name="bodyPaint">The paint to share with painted part clones; null gives the car its own in the style's colour.</param>
-    public static CarModel Build(SceneObject root, CarModelStyle style, Material? bodyPaint = null)
+    public static CarModel Build(SceneObject root, CarModelStyle style)
     {
         GameEngine engine = root.Engine;
         using (engine.Lifecycle.BeginBuild())
         {
-            var materials = new CarMaterials(style, bodyPaint);
+            var materials = new CarMaterials(style);
             float half = style.Length * 0.5f;
             float belt = style.BeltHeight;
-            float head = style.HeadlampHeight;
-            float tail = style.TailLampHeight;
 
             SceneObject shell = Group(root.Transform, "Shell");
             Part(shell.Transform, "LowerBody", LowerBody(style), materials.Body);
@@ -35,12 +29,12 @@ public static class CarModelBuilder
                 materials.Painted, new Vector3(0f, style.SillHeight + ((belt - style.SillHeight - 0.15f) * 0.5f), 0f));
             Part(shell.Transform, "FrontBumper", Box(new Vector3(style.Width - 0.04f, 0.14f, 0.16f), style.TrimColor), materials.Painted, new Vector3(0f, style.SillHeight + 0.12f, half - 0.02f));
             Part(shell.Transform, "RearBumper", Box(new Vector3(style.Width - 0.04f, 0.14f, 0.16f), style.TrimColor), materials.Painted, new Vector3(0f, style.SillHeight + 0.12f, -half + 0.02f));
-            Part(shell.Transform, "Grille", Box(new Vector3(0.7f, 0.1f, 0.04f), style.TrimColor), materials.Painted, new Vector3(0f, head - 0.12f, half + 0.005f));
-            Part(shell.Transform, "Plate", Box(new Vector3(0.5f, 0.11f, 0.01f), new Color(0.9f, 0.9f, 0.86f)), materials.Painted, new Vector3(0f, tail - 0.24f, -half - 0.005f));
+            Part(shell.Transform, "Grille", Box(new Vector3(0.7f, 0.1f, 0.04f), style.TrimColor), materials.Painted, new Vector3(0f, belt - 0.36f, half + 0.005f));
+            Part(shell.Transform, "Plate", Box(new Vector3(0.5f, 0.11f, 0.01f), new Color(0.9f, 0.9f, 0.86f)), materials.Painted, new Vector3(0f, belt - 0.38f, -half - 0.005f));
             for (int side = -1; side <= 1; side += 2)
             {
-                Part(shell.Transform, side < 0 ? "HeadlightLeft" : "HeadlightRight", Box(new Vector3(0.34f, 0.1f, 0.12f), new Color(0.78f, 0.8f, 0.82f)), materials.Painted, new Vector3(side * 0.6f, head, half - 0.06f));
-                Part(shell.Transform, side < 0 ? "TailLampLeft" : "TailLampRight", Box(new Vector3(0.38f, 0.12f, 0.06f), new Color(0.35f, 0.05f, 0.05f)), materials.Painted, new Vector3(side * 0.62f, tail, -half + 0.01f));
+                Part(shell.Transform, side < 0 ? "HeadlightLeft" : "HeadlightRight", Box(new Vector3(0.34f, 0.1f, 0.12f), new Color(0.78f, 0.8f, 0.82f)), materials.Painted, new Vector3(side * 0.58f, belt - 0.22f, half - 0.06f));
+                Part(shell.Transform, side < 0 ? "TailLampLeft" : "TailLampRight", Box(new Vector3(0.38f, 0.12f, 0.06f), new Color(0.35f, 0.05f, 0.05f)), materials.Painted, new Vector3(side * 0.62f, belt - 0.14f, -half + 0.01f));
                 Part(shell.Transform, side < 0 ? "MirrorLeft" : "MirrorRight", Box(new Vector3(0.1f, 0.08f, 0.14f), Color.White), materials.Body, new Vector3(side * ((style.Width * 0.5f) + 0.04f), belt + 0.06f, style.WindscreenBase - 0.08f));
             }
 
@@ -58,13 +52,13 @@ public static class CarModelBuilder
             SceneObject rightSignals = Group(root.Transform, "RightSignals");
             for (int side = -1; side <= 1; side += 2)
             {
-                Part(headlights.Transform, "Glow", Box(new Vector3(0.32f, 0.08f, 0.02f), Color.White), materials.Headlight, new Vector3(side * 0.6f, head, half + 0.03f));
-                Beam(headlights.Transform, new Vector3(side * 0.6f, head, half + 0.12f));
-                Part(brakeLights.Transform, "Glow", Box(new Vector3(0.17f, 0.07f, 0.02f), Color.White), materials.Brake, new Vector3(side * 0.53f, tail, -half - 0.03f));
-                Part(tailLights.Transform, "Glow", Box(new Vector3(0.15f, 0.07f, 0.02f), Color.White), materials.Tail, new Vector3(side * 0.72f, tail, -half - 0.03f));
+                Part(headlights.Transform, "Glow", Box(new Vector3(0.3f, 0.07f, 0.02f), Color.White), materials.Headlight, new Vector3(side * 0.58f, belt - 0.22f, half + 0.005f));
+                Beam(headlights.Transform, new Vector3(side * 0.58f, belt - 0.22f, half + 0.12f));
+                Part(brakeLights.Transform, "Glow", Box(new Vector3(0.17f, 0.07f, 0.02f), Color.White), materials.Brake, new Vector3(side * 0.53f, belt - 0.14f, -half - 0.025f));
+                Part(tailLights.Transform, "Glow", Box(new Vector3(0.15f, 0.07f, 0.02f), Color.White), materials.Tail, new Vector3(side * 0.72f, belt - 0.14f, -half - 0.025f));
                 SceneObject signals = side < 0 ? leftSignals : rightSignals;
-                Part(signals.Transform, "Front", Box(new Vector3(0.04f, 0.05f, 0.12f), Color.White), materials.Signal, new Vector3(side * ((style.Width * 0.5f) + 0.005f), head, half - 0.2f));
-                Part(signals.Transform, "Rear", Box(new Vector3(0.06f, 0.07f, 0.02f), Color.White), materials.Signal, new Vector3(side * ((style.Width * 0.5f) - 0.06f), tail, -half - 0.03f));
+                Part(signals.Transform, "Front", Box(new Vector3(0.06f, 0.06f, 0.08f), Color.White), materials.Signal, new Vector3(side * ((style.Width * 0.5f) - 0.05f), belt - 0.22f, half - 0.1f));
+                Part(signals.Transform, "Rear", Box(new Vector3(0.06f, 0.07f, 0.02f), Color.White), materials.Signal, new Vector3(side * ((style.Width * 0.5f) - 0.06f), belt - 0.14f, -half - 0.025f));
             }
 
             headlights.SetActive(false);
@@ -102,13 +96,13 @@ public static class CarModelBuilder
         {
             new(half - 0.1f, sill + 0.06f),
             new(half, sill + 0.2f),
-            new(half + 0.01f, belt - 0.12f),
-            new(half - 0.08f, belt - 0.08f),
+            new(half + 0.01f, belt - 0.3f),
+            new(half - 0.12f, belt - 0.12f),
             new(s.WindscreenBase, belt),
             new(s.RearWindowBase, belt + 0.03f),
-            new(-half + 0.05f, belt + 0.02f),
-            new(-half, belt - 0.06f),
-            new(-half + 0.01f, sill + 0.12f),
+            new(-half + 0.08f, belt - 0.02f),
+            new(-half, belt - 0.22f),
+            new(-half + 0.02f, sill + 0.1f),
             new(-half + 0.14f, sill),
         };
         Arch(outline, -s.AxleZ, s);
@@ -167,17 +161,17 @@ public static class CarModelBuilder
     {
         float half = s.Length * 0.5f;
         Transform attach = Group(root, CarModel.AttachPointName).Transform;
-        Slot(attach, CarModel.HoodSlot, new Vector3(0f, s.BeltHeight - 0.04f, (half - 0.08f + s.WindscreenBase) * 0.5f));
+        Slot(attach, CarModel.HoodSlot, new Vector3(0f, s.BeltHeight - 0.05f, (half - 0.12f + s.WindscreenBase) * 0.5f));
         Slot(attach, CarModel.SpoilerSlot, new Vector3(0f, s.BeltHeight + 0.03f, -half + 0.15f));
         Slot(attach, CarModel.SideSkirtsSlot, new Vector3(0f, s.SillHeight, 0f));
         Slot(attach, CarModel.DetailSlot, new Vector3(0f, s.SillHeight + 0.06f, half));
-        Slot(attach, CarModel.LightsSlot, new Vector3(0f, s.HeadlampHeight, half));
+        Slot(attach, CarModel.LightsSlot, new Vector3(0f, s.BeltHeight - 0.22f, half - 0.06f));
         return attach;
     }
 
     private static Transform[] Wheels(Transform root, CarModelStyle s, CarMaterials materials)
     {
-        var meshes = new Mesh[s.OwnWheelVariants ? CarPartMeshes.WheelVariantCount : 0];
+        var meshes = new Mesh[CarPartMeshes.WheelVariantCount];
         for (int v = 0; v < meshes.Length; v++)
         {
             meshes[v] = CarPartMeshes.Wheel(v, s.WheelRadius, s.WheelWidth, s.TyreColor);
@@ -191,7 +185,7 @@ public static class CarModelBuilder
             float z = w < 2 ? s.AxleZ : -s.AxleZ;
             Transform wheelRoot = Group(root, names[w]).Transform;
             wheelRoot.LocalPosition = new Vector3(x, s.WheelRadius, z);
-            for (int v = 0; v < meshes.Length && s.OwnWheelVariants; v++)
+            for (int v = 0; v < meshes.Length; v++)
             {
                 Part(wheelRoot, "Variant" + v, meshes[v], materials.Painted).SceneObject.SetActive(v == 0);
             }
@@ -214,18 +208,15 @@ public static class CarModelBuilder
         // From the driver's seat the hood ahead stays in view.
         var hood = new CarMeshWriter();
         hood.Extrude(
-            new[] { new Vector2(half - 0.08f, belt - 0.08f), new Vector2(s.WindscreenBase, belt), new Vector2(s.WindscreenBase, belt - 0.05f), new Vector2(half - 0.08f, belt - 0.13f) },
+            new[] { new Vector2(half - 0.12f, belt - 0.12f), new Vector2(s.WindscreenBase, belt), new Vector2(s.WindscreenBase, belt - 0.05f), new Vector2(half - 0.12f, belt - 0.17f) },
             (s.Width * 0.5f) - 0.01f, (s.Width * 0.5f) - 0.01f, s.Length, s.RoofHeight);
         Part(c, "HoodView", hood.ToMesh("HoodView"), materials.Body);
 
-        // The dashboard runs from its driver-side face to the windscreen.
-        float dashMiddle = (DashRear + s.WindscreenBase) * 0.5f;
-        float dashLength = s.WindscreenBase - DashRear;
         var shell = new MeshBuilder();
         float innerHalf = (s.Width * 0.5f) - s.CabinInsetBelt;
-        shell.Append(Mesh.Box(new Vector3(s.Width - 0.2f, 0.2f, dashLength)), CarPartMeshes.At(new Vector3(0f, belt - 0.1f, dashMiddle)), trim);
-        shell.Append(Mesh.Box(new Vector3(s.Width - 0.18f, 0.03f, dashLength + 0.04f)), CarPartMeshes.At(new Vector3(0f, belt + 0.01f, dashMiddle)), dark);
-        shell.Append(Mesh.Box(new Vector3(0.34f, 0.05f, 0.14f)), CarPartMeshes.At(new Vector3(DriverX, belt + 0.115f, DashRear + 0.06f)), dark);
+        shell.Append(Mesh.Box(new Vector3(s.Width - 0.2f, 0.2f, 0.36f)), CarPartMeshes.At(new Vector3(0f, belt - 0.1f, s.WindscreenBase - 0.18f)), trim);
+        shell.Append(Mesh.Box(new Vector3(s.Width - 0.18f, 0.03f, 0.4f)), CarPartMeshes.At(new Vector3(0f, belt + 0.01f, s.WindscreenBase - 0.16f)), dark);
+        shell.Append(Mesh.Box(new Vector3(0.34f, 0.05f, 0.14f)), CarPartMeshes.At(new Vector3(DriverX, belt + 0.115f, s.WindscreenBase - 0.3f)), dark);
         shell.Append(Mesh.Box(new Vector3(0.2f, 0.25f, 0.8f)), CarPartMeshes.At(new Vector3(0f, 0.52f, 0f)), dark);
         for (int side = -1; side <= 1; side += 2)
         {
@@ -243,8 +234,8 @@ public static class CarModelBuilder
         // Dials face the driver: a quarter turn about y points the dial's X axis forward.
         Mesh gauge = CarPartMeshes.GaugeFace(0.065f);
         Mesh needle = CarPartMeshes.Needle(0.055f);
-        Transform speed = Gauge(c, "Speedometer", new Vector3(DriverX - 0.085f, belt + 0.04f, DashRear - 0.01f), gauge, needle, materials);
-        Transform rpm = Gauge(c, "RevCounter", new Vector3(DriverX + 0.085f, belt + 0.04f, DashRear - 0.01f), gauge, needle, materials);
+        Transform speed = Gauge(c, "Speedometer", new Vector3(DriverX - 0.085f, belt + 0.04f, s.WindscreenBase - 0.37f), gauge, needle, materials);
+        Transform rpm = Gauge(c, "RevCounter", new Vector3(DriverX + 0.085f, belt + 0.04f, s.WindscreenBase - 0.37f), gauge, needle, materials);
 
         Transform wheel = SteeringWheel(c, "SteeringWheel", materials);
 

@@ -25,23 +25,18 @@ public sealed class CarModelStyle
     public float SillHeight { get; init; } = 0.3f;
 
     /// <summary>Top of the hood at the windscreen, where the cabin glass starts.</summary>
-    public float BeltHeight { get; init; } = 0.94f;
+    public float BeltHeight { get; init; } = 0.92f;
 
-    public float RoofHeight { get; init; } = 1.39f;
+    public float RoofHeight { get; init; } = 1.38f;
 
     /// <summary>Where the windscreen meets the hood and the roof, and the rear window the roof and the deck (z).</summary>
-    public float WindscreenBase { get; init; } = 0.9f;
+    public float WindscreenBase { get; init; } = 0.62f;
 
-    public float RoofFront { get; init; } = 0.3f;
+    public float RoofFront { get; init; } = 0.05f;
 
-    public float RoofRear { get; init; } = -0.8f;
+    public float RoofRear { get; init; } = -0.95f;
 
-    public float RearWindowBase { get; init; } = -1.55f;
-
-    /// <summary>Height of the headlights' and the tail lamps' centres.</summary>
-    public float HeadlampHeight { get; init; } = 0.78f;
-
-    public float TailLampHeight { get; init; } = 0.86f;
+    public float RearWindowBase { get; init; } = -1.5f;
 
     /// <summary>How much narrower the cabin is than the body, each side, at the belt and at the roof.</summary>
     public float CabinInsetBelt { get; init; } = 0.08f;
@@ -58,9 +53,6 @@ public sealed class CarModelStyle
     public Color TyreColor { get; init; } = Color.FromHex("#18181a");
 
     public Color InteriorColor { get; init; } = Color.FromHex("#2b2c31");
-
-    /// <summary>Gives each wheel root the car's own four wheel variants; off when the catalogue dresses the wheels.</summary>
-    public bool OwnWheelVariants { get; init; } = true;
 
     /// <summary>Builds the cabin (dashboard, gauges, steering wheel, seats) for the cabin view.</summary>
     public bool WithInterior { get; init; } = true;

@@ -1,6 +1,5 @@
 using CityDrive.Engine.Audio;
 using CityDrive.Engine.Core;
-using CityDrive.Game.Content.Catalogue;
 using CityDrive.Game.Controls;
 using CityDrive.Platform.Vehicles;
 
@@ -12,21 +11,8 @@ public static class CarTemplates
     public const string PlayerCar = "PlayerCar";
     public const string PlayerTag = "Player";
 
-    /// <summary>The player's car, shaped to the frame the catalogue's parts are laid out on; the catalogue dresses its wheels.</summary>
-    public static readonly CarModelStyle PlayerStyle = new()
-    {
-        Length = CarFrame.FrontZ - CarFrame.RearZ,
-        Width = CarFrame.HalfWidth * 2f,
-        WheelBase = CarFrame.AxleZ * 2f,
-        TrackWidth = CarFrame.TrackHalf * 2f,
-        WheelRadius = CarFrame.WheelRadius,
-        RoofHeight = CarFrame.RoofY - 0.03f,
-        RoofFront = CarFrame.RoofFrontZ,
-        RoofRear = CarFrame.RoofRearZ,
-        HeadlampHeight = CarFrame.LampY,
-        TailLampHeight = CarFrame.LampY + 0.08f,
-        OwnWheelVariants = false,
-    };
+    /// <summary>The player's compact coupé in its starting red.</summary>
+    public static readonly CarModelStyle PlayerStyle = new();
 
     // One synthesised horn serves every car.
     private static readonly Lazy<AudioClip> HornClip = new(() => ClipSynth.Horn());
@@ -44,16 +30,14 @@ public static class CarTemplates
     };
 
     /// <summary>
-    /// The car the player drives outside Network mode: physics, the stored look from the catalogue,
-    /// engine sound, input mapping, lamps, horn, dashboard, cabin wheel and the cabin view.
+    /// The car the player drives outside Network mode: physics, engine sound, input mapping, lamps,
+    /// horn, dashboard, cabin wheel and the cabin view.
     /// </summary>
     public static void BuildPlayerCar(SceneObject root)
     {
         root.Tag = PlayerTag;
         VehiclePhysicsController controller = VehicleBuilder.Build(root, LayoutFor(PlayerStyle));
-        CarCatalogue catalogue = CarCatalogue.Of(root.Engine);
-        CarModel model = CarModelBuilder.Build(root, PlayerStyle, catalogue.Materials.Body);
-        catalogue.Dress(root, model.AttachPoint, model.WheelRoots);
+        CarModel model = CarModelBuilder.Build(root, PlayerStyle);
         controller.FrontLeftModel = model.WheelRoots[0];
         controller.FrontRightModel = model.WheelRoots[1];
         controller.RearLeftModel = model.WheelRoots[2];
