@@ -26,7 +26,7 @@ public static class GarageScreen
     {
         GameEngine engine = canvas.SceneObject.Engine;
         MenuIcons icons = MenuIcons.Of(engine);
-        RectTransform screen = UiFactory.CreateRect(canvas, "Garage", Vector2.Zero, Vector2.Zero);
+        RectTransform screen = UiFactory.CreateRect(canvas, "GarageScreen", Vector2.Zero, Vector2.Zero);
         screen.FillParent();
         Transform root = screen.Transform;
 
@@ -136,7 +136,12 @@ public static class GarageScreen
             item.mode = mode;
             button.OnClick += item.Buy;
 
-            Lock(button.Transform, icons, prices[i], size);
+            // Vinyl colours are never locked.
+            if (mode != Mode.vinyl_Color)
+            {
+                Lock(button.Transform, icons, prices[i], size);
+            }
+
             Ok(button.Transform, icons, size);
             items[i] = button.SceneObject;
         }
