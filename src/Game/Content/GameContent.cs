@@ -11,6 +11,7 @@ public static class GameContent
     public static void Register(GameEngine engine)
     {
         PlaceholderContent.Register(engine);
+        PhysicsDemoContent.Register(engine);
         RenderDemoContent.Register(engine);
         MenuContent.Register(engine);
     }
