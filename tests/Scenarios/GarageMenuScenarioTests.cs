@@ -48,6 +48,30 @@ public class GarageMenuScenarioTests
     }
 
     [Fact]
+    public void Leaving_the_garage_during_a_preview_withdraws_the_offer_and_restores_the_owned_look()
+    {
+        using var player = new GaragePlayer(seed: e =>
+        {
+            e.Preferences.SetInt("privacy", 1);
+            e.Preferences.SetInt("m", 3000);
+        });
+        player.Click("MainMenuScreen/Garage");
+        player.Click("GarageScreen/GaragePanels/Tab1");
+        Assert.True(player.Shown("GarageScreen/GaragePanels/hoodItems/TabMarker"));
+        Assert.False(player.Shown("GarageScreen/GaragePanels/colorItems/TabMarker"));
+        player.Click("GarageScreen/GaragePanels/hoodItems/hood3");
+        InstantiateDetails car = player.Find("ShowroomCar").Get<InstantiateDetails>()!;
+        Assert.Equal("Hood Carbon", car.cashHood!.Name);
+
+        player.Click("GarageScreen/Back");
+        player.Click("MainMenuScreen/Garage");
+
+        Assert.Equal("Hood Stock", car.cashHood!.Name);
+        Assert.False(player.Shown("GarageScreen/GaragePanels/Buy"));
+        Assert.Equal(3000, player.Engine.Preferences.GetInt("m"));
+    }
+
+    [Fact]
     public void Everything_bought_and_chosen_is_there_after_a_restart()
     {
         string folder = Directory.CreateTempSubdirectory("citydrive-restart-").FullName;
