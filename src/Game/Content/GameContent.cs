@@ -1,4 +1,5 @@
 using CityDrive.Engine.Core;
+using CityDrive.Game.Content.City;
 using CityDrive.Game.Content.Placeholder;
 
 namespace CityDrive.Game.Content;
@@ -9,5 +10,6 @@ public static class GameContent
     public static void Register(GameEngine engine)
     {
         PlaceholderContent.Register(engine);
+        CityContent.Register(engine);
     }
 }
