@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Numerics;
 using CityDrive.Engine.Core;
 using CityDrive.Engine.Input;
 using CityDrive.Engine.Rendering;
@@ -62,6 +63,8 @@ public sealed class WindowHost : IHost, IDisposable
     public int Run(GameEngine engine, int? maxFrames)
     {
         using var renderer = new RaylibRenderer(engine);
+        using var painter = new RaylibUiPainter(renderer.Gpu, engine.Log);
+        engine.Ui.WorldToScreen ??= point => engine.Rendering.MainCamera is { } camera ? camera.WorldToScreenPoint(point) : new Vector3(0f, 0f, -1f);
         int frames = 0;
         long previous = Stopwatch.GetTimestamp();
         float frameTime = 1f / 60f;
@@ -72,14 +75,18 @@ public sealed class WindowHost : IHost, IDisposable
                 Rl.Raylib.ToggleBorderlessWindowed();
             }
 
+            int width = Rl.Raylib.GetScreenWidth();
             int height = Rl.Raylib.GetScreenHeight();
-            engine.Rendering.SetScreenSize(Rl.Raylib.GetScreenWidth(), height);
+            engine.Rendering.SetScreenSize(width, height);
+            engine.Ui.ScreenWidth = width;
+            engine.Ui.ScreenHeight = height;
             _input.Poll(height);
             engine.RunFrame(frameTime);
             ApplyFrameRate(engine.App.TargetFrameRate);
 
             Rl.Raylib.BeginDrawing();
             renderer.Render();
+            engine.Ui.Draw(painter);
             frames++;
             if (_settings.ScreenshotPath is { } path && (frames == maxFrames || engine.App.QuitRequested))
             {
@@ -118,6 +125,8 @@ public sealed class WindowHost : IHost, IDisposable
     {
         string full = Path.GetFullPath(path);
         Directory.CreateDirectory(Path.GetDirectoryName(full)!);
+        // The 2D drawing is batched; flush it so the picture holds the UI too.
+        Rl.Rlgl.DrawRenderBatchActive();
         Rl.Image image = Rl.Raylib.LoadImageFromScreen();
         bool saved = Rl.Raylib.ExportImage(image, full);
         Rl.Raylib.UnloadImage(image);

@@ -730,6 +730,10 @@ public sealed class PhysicsWorld : IPhysicsStepSystem, IDisposable
             Jitter2.Dynamics.RigidBody jb = body.JBody!;
             if (!jb.IsActive)
             {
+                // Whatever was pushed onto a body as it fell asleep must not fling it when it wakes.
+                ref RigidBodyData data = ref jb.Data;
+                data.Velocity = JVector.Zero;
+                data.AngularVelocity = JVector.Zero;
                 continue;
             }
 

@@ -13,6 +13,7 @@ public sealed class MeshBuilder
     private readonly List<Vector2> _uvs = new();
     private readonly List<Color> _colors = new();
     private readonly List<List<int>> _subMeshes = new() { new List<int>() };
+    private int[] _remap = Array.Empty<int>();
 
     public int VertexCount => _vertices.Count;
 
@@ -31,16 +32,11 @@ public sealed class MeshBuilder
         Vector3[] normals = mesh.Normals;
         Vector2[] uvs = mesh.Uvs;
         Color[]? colors = mesh.Colors;
-        Matrix4x4.Invert(transform, out Matrix4x4 inverse);
-        Matrix4x4 normalMatrix = Matrix4x4.Transpose(inverse);
+        NormalMatrix(transform, out Matrix4x4 normalMatrix);
         for (int i = 0; i < vertices.Length; i++)
         {
-            _vertices.Add(Vector3.Transform(vertices[i], transform));
-            Vector3 n = i < normals.Length ? Vector3.TransformNormal(normals[i], normalMatrix) : Vector3.UnitY;
-            float length = n.Length();
-            _normals.Add(length > 1e-12f ? n / length : Vector3.UnitY);
-            _uvs.Add(i < uvs.Length ? uvs[i] : Vector2.Zero);
-            _colors.Add(colors is not null && i < colors.Length ? colors[i] * color : color);
+            Add(vertices[i], i < normals.Length ? normals[i] : Vector3.UnitY, i < uvs.Length ? uvs[i] : Vector2.Zero,
+                colors is not null && i < colors.Length ? colors[i] * color : color, transform, normalMatrix);
         }
 
         // A mirroring transform turns the faces inside out unless the winding flips with it.
@@ -61,6 +57,33 @@ public sealed class MeshBuilder
     }
 
     public MeshBuilder Append(Mesh mesh, Matrix4x4 transform) => Append(mesh, transform, Color.White);
+
+    /// <summary>Adds only sub-mesh <paramref name="sourceSubMesh"/> of <paramref name="mesh"/> (and just the vertices it uses).</summary>
+    public MeshBuilder AppendSubMesh(Mesh mesh, int sourceSubMesh, Matrix4x4 transform, Color color, int subMesh = 0)
+    {
+        ArgumentNullException.ThrowIfNull(mesh);
+        int[] tris = mesh.GetTriangles(sourceSubMesh);
+        if (_remap.Length < mesh.VertexCount)
+        {
+            _remap = new int[mesh.VertexCount];
+        }
+
+        Array.Fill(_remap, -1, 0, mesh.VertexCount);
+        NormalMatrix(transform, out Matrix4x4 normalMatrix);
+        List<int> target = Target(subMesh);
+        bool flip = transform.GetDeterminant() < 0f;
+        for (int i = 0; i + 2 < tris.Length; i += 3)
+        {
+            int a = AddVertex(mesh, tris[i], transform, normalMatrix, color);
+            int b = AddVertex(mesh, tris[i + 1], transform, normalMatrix, color);
+            int c = AddVertex(mesh, tris[i + 2], transform, normalMatrix, color);
+            target.Add(a);
+            target.Add(flip ? c : b);
+            target.Add(flip ? b : c);
+        }
+
+        return this;
+    }
 
     public Mesh Build(string name = "Combined")
     {
@@ -86,6 +109,37 @@ public sealed class MeshBuilder
         _colors.Clear();
         _subMeshes.Clear();
         _subMeshes.Add(new List<int>());
+    }
+
+    private static void NormalMatrix(in Matrix4x4 transform, out Matrix4x4 normalMatrix)
+    {
+        Matrix4x4.Invert(transform, out Matrix4x4 inverse);
+        normalMatrix = Matrix4x4.Transpose(inverse);
+    }
+
+    private void Add(Vector3 position, Vector3 normal, Vector2 uv, Color color, in Matrix4x4 transform, in Matrix4x4 normalMatrix)
+    {
+        _vertices.Add(Vector3.Transform(position, transform));
+        Vector3 n = Vector3.TransformNormal(normal, normalMatrix);
+        float length = n.Length();
+        _normals.Add(length > 1e-12f ? n / length : Vector3.UnitY);
+        _uvs.Add(uv);
+        _colors.Add(color);
+    }
+
+    private int AddVertex(Mesh mesh, int source, in Matrix4x4 transform, in Matrix4x4 normalMatrix, Color color)
+    {
+        if (_remap[source] < 0)
+        {
+            _remap[source] = _vertices.Count;
+            Vector3[] normals = mesh.Normals;
+            Vector2[] uvs = mesh.Uvs;
+            Color[]? colors = mesh.Colors;
+            Add(mesh.Vertices[source], source < normals.Length ? normals[source] : Vector3.UnitY, source < uvs.Length ? uvs[source] : Vector2.Zero,
+                colors is not null && source < colors.Length ? colors[source] * color : color, transform, normalMatrix);
+        }
+
+        return _remap[source];
     }
 
     private List<int> Target(int subMesh)

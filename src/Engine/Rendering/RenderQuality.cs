@@ -18,8 +18,8 @@ public readonly record struct RenderQuality(
     {
         0 => new RenderQuality(0, 0.5f, 0.35f, 0, 0),
         1 => new RenderQuality(1, 0.75f, 0.5f, 0, 2),
-        2 => new RenderQuality(2, 1f, 0.7f, 1024, 4),
-        3 => new RenderQuality(3, 1f, 0.85f, 2048, 8),
+        2 => new RenderQuality(2, 1f, 0.7f, 0, 4),
+        3 => new RenderQuality(3, 1f, 0.85f, 1024, 8),
         4 => new RenderQuality(4, 1f, 1f, 2048, 8),
         _ => new RenderQuality(5, 1.5f, 1f, 4096, 8),
     };

@@ -1,0 +1,106 @@
+using System.Diagnostics;
+
+namespace CityDrive.Tests.EndToEnd;
+
+/// <summary>An Xvfb server of our own, so window tests neither need nor disturb a desktop.</summary>
+public sealed class VirtualDisplay : IDisposable
+{
+    private readonly Process _server;
+
+    private VirtualDisplay(Process server, string name)
+    {
+        _server = server;
+        Name = name;
+    }
+
+    /// <summary>The DISPLAY value, for example ":93".</summary>
+    public string Name { get; }
+
+    /// <summary>The first of Xvfb and xdotool not found on PATH, or null when both are there.</summary>
+    public static string? MissingTools()
+    {
+        foreach (string tool in new[] { "Xvfb", "xdotool" })
+        {
+            if (!OnPath(tool))
+            {
+                return tool;
+            }
+        }
+
+        return null;
+    }
+
+    /// <summary>Starts Xvfb; it reports its display number once it accepts clients.</summary>
+    public static VirtualDisplay Start(int width, int height, TimeSpan timeout)
+    {
+        var info = new ProcessStartInfo("Xvfb")
+        {
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            UseShellExecute = false,
+        };
+        foreach (string arg in new[] { "-displayfd", "1", "-screen", "0", $"{width}x{height}x24", "-nolisten", "tcp" })
+        {
+            info.ArgumentList.Add(arg);
+        }
+
+        Process server = Process.Start(info) ?? throw new InvalidOperationException("Xvfb did not start");
+        server.ErrorDataReceived += static (_, _) => { };
+        server.BeginErrorReadLine();
+        Task<string?> line = server.StandardOutput.ReadLineAsync();
+        if (!line.Wait(timeout) || string.IsNullOrWhiteSpace(line.Result))
+        {
+            server.Kill();
+            server.Dispose();
+            throw new InvalidOperationException("Xvfb did not report a display in time");
+        }
+
+        return new VirtualDisplay(server, ":" + line.Result.Trim());
+    }
+
+    /// <summary>Runs an X client (xdotool) against this display and returns its output.</summary>
+    public string Run(string program, params string[] args)
+    {
+        var info = new ProcessStartInfo(program)
+        {
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            UseShellExecute = false,
+        };
+        info.Environment["DISPLAY"] = Name;
+        foreach (string arg in args)
+        {
+            info.ArgumentList.Add(arg);
+        }
+
+        using Process process = Process.Start(info)!;
+        string output = process.StandardOutput.ReadToEnd() + process.StandardError.ReadToEnd();
+        process.WaitForExit();
+        return output;
+    }
+
+    public void Dispose()
+    {
+        if (!_server.HasExited)
+        {
+            _server.Kill();
+            _server.WaitForExit();
+        }
+
+        _server.Dispose();
+    }
+
+    private static bool OnPath(string tool)
+    {
+        string[] folders = (Environment.GetEnvironmentVariable("PATH") ?? "").Split(Path.PathSeparator, StringSplitOptions.RemoveEmptyEntries);
+        foreach (string folder in folders)
+        {
+            if (File.Exists(Path.Combine(folder, tool)))
+            {
+                return true;
+            }
+        }
+
+        return false;
+    }
+}

@@ -1,0 +1,105 @@
+namespace CityDrive.Tests.EndToEnd;
+
+/// <summary>The real game in a real window: menu click with X events, the demo scene, its screenshot.</summary>
+public sealed class WindowDemoTests : IDisposable
+{
+    private static readonly TimeSpan StartTimeout = TimeSpan.FromSeconds(90);
+    private readonly string _folder = Directory.CreateTempSubdirectory("citydrive-window-").FullName;
+
+    public void Dispose()
+    {
+        try
+        {
+            Directory.Delete(_folder, recursive: true);
+        }
+        catch (IOException)
+        {
+        }
+    }
+
+    [WindowFact]
+    public void ClickingTheMenuButtonLoadsTheDemoSceneAndTheScreenshotShowsGroundAndMinimap()
+    {
+        using VirtualDisplay display = VirtualDisplay.Start(1280, 720, TimeSpan.FromSeconds(30));
+        string screenshot = Path.Combine(_folder, "demo.png");
+        using var app = new RunningApp(
+            ["--scene", "100", "--frames", "900", "--screenshot", screenshot, "--data-dir", _folder],
+            new Dictionary<string, string?> { ["DISPLAY"] = display.Name, ["WAYLAND_DISPLAY"] = null });
+
+        Assert.True(app.WaitForLine("demo scene 100 ready", StartTimeout), "the menu never came up:\n" + app.Output);
+        string window = display.Run("xdotool", "search", "--sync", "--name", "CityDrive").Trim().Split('\n')[0];
+
+        // The "Drive the demo" button sits 60 reference pixels below the centre of the 1280x720 window.
+        bool loaded = false;
+        for (int attempt = 0; attempt < 3 && !loaded; attempt++)
+        {
+            display.Run("xdotool", "mousemove", "--window", window, "--sync", "640", "420");
+            display.Run("xdotool", "mousedown", "--window", window, "1");
+            display.Run("xdotool", "sleep", "0.15", "mouseup", "--window", window, "1");
+            loaded = app.WaitForLine("demo scene 101 ready", TimeSpan.FromSeconds(20));
+        }
+
+        Assert.True(loaded, "the demo scene did not load after clicking the menu button:\n" + app.Output);
+        Assert.True(app.WaitForExit(TimeSpan.FromMinutes(3)) == 0, "the game did not finish cleanly:\n" + app.Output);
+        Assert.True(File.Exists(screenshot), "no screenshot was written:\n" + app.Output);
+
+        PngImage image = PngImage.Load(screenshot);
+        Assert.Equal((1280, 720), (image.Width, image.Height));
+        Assert.True(GreenShare(image, 300, 620, 980, 710) > 0.8, "the ground is not in the bottom of the picture");
+        Assert.True(GreenShare(image, 1050, 40, 1240, 230) > 0.5, "the top-view minimap is not in the top-right corner");
+        Assert.True(GreenShare(image, 300, 20, 980, 120) < 0.05, "the sky is missing above the ground");
+        Assert.True(DistinctColours(image) > 200, "the picture is nearly flat");
+    }
+
+    [Fact]
+    public void WithoutADisplayTheWindowedGameSaysSoAndSuggestsHeadless()
+    {
+        var (exitCode, output) = RunWithoutDisplay(["--frames", "5", "--data-dir", _folder]);
+
+        Assert.NotEqual(0, exitCode);
+        Assert.Contains("--headless", output);
+    }
+
+    private static (int ExitCode, string Output) RunWithoutDisplay(string[] args)
+    {
+        using var app = new RunningApp(args, new Dictionary<string, string?> { ["DISPLAY"] = null, ["WAYLAND_DISPLAY"] = null });
+        int? exit = app.WaitForExit(TimeSpan.FromMinutes(2));
+        return (exit ?? -1, app.Output);
+    }
+
+    /// <summary>Share of the pixels in a top-left-origin box whose green clearly leads red and blue.</summary>
+    private static double GreenShare(PngImage image, int x0, int y0, int x1, int y1)
+    {
+        int green = 0;
+        int total = 0;
+        for (int y = y0; y < y1; y += 2)
+        {
+            for (int x = x0; x < x1; x += 2)
+            {
+                (byte r, byte g, byte b) = image[x, y];
+                total++;
+                if (g > r + 10 && g > b + 10)
+                {
+                    green++;
+                }
+            }
+        }
+
+        return (double)green / total;
+    }
+
+    private static int DistinctColours(PngImage image)
+    {
+        var seen = new HashSet<int>();
+        for (int y = 0; y < image.Height; y += 3)
+        {
+            for (int x = 0; x < image.Width; x += 3)
+            {
+                (byte r, byte g, byte b) = image[x, y];
+                seen.Add((r << 16) | (g << 8) | b);
+            }
+        }
+
+        return seen.Count;
+    }
+}
