@@ -9,7 +9,7 @@ using CityDrive.Game.World;
 namespace CityDrive.Game.Content.City;
 
 /// <summary>
-/// The city's screens: the HUD (pause button, money, fuel gauge, round minimap, where money banners
+/// The city's screens: the HUD (pause button, money, fuel gauge, minimap, where money banners
 /// appear), the pause menu and the loading screen. The driving controls come from the controls content.
 /// </summary>
 public static class CityHud
@@ -67,14 +67,12 @@ public static class CityHud
         gauge.SceneObject.Get<RectTransform>()!.Place(new Vector2(0f, 0.5f), new Vector2(66f, 0f), new Vector2(150f, 14f));
         MakeGauge(gauge);
 
-        // A round view of the minimap texture, ringed, under the money and fuel.
-        Image ring = UiFactory.CreateImage(root, "MinimapRing", PanelColor, Vector2.Zero, Vector2.Zero);
-        Place(ring.SceneObject, new Vector2(16f, -136f), new Vector2(228f, 228f));
-        ring.Shape = ImageShape.Circle;
-        ring.RaycastTarget = false;
-        Image map = UiFactory.CreateImage(ring.Transform, "Minimap", Color.White, Vector2.Zero, new Vector2(214f, 214f));
+        // A square view of the minimap texture in a frame, under the pause button.
+        Image frame = UiFactory.CreateImage(root, "MinimapFrame", PanelColor, Vector2.Zero, Vector2.Zero);
+        Place(frame.SceneObject, new Vector2(16f, -136f), new Vector2(228f, 228f));
+        frame.RaycastTarget = false;
+        Image map = UiFactory.CreateImage(frame.Transform, "Minimap", Color.White, Vector2.Zero, new Vector2(214f, 214f));
         map.Texture = minimap;
-        map.Shape = ImageShape.Circle;
         map.RaycastTarget = false;
 
         RectTransform banners = UiFactory.CreateRect(root, "MoneyBannerRoot", Vector2.Zero, Vector2.Zero);
