@@ -11,9 +11,9 @@ namespace CityDrive.Tests.Scenarios;
 /// <summary>The real game content in a headless engine, with helpers to start a drive in the city.</summary>
 internal sealed class CityDriveRig : IDisposable
 {
-    public CityDriveRig(int seed = 1234)
+    public CityDriveRig(int seed = 1234, string? dataFolder = null)
     {
-        Game = new TestGame(seed);
+        Game = new TestGame(seed, dataFolder);
         GameContent.Register(Engine);
 
         // Until the car content registers the real car, a plain physics car stands in for it.
@@ -49,6 +49,15 @@ internal sealed class CityDriveRig : IDisposable
         int frame = Engine.Clock.FrameCount + 1;
         Game.Script.Press(frame, key);
         Game.Script.Release(frame + 1, key);
+        Game.Step(2);
+    }
+
+    /// <summary>Clicks the widget of that name with the mouse (press and release over two frames).</summary>
+    public void Click(string widget)
+    {
+        SceneObject target = Engine.FindByName(widget) ?? throw new InvalidOperationException($"no widget {widget}");
+        Assert.True(target.ActiveInHierarchy, $"{widget} is not shown");
+        Game.Script.Click(Engine.Clock.FrameCount + 1, target.Get<CityDrive.Engine.UI.RectTransform>()!.GetScreenRect().Center);
         Game.Step(2);
     }
 
