@@ -1,5 +1,6 @@
 using CityDrive.Engine.Core;
 using CityDrive.Game.Content.City;
+using CityDrive.Game.Content.Controls;
 using CityDrive.Game.Content.Demo;
 using CityDrive.Game.Content.Menu;
 using CityDrive.Game.Content.Placeholder;
@@ -15,6 +16,7 @@ public static class GameContent
         PhysicsDemoContent.Register(engine);
         RenderDemoContent.Register(engine);
         MenuContent.Register(engine);
+        ControlsContent.Register(engine);
         CityContent.Register(engine);
     }
 }
