@@ -1,4 +1,5 @@
 using CityDrive.Engine.Core;
+using CityDrive.Game.Content.City;
 using CityDrive.Game.Content.Controls;
 using CityDrive.Game.Content.Demo;
 using CityDrive.Game.Content.Menu;
@@ -16,5 +17,6 @@ public static class GameContent
         RenderDemoContent.Register(engine);
         ControlsContent.Register(engine);
         MenuContent.Register(engine);
+        CityContent.Register(engine);
     }
 }
