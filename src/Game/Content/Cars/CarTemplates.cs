@@ -1,5 +1,6 @@
 using CityDrive.Engine.Audio;
 using CityDrive.Engine.Core;
+using CityDrive.Game.Content.Catalogue;
 using CityDrive.Game.Controls;
 using CityDrive.Platform.Vehicles;
 
@@ -38,6 +39,7 @@ public static class CarTemplates
         root.Tag = PlayerTag;
         VehiclePhysicsController controller = VehicleBuilder.Build(root, LayoutFor(PlayerStyle));
         CarModel model = CarModelBuilder.Build(root, PlayerStyle);
+        CarCatalogue.Of(root.Engine).Dress(model);
         controller.FrontLeftModel = model.WheelRoots[0];
         controller.FrontRightModel = model.WheelRoots[1];
         controller.RearLeftModel = model.WheelRoots[2];
