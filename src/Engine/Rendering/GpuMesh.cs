@@ -11,7 +11,7 @@ internal sealed unsafe class GpuMesh : IDisposable
 {
     private const int MaxVertices = ushort.MaxValue;
 
-    private readonly List<(Rl.Mesh Mesh, int SubMesh)> _pieces = new();
+    private readonly List<(Rl.Mesh Mesh, int SubMesh, bool VertexColors)> _pieces = new();
 
     public GpuMesh(Mesh mesh)
     {
@@ -61,16 +61,18 @@ internal sealed unsafe class GpuMesh : IDisposable
 
     public int PieceCount => _pieces.Count;
 
-    public Rl.Mesh Piece(int index, out int subMesh)
+    /// <summary>A drawable piece, its sub-mesh, and whether its vertex colours differ from white.</summary>
+    public Rl.Mesh Piece(int index, out int subMesh, out bool vertexColors)
     {
-        (Rl.Mesh mesh, int s) = _pieces[index];
+        (Rl.Mesh mesh, int s, bool colors) = _pieces[index];
         subMesh = s;
+        vertexColors = colors;
         return mesh;
     }
 
     public void Dispose()
     {
-        foreach ((Rl.Mesh mesh, _) in _pieces)
+        foreach ((Rl.Mesh mesh, _, _) in _pieces)
         {
             Rl.Raylib.UnloadMesh(mesh);
         }
@@ -82,7 +84,7 @@ internal sealed unsafe class GpuMesh : IDisposable
     {
         if (indices.Count > 0)
         {
-            _pieces.Add((Upload(source, normals, vertices, indices), subMesh));
+            _pieces.Add((Upload(source, normals, vertices, indices, out bool colors), subMesh, colors));
         }
 
         vertices.Clear();
@@ -90,8 +92,9 @@ internal sealed unsafe class GpuMesh : IDisposable
         remap.Clear();
     }
 
-    private static Rl.Mesh Upload(Mesh source, Vector3[] normals, List<int> vertices, List<ushort> indices)
+    private static Rl.Mesh Upload(Mesh source, Vector3[] normals, List<int> vertices, List<ushort> indices, out bool tinted)
     {
+        tinted = false;
         Vector3[] positions = source.Vertices;
         Vector2[] uvs = source.Uvs;
         Color[]? colors = source.Colors;
@@ -113,6 +116,7 @@ internal sealed unsafe class GpuMesh : IDisposable
             Vector3 normal = normals[v];
             Vector2 uv = uvs.Length > v ? uvs[v] : Vector2.Zero;
             Color c = colors is not null && colors.Length > v ? colors[v] : Color.White;
+            tinted |= c.RByte != 255 || c.GByte != 255 || c.BByte != 255 || c.AByte != 255;
             mesh.Vertices[(i * 3) + 0] = p.X;
             mesh.Vertices[(i * 3) + 1] = p.Y;
             mesh.Vertices[(i * 3) + 2] = p.Z;
