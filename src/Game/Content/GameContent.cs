@@ -1,4 +1,6 @@
 using CityDrive.Engine.Core;
+using CityDrive.Game.Content.City;
+using CityDrive.Game.Content.Controls;
 using CityDrive.Game.Content.Demo;
 using CityDrive.Game.Content.Menu;
 using CityDrive.Game.Content.Placeholder;
@@ -13,6 +15,8 @@ public static class GameContent
         PlaceholderContent.Register(engine);
         PhysicsDemoContent.Register(engine);
         RenderDemoContent.Register(engine);
+        ControlsContent.Register(engine);
         MenuContent.Register(engine);
+        CityContent.Register(engine);
     }
 }

@@ -214,33 +214,33 @@ public static class CarModelBuilder
 
         var shell = new MeshBuilder();
         float innerHalf = (s.Width * 0.5f) - s.CabinInsetBelt;
-        shell.Append(Mesh.Box(new Vector3(s.Width - 0.2f, 0.2f, 0.36f)), CarPartMeshes.At(new Vector3(0f, belt - 0.04f, s.WindscreenBase - 0.18f)), trim);
-        shell.Append(Mesh.Box(new Vector3(s.Width - 0.18f, 0.04f, 0.4f)), CarPartMeshes.At(new Vector3(0f, belt + 0.07f, s.WindscreenBase - 0.16f)), dark);
-        shell.Append(Mesh.Box(new Vector3(0.36f, 0.07f, 0.16f)), CarPartMeshes.At(new Vector3(DriverX, belt + 0.12f, s.WindscreenBase - 0.3f)), dark);
+        shell.Append(Mesh.Box(new Vector3(s.Width - 0.2f, 0.2f, 0.36f)), CarPartMeshes.At(new Vector3(0f, belt - 0.1f, s.WindscreenBase - 0.18f)), trim);
+        shell.Append(Mesh.Box(new Vector3(s.Width - 0.18f, 0.03f, 0.4f)), CarPartMeshes.At(new Vector3(0f, belt + 0.01f, s.WindscreenBase - 0.16f)), dark);
+        shell.Append(Mesh.Box(new Vector3(0.34f, 0.05f, 0.14f)), CarPartMeshes.At(new Vector3(DriverX, belt + 0.115f, s.WindscreenBase - 0.3f)), dark);
         shell.Append(Mesh.Box(new Vector3(0.2f, 0.25f, 0.8f)), CarPartMeshes.At(new Vector3(0f, 0.52f, 0f)), dark);
         for (int side = -1; side <= 1; side += 2)
         {
             shell.Append(Mesh.Box(new Vector3(0.06f, 0.45f, 1.7f)), CarPartMeshes.At(new Vector3(side * (innerHalf - 0.02f), belt - 0.22f, -0.2f)), trim);
             shell.Append(Mesh.Box(new Vector3(0.1f, 0.04f, 1.7f)), CarPartMeshes.At(new Vector3(side * (innerHalf - 0.04f), belt - 0.01f, -0.2f)), dark);
-            shell.Append(Mesh.Box(Vector3.One), CarPartMeshes.Strut(new Vector3(side * innerHalf, belt, s.WindscreenBase), new Vector3(side * ((s.Width * 0.5f) - s.CabinInsetRoof), s.RoofHeight, s.RoofFront), 0.06f), dark);
+            shell.Append(Mesh.Box(Vector3.One), CarPartMeshes.Strut(new Vector3(side * innerHalf, belt, s.WindscreenBase), new Vector3(side * ((s.Width * 0.5f) - s.CabinInsetRoof), s.RoofHeight, s.RoofFront), 0.05f), dark);
             shell.Append(Mesh.Box(new Vector3(0.5f, 0.12f, 0.5f)), CarPartMeshes.At(new Vector3(side * 0.38f, 0.48f, -0.45f)), dark);
             shell.Append(Mesh.Box(new Vector3(0.5f, 0.62f, 0.12f)), CarPartMeshes.Turned(-12f, new Vector3(side * 0.38f, 0.84f, -0.76f)), dark);
         }
 
         shell.Append(Mesh.Box(new Vector3(s.Width - (2f * s.CabinInsetRoof) - 0.04f, 0.03f, s.RoofFront - s.RoofRear)), CarPartMeshes.At(new Vector3(0f, s.RoofHeight - 0.03f, (s.RoofFront + s.RoofRear) * 0.5f)), new Color(0.55f, 0.55f, 0.57f));
-        shell.Append(Mesh.Box(new Vector3(0.22f, 0.06f, 0.02f)), CarPartMeshes.At(new Vector3(0f, s.RoofHeight - 0.12f, s.RoofFront + 0.02f)), dark);
+        shell.Append(Mesh.Box(new Vector3(0.18f, 0.05f, 0.02f)), CarPartMeshes.At(new Vector3(0f, s.RoofHeight - 0.1f, s.RoofFront + 0.02f)), dark);
         Part(c, "Trim", shell.Build("CabinTrim"), materials.Painted);
 
         // Dials face the driver: a quarter turn about y points the dial's X axis forward.
         Mesh gauge = CarPartMeshes.GaugeFace(0.065f);
         Mesh needle = CarPartMeshes.Needle(0.055f);
-        Transform speed = Gauge(c, "Speedometer", new Vector3(DriverX - 0.085f, belt + 0.06f, s.WindscreenBase - 0.37f), gauge, needle, materials);
-        Transform rpm = Gauge(c, "RevCounter", new Vector3(DriverX + 0.085f, belt + 0.06f, s.WindscreenBase - 0.37f), gauge, needle, materials);
+        Transform speed = Gauge(c, "Speedometer", new Vector3(DriverX - 0.085f, belt + 0.04f, s.WindscreenBase - 0.37f), gauge, needle, materials);
+        Transform rpm = Gauge(c, "RevCounter", new Vector3(DriverX + 0.085f, belt + 0.04f, s.WindscreenBase - 0.37f), gauge, needle, materials);
 
         Transform wheel = SteeringWheel(c, "SteeringWheel", materials);
 
         Transform cameraPoint = Group(root, CarModel.CameraPointName).Transform;
-        cameraPoint.LocalPosition = new Vector3(DriverX, belt + 0.24f, -0.32f);
+        cameraPoint.LocalPosition = new Vector3(DriverX, belt + 0.3f, -0.45f);
 
         return new CarCabin { Interior = cabin, SpeedNeedle = speed, RpmNeedle = rpm, SteeringWheel = wheel, CameraPoint = cameraPoint };
     }
@@ -260,8 +260,8 @@ public static class CarModelBuilder
     private static Transform SteeringWheel(Transform parent, string name, CarMaterials materials)
     {
         Transform column = Group(parent, name + "Column").Transform;
-        column.LocalPosition = new Vector3(DriverX, 0.86f, 0.16f);
-        column.LocalEulerAngles = new Vector3(20f, 0f, 0f);
+        column.LocalPosition = new Vector3(DriverX, 0.79f, 0.06f);
+        column.LocalEulerAngles = new Vector3(22f, 0f, 0f);
         Transform mount = Group(column, name + "Mount").Transform;
         mount.LocalEulerAngles = new Vector3(0f, -90f, 0f);
         return Part(mount, name, CarPartMeshes.SteeringWheel(0.17f), materials.Painted).Transform;

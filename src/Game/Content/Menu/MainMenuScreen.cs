@@ -17,7 +17,7 @@ public static class MainMenuScreen
 
     public static SceneObject Build(Transform canvas, SelectGameMode modes, lvlLoad loader, WebLinks links, Action openGarage, Action openSettings)
     {
-        RectTransform screen = UiFactory.CreateRect(canvas, "MainMenu", Vector2.Zero, Vector2.Zero);
+        RectTransform screen = UiFactory.CreateRect(canvas, "MainMenuScreen", Vector2.Zero, Vector2.Zero);
         screen.FillParent();
         Transform root = screen.Transform;
 
