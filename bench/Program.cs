@@ -7,6 +7,8 @@ internal static class Program
     {
         ["frame-loop"] = FrameLoopBenchmark.Run,
         ["render"] = RenderBenchmark.Run,
+        ["city"] = CityBenchmark.Run,
+        ["vehicles"] = VehiclesBenchmark.Run,
     };
 
     private static int Main(string[] args)

@@ -1,5 +1,6 @@
 using CityDrive.Engine.Core;
 using CityDrive.Engine.Hosting;
+using CityDrive.Engine.Input;
 
 namespace CityDrive.Tests.Support;
 
@@ -9,11 +10,14 @@ public sealed class TestGame : IDisposable
     public TestGame(int seed = 1234, string? dataFolder = null)
     {
         DataFolder = dataFolder ?? Directory.CreateTempSubdirectory("citydrive-test-").FullName;
-        Engine = new GameEngine(new EngineOptions { DataFolder = DataFolder, LogToConsole = false, RandomSeed = seed });
+        Engine = new GameEngine(new EngineOptions { DataFolder = DataFolder, LogToConsole = false, RandomSeed = seed, InputSource = Script });
         Engine.Log.AddSink(Log);
     }
 
     public GameEngine Engine { get; }
+
+    /// <summary>The input the game sees: keys, mouse, touches and tilt scripted by frame.</summary>
+    public ScriptedInputSource Script { get; } = new();
 
     public HeadlessHost Host { get; } = new();
 

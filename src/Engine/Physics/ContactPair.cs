@@ -11,10 +11,8 @@ internal struct ContactPair
     public Vector3 Point;
     public Vector3 Normal;
 
-    public static long MakeKey(Collider a, Collider b) => ((long)a.Serial << 32) | (uint)b.Serial;
+    /// <summary>Made once: sorting with a comparer struct would wrap it in a new delegate every call.</summary>
+    public static readonly Comparison<ContactPair> ByKey = static (x, y) => x.Key.CompareTo(y.Key);
 
-    public readonly struct KeyOrder : IComparer<ContactPair>
-    {
-        public int Compare(ContactPair x, ContactPair y) => x.Key.CompareTo(y.Key);
-    }
+    public static long MakeKey(Collider a, Collider b) => ((long)a.Serial << 32) | (uint)b.Serial;
 }

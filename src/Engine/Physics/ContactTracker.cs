@@ -18,6 +18,8 @@ internal sealed class ContactTracker
     private readonly PhysicsWorld _world;
     private readonly Logger _log;
     private readonly ProxyBuffer _candidates = new();
+    private readonly Collision _collisionA;
+    private readonly Collision _collisionB;
     private ContactPair[] _triggers = new ContactPair[64];
     private ContactPair[] _nextTriggers = new ContactPair[64];
     private ContactPair[] _collisions = new ContactPair[64];
@@ -35,6 +37,8 @@ internal sealed class ContactTracker
     {
         _world = world;
         _log = log;
+        _collisionA = new Collision(null!, default, default, default);
+        _collisionB = new Collision(null!, default, default, default);
     }
 
     public int TriggerPairCount => _triggerCount;
@@ -143,7 +147,7 @@ internal sealed class ContactTracker
             return;
         }
 
-        list.AsSpan(0, count).Sort(default(ContactPair.KeyOrder));
+        list.AsSpan(0, count).Sort(ContactPair.ByKey);
         int write = 1;
         for (int read = 1; read < count; read++)
         {
@@ -361,8 +365,10 @@ internal sealed class ContactTracker
         {
             Vector3 velocityA = _world.PointVelocityOf(e.A, e.Point);
             Vector3 velocityB = _world.PointVelocityOf(e.B, e.Point);
-            DeliverSide(e.Kind, e.A, e.BodyA, e.B, new Collision(e.B, e.Point, -e.Normal, velocityA - velocityB));
-            DeliverSide(e.Kind, e.B, e.BodyB, e.A, new Collision(e.A, e.Point, e.Normal, velocityB - velocityA));
+            _collisionA.Set(e.B, e.Point, -e.Normal, velocityA - velocityB);
+            DeliverSide(e.Kind, e.A, e.BodyA, e.B, _collisionA);
+            _collisionB.Set(e.A, e.Point, e.Normal, velocityB - velocityA);
+            DeliverSide(e.Kind, e.B, e.BodyB, e.A, _collisionB);
             return;
         }
 

@@ -40,6 +40,9 @@ public sealed class PhysicsWheel : Component
 
     public float SteerAngle { get; set; }
 
+    /// <summary>Share of the wheel's load that holds back its rolling (a coasting car slows, a parked one stays).</summary>
+    public float RollingResistance { get; set; } = 0.015f;
+
     /// <summary>Revolutions per minute, negative while rolling backwards.</summary>
     public float Rpm => AngularSpeed * 60f / (2f * MathF.PI);
 

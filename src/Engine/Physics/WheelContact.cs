@@ -13,6 +13,9 @@ internal struct WheelContact
     public Vector3 Forward;
     public Vector3 Sideways;
     public float Load;
+
+    /// <summary>The suspension's impulse on the body this step.</summary>
+    public Vector3 Push;
     public float ForwardSlip;
     public float SidewaysSlip;
     public float ForwardMass;

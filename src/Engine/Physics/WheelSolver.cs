@@ -37,10 +37,22 @@ internal static class WheelSolver
                 continue;
             }
 
-            pushed |= Suspend(world, body, wheel, ref state, dt, dynamic);
+            Suspend(world, body, wheel, ref state, dt);
             if (dynamic)
             {
                 wheel.AngularSpeed += wheel.MotorTorque / wheel.Inertia * dt;
+            }
+        }
+
+        // Springs push only once all have been measured, so no wheel reacts to another's push of this step.
+        for (int i = 0; dynamic && i < wheels.Count; i++)
+        {
+            PhysicsWheel wheel = wheels[i];
+            if (wheel.IsActiveAndEnabled && wheel.IsGrounded && wheel.Contact.Push != Vector3.Zero)
+            {
+                state.ApplyImpulse(wheel.Contact.Push, wheel.Contact.Point);
+                wheel.Contact.GroundBody?.AddForceAtPosition(-wheel.Contact.Push, wheel.Contact.Point, ForceMode.Impulse);
+                pushed = true;
             }
         }
 
@@ -88,8 +100,8 @@ internal static class WheelSolver
         return false;
     }
 
-    /// <summary>Casts the suspension ray, pushes the body up and sets the tyre's frame and load.</summary>
-    private static bool Suspend(PhysicsWorld world, RigidBody body, PhysicsWheel wheel, ref BodyState state, float dt, bool dynamic)
+    /// <summary>Casts the suspension ray, works out the spring's push and sets the tyre's frame and load.</summary>
+    private static void Suspend(PhysicsWorld world, RigidBody body, PhysicsWheel wheel, ref BodyState state, float dt)
     {
         var t = wheel.Transform;
         Vector3 mount = t.Position;
@@ -103,7 +115,7 @@ internal static class WheelSolver
         {
             contact = default;
             wheel.SetGrounded(false);
-            return false;
+            return;
         }
 
         wheel.SetGrounded(true);
@@ -131,15 +143,7 @@ internal static class WheelSolver
         contact.Load = force * MathF.Max(Vector3.Dot(up, n), 0f);
         contact.ForwardMass = state.EffectiveMass(contact.Point, forward);
         contact.SidewaysMass = state.EffectiveMass(contact.Point, contact.Sideways);
-        if (!dynamic || force <= 0f)
-        {
-            return false;
-        }
-
-        Vector3 impulse = up * (force * dt);
-        state.ApplyImpulse(impulse, contact.Point);
-        contact.GroundBody?.AddForceAtPosition(-impulse, contact.Point, ForceMode.Impulse);
-        return true;
+        contact.Push = up * (force * dt);
     }
 
     private static void SolveTyre(PhysicsWheel wheel, ref BodyState state, Vector3 gravityStep, float dt)
@@ -197,10 +201,11 @@ internal static class WheelSolver
         }
     }
 
-    /// <summary>The brake is a clamped impulse that tries to stop the wheel's spin.</summary>
+    /// <summary>The brake and the rolling resistance are a clamped impulse that tries to stop the wheel's spin.</summary>
     private static void SolveBrake(PhysicsWheel wheel, float dt)
     {
-        float limit = MathF.Max(wheel.BrakeTorque, 0f) * dt;
+        float rolling = MathF.Max(wheel.RollingResistance, 0f) * wheel.Contact.Load * wheel.Radius;
+        float limit = (MathF.Max(wheel.BrakeTorque, 0f) + rolling) * dt;
         if (limit <= 0f)
         {
             return;

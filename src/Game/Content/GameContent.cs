@@ -1,5 +1,8 @@
 using CityDrive.Engine.Core;
+using CityDrive.Game.Content.City;
+using CityDrive.Game.Content.Controls;
 using CityDrive.Game.Content.Demo;
+using CityDrive.Game.Content.Menu;
 using CityDrive.Game.Content.Placeholder;
 
 namespace CityDrive.Game.Content;
@@ -10,6 +13,10 @@ public static class GameContent
     public static void Register(GameEngine engine)
     {
         PlaceholderContent.Register(engine);
+        PhysicsDemoContent.Register(engine);
         RenderDemoContent.Register(engine);
+        ControlsContent.Register(engine);
+        MenuContent.Register(engine);
+        CityContent.Register(engine);
     }
 }

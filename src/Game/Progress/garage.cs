@@ -1,4 +1,6 @@
 using System.Globalization;
+using CityDrive.Engine.Animation;
+using CityDrive.Engine.Audio;
 using CityDrive.Engine.Core;
 using CityDrive.Engine.UI;
 using Mode = CityDrive.Game.Progress.buyButton.mMode;
@@ -14,10 +16,13 @@ public sealed class garage : Component
     /// <summary>Categories 0 to 7 have unlock strings; the vinyl colours are always available.</summary>
     public const int UnlockCategories = 8;
 
+    public AudioSource? aSource;
+    public AudioClip? cashSound;
     public saveLoadProgressGarage writer = null!;
     public InstantiateDetails carInstDetail = null!;
     public int money;
     public Text uiMoney = null!;
+    public Animator? uiMoneyAnim;
     public SceneObject buyButton = null!;
 
     public bool[] colorUnlock = [];
@@ -151,8 +156,10 @@ public sealed class garage : Component
 
     public void updateMoney()
     {
+        uiMoneyAnim?.SetTrigger("play");
         Engine.Preferences.SetInt(PrefKeys.Money, money);
         ShowMoney();
+        aSource?.PlayOneShot(cashSound);
     }
 
     public void UpdateGarage()

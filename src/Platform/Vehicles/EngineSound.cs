@@ -1,3 +1,4 @@
+using CityDrive.Engine.Audio;
 using CityDrive.Engine.Core;
 
 namespace CityDrive.Platform.Vehicles;
@@ -10,6 +11,12 @@ public sealed class EngineSound : Component
 {
     /// <summary>The car's controller; when unset, the one on this object or above it.</summary>
     public VehiclePhysicsController? Controller { get; set; }
+
+    /// <summary>The looping engine sound; content supplies it, for example a synthesised engine loop.</summary>
+    public AudioClip? Clip { get; set; }
+
+    /// <summary>Where the sound plays; when unset, the source on this object, added if there is none.</summary>
+    public AudioSource? Source { get; set; }
 
     public float Rpm { get; private set; }
 
@@ -39,13 +46,47 @@ public sealed class EngineSound : Component
 
     private float RpmShare => MaxRpm > 0f ? MathX.Clamp01(Rpm / MaxRpm) : 0f;
 
-    protected override void OnEnable() => Controller ??= SceneObject.GetInParent<VehiclePhysicsController>();
+    protected override void OnEnable()
+    {
+        Controller ??= SceneObject.GetInParent<VehiclePhysicsController>();
+        Source ??= SceneObject.Get<AudioSource>() ?? SceneObject.Add<AudioSource>();
+        Source.Loop = true;
+        Follow();
+    }
 
-    protected override void OnFrame()
+    protected override void OnFrame() => Follow();
+
+    protected override void OnDisable()
+    {
+        if (Liveness.Alive(Source))
+        {
+            Source!.Stop();
+        }
+    }
+
+    private void Follow()
     {
         if (Liveness.Alive(Controller))
         {
             Rpm = Controller!.EngineRpm;
+        }
+
+        if (!Liveness.Alive(Source))
+        {
+            return;
+        }
+
+        AudioSource source = Source!;
+        source.Pitch = Pitch;
+        source.Volume = Volume;
+        if (Clip is not null && source.Clip != Clip)
+        {
+            source.Clip = Clip;
+            source.Play();
+        }
+        else if (!source.IsPlaying && source.Clip is not null)
+        {
+            source.Play();
         }
     }
 }

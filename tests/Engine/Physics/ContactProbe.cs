@@ -46,7 +46,7 @@ internal sealed class ContactProbe : Component
 
     protected internal override void OnCollisionBegin(Collision collision)
     {
-        Collisions.Add(collision);
+        Collisions.Add(new Collision(collision.Other, collision.Point, collision.Normal, collision.RelativeVelocity));
         Record("collision", collision.Other);
     }
 

@@ -2,12 +2,13 @@ using CityDrive.Engine.Core;
 using CityDrive.Game.Controls;
 using CityDrive.Platform.Vehicles;
 using CityDrive.Tests.Platform.TouchControls;
+using CityDrive.Tests.Support;
 
 namespace CityDrive.Tests.Game.Controls;
 
 public sealed class CabinViewTests : IDisposable
 {
-    private readonly ScriptedGame _game = new();
+    private readonly TestGame _game = new();
     private readonly SceneObject _cabin;
     private readonly SceneObject _roof;
     private readonly SceneObject _shell;

@@ -3,6 +3,7 @@ using CityDrive.Engine.Input;
 using CityDrive.Game.Controls;
 using CityDrive.Platform.TouchControls;
 using CityDrive.Tests.Platform.TouchControls;
+using CityDrive.Tests.Support;
 
 namespace CityDrive.Tests.Game.Controls;
 
@@ -10,7 +11,7 @@ namespace CityDrive.Tests.Game.Controls;
 public sealed class CarLightsTests : IDisposable
 {
     private const float Frame = 1f / 60f;
-    private readonly ScriptedGame _game = new();
+    private readonly TestGame _game = new();
     private readonly CarInputSingleton _hub;
     private readonly lightsGabarite _lights;
     private readonly SceneObject _left;

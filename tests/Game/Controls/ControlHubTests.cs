@@ -2,13 +2,14 @@ using CityDrive.Engine.Core;
 using CityDrive.Game.Controls;
 using CityDrive.Game.Progress;
 using CityDrive.Tests.Platform.TouchControls;
+using CityDrive.Tests.Support;
 
 namespace CityDrive.Tests.Game.Controls;
 
 [Collection(ControlHubCollection.Name)]
 public sealed class ControlHubTests : IDisposable
 {
-    private readonly ScriptedGame _game = new();
+    private readonly TestGame _game = new();
 
     public void Dispose() => _game.Dispose();
 
@@ -118,7 +119,7 @@ public sealed class ControlHubTests : IDisposable
     [Fact]
     public void A_hub_left_behind_by_a_finished_game_does_not_block_the_next_game()
     {
-        using (var earlier = new ScriptedGame())
+        using (var earlier = new TestGame())
         {
             earlier.Engine.CreateObject("hub").Add<CarInputSingleton>();
         }

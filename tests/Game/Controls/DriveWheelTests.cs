@@ -3,13 +3,14 @@ using CityDrive.Engine.Core;
 using CityDrive.Game.Controls;
 using CityDrive.Game.Progress;
 using CityDrive.Tests.Platform.TouchControls;
+using CityDrive.Tests.Support;
 
 namespace CityDrive.Tests.Game.Controls;
 
 [Collection(ControlHubCollection.Name)]
 public sealed class DriveWheelTests : IDisposable
 {
-    private readonly ScriptedGame _game = new();
+    private readonly TestGame _game = new();
 
     public void Dispose() => _game.Dispose();
 

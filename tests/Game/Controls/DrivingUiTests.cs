@@ -8,13 +8,14 @@ using CityDrive.Game.Progress;
 using CityDrive.Platform.TouchControls;
 using CityDrive.Platform.Vehicles;
 using CityDrive.Tests.Platform.TouchControls;
+using CityDrive.Tests.Support;
 
 namespace CityDrive.Tests.Game.Controls;
 
 [Collection(ControlHubCollection.Name)]
 public sealed class DrivingUiTests : IDisposable
 {
-    private readonly ScriptedGame _game = new();
+    private readonly TestGame _game = new();
 
     public void Dispose() => _game.Dispose();
 
@@ -43,8 +44,8 @@ public sealed class DrivingUiTests : IDisposable
         CarInputSingleton hub = ui.Hub;
 
         Vector2 gas = CentreOf(_game.Engine.FindByName(ControlNames.Forward)!);
-        _game.Script.MoveMouse(_game.NextFrame, gas);
-        _game.Script.PressMouse(_game.NextFrame, MouseButton.Left);
+        _game.Script.MoveMouse(_game.NextFrame(), gas);
+        _game.Script.PressMouse(_game.NextFrame(), MouseButton.Left);
         _game.Step();
         Assert.Equal(1, hub.GetCurrentDirection());
 
@@ -56,7 +57,7 @@ public sealed class DrivingUiTests : IDisposable
         _game.Step();
         Assert.Equal(1, hub.GetCurrentDirection());
 
-        _game.Script.ReleaseMouse(_game.NextFrame, MouseButton.Left);
+        _game.Script.ReleaseMouse(_game.NextFrame(), MouseButton.Left);
         _game.Step();
         Assert.Equal(0, hub.GetCurrentDirection());
 
@@ -76,7 +77,7 @@ public sealed class DrivingUiTests : IDisposable
         _game.Tap(Key.Q);
         Assert.True(ui.Hub.GetTurnLeftSignalBtn());
 
-        _game.Script.Click(_game.NextFrame, CentreOf(_game.Engine.FindByName(ControlNames.Hazard)!));
+        _game.Script.Click(_game.NextFrame(), CentreOf(_game.Engine.FindByName(ControlNames.Hazard)!));
         _game.Step(2);
         Assert.True(ui.Hub.GetAlarmSignalBtn());
         Assert.False(ui.Hub.GetTurnLeftSignalBtn());

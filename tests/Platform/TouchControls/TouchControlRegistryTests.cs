@@ -1,11 +1,12 @@
 using CityDrive.Engine.Input;
 using CityDrive.Platform.TouchControls;
+using CityDrive.Tests.Support;
 
 namespace CityDrive.Tests.Platform.TouchControls;
 
 public sealed class TouchControlRegistryTests : IDisposable
 {
-    private readonly ScriptedGame _game = new();
+    private readonly TestGame _game = new();
     private readonly TouchControlRegistry _registry;
 
     public TouchControlRegistryTests()
@@ -27,7 +28,7 @@ public sealed class TouchControlRegistryTests : IDisposable
     public void One_registry_per_engine()
     {
         Assert.Same(_registry, TouchControlRegistry.Of(_game.Engine));
-        using var other = new ScriptedGame();
+        using var other = new TestGame();
         Assert.NotSame(_registry, TouchControlRegistry.Of(other.Engine));
     }
 
@@ -50,13 +51,13 @@ public sealed class TouchControlRegistryTests : IDisposable
     [Fact]
     public void A_trigger_presses_when_pulled_past_its_threshold()
     {
-        _game.Script.SetGamepadAxis(_game.NextFrame, GamepadAxis.RightTrigger, 0.4f);
+        _game.Script.SetGamepadAxis(_game.NextFrame(), GamepadAxis.RightTrigger, 0.4f);
         _game.Step();
         Assert.False(_registry.GetButton("gas"));
-        _game.Script.SetGamepadAxis(_game.NextFrame, GamepadAxis.RightTrigger, 0.7f);
+        _game.Script.SetGamepadAxis(_game.NextFrame(), GamepadAxis.RightTrigger, 0.7f);
         _game.Step();
         Assert.True(_registry.GetButtonDown("gas"));
-        _game.Script.SetGamepadAxis(_game.NextFrame, GamepadAxis.RightTrigger, 0.9f);
+        _game.Script.SetGamepadAxis(_game.NextFrame(), GamepadAxis.RightTrigger, 0.9f);
         _game.Step();
         Assert.False(_registry.GetButtonDown("gas"));
         Assert.True(_registry.GetButton("gas"));
@@ -69,7 +70,7 @@ public sealed class TouchControlRegistryTests : IDisposable
     [InlineData(-1f, -1f)]
     public void A_stick_binding_ignores_its_dead_zone(float stick, float expected)
     {
-        _game.Script.SetGamepadAxis(_game.NextFrame, GamepadAxis.LeftX, stick);
+        _game.Script.SetGamepadAxis(_game.NextFrame(), GamepadAxis.LeftX, stick);
         _game.Step();
         Assert.Equal(expected, _registry.GetAxis("arrow"), 4);
         Assert.Equal(0f, _registry.GetAxis("arrow", ControlAxis.Vertical));
@@ -83,7 +84,7 @@ public sealed class TouchControlRegistryTests : IDisposable
         widget.Vertical = -0.3f;
         Assert.Equal(-0.3f, _registry.GetAxis("stick", ControlAxis.Vertical), 4);
 
-        _game.Script.SetGamepadAxis(_game.NextFrame, GamepadAxis.LeftTrigger, 0.6f);
+        _game.Script.SetGamepadAxis(_game.NextFrame(), GamepadAxis.LeftTrigger, 0.6f);
         _game.Step();
         Assert.Equal(-0.6f, _registry.GetAxis("stick", ControlAxis.Vertical), 4);
 

@@ -3,12 +3,13 @@ using CityDrive.Engine.Core;
 using CityDrive.Engine.Input;
 using CityDrive.Engine.UI;
 using CityDrive.Platform.TouchControls;
+using CityDrive.Tests.Support;
 
 namespace CityDrive.Tests.Platform.TouchControls;
 
 public sealed class TouchWidgetTests : IDisposable
 {
-    private readonly ScriptedGame _game = new();
+    private readonly TestGame _game = new();
     private readonly Canvas _canvas;
     private readonly TouchControlRegistry _registry;
 
@@ -106,10 +107,10 @@ public sealed class TouchWidgetTests : IDisposable
         Assert.Equal(0f, _registry.GetAxis("Arrow"));
 
         // A finger on each arrow cancels out.
-        _game.Script.TouchDown(_game.NextFrame, 1, CentreOf(left));
+        _game.Script.TouchDown(_game.NextFrame(), 1, CentreOf(left));
         _game.Step();
         Assert.Equal(-1f, _registry.GetAxis("Arrow"));
-        _game.Script.TouchDown(_game.NextFrame, 2, CentreOf(right));
+        _game.Script.TouchDown(_game.NextFrame(), 2, CentreOf(right));
         _game.Step();
         Assert.Equal(0f, _registry.GetAxis("Arrow"));
     }
@@ -142,21 +143,21 @@ public sealed class TouchWidgetTests : IDisposable
 
     private void MouseDown(Vector2 point)
     {
-        _game.Script.MoveMouse(_game.NextFrame, point);
-        _game.Script.PressMouse(_game.NextFrame, MouseButton.Left);
+        _game.Script.MoveMouse(_game.NextFrame(), point);
+        _game.Script.PressMouse(_game.NextFrame(), MouseButton.Left);
         _game.Step();
     }
 
     private void MouseTo(Vector2 point)
     {
-        _game.Script.MoveMouse(_game.NextFrame, point);
+        _game.Script.MoveMouse(_game.NextFrame(), point);
         _game.Step();
     }
 
     private void MouseUp(Vector2 point)
     {
-        _game.Script.MoveMouse(_game.NextFrame, point);
-        _game.Script.ReleaseMouse(_game.NextFrame, MouseButton.Left);
+        _game.Script.MoveMouse(_game.NextFrame(), point);
+        _game.Script.ReleaseMouse(_game.NextFrame(), MouseButton.Left);
         _game.Step();
     }
 }

@@ -1,5 +1,6 @@
 using System.Numerics;
 using CityDrive.Engine.Core;
+using CityDrive.Engine.Input;
 using CityDrive.Platform.Vehicles;
 using CityDrive.Tests.Support;
 
@@ -63,6 +64,11 @@ public class VehicleCameraTests
         }
 
         Assert.Equal(new[] { true, false, false, false, true }, cabin.Flags);
+
+        // Looking at another car puts the first one back to its outside look.
+        camera.Target = game.Engine.CreateObject("other car").Transform;
+        game.Step();
+        Assert.Equal(new[] { true, false, false, false, true, false }, cabin.Flags);
     }
 
     [Fact]
@@ -104,6 +110,31 @@ public class VehicleCameraTests
         game.RunSeconds(3f);
         Vector3 expected = new(-camera.FollowDistance, camera.FollowHeight, 0f);
         Assert.True(Vector3.Distance(expected, camera.Transform.Position) < 0.01f, $"camera at {camera.Transform.Position}");
+    }
+
+    [Fact]
+    public void The_orbit_view_turns_with_the_mouse_only_while_a_button_is_held()
+    {
+        using var game = new TestGame();
+        SceneObject car = game.Engine.CreateObject("car");
+        VehicleCamera camera = game.Engine.CreateObject("camera").Add<VehicleCamera>();
+        camera.Target = car.Transform;
+        camera.ViewMode = VehicleCamera.OrbitViewMode;
+        int f = game.Engine.Clock.FrameCount + 1;
+        game.Script.MoveMouse(f, new Vector2(600f, 300f));
+        game.Step();
+        Vector3 resting = camera.Transform.Position;
+
+        game.Script.MoveMouse(f + 1, new Vector2(700f, 300f));
+        game.Step();
+        Assert.True(Vector3.Distance(resting, camera.Transform.Position) < 1e-4f, "the orbit moved without a button");
+
+        game.Script.PressMouse(f + 2, MouseButton.Right);
+        game.Script.MoveMouse(f + 3, new Vector2(800f, 300f));
+        game.Step(2);
+        Vector3 focus = car.Transform.Position + new Vector3(0f, camera.LookHeight, 0f);
+        Assert.True(Vector3.Distance(resting, camera.Transform.Position) > 1f, "the orbit did not follow the mouse");
+        Assert.Equal(camera.OrbitDistance, Vector3.Distance(focus, camera.Transform.Position), 3);
     }
 
     private sealed class CabinRecorder : Component, ICabinView

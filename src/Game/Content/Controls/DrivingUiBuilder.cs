@@ -56,7 +56,7 @@ public static class DrivingUiBuilder
             hub.accelerator.Add(BuildPedalSet(root));
             hub.accelerator.Add(BuildJoystickSet(root));
 
-            Named(root, ControlNames.HandBrake, "HAND\nBRAKE", BottomRight, new Vector2(-290f, 40f), new Vector2(100f, 100f), HandBrakeColor, 20f);
+            Named(root, ControlNames.HandBrake, "HAND\nBRAKE", BottomRight, new Vector2(-300f, 40f), new Vector2(100f, 100f), HandBrakeColor, 20f);
             BuildSignals(root);
             Named(root, ControlNames.Lights, "LIGHTS", RightMiddle, new Vector2(-30f, 110f), new Vector2(120f, 70f), ButtonColor, 20f);
             Named(root, ControlNames.Horn, "HORN", RightMiddle, new Vector2(-30f, 25f), new Vector2(120f, 70f), ButtonColor, 20f);

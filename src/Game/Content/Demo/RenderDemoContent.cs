@@ -3,6 +3,7 @@ using CityDrive.Engine.Core;
 using CityDrive.Engine.Rendering;
 using CityDrive.Engine.UI;
 using CityDrive.Game.GameFlow;
+using static CityDrive.Game.Content.Demo.DemoBuild;
 
 namespace CityDrive.Game.Content.Demo;
 
@@ -129,15 +130,6 @@ public static class RenderDemoContent
             .Get<RectTransform>()!.Place(new Vector2(0f, 0f), new Vector2(16f, 12f), new Vector2(300f, 30f));
     }
 
-    private static SceneObject Shape(GameEngine engine, string name, Mesh mesh, Material material, Vector3 position)
-    {
-        SceneObject o = engine.CreateObject(name);
-        o.Transform.Position = position;
-        o.Add<MeshFilter>().Mesh = mesh;
-        o.Add<MeshRenderer>().SharedMaterial = material;
-        return o;
-    }
-
     /// <summary>Red paint with a yellow diagonal vinyl stripe drawn by the mask.</summary>
     private static Material CarPaint()
     {
@@ -159,20 +151,5 @@ public static class RenderDemoContent
         paint.SetTexture(Material.MaskTextureName, mask);
         paint.SetTexture(Material.MaskColorTextureName, vinyl);
         return paint;
-    }
-
-    private static Texture2D Checker(int size, Color a, Color b)
-    {
-        var texture = new Texture2D(size, size) { Name = "Checker", Filter = TextureFilter.Trilinear };
-        for (int y = 0; y < size; y++)
-        {
-            for (int x = 0; x < size; x++)
-            {
-                texture.SetPixel(x, y, ((x / (size / 2)) + (y / (size / 2))) % 2 == 0 ? a : b);
-            }
-        }
-
-        texture.Apply();
-        return texture;
     }
 }

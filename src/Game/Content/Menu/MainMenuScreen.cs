@@ -1,0 +1,66 @@
+using System.Numerics;
+using CityDrive.Engine.Core;
+using CityDrive.Engine.UI;
+using CityDrive.Game.GameFlow;
+
+namespace CityDrive.Game.Content.Menu;
+
+/// <summary>
+/// The main menu over the showroom: the title, play (which opens the four modes), garage, settings
+/// and exit down the left, and the web links at the bottom.
+/// </summary>
+public static class MainMenuScreen
+{
+    private static readonly Vector2 Left = new(0f, 0.5f);
+    private static readonly Vector2 ButtonBox = new(330f, 66f);
+    private static readonly Vector2 ModeBox = new(300f, 66f);
+
+    public static SceneObject Build(Transform canvas, SelectGameMode modes, lvlLoad loader, WebLinks links, Action openGarage, Action openSettings)
+    {
+        RectTransform screen = UiFactory.CreateRect(canvas, "MainMenuScreen", Vector2.Zero, Vector2.Zero);
+        screen.FillParent();
+        Transform root = screen.Transform;
+
+        MenuWidgets.Plain(root, "Title", "CITYDRIVE", MenuStyle.TitleSize + 12f, new Vector2(0f, 1f), new Vector2(48f, -36f), new Vector2(600f, 96f), TextAlignment.MiddleLeft).Bold = true;
+
+        SceneObject modePanel = BuildModes(root, modes, loader);
+        var play = root.SceneObject.Engine.CreateObject("PlayToggle", root).Add<ShowHideBtn>();
+        play.target = modePanel;
+
+        MenuWidgets.TextButton(root, "Play", "play", "Play", Left, new Vector2(48f, 120f), ButtonBox, play.showHide, MenuStyle.Accent);
+        MenuWidgets.TextButton(root, "Garage", "garage", "Garage", Left, new Vector2(48f, 38f), ButtonBox, openGarage);
+        MenuWidgets.TextButton(root, "Settings", "settings", "Settings", Left, new Vector2(48f, -44f), ButtonBox, openSettings);
+        MenuWidgets.TextButton(root, "Exit", "exit", "Exit", Left, new Vector2(48f, -126f), ButtonBox, loader.gameExit);
+
+        var bottomLeft = new Vector2(0f, 0f);
+        MenuWidgets.TextButton(root, "WebsiteLink", null, "citydrive.example.org", bottomLeft, new Vector2(48f, 28f), new Vector2(260f, 40f),
+            () => links.GoToLink(MenuLinks.Website), MenuStyle.Button, MenuStyle.SmallSize);
+        MenuWidgets.TextButton(root, "PrivacyLink", null, "Privacy policy", bottomLeft, new Vector2(320f, 28f), new Vector2(200f, 40f),
+            () => links.GoToLink(MenuLinks.PrivacyPolicy), MenuStyle.Button, MenuStyle.SmallSize);
+        return root.SceneObject;
+    }
+
+    /// <summary>Each mode button stores the mode, then loads the city behind the loading screen.</summary>
+    private static SceneObject BuildModes(Transform root, SelectGameMode modes, lvlLoad loader)
+    {
+        Image panel = MenuWidgets.Panel(root, "Modes", MenuStyle.Panel, Left, new Vector2(410f, 0f), new Vector2(340f, 380f));
+        panel.SceneObject.Get<RectTransform>()!.Pivot = new Vector2(0f, 0.5f);
+        Transform modesRoot = panel.Transform;
+        ModeButton(modesRoot, "FreeMode", "freeMode", "Free ride", new Vector2(0f, -20f), modes.SelectFreeGame, loader);
+        ModeButton(modesRoot, "TrafficMode", "trafficMode", "Traffic", new Vector2(0f, -110f), modes.SelectTrafficGame, loader);
+        ModeButton(modesRoot, "OnlineMode", "onlineMode", "Online", new Vector2(0f, -200f), modes.SelectNetworkGame, loader);
+        // No translation key names the offline mode; its caption stays as authored.
+        ModeButton(modesRoot, "OfflineMode", null, "Offline", new Vector2(0f, -290f), modes.SelectOfflineGame, loader);
+        panel.SceneObject.SetActive(false);
+        return panel.SceneObject;
+    }
+
+    private static void ModeButton(Transform parent, string name, string? key, string english, Vector2 position, Action select, lvlLoad loader)
+    {
+        MenuWidgets.TextButton(parent, name, key, english, new Vector2(0.5f, 1f), position, ModeBox, () =>
+        {
+            select();
+            loader.changeLevel(1);
+        });
+    }
+}

@@ -1,0 +1,13 @@
+using CityDrive.Engine.Core;
+
+namespace CityDrive.Game.Content.Menu;
+
+/// <summary>Registers the main menu scene.</summary>
+public static class MenuContent
+{
+    public const int SceneIndex = 0;
+    public const int CitySceneIndex = 1;
+
+    public static void Register(GameEngine engine) =>
+        engine.Scenes.Register(SceneIndex, "main menu", static (e, _) => MenuScene.Build(e));
+}

@@ -1,0 +1,210 @@
+using System.Globalization;
+using CityDrive.Engine.Animation;
+using CityDrive.Engine.Core;
+using CityDrive.Engine.UI;
+using CityDrive.Game.Progress;
+using CityDrive.Game.World;
+using CityDrive.Platform.Vehicles;
+
+namespace CityDrive.Game.GameFlow;
+
+/// <summary>
+/// Runs a drive in the city: restores fuel and money, spawns the local car or switches on the mode's
+/// content, burns fuel with game time and caps the car's speed on an empty tank.
+/// </summary>
+public sealed class gameController : Component
+{
+    public const string Tag = "GameController";
+    public const float EmptyForwardSpeed = 5f;
+    public const float EmptyReverseSpeed = 2f;
+    public const float RefuelledForwardSpeed = 40f;
+    public const float RefuelledReverseSpeed = 14f;
+
+    public List<SceneObject> carLights = new();
+    public int money;
+    public float fuel = 1000f;
+    public float fuelMax = 1000f;
+    public Text? txtMoney;
+    public Animator? moneyIcoAnim;
+    public Slider? slFuel;
+    public VehiclePhysicsController? vehicleController;
+    public Transform? moneyBannerRoot;
+    public Template? moneyBanner;
+    public SpawnRoot? spawnRoot;
+    public Template? playerCar;
+    public GameModeSettings gameModeSettings = null!;
+    public VehicleCamera? vehicleCamera;
+    public SceneObject? playerInScene;
+    public SceneObject? trafficStuff;
+    public SceneObject? networkStuff;
+    public SceneObject? offlineStuff;
+    public minimapCamera? cameraMinimap;
+
+    public void SpawnOfflinePlayer()
+    {
+        Transform? p = spawnRoot?.GetRandomSpawnPoint();
+        if (p is null || playerCar is null)
+        {
+            // Nothing to drive: the scene keeps running without a car (already logged for an empty spawn list).
+            if (playerCar is null)
+            {
+                Engine.Log.Error("no car template is set; the car cannot be spawned", SceneObject.Name);
+            }
+
+            return;
+        }
+
+        playerInScene = Engine.Clone(playerCar, p.Position, p.Rotation);
+        vehicleController = playerInScene.Get<VehiclePhysicsController>();
+        if (vehicleCamera is not null)
+        {
+            vehicleCamera.Target = playerInScene.Transform;
+        }
+
+        if (cameraMinimap is not null)
+        {
+            cameraMinimap.target = playerInScene.Transform;
+        }
+
+        if (gameModeSettings.gameMode == GameMode.Traffic)
+        {
+            trafficStuff?.SetActive(true);
+        }
+    }
+
+    public void SpawnNetworkStuff() => networkStuff?.SetActive(true);
+
+    public void SpawnOfflineStuff() => offlineStuff?.SetActive(true);
+
+    /// <summary>The pause button: keeps the fuel left for the next drive.</summary>
+    public void btnPause() => Engine.Preferences.SetFloat(PrefKeys.Fuel, slFuel is null ? fuel : slFuel.Value);
+
+    public void OnTurnLights()
+    {
+        for (int i = 0; i < carLights.Count; i++)
+        {
+            carLights[i].SetActive(!carLights[i].ActiveSelf);
+        }
+    }
+
+    public void addMoney(int a)
+    {
+        if (moneyBanner is not null && moneyBannerRoot is not null)
+        {
+            SceneObject banner = Engine.Clone(moneyBanner, moneyBannerRoot.Position, moneyBannerRoot.Rotation);
+            Text? label = banner.GetInChildren<Text>(includeInactive: true);
+            if (label is not null)
+            {
+                label.Value = "+" + a.ToString(CultureInfo.InvariantCulture);
+            }
+
+            banner.Transform.SetParent(moneyBannerRoot, keepWorldPose: true);
+        }
+
+        moneyIcoAnim?.SetTrigger("play");
+        money += a;
+        ShowMoney();
+        Engine.Preferences.SetInt(PrefKeys.Money, money);
+    }
+
+    public void addFuel(float a)
+    {
+        if (!Liveness.Alive(vehicleController))
+        {
+            vehicleController = Engine.FindWithTag("Player")?.Get<VehiclePhysicsController>();
+        }
+
+        if (Liveness.Alive(vehicleController))
+        {
+            vehicleController!.MaxForwardSpeed = RefuelledForwardSpeed;
+            vehicleController.MaxReverseSpeed = RefuelledReverseSpeed;
+        }
+
+        fuel += a;
+        if (fuel > fuelMax)
+        {
+            fuel = fuelMax;
+        }
+
+        if (slFuel is not null)
+        {
+            slFuel.Value = fuel;
+        }
+    }
+
+    protected override void OnFirstFrame()
+    {
+        var prefs = Engine.Preferences;
+        Engine.Audio.MasterVolume = prefs.GetInt(PrefKeys.Sound);
+        if (prefs.GetInt(PrefKeys.RunFlag) != 0)
+        {
+            fuel = prefs.GetFloat(PrefKeys.Fuel);
+            if (slFuel is not null)
+            {
+                slFuel.MaxValue = fuelMax;
+                slFuel.Value = fuel;
+            }
+        }
+        else
+        {
+            fuel = fuelMax;
+            prefs.SetFloat(PrefKeys.Fuel, fuelMax);
+            if (slFuel is not null)
+            {
+                slFuel.MaxValue = fuelMax;
+            }
+        }
+
+        prefs.SetInt(PrefKeys.RunFlag, 1);
+        money = prefs.GetInt(PrefKeys.Money);
+        ShowMoney();
+
+        if ((int)gameModeSettings.gameMode < 2)
+        {
+            SpawnOfflinePlayer();
+        }
+        else if (gameModeSettings.gameMode == GameMode.Network)
+        {
+            SpawnNetworkStuff();
+        }
+        else if (gameModeSettings.gameMode == GameMode.Offline)
+        {
+            SpawnOfflineStuff();
+        }
+    }
+
+    protected override void OnFrame()
+    {
+        if (fuel > 0f)
+        {
+            fuel -= Engine.Clock.DeltaTime;
+            if (slFuel is not null)
+            {
+                slFuel.Value = fuel;
+            }
+        }
+
+        if (fuel <= 0f)
+        {
+            if (!Liveness.Alive(vehicleController) && Engine.FindWithTag("Player") is { } player)
+            {
+                vehicleController = player.Get<VehiclePhysicsController>();
+            }
+
+            // Comparing with the cap makes this a single write per empty tank.
+            if (Liveness.Alive(vehicleController) && vehicleController!.MaxForwardSpeed != EmptyForwardSpeed)
+            {
+                vehicleController.MaxForwardSpeed = EmptyForwardSpeed;
+                vehicleController.MaxReverseSpeed = EmptyReverseSpeed;
+            }
+        }
+    }
+
+    private void ShowMoney()
+    {
+        if (txtMoney is not null)
+        {
+            txtMoney.Value = money.ToString(CultureInfo.InvariantCulture);
+        }
+    }
+}

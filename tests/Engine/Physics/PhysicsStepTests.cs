@@ -1,0 +1,111 @@
+using System.Numerics;
+using CityDrive.Engine.Core;
+using CityDrive.Engine.Physics;
+using CityDrive.Tests.Support;
+
+namespace CityDrive.Tests.Engine.Physics;
+
+/// <summary>Properties of the step as a whole: repeatable results and no garbage once running.</summary>
+public class PhysicsStepTests
+{
+    [Fact]
+    public void Two_identical_runs_end_in_identical_states()
+    {
+        string first = RunScenario(steps: 300);
+        string second = RunScenario(steps: 300);
+
+        Assert.Equal(first, second);
+    }
+
+    [Fact]
+    public void Steady_steps_allocate_nothing()
+    {
+        using var game = new TestGame();
+        Scene scene = Build(game);
+        PhysicsWorld physics = game.Engine.Physics;
+        float dt = game.Engine.Clock.FixedDeltaTime;
+        for (int i = 0; i < 150; i++)
+        {
+            scene.Drive(i);
+            physics.StepPhysics(dt);
+        }
+
+        Counter counter = scene.Probe.SceneObject.Add<Counter>();
+        scene.Probe.Enabled = false;
+        Assert.True(physics.TriggerContactCount > 0, "the scene keeps a trigger overlap going");
+        Assert.True(physics.CollisionContactCount > 0, "the scene keeps crates resting");
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 150; i < 250; i++)
+        {
+            scene.Drive(i);
+            physics.StepPhysics(dt);
+            physics.Raycast(new Vector3(0f, 10f, 0f), -Vector3.UnitY, out _, 20f, Layers.AllMask);
+        }
+
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.Equal(0, allocated);
+        Assert.Equal(100 * physics.TriggerContactCount, counter.Continues);
+    }
+
+    private static string RunScenario(int steps)
+    {
+        using var game = new TestGame();
+        Scene scene = Build(game);
+        for (int i = 0; i < steps; i++)
+        {
+            scene.Drive(i);
+            PhysicsFixture.Steps(game, 1);
+        }
+
+        var state = new System.Text.StringBuilder();
+        foreach (RigidBody body in scene.Bodies)
+        {
+            Vector3 p = body.Transform.Position;
+            Quaternion q = body.Transform.Rotation;
+            Vector3 v = body.Velocity;
+            state.Append($"{body.Name} {p.X:R} {p.Y:R} {p.Z:R} {q.X:R} {q.Y:R} {q.Z:R} {q.W:R} {v.X:R} {v.Y:R} {v.Z:R};");
+        }
+
+        foreach (PhysicsWheel wheel in scene.Car.Wheels)
+        {
+            state.Append($"{wheel.Rpm:R};");
+        }
+
+        state.Append(string.Join(",", scene.Probe.Events));
+        return state.ToString();
+    }
+
+    /// <summary>A car circling under torque through a trigger, next to a stack of crates, on a ground mesh.</summary>
+    private static Scene Build(TestGame game)
+    {
+        SceneObject ground = game.Engine.CreateObject("Ground");
+        MeshCollider mesh = ground.Add<MeshCollider>();
+        mesh.SetMesh(
+            new[] { new Vector3(-200f, 0f, -200f), new Vector3(200f, 0f, -200f), new Vector3(200f, 0f, 200f), new Vector3(-200f, 0f, 200f) },
+            new[] { 0, 2, 1, 0, 3, 2 });
+        var bodies = new List<RigidBody>();
+        for (int i = 0; i < 4; i++)
+        {
+            bodies.Add(PhysicsFixture.Box(game, "Crate" + i, new Vector3(10f + (i * 0.1f), 0.6f + (i * 1.1f), 0f), mass: 20f));
+        }
+
+        BoxCollider zone = PhysicsFixture.Trigger(game, "Zone", new Vector3(0f, 1f, 0f), new Vector3(60f, 2f, 60f));
+        ContactProbe probe = zone.SceneObject.Add<ContactProbe>();
+        var car = new TestCar(game, new Vector3(-5f, 0.7f, 0f));
+        bodies.Add(car.Body);
+        return new Scene(car, bodies, probe);
+    }
+
+    /// <summary>Counts without storing, so that it allocates nothing itself.</summary>
+    private sealed class Counter : Component
+    {
+        public int Continues { get; private set; }
+
+        protected internal override void OnTriggerContinue(Collider other) => Continues++;
+    }
+
+    private sealed record Scene(TestCar Car, List<RigidBody> Bodies, ContactProbe Probe)
+    {
+        public void Drive(int step) => Car.Drive(motorTorque: step < 120 ? 300f : 80f, steer: 12f);
+    }
+}
