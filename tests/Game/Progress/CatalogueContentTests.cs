@@ -47,7 +47,7 @@ public class CatalogueContentTests
                 SceneObject clone = game.Engine.Clone(part, Vector3.Zero, Quaternion.Identity);
                 Mesh mesh = clone.Get<MeshFilter>()!.Mesh!;
                 Assert.Null(mesh.Validate());
-                Assert.True(mesh.IndexCount > 0, part.Name);
+                Assert.True(mesh.GetTriangles().Length > 0, part.Name);
                 Assert.True(meshes.Add(mesh), part.Name);
                 Assert.Equal(mesh.SubMeshCount, clone.Get<MeshRenderer>()!.SharedMaterials.Length);
             }
