@@ -27,7 +27,7 @@ public class TrafficDrivingTests
 
         // The limit is in half km/h of the rear-right wheel: 10 is a true 20 km/h.
         float limit = car.driver!.maxSpeed * 2f / 3.6f;
-        float worst = 0f, distance = 0f;
+        float worst = 0f, distance = 0f, top = 0f;
         Vector3 last = car.Transform.Position;
         for (int frame = 0; frame < 60 * 60; frame++)
         {
@@ -38,11 +38,14 @@ public class TrafficDrivingTests
             if (frame > 120)
             {
                 worst = MathF.Max(worst, DistanceToLoop(p, nodes));
-                Assert.InRange(TrafficTrack.GroundSpeed(car), 0f, limit * 1.15f);
+                top = MathF.Max(top, TrafficTrack.GroundSpeed(car));
             }
         }
 
         Assert.InRange(worst, 0f, 1.2f);
+
+        // Speed is read on the rear-right wheel, the inner one in a right turn: the body runs a little faster there.
+        Assert.InRange(top, limit, limit * 1.25f);
         Assert.InRange(distance, 0.75f * limit * 58f, limit * 60f);
     }
 
@@ -72,25 +75,43 @@ public class TrafficDrivingTests
     }
 
     [Fact]
-    public void A_car_waits_inside_a_red_stop_zone_and_leaves_when_it_turns_green()
+    public void A_car_arriving_at_red_stops_short_of_the_stop_line_and_leaves_at_green()
     {
         using var track = new TrafficTrack();
         carPath path = track.Straight();
-        CityDrive.Game.Content.City.CityMapSettings city = CityDrive.Game.Content.City.CityMapSettings.Defaults;
-        var size = new Vector3(city.LaneWidth, 2f, city.StopZoneDepth);
-        TrafficLight light = track.StopZone(new Vector3(0f, 1f, 60f), size, green: false);
+        const float junction = 100f;
+        const float near = TrafficContentSettings.StopZoneNear;
+        const float far = TrafficContentSettings.StopZoneFar;
+        TrafficLight light = track.StopZone(new Vector3(0f, 1f, junction - ((near + far) * 0.5f)), new Vector3(4f, 2f, far - near), green: false);
         CarTraffic_AI car = track.Car(path, 0);
-        track.Game.RunSeconds(20f);
+        track.Game.RunSeconds(25f);
 
-        float zoneEnd = 60f + (size.Z * 0.5f);
+        float nose = car.Transform.Position.Z + 2.1f;
         Assert.False(car.canMove);
         Assert.InRange(TrafficTrack.GroundSpeed(car), 0f, 0.05f);
-        Assert.True(car.Transform.Position.Z + 2.1f < zoneEnd, $"car front at {car.Transform.Position.Z + 2.1f}, zone ends at {zoneEnd}");
+        Assert.InRange(nose, junction - far - TrafficCarTemplate.SensorSize.Z, junction - far);
 
         light.green = true;
         track.Game.RunSeconds(8f);
         Assert.True(car.canMove);
-        Assert.True(car.Transform.Position.Z > zoneEnd + 10f);
+        Assert.True(car.Transform.Position.Z > junction + 10f);
+    }
+
+    [Fact]
+    public void A_car_past_the_stop_zone_when_the_light_changes_clears_the_crossing()
+    {
+        using var track = new TrafficTrack();
+        carPath path = track.Straight();
+        const float junction = 100f;
+        const float near = TrafficContentSettings.StopZoneNear;
+        const float far = TrafficContentSettings.StopZoneFar;
+        TrafficLight light = track.StopZone(new Vector3(0f, 1f, junction - ((near + far) * 0.5f)), new Vector3(4f, 2f, far - near), green: true);
+        CarTraffic_AI car = track.Car(path, 0);
+        Assert.True(track.Game.RunUntil(() => car.Transform.Position.Z + 2.1f > junction - near + 0.2f, 60 * 40));
+        light.green = false;
+        track.Game.RunSeconds(4f);
+        Assert.True(car.canMove);
+        Assert.True(car.Transform.Position.Z > junction + 8f);
     }
 
     [Fact]

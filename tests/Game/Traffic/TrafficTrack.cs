@@ -57,7 +57,7 @@ internal sealed class TrafficTrack : IDisposable
     {
         SceneObject zone = Engine.CreateObject("stop zone");
         zone.Tag = TrafficTags.TrafficLight;
-        zone.Layer = TrafficLayers.Sensors;
+        zone.Layer = TrafficLayers.StopZones;
         zone.Transform.Position = center;
         BoxCollider box = zone.Add<BoxCollider>();
         box.Size = size;

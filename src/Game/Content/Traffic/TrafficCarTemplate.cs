@@ -26,17 +26,17 @@ public static class TrafficCarTemplate
     /// The front trigger: narrower than the car so that it only meets traffic in its own lane, and long
     /// enough that a car braking from its top speed stops before touching the one ahead.
     /// </summary>
-    public static readonly Vector3 SensorSize = new(1.1f, 0.8f, 4.5f);
+    public static readonly Vector3 SensorSize = new(1.1f, 0.8f, 3.2f);
 
     // Driving, for a car of the player's car's weight: a limit (a true 20 km/h) at which the tight right
     // turns of the crossings hold, a motor curve peaking at walking pace, brakes that stop within a stop
     // zone. Front-wheel drive keeps the car from spinning when it brakes at the limit in a turn. The
     // steering keeps the behaviour's own gain (15, up to 90 degrees).
     public const float MaxSpeed = 10f;
-    public const float Torque = 650f;
-    public const float BrakeTorque = 700f;
-    public const float IdealRpm = 120f;
-    public const float MaxRpm = 500f;
+    public const float Torque = 1200f;
+    public const float BrakeTorque = 800f;
+    public const float IdealRpm = 100f;
+    public const float MaxRpm = 400f;
     public const CarAIDriver.DriveMode Drive = CarAIDriver.DriveMode.Front;
 
     public static void Register(GameEngine engine) => engine.Templates.Register(Name, Build);
