@@ -6,9 +6,9 @@ internal static class Program
     private static readonly Dictionary<string, Func<string[], int>> Benchmarks = new(StringComparer.Ordinal)
     {
         ["frame-loop"] = FrameLoopBenchmark.Run,
-        ["render"] = RenderBenchmark.Run,
         ["city"] = CityBenchmark.Run,
         ["vehicles"] = VehiclesBenchmark.Run,
+        ["render"] = RenderBenchmark.Run,
     };
 
     private static int Main(string[] args)

@@ -10,13 +10,11 @@ namespace CityDrive.Game.Content.Catalogue;
 /// </summary>
 public static class WheelVariants
 {
-    public const int Count = 4;
-
     public static Template[] Create(CatalogueMaterials m)
     {
         var style = new CarModelStyle();
-        var wheels = new Template[Count];
-        for (int v = 0; v < Count; v++)
+        var wheels = new Template[CarPartMeshes.WheelVariantCount];
+        for (int v = 0; v < wheels.Length; v++)
         {
             Mesh mesh = CarPartMeshes.Wheel(v, style.WheelRadius, style.WheelWidth, style.TyreColor);
             wheels[v] = new Template("Wheel " + v, root =>

@@ -1,6 +1,7 @@
 using System.Numerics;
 using CityDrive.Engine.Core;
 using CityDrive.Engine.UI;
+using CityDrive.Game.Content.City;
 using CityDrive.Game.GameFlow;
 
 namespace CityDrive.Game.Content.Menu;
@@ -60,7 +61,7 @@ public static class MainMenuScreen
         MenuWidgets.TextButton(parent, name, key, english, new Vector2(0.5f, 1f), position, ModeBox, () =>
         {
             select();
-            loader.changeLevel(1);
+            loader.changeLevel(CityScene.BuildIndex);
         });
     }
 }
