@@ -132,7 +132,10 @@ public sealed class WindowHost : IHost, IDisposable
             _renderer = new RaylibRenderer(engine);
             _painter = new RaylibUiPainter(_renderer.Gpu, engine.Log);
             _drawnEngine = engine;
-            engine.Audio.OpenDevice();
+            if (_settings.Audio)
+            {
+                engine.Audio.OpenDevice();
+            }
             engine.Ui.WorldToScreen ??= point => engine.Rendering.MainCamera is { } camera ? camera.WorldToScreenPoint(point) : new Vector3(0f, 0f, -1f);
         }
 
