@@ -1,5 +1,6 @@
 using CityDrive.Engine.Audio;
 using CityDrive.Engine.Core;
+using CityDrive.Game.Content.City;
 using CityDrive.Game.Controls;
 using CityDrive.Platform.Vehicles;
 
@@ -80,5 +81,7 @@ public static class CarTemplates
         view.interiorObject = cabin.Interior;
         view.exteriorObjects.Add(model.Shell);
         view.exteriorObjects.Add(model.Roof);
+
+        CarMinimapIcon.AddTo(root, CarMinimapIcon.LocalCar);
     }
 }
