@@ -8,6 +8,7 @@ internal static class Program
         ["frame-loop"] = FrameLoopBenchmark.Run,
         ["city"] = CityBenchmark.Run,
         ["vehicles"] = VehiclesBenchmark.Run,
+        ["render"] = RenderBenchmark.Run,
     };
 
     private static int Main(string[] args)

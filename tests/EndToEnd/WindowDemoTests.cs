@@ -1,3 +1,5 @@
+using CityDrive.Tests.Support;
+
 namespace CityDrive.Tests.EndToEnd;
 
 /// <summary>The real game in a real window: menu click with X events, the demo scene, its screenshot.</summary>
@@ -29,13 +31,14 @@ public sealed class WindowDemoTests : IDisposable
         Assert.True(app.WaitForLine("demo scene 100 ready", StartTimeout), "the menu never came up:\n" + app.Output);
         string window = display.Run("xdotool", "search", "--sync", "--name", "CityDrive").Trim().Split('\n')[0];
 
-        // The "Drive the demo" button sits 60 reference pixels below the centre of the 1280x720 window.
+        // The "Drive the demo" button sits 60 reference pixels below the centre of the 1280x720 window;
+        // the press and release go through the X test extension, like a real mouse.
         bool loaded = false;
         for (int attempt = 0; attempt < 3 && !loaded; attempt++)
         {
             display.Run("xdotool", "mousemove", "--window", window, "--sync", "640", "420");
-            display.Run("xdotool", "mousedown", "--window", window, "1");
-            display.Run("xdotool", "sleep", "0.15", "mouseup", "--window", window, "1");
+            display.Run("xdotool", "mousedown", "1");
+            display.Run("xdotool", "sleep", "0.15", "mouseup", "1");
             loaded = app.WaitForLine("demo scene 101 ready", TimeSpan.FromSeconds(20));
         }
 
@@ -49,6 +52,44 @@ public sealed class WindowDemoTests : IDisposable
         Assert.True(GreenShare(image, 1050, 40, 1240, 230) > 0.5, "the top-view minimap is not in the top-right corner");
         Assert.True(GreenShare(image, 300, 20, 980, 120) < 0.05, "the sky is missing above the ground");
         Assert.True(DistinctColours(image) > 200, "the picture is nearly flat");
+    }
+
+    [WindowFact]
+    public void TheWindowSizeOptionsSetThePictureAndTheUiFollowsTheWindow()
+    {
+        using VirtualDisplay display = VirtualDisplay.Start(1280, 720, TimeSpan.FromSeconds(30));
+        string screenshot = Path.Combine(_folder, "small.png");
+        using var app = new RunningApp(
+            ["--scene", "101", "--frames", "20", "--width", "640", "--height", "360", "--screenshot", screenshot, "--data-dir", _folder],
+            new Dictionary<string, string?> { ["DISPLAY"] = display.Name, ["WAYLAND_DISPLAY"] = null });
+
+        Assert.True(app.WaitForExit(TimeSpan.FromMinutes(3)) == 0, "the game did not finish cleanly:\n" + app.Output);
+        PngImage image = PngImage.Load(screenshot);
+        Assert.Equal((640, 360), (image.Width, image.Height));
+        Assert.True(GreenShare(image, 150, 310, 490, 355) > 0.8, "the ground is not in the bottom of the smaller picture");
+        Assert.True(GreenShare(image, 525, 20, 620, 115) > 0.5, "the minimap did not scale into the smaller window's corner");
+    }
+
+    [Theory]
+    [InlineData("--screenshot", "picture.jpg")]
+    [InlineData("--width", "0")]
+    [InlineData("--height", "tall")]
+    public void WrongWindowOptionsAreRefusedWithTheUsage(string option, string value)
+    {
+        var (exitCode, output) = AppProcess.Run([option, value], TimeSpan.FromMinutes(2));
+
+        Assert.Equal(2, exitCode);
+        Assert.Contains(option, output);
+        Assert.Contains("Usage:", output);
+    }
+
+    [Fact]
+    public void AScreenshotNeedsTheWindow()
+    {
+        var (exitCode, output) = AppProcess.Run(["--headless", "--frames", "1", "--screenshot", "x.png"], TimeSpan.FromMinutes(2));
+
+        Assert.Equal(2, exitCode);
+        Assert.Contains("--headless", output);
     }
 
     [Fact]

@@ -19,6 +19,9 @@ public sealed class WindowHost : IHost, IDisposable
     private readonly WindowSettings _settings;
     private readonly RaylibInput _input;
     private int _appliedFrameRate = int.MinValue;
+    private GameEngine? _drawnEngine;
+    private RaylibRenderer? _renderer;
+    private RaylibUiPainter? _painter;
 
     private WindowHost(WindowSettings settings, LiveInputSource input)
     {
@@ -62,9 +65,7 @@ public sealed class WindowHost : IHost, IDisposable
 
     public int Run(GameEngine engine, int? maxFrames)
     {
-        using var renderer = new RaylibRenderer(engine);
-        using var painter = new RaylibUiPainter(renderer.Gpu, engine.Log);
-        engine.Ui.WorldToScreen ??= point => engine.Rendering.MainCamera is { } camera ? camera.WorldToScreenPoint(point) : new Vector3(0f, 0f, -1f);
+        (RaylibRenderer renderer, RaylibUiPainter painter) = DrawersFor(engine);
         int frames = 0;
         long previous = Stopwatch.GetTimestamp();
         float frameTime = 1f / 60f;
@@ -106,10 +107,36 @@ public sealed class WindowHost : IHost, IDisposable
 
     public void Dispose()
     {
+        ReleaseDrawers();
         if (Rl.Raylib.IsWindowReady())
         {
             Rl.Raylib.CloseWindow();
         }
+    }
+
+    /// <summary>The GPU side of an engine lives as long as the window keeps drawing that engine.</summary>
+    private (RaylibRenderer Renderer, RaylibUiPainter Painter) DrawersFor(GameEngine engine)
+    {
+        if (_drawnEngine != engine || _renderer is null || _painter is null)
+        {
+            ReleaseDrawers();
+            _renderer = new RaylibRenderer(engine);
+            _painter = new RaylibUiPainter(_renderer.Gpu, engine.Log);
+            _drawnEngine = engine;
+            engine.Audio.OpenDevice();
+            engine.Ui.WorldToScreen ??= point => engine.Rendering.MainCamera is { } camera ? camera.WorldToScreenPoint(point) : new Vector3(0f, 0f, -1f);
+        }
+
+        return (_renderer, _painter);
+    }
+
+    private void ReleaseDrawers()
+    {
+        _painter?.Dispose();
+        _renderer?.Dispose();
+        _painter = null;
+        _renderer = null;
+        _drawnEngine = null;
     }
 
     private void ApplyFrameRate(int target)

@@ -93,7 +93,7 @@ public sealed class PhysicsWorld : IPhysicsStepSystem, IDisposable
 
     public void StepPhysics(float deltaTime)
     {
-        if (!(deltaTime > 0f))
+        if (!(deltaTime > 0f) || _world.IsDisposed)
         {
             return;
         }
@@ -134,7 +134,7 @@ public sealed class PhysicsWorld : IPhysicsStepSystem, IDisposable
     {
         hit = default;
         float length = direction.Length();
-        if (!(length > 1e-9f) || !(maxDistance > 0f) || !IsFinite(origin) || !IsFinite(direction))
+        if (!(length > 1e-9f) || !(maxDistance > 0f) || !IsFinite(origin) || !IsFinite(direction) || _world.IsDisposed)
         {
             return false;
         }

@@ -114,6 +114,7 @@ public sealed class RigidBody : Component
             if (JBody is { } b)
             {
                 b.Velocity = JitterMath.ToJ(value);
+                WakeFor(value);
             }
         }
     }
@@ -127,6 +128,7 @@ public sealed class RigidBody : Component
             if (JBody is { } b)
             {
                 b.AngularVelocity = JitterMath.ToJ(value);
+                WakeFor(value);
             }
         }
     }
@@ -324,6 +326,15 @@ public sealed class RigidBody : Component
     protected internal override void OnEnable() => Engine.Physics.Add(this);
 
     protected internal override void OnDisable() => Engine.Physics.Remove(this);
+
+    /// <summary>A sleeping body given a speed must wake, or the speed would be dropped with its sleep.</summary>
+    private void WakeFor(Vector3 velocity)
+    {
+        if (velocity != Vector3.Zero && JBody is { IsActive: false } b)
+        {
+            b.SetActivationState(true);
+        }
+    }
 
     private static bool IsFinite(Vector3 v) => float.IsFinite(v.X) && float.IsFinite(v.Y) && float.IsFinite(v.Z);
 }

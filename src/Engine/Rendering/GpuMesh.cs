@@ -4,14 +4,12 @@ using Rl = Raylib_cs;
 namespace CityDrive.Engine.Rendering;
 
 /// <summary>
-/// A mesh's GPU copy: one vertex array per sub-mesh, split into pieces of at most 65,535 vertices
-/// because the GPU indices are 16-bit.
+/// A mesh's GPU copy: one vertex array per <see cref="MeshPiece"/> (per sub-mesh, split where the
+/// 16-bit indices run out).
 /// </summary>
 internal sealed unsafe class GpuMesh : IDisposable
 {
-    private const int MaxVertices = ushort.MaxValue;
-
-    private readonly List<(Rl.Mesh Mesh, int SubMesh)> _pieces = new();
+    private readonly List<(Rl.Mesh Mesh, int SubMesh, bool VertexColors)> _pieces = new();
 
     public GpuMesh(Mesh mesh)
     {
@@ -24,34 +22,9 @@ internal sealed unsafe class GpuMesh : IDisposable
             Version = mesh.Version;
         }
 
-        var remap = new Dictionary<int, int>();
-        var vertices = new List<int>();
-        var indices = new List<ushort>();
-        for (int s = 0; s < mesh.SubMeshCount; s++)
+        foreach (MeshPiece piece in MeshPieces.Split(mesh))
         {
-            int[] tris = mesh.GetTriangles(s);
-            for (int i = 0; i + 2 < tris.Length; i += 3)
-            {
-                if (vertices.Count + 3 > MaxVertices)
-                {
-                    Flush(mesh, normals, s, vertices, indices, remap);
-                }
-
-                for (int k = 0; k < 3; k++)
-                {
-                    int source = tris[i + k];
-                    if (!remap.TryGetValue(source, out int local))
-                    {
-                        local = vertices.Count;
-                        remap[source] = local;
-                        vertices.Add(source);
-                    }
-
-                    indices.Add((ushort)local);
-                }
-            }
-
-            Flush(mesh, normals, s, vertices, indices, remap);
+            _pieces.Add((Upload(mesh, normals, piece.Vertices, piece.Indices, out bool colors), piece.SubMesh, colors));
         }
     }
 
@@ -61,16 +34,18 @@ internal sealed unsafe class GpuMesh : IDisposable
 
     public int PieceCount => _pieces.Count;
 
-    public Rl.Mesh Piece(int index, out int subMesh)
+    /// <summary>A drawable piece, its sub-mesh, and whether its vertex colours differ from white.</summary>
+    public Rl.Mesh Piece(int index, out int subMesh, out bool vertexColors)
     {
-        (Rl.Mesh mesh, int s) = _pieces[index];
+        (Rl.Mesh mesh, int s, bool colors) = _pieces[index];
         subMesh = s;
+        vertexColors = colors;
         return mesh;
     }
 
     public void Dispose()
     {
-        foreach ((Rl.Mesh mesh, _) in _pieces)
+        foreach ((Rl.Mesh mesh, _, _) in _pieces)
         {
             Rl.Raylib.UnloadMesh(mesh);
         }
@@ -78,20 +53,9 @@ internal sealed unsafe class GpuMesh : IDisposable
         _pieces.Clear();
     }
 
-    private void Flush(Mesh source, Vector3[] normals, int subMesh, List<int> vertices, List<ushort> indices, Dictionary<int, int> remap)
+    private static Rl.Mesh Upload(Mesh source, Vector3[] normals, List<int> vertices, List<ushort> indices, out bool tinted)
     {
-        if (indices.Count > 0)
-        {
-            _pieces.Add((Upload(source, normals, vertices, indices), subMesh));
-        }
-
-        vertices.Clear();
-        indices.Clear();
-        remap.Clear();
-    }
-
-    private static Rl.Mesh Upload(Mesh source, Vector3[] normals, List<int> vertices, List<ushort> indices)
-    {
+        tinted = false;
         Vector3[] positions = source.Vertices;
         Vector2[] uvs = source.Uvs;
         Color[]? colors = source.Colors;
@@ -113,6 +77,7 @@ internal sealed unsafe class GpuMesh : IDisposable
             Vector3 normal = normals[v];
             Vector2 uv = uvs.Length > v ? uvs[v] : Vector2.Zero;
             Color c = colors is not null && colors.Length > v ? colors[v] : Color.White;
+            tinted |= c.RByte != 255 || c.GByte != 255 || c.BByte != 255 || c.AByte != 255;
             mesh.Vertices[(i * 3) + 0] = p.X;
             mesh.Vertices[(i * 3) + 1] = p.Y;
             mesh.Vertices[(i * 3) + 2] = p.Z;

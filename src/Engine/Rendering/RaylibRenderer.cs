@@ -16,9 +16,7 @@ internal sealed unsafe class RaylibRenderer : IDisposable
     private const int CullBack = 1;
 
     private readonly GameEngine _engine;
-    private readonly SurfaceProgram _lit;
-    private readonly SurfaceProgram _unlit;
-    private readonly SurfaceProgram _carBody;
+    private readonly SurfaceProgram?[] _programs = new SurfaceProgram?[(int)SurfaceFeatures.All + 1];
     private readonly Rl.Material _depthMaterial;
     private readonly SceneLighting _lighting = new();
     private readonly List<Camera> _cameras = new();
@@ -26,18 +24,19 @@ internal sealed unsafe class RaylibRenderer : IDisposable
     private readonly List<MeshRenderer> _transparent = new();
     private readonly Material _defaultMaterial = new(Shader.Lit) { Name = "Default" };
     private float[] _transparentDistances = new float[16];
+    private MeshRenderer[] _sorted = new MeshRenderer[64];
+    private float[] _sortKeys = new float[64];
     private ShadowMap? _shadowMap;
     private Rl.RenderTexture2D _sceneTarget;
     private SurfaceProgram? _boundProgram;
+    private Rl.Texture2D _shadowTexture;
+    private int _pass;
     private Material? _boundMaterial;
 
     public RaylibRenderer(GameEngine engine)
     {
         _engine = engine;
         Gpu = new GpuResources(engine.Log);
-        _lit = new SurfaceProgram("lit", ShaderSources.SurfaceVertex, ShaderSources.Fragment(""), engine.Log);
-        _unlit = new SurfaceProgram("unlit", ShaderSources.SurfaceVertex, ShaderSources.Fragment("#define UNLIT\n"), engine.Log);
-        _carBody = new SurfaceProgram("car body", ShaderSources.SurfaceVertex, ShaderSources.Fragment("#define CAR_BODY\n"), engine.Log);
         _depthMaterial = Rl.Raylib.LoadMaterialDefault();
         _depthMaterial.Shader = Rl.Raylib.LoadShaderFromMemory(ShaderSources.DepthVertex, ShaderSources.DepthFragment);
     }
@@ -56,9 +55,12 @@ internal sealed unsafe class RaylibRenderer : IDisposable
         Rl.Rlgl.DrawRenderBatchActive();
         Matrix4x4 savedProjection = Rl.Rlgl.GetMatrixProjection();
         Matrix4x4 savedModelView = Rl.Rlgl.GetMatrixModelview();
-        Rl.Raylib.ClearBackground(Rl.Color.Black);
-
         rendering.GetCamerasInDrawOrder(_cameras);
+        if (!FirstScreenCameraClearsAll())
+        {
+            Rl.Raylib.ClearBackground(Rl.Color.Black);
+        }
+
         Camera? viewer = rendering.MainCamera ?? FirstScreenCamera();
         bool shadows = RenderShadows(rendering, quality, viewer);
 
@@ -73,6 +75,8 @@ internal sealed unsafe class RaylibRenderer : IDisposable
             }
         }
 
+        // Cameras place themselves in window units; a high-density display has more pixels than that.
+        float pixelsPerUnit = (float)width / Math.Max(1, rendering.ScreenWidth);
         float scale = quality.ResolutionScale;
         bool scaled = MathF.Abs(scale - 1f) > 0.01f;
         uint screen = scaled ? SceneTarget(width, height, scale) : 0u;
@@ -85,7 +89,7 @@ internal sealed unsafe class RaylibRenderer : IDisposable
         {
             if (_cameras[i].TargetTexture is null)
             {
-                DrawCamera(_cameras[i], screen, scale, shadows);
+                DrawCamera(_cameras[i], screen, scale * pixelsPerUnit, shadows);
             }
         }
 
@@ -119,9 +123,11 @@ internal sealed unsafe class RaylibRenderer : IDisposable
             Rl.Raylib.UnloadRenderTexture(_sceneTarget);
         }
 
-        _lit.Dispose();
-        _unlit.Dispose();
-        _carBody.Dispose();
+        foreach (SurfaceProgram? program in _programs)
+        {
+            program?.Dispose();
+        }
+
         Rl.Raylib.UnloadShader(_depthMaterial.Shader);
         Rl.Raylib.MemFree(_depthMaterial.Maps);
         Gpu.Dispose();
@@ -138,6 +144,13 @@ internal sealed unsafe class RaylibRenderer : IDisposable
         }
 
         return null;
+    }
+
+    /// <summary>Whether the first window camera wipes the whole window anyway, making a clear of our own wasted.</summary>
+    private bool FirstScreenCameraClearsAll()
+    {
+        Camera? first = FirstScreenCamera();
+        return first is not null && first.ClearFlags == CameraClearFlags.SolidColor && first.Viewport.Intersect(Rect.Unit) == Rect.Unit;
     }
 
     private uint SceneTarget(int width, int height, float scale)
@@ -212,7 +225,7 @@ internal sealed unsafe class RaylibRenderer : IDisposable
             Matrix4x4 model = Matrix4x4.Transpose(renderer.Transform.LocalToWorld);
             for (int p = 0; p < gpu.PieceCount; p++)
             {
-                Rl.Raylib.DrawMesh(gpu.Piece(p, out _), _depthMaterial, model);
+                Rl.Raylib.DrawMesh(gpu.Piece(p, out _, out _), _depthMaterial, model);
             }
         }
 
@@ -259,18 +272,17 @@ internal sealed unsafe class RaylibRenderer : IDisposable
 
         _lighting.Gather(rendering, camera.Transform.Position, rendering.Quality.MaxPointLights);
         _lighting.ShadowsOn = shadows;
-        Rl.Texture2D shadowTexture = shadows ? _shadowMap!.Texture : Gpu.White;
-        _lit.SetScene(_lighting, shadowTexture);
-        _unlit.SetScene(_lighting, shadowTexture);
-        _carBody.SetScene(_lighting, shadowTexture);
+        _shadowTexture = shadows ? _shadowMap!.Texture : Gpu.White;
+        _pass++;
         _boundProgram = null;
         _boundMaterial = null;
 
         rendering.CollectVisible(camera, _visible);
+        SortNearToFar(camera.Transform.Position);
         _transparent.Clear();
         for (int i = 0; i < _visible.Count; i++)
         {
-            DrawRenderer(_visible[i], transparentPass: false);
+            DrawRenderer(_sorted[i], transparentPass: false);
         }
 
         if (_transparent.Count > 0)
@@ -323,7 +335,7 @@ internal sealed unsafe class RaylibRenderer : IDisposable
         bool deferred = false;
         for (int p = 0; p < gpu.PieceCount; p++)
         {
-            Rl.Mesh piece = gpu.Piece(p, out int subMesh);
+            Rl.Mesh piece = gpu.Piece(p, out int subMesh, out bool vertexColors);
             Material material = renderer.MaterialFor(subMesh) ?? _defaultMaterial;
             if (material.IsTransparent != transparentPass)
             {
@@ -331,7 +343,7 @@ internal sealed unsafe class RaylibRenderer : IDisposable
                 continue;
             }
 
-            SurfaceProgram program = Bind(material);
+            SurfaceProgram program = Bind(material, Features(material, vertexColors, renderer.ReceiveShadows));
             Rl.Raylib.DrawMesh(piece, program.Material, model);
         }
 
@@ -341,11 +353,46 @@ internal sealed unsafe class RaylibRenderer : IDisposable
         }
     }
 
-    private SurfaceProgram Bind(Material material)
+    private SurfaceFeatures Features(Material material, bool vertexColors, bool receiveShadows)
     {
-        SurfaceProgram program = ReferenceEquals(material.Shader, Shader.Unlit) ? _unlit
-            : ReferenceEquals(material.Shader, Shader.CarBody) ? _carBody
-            : _lit;
+        SurfaceFeatures features = ReferenceEquals(material.Shader, Shader.Unlit) ? SurfaceFeatures.None
+            : ReferenceEquals(material.Shader, Shader.CarBody) ? SurfaceFeatures.CarBody
+            : SurfaceFeatures.Lit;
+        if (material.MainTexture is not null)
+        {
+            features |= SurfaceFeatures.Textured;
+        }
+
+        if (vertexColors)
+        {
+            features |= SurfaceFeatures.VertexColors;
+        }
+
+        if (features.HasFlag(SurfaceFeatures.Lit) || features.HasFlag(SurfaceFeatures.CarBody))
+        {
+            if (_lighting.ShadowsOn && receiveShadows)
+            {
+                features |= SurfaceFeatures.Shadows;
+            }
+
+            if (_lighting.LightCount > 0)
+            {
+                features |= SurfaceFeatures.PointLights;
+            }
+        }
+
+        return features;
+    }
+
+    private SurfaceProgram Bind(Material material, SurfaceFeatures features)
+    {
+        SurfaceProgram program = _programs[(int)features] ??= new SurfaceProgram(features, _engine.Log);
+        if (program.ScenePass != _pass)
+        {
+            program.SetScene(_lighting, _shadowTexture);
+            program.ScenePass = _pass;
+        }
+
         if (!ReferenceEquals(material, _boundMaterial) || !ReferenceEquals(program, _boundProgram))
         {
             Rl.Texture2D main = Gpu.GetTexture(material.MainTexture, Gpu.White);
@@ -357,6 +404,26 @@ internal sealed unsafe class RaylibRenderer : IDisposable
         }
 
         return program;
+    }
+
+    /// <summary>Opaque surfaces draw nearest first, so hidden pixels fail the depth test before they are shaded.</summary>
+    private void SortNearToFar(Vector3 eye)
+    {
+        int count = _visible.Count;
+        if (_sorted.Length < count)
+        {
+            _sorted = new MeshRenderer[count * 2];
+            _sortKeys = new float[count * 2];
+        }
+
+        for (int i = 0; i < count; i++)
+        {
+            MeshRenderer renderer = _visible[i];
+            _sorted[i] = renderer;
+            _sortKeys[i] = renderer.WorldBounds.DistanceTo(eye);
+        }
+
+        Array.Sort(_sortKeys, _sorted, 0, count);
     }
 
     /// <summary>See-through surfaces draw back to front; an insertion sort needs no comparer object.</summary>

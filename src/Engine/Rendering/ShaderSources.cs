@@ -1,68 +1,92 @@
+using System.Text;
+
 namespace CityDrive.Engine.Rendering;
 
 /// <summary>
-/// GLSL 3.30 for the built-in shaders. One fragment source serves all surface shaders; defines pick
-/// the lit, unlit and car-body variants so their lighting cannot drift apart.
+/// GLSL 3.30 for the built-in shaders. One source serves every surface variant; defines switch its
+/// parts on, so the lit, unlit and car-body shaders cannot drift apart.
 /// </summary>
 internal static class ShaderSources
 {
     public const int MaxLights = 8;
 
-    public const string SurfaceVertex = """
-        #version 330
+    private const string SurfaceVertex = """
         in vec3 vertexPosition;
-        in vec2 vertexTexCoord;
         in vec3 vertexNormal;
-        in vec4 vertexColor;
         uniform mat4 mvp;
         uniform mat4 matModel;
         uniform mat4 matNormal;
+        #ifdef USES_UV
+        in vec2 vertexTexCoord;
         uniform vec2 uvScale;
-        uniform mat4 lightViewProjection;
-        out vec3 fragPosition;
         out vec2 fragTexCoord;
-        out vec3 fragNormal;
+        #endif
+        #ifdef VERTEX_COLORS
+        in vec4 vertexColor;
         out vec4 fragColor;
+        #endif
+        #ifdef USES_POSITION
+        out vec3 fragPosition;
+        #endif
+        #ifdef SHADOWS
+        uniform mat4 lightViewProjection;
         out vec4 fragShadowPosition;
+        #endif
+        out vec3 fragNormal;
         void main()
         {
             vec4 world = matModel * vec4(vertexPosition, 1.0);
-            fragPosition = world.xyz;
+        #ifdef USES_UV
             fragTexCoord = vertexTexCoord * uvScale;
-            fragNormal = normalize((matNormal * vec4(vertexNormal, 0.0)).xyz);
+        #endif
+        #ifdef VERTEX_COLORS
             fragColor = vertexColor;
+        #endif
+        #ifdef USES_POSITION
+            fragPosition = world.xyz;
+        #endif
+        #ifdef SHADOWS
             fragShadowPosition = lightViewProjection * world;
+        #endif
+            fragNormal = (matNormal * vec4(vertexNormal, 0.0)).xyz;
             gl_Position = mvp * vec4(vertexPosition, 1.0);
         }
         """;
 
-    public const string SurfaceFragment = """
-        in vec3 fragPosition;
-        in vec2 fragTexCoord;
+    private const string SurfaceFragment = """
         in vec3 fragNormal;
+        #ifdef USES_UV
+        in vec2 fragTexCoord;
+        #endif
+        #ifdef VERTEX_COLORS
         in vec4 fragColor;
+        #endif
+        #ifdef USES_POSITION
+        in vec3 fragPosition;
+        #endif
+        #ifdef SHADOWS
         in vec4 fragShadowPosition;
+        uniform sampler2D shadowMap;
+        uniform float shadowTexel;
+        #endif
         uniform sampler2D texture0;
         uniform sampler2D texture1;
         uniform sampler2D texture2;
-        uniform sampler2D shadowMap;
         uniform vec4 colDiffuse;
         uniform vec3 emission;
         uniform vec3 ambient;
         uniform vec3 sunDirection;
         uniform vec3 sunColor;
         uniform vec3 viewPosition;
-        uniform int shadowsOn;
-        uniform float shadowTexel;
         uniform int lightCount;
         uniform vec4 lightPositionRange[8];
         uniform vec4 lightDirectionCone[8];
         uniform vec3 lightColor[8];
         out vec4 finalColor;
 
+        #ifdef SHADOWS
         float SunShadow(vec3 n)
         {
-            if (shadowsOn == 0) return 1.0;
             vec3 p = fragShadowPosition.xyz / fragShadowPosition.w * 0.5 + 0.5;
             if (p.x <= 0.0 || p.x >= 1.0 || p.y <= 0.0 || p.y >= 1.0 || p.z >= 1.0) return 1.0;
             float bias = max(0.0025 * (1.0 - dot(n, -sunDirection)), 0.0008);
@@ -72,20 +96,30 @@ internal static class ShaderSources
                     lit += (p.z - bias > texture(shadowMap, p.xy + vec2(x, y) * shadowTexel).r) ? 0.0 : 1.0;
             return lit / 9.0;
         }
+        #endif
 
         void main()
         {
-            vec4 base = texture(texture0, fragTexCoord) * colDiffuse * fragColor;
+            vec4 base = colDiffuse;
+        #ifdef TEXTURED
+            base *= texture(texture0, fragTexCoord);
+        #endif
+        #ifdef VERTEX_COLORS
+            base *= fragColor;
+        #endif
         #ifdef CAR_BODY
             vec4 mask = texture(texture1, fragTexCoord);
             vec4 vinyl = texture(texture2, fragTexCoord);
             base.rgb = mix(base.rgb, vinyl.rgb, clamp(mask.r * mask.a, 0.0, 1.0));
         #endif
-        #ifdef UNLIT
-            finalColor = vec4(base.rgb + emission, base.a);
-        #else
+        #ifdef LIT
             vec3 n = normalize(fragNormal);
-            vec3 light = ambient + sunColor * max(dot(n, -sunDirection), 0.0) * SunShadow(n);
+            float sun = max(dot(n, -sunDirection), 0.0);
+        #ifdef SHADOWS
+            if (sun > 0.0) sun *= SunShadow(n);
+        #endif
+            vec3 light = ambient + sunColor * sun;
+        #ifdef POINT_LIGHTS
             for (int i = 0; i < lightCount; i++)
             {
                 vec3 toLight = lightPositionRange[i].xyz - fragPosition;
@@ -96,12 +130,15 @@ internal static class ShaderSources
                 float spot = cone < -1.5 ? 1.0 : smoothstep(cone, cone + 0.08, dot(-l, lightDirectionCone[i].xyz));
                 light += lightColor[i] * max(dot(n, l), 0.0) * fade * fade * spot;
             }
+        #endif
             vec3 color = base.rgb * light;
         #ifdef CAR_BODY
             vec3 view = normalize(viewPosition - fragPosition);
             color += sunColor * 0.35 * pow(max(dot(reflect(sunDirection, n), view), 0.0), 24.0);
         #endif
             finalColor = vec4(color + emission, base.a);
+        #else
+            finalColor = vec4(base.rgb + emission, base.a);
         #endif
         }
         """;
@@ -119,5 +156,32 @@ internal static class ShaderSources
         void main() { finalColor = vec4(1.0); }
         """;
 
-    public static string Fragment(string defines) => "#version 330\n" + defines + SurfaceFragment;
+    public static string Vertex(SurfaceFeatures features) => "#version 330\n" + Defines(features) + SurfaceVertex;
+
+    public static string Fragment(SurfaceFeatures features) => "#version 330\n" + Defines(features) + SurfaceFragment;
+
+    private static string Defines(SurfaceFeatures features)
+    {
+        var text = new StringBuilder();
+        bool lit = (features & (SurfaceFeatures.Lit | SurfaceFeatures.CarBody)) != 0;
+        bool carBody = (features & SurfaceFeatures.CarBody) != 0;
+        bool pointLights = lit && (features & SurfaceFeatures.PointLights) != 0;
+        Define(text, "LIT", lit);
+        Define(text, "CAR_BODY", carBody);
+        Define(text, "TEXTURED", (features & SurfaceFeatures.Textured) != 0);
+        Define(text, "VERTEX_COLORS", (features & SurfaceFeatures.VertexColors) != 0);
+        Define(text, "SHADOWS", lit && (features & SurfaceFeatures.Shadows) != 0);
+        Define(text, "POINT_LIGHTS", pointLights);
+        Define(text, "USES_UV", carBody || (features & SurfaceFeatures.Textured) != 0);
+        Define(text, "USES_POSITION", pointLights || carBody);
+        return text.ToString();
+    }
+
+    private static void Define(StringBuilder text, string name, bool on)
+    {
+        if (on)
+        {
+            text.Append("#define ").Append(name).Append('\n');
+        }
+    }
 }

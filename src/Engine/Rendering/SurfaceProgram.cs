@@ -18,7 +18,6 @@ internal sealed unsafe class SurfaceProgram : IDisposable
     private readonly int _sunDirection;
     private readonly int _sunColor;
     private readonly int _viewPosition;
-    private readonly int _shadowsOn;
     private readonly int _shadowTexel;
     private readonly int _lightCount;
     private readonly int _lightPositionRange;
@@ -26,12 +25,12 @@ internal sealed unsafe class SurfaceProgram : IDisposable
     private readonly int _lightColor;
     private readonly int _lightViewProjection;
 
-    public SurfaceProgram(string name, string vertex, string fragment, Logger log)
+    public SurfaceProgram(SurfaceFeatures features, Logger log)
     {
-        Shader = Rl.Raylib.LoadShaderFromMemory(vertex, fragment);
+        Shader = Rl.Raylib.LoadShaderFromMemory(ShaderSources.Vertex(features), ShaderSources.Fragment(features));
         if (Shader.Id == Rl.Rlgl.GetShaderIdDefault())
         {
-            log.Error($"the {name} shader did not compile; drawing with the plain shader");
+            log.Error($"the surface shader ({features}) did not compile; drawing with the plain shader");
         }
 
         _emission = Location("emission");
@@ -40,7 +39,6 @@ internal sealed unsafe class SurfaceProgram : IDisposable
         _sunDirection = Location("sunDirection");
         _sunColor = Location("sunColor");
         _viewPosition = Location("viewPosition");
-        _shadowsOn = Location("shadowsOn");
         _shadowTexel = Location("shadowTexel");
         _lightCount = Location("lightCount");
         _lightPositionRange = Location("lightPositionRange");
@@ -52,10 +50,13 @@ internal sealed unsafe class SurfaceProgram : IDisposable
         Shader.Locs[(int)Rl.ShaderLocationIndex.MapRoughness] = Location("shadowMap");
         Material = Rl.Raylib.LoadMaterialDefault();
         Material.Shader = Shader;
-        Name = name;
+        Features = features;
     }
 
-    public string Name { get; }
+    public SurfaceFeatures Features { get; }
+
+    /// <summary>The camera pass whose lights were last handed to this program.</summary>
+    public int ScenePass { get; set; } = -1;
 
     public Rl.Shader Shader { get; }
 
@@ -81,10 +82,8 @@ internal sealed unsafe class SurfaceProgram : IDisposable
         SetVector3(_sunDirection, lighting.SunDirection);
         SetVector3(_sunColor, lighting.SunColor);
         SetVector3(_viewPosition, lighting.ViewPosition);
-        int shadows = lighting.ShadowsOn ? 1 : 0;
         float texel = lighting.ShadowTexel;
         int count = lighting.LightCount;
-        Rl.Raylib.SetShaderValue(Shader, _shadowsOn, &shadows, Rl.ShaderUniformDataType.Int);
         Rl.Raylib.SetShaderValue(Shader, _shadowTexel, &texel, Rl.ShaderUniformDataType.Float);
         Rl.Raylib.SetShaderValue(Shader, _lightCount, &count, Rl.ShaderUniformDataType.Int);
         if (count > 0)

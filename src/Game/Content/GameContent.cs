@@ -4,6 +4,7 @@ using CityDrive.Game.Content.Controls;
 using CityDrive.Game.Content.Demo;
 using CityDrive.Game.Content.Menu;
 using CityDrive.Game.Content.Placeholder;
+using CityDrive.Game.Content.Traffic;
 
 namespace CityDrive.Game.Content;
 
@@ -15,8 +16,9 @@ public static class GameContent
         PlaceholderContent.Register(engine);
         PhysicsDemoContent.Register(engine);
         RenderDemoContent.Register(engine);
-        MenuContent.Register(engine);
         ControlsContent.Register(engine);
+        MenuContent.Register(engine);
         CityContent.Register(engine);
+        TrafficContent.Register(engine);
     }
 }

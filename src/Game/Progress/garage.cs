@@ -1,4 +1,5 @@
 using System.Globalization;
+using System.Text;
 using CityDrive.Engine.Animation;
 using CityDrive.Engine.Audio;
 using CityDrive.Engine.Core;
@@ -207,7 +208,7 @@ public sealed class garage : Component
             bool[] owned = UnlockOf(category);
             if (current.Length < owned.Length)
             {
-                var extended = new System.Text.StringBuilder(current, owned.Length);
+                var extended = new StringBuilder(current, owned.Length);
                 for (int i = current.Length; i < owned.Length; i++)
                 {
                     extended.Append(owned[i] ? '1' : '0');
@@ -284,7 +285,7 @@ public sealed class garage : Component
     /// </summary>
     private static string UnlockString(bool[] owned, string previous)
     {
-        var text = new System.Text.StringBuilder(Math.Max(owned.Length, previous.Length));
+        var text = new StringBuilder(Math.Max(owned.Length, previous.Length));
         for (int i = 0; i < owned.Length; i++)
         {
             text.Append(owned[i] ? '1' : '0');

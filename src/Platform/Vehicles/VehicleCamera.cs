@@ -36,6 +36,12 @@ public sealed class VehicleCamera : Component
                 return;
             }
 
+            // The car left behind goes back to its outside look.
+            if (CabinViewAlive())
+            {
+                _cabinView!.ActiveInterior(false);
+            }
+
             _target = value;
             _cabinView = null;
             _cabinPoint = null;
@@ -139,12 +145,11 @@ public sealed class VehicleCamera : Component
 
     private void HandCabinFlag(Transform target)
     {
-        if (_cabinView is Component component && component.IsDestroyed)
+        if (!CabinViewAlive())
         {
-            _cabinView = null;
+            _cabinView = target.SceneObject.Get<ICabinView>();
         }
 
-        _cabinView ??= target.SceneObject.Get<ICabinView>();
         _cabinView?.ActiveInterior(_viewMode == CabinViewMode);
     }
 
@@ -251,6 +256,8 @@ public sealed class VehicleCamera : Component
 
         return null;
     }
+
+    private bool CabinViewAlive() => _cabinView is not null && _cabinView is not Component { IsDestroyed: true };
 
     private Vector3 LookTarget(Transform target) => target.Position + new Vector3(0f, LookHeight, 0f);
 

@@ -92,10 +92,10 @@ public sealed class VehiclePhysicsController : Component
     public float FrontBrakeShare { get; set; } = 0.6f;
 
     /// <summary>Newton metres on each rear wheel at full handbrake.</summary>
-    public float HandbrakeTorque { get; set; } = 2500f;
+    public float HandbrakeTorque { get; set; } = 1200f;
 
     /// <summary>Share of the rear tyres' sideways grip left at full handbrake, so the tail slides.</summary>
-    public float HandbrakeRearGrip { get; set; } = 0.5f;
+    public float HandbrakeRearGrip { get; set; } = 0.75f;
 
     /// <summary>Brake torque on each driven wheel while coasting.</summary>
     public float EngineBrakeTorque { get; set; } = 60f;

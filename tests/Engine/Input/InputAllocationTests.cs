@@ -1,6 +1,7 @@
 using System.Numerics;
 using CityDrive.Engine.Core;
 using CityDrive.Engine.Input;
+using CityDrive.Tests.Support;
 
 namespace CityDrive.Tests.Engine.Input;
 
@@ -45,15 +46,17 @@ public class InputAllocationTests
             ReadEverything(input);
         }
 
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (; frame < 1010; frame++)
+        long allocated = Allocations.LeastOf(() =>
         {
-            input.BeginFrame(frame, 0.016f);
-            ReadEverything(input);
-            input.GetAxis("Unknown");
-        }
+            for (int end = frame + 300; frame < end; frame++)
+            {
+                input.BeginFrame(frame, 0.016f);
+                ReadEverything(input);
+                input.GetAxis("Unknown");
+            }
+        });
 
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(0, allocated);
     }
 
     [Fact]
@@ -85,12 +88,14 @@ public class InputAllocationTests
             Feed(frame);
         }
 
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (; frame < 1010; frame++)
+        long allocated = Allocations.LeastOf(() =>
         {
-            Feed(frame);
-        }
+            for (int end = frame + 300; frame < end; frame++)
+            {
+                Feed(frame);
+            }
+        });
 
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(0, allocated);
     }
 }

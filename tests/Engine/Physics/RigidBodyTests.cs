@@ -138,4 +138,20 @@ public class RigidBodyTests
         Assert.True(box.Transform.Position.Y < 1f, $"still at {box.Transform.Position}");
         Assert.Same(box, box.SceneObject.Get<BoxCollider>()!.AttachedRigidBody);
     }
+
+    [Fact]
+    public void A_sleeping_body_wakes_when_given_a_speed()
+    {
+        using var game = new TestGame();
+        PhysicsFixture.Ground(game);
+        RigidBody box = PhysicsFixture.Box(game, "Crate", new Vector3(0f, 0.5f, 0f));
+        PhysicsFixture.Steps(game, 200);
+        Assert.True(box.IsSleeping);
+
+        box.Velocity = new Vector3(0f, 3f, 0f);
+        PhysicsFixture.Steps(game, 10);
+
+        Assert.False(box.IsSleeping);
+        Assert.True(box.Transform.Position.Y > 0.8f, $"still at {box.Transform.Position}");
+    }
 }

@@ -64,6 +64,11 @@ public class VehicleCameraTests
         }
 
         Assert.Equal(new[] { true, false, false, false, true }, cabin.Flags);
+
+        // Looking at another car puts the first one back to its outside look.
+        camera.Target = game.Engine.CreateObject("other car").Transform;
+        game.Step();
+        Assert.Equal(new[] { true, false, false, false, true, false }, cabin.Flags);
     }
 
     [Fact]

@@ -106,28 +106,42 @@ public class VehiclePhysicsControllerTests
     }
 
     [Fact]
-    public void A_full_turn_at_speed_does_not_roll_the_car_and_the_handbrake_makes_the_tail_slide_out()
+    public void A_full_turn_at_speed_does_not_roll_the_car()
     {
-        float Slide(float handbrake)
+        using var track = new TestTrack();
+        track.Drive(12f, throttle: 1f, each: () => track.Car.MaxForwardSpeed = 25f);
+        float lowestUp = 1f;
+        track.Drive(4f, throttle: 1f, steer: 1f, each: () => lowestUp = MathF.Min(lowestUp, track.Car.Transform.Up.Y));
+        Assert.True(lowestUp > 0.9f, $"the car rolled to up.y = {lowestUp}");
+        Assert.True(track.Car.ForwardSpeed > 15f, $"speed {track.Car.ForwardSpeed}");
+    }
+
+    [Fact]
+    public void A_pull_on_the_handbrake_in_a_turn_lets_the_tail_slide_out_a_little_and_the_car_recovers()
+    {
+        (float Sideways, float Speed) Turn(float handbrakeSeconds)
         {
             using var track = new TestTrack();
-            track.Drive(5f, throttle: 1f, each: () => track.Car.MaxForwardSpeed = 16f);
-            float lowestUp = 1f;
+            track.Drive(6f, throttle: 1f, each: () => track.Car.MaxForwardSpeed = 16f);
             float largestSideways = 0f;
-            track.Drive(3f, throttle: 0.5f, steer: 1f, handbrake: handbrake, each: () =>
+            void Measure()
             {
+                // How fast the rear axle moves sideways: the tail sliding out.
                 Transform t = track.Car.Transform;
-                lowestUp = MathF.Min(lowestUp, t.Up.Y);
-                largestSideways = MathF.Max(largestSideways, MathF.Abs(Vector3.Dot(track.Body.Velocity, t.Right)));
-            });
+                Vector3 rearAxle = t.TransformPoint(new Vector3(0f, 0.3f, -1.3f));
+                largestSideways = MathF.Max(largestSideways, MathF.Abs(Vector3.Dot(track.Body.GetPointVelocity(rearAxle), t.Right)));
+            }
 
-            Assert.True(lowestUp > 0.8f, $"the car rolled to up.y = {lowestUp}");
-            return largestSideways;
+            track.Drive(handbrakeSeconds, throttle: 0.5f, steer: 0.5f, handbrake: 1f, each: Measure);
+            track.Drive(3f - handbrakeSeconds, throttle: 0.5f, steer: 0.5f, each: Measure);
+            return (largestSideways, track.Car.ForwardSpeed);
         }
 
-        float plain = Slide(0f);
-        float handbraked = Slide(1f);
-        Assert.True(handbraked > plain + 1f, $"sideways {handbraked} m/s with the handbrake against {plain} without");
+        (float plain, _) = Turn(0f);
+        (float slide, float speed) = Turn(0.6f);
+        Assert.True(slide > plain + 0.3f, $"sideways {slide} m/s with the handbrake against {plain} without");
+        Assert.True(slide < 4f, $"the tail swung out at {slide} m/s");
+        Assert.True(speed > 10f, $"the car spun: {speed} m/s forward after the slide");
     }
 
     [Fact]

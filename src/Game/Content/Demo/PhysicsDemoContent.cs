@@ -6,6 +6,7 @@ using CityDrive.Engine.Rendering;
 using CityDrive.Engine.UI;
 using CityDrive.Game.Controls;
 using CityDrive.Platform.Vehicles;
+using static CityDrive.Game.Content.Demo.DemoBuild;
 
 namespace CityDrive.Game.Content.Demo;
 
@@ -50,6 +51,7 @@ public static class PhysicsDemoContent
 
     private static void Build(GameEngine engine)
     {
+        engine.CreateObject("ready").Add<DemoSceneReady>();
         engine.Rendering.AmbientColor = new Color(0.4f, 0.43f, 0.5f);
         SceneObject sun = engine.CreateObject("Sun");
         sun.Transform.EulerAngles = new Vector3(55f, -30f, 0f);
@@ -194,15 +196,6 @@ public static class PhysicsDemoContent
         return o;
     }
 
-    private static SceneObject Shape(GameEngine engine, string name, Mesh mesh, Material material, Vector3 position)
-    {
-        SceneObject o = engine.CreateObject(name);
-        o.Transform.Position = position;
-        o.Add<MeshFilter>().Mesh = mesh;
-        o.Add<MeshRenderer>().SharedMaterial = material;
-        return o;
-    }
-
     private static SceneObject SolidBox(GameEngine engine, string name, Vector3 center, Vector3 size, Material material)
     {
         SceneObject o = Shape(engine, name, Mesh.Box(size), material, center);
@@ -216,20 +209,5 @@ public static class PhysicsDemoContent
         box.Center = center;
         box.Size = size;
         return box;
-    }
-
-    private static Texture2D Checker(int size, Color a, Color b)
-    {
-        var texture = new Texture2D(size, size) { Name = "Checker", Filter = TextureFilter.Trilinear };
-        for (int y = 0; y < size; y++)
-        {
-            for (int x = 0; x < size; x++)
-            {
-                texture.SetPixel(x, y, ((x / (size / 2)) + (y / (size / 2))) % 2 == 0 ? a : b);
-            }
-        }
-
-        texture.Apply();
-        return texture;
     }
 }

@@ -1,15 +1,18 @@
 using System.Numerics;
+using CityDrive.Engine.Audio;
 using CityDrive.Engine.Core;
+using CityDrive.Engine.Input;
 using CityDrive.Engine.Rendering;
 using CityDrive.Engine.UI;
 using CityDrive.Game.GameFlow;
+using static CityDrive.Game.Content.Demo.DemoBuild;
 
 namespace CityDrive.Game.Content.Demo;
 
 /// <summary>
 /// The window demo pair: scene 100, a small menu whose button loads scene 101 behind a loading screen,
 /// and scene 101, a lit yard with boxes, a car-body-shaded object, a top-view camera drawing into a
-/// render texture shown in a corner, and a text standing in the world.
+/// render texture shown in a corner, a text standing in the world and a horn on H.
 /// </summary>
 public static class RenderDemoContent
 {
@@ -38,7 +41,7 @@ public static class RenderDemoContent
         UiFactory.CreateText(canvas.Transform, "Scripts", "Ελληνικά · Русский · Français", 26f, new Vector2(0f, 130f), new Vector2(900f, 40f));
         UiFactory.CreateInputField(canvas.Transform, "Name", "Your name", new Vector2(0f, 40f), new Vector2(420f, 56f), characterLimit: 16);
         Button start = UiFactory.CreateButton(canvas.Transform, "Start", "Drive the demo", new Vector2(0f, -60f), new Vector2(420f, 80f), 32f);
-        start.Shortcut = CityDrive.Engine.Input.Key.Return;
+        start.Shortcut = Key.Return;
 
         Canvas loadingCanvas = UiFactory.CreateCanvas(engine, "Loading", sortOrder: 10);
         Image loading = UiFactory.CreatePanel(loadingCanvas.Transform, "LoadScreen", Color.Black);
@@ -101,6 +104,8 @@ public static class RenderDemoContent
         WorldText text = label.Add<WorldText>();
         text.Value = "body shader";
         text.Size = 0.6f;
+        body.Add<AudioSource>();
+        body.Add<DemoSoundKey>().Clip = ClipSynth.Horn();
 
         // Only the top view draws the map marker above the car.
         SceneObject marker = Shape(engine, "Map Marker", Mesh.Box(new Vector3(3f, 0.1f, 5f)), new Material(Shader.Unlit) { Color = Color.Yellow }, Vector3.Zero);
@@ -125,17 +130,8 @@ public static class RenderDemoContent
         frame.Get<RectTransform>()!.Place(new Vector2(1f, 1f), new Vector2(-16f, -16f), new Vector2(236f, 236f));
         Image view = UiFactory.CreateImage(frame.Transform, "Minimap", Color.White, Vector2.Zero, new Vector2(220f, 220f));
         view.Texture = mapTexture;
-        UiFactory.CreateText(hud.Transform, "Hint", "F11 full screen", 22f, Vector2.Zero, new Vector2(300f, 30f), TextAlignment.LowerLeft)
-            .Get<RectTransform>()!.Place(new Vector2(0f, 0f), new Vector2(16f, 12f), new Vector2(300f, 30f));
-    }
-
-    private static SceneObject Shape(GameEngine engine, string name, Mesh mesh, Material material, Vector3 position)
-    {
-        SceneObject o = engine.CreateObject(name);
-        o.Transform.Position = position;
-        o.Add<MeshFilter>().Mesh = mesh;
-        o.Add<MeshRenderer>().SharedMaterial = material;
-        return o;
+        UiFactory.CreateText(hud.Transform, "Hint", "H horn · F11 full screen", 22f, Vector2.Zero, new Vector2(400f, 30f), TextAlignment.LowerLeft)
+            .Get<RectTransform>()!.Place(new Vector2(0f, 0f), new Vector2(16f, 12f), new Vector2(400f, 30f));
     }
 
     /// <summary>Red paint with a yellow diagonal vinyl stripe drawn by the mask.</summary>
@@ -159,20 +155,5 @@ public static class RenderDemoContent
         paint.SetTexture(Material.MaskTextureName, mask);
         paint.SetTexture(Material.MaskColorTextureName, vinyl);
         return paint;
-    }
-
-    private static Texture2D Checker(int size, Color a, Color b)
-    {
-        var texture = new Texture2D(size, size) { Name = "Checker", Filter = TextureFilter.Trilinear };
-        for (int y = 0; y < size; y++)
-        {
-            for (int x = 0; x < size; x++)
-            {
-                texture.SetPixel(x, y, ((x / (size / 2)) + (y / (size / 2))) % 2 == 0 ? a : b);
-            }
-        }
-
-        texture.Apply();
-        return texture;
     }
 }

@@ -1,0 +1,284 @@
+using System.Diagnostics;
+using System.Numerics;
+using CityDrive.Engine.Core;
+using CityDrive.Engine.Hosting;
+using CityDrive.Engine.Input;
+using CityDrive.Engine.Rendering;
+using Rl = Raylib_cs;
+
+namespace CityDrive.Bench;
+
+/// <summary>
+/// A city-like grid of 2,000 lit boxes in a 1280x720 window for 300 frames, drawn through the engine
+/// (with static batching unless --no-batch) and then through bare raylib calls with an equivalent
+/// per-pixel sun shader. Starts its own Xvfb when there is no display.
+/// </summary>
+internal static class RenderBenchmark
+{
+    private const int Columns = 50;
+    private const int Rows = 40;
+    private const float Spacing = 12f;
+    private const int Frames = 300;
+    private const int WarmupFrames = 20;
+    private const int Rounds = 6;
+
+    private static readonly Vector3 CameraPosition = new(-60f, 140f, -60f);
+    private static readonly Vector3 CameraTarget = new(Columns * Spacing * 0.5f, 0f, Rows * Spacing * 0.5f);
+    private static readonly Vector3 SunEuler = new(50f, -35f, 0f);
+    private static readonly Color Ambient = new(0.38f, 0.42f, 0.5f);
+    private static readonly Color[] Palette =
+    {
+        Color.FromHex("#b0a89a"), Color.FromHex("#8c9aa8"), Color.FromHex("#c9b27c"), Color.FromHex("#9d6b5a"),
+        Color.FromHex("#6f7f6a"), Color.FromHex("#d8d2c4"), Color.FromHex("#5f6670"), Color.FromHex("#a8876a"),
+    };
+
+    public static int Run(string[] args)
+    {
+        bool batch = !args.Contains("--no-batch");
+        int shot = Array.IndexOf(args, "--screenshot");
+        string? screenshot = shot >= 0 && shot + 1 < args.Length ? args[shot + 1] : null;
+        Process? xvfb = EnsureDisplay();
+        try
+        {
+            return RunInWindow(batch, screenshot);
+        }
+        finally
+        {
+            xvfb?.Kill();
+            xvfb?.Dispose();
+        }
+    }
+
+    private static int RunInWindow(bool batch, string? screenshot)
+    {
+        var input = new LiveInputSource();
+        var settings = new WindowSettings { Title = "CityDrive render benchmark", Width = 1280, Height = 720, ScreenshotPath = screenshot };
+        using WindowHost? host = WindowHost.TryOpen(settings, input, out string? error);
+        if (host is null)
+        {
+            Console.Error.WriteLine($"render benchmark: {error}");
+            return 3;
+        }
+
+        string folder = Directory.CreateTempSubdirectory("citydrive-render-bench-").FullName;
+        try
+        {
+            using var engine = new GameEngine(new EngineOptions { DataFolder = folder, LogToConsole = false, InputSource = input });
+            engine.App.TargetFrameRate = 0;
+            engine.App.QualityLevel = 2;
+            engine.Scenes.Register(0, "render bench", (e, _) => BuildCity(e, batch));
+            engine.Scenes.LoadNow(0);
+            using var bare = new BareCity();
+
+            // Warm both up, then alternate them so a busy machine slows both alike.
+            host.Run(engine, WarmupFrames);
+            bare.Draw(WarmupFrames);
+            double engineSeconds = 0;
+            double bareSeconds = 0;
+            long bytes = 0;
+            for (int round = 0; round < Rounds; round++)
+            {
+                long allocated = GC.GetAllocatedBytesForCurrentThread();
+                long start = Stopwatch.GetTimestamp();
+                host.Run(engine, Frames / Rounds);
+                engineSeconds += Stopwatch.GetElapsedTime(start).TotalSeconds;
+                bytes += GC.GetAllocatedBytesForCurrentThread() - allocated;
+                start = Stopwatch.GetTimestamp();
+                bare.Draw(Frames / Rounds);
+                bareSeconds += Stopwatch.GetElapsedTime(start).TotalSeconds;
+            }
+
+            double engineFps = Frames / engineSeconds;
+            double bareFps = Frames / bareSeconds;
+            Console.WriteLine($"render_engine_fps: {engineFps:F1}");
+            Console.WriteLine($"render_bare_fps: {bareFps:F1}");
+            Console.WriteLine($"render_ratio: {engineFps / bareFps:F3}");
+            Console.WriteLine($"render_engine_bytes_per_frame: {bytes / (double)Frames:F1}");
+            return 0;
+        }
+        finally
+        {
+            Directory.Delete(folder, recursive: true);
+        }
+    }
+
+    private static void BuildCity(GameEngine engine, bool batch)
+    {
+        engine.Rendering.AmbientColor = Ambient;
+        SceneObject sun = engine.CreateObject("Sun");
+        sun.Transform.EulerAngles = SunEuler;
+        sun.Add<Light>();
+
+        SceneObject eye = engine.CreateObject("Camera");
+        eye.Tag = Camera.MainCameraTag;
+        eye.Transform.Position = CameraPosition;
+        eye.Transform.LookAt(CameraTarget);
+        Camera camera = eye.Add<Camera>();
+        camera.FarClip = 1500f;
+
+        var materials = new Material[Palette.Length];
+        for (int i = 0; i < materials.Length; i++)
+        {
+            materials[i] = new Material(Shader.Lit) { Name = $"facade {i}", Color = Palette[i] };
+        }
+
+        Mesh cube = Mesh.Box(Vector3.One);
+        SceneObject city = engine.CreateObject("City");
+        for (int i = 0; i < Columns * Rows; i++)
+        {
+            (Vector3 position, Vector3 size, int paint) = Building(i);
+            SceneObject box = engine.CreateObject("building", city.Transform);
+            box.Transform.LocalPosition = position;
+            box.Transform.LocalScale = size;
+            box.Add<MeshFilter>().Mesh = cube;
+            box.Add<MeshRenderer>().SharedMaterial = materials[paint];
+        }
+
+        if (batch)
+        {
+            StaticBatching.Combine(city, cellSize: 50f);
+        }
+    }
+
+    /// <summary>The i-th building: a repeatable pseudo-random footprint, height and paint on the grid.</summary>
+    private static (Vector3 Position, Vector3 Size, int Paint) Building(int i)
+    {
+        int column = i % Columns;
+        int row = i / Columns;
+        uint h = (uint)i * 2654435761u;
+        float width = 6f + (h % 5);
+        float depth = 6f + ((h >> 8) % 5);
+        float height = 5f + ((h >> 16) % 36);
+        var position = new Vector3(column * Spacing, height * 0.5f, row * Spacing);
+        return (position, new Vector3(width, height, depth), (int)((h >> 24) % (uint)Palette.Length));
+    }
+
+    /// <summary>The same boxes as one raylib DrawMesh each, z mirrored so the picture matches.</summary>
+    private sealed unsafe class BareCity : IDisposable
+    {
+        private readonly Rl.Mesh _cube = Rl.Raylib.GenMeshCube(1f, 1f, 1f);
+        private readonly Rl.Shader _shader = Rl.Raylib.LoadShaderFromMemory(BareVertex, BareFragment);
+        private readonly Rl.Material[] _materials = new Rl.Material[Palette.Length];
+        private readonly Matrix4x4[] _transforms = new Matrix4x4[Columns * Rows];
+        private readonly int[] _paints = new int[Columns * Rows];
+        private readonly Rl.Camera3D _camera = new(
+            CameraPosition with { Z = -CameraPosition.Z },
+            CameraTarget with { Z = -CameraTarget.Z },
+            Vector3.UnitY,
+            60f,
+            Rl.CameraProjection.Perspective);
+
+        public BareCity()
+        {
+            for (int i = 0; i < _materials.Length; i++)
+            {
+                _materials[i] = Rl.Raylib.LoadMaterialDefault();
+                _materials[i].Shader = _shader;
+                Color c = Palette[i];
+                _materials[i].Maps[0].Color = new Rl.Color(c.RByte, c.GByte, c.BByte, (byte)255);
+            }
+
+            for (int i = 0; i < _transforms.Length; i++)
+            {
+                (Vector3 position, Vector3 size, int paint) = Building(i);
+                position.Z = -position.Z;
+                _transforms[i] = Matrix4x4.Transpose(Matrix4x4.CreateScale(size) * Matrix4x4.CreateTranslation(position));
+                _paints[i] = paint;
+            }
+
+            Vector3 sunDirection = Vector3.Transform(Vector3.UnitZ, Euler.ToQuaternion(SunEuler));
+            sunDirection.Z = -sunDirection.Z;
+            var ambient = new Vector3(Ambient.R, Ambient.G, Ambient.B);
+            Rl.Raylib.SetShaderValue(_shader, Rl.Raylib.GetShaderLocation(_shader, "sunDirection"), &sunDirection, Rl.ShaderUniformDataType.Vec3);
+            Rl.Raylib.SetShaderValue(_shader, Rl.Raylib.GetShaderLocation(_shader, "ambient"), &ambient, Rl.ShaderUniformDataType.Vec3);
+        }
+
+        public void Draw(int frames)
+        {
+            Rl.Raylib.SetTargetFPS(0);
+            for (int f = 0; f < frames; f++)
+            {
+                Rl.Raylib.BeginDrawing();
+                Rl.Raylib.ClearBackground(new Rl.Color(48, 77, 120, 255));
+                Rl.Raylib.BeginMode3D(_camera);
+                for (int i = 0; i < _transforms.Length; i++)
+                {
+                    Rl.Raylib.DrawMesh(_cube, _materials[_paints[i]], _transforms[i]);
+                }
+
+                Rl.Raylib.EndMode3D();
+                Rl.Raylib.EndDrawing();
+            }
+        }
+
+        public void Dispose()
+        {
+            Rl.Raylib.UnloadShader(_shader);
+            Rl.Raylib.UnloadMesh(_cube);
+            foreach (Rl.Material material in _materials)
+            {
+                Rl.Raylib.MemFree(material.Maps);
+            }
+        }
+    }
+
+    /// <summary>With no display, a private Xvfb (when installed) stands in for one.</summary>
+    private static Process? EnsureDisplay()
+    {
+        if (!string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
+        {
+            return null;
+        }
+
+        try
+        {
+            var info = new ProcessStartInfo("Xvfb") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+            foreach (string arg in new[] { "-displayfd", "1", "-screen", "0", "1280x720x24", "-nolisten", "tcp" })
+            {
+                info.ArgumentList.Add(arg);
+            }
+
+            Process xvfb = Process.Start(info)!;
+            string? display = xvfb.StandardOutput.ReadLine();
+            // The window library reads the C environment, which Environment.SetEnvironmentVariable does not touch.
+            SetNativeEnvironment("DISPLAY", ":" + display?.Trim(), 1);
+            Environment.SetEnvironmentVariable("DISPLAY", ":" + display?.Trim());
+            return xvfb;
+        }
+        catch (System.ComponentModel.Win32Exception)
+        {
+            return null;
+        }
+    }
+
+    [System.Runtime.InteropServices.DllImport("libc", EntryPoint = "setenv")]
+    private static extern int SetNativeEnvironment(string name, string value, int overwrite);
+
+    private const string BareVertex = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec3 vertexNormal;
+        uniform mat4 mvp;
+        uniform mat4 matNormal;
+        out vec3 fragNormal;
+        void main()
+        {
+            fragNormal = normalize((matNormal * vec4(vertexNormal, 0.0)).xyz);
+            gl_Position = mvp * vec4(vertexPosition, 1.0);
+        }
+        """;
+
+    private const string BareFragment = """
+        #version 330
+        in vec3 fragNormal;
+        uniform vec4 colDiffuse;
+        uniform vec3 sunDirection;
+        uniform vec3 ambient;
+        out vec4 finalColor;
+        void main()
+        {
+            float sun = max(dot(normalize(fragNormal), -sunDirection), 0.0);
+            finalColor = vec4(colDiffuse.rgb * (ambient + vec3(sun)), colDiffuse.a);
+        }
+        """;
+}

@@ -1,0 +1,56 @@
+using CityDrive.Engine.Core;
+using CityDrive.Engine.Input;
+using CityDrive.Engine.Rendering;
+using CityDrive.Game.Content.Cars;
+using CityDrive.Game.Controls;
+using CityDrive.Platform.Vehicles;
+using CityDrive.Tests.Platform.TouchControls;
+
+namespace CityDrive.Tests.Game.Controls;
+
+[Collection(ControlHubCollection.Name)]
+public sealed class PlayerCarTemplateTests
+{
+    [Fact]
+    public void The_player_car_is_tagged_and_carries_what_the_other_parts_look_up()
+    {
+        using var rig = new PlayerCarRig();
+        SceneObject car = rig.Car;
+        Assert.True(car.CompareTag(CarTemplates.PlayerTag));
+        Assert.Same(car, rig.Game.Engine.FindWithTag("Player"));
+        Assert.True(rig.Game.Engine.Templates.Contains(CarTemplates.PlayerCar));
+        Assert.NotNull(car.Transform.Find(CarModel.CameraPointName));
+
+        Transform attach = car.Transform.Find(CarModel.AttachPointName)!;
+        foreach (string slot in new[] { CarModel.HoodSlot, CarModel.SpoilerSlot, CarModel.SideSkirtsSlot, CarModel.DetailSlot, CarModel.LightsSlot })
+        {
+            Assert.NotNull(attach.Find(slot));
+        }
+
+        VehiclePhysicsController controller = rig.Controller;
+        foreach (Transform? wheel in new[] { controller.FrontLeftModel, controller.FrontRightModel, controller.RearLeftModel, controller.RearRightModel })
+        {
+            Assert.NotNull(wheel);
+            Assert.Equal(4, wheel!.ChildCount);
+            for (int v = 0; v < 4; v++)
+            {
+                Assert.Equal(v == 0, wheel.GetChild(v).SceneObject.ActiveSelf);
+            }
+        }
+    }
+
+    [Fact]
+    public void Headlights_start_off_and_the_lights_key_switches_them_with_the_tail_lights()
+    {
+        using var rig = new PlayerCarRig();
+        lightsGabarite lamps = rig.Car.Get<lightsGabarite>()!;
+        SceneObject tail = rig.Car.Transform.Find("TailLights")!.SceneObject;
+        Assert.False(lamps.fari!.ActiveSelf);
+        Assert.False(tail.ActiveSelf);
+
+        rig.Game.Tap(Key.L);
+        Assert.True(lamps.fari.ActiveSelf);
+        Assert.True(tail.ActiveSelf);
+        Assert.NotNull(lamps.fari.GetInChildren<Light>());
+    }
+}
