@@ -92,18 +92,20 @@ public sealed class WindowDemoTests : IDisposable
         Assert.Contains("--headless", output);
     }
 
-    [Fact]
-    public void WithoutADisplayTheWindowedGameSaysSoAndSuggestsHeadless()
+    [Theory]
+    [InlineData(null)]
+    [InlineData(":4093")]
+    public void WithoutAUsableDisplayTheWindowedGameSaysSoAndSuggestsHeadless(string? display)
     {
-        var (exitCode, output) = RunWithoutDisplay(["--frames", "5", "--data-dir", _folder]);
+        var (exitCode, output) = RunWithDisplay(display, ["--frames", "5", "--data-dir", _folder]);
 
-        Assert.NotEqual(0, exitCode);
+        Assert.True(exitCode == 3, $"exit code {exitCode}:\n{output}");
         Assert.Contains("--headless", output);
     }
 
-    private static (int ExitCode, string Output) RunWithoutDisplay(string[] args)
+    private static (int ExitCode, string Output) RunWithDisplay(string? display, string[] args)
     {
-        using var app = new RunningApp(args, new Dictionary<string, string?> { ["DISPLAY"] = null, ["WAYLAND_DISPLAY"] = null });
+        using var app = new RunningApp(args, new Dictionary<string, string?> { ["DISPLAY"] = display, ["WAYLAND_DISPLAY"] = null });
         int? exit = app.WaitForExit(TimeSpan.FromMinutes(2));
         return (exit ?? -1, app.Output);
     }

@@ -3,7 +3,6 @@ using CityDrive.Engine.Core;
 using CityDrive.Game.Content;
 using CityDrive.Game.Content.City;
 using CityDrive.Game.GameFlow;
-using CityDrive.Platform.Vehicles;
 using CityDrive.Tests.Support;
 
 namespace CityDrive.Tests.Scenarios;
@@ -15,17 +14,6 @@ internal sealed class CityDriveRig : IDisposable
     {
         Game = new TestGame(seed, dataFolder);
         GameContent.Register(Engine);
-
-        // Until the car content registers the real car, a plain physics car stands in for it.
-        if (!Engine.Templates.Contains(CityScene.PlayerCarTemplate))
-        {
-            Engine.Templates.Register(CityScene.PlayerCarTemplate, static root =>
-            {
-                root.Tag = "Player";
-                VehicleBuilder.Build(root, new VehicleLayout());
-                CarMinimapIcon.AddTo(root, CarMinimapIcon.LocalCar);
-            });
-        }
     }
 
     public TestGame Game { get; }

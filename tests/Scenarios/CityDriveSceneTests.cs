@@ -6,9 +6,11 @@ using CityDrive.Game.Content.City;
 using CityDrive.Game.GameFlow;
 using CityDrive.Game.Progress;
 using CityDrive.Game.World;
+using CityDrive.Tests.Game.Controls;
 
 namespace CityDrive.Tests.Scenarios;
 
+[Collection(ControlHubCollection.Name)]
 public sealed class CityDriveSceneTests
 {
     [Fact]

@@ -267,7 +267,8 @@ internal sealed unsafe class RaylibRenderer : IDisposable
         Rl.Rlgl.EnableDepthTest();
         Rl.Rlgl.EnableDepthMask();
 
-        // The view mirrors z, so the world's clockwise front faces reach the GPU counter-clockwise.
+        // Front faces wind clockwise on screen (left-handed world, mirrored view), which the GPU calls
+        // back faces; so its "front" faces are the ones to cull.
         Rl.Rlgl.SetCullFace(CullFront);
 
         _lighting.Gather(rendering, camera.Transform.Position, rendering.Quality.MaxPointLights);

@@ -323,7 +323,7 @@ public static class CityGeometry
 
             int columns = Math.Max(1, (int)((width - 1f) / CityLook.WindowPitch));
             float pitch = width / columns;
-            Vector3 across = Vector3.Cross(Vector3.UnitY, normal);
+            Vector3 across = Vector3.Cross(Axis.Up, normal);
             for (int floor = firstFloor; floor < floors; floor++)
             {
                 float y = floor * CityLook.FloorHeight + CityLook.FloorHeight * 0.55f;

@@ -1,6 +1,7 @@
 using System.Numerics;
 using CityDrive.Engine.Core;
 using CityDrive.Engine.Rendering;
+using CityDrive.Game.Content.Cars;
 using CityDrive.Game.Content.Controls;
 using CityDrive.Game.GameFlow;
 using CityDrive.Game.World;
@@ -13,9 +14,6 @@ public static class CityScene
 {
     public const int BuildIndex = 1;
     public const int MainMenuIndex = 0;
-
-    /// <summary>The drivable car of the Free and Traffic modes (its template comes with the car content).</summary>
-    public const string PlayerCarTemplate = "PlayerCar";
 
     public const string TrafficStuff = "trafficStuff";
     public const string NetworkStuff = "networkStuff";
@@ -46,18 +44,13 @@ public static class CityScene
         controller.moneyBannerRoot = hud.MoneyBannerRoot;
         controller.moneyBanner = engine.Templates.Find(CityContent.MoneyBanner);
         controller.spawnRoot = spawnRoot;
-        controller.playerCar = engine.Templates.Find(PlayerCarTemplate);
+        controller.playerCar = engine.Templates.Find(CarTemplates.PlayerCar);
         controller.gameModeSettings = engine.Services.GetOrAdd<GameModeSettings>();
         controller.vehicleCamera = vehicleCamera;
         controller.cameraMinimap = minimap;
         controller.trafficStuff = InactiveGroup(engine, TrafficStuff);
         controller.networkStuff = InactiveGroup(engine, NetworkStuff);
         controller.offlineStuff = InactiveGroup(engine, OfflineStuff);
-        if (controller.playerCar is null)
-        {
-            engine.Log.Error($"the car template {PlayerCarTemplate} is not registered; Free and Traffic drives have no car");
-        }
-
         SceneObject pauseObject = engine.CreateObject("PauseController");
         lvlLoad loader = pauseObject.Add<lvlLoad>();
         loader.loadScreen = hud.LoadingScreen;
