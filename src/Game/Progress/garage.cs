@@ -202,6 +202,7 @@ public sealed class garage : Component
     private void CheckIfOld()
     {
         string[] stored = writer.ReadData();
+        var strings = new string[UnlockCategories];
         for (int category = 0; category < UnlockCategories; category++)
         {
             string current = stored[category];
@@ -217,11 +218,11 @@ public sealed class garage : Component
                 current = extended.ToString();
             }
 
-            stored[category] = current;
+            strings[category] = current;
             SetWorkingCopy(category, current);
         }
 
-        writer.WriteData(stored);
+        writer.WriteData(strings);
     }
 
     private void ShowMoney() => uiMoney.Value = money.ToString(CultureInfo.InvariantCulture);

@@ -20,10 +20,12 @@ public class CatalogueContentTests
         Assert.Equal(new[] { 15, 4, 3, 4, 4, 4, 3, 10 }, sizes);
         Assert.True(catalogue.vinylColors.Length > 1);
         string[] firstRun = FirstRunUnlocks.Create();
+        int[][] pricesOf = [CataloguePrices.Colors, CataloguePrices.Hoods, CataloguePrices.Spoilers, CataloguePrices.SideSkirts,
+            CataloguePrices.Details, CataloguePrices.Wheels, CataloguePrices.Lights, CataloguePrices.Vinyls];
         for (int category = 0; category < 8; category++)
         {
             Assert.Equal(sizes[category], firstRun[category].Length);
-            int[] prices = CataloguePrices.ForCategory(category);
+            int[] prices = pricesOf[category];
             Assert.Equal(sizes[category], prices.Length);
             for (int i = 0; i < prices.Length; i++)
             {
