@@ -17,7 +17,7 @@ public class AccelerationTests
     }
 
     [Theory]
-    [InlineData(Key.L, 1f)]
+    [InlineData(Key.K, 1f)]
     [InlineData(Key.J, -1f)]
     public void KeysTiltToFullInAFifthOfASecondAndBack(Key key, float sign)
     {

@@ -161,7 +161,7 @@ public static class DrivingUiBuilder
         help.Panel = rect.SceneObject;
         help.Body = body;
         help.ExtraLines.Add("Steer with the wheel scheme: A/D, Left/Right, left stick");
-        help.ExtraLines.Add("Steer with the tilt scheme: J/L, right stick");
+        help.ExtraLines.Add("Steer with the tilt scheme: J/K, right stick");
         return help;
     }
 
