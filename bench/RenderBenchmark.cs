@@ -52,7 +52,7 @@ internal static class RenderBenchmark
     private static int RunInWindow(bool batch, string? screenshot)
     {
         var input = new LiveInputSource();
-        var settings = new WindowSettings { Title = "CityDrive render benchmark", Width = 1280, Height = 720, ScreenshotPath = screenshot };
+        var settings = new WindowSettings { Title = "CityDrive render benchmark", Width = 1280, Height = 720, Audio = false, ScreenshotPath = screenshot };
         using WindowHost? host = WindowHost.TryOpen(settings, input, out string? error);
         if (host is null)
         {

@@ -31,13 +31,14 @@ public sealed class WindowDemoTests : IDisposable
         Assert.True(app.WaitForLine("demo scene 100 ready", StartTimeout), "the menu never came up:\n" + app.Output);
         string window = display.Run("xdotool", "search", "--sync", "--name", "CityDrive").Trim().Split('\n')[0];
 
-        // The "Drive the demo" button sits 60 reference pixels below the centre of the 1280x720 window.
+        // The "Drive the demo" button sits 60 reference pixels below the centre of the 1280x720 window;
+        // the press and release go through the X test extension, like a real mouse.
         bool loaded = false;
         for (int attempt = 0; attempt < 3 && !loaded; attempt++)
         {
             display.Run("xdotool", "mousemove", "--window", window, "--sync", "640", "420");
-            display.Run("xdotool", "mousedown", "--window", window, "1");
-            display.Run("xdotool", "sleep", "0.15", "mouseup", "--window", window, "1");
+            display.Run("xdotool", "mousedown", "1");
+            display.Run("xdotool", "sleep", "0.15", "mouseup", "1");
             loaded = app.WaitForLine("demo scene 101 ready", TimeSpan.FromSeconds(20));
         }
 
@@ -91,18 +92,20 @@ public sealed class WindowDemoTests : IDisposable
         Assert.Contains("--headless", output);
     }
 
-    [Fact]
-    public void WithoutADisplayTheWindowedGameSaysSoAndSuggestsHeadless()
+    [Theory]
+    [InlineData(null)]
+    [InlineData(":4093")]
+    public void WithoutAUsableDisplayTheWindowedGameSaysSoAndSuggestsHeadless(string? display)
     {
-        var (exitCode, output) = RunWithoutDisplay(["--frames", "5", "--data-dir", _folder]);
+        var (exitCode, output) = RunWithDisplay(display, ["--frames", "5", "--data-dir", _folder]);
 
-        Assert.NotEqual(0, exitCode);
+        Assert.True(exitCode == 3, $"exit code {exitCode}:\n{output}");
         Assert.Contains("--headless", output);
     }
 
-    private static (int ExitCode, string Output) RunWithoutDisplay(string[] args)
+    private static (int ExitCode, string Output) RunWithDisplay(string? display, string[] args)
     {
-        using var app = new RunningApp(args, new Dictionary<string, string?> { ["DISPLAY"] = null, ["WAYLAND_DISPLAY"] = null });
+        using var app = new RunningApp(args, new Dictionary<string, string?> { ["DISPLAY"] = display, ["WAYLAND_DISPLAY"] = null });
         int? exit = app.WaitForExit(TimeSpan.FromMinutes(2));
         return (exit ?? -1, app.Output);
     }

@@ -35,11 +35,20 @@ public sealed class WindowHost : IHost, IDisposable
     /// <summary>Opens the window; null with a reason when no display can be opened.</summary>
     public static WindowHost? TryOpen(WindowSettings settings, LiveInputSource input, out string? error)
     {
-        if (OperatingSystem.IsLinux() && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))
-            && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
+        if (OperatingSystem.IsLinux())
         {
-            error = "no display to open a window on (DISPLAY is not set)";
-            return null;
+            string? display = Environment.GetEnvironmentVariable("DISPLAY");
+            if (string.IsNullOrEmpty(display))
+            {
+                error = "no display to open a window on (DISPLAY is not set)";
+                return null;
+            }
+
+            if (!X11Display.CanOpen())
+            {
+                error = $"cannot connect to the display {display}";
+                return null;
+            }
         }
 
         Rl.Raylib.SetTraceLogLevel(Rl.TraceLogLevel.Warning);
@@ -123,6 +132,10 @@ public sealed class WindowHost : IHost, IDisposable
             _renderer = new RaylibRenderer(engine);
             _painter = new RaylibUiPainter(_renderer.Gpu, engine.Log);
             _drawnEngine = engine;
+            if (_settings.Audio)
+            {
+                engine.Audio.OpenDevice();
+            }
             engine.Ui.WorldToScreen ??= point => engine.Rendering.MainCamera is { } camera ? camera.WorldToScreenPoint(point) : new Vector3(0f, 0f, -1f);
         }
 

@@ -11,6 +11,9 @@ public sealed class WindowSettings
 
     public bool Fullscreen { get; init; }
 
+    /// <summary>Open the sound device for the game (tools that only draw leave it closed).</summary>
+    public bool Audio { get; init; } = true;
+
     /// <summary>A PNG of the window is written here after the last frame, when set.</summary>
     public string? ScreenshotPath { get; init; }
 }

@@ -18,7 +18,7 @@ internal sealed class TiltEmulator
 
     public void Update(InputState state, float deltaTime)
     {
-        float target = InputMath.Direction(state.GetKey(Key.J), state.GetKey(Key.L));
+        float target = InputMath.Direction(state.GetKey(Key.J), state.GetKey(Key.K));
         _keyTilt = InputMath.MoveTowards(_keyTilt, target, KeyTiltPerSecond * deltaTime);
         float stick = state.GamepadConnected
             ? InputMath.ApplyDeadZone(state.GetGamepadAxis(GamepadAxis.RightX), StickDeadZone)

@@ -4,8 +4,8 @@ namespace CityDrive.Engine.Rendering;
 
 /// <summary>
 /// The GPU matrices in System.Numerics' row-vector form. The world is left-handed and the GPU
-/// right-handed, so the view mirrors z; the picture keeps +x on the right and front faces (clockwise in
-/// the world) come out counter-clockwise-culled, which the renderer flips.
+/// right-handed, so the view mirrors z: the picture keeps +x on the right, and the world's front faces
+/// stay clockwise on screen, so the renderer culls the GPU's counter-clockwise "front" faces.
 /// </summary>
 internal static class CameraMath
 {

@@ -4,13 +4,11 @@ using Rl = Raylib_cs;
 namespace CityDrive.Engine.Rendering;
 
 /// <summary>
-/// A mesh's GPU copy: one vertex array per sub-mesh, split into pieces of at most 65,535 vertices
-/// because the GPU indices are 16-bit.
+/// A mesh's GPU copy: one vertex array per <see cref="MeshPiece"/> (per sub-mesh, split where the
+/// 16-bit indices run out).
 /// </summary>
 internal sealed unsafe class GpuMesh : IDisposable
 {
-    private const int MaxVertices = ushort.MaxValue;
-
     private readonly List<(Rl.Mesh Mesh, int SubMesh, bool VertexColors)> _pieces = new();
 
     public GpuMesh(Mesh mesh)
@@ -24,34 +22,9 @@ internal sealed unsafe class GpuMesh : IDisposable
             Version = mesh.Version;
         }
 
-        var remap = new Dictionary<int, int>();
-        var vertices = new List<int>();
-        var indices = new List<ushort>();
-        for (int s = 0; s < mesh.SubMeshCount; s++)
+        foreach (MeshPiece piece in MeshPieces.Split(mesh))
         {
-            int[] tris = mesh.GetTriangles(s);
-            for (int i = 0; i + 2 < tris.Length; i += 3)
-            {
-                if (vertices.Count + 3 > MaxVertices)
-                {
-                    Flush(mesh, normals, s, vertices, indices, remap);
-                }
-
-                for (int k = 0; k < 3; k++)
-                {
-                    int source = tris[i + k];
-                    if (!remap.TryGetValue(source, out int local))
-                    {
-                        local = vertices.Count;
-                        remap[source] = local;
-                        vertices.Add(source);
-                    }
-
-                    indices.Add((ushort)local);
-                }
-            }
-
-            Flush(mesh, normals, s, vertices, indices, remap);
+            _pieces.Add((Upload(mesh, normals, piece.Vertices, piece.Indices, out bool colors), piece.SubMesh, colors));
         }
     }
 
@@ -78,18 +51,6 @@ internal sealed unsafe class GpuMesh : IDisposable
         }
 
         _pieces.Clear();
-    }
-
-    private void Flush(Mesh source, Vector3[] normals, int subMesh, List<int> vertices, List<ushort> indices, Dictionary<int, int> remap)
-    {
-        if (indices.Count > 0)
-        {
-            _pieces.Add((Upload(source, normals, vertices, indices, out bool colors), subMesh, colors));
-        }
-
-        vertices.Clear();
-        indices.Clear();
-        remap.Clear();
     }
 
     private static Rl.Mesh Upload(Mesh source, Vector3[] normals, List<int> vertices, List<ushort> indices, out bool tinted)

@@ -70,7 +70,5 @@ public sealed class Material
 
     public Texture? GetTexture(string name) => _textures.TryGetValue(name, out Texture? texture) ? texture : null;
 
-    public bool HasTexture(string name) => _textures.ContainsKey(name);
-
     public override string ToString() => $"{Name} ({Shader.Name})";
 }

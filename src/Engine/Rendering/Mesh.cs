@@ -125,21 +125,6 @@ public sealed class Mesh
 
     public int[] GetTriangles(int subMesh = 0) => _subMeshes[subMesh];
 
-    /// <summary>Total triangle indices over all sub-meshes.</summary>
-    public int IndexCount
-    {
-        get
-        {
-            int count = 0;
-            for (int i = 0; i < _subMeshes.Count; i++)
-            {
-                count += _subMeshes[i].Length;
-            }
-
-            return count;
-        }
-    }
-
     /// <summary>Smooth normals: each vertex gets the area-weighted sum of its triangles' face normals.</summary>
     public void RecalculateNormals()
     {

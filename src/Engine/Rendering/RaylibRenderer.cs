@@ -75,6 +75,8 @@ internal sealed unsafe class RaylibRenderer : IDisposable
             }
         }
 
+        // Cameras place themselves in window units; a high-density display has more pixels than that.
+        float pixelsPerUnit = (float)width / Math.Max(1, rendering.ScreenWidth);
         float scale = quality.ResolutionScale;
         bool scaled = MathF.Abs(scale - 1f) > 0.01f;
         uint screen = scaled ? SceneTarget(width, height, scale) : 0u;
@@ -87,7 +89,7 @@ internal sealed unsafe class RaylibRenderer : IDisposable
         {
             if (_cameras[i].TargetTexture is null)
             {
-                DrawCamera(_cameras[i], screen, scale, shadows);
+                DrawCamera(_cameras[i], screen, scale * pixelsPerUnit, shadows);
             }
         }
 
@@ -265,7 +267,8 @@ internal sealed unsafe class RaylibRenderer : IDisposable
         Rl.Rlgl.EnableDepthTest();
         Rl.Rlgl.EnableDepthMask();
 
-        // The view mirrors z, so the world's clockwise front faces reach the GPU counter-clockwise.
+        // Front faces wind clockwise on screen (left-handed world, mirrored view), which the GPU calls
+        // back faces; so its "front" faces are the ones to cull.
         Rl.Rlgl.SetCullFace(CullFront);
 
         _lighting.Gather(rendering, camera.Transform.Position, rendering.Quality.MaxPointLights);

@@ -77,11 +77,7 @@ public sealed class RenderSystem
 
     public RenderQuality Quality { get; private set; }
 
-    public int CameraCount => _cameras.Count;
-
     public int LightCount => _lights.Count;
-
-    public int RendererCount => _renderers.Count;
 
     public Light GetLight(int index) => _lights[index];
 

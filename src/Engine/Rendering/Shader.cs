@@ -1,6 +1,6 @@
 namespace CityDrive.Engine.Rendering;
 
-/// <summary>How a material is drawn. The engine ships a fixed set, found by name or as the fields below.</summary>
+/// <summary>How a material is drawn. The engine ships a fixed set, the fields below.</summary>
 public sealed class Shader
 {
     private Shader(string name) => Name = name;
@@ -18,15 +18,6 @@ public sealed class Shader
     public static Shader CarBody { get; } = new("CarBody");
 
     public string Name { get; }
-
-    /// <summary>The built-in shader of that name, or null.</summary>
-    public static Shader? Find(string name) => name switch
-    {
-        "Lit" => Lit,
-        "Unlit" => Unlit,
-        "CarBody" => CarBody,
-        _ => null,
-    };
 
     public override string ToString() => Name;
 }

@@ -1,4 +1,5 @@
 using CityDrive.Engine.Core;
+using CityDrive.Game.Content.City;
 using CityDrive.Game.Content.Controls;
 using CityDrive.Game.Content.Demo;
 using CityDrive.Game.Content.Menu;
@@ -15,8 +16,9 @@ public static class GameContent
         PlaceholderContent.Register(engine);
         PhysicsDemoContent.Register(engine);
         RenderDemoContent.Register(engine);
-        MenuContent.Register(engine);
         ControlsContent.Register(engine);
+        MenuContent.Register(engine);
+        CityContent.Register(engine);
         TrafficContent.Register(engine);
     }
 }

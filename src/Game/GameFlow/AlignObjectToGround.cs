@@ -11,7 +11,7 @@ public static class AlignObjectToGround
 
     public static void AlingToGround(Transform sp, float yOffset)
     {
-        if (sp.SceneObject.Engine.Physics.Raycast(sp.Position, -Vector3.UnitY, out RaycastHit hit, float.PositiveInfinity, Layers.AllMask))
+        if (sp.SceneObject.Engine.Physics.Raycast(sp.Position, -Axis.Up, out RaycastHit hit, float.PositiveInfinity, Layers.AllMask))
         {
             sp.Position = hit.Point + new Vector3(0f, yOffset, 0f);
         }

@@ -38,9 +38,6 @@ public sealed class InstantiateDetails : Component
 
     private int wheelsID;
 
-    /// <summary>The wheel variant being shown.</summary>
-    public int WheelsId => wheelsID;
-
     public void LoadPreviewData()
     {
         var prefs = Engine.Preferences;

@@ -15,7 +15,7 @@ public static class PrefKeys
     /// <summary>int: 1 sound on, 0 off; also the master volume.</summary>
     public const string Sound = "sound";
 
-    /// <summary>int: graphics quality marker.</summary>
+    /// <summary>int: graphics quality level (the panel offers 0, 2 and 4).</summary>
     public const string Quality = "quality";
 
     /// <summary>int: steering scheme (0 wheel, 1 arrows, 2 tilt).</summary>

@@ -1,4 +1,5 @@
 using System.Globalization;
+using System.Text;
 using CityDrive.Engine.Animation;
 using CityDrive.Engine.Audio;
 using CityDrive.Engine.Core;
@@ -201,13 +202,14 @@ public sealed class garage : Component
     private void CheckIfOld()
     {
         string[] stored = writer.ReadData();
+        var strings = new string[UnlockCategories];
         for (int category = 0; category < UnlockCategories; category++)
         {
             string current = stored[category];
             bool[] owned = UnlockOf(category);
             if (current.Length < owned.Length)
             {
-                var extended = new System.Text.StringBuilder(current, owned.Length);
+                var extended = new StringBuilder(current, owned.Length);
                 for (int i = current.Length; i < owned.Length; i++)
                 {
                     extended.Append(owned[i] ? '1' : '0');
@@ -216,11 +218,11 @@ public sealed class garage : Component
                 current = extended.ToString();
             }
 
-            stored[category] = current;
+            strings[category] = current;
             SetWorkingCopy(category, current);
         }
 
-        writer.WriteData(stored);
+        writer.WriteData(strings);
     }
 
     private void ShowMoney() => uiMoney.Value = money.ToString(CultureInfo.InvariantCulture);
@@ -284,7 +286,7 @@ public sealed class garage : Component
     /// </summary>
     private static string UnlockString(bool[] owned, string previous)
     {
-        var text = new System.Text.StringBuilder(Math.Max(owned.Length, previous.Length));
+        var text = new StringBuilder(Math.Max(owned.Length, previous.Length));
         for (int i = 0; i < owned.Length; i++)
         {
             text.Append(owned[i] ? '1' : '0');

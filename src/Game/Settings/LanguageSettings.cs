@@ -36,18 +36,9 @@ public sealed class LanguageSettings
 
     public Dictionary<string, string> words = new();
 
-    /// <summary>The translation keys, in the order <see cref="InitiateData"/> enters them.</summary>
-    public static readonly string[] Keys =
-    [
-        "langName", "play", "garage", "settings", "exit", "setGraphics", "setLow", "setMed", "setHigh",
-        "setControl", "setAccel", "setStandartCtrl", "setAdvancedCtrl", "setSound", "freeMode",
-        "trafficMode", "onlineMode", "back", "resume", "mainMenu", "map", "watchADS", "get",
-        "forFreeADS", "noThanks", "watch",
-    ];
-
     public void InitiateData()
     {
-        words = new Dictionary<string, string>(Keys.Length, StringComparer.Ordinal)
+        words = new Dictionary<string, string>(StringComparer.Ordinal)
         {
             ["langName"] = langName,
             ["play"] = play,

@@ -22,8 +22,6 @@ public sealed class JoystickControl : UiControl, ITouchControl
     /// <summary>Knob travel from the centre at full deflection, reference pixels.</summary>
     public float Radius { get; set; } = 60f;
 
-    public Vector2 Value => _value;
-
     public bool IsHeld => _grabbed;
 
     public bool WentDown => _down.IsThisFrame(Engine);

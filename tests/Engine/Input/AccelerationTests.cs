@@ -17,7 +17,7 @@ public class AccelerationTests
     }
 
     [Theory]
-    [InlineData(Key.L, 1f)]
+    [InlineData(Key.K, 1f)]
     [InlineData(Key.J, -1f)]
     public void KeysTiltToFullInAFifthOfASecondAndBack(Key key, float sign)
     {
@@ -41,7 +41,7 @@ public class AccelerationTests
     public void TheRightStickTiltsAndTheLargerMagnitudeWins(float stick, float expected)
     {
         var rig = new InputRig();
-        rig.Script.Press(0, Key.L);
+        rig.Script.Press(0, Key.K);
         rig.Script.SetGamepadAxis(0, GamepadAxis.RightX, stick);
 
         var reading = rig.Step(0.05f).Acceleration;

@@ -1,8 +1,11 @@
 using System.Numerics;
 using CityDrive.Engine.Core;
 using CityDrive.Engine.Input;
+using CityDrive.Game.Content.Cars;
 using CityDrive.Game.Controls;
+using CityDrive.Platform.Vehicles;
 using CityDrive.Tests.Platform.TouchControls;
+using CityDrive.Tests.Support;
 
 namespace CityDrive.Tests.Game.Controls;
 
@@ -154,6 +157,18 @@ public sealed class CarInputLocalTests
             rig.Game.Step();
             Assert.True(rig.Car.Transform.Position.Y <= lifted + 0.001f);
         }
+    }
+
+    [Fact]
+    public void Without_a_control_hub_the_car_reads_released_pedals_and_says_so_once()
+    {
+        using var game = new TestGame();
+        CarTemplates.Register(game.Engine);
+        SceneObject car = game.Engine.Clone(CarTemplates.PlayerCar, new Vector3(0f, 5f, 0f), Quaternion.Identity)!;
+        game.Step(10);
+
+        Assert.Equal(0f, car.Get<VehiclePhysicsController>()!.ThrottleInput);
+        Assert.Equal(1, game.Log.Lines.Count(l => l.Message.Contains("no control hub", StringComparison.Ordinal)));
     }
 
     private static void AssertRotation(Quaternion expected, Quaternion actual) =>

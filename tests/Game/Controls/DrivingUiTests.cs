@@ -70,6 +70,30 @@ public sealed class DrivingUiTests : IDisposable
     }
 
     [Fact]
+    public void Gamepad_triggers_work_the_pedals_and_its_buttons_the_handbrake_and_horn()
+    {
+        DrivingUi ui = DrivingUiBuilder.Build(_game.Engine);
+        TouchControlRegistry registry = TouchControlRegistry.Of(_game.Engine);
+        _game.Step();
+
+        _game.Script.SetGamepadAxis(_game.NextFrame(), GamepadAxis.RightTrigger, 0.8f);
+        _game.Step(2);
+        Assert.Equal(1, ui.Hub.GetCurrentDirection());
+        _game.Script.SetGamepadAxis(_game.NextFrame(), GamepadAxis.RightTrigger, 0f);
+        _game.Script.SetGamepadAxis(_game.NextFrame(), GamepadAxis.LeftTrigger, 0.8f);
+        _game.Step(2);
+        Assert.Equal(-1, ui.Hub.GetCurrentDirection());
+
+        _game.Script.PressGamepadButton(_game.NextFrame(), GamepadButton.South);
+        _game.Step(2);
+        Assert.Equal(1, ui.Hub.GetHandBrakeStatus());
+
+        _game.Script.PressGamepadButton(_game.NextFrame(), GamepadButton.East);
+        _game.Step();
+        Assert.True(registry.GetButtonDown(ControlNames.Horn));
+    }
+
+    [Fact]
     public void Signal_keys_and_buttons_toggle_the_hubs_signals()
     {
         DrivingUi ui = DrivingUiBuilder.Build(_game.Engine);

@@ -1,3 +1,4 @@
+using CityDrive.Engine.Animation;
 using CityDrive.Engine.Core;
 using CityDrive.Game.GameFlow;
 using CityDrive.Tests.Support;
@@ -64,6 +65,25 @@ public class MenuPiecesTests
         switcher.switchPanel(3);
         Assert.Equal(new[] { false, false, false, true, false, false, false, false }, Shown(switcher.panels));
         Assert.False(switcher.vinylColorPanel.ActiveSelf);
+    }
+
+    [Fact]
+    public void The_menu_camera_plays_its_two_views_and_does_nothing_without_an_animator()
+    {
+        using var game = new TestGame();
+        SceneObject cameraObject = game.Engine.CreateObject("camera");
+        var script = cameraObject.Add<MainMenugCameraScript>();
+        script.OnGoToGarage();
+
+        Animator animator = cameraObject.Add<Animator>();
+        animator.AddState("to_Main", Tween.Position(new System.Numerics.Vector3(0f, 1f, 5f), 1f));
+        animator.AddState("to_Garage", Tween.Position(new System.Numerics.Vector3(2f, 3f, 5f), 1f));
+        script.cameraAnimator = animator;
+
+        script.OnGoToGarage();
+        Assert.Equal("to_Garage", animator.CurrentState);
+        script.OnGoToMain();
+        Assert.Equal("to_Main", animator.CurrentState);
     }
 
     [Fact]

@@ -10,7 +10,11 @@ public class GaragePurchaseTests
 
         rig.Garage.buyHood(2, 500);
         Assert.True(rig.BuyButton.ActiveSelf);
+        Assert.False(rig.Garage.aSource!.IsPlaying);
         rig.Garage.ButtonBuy();
+
+        Assert.True(rig.Garage.aSource.IsPlaying);
+        Assert.Equal("play", rig.Garage.uiMoneyAnim!.CurrentState);
 
         Assert.Equal(0, rig.Garage.money);
         Assert.Equal("0", rig.Garage.uiMoney.Value);
@@ -64,6 +68,8 @@ public class GaragePurchaseTests
         Assert.Equal(400, rig.Engine.Preferences.GetInt("m"));
         Assert.False(rig.Engine.Preferences.HasKey("d"));
         Assert.False(rig.BuyButton.ActiveSelf);
+        Assert.False(rig.Garage.aSource!.IsPlaying);
+        Assert.Null(rig.Garage.uiMoneyAnim!.CurrentState);
     }
 
     [Fact]

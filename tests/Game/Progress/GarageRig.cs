@@ -1,4 +1,6 @@
 using System.Numerics;
+using CityDrive.Engine.Animation;
+using CityDrive.Engine.Audio;
 using CityDrive.Engine.Core;
 using CityDrive.Engine.Rendering;
 using CityDrive.Engine.UI;
@@ -129,7 +131,12 @@ public sealed class GarageRig : IDisposable
         Garage.writer = writer;
         Garage.carInstDetail = Car;
         BuyButton = e.CreateObject("buy");
-        Garage.uiMoney = e.CreateObject("money").Add<Text>();
+        SceneObject money = e.CreateObject("money");
+        Garage.uiMoney = money.Add<Text>();
+        Garage.uiMoneyAnim = money.Add<Animator>();
+        Garage.uiMoneyAnim.AddState("play", Tween.Scale(new Vector3(1.2f, 1.2f, 1f), 0.2f));
+        Garage.aSource = garageObject.Add<AudioSource>();
+        Garage.cashSound = ClipSynth.Cash();
         Garage.buyButton = BuyButton;
 
         Items = new SceneObject[Sizes.Length][];

@@ -90,6 +90,19 @@ public class GarageStartTests
     }
 
     [Fact]
+    public void The_upgrade_writes_back_only_the_eight_category_strings()
+    {
+        using var rig = new GarageRig(game => game.Engine.Preferences.SetString("carData0", "1"));
+        rig.Garage.writer.maxDetails = 10;
+        rig.Start();
+
+        Assert.Equal(FirstRun[0], rig.Unlocks(0));
+        Assert.Equal(FirstRun[7], rig.Unlocks(7));
+        Assert.False(rig.Engine.Preferences.HasKey("carData8"));
+        Assert.False(rig.Engine.Preferences.HasKey("carData9"));
+    }
+
+    [Fact]
     public void Strings_from_a_larger_catalogue_keep_their_extra_characters_when_saved()
     {
         using var rig = new GarageRig(game =>

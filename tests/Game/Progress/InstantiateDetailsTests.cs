@@ -72,7 +72,6 @@ public class InstantiateDetailsTests
         rig.Engine.Preferences.SetInt("w", 1);
         rig.Car.instantiateTuning();
 
-        Assert.Equal(1, rig.Car.WheelsId);
         Assert.All(rig.WheelRoots, root => Assert.Equal(1, rig.ShownWheel(root)));
     }
 

@@ -81,8 +81,14 @@ public class LanguageManagerTests
 
         language.InitiateData();
 
-        Assert.Equal(LanguageSettings.Keys, language.words.Keys);
-        Assert.Equal(26, language.words.Count);
+        Assert.Equal(
+            [
+                "langName", "play", "garage", "settings", "exit", "setGraphics", "setLow", "setMed", "setHigh",
+                "setControl", "setAccel", "setStandartCtrl", "setAdvancedCtrl", "setSound", "freeMode",
+                "trafficMode", "onlineMode", "back", "resume", "mainMenu", "map", "watchADS", "get",
+                "forFreeADS", "noThanks", "watch",
+            ],
+            language.words.Keys);
         Assert.Equal("Standard", language.GetTranslate("setStandartCtrl"));
         Assert.Equal("", language.GetTranslate("watch"));
         Assert.Null(language.GetTranslate("setStandardCtrl"));

@@ -9,7 +9,7 @@ public sealed class MinimapFollowerTests
 {
     private static readonly Quaternion LookDown = Quaternion.CreateFromAxisAngle(Vector3.UnitX, MathF.PI / 2f);
 
-    private static Quaternion Yaw(float degrees) => Quaternion.CreateFromAxisAngle(Vector3.UnitY, degrees * MathF.PI / 180f);
+    private static Quaternion Yaw(float degrees) => Quaternion.CreateFromAxisAngle(Axis.Up, degrees * MathF.PI / 180f);
 
     private static void Near(Vector3 expected, Vector3 actual) =>
         Assert.True(Vector3.Distance(expected, actual) < 1e-4f, $"expected {expected}, got {actual}");

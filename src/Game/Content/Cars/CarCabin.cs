@@ -14,6 +14,4 @@ public sealed class CarCabin
 
     /// <summary>Turns about its local X axis, a negative turn steering right.</summary>
     public required Transform SteeringWheel { get; init; }
-
-    public required Transform CameraPoint { get; init; }
 }

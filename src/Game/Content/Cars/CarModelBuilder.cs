@@ -239,10 +239,11 @@ public static class CarModelBuilder
 
         Transform wheel = SteeringWheel(c, "SteeringWheel", materials);
 
+        // The vehicle camera's cabin view finds this point by name.
         Transform cameraPoint = Group(root, CarModel.CameraPointName).Transform;
         cameraPoint.LocalPosition = new Vector3(DriverX, belt + 0.3f, -0.45f);
 
-        return new CarCabin { Interior = cabin, SpeedNeedle = speed, RpmNeedle = rpm, SteeringWheel = wheel, CameraPoint = cameraPoint };
+        return new CarCabin { Interior = cabin, SpeedNeedle = speed, RpmNeedle = rpm, SteeringWheel = wheel };
     }
 
     private static Transform Gauge(Transform cabin, string name, Vector3 at, Mesh face, Mesh needle, CarMaterials materials)

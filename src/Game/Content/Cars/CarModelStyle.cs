@@ -48,7 +48,7 @@ public sealed class CarModelStyle
 
     public Color TrimColor { get; init; } = Color.FromHex("#1c1d21");
 
-    public Color GlassColor { get; init; } = new(0.12f, 0.16f, 0.22f, 0.62f);
+    public Color GlassColor { get; init; } = new(0.08f, 0.11f, 0.16f, 0.8f);
 
     public Color TyreColor { get; init; } = Color.FromHex("#18181a");
 

@@ -1,5 +1,7 @@
 using CityDrive.Engine.Audio;
 using CityDrive.Engine.Core;
+using CityDrive.Game.Content.Catalogue;
+using CityDrive.Game.Content.City;
 using CityDrive.Game.Controls;
 using CityDrive.Platform.Vehicles;
 
@@ -38,6 +40,8 @@ public static class CarTemplates
         root.Tag = PlayerTag;
         VehiclePhysicsController controller = VehicleBuilder.Build(root, LayoutFor(PlayerStyle));
         CarModel model = CarModelBuilder.Build(root, PlayerStyle);
+        CarCatalogue.Of(root.Engine).Dress(model);
+        CarMinimapIcon.AddTo(root, CarMinimapIcon.LocalCar);
         controller.FrontLeftModel = model.WheelRoots[0];
         controller.FrontRightModel = model.WheelRoots[1];
         controller.RearLeftModel = model.WheelRoots[2];

@@ -1,4 +1,6 @@
 using CityDrive.Engine.Core;
+using CityDrive.Engine.Rendering;
+using CityDrive.Game.Content.Cars;
 using CityDrive.Game.Progress;
 
 namespace CityDrive.Game.Content.Catalogue;
@@ -36,34 +38,40 @@ public sealed class CarCatalogue
         dataBase.spoiler = SpoilerParts.Create(Materials);
         dataBase.sideSkirts = SideSkirtParts.Create(Materials);
         dataBase.detail = DetailParts.Create(Materials);
-        dataBase.wheel = WheelParts.Create(Materials);
+        dataBase.wheel = WheelVariants.Create(Materials);
         dataBase.lights = LightParts.Create(Materials);
         _dataBase = dataBase;
         return dataBase;
     }
 
     /// <summary>
-    /// Dresses a car model for the stored look: its body shares the catalogue's paint, each wheel
-    /// root gets the four wheel variants as children 0 to 3, and an <see cref="InstantiateDetails"/>
-    /// builds the selection on its first frame.
+    /// Dresses a built car model for the stored look: its body panels take the catalogue's paint, which
+    /// the painted parts share, and an <see cref="InstantiateDetails"/> builds the selection on the
+    /// car's first frame, switching the model's own wheel variants.
     /// </summary>
-    public InstantiateDetails Dress(SceneObject car, Transform attachPoint, Transform[] wheelRoots)
+    public InstantiateDetails Dress(CarModel model)
     {
-        GameEngine engine = car.Engine;
-        CarDataBase dataBase = DataBase(engine);
-        foreach (Transform root in wheelRoots)
+        var renderers = new List<MeshRenderer>();
+        model.Root.GetAllInChildren(renderers, includeInactive: true);
+        foreach (MeshRenderer renderer in renderers)
         {
-            foreach (Template variant in dataBase.wheel)
+            Material[] shared = renderer.SharedMaterials;
+            for (int i = 0; i < shared.Length; i++)
             {
-                engine.Clone(variant, root.Position, root.Rotation, root);
+                if (shared[i] == model.BodyMaterial)
+                {
+                    shared[i] = Materials.Body;
+                }
             }
+
+            renderer.SharedMaterials = shared;
         }
 
-        InstantiateDetails details = car.Add<InstantiateDetails>();
-        details.carDataBase = dataBase;
+        InstantiateDetails details = model.Root.Add<InstantiateDetails>();
+        details.carDataBase = DataBase(model.Root.Engine);
         details.baseMaterial = Materials.Body;
-        details.baseMesh = attachPoint;
-        details.rootWheels = wheelRoots;
+        details.baseMesh = model.AttachPoint;
+        details.rootWheels = model.WheelRoots;
         return details;
     }
 }

@@ -1,35 +1,47 @@
 using System.Numerics;
+using CityDrive.Game.Content.Cars;
 
 namespace CityDrive.Game.Content.Catalogue;
 
 /// <summary>
-/// Where the parts sit on the car, in the car's frame from its attachment point (road level below the
-/// middle of the car, x right, z forward). Every part is laid out from these few measures.
+/// Where the parts sit on the player's car, in its frame from the attachment point (road level below
+/// the middle of the car, x right, z forward), taken from the car model's own proportions so the
+/// parts follow the body if it changes.
 /// </summary>
 public static class CarFrame
 {
-    public const float HalfWidth = 0.9f;
-    public const float FrontZ = 2.1f;
-    public const float RearZ = -2.1f;
-    public const float AxleZ = 1.3f;
-    public const float WheelRadius = 0.34f;
-    public const float TrackHalf = 0.78f;
+    private static readonly CarModelStyle Car = new();
 
-    /// <summary>Top of the bonnet near its middle, and where it runs from and to.</summary>
-    public static readonly Vector3 HoodCentre = new(0f, 0.93f, 1.5f);
-    public const float HoodLength = 1.1f;
+    public static readonly float HalfWidth = Car.Width * 0.5f;
+    public static readonly float FrontZ = Car.Length * 0.5f;
+    public static readonly float RearZ = -Car.Length * 0.5f;
+    public static readonly float AxleZ = Car.AxleZ;
+    public static readonly float WheelRadius = Car.WheelRadius;
+
+    /// <summary>The bonnet runs from just behind the nose up to the windscreen.</summary>
+    public static readonly Vector3 HoodFront = new(0f, Car.BeltHeight - 0.12f, FrontZ - 0.12f);
+    public static readonly Vector3 HoodRear = new(0f, Car.BeltHeight, Car.WindscreenBase);
+    public static readonly Vector3 HoodCentre = (HoodFront + HoodRear) * 0.5f;
+    public static readonly float HoodLength = HoodFront.Z - HoodRear.Z - 0.1f;
     public const float HoodWidth = 1.5f;
 
-    /// <summary>Top of the boot lid at its rear edge.</summary>
-    public static readonly Vector3 TrunkEdge = new(0f, 0.98f, -1.95f);
+    /// <summary>The bonnet's fall towards the nose, as a turn about x.</summary>
+    public static readonly float HoodSlope = MathF.Atan2(HoodRear.Y - HoodFront.Y, HoodFront.Z - HoodRear.Z) * 180f / MathF.PI;
 
-    public const float RoofY = 1.42f;
-    public const float RoofFrontZ = 0.3f;
-    public const float RoofRearZ = -0.8f;
+    /// <summary>The rear edge of the boot lid.</summary>
+    public static readonly Vector3 TrunkEdge = new(0f, Car.BeltHeight - 0.015f, RearZ + 0.16f);
 
-    /// <summary>The sill between the wheel arches.</summary>
-    public const float SillY = 0.42f;
-    public const float SillLength = 1.8f;
+    public static readonly float RoofY = Car.RoofHeight + 0.035f;
+    public static readonly float RoofFrontZ = Car.RoofFront;
+    public static readonly float RoofRearZ = Car.RoofRear;
 
-    public const float LampY = 0.78f;
+    /// <summary>Along the sill between the wheel arches.</summary>
+    public static readonly float SillY = Car.SillHeight + 0.07f;
+    public static readonly float SillLength = (Car.AxleZ - Car.WheelRadius - 0.07f) * 2f;
+
+    /// <summary>Bumper line at the nose and the tail.</summary>
+    public static readonly float BumperY = Car.SillHeight + 0.03f;
+
+    public static readonly float HeadlampY = Car.BeltHeight - 0.22f;
+    public static readonly float TailLampY = Car.BeltHeight - 0.14f;
 }

@@ -10,17 +10,14 @@ public sealed class CatalogueMaterials
 {
     public Material Body { get; } = new(Shader.CarBody) { Name = "Car Paint" };
 
+    /// <summary>Lit white, for meshes that carry their colours in their vertices.</summary>
+    public Material VertexColored { get; } = new(Shader.Lit) { Name = "Vertex Coloured" };
+
     public Material Trim { get; } = Lit("Black Trim", "#18191b");
 
     public Material Carbon { get; } = new(Shader.Lit) { Name = "Carbon", Color = Color.FromHex("#3a3d42"), MainTexture = CarbonWeave(), TextureScale = new(6f, 6f) };
 
     public Material Chrome { get; } = Lit("Chrome", "#dfe3e8");
-
-    public Material Rubber { get; } = Lit("Tyre", "#121212");
-
-    public Material Silver { get; } = Lit("Silver Rim", "#b7bcc3");
-
-    public Material Gold { get; } = Lit("Gold Rim", "#c9a54a");
 
     public Material Gunmetal { get; } = Lit("Gunmetal", "#3c4148");
 

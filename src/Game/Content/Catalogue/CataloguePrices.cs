@@ -14,17 +14,4 @@ public static class CataloguePrices
     public static readonly int[] Wheels = [0, 700, 1400, 2500];
     public static readonly int[] Lights = [0, 600, 1500];
     public static readonly int[] Vinyls = [0, 300, 350, 400, 500, 600, 700, 800, 1000, 1200];
-
-    /// <summary>Prices of categories 0 to 7 in category order; vinyl colours are always free.</summary>
-    public static int[] ForCategory(int category) => category switch
-    {
-        0 => Colors,
-        1 => Hoods,
-        2 => Spoilers,
-        3 => SideSkirts,
-        4 => Details,
-        5 => Wheels,
-        6 => Lights,
-        _ => Vinyls,
-    };
 }

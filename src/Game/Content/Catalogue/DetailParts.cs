@@ -6,7 +6,7 @@ namespace CityDrive.Game.Content.Catalogue;
 /// <summary>The four detail parts: a front splitter, splitter with canards, a roof rack and a rear diffuser with twin exhausts.</summary>
 public static class DetailParts
 {
-    private static readonly Vector3 Nose = new(0f, 0.3f, CarFrame.FrontZ);
+    private static readonly Vector3 Nose = new(0f, CarFrame.BumperY, CarFrame.FrontZ + 0.02f);
 
     public static Template[] Create(CatalogueMaterials m) =>
     [
@@ -63,7 +63,7 @@ public static class DetailParts
     private static PartShape Diffuser(CatalogueMaterials m)
     {
         var shape = new PartShape();
-        var tail = new Vector3(0f, 0.3f, CarFrame.RearZ + 0.06f);
+        var tail = new Vector3(0f, CarFrame.BumperY, CarFrame.RearZ + 0.02f);
         Vector2[] ramp = [new(0.1f, 0f), new(-0.12f, 0.07f), new(-0.12f, 0.1f), new(0.1f, 0.1f)];
         shape.Profile(m.Trim, ramp, 0.7f, tail);
         for (int fin = -2; fin <= 2; fin++)

@@ -7,8 +7,7 @@ namespace CityDrive.Game.Content.Catalogue;
 /// <summary>The four bonnets: stock, vented, scooped and carbon with a power bulge.</summary>
 public static class HoodParts
 {
-    // The bonnet falls a little towards the nose.
-    private static readonly Vector3 Slope = new(4f, 0f, 0f);
+    private static readonly Vector3 Slope = new(CarFrame.HoodSlope, 0f, 0f);
 
     public static Template[] Create(CatalogueMaterials m) =>
     [

@@ -1,13 +1,20 @@
 using System.Numerics;
 using CityDrive.Engine.Core;
+using CityDrive.Engine.Rendering;
 
 namespace CityDrive.Game.Content.Catalogue;
 
-/// <summary>The three lamp sets: stock clusters, round lamps with halo rings, and LED bars with fog lamps.</summary>
+/// <summary>
+/// The three lamp sets, dressed around the car's own lamps: chrome bezels with amber corner
+/// markers, halo rings, and LED brows with fog lamps and a full-width rear bar.
+/// </summary>
 public static class LightParts
 {
-    private const float Front = CarFrame.FrontZ + 0.005f;
-    private const float Rear = CarFrame.RearZ - 0.005f;
+    private const float HeadlampX = 0.58f;
+    private const float HeadlampWidth = 0.34f;
+    private const float HeadlampHeight = 0.1f;
+    private static readonly float Front = CarFrame.FrontZ + 0.012f;
+    private static readonly float Rear = CarFrame.RearZ - 0.035f;
 
     public static Template[] Create(CatalogueMaterials m) =>
     [
@@ -21,11 +28,11 @@ public static class LightParts
         var shape = new PartShape();
         for (int side = -1; side <= 1; side += 2)
         {
-            shape.Box(m.Lamp, new Vector3(side * 0.6f, CarFrame.LampY, Front), new Vector3(0.38f, 0.11f, 0.03f));
-            shape.Box(m.Amber, new Vector3(side * 0.82f, CarFrame.LampY, Front - 0.02f), new Vector3(0.06f, 0.08f, 0.03f));
-            shape.Box(m.TailLamp, new Vector3(side * 0.62f, CarFrame.LampY + 0.08f, Rear), new Vector3(0.34f, 0.12f, 0.03f));
+            Frame(shape, m.Chrome, new Vector3(side * HeadlampX, CarFrame.HeadlampY, Front), HeadlampWidth + 0.03f, HeadlampHeight + 0.03f, 0.015f);
+            shape.Box(m.Amber, new Vector3(side * (CarFrame.HalfWidth - 0.03f), CarFrame.HeadlampY, CarFrame.FrontZ - 0.2f), new Vector3(0.02f, 0.05f, 0.12f));
         }
 
+        shape.Box(m.TailLamp, new Vector3(0f, CarFrame.TailLampY, Rear), new Vector3(0.5f, 0.03f, 0.01f));
         return shape;
     }
 
@@ -34,15 +41,11 @@ public static class LightParts
         var shape = new PartShape();
         for (int side = -1; side <= 1; side += 2)
         {
-            for (int lamp = 0; lamp < 2; lamp++)
+            for (int lamp = -1; lamp <= 1; lamp += 2)
             {
-                var at = new Vector3(side * (0.45f + (lamp * 0.24f)), CarFrame.LampY, Front);
-                shape.Cylinder(m.Lamp, at, 0.075f, 0.03f, new Vector3(90f, 0f, 0f), 20);
-                shape.Ring(m.Halo, at + new Vector3(0f, 0f, 0.012f), 0.1f, 0.018f);
+                shape.Ring(m.Halo, new Vector3((side * HeadlampX) + (lamp * 0.085f), CarFrame.HeadlampY, Front + 0.004f), 0.055f, 0.014f, 18);
+                shape.Ring(m.TailLamp, new Vector3((side * 0.62f) + (lamp * 0.1f), CarFrame.TailLampY, Rear - 0.004f), 0.05f, 0.014f, 18);
             }
-
-            shape.Cylinder(m.TailLamp, new Vector3(side * 0.5f, CarFrame.LampY + 0.08f, Rear), 0.08f, 0.03f, new Vector3(90f, 0f, 0f), 20);
-            shape.Cylinder(m.TailLamp, new Vector3(side * 0.74f, CarFrame.LampY + 0.08f, Rear), 0.08f, 0.03f, new Vector3(90f, 0f, 0f), 20);
         }
 
         return shape;
@@ -51,14 +54,25 @@ public static class LightParts
     private static PartShape Led(CatalogueMaterials m)
     {
         var shape = new PartShape();
-        shape.Box(m.Lamp, new Vector3(0f, CarFrame.LampY + 0.05f, Front), new Vector3(1.5f, 0.03f, 0.02f));
-        shape.Box(m.TailLamp, new Vector3(0f, CarFrame.LampY + 0.12f, Rear), new Vector3(1.6f, 0.05f, 0.02f));
         for (int side = -1; side <= 1; side += 2)
         {
-            shape.Box(m.Lamp, new Vector3(side * 0.6f, CarFrame.LampY - 0.02f, Front), new Vector3(0.3f, 0.07f, 0.03f));
-            shape.Cylinder(m.Amber, new Vector3(side * 0.62f, 0.42f, Front), 0.055f, 0.03f, new Vector3(90f, 0f, 0f), 16);
+            // A brow that kinks down at the outer corner.
+            shape.Box(m.Lamp, new Vector3(side * HeadlampX, CarFrame.HeadlampY + 0.065f, Front), new Vector3(HeadlampWidth, 0.018f, 0.012f));
+            shape.Box(m.Lamp, new Vector3(side * (HeadlampX + 0.17f), CarFrame.HeadlampY + 0.035f, Front), new Vector3(0.018f, 0.07f, 0.012f));
+            shape.Cylinder(m.Amber, new Vector3(side * 0.62f, CarFrame.BumperY + 0.1f, CarFrame.FrontZ + 0.07f), 0.05f, 0.03f, new Vector3(90f, 0f, 0f), 16);
+            shape.Ring(m.Chrome, new Vector3(side * 0.62f, CarFrame.BumperY + 0.1f, CarFrame.FrontZ + 0.088f), 0.058f, 0.012f, 16);
         }
 
+        shape.Box(m.TailLamp, new Vector3(0f, CarFrame.TailLampY + 0.075f, Rear + 0.01f), new Vector3(1.6f, 0.025f, 0.015f));
         return shape;
+    }
+
+    /// <summary>A rectangular frame facing forward.</summary>
+    private static void Frame(PartShape shape, Material material, Vector3 centre, float width, float height, float bar)
+    {
+        shape.Box(material, centre + new Vector3(0f, height * 0.5f, 0f), new Vector3(width, bar, bar));
+        shape.Box(material, centre - new Vector3(0f, height * 0.5f, 0f), new Vector3(width, bar, bar));
+        shape.Box(material, centre + new Vector3(width * 0.5f, 0f, 0f), new Vector3(bar, height, bar));
+        shape.Box(material, centre - new Vector3(width * 0.5f, 0f, 0f), new Vector3(bar, height, bar));
     }
 }

@@ -62,7 +62,7 @@ public static class SideSkirtParts
         {
             for (int axle = -1; axle <= 1; axle += 2)
             {
-                var arch = new Vector3(side * (CarFrame.HalfWidth + 0.03f), CarFrame.WheelRadius + 0.02f, axle * CarFrame.AxleZ);
+                var arch = new Vector3(side * (CarFrame.HalfWidth + 0.03f), CarFrame.WheelRadius, axle * CarFrame.AxleZ);
                 for (int piece = 0; piece < 7; piece++)
                 {
                     float angle = -75f + (piece * 25f);

@@ -21,7 +21,7 @@ public static class SpoilerParts
     private static PartShape Lip(CatalogueMaterials m)
     {
         Vector2[] ducktail = [new(0.12f, 0f), new(-0.14f, 0f), new(-0.14f, 0.075f)];
-        return new PartShape().Profile(m.Trim, ducktail, 0.74f, CarFrame.TrunkEdge);
+        return new PartShape().Profile(m.Trim, ducktail, 0.74f, CarFrame.TrunkEdge + new Vector3(0f, 0f, 0.05f));
     }
 
     private static PartShape Wing(CatalogueMaterials m)

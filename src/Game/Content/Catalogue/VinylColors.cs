@@ -7,8 +7,8 @@ public static class VinylColors
 {
     public static readonly string[] Hex =
     [
-        "#ffffff", // white
         "#111111", // black
+        "#ffffff", // white
         "#d7191c", // red
         "#ff8c00", // orange
         "#ffd400", // yellow

@@ -27,8 +27,6 @@ public static class VinylMasks
         ("waves", static (u, v) => MathF.Abs(v - 0.5f - (0.12f * MathF.Sin(u * MathF.Tau * 2f))) < 0.07f),
     ];
 
-    public static int Count => Patterns.Length;
-
     public static Texture2D[] Create()
     {
         var masks = new Texture2D[Patterns.Length];

@@ -1,4 +1,5 @@
 using System.Numerics;
+using CityDrive.Engine.Core;
 
 namespace CityDrive.Game.Content.City;
 
@@ -19,5 +20,5 @@ public sealed record CityApproach(
     Vector3 LightPosition,
     int PhaseGroup)
 {
-    public Quaternion Rotation => Quaternion.CreateFromAxisAngle(Vector3.UnitY, Yaw * (MathF.PI / 180f));
+    public Quaternion Rotation => Quaternion.CreateFromAxisAngle(Axis.Up, Yaw * (MathF.PI / 180f));
 }

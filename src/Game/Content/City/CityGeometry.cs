@@ -76,6 +76,19 @@ public static class CityGeometry
     /// <summary>The raised slab of a row, merged into runs, reaching over the pavement strips of the roads beside it.</summary>
     private static void AddSlabRuns(SceneryBatch batch, CityMap map, int row, int c0, int c1)
     {
+        foreach (var (center, size) in SlabRuns(map, row, c0, c1))
+        {
+            batch.Box(center, size, CityLook.Pavement);
+        }
+    }
+
+    /// <summary>
+    /// The slab boxes of tiles <paramref name="c0"/>..<paramref name="c1"/> of a row: neighbouring raised
+    /// tiles with the same roads beside them share one box.
+    /// </summary>
+    public static List<(Vector3 Center, Vector3 Size)> SlabRuns(CityMap map, int row, int c0, int c1)
+    {
+        var runs = new List<(Vector3, Vector3)>();
         int c = c0;
         while (c <= c1)
         {
@@ -93,13 +106,15 @@ public static class CityGeometry
             }
 
             SlabBox(map, c, end, row, out Vector3 center, out Vector3 size);
-            batch.Box(center, size, CityLook.Pavement);
+            runs.Add((center, size));
             c = end + 1;
         }
+
+        return runs;
     }
 
     /// <summary>The box of the slab under tiles <paramref name="c0"/>..<paramref name="c1"/> of a row, widened by a pavement strip towards every lane beside it.</summary>
-    public static void SlabBox(CityMap map, int c0, int c1, int row, out Vector3 center, out Vector3 size)
+    private static void SlabBox(CityMap map, int c0, int c1, int row, out Vector3 center, out Vector3 size)
     {
         float half = map.TileSize * 0.5f, pavement = map.PavementWidth;
         Vector3 west = map.TileCenter(c0, row), east = map.TileCenter(c1, row);
@@ -149,7 +164,7 @@ public static class CityGeometry
         }
     }
 
-    private static bool IsFountainSpot(CityMap map, int c, int r)
+    internal static bool IsFountainSpot(CityMap map, int c, int r)
     {
         foreach (var (dc, dr, _) in Sides)
         {
@@ -308,7 +323,7 @@ public static class CityGeometry
 
             int columns = Math.Max(1, (int)((width - 1f) / CityLook.WindowPitch));
             float pitch = width / columns;
-            Vector3 across = Vector3.Cross(Vector3.UnitY, normal);
+            Vector3 across = Vector3.Cross(Axis.Up, normal);
             for (int floor = firstFloor; floor < floors; floor++)
             {
                 float y = floor * CityLook.FloorHeight + CityLook.FloorHeight * 0.55f;

@@ -95,6 +95,11 @@ public sealed class CityMap
         return yaw < 0f ? yaw + 360f : yaw;
     }
 
+    private static readonly Lazy<CityMap> Shipped = new(LoadDefault);
+
+    /// <summary>The city shipped with the game, parsed once and shared (the model is read-only).</summary>
+    public static CityMap Default => Shipped.Value;
+
     /// <summary>Loads the city shipped with the game.</summary>
     public static CityMap LoadDefault()
     {

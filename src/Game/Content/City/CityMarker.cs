@@ -1,4 +1,5 @@
 using System.Numerics;
+using CityDrive.Engine.Core;
 
 namespace CityDrive.Game.Content.City;
 
@@ -10,5 +11,5 @@ namespace CityDrive.Game.Content.City;
 /// </summary>
 public readonly record struct CityMarker(Vector3 Position, float Yaw, int Column, int Row, int Variant)
 {
-    public Quaternion Rotation => Quaternion.CreateFromAxisAngle(Vector3.UnitY, Yaw * (MathF.PI / 180f));
+    public Quaternion Rotation => Quaternion.CreateFromAxisAngle(Axis.Up, Yaw * (MathF.PI / 180f));
 }

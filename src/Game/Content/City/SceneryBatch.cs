@@ -1,4 +1,5 @@
 using System.Numerics;
+using CityDrive.Engine.Core;
 using CityDrive.Engine.Rendering;
 
 namespace CityDrive.Game.Content.City;
@@ -42,7 +43,7 @@ public sealed class SceneryBatch
     /// <summary>An upright rectangle facing <paramref name="normal"/> (horizontal), e.g. a window on a facade.</summary>
     public void Panel(Vector3 center, Vector3 normal, float width, float height, Color color, bool glow)
     {
-        Vector3 across = Vector3.Cross(Vector3.UnitY, normal);
+        Vector3 across = Vector3.Cross(Axis.Up, normal);
         var transform = new Matrix4x4(
             across.X * width, across.Y * width, across.Z * width, 0f,
             normal.X, normal.Y, normal.Z, 0f,

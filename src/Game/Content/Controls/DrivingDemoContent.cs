@@ -19,6 +19,7 @@ public static class DrivingDemoContent
     private const float LotSize = 160f;
 
     private static readonly Color Sky = Color.FromHex("#9cc3e6");
+    private static readonly Color NightSky = Color.FromHex("#0b1020");
     private static readonly Color Asphalt = Color.FromHex("#3d4046");
     private static readonly Color AsphaltLight = Color.FromHex("#45484f");
     private static readonly Color Paint = Color.FromHex("#e8e6dc");
@@ -56,6 +57,9 @@ public static class DrivingDemoContent
 
         DrivingDemoKeys keys = engine.CreateObject("DemoKeys").Add<DrivingDemoKeys>();
         keys.sun = sun;
+        keys.sky = camera;
+        keys.daySky = Sky;
+        keys.nightSky = NightSky;
         keys.sceneIndex = Scene;
         keys.SetNight(false);
     }

@@ -9,6 +9,9 @@ namespace CityDrive.Game.Content.Controls;
 public sealed class DrivingDemoKeys : Component
 {
     public Light? sun;
+    public Camera? sky;
+    public Color daySky = Color.White;
+    public Color nightSky = Color.Black;
     public int sceneIndex;
 
     public bool IsNight { get; private set; }
@@ -20,6 +23,11 @@ public sealed class DrivingDemoKeys : Component
         if (sun is not null)
         {
             sun.Intensity = night ? 0.05f : 1f;
+        }
+
+        if (sky is not null)
+        {
+            sky.ClearColor = night ? nightSky : daySky;
         }
     }
 

@@ -26,9 +26,9 @@ public static class DrivingUiBuilder
     private static readonly Vector2 Centre = new(0.5f, 0.5f);
 
     private static readonly Color ButtonColor = new(0.12f, 0.14f, 0.18f, 0.78f);
-    private static readonly Color RimColor = new(0.1f, 0.1f, 0.12f, 0.85f);
-    private static readonly Color RimInsideColor = new(0.32f, 0.34f, 0.4f, 0.35f);
-    private static readonly Color SpokeColor = new(0.18f, 0.19f, 0.22f, 0.95f);
+    private static readonly Color RimColor = new(0.1f, 0.1f, 0.12f);
+    private static readonly Color RimInsideColor = new(0.18f, 0.19f, 0.23f);
+    private static readonly Color SpokeColor = new(0.1f, 0.1f, 0.12f);
     private static readonly Color MarkColor = new(1f, 0.72f, 0.1f);
     private static readonly Color GasColor = new(0.16f, 0.6f, 0.28f, 0.88f);
     private static readonly Color BrakeColor = new(0.75f, 0.2f, 0.17f, 0.88f);
@@ -161,7 +161,7 @@ public static class DrivingUiBuilder
         help.Panel = rect.SceneObject;
         help.Body = body;
         help.ExtraLines.Add("Steer with the wheel scheme: A/D, Left/Right, left stick");
-        help.ExtraLines.Add("Steer with the tilt scheme: J/L, right stick");
+        help.ExtraLines.Add("Steer with the tilt scheme: J/K, right stick");
         return help;
     }
 

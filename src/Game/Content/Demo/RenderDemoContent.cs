@@ -1,5 +1,7 @@
 using System.Numerics;
+using CityDrive.Engine.Audio;
 using CityDrive.Engine.Core;
+using CityDrive.Engine.Input;
 using CityDrive.Engine.Rendering;
 using CityDrive.Engine.UI;
 using CityDrive.Game.GameFlow;
@@ -10,7 +12,7 @@ namespace CityDrive.Game.Content.Demo;
 /// <summary>
 /// The window demo pair: scene 100, a small menu whose button loads scene 101 behind a loading screen,
 /// and scene 101, a lit yard with boxes, a car-body-shaded object, a top-view camera drawing into a
-/// render texture shown in a corner, and a text standing in the world.
+/// render texture shown in a corner, a text standing in the world and a horn on H.
 /// </summary>
 public static class RenderDemoContent
 {
@@ -39,7 +41,7 @@ public static class RenderDemoContent
         UiFactory.CreateText(canvas.Transform, "Scripts", "Ελληνικά · Русский · Français", 26f, new Vector2(0f, 130f), new Vector2(900f, 40f));
         UiFactory.CreateInputField(canvas.Transform, "Name", "Your name", new Vector2(0f, 40f), new Vector2(420f, 56f), characterLimit: 16);
         Button start = UiFactory.CreateButton(canvas.Transform, "Start", "Drive the demo", new Vector2(0f, -60f), new Vector2(420f, 80f), 32f);
-        start.Shortcut = CityDrive.Engine.Input.Key.Return;
+        start.Shortcut = Key.Return;
 
         Canvas loadingCanvas = UiFactory.CreateCanvas(engine, "Loading", sortOrder: 10);
         Image loading = UiFactory.CreatePanel(loadingCanvas.Transform, "LoadScreen", Color.Black);
@@ -102,6 +104,8 @@ public static class RenderDemoContent
         WorldText text = label.Add<WorldText>();
         text.Value = "body shader";
         text.Size = 0.6f;
+        body.Add<AudioSource>();
+        body.Add<DemoSoundKey>().Clip = ClipSynth.Horn();
 
         // Only the top view draws the map marker above the car.
         SceneObject marker = Shape(engine, "Map Marker", Mesh.Box(new Vector3(3f, 0.1f, 5f)), new Material(Shader.Unlit) { Color = Color.Yellow }, Vector3.Zero);
@@ -126,8 +130,8 @@ public static class RenderDemoContent
         frame.Get<RectTransform>()!.Place(new Vector2(1f, 1f), new Vector2(-16f, -16f), new Vector2(236f, 236f));
         Image view = UiFactory.CreateImage(frame.Transform, "Minimap", Color.White, Vector2.Zero, new Vector2(220f, 220f));
         view.Texture = mapTexture;
-        UiFactory.CreateText(hud.Transform, "Hint", "F11 full screen", 22f, Vector2.Zero, new Vector2(300f, 30f), TextAlignment.LowerLeft)
-            .Get<RectTransform>()!.Place(new Vector2(0f, 0f), new Vector2(16f, 12f), new Vector2(300f, 30f));
+        UiFactory.CreateText(hud.Transform, "Hint", "H horn · F11 full screen", 22f, Vector2.Zero, new Vector2(400f, 30f), TextAlignment.LowerLeft)
+            .Get<RectTransform>()!.Place(new Vector2(0f, 0f), new Vector2(16f, 12f), new Vector2(400f, 30f));
     }
 
     /// <summary>Red paint with a yellow diagonal vinyl stripe drawn by the mask.</summary>

@@ -26,7 +26,7 @@ public static class GarageScreen
     {
         GameEngine engine = canvas.SceneObject.Engine;
         MenuIcons icons = MenuIcons.Of(engine);
-        RectTransform screen = UiFactory.CreateRect(canvas, "Garage", Vector2.Zero, Vector2.Zero);
+        RectTransform screen = UiFactory.CreateRect(canvas, "GarageScreen", Vector2.Zero, Vector2.Zero);
         screen.FillParent();
         Transform root = screen.Transform;
 
@@ -57,7 +57,7 @@ public static class GarageScreen
         switcher.panels = new SceneObject[TabCaptions.Length];
         for (int tab = 0; tab < TabCaptions.Length; tab++)
         {
-            float x = (tab - ((TabCaptions.Length - 1) / 2f)) * 152f;
+            float x = TabX(tab);
             int index = tab;
             MenuWidgets.TextButton(panels.Transform, "Tab" + tab, null, TabCaptions[tab], Bottom, new Vector2(x, 150f), new Vector2(144f, 50f),
                 () => switcher.switchPanel(index), MenuStyle.ButtonLight, MenuStyle.BodySize);
@@ -81,6 +81,8 @@ public static class GarageScreen
     }
 
     /// <summary>The balance with a coin; it pops when money is spent.</summary>
+    private static float TabX(int tab) => (tab - ((TabCaptions.Length - 1) / 2f)) * 152f;
+
     private static Text BuildMoney(Transform root, MenuIcons icons, out Animator? pop)
     {
         Image box = MenuWidgets.Panel(root, "Money", MenuStyle.Panel, new Vector2(1f, 1f), new Vector2(-24f, -24f), new Vector2(260f, 60f));
@@ -102,6 +104,10 @@ public static class GarageScreen
         RectTransform panel = UiFactory.CreateRect(panels, mode + "Items", Vector2.Zero, Vector2.Zero);
         panel.FillParent();
         switcher.panels[(int)mode] = panel.SceneObject;
+
+        // The panel carries its tab's underline, so the shown panel's tab is the marked one.
+        Image underline = MenuWidgets.Panel(panel.Transform, "TabMarker", MenuStyle.Marker, Bottom, new Vector2(TabX((int)mode), 146f), new Vector2(144f, 5f));
+        underline.RaycastTarget = false;
         return Items(panel.Transform, garage, mode, count, prices, face, 18f, 118f);
     }
 
@@ -136,7 +142,12 @@ public static class GarageScreen
             item.mode = mode;
             button.OnClick += item.Buy;
 
-            Lock(button.Transform, icons, prices[i], size);
+            // Vinyl colours are never locked.
+            if (mode != Mode.vinyl_Color)
+            {
+                Lock(button.Transform, icons, prices[i], size);
+            }
+
             Ok(button.Transform, icons, size);
             items[i] = button.SceneObject;
         }

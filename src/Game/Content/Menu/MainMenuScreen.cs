@@ -1,6 +1,7 @@
 using System.Numerics;
 using CityDrive.Engine.Core;
 using CityDrive.Engine.UI;
+using CityDrive.Game.Content.City;
 using CityDrive.Game.GameFlow;
 
 namespace CityDrive.Game.Content.Menu;
@@ -17,7 +18,7 @@ public static class MainMenuScreen
 
     public static SceneObject Build(Transform canvas, SelectGameMode modes, lvlLoad loader, WebLinks links, Action openGarage, Action openSettings)
     {
-        RectTransform screen = UiFactory.CreateRect(canvas, "MainMenu", Vector2.Zero, Vector2.Zero);
+        RectTransform screen = UiFactory.CreateRect(canvas, "MainMenuScreen", Vector2.Zero, Vector2.Zero);
         screen.FillParent();
         Transform root = screen.Transform;
 
@@ -60,7 +61,7 @@ public static class MainMenuScreen
         MenuWidgets.TextButton(parent, name, key, english, new Vector2(0.5f, 1f), position, ModeBox, () =>
         {
             select();
-            loader.changeLevel(1);
+            loader.changeLevel(CityScene.BuildIndex);
         });
     }
 }

@@ -12,8 +12,8 @@ public static class MenuCamera
     public const float MoveSeconds = 1.1f;
 
     // Main view: the car on the right, room for the buttons on the left.
-    private static readonly Vector3 MainPosition = new(-2.6f, 1.55f, 6.8f);
-    private static readonly Vector3 MainTarget = new(-1.7f, 0.75f, 0f);
+    private static readonly Vector3 MainPosition = new(-3.6f, 1.45f, 6.2f);
+    private static readonly Vector3 MainTarget = new(1.4f, 0.75f, 0.75f);
 
     // Garage view: the car high in the picture, above the item panels.
     private static readonly Vector3 GaragePosition = new(-3.1f, 2.9f, 6.4f);

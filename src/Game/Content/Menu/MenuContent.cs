@@ -6,7 +6,6 @@ namespace CityDrive.Game.Content.Menu;
 public static class MenuContent
 {
     public const int SceneIndex = 0;
-    public const int CitySceneIndex = 1;
 
     public static void Register(GameEngine engine) =>
         engine.Scenes.Register(SceneIndex, "main menu", static (e, _) => MenuScene.Build(e));

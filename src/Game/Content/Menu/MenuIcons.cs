@@ -24,7 +24,7 @@ public sealed class MenuIcons
     });
 
     public Texture2D Coin { get; } = Draw("coin", static (x, y) =>
-        Ring(x, y, 0.5f, 0.5f, 0.38f, 0.47f) || (Disc(x, y, 0.5f, 0.5f, 0.31f) && !Box(x, y, 0.45f, 0.3f, 0.55f, 0.7f)));
+        Ring(x, y, 0.5f, 0.5f, 0.4f, 0.47f) || (Disc(x, y, 0.5f, 0.5f, 0.34f) && !Ring(x, y, 0.5f, 0.5f, 0.2f, 0.25f)));
 
     public Texture2D Cart { get; } = Draw("cart", static (x, y) =>
         Segment(x, y, 0.06f, 0.82f, 0.2f, 0.82f, 0.06f)

@@ -49,8 +49,11 @@ public static class MenuScene
             },
             openSettings: () => settingsPanel.SetActive(true));
 
+        // Leaving the garage withdraws an open offer and puts the owned look back on the car.
         garageScreen = GarageScreen.Build(canvas.Transform, garage, CarCatalogue.Of(engine).DataBase(engine), turntable, back: () =>
         {
+            garage.buyButton.SetActive(false);
+            showroomCar.instantiateTuning();
             garageScreen.SetActive(false);
             mainScreen.SetActive(true);
             camera.OnGoToMain();

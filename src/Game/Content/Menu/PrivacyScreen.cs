@@ -15,7 +15,7 @@ public static class PrivacyScreen
 
     public static SceneObject Build(Transform canvas, WebLinks links, Action accept)
     {
-        Image screen = UiFactory.CreatePanel(canvas, "Privacy", MenuStyle.Panel);
+        Image screen = UiFactory.CreatePanel(canvas, "PrivacyScreen", MenuStyle.Panel);
         Transform root = screen.Transform;
         var centre = new Vector2(0.5f, 0.5f);
 

@@ -21,7 +21,7 @@ public static class SettingsPanel
     {
         GameEngine engine = canvas.SceneObject.Engine;
         MenuIcons icons = MenuIcons.Of(engine);
-        Image dim = UiFactory.CreatePanel(canvas, "Settings", MenuStyle.Dim);
+        Image dim = UiFactory.CreatePanel(canvas, "SettingsScreen", MenuStyle.Dim);
         Transform window = MenuWidgets.Panel(dim.Transform, "Window", MenuStyle.Panel, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(860f, 640f)).Transform;
         var close = engine.CreateObject("CloseToggle", dim.Transform).Add<ShowHideBtn>();
         close.target = dim.SceneObject;

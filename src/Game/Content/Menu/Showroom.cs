@@ -21,7 +21,7 @@ public static class Showroom
         var wallMaterial = new Material(Shader.Lit) { Name = "Backdrop", Color = Color.FromHex("#2a2f38") };
         var tableMaterial = new Material(Shader.Lit) { Name = "Turntable", Color = Color.FromHex("#4a505a") };
         var glowMaterial = new Material(Shader.Unlit) { Name = "Light Strip", Color = Color.FromHex("#fff3e2"), EmissionColor = Color.FromHex("#fff3e2") };
-        var accentMaterial = new Material(Shader.Unlit) { Name = "Table Edge", Color = MenuStyle.Accent, EmissionColor = MenuStyle.Accent };
+        var accentMaterial = new Material(Shader.Unlit) { Name = "Table Edge", Color = MenuStyle.Accent };
 
         Solid(engine, "Floor", Mesh.Plane(80f, 80f), floorMaterial, Vector3.Zero);
         BuildBackdrop(engine, wallMaterial);

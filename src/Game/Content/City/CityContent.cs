@@ -1,0 +1,22 @@
+using CityDrive.Engine.Core;
+
+namespace CityDrive.Game.Content.City;
+
+/// <summary>Registers the city scene and its templates.</summary>
+public static class CityContent
+{
+    public const string MoneyBanner = "MoneyBanner";
+
+    public static void Register(GameEngine engine)
+    {
+        engine.Templates.Register(MoneyBanner, CityHud.BuildMoneyBanner);
+        engine.Scenes.Register(CityScene.BuildIndex, "city", static (e, _) => CityScene.Build(e));
+        engine.Scenes.SceneLoaded += scene =>
+        {
+            if (scene.BuildIndex == CityScene.BuildIndex)
+            {
+                CityScene.RunAuthoringSteps(engine);
+            }
+        };
+    }
+}

@@ -1,0 +1,112 @@
+using System.Numerics;
+using CityDrive.Engine.Core;
+using CityDrive.Engine.Rendering;
+using CityDrive.Game.Content.Cars;
+using CityDrive.Game.Content.Controls;
+using CityDrive.Game.GameFlow;
+using CityDrive.Game.World;
+using CityDrive.Platform.Vehicles;
+
+namespace CityDrive.Game.Content.City;
+
+/// <summary>Builds the city scene (build index 1) from the shipped map.</summary>
+public static class CityScene
+{
+    public const int BuildIndex = 1;
+    public const int MainMenuIndex = 0;
+
+    public const string TrafficStuff = "trafficStuff";
+    public const string NetworkStuff = "networkStuff";
+    public const string OfflineStuff = "offlineStuff";
+
+    public static void Build(GameEngine engine)
+    {
+        CityMap map = CityMap.Default;
+        AddSun(engine);
+
+        SceneObject city = engine.CreateObject("City");
+        city.Add<CityNightLights>().windows = CityGeometry.Build(engine, map, city.Transform);
+        CityColliders.Build(engine, map, city.Transform);
+        CityPickups.Build(engine, map);
+        SpawnRoot spawnRoot = BuildSpawnRoot(engine, map);
+
+        VehicleCamera vehicleCamera = CityCameras.BuildVehicleCamera(engine, map);
+        minimapCamera minimap = CityCameras.BuildMinimapCamera(engine, out RenderTexture minimapTexture);
+        DrivingUiBuilder.Build(engine);
+        CityHudWidgets hud = CityHud.Build(engine, minimapTexture);
+
+        SceneObject controllerObject = engine.CreateObject("GameController");
+        controllerObject.Tag = gameController.Tag;
+        gameController controller = controllerObject.Add<gameController>();
+        controller.txtMoney = hud.MoneyLabel;
+        controller.moneyIcoAnim = hud.MoneyIcon;
+        controller.slFuel = hud.FuelGauge;
+        controller.moneyBannerRoot = hud.MoneyBannerRoot;
+        controller.moneyBanner = engine.Templates.Find(CityContent.MoneyBanner);
+        controller.spawnRoot = spawnRoot;
+        controller.playerCar = engine.Templates.Find(CarTemplates.PlayerCar);
+        controller.gameModeSettings = engine.Services.GetOrAdd<GameModeSettings>();
+        controller.vehicleCamera = vehicleCamera;
+        controller.cameraMinimap = minimap;
+        controller.trafficStuff = InactiveGroup(engine, TrafficStuff);
+        controller.networkStuff = InactiveGroup(engine, NetworkStuff);
+        controller.offlineStuff = InactiveGroup(engine, OfflineStuff);
+        SceneObject pauseObject = engine.CreateObject("PauseController");
+        lvlLoad loader = pauseObject.Add<lvlLoad>();
+        loader.loadScreen = hud.LoadingScreen;
+        PauseGame pause = pauseObject.Add<PauseGame>();
+        pause.pauseMenu = hud.PauseMenu;
+
+        // Escape (the pause button's key) pauses, and resumes when the menu is up.
+        hud.PauseButton.OnClick += () =>
+        {
+            if (hud.PauseMenu.ActiveSelf)
+            {
+                pause.btn_OnPause(false);
+                return;
+            }
+
+            controller.btnPause();
+            pause.btn_OnPause(true);
+        };
+        hud.ResumeButton.OnClick += () => pause.btn_OnPause(false);
+        hud.MainMenuButton.OnClick += () => pause.btn_OnLoadLVL(MainMenuIndex);
+    }
+
+    /// <summary>
+    /// The authoring steps that need the built city's colliders: run once the scene is live, before any
+    /// frame of it (colliders join the physics world only when their objects come alive).
+    /// </summary>
+    public static void RunAuthoringSteps(GameEngine engine) => engine.FindFirst<SpawnRoot>()?.UpdateSpawnPoints();
+
+    private static void AddSun(GameEngine engine)
+    {
+        SceneObject sun = engine.CreateObject("Sun");
+        sun.Transform.LocalEulerAngles = CityLook.SunEuler;
+        Light light = sun.Add<Light>();
+        light.Kind = LightKind.Directional;
+        light.Color = CityLook.SunColor;
+        light.Intensity = 1.05f;
+        engine.Rendering.Sun = light;
+        engine.Rendering.AmbientColor = CityLook.Ambient;
+    }
+
+    private static SpawnRoot BuildSpawnRoot(GameEngine engine, CityMap map)
+    {
+        SceneObject root = engine.CreateObject("SpawnRoot");
+        foreach (CityMarker marker in map.SpawnPoints)
+        {
+            SceneObject point = engine.CreateObject("SpawnPoint", root.Transform);
+            point.Transform.SetPositionAndRotation(marker.Position + new Vector3(0f, 1f, 0f), marker.Rotation);
+        }
+
+        return root.Add<SpawnRoot>();
+    }
+
+    private static SceneObject InactiveGroup(GameEngine engine, string name)
+    {
+        SceneObject group = engine.CreateObject(name);
+        group.SetActive(false);
+        return group;
+    }
+}

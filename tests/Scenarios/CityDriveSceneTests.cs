@@ -1,0 +1,112 @@
+using System.Numerics;
+using CityDrive.Engine.Core;
+using CityDrive.Engine.Physics;
+using CityDrive.Engine.Rendering;
+using CityDrive.Game.Content.City;
+using CityDrive.Game.GameFlow;
+using CityDrive.Game.Progress;
+using CityDrive.Game.World;
+using CityDrive.Tests.Game.Controls;
+
+namespace CityDrive.Tests.Scenarios;
+
+[Collection(ControlHubCollection.Name)]
+public sealed class CityDriveSceneTests
+{
+    [Fact]
+    public void The_city_scene_holds_everything_a_drive_needs()
+    {
+        using var rig = new CityDriveRig();
+        rig.StartCity(GameMode.Free);
+        GameEngine engine = rig.Engine;
+        CityMap map = CityMap.Default;
+
+        Assert.False(rig.Game.Log.Contains(LogLevel.Error, ""));
+        var pickups = new List<bonusTrigger>();
+        engine.FindAll(pickups);
+        Assert.Equal(map.MoneyPickups.Count, pickups.Count(p => p.mode == bonusTrigger.tMode.money));
+        Assert.Equal(map.FuelPickups.Count, pickups.Count(p => p.mode == bonusTrigger.tMode.fuel));
+        Assert.All(pickups, p => Assert.True(p.Get<Collider>()!.IsTrigger));
+
+        // The spawn points were named and set 0.1 above the road when the city was built.
+        SpawnRoot spawns = engine.FindFirst<SpawnRoot>()!;
+        Assert.Equal(map.SpawnPoints.Count, spawns.spawns.Length);
+        for (int i = 0; i < spawns.spawns.Length; i++)
+        {
+            Assert.Equal($"SpawnPoint_{i}", spawns.spawns[i].SceneObject.Name);
+            Assert.Equal(0.1f, spawns.spawns[i].Position.Y, 3);
+        }
+
+        foreach (string group in new[] { CityScene.TrafficStuff, CityScene.NetworkStuff, CityScene.OfflineStuff })
+        {
+            Assert.False(engine.FindByName(group)!.ActiveSelf);
+        }
+
+        // Static scenery is a handful of batched chunks, each in two sub-meshes.
+        var renderers = new List<MeshRenderer>();
+        engine.FindByName("City")!.GetAllInChildren(renderers);
+        Assert.InRange(renderers.Count, 10, 30);
+        Assert.True(engine.Rendering.MainCamera is not null);
+        Assert.NotNull(engine.Rendering.Sun);
+    }
+
+    [Fact]
+    public void A_traffic_drive_spawns_the_car_on_a_road_and_the_minimap_follows_it()
+    {
+        using var rig = new CityDriveRig();
+        rig.StartCity(GameMode.Traffic);
+        rig.Game.RunSeconds(1f);
+
+        SceneObject car = rig.Player!;
+        Assert.True(rig.Engine.FindByName(CityScene.TrafficStuff)!.ActiveSelf);
+        Assert.Contains(rig.Engine.FindFirst<SpawnRoot>()!.spawns, s => CityDriveRig.Flat(s.Position, car.Transform.Position) < 0.5f);
+        Assert.True(CityMap.Default.TryGetTileAt(car.Transform.Position, out int c, out int r));
+        Assert.Equal(CityTileKind.Road, CityMap.Default.GetTile(c, r).Kind);
+        Assert.InRange(car.Transform.Position.Y, -0.2f, 0.8f); // resting on the road, not fallen through
+
+        minimapCamera minimap = rig.Engine.FindFirst<minimapCamera>()!;
+        Assert.Same(car.Transform, minimap.target);
+        Assert.True(CityDriveRig.Flat(car.Transform.Position, minimap.Transform.Position) < 0.01f);
+        Assert.Equal(CityCameras.MinimapHeight, minimap.Transform.Position.Y, 3);
+        minimapCarIcon icon = rig.Engine.FindFirst<minimapCarIcon>()!;
+        Assert.True(CityDriveRig.Flat(car.Transform.Position, icon.Transform.Position) < 0.01f);
+    }
+
+    [Fact]
+    public void Escape_pauses_after_storing_fuel_and_resumes()
+    {
+        using var rig = new CityDriveRig();
+        rig.StartCity(GameMode.Free);
+        rig.Game.RunSeconds(2f);
+        SceneObject menu = rig.Engine.FindByName("PauseMenu")!;
+
+        rig.Tap(CityDrive.Engine.Input.Key.Escape);
+        rig.Game.RunSeconds(0.2f);
+        Assert.Equal(0f, rig.Engine.Clock.TimeScale);
+        Assert.True(menu.ActiveSelf);
+        // Stored when the button was pressed; the tank burned on for the tenth of a second before the freeze.
+        float stored = rig.Engine.Preferences.GetFloat(PrefKeys.Fuel);
+        Assert.InRange(stored, 997f, 999f);
+        Assert.InRange(stored - rig.Controller.slFuel!.Value, 0.09f, 0.15f);
+
+        rig.Tap(CityDrive.Engine.Input.Key.Escape);
+        Assert.Equal(1f, rig.Engine.Clock.TimeScale);
+        Assert.False(menu.ActiveSelf);
+    }
+
+    [Fact]
+    public void Main_menu_from_the_pause_menu_loads_scene_zero_with_time_running()
+    {
+        using var rig = new CityDriveRig();
+        rig.StartCity(GameMode.Free);
+        rig.Tap(CityDrive.Engine.Input.Key.Escape);
+        rig.Game.RunSeconds(0.2f);
+
+        rig.Engine.FindByName(CityHud.MainMenuButtonName)!.Get<CityDrive.Engine.UI.Button>()!.Click();
+        Assert.True(rig.Engine.FindByName("LoadingScreen")!.ActiveSelf);
+        rig.Game.Step(2);
+        Assert.Equal(0, rig.Engine.Scenes.ActiveScene.BuildIndex);
+        Assert.Equal(1f, rig.Engine.Clock.TimeScale);
+        Assert.False(rig.Engine.Audio.Paused);
+    }
+}
