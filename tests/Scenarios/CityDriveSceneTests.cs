@@ -1,5 +1,6 @@
 using System.Numerics;
 using CityDrive.Engine.Core;
+using CityDrive.Engine.Input;
 using CityDrive.Engine.Physics;
 using CityDrive.Engine.Rendering;
 using CityDrive.Game.Content.City;
@@ -72,15 +73,17 @@ public sealed class CityDriveSceneTests
         Assert.True(CityDriveRig.Flat(car.Transform.Position, icon.Transform.Position) < 0.01f);
     }
 
-    [Fact]
-    public void Escape_pauses_after_storing_fuel_and_resumes()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Escape_or_gamepad_start_pauses_after_storing_fuel_and_resumes(bool gamepad)
     {
         using var rig = new CityDriveRig();
         rig.StartCity(GameMode.Free);
         rig.Game.RunSeconds(2f);
         SceneObject menu = rig.Engine.FindByName("PauseMenu")!;
 
-        rig.Tap(CityDrive.Engine.Input.Key.Escape);
+        TapPause(rig, gamepad);
         rig.Game.RunSeconds(0.2f);
         Assert.Equal(0f, rig.Engine.Clock.TimeScale);
         Assert.True(menu.ActiveSelf);
@@ -89,9 +92,31 @@ public sealed class CityDriveSceneTests
         Assert.InRange(stored, 997f, 999f);
         Assert.InRange(stored - rig.Controller.slFuel!.Value, 0.09f, 0.15f);
 
-        rig.Tap(CityDrive.Engine.Input.Key.Escape);
+        TapPause(rig, gamepad);
         Assert.Equal(1f, rig.Engine.Clock.TimeScale);
         Assert.False(menu.ActiveSelf);
+
+        // Held for half a second, Escape pauses once: letting it go does not resume.
+        int frame = rig.Engine.Clock.FrameCount + 1;
+        rig.Game.Script.Press(frame, Key.Escape);
+        rig.Game.Script.Release(frame + 30, Key.Escape);
+        rig.Game.Step(60);
+        Assert.True(menu.ActiveSelf);
+    }
+
+    private static void TapPause(CityDriveRig rig, bool gamepad)
+    {
+        if (!gamepad)
+        {
+            rig.Tap(Key.Escape);
+            return;
+        }
+
+        int frame = rig.Engine.Clock.FrameCount + 1;
+        rig.Game.Script.SetGamepadConnected(frame, true);
+        rig.Game.Script.PressGamepadButton(frame, GamepadButton.Start);
+        rig.Game.Script.ReleaseGamepadButton(frame + 1, GamepadButton.Start);
+        rig.Game.Step(2);
     }
 
     [Fact]
@@ -99,7 +124,7 @@ public sealed class CityDriveSceneTests
     {
         using var rig = new CityDriveRig();
         rig.StartCity(GameMode.Free);
-        rig.Tap(CityDrive.Engine.Input.Key.Escape);
+        rig.Tap(Key.Escape);
         rig.Game.RunSeconds(0.2f);
 
         rig.Engine.FindByName(CityHud.MainMenuButtonName)!.Get<CityDrive.Engine.UI.Button>()!.Click();

@@ -1,9 +1,9 @@
 using System.Numerics;
 using CityDrive.Engine.Animation;
 using CityDrive.Engine.Core;
-using CityDrive.Engine.Input;
 using CityDrive.Engine.Rendering;
 using CityDrive.Engine.UI;
+using CityDrive.Game.GameFlow;
 using CityDrive.Game.World;
 
 namespace CityDrive.Game.Content.City;
@@ -37,7 +37,7 @@ public static class CityHud
 
         Button pause = UiFactory.CreateButton(root, PauseButtonName, "II", Vector2.Zero, Vector2.Zero, 30f);
         Place(pause.SceneObject, new Vector2(20f, -20f), new Vector2(64f, 64f));
-        pause.Shortcut = Key.Escape;
+        pause.SceneObject.Add<PauseButtonInput>();
 
         Image moneyPanel = UiFactory.CreateImage(root, "MoneyPanel", PanelColor, Vector2.Zero, Vector2.Zero);
         Place(moneyPanel.SceneObject, new Vector2(100f, -20f), new Vector2(230f, 64f));
