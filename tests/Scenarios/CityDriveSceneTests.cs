@@ -3,6 +3,7 @@ using CityDrive.Engine.Core;
 using CityDrive.Engine.Input;
 using CityDrive.Engine.Physics;
 using CityDrive.Engine.Rendering;
+using CityDrive.Engine.UI;
 using CityDrive.Game.Content.City;
 using CityDrive.Game.GameFlow;
 using CityDrive.Game.Progress;
@@ -102,6 +103,30 @@ public sealed class CityDriveSceneTests
         rig.Game.Script.Release(frame + 30, Key.Escape);
         rig.Game.Step(60);
         Assert.True(menu.ActiveSelf);
+    }
+
+    [Fact]
+    public void A_money_banner_starts_at_its_root_and_its_text_rises_until_it_goes()
+    {
+        using var rig = new CityDriveRig();
+        rig.StartCity(GameMode.Free);
+        Transform root = rig.Controller.moneyBannerRoot!;
+        Vector2 rootCenter = root.SceneObject.Get<RectTransform>()!.GetScreenRect().Center;
+
+        rig.Controller.addMoney(100);
+        Transform banner = root.GetChild(0);
+        Text label = banner.SceneObject.GetInChildren<Text>()!;
+        Assert.Equal("+100", label.Value);
+        Assert.Equal(Vector3.Zero, banner.LocalPosition);
+
+        rig.Game.Step(10);
+        Assert.Equal(Vector3.Zero, banner.LocalPosition);
+        Vector2 text = label.SceneObject.Get<RectTransform>()!.GetScreenRect().Center;
+        Assert.Equal(rootCenter.X, text.X, 3);
+        Assert.True(text.Y > rootCenter.Y + 5f, $"the text did not rise: {text} from {rootCenter}");
+
+        rig.Game.RunSeconds(DestroyObject.Lifetime);
+        Assert.Equal(0, root.ChildCount);
     }
 
     private static void TapPause(CityDriveRig rig, bool gamepad)
