@@ -41,7 +41,7 @@ public class PhysicsStepTests
             {
                 scene.Drive(step);
                 physics.StepPhysics(dt);
-                physics.Raycast(new Vector3(0f, 10f, 0f), -Vector3.UnitY, out _, 20f, Layers.AllMask);
+                physics.Raycast(new Vector3(0f, 10f, 0f), -Axis.Up, out _, 20f, Layers.AllMask);
             }
         });
 
