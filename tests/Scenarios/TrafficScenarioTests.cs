@@ -25,6 +25,14 @@ public sealed class TrafficScenarioTests
         Assert.True(watch.StopZoneCount > 0);
 
         SceneObject player = rig.Player!;
+
+        // No traffic car comes alive on top of the player's car as the drive starts.
+        rig.Game.RunSeconds(0.5f);
+        foreach (var spawner in watch.Spawners)
+        {
+            Assert.True(!spawner.myCar!.ActiveSelf || CityDriveRig.Flat(spawner.myCar.Transform.Position, player.Transform.Position) > 8f, $"{spawner.myCar.Name} came alive at the player's car");
+        }
+
         var driver = new ScriptedDriver(rig.Game, map, player);
         Vector3 start = player.Transform.Position;
         Vector3[] goals = [map.TileCenter(25, 25), map.TileCenter(1, 1), map.TileCenter(25, 1)];

@@ -48,11 +48,12 @@ public class TrafficContentTests
             Assert.Equal(TrafficTags.AI, ai.Tag);
         }
 
-        // Homes keep clear of each other and of the crossings.
+        // Homes keep clear of each other, of the crossings and of the player's spawn points.
         for (int i = 0; i < scene.Spawners.Count; i++)
         {
             Vector3 home = scene.Spawners[i].Transform.Position;
             Assert.All(map.Junctions, j => Assert.True(Vector3.Distance(j.Center, home) >= TrafficContentSettings.HomeClearance));
+            Assert.All(map.SpawnPoints, p => Assert.True(Vector3.Distance(p.Position, home) >= TrafficContentSettings.SpawnPointClearance));
             for (int k = i + 1; k < scene.Spawners.Count; k++)
             {
                 Assert.True(Vector3.Distance(home, scene.Spawners[k].Transform.Position) >= TrafficContentSettings.HomeSpacing);

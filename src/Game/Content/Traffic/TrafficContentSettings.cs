@@ -26,6 +26,9 @@ public static class TrafficContentSettings
     /// <summary>Cars rest at home at least this far from any crossing's centre...</summary>
     public const float HomeClearance = 15f;
 
+    /// <summary>...and this far from the player's spawn points (a car length and a good gap)...</summary>
+    public const float SpawnPointClearance = 12f;
+
     /// <summary>...and this far from each other (routes share lanes).</summary>
     public const float HomeSpacing = 10f;
 

@@ -116,7 +116,10 @@ public static class TrafficFleet
         }
     }
 
-    /// <summary>Nodes where a car can rest: clear of every crossing, so never in a stop zone or a turn.</summary>
+    /// <summary>
+    /// Nodes where a car can rest: clear of every crossing, so never in a stop zone or a turn, and clear
+    /// of the player's spawn points, so no car is switched on inside the player's car as a drive starts.
+    /// </summary>
     private static List<int> Candidates(carPath path, CityMap map)
     {
         var candidates = new List<int>();
@@ -124,7 +127,8 @@ public static class TrafficFleet
         for (int i = 0; i < nodes.Length; i++)
         {
             Vector3 at = nodes[i].Position;
-            if (!map.Junctions.Any(j => Vector3.Distance(j.Center, at) < TrafficContentSettings.HomeClearance))
+            if (!map.Junctions.Any(j => Vector3.Distance(j.Center, at) < TrafficContentSettings.HomeClearance)
+                && !map.SpawnPoints.Any(s => Vector3.Distance(s.Position, at) < TrafficContentSettings.SpawnPointClearance))
             {
                 candidates.Add(i);
             }
