@@ -62,6 +62,11 @@ public class SpawnZoneTests
         Assert.Equal(new Vector3(0, 0, 3), car.Transform.Position);
         Assert.True(Quaternion.Dot(Quaternion.Identity, car.Transform.Rotation) > 0.9999f);
 
+        // The zone still over the spawner does not bring the car back: only a new touch does.
+        TrafficKit.Continue(spawner, TrafficKit.Collider(game.Engine, "Untagged", name: "zone volume"));
+        game.Step(30);
+        Assert.False(car.SceneObject.ActiveSelf);
+
         TrafficKit.Begin(zone, spawnerVolume);
         Assert.True(car.SceneObject.ActiveSelf);
         Assert.True(car.canMove);
