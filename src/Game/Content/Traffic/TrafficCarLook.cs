@@ -16,8 +16,6 @@ public sealed class TrafficCarLook
     private static readonly Color Tyre = Color.FromHex("#1b1b1c");
     private static readonly Color Rim = Color.FromHex("#a9adb3");
 
-    /// <summary>Traffic's arrows on the minimap, apart from the player's yellow one.</summary>
-    public static readonly Color MinimapColor = Color.FromHex("#e8eef5");
 
     public TrafficCarLook()
     {
@@ -32,6 +30,8 @@ public sealed class TrafficCarLook
             Body("estate", Color.FromHex("#3f6b4a"), new(1.8f, 0.62f, 4.3f), new(1.56f, 0.52f, 2.7f), -0.5f),
         ];
         Wheel = WheelMesh();
+        MinimapMark = Mesh.Box(new Vector3(4f, 0.1f, 7f));
+        MinimapPaint = new Material(Shader.Unlit) { Name = "traffic minimap mark", Color = Color.FromHex("#e8eef5") };
         BrakeLampMesh = new MeshBuilder()
             .Append(Mesh.Box(new Vector3(0.34f, 0.14f, 0.05f)), Matrix4x4.CreateTranslation(-0.62f, 0f, 0f), Color.White)
             .Append(Mesh.Box(new Vector3(0.34f, 0.14f, 0.05f)), Matrix4x4.CreateTranslation(0.62f, 0f, 0f), Color.White)
@@ -47,6 +47,12 @@ public sealed class TrafficCarLook
 
     /// <summary>A wheel with its axle along x, centred on the origin.</summary>
     public Mesh Wheel { get; }
+
+    /// <summary>A traffic car's mark on the minimap, larger than the car so that it reads at the minimap's scale.</summary>
+    public Mesh MinimapMark { get; }
+
+    /// <summary>Light against the minimap's roads, apart from the player's yellow arrow.</summary>
+    public Material MinimapPaint { get; }
 
     /// <summary>Both brake lamps, centred on the middle of the car's rear at lamp height.</summary>
     public Mesh BrakeLampMesh { get; }

@@ -19,6 +19,7 @@ public static class TrafficCarTemplate
     public const string BodyColliderName = "AI";
     public const string SensorName = "Sensor";
     public const string BrakeLampsName = "BrakeLights";
+    public const string MinimapMarkName = "MinimapMark";
 
     /// <summary>Physical make-up, shared with the player's car so the two weigh and ride alike.</summary>
     public static readonly VehicleLayout Layout = new();
@@ -96,7 +97,10 @@ public static class TrafficCarTemplate
         brakeLights.driver = driver;
         brakeLights.lamps = lamps;
 
-        CarMinimapIcon.AddTo(root, TrafficCarLook.MinimapColor);
+        // A plain mark on the minimap, riding with the car: it goes when the car is parked.
+        SceneObject mark = Child(root, MinimapMarkName, new Vector3(0f, CarMinimapIcon.Height, 0f), Layers.Minimap);
+        Show(mark, look.MinimapMark, look.MinimapPaint);
+        mark.Get<MeshRenderer>()!.CastShadows = false;
     }
 
     private static (PhysicsWheel Wheel, Transform Model) Wheel(SceneObject root, string corner, Vector3 track, bool front, TrafficCarLook look)
