@@ -45,6 +45,6 @@ internal static class FrameLoopBenchmark
     private sealed class Spinner : Component
     {
         protected override void OnFrame() =>
-            Transform.LocalRotation *= System.Numerics.Quaternion.CreateFromAxisAngle(System.Numerics.Vector3.UnitY, Engine.Clock.DeltaTime);
+            Transform.LocalRotation *= System.Numerics.Quaternion.CreateFromAxisAngle(Axis.Up, Engine.Clock.DeltaTime);
     }
 }

@@ -9,6 +9,7 @@ internal static class Program
         ["city"] = CityBenchmark.Run,
         ["vehicles"] = VehiclesBenchmark.Run,
         ["render"] = RenderBenchmark.Run,
+        ["traffic"] = TrafficBenchmark.Run,
     };
 
     private static int Main(string[] args)

@@ -164,7 +164,7 @@ internal static class RenderBenchmark
         private readonly Rl.Camera3D _camera = new(
             CameraPosition with { Z = -CameraPosition.Z },
             CameraTarget with { Z = -CameraTarget.Z },
-            Vector3.UnitY,
+            Axis.Up,
             60f,
             Rl.CameraProjection.Perspective);
 

@@ -1,7 +1,9 @@
 using System.Numerics;
 using CityDrive.Engine.Core;
+using CityDrive.Engine.Input;
 using CityDrive.Engine.Physics;
 using CityDrive.Engine.Rendering;
+using CityDrive.Engine.UI;
 using CityDrive.Game.Content.City;
 using CityDrive.Game.GameFlow;
 using CityDrive.Game.Progress;
@@ -72,15 +74,17 @@ public sealed class CityDriveSceneTests
         Assert.True(CityDriveRig.Flat(car.Transform.Position, icon.Transform.Position) < 0.01f);
     }
 
-    [Fact]
-    public void Escape_pauses_after_storing_fuel_and_resumes()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Escape_or_gamepad_start_pauses_after_storing_fuel_and_resumes(bool gamepad)
     {
         using var rig = new CityDriveRig();
         rig.StartCity(GameMode.Free);
         rig.Game.RunSeconds(2f);
         SceneObject menu = rig.Engine.FindByName("PauseMenu")!;
 
-        rig.Tap(CityDrive.Engine.Input.Key.Escape);
+        TapPause(rig, gamepad);
         rig.Game.RunSeconds(0.2f);
         Assert.Equal(0f, rig.Engine.Clock.TimeScale);
         Assert.True(menu.ActiveSelf);
@@ -89,9 +93,55 @@ public sealed class CityDriveSceneTests
         Assert.InRange(stored, 997f, 999f);
         Assert.InRange(stored - rig.Controller.slFuel!.Value, 0.09f, 0.15f);
 
-        rig.Tap(CityDrive.Engine.Input.Key.Escape);
+        TapPause(rig, gamepad);
         Assert.Equal(1f, rig.Engine.Clock.TimeScale);
         Assert.False(menu.ActiveSelf);
+
+        // Held for half a second, Escape pauses once: letting it go does not resume.
+        int frame = rig.Engine.Clock.FrameCount + 1;
+        rig.Game.Script.Press(frame, Key.Escape);
+        rig.Game.Script.Release(frame + 30, Key.Escape);
+        rig.Game.Step(60);
+        Assert.True(menu.ActiveSelf);
+    }
+
+    [Fact]
+    public void A_money_banner_starts_at_its_root_and_its_text_rises_until_it_goes()
+    {
+        using var rig = new CityDriveRig();
+        rig.StartCity(GameMode.Free);
+        Transform root = rig.Controller.moneyBannerRoot!;
+        Vector2 rootCenter = root.SceneObject.Get<RectTransform>()!.GetScreenRect().Center;
+
+        rig.Controller.addMoney(100);
+        Transform banner = root.GetChild(0);
+        Text label = banner.SceneObject.GetInChildren<Text>()!;
+        Assert.Equal("+100", label.Value);
+        Assert.Equal(Vector3.Zero, banner.LocalPosition);
+
+        rig.Game.Step(10);
+        Assert.Equal(Vector3.Zero, banner.LocalPosition);
+        Vector2 text = label.SceneObject.Get<RectTransform>()!.GetScreenRect().Center;
+        Assert.Equal(rootCenter.X, text.X, 3);
+        Assert.True(text.Y > rootCenter.Y + 5f, $"the text did not rise: {text} from {rootCenter}");
+
+        rig.Game.RunSeconds(DestroyObject.Lifetime);
+        Assert.Equal(0, root.ChildCount);
+    }
+
+    private static void TapPause(CityDriveRig rig, bool gamepad)
+    {
+        if (!gamepad)
+        {
+            rig.Tap(Key.Escape);
+            return;
+        }
+
+        int frame = rig.Engine.Clock.FrameCount + 1;
+        rig.Game.Script.SetGamepadConnected(frame, true);
+        rig.Game.Script.PressGamepadButton(frame, GamepadButton.Start);
+        rig.Game.Script.ReleaseGamepadButton(frame + 1, GamepadButton.Start);
+        rig.Game.Step(2);
     }
 
     [Fact]
@@ -99,7 +149,7 @@ public sealed class CityDriveSceneTests
     {
         using var rig = new CityDriveRig();
         rig.StartCity(GameMode.Free);
-        rig.Tap(CityDrive.Engine.Input.Key.Escape);
+        rig.Tap(Key.Escape);
         rig.Game.RunSeconds(0.2f);
 
         rig.Engine.FindByName(CityHud.MainMenuButtonName)!.Get<CityDrive.Engine.UI.Button>()!.Click();

@@ -3,9 +3,12 @@ using CityDrive.Engine.Rendering;
 using CityDrive.Game.Content.Catalogue;
 using CityDrive.Game.GameFlow;
 using CityDrive.Game.Progress;
+using CityDrive.Tests.Game.Controls;
 
 namespace CityDrive.Tests.Scenarios;
 
+// Drives in the city share the class-wide control hub with the other driving tests.
+[Collection(ControlHubCollection.Name)]
 public class GarageToCityScenarioTests
 {
     [Fact]

@@ -15,7 +15,7 @@ public static class Euler
 
     public static Quaternion ToQuaternion(float x, float y, float z)
     {
-        Quaternion qy = Quaternion.CreateFromAxisAngle(Vector3.UnitY, y * DegToRad);
+        Quaternion qy = Quaternion.CreateFromAxisAngle(Axis.Up, y * DegToRad);
         Quaternion qx = Quaternion.CreateFromAxisAngle(Vector3.UnitX, x * DegToRad);
         Quaternion qz = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, z * DegToRad);
         return Quaternion.Normalize(qy * qx * qz);
@@ -25,7 +25,7 @@ public static class Euler
     {
         Vector3 forward = Vector3.Transform(Vector3.UnitZ, rotation);
         Vector3 right = Vector3.Transform(Vector3.UnitX, rotation);
-        Vector3 up = Vector3.Transform(Vector3.UnitY, rotation);
+        Vector3 up = Vector3.Transform(Axis.Up, rotation);
 
         float sinPitch = Math.Clamp(-forward.Y, -1f, 1f);
         float x = MathF.Asin(sinPitch);

@@ -126,7 +126,7 @@ public sealed class Transform
 
     public Vector3 Right => Vector3.Transform(Vector3.UnitX, Rotation);
 
-    public Vector3 Up => Vector3.Transform(Vector3.UnitY, Rotation);
+    public Vector3 Up => Vector3.Transform(Axis.Up, Rotation);
 
     public Transform GetChild(int index) => _children[index];
 
@@ -289,7 +289,7 @@ public sealed class Transform
             return;
         }
 
-        Rotation = LookRotation(forward, worldUp ?? Vector3.UnitY);
+        Rotation = LookRotation(forward, worldUp ?? Axis.Up);
     }
 
     /// <summary>The rotation whose forward (+z) is <paramref name="forward"/> and whose up is nearest <paramref name="up"/>.</summary>

@@ -95,7 +95,7 @@ public sealed class PhysicsWheel : Component
         rotation = Quaternion.Normalize(t.Rotation * SteerRotation() * Quaternion.CreateFromAxisAngle(Vector3.UnitX, SpinAngle * MathF.PI / 180f));
     }
 
-    internal Quaternion SteerRotation() => Quaternion.CreateFromAxisAngle(Vector3.UnitY, SteerAngle * MathF.PI / 180f);
+    internal Quaternion SteerRotation() => Quaternion.CreateFromAxisAngle(Axis.Up, SteerAngle * MathF.PI / 180f);
 
     internal void SetGrounded(bool grounded) => IsGrounded = grounded;
 

@@ -1,4 +1,5 @@
 using System.Numerics;
+using CityDrive.Engine.Core;
 using Jitter2.Dynamics;
 using Jitter2.LinearMath;
 
@@ -106,7 +107,7 @@ internal static class WheelSolver
         var t = wheel.Transform;
         Vector3 mount = t.Position;
         Quaternion rotation = t.Rotation;
-        Vector3 up = Vector3.Transform(Vector3.UnitY, rotation);
+        Vector3 up = Vector3.Transform(Axis.Up, rotation);
         float radius = MathF.Max(wheel.Radius, 0.01f);
         float travel = MathF.Max(wheel.SuspensionDistance, 0f);
         float reach = travel + radius;

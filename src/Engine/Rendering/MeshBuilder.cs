@@ -1,4 +1,5 @@
 using System.Numerics;
+using CityDrive.Engine.Core;
 
 namespace CityDrive.Engine.Rendering;
 
@@ -35,7 +36,7 @@ public sealed class MeshBuilder
         NormalMatrix(transform, out Matrix4x4 normalMatrix);
         for (int i = 0; i < vertices.Length; i++)
         {
-            Add(vertices[i], i < normals.Length ? normals[i] : Vector3.UnitY, i < uvs.Length ? uvs[i] : Vector2.Zero,
+            Add(vertices[i], i < normals.Length ? normals[i] : Axis.Up, i < uvs.Length ? uvs[i] : Vector2.Zero,
                 colors is not null && i < colors.Length ? colors[i] * color : color, transform, normalMatrix);
         }
 
@@ -122,7 +123,7 @@ public sealed class MeshBuilder
         _vertices.Add(Vector3.Transform(position, transform));
         Vector3 n = Vector3.TransformNormal(normal, normalMatrix);
         float length = n.Length();
-        _normals.Add(length > 1e-12f ? n / length : Vector3.UnitY);
+        _normals.Add(length > 1e-12f ? n / length : Axis.Up);
         _uvs.Add(uv);
         _colors.Add(color);
     }
@@ -135,7 +136,7 @@ public sealed class MeshBuilder
             Vector3[] normals = mesh.Normals;
             Vector2[] uvs = mesh.Uvs;
             Color[]? colors = mesh.Colors;
-            Add(mesh.Vertices[source], source < normals.Length ? normals[source] : Vector3.UnitY, source < uvs.Length ? uvs[source] : Vector2.Zero,
+            Add(mesh.Vertices[source], source < normals.Length ? normals[source] : Axis.Up, source < uvs.Length ? uvs[source] : Vector2.Zero,
                 colors is not null && source < colors.Length ? colors[source] * color : color, transform, normalMatrix);
         }
 

@@ -1,4 +1,5 @@
 using System.Numerics;
+using CityDrive.Engine.Core;
 
 namespace CityDrive.Engine.Rendering;
 
@@ -9,19 +10,19 @@ internal static class MeshShapes
     {
         var w = new ShapeWriter();
         Vector3 h = size * 0.5f;
-        w.AddFace(Vector3.UnitX, Vector3.UnitY, h);
-        w.AddFace(-Vector3.UnitX, Vector3.UnitY, h);
-        w.AddFace(Vector3.UnitY, Vector3.UnitZ, h);
-        w.AddFace(-Vector3.UnitY, -Vector3.UnitZ, h);
-        w.AddFace(Vector3.UnitZ, Vector3.UnitY, h);
-        w.AddFace(-Vector3.UnitZ, Vector3.UnitY, h);
+        w.AddFace(Vector3.UnitX, Axis.Up, h);
+        w.AddFace(-Vector3.UnitX, Axis.Up, h);
+        w.AddFace(Axis.Up, Vector3.UnitZ, h);
+        w.AddFace(-Axis.Up, -Vector3.UnitZ, h);
+        w.AddFace(Vector3.UnitZ, Axis.Up, h);
+        w.AddFace(-Vector3.UnitZ, Axis.Up, h);
         return w.ToMesh("Box");
     }
 
     public static Mesh Plane(float width, float depth)
     {
         var w = new ShapeWriter();
-        w.AddFace(Vector3.UnitY, Vector3.UnitZ, new Vector3(width * 0.5f, 0f, depth * 0.5f));
+        w.AddFace(Axis.Up, Vector3.UnitZ, new Vector3(width * 0.5f, 0f, depth * 0.5f));
         return w.ToMesh("Plane");
     }
 

@@ -1,4 +1,5 @@
 using System.Numerics;
+using CityDrive.Engine.Core;
 
 namespace CityDrive.Engine.Rendering;
 
@@ -6,7 +7,7 @@ namespace CityDrive.Engine.Rendering;
 internal sealed class SceneLighting
 {
     public Vector3 Ambient;
-    public Vector3 SunDirection = -Vector3.UnitY;
+    public Vector3 SunDirection = -Axis.Up;
     public Vector3 SunColor;
     public Vector3 ViewPosition;
     public bool ShadowsOn;

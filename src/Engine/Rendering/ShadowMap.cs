@@ -1,4 +1,5 @@
 using System.Numerics;
+using CityDrive.Engine.Core;
 using Rl = Raylib_cs;
 
 namespace CityDrive.Engine.Rendering;
@@ -40,7 +41,7 @@ internal sealed class ShadowMap : IDisposable
         Vector3 flatForward = new(viewForward.X, 0f, viewForward.Z);
         Vector3 center = viewPosition + (flatForward.LengthSquared() > 1e-6f ? Vector3.Normalize(flatForward) * (Radius * 0.6f) : Vector3.Zero);
         Vector3 d = Vector3.Normalize(sunDirection);
-        Vector3 up = MathF.Abs(d.Y) > 0.99f ? Vector3.UnitZ : Vector3.UnitY;
+        Vector3 up = MathF.Abs(d.Y) > 0.99f ? Vector3.UnitZ : Axis.Up;
         Vector3 eye = center - (d * LightDistance);
         var rotation = Core.Transform.LookRotation(d, up);
         View = CameraMath.View(eye, rotation);

@@ -18,7 +18,7 @@ public static class ControlNames
     public const string Hazard = "btn_Hazard";
     public const string Camera = "btn_Camera";
 
-    /// <summary>Read by the pause handler of the driving scene.</summary>
+    /// <summary>Bound to Escape and the pad's Start for the driving scene's pause handler to read.</summary>
     public const string Pause = "btn_Pause";
 
     public const string Help = "btn_Help";

@@ -55,7 +55,7 @@ public sealed class GarageRotateCar : Component
         }
         else if (!pauseRotate)
         {
-            Transform.Rotate(Vector3.UnitY, rotationSpeedShow * dt);
+            Transform.Rotate(Axis.Up, rotationSpeedShow * dt);
         }
     }
 

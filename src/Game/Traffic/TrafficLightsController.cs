@@ -17,6 +17,10 @@ public sealed class TrafficLightsController : Component
 
     public int curTrafficLight;
 
+    // The phase wait is made once per phase length, not once per phase: a city of junctions ticks on without garbage.
+    private object? _phaseWait;
+    private float _phaseWaitSeconds;
+
     public void SendToHub()
     {
         for (int i = 0; i < hub.Length; i++)
@@ -33,10 +37,21 @@ public sealed class TrafficLightsController : Component
     {
         while (true)
         {
-            yield return Wait.Seconds(timer);
+            yield return PhaseWait();
             curTrafficLight = curTrafficLight > hub.Length ? 0 : curTrafficLight + 1;
             SendToHub();
         }
+    }
+
+    private object PhaseWait()
+    {
+        if (_phaseWait is null || _phaseWaitSeconds != timer)
+        {
+            _phaseWait = Wait.Seconds(timer);
+            _phaseWaitSeconds = timer;
+        }
+
+        return _phaseWait;
     }
 
     protected override void OnFirstFrame()

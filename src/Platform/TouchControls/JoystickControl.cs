@@ -7,14 +7,9 @@ namespace CityDrive.Platform.TouchControls;
 /// An on-screen joystick: the knob follows the finger within <see cref="Radius"/> of the centre and the
 /// axes are its offset over the radius (+right, +up); released, it snaps back to the centre.
 /// </summary>
-public sealed class JoystickControl : UiControl, ITouchControl
+public sealed class JoystickControl : DragControl
 {
-    private PressStamp _down;
-    private bool _grabbed;
-    private int _pointerId;
     private Vector2 _value;
-
-    public string ControlName { get; set; } = string.Empty;
 
     /// <summary>The knob that shows the stick's position; moved within this control's rectangle.</summary>
     public RectTransform? Knob { get; set; }
@@ -22,51 +17,9 @@ public sealed class JoystickControl : UiControl, ITouchControl
     /// <summary>Knob travel from the centre at full deflection, reference pixels.</summary>
     public float Radius { get; set; } = 60f;
 
-    public bool IsHeld => _grabbed;
+    public override float GetAxis(ControlAxis axis) => axis == ControlAxis.Horizontal ? _value.X : _value.Y;
 
-    public bool WentDown => _down.IsThisFrame(Engine);
-
-    public float GetAxis(ControlAxis axis) => axis == ControlAxis.Horizontal ? _value.X : _value.Y;
-
-    protected override void OnPointerPressed(in UiPointer pointer)
-    {
-        if (_grabbed)
-        {
-            return;
-        }
-
-        _grabbed = true;
-        _pointerId = pointer.Id;
-        _down.Mark(Engine);
-        Follow(pointer.Position);
-    }
-
-    protected override void OnPointerHeld(in UiPointer pointer)
-    {
-        if (_grabbed && pointer.Id == _pointerId)
-        {
-            Follow(pointer.Position);
-        }
-    }
-
-    protected override void OnPointerReleased(in UiPointer pointer, bool releasedOver)
-    {
-        if (pointer.Id == _pointerId)
-        {
-            Centre();
-        }
-    }
-
-    protected override void OnControlEnabled() => TouchControlRegistry.Of(Engine).Add(this);
-
-    protected override void OnControlDisabled()
-    {
-        TouchControlRegistry.Of(Engine).Remove(this);
-        _down.Clear();
-        Centre();
-    }
-
-    private void Follow(Vector2 screenPoint)
+    protected override void Follow(Vector2 screenPoint)
     {
         RectTransform? rect = Get<RectTransform>();
         if (rect is null || Radius <= 0f)
@@ -88,11 +41,7 @@ public sealed class JoystickControl : UiControl, ITouchControl
         SetKnob(offset);
     }
 
-    private void Centre()
-    {
-        _grabbed = false;
-        SetKnob(Vector2.Zero);
-    }
+    protected override void OnLetGo(bool hidden) => SetKnob(Vector2.Zero);
 
     private void SetKnob(Vector2 offset)
     {

@@ -9,16 +9,11 @@ namespace CityDrive.Platform.TouchControls;
 /// counter-clockwise positive, so a right turn reads below 360), up to <see cref="MaxAngle"/> each way;
 /// released, it swings back to the centre. Its horizontal axis is the turn over the maximum, +right.
 /// </summary>
-public sealed class SteeringWheelControl : UiControl, ITouchControl
+public sealed class SteeringWheelControl : DragControl
 {
-    private PressStamp _down;
-    private bool _grabbed;
-    private int _pointerId;
     private bool _hasLastAngle;
     private float _lastAngle;
     private float _turn;
-
-    public string ControlName { get; set; } = string.Empty;
 
     /// <summary>Largest turn each way, degrees.</summary>
     public float MaxAngle { get; set; } = 180f;
@@ -32,62 +27,29 @@ public sealed class SteeringWheelControl : UiControl, ITouchControl
     /// <summary>The turn in degrees, counter-clockwise positive.</summary>
     public float Turn => _turn;
 
-    public bool IsHeld => _grabbed;
-
-    public bool WentDown => _down.IsThisFrame(Engine);
-
-    public float GetAxis(ControlAxis axis) =>
+    public override float GetAxis(ControlAxis axis) =>
         axis == ControlAxis.Horizontal && MaxAngle > 0f ? Math.Clamp(-_turn / MaxAngle, -1f, 1f) : 0f;
 
-    protected override void OnPointerPressed(in UiPointer pointer)
+    protected override void OnGrab() => _hasLastAngle = false;
+
+    protected override void OnLetGo(bool hidden)
     {
-        if (_grabbed)
+        // Lifted, the wheel swings back by itself; hidden, it goes straight to the centre.
+        if (hidden)
         {
-            return;
+            SetTurn(0f);
         }
-
-        _grabbed = true;
-        _pointerId = pointer.Id;
-        _hasLastAngle = false;
-        _down.Mark(Engine);
-        Follow(pointer.Position);
-    }
-
-    protected override void OnPointerHeld(in UiPointer pointer)
-    {
-        if (_grabbed && pointer.Id == _pointerId)
-        {
-            Follow(pointer.Position);
-        }
-    }
-
-    protected override void OnPointerReleased(in UiPointer pointer, bool releasedOver)
-    {
-        if (pointer.Id == _pointerId)
-        {
-            _grabbed = false;
-        }
-    }
-
-    protected override void OnControlEnabled() => TouchControlRegistry.Of(Engine).Add(this);
-
-    protected override void OnControlDisabled()
-    {
-        TouchControlRegistry.Of(Engine).Remove(this);
-        _grabbed = false;
-        _down.Clear();
-        SetTurn(0f);
     }
 
     protected override void OnFrame()
     {
-        if (!_grabbed && _turn != 0f)
+        if (!IsHeld && _turn != 0f)
         {
             SetTurn(MathX.MoveTowards(_turn, 0f, ReturnSpeed * Engine.Clock.UnscaledDeltaTime));
         }
     }
 
-    private void Follow(Vector2 screenPoint)
+    protected override void Follow(Vector2 screenPoint)
     {
         RectTransform? rect = Get<RectTransform>();
         if (rect is null)

@@ -132,7 +132,7 @@ public class AnimatorTests
     {
         using var game = new TestGame();
         Animator animator = game.Engine.CreateObject("a").Add<Animator>();
-        animator.AddState(new AnimatorState("intro", Tween.Position(Vector3.UnitY, 0.2f)) { Next = "spin" });
+        animator.AddState(new AnimatorState("intro", Tween.Position(Axis.Up, 0.2f)) { Next = "spin" });
         animator.AddState(new AnimatorState("spin", Tween.Rotation(new Vector3(0f, 0f, 90f), 0.5f, eulerFrom: Vector3.Zero)) { Loop = true });
         animator.AddState(new AnimatorState("ping") { Next = "pong" });
         animator.AddState(new AnimatorState("pong") { Next = "ping" });

@@ -34,7 +34,7 @@ public class RaycastTests
             Assert.Equal(expected, hit.Collider.SceneObject.Name);
             Assert.Equal(distance, hit.Distance, 3);
             Assert.Equal(10f - distance, hit.Point.Y, 3);
-            Assert.Equal(Vector3.UnitY, hit.Normal);
+            Assert.Equal(Axis.Up, hit.Normal);
         }
     }
 
@@ -52,9 +52,9 @@ public class RaycastTests
         around.Transform.Position = new Vector3(0f, 9.5f, 0f);
         around.Add<BoxCollider>().Size = new Vector3(3f);
 
-        Assert.True(game.Engine.Physics.Raycast(new Vector3(0f, 10f, 0f), -Vector3.UnitY, out RaycastHit hit));
+        Assert.True(game.Engine.Physics.Raycast(new Vector3(0f, 10f, 0f), -Axis.Up, out RaycastHit hit));
         Assert.Equal("Ground", hit.Collider.SceneObject.Name);
-        Assert.True(game.Engine.Physics.Raycast(new Vector3(0f, 10f, 0f), -Vector3.UnitY, out hit, layerMask: Layers.AllMask));
+        Assert.True(game.Engine.Physics.Raycast(new Vector3(0f, 10f, 0f), -Axis.Up, out hit, layerMask: Layers.AllMask));
         Assert.Equal("Hidden", hit.Collider.SceneObject.Name);
     }
 
@@ -68,14 +68,14 @@ public class RaycastTests
         post.SceneObject.Name = "Post";
 
         PhysicsFixture.Steps(game, 150);
-        Assert.True(game.Engine.Physics.Raycast(new Vector3(0f, 10f, 0f), -Vector3.UnitY, out RaycastHit hit));
+        Assert.True(game.Engine.Physics.Raycast(new Vector3(0f, 10f, 0f), -Axis.Up, out RaycastHit hit));
         Assert.Equal("Crate", hit.Collider.SceneObject.Name);
         Assert.Equal(crate, hit.RigidBody);
         Assert.Equal(9f, hit.Distance, 1);
 
         post.Transform.Position = new Vector3(20f, 3f, 0f);
         PhysicsFixture.Steps(game, 1);
-        Assert.True(game.Engine.Physics.Raycast(new Vector3(20f, 10f, 0f), -Vector3.UnitY, out hit));
+        Assert.True(game.Engine.Physics.Raycast(new Vector3(20f, 10f, 0f), -Axis.Up, out hit));
         Assert.Equal("Post", hit.Collider.SceneObject.Name);
         Assert.Equal(6.5f, hit.Distance, 3);
     }
@@ -89,6 +89,6 @@ public class RaycastTests
         PhysicsFixture.Ground(game);
 
         Assert.False(game.Engine.Physics.Raycast(new Vector3(0f, 5f, 0f), new Vector3(x, y, z), out _));
-        Assert.False(game.Engine.Physics.Raycast(new Vector3(0f, 5f, 0f), -Vector3.UnitY, out _, maxDistance: 0f));
+        Assert.False(game.Engine.Physics.Raycast(new Vector3(0f, 5f, 0f), -Axis.Up, out _, maxDistance: 0f));
     }
 }

@@ -94,7 +94,7 @@ public class RigidBodyTests
         Assert.Equal(40f, box.Transform.Position.X, 0);
         Assert.True(box.Velocity.X > 1f, "moving the transform keeps the body's speed");
 
-        box.Teleport(new Vector3(-20f, 0.5f, 0f), Quaternion.CreateFromAxisAngle(Vector3.UnitY, 1f));
+        box.Teleport(new Vector3(-20f, 0.5f, 0f), Quaternion.CreateFromAxisAngle(Axis.Up, 1f));
         Assert.Equal(Vector3.Zero, box.Velocity);
         PhysicsFixture.Steps(game, 20);
         Assert.Equal(-20f, box.Transform.Position.X, 2);
@@ -131,7 +131,7 @@ public class RigidBodyTests
         PhysicsFixture.Steps(game, 50);
         Assert.Equal(5f, box.Transform.Position.Y);
         Assert.Null(box.SceneObject.Get<BoxCollider>()!.AttachedRigidBody);
-        Assert.True(game.Engine.Physics.Raycast(new Vector3(0f, 10f, 0f), -Vector3.UnitY, out _));
+        Assert.True(game.Engine.Physics.Raycast(new Vector3(0f, 10f, 0f), -Axis.Up, out _));
 
         box.Enabled = true;
         PhysicsFixture.Steps(game, 50);

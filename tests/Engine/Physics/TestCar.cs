@@ -14,7 +14,7 @@ internal sealed class TestCar
     {
         Root = game.Engine.CreateObject("Car");
         Root.Layer = layer;
-        Root.Transform.SetPositionAndRotation(position, Quaternion.CreateFromAxisAngle(Vector3.UnitY, headingDegrees * MathF.PI / 180f));
+        Root.Transform.SetPositionAndRotation(position, Quaternion.CreateFromAxisAngle(Axis.Up, headingDegrees * MathF.PI / 180f));
         BoxCollider shell = Root.Add<BoxCollider>();
         shell.Size = new Vector3(1.8f, 0.6f, 4.2f);
         Body = Root.Add<RigidBody>();

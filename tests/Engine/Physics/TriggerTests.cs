@@ -102,7 +102,7 @@ public class TriggerTests
         Assert.Equal(new[] { lastStep + 1 }, zoneProbe.StepsOf("end"));
         Assert.Equal(lastStep, zoneProbe.Count("continue"));
         Assert.Equal(0, game.Engine.Physics.TriggerContactCount);
-        Assert.False(game.Engine.Physics.Raycast(new Vector3(0f, 5f, 0f), -Vector3.UnitY, out _));
+        Assert.False(game.Engine.Physics.Raycast(new Vector3(0f, 5f, 0f), -Axis.Up, out _));
 
         if (!destroy)
         {

@@ -1,4 +1,5 @@
 using System.Numerics;
+using CityDrive.Engine.Core;
 using CityDrive.Engine.Rendering;
 
 namespace CityDrive.Tests.Engine.Rendering;
@@ -61,7 +62,7 @@ public sealed class MeshTests
         mesh.SetTriangles(new[] { 0, 1, 2 });
         mesh.RecalculateNormals();
 
-        Assert.Equal(Vector3.UnitY, mesh.Normals[0]);
+        Assert.Equal(Axis.Up, mesh.Normals[0]);
     }
 
     [Fact]
@@ -107,7 +108,7 @@ public sealed class MeshTests
         Assert.Equal(Color.Red, combined.Colors![0]);
         Assert.Equal(Color.Blue, combined.Colors[4]);
         int[] mirrored = combined.GetTriangles(1);
-        Assert.Equal(-Vector3.UnitY, combined.Normals[mirrored[0]]);
+        Assert.Equal(-Axis.Up, combined.Normals[mirrored[0]]);
         Vector3 a = combined.Vertices[mirrored[0]];
         Vector3 face = Vector3.Cross(combined.Vertices[mirrored[1]] - a, combined.Vertices[mirrored[2]] - a);
         Assert.True(face.Y < 0f, "the mirrored copy faces down with its normal");

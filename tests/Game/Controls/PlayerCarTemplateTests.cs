@@ -1,3 +1,4 @@
+using System.Numerics;
 using CityDrive.Engine.Core;
 using CityDrive.Engine.Input;
 using CityDrive.Engine.Rendering;
@@ -52,5 +53,33 @@ public sealed class PlayerCarTemplateTests
         Assert.True(lamps.fari.ActiveSelf);
         Assert.True(tail.ActiveSelf);
         Assert.NotNull(lamps.fari.GetInChildren<Light>());
+    }
+
+    [Fact]
+    public void The_steering_wheel_seen_in_the_cabin_view_turns_with_the_arrows()
+    {
+        using var rig = new PlayerCarRig(steeringScheme: 1, onGround: false);
+        SceneObject cabin = rig.Car.Get<EnableCarInteriorExterior>()!.interiorObject!;
+        Transform wheel = rig.Input.driveWheelBone!;
+        Assert.True(IsInside(wheel, cabin.Transform));
+
+        rig.Game.Press(Key.D);
+        rig.Game.RunSeconds(0.5f);
+        float turned = rig.Input.curWheelAngle;
+        Assert.True(turned > 300f, $"wheel angle {turned}");
+        Assert.True(MathF.Abs(Quaternion.Dot(Euler.ToQuaternion(-turned, 0f, 0f), wheel.LocalRotation)) > 0.9999f);
+    }
+
+    private static bool IsInside(Transform child, Transform parent)
+    {
+        for (Transform? t = child.Parent; t is not null; t = t.Parent)
+        {
+            if (t == parent)
+            {
+                return true;
+            }
+        }
+
+        return false;
     }
 }

@@ -126,7 +126,7 @@ public class CarAIDriverTests
         Step(driver);
 
         // Several turns, through every pitch at which the angles read back folded.
-        Vector3 steeredAxle = Vector3.Transform(Vector3.UnitX, Quaternion.CreateFromAxisAngle(Vector3.UnitY, 30f * MathF.PI / 180f));
+        Vector3 steeredAxle = Vector3.Transform(Vector3.UnitX, Quaternion.CreateFromAxisAngle(Axis.Up, 30f * MathF.PI / 180f));
         for (int i = 0; i < 40; i++)
         {
             Quaternion[] before = Models(driver).Select(m => m.Rotation).ToArray();

@@ -115,6 +115,34 @@ public class TrafficDrivingTests
     }
 
     [Fact]
+    public void Driving_queueing_and_waiting_at_a_red_light_allocate_nothing_per_frame()
+    {
+        using var track = new TrafficTrack();
+        carPath path = track.Straight();
+        const float junction = 60f;
+        const float near = TrafficContentSettings.StopZoneNear;
+        const float far = TrafficContentSettings.StopZoneFar;
+        TrafficLight light = track.StopZone(new Vector3(0f, 1f, junction - ((near + far) * 0.5f)), new Vector3(4f, 2f, far - near), green: false);
+        TrafficLightsController controller = track.Engine.CreateObject("junction").Add<TrafficLightsController>();
+        controller.hub = [light];
+        controller.timer = 1000f;
+        light.myID = 5;
+        CarTraffic_AI waiting = track.Car(path, 4);
+        CarTraffic_AI queued = track.Car(path, 1);
+        var corners = new List<Vector3> { new(100, 0, 0), new(100, 0, 48), new(148, 0, 48), new(148, 0, 0) };
+        var nodes = new List<Vector3>();
+        LaneLoop.Build(corners, TrafficContentSettings.Lanes, nodes);
+        CarTraffic_AI lapping = track.Car(TrafficKit.Path(track.Engine, nodes.ToArray()), 0);
+        track.Game.RunSeconds(20f);
+        Assert.False(waiting.canMove);
+        Assert.False(queued.canMove);
+
+        long allocated = CityDrive.Tests.Support.Allocations.LeastOf(() => track.Game.Step(120));
+        Assert.Equal(0, allocated);
+        Assert.True(lapping.canMove);
+    }
+
+    [Fact]
     public void A_car_hit_by_the_player_stands_for_8_seconds_then_drives_on()
     {
         using var track = new TrafficTrack();

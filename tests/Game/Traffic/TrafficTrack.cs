@@ -31,7 +31,7 @@ internal sealed class TrafficTrack : IDisposable
         Vector3 next = nodes[(at + 1) % nodes.Length].Position;
         using (Engine.Lifecycle.BeginBuild())
         {
-            SceneObject root = Engine.Clone(TrafficCarTemplate.Name, start, Transform.LookRotation(next - start, Vector3.UnitY))!;
+            SceneObject root = Engine.Clone(TrafficCarTemplate.Name, start, Transform.LookRotation(next - start, Axis.Up))!;
             CarTraffic_AI car = root.Get<CarTraffic_AI>()!;
             car.wayRoot = path;
             car.curTarget = (at + 1) % nodes.Length;

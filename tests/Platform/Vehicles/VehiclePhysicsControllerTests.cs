@@ -163,7 +163,7 @@ public class VehiclePhysicsControllerTests
         Assert.True(Vector3.Distance(before + new Vector3(0f, 1.6f, 0f), t.Position) < 1e-3f);
         Vector3 euler = t.EulerAngles;
         Assert.True(MathF.Abs(MathX.DeltaAngle(euler.Y, 70f)) < 0.01f, $"heading {euler.Y}");
-        Assert.True(Vector3.Dot(t.Up, Vector3.UnitY) > 0.9999f);
+        Assert.True(Vector3.Dot(t.Up, Axis.Up) > 0.9999f);
         Assert.Equal(Vector3.Zero, track.Body.Velocity);
         Assert.Equal(Vector3.Zero, track.Body.AngularVelocity);
 

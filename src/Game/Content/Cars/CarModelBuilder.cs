@@ -33,8 +33,8 @@ public static class CarModelBuilder
             Part(shell.Transform, "Plate", Box(new Vector3(0.5f, 0.11f, 0.01f), new Color(0.9f, 0.9f, 0.86f)), materials.Painted, new Vector3(0f, belt - 0.38f, -half - 0.005f));
             for (int side = -1; side <= 1; side += 2)
             {
-                Part(shell.Transform, side < 0 ? "HeadlightLeft" : "HeadlightRight", Box(new Vector3(0.34f, 0.1f, 0.12f), new Color(0.78f, 0.8f, 0.82f)), materials.Painted, new Vector3(side * 0.58f, belt - 0.22f, half - 0.06f));
-                Part(shell.Transform, side < 0 ? "TailLampLeft" : "TailLampRight", Box(new Vector3(0.38f, 0.12f, 0.06f), new Color(0.35f, 0.05f, 0.05f)), materials.Painted, new Vector3(side * 0.62f, belt - 0.14f, -half + 0.01f));
+                Part(shell.Transform, side < 0 ? "HeadlightLeft" : "HeadlightRight", Box(new Vector3(0.34f, 0.1f, 0.12f), new Color(0.78f, 0.8f, 0.82f)), materials.Painted, new Vector3(side * 0.58f, style.HeadlampY, half - 0.06f));
+                Part(shell.Transform, side < 0 ? "TailLampLeft" : "TailLampRight", Box(new Vector3(0.38f, 0.12f, 0.06f), new Color(0.35f, 0.05f, 0.05f)), materials.Painted, new Vector3(side * 0.62f, style.TailLampY, -half + 0.01f));
                 Part(shell.Transform, side < 0 ? "MirrorLeft" : "MirrorRight", Box(new Vector3(0.1f, 0.08f, 0.14f), Color.White), materials.Body, new Vector3(side * ((style.Width * 0.5f) + 0.04f), belt + 0.06f, style.WindscreenBase - 0.08f));
             }
 
@@ -52,13 +52,13 @@ public static class CarModelBuilder
             SceneObject rightSignals = Group(root.Transform, "RightSignals");
             for (int side = -1; side <= 1; side += 2)
             {
-                Part(headlights.Transform, "Glow", Box(new Vector3(0.3f, 0.07f, 0.02f), Color.White), materials.Headlight, new Vector3(side * 0.58f, belt - 0.22f, half + 0.005f));
-                Beam(headlights.Transform, new Vector3(side * 0.58f, belt - 0.22f, half + 0.12f));
-                Part(brakeLights.Transform, "Glow", Box(new Vector3(0.17f, 0.07f, 0.02f), Color.White), materials.Brake, new Vector3(side * 0.53f, belt - 0.14f, -half - 0.025f));
-                Part(tailLights.Transform, "Glow", Box(new Vector3(0.15f, 0.07f, 0.02f), Color.White), materials.Tail, new Vector3(side * 0.72f, belt - 0.14f, -half - 0.025f));
+                Part(headlights.Transform, "Glow", Box(new Vector3(0.3f, 0.07f, 0.02f), Color.White), materials.Headlight, new Vector3(side * 0.58f, style.HeadlampY, half + 0.005f));
+                Beam(headlights.Transform, new Vector3(side * 0.58f, style.HeadlampY, half + 0.12f));
+                Part(brakeLights.Transform, "Glow", Box(new Vector3(0.17f, 0.07f, 0.02f), Color.White), materials.Brake, new Vector3(side * 0.53f, style.TailLampY, -half - 0.025f));
+                Part(tailLights.Transform, "Glow", Box(new Vector3(0.15f, 0.07f, 0.02f), Color.White), materials.Tail, new Vector3(side * 0.72f, style.TailLampY, -half - 0.025f));
                 SceneObject signals = side < 0 ? leftSignals : rightSignals;
-                Part(signals.Transform, "Front", Box(new Vector3(0.06f, 0.06f, 0.08f), Color.White), materials.Signal, new Vector3(side * ((style.Width * 0.5f) - 0.05f), belt - 0.22f, half - 0.1f));
-                Part(signals.Transform, "Rear", Box(new Vector3(0.06f, 0.07f, 0.02f), Color.White), materials.Signal, new Vector3(side * ((style.Width * 0.5f) - 0.06f), belt - 0.14f, -half - 0.025f));
+                Part(signals.Transform, "Front", Box(new Vector3(0.06f, 0.06f, 0.08f), Color.White), materials.Signal, new Vector3(side * ((style.Width * 0.5f) - 0.05f), style.HeadlampY, half - 0.1f));
+                Part(signals.Transform, "Rear", Box(new Vector3(0.06f, 0.07f, 0.02f), Color.White), materials.Signal, new Vector3(side * ((style.Width * 0.5f) - 0.06f), style.TailLampY, -half - 0.025f));
             }
 
             headlights.SetActive(false);
@@ -97,7 +97,7 @@ public static class CarModelBuilder
             new(half - 0.1f, sill + 0.06f),
             new(half, sill + 0.2f),
             new(half + 0.01f, belt - 0.3f),
-            new(half - 0.12f, belt - 0.12f),
+            s.HoodFront,
             new(s.WindscreenBase, belt),
             new(s.RearWindowBase, belt + 0.03f),
             new(-half + 0.08f, belt - 0.02f),
@@ -115,7 +115,7 @@ public static class CarModelBuilder
 
     private static void Arch(List<Vector2> outline, float axleZ, CarModelStyle s)
     {
-        float radius = s.WheelRadius + 0.07f;
+        float radius = s.ArchRadius;
         outline.Add(new Vector2(axleZ - radius, s.SillHeight));
         for (int i = 0; i <= 10; i++)
         {
@@ -141,7 +141,7 @@ public static class CarModelBuilder
 
         var panel = new CarMeshWriter();
         panel.Extrude(
-            new[] { new Vector2(s.RoofFront + 0.03f, top - 0.01f), new Vector2(s.RoofFront - 0.04f, top + 0.035f), new Vector2(s.RoofRear + 0.04f, top + 0.035f), new Vector2(s.RoofRear - 0.03f, top - 0.01f) },
+            new[] { new Vector2(s.RoofFront + 0.03f, top - 0.01f), new Vector2(s.RoofFront - 0.04f, s.RoofTop), new Vector2(s.RoofRear + 0.04f, s.RoofTop), new Vector2(s.RoofRear - 0.03f, top - 0.01f) },
             roofHalf + 0.012f, roofHalf + 0.012f, s.Length, s.RoofHeight);
         Part(roof, "RoofPanel", panel.ToMesh("RoofPanel"), materials.Body);
 
@@ -161,11 +161,11 @@ public static class CarModelBuilder
     {
         float half = s.Length * 0.5f;
         Transform attach = Group(root, CarModel.AttachPointName).Transform;
-        Slot(attach, CarModel.HoodSlot, new Vector3(0f, s.BeltHeight - 0.05f, (half - 0.12f + s.WindscreenBase) * 0.5f));
+        Slot(attach, CarModel.HoodSlot, new Vector3(0f, s.BeltHeight - 0.05f, (s.HoodFront.X + s.WindscreenBase) * 0.5f));
         Slot(attach, CarModel.SpoilerSlot, new Vector3(0f, s.BeltHeight + 0.03f, -half + 0.15f));
         Slot(attach, CarModel.SideSkirtsSlot, new Vector3(0f, s.SillHeight, 0f));
         Slot(attach, CarModel.DetailSlot, new Vector3(0f, s.SillHeight + 0.06f, half));
-        Slot(attach, CarModel.LightsSlot, new Vector3(0f, s.BeltHeight - 0.22f, half - 0.06f));
+        Slot(attach, CarModel.LightsSlot, new Vector3(0f, s.HeadlampY, half - 0.06f));
         return attach;
     }
 
@@ -198,7 +198,6 @@ public static class CarModelBuilder
 
     private static CarCabin BuildCabin(Transform root, CarModelStyle s, CarMaterials materials)
     {
-        float half = s.Length * 0.5f;
         float belt = s.BeltHeight;
         Color trim = s.InteriorColor;
         Color dark = s.InteriorColor * 0.6f;
@@ -208,7 +207,7 @@ public static class CarModelBuilder
         // From the driver's seat the hood ahead stays in view.
         var hood = new CarMeshWriter();
         hood.Extrude(
-            new[] { new Vector2(half - 0.12f, belt - 0.12f), new Vector2(s.WindscreenBase, belt), new Vector2(s.WindscreenBase, belt - 0.05f), new Vector2(half - 0.12f, belt - 0.17f) },
+            new[] { s.HoodFront, new Vector2(s.WindscreenBase, belt), new Vector2(s.WindscreenBase, belt - 0.05f), s.HoodFront - new Vector2(0f, 0.05f) },
             (s.Width * 0.5f) - 0.01f, (s.Width * 0.5f) - 0.01f, s.Length, s.RoofHeight);
         Part(c, "HoodView", hood.ToMesh("HoodView"), materials.Body);
 

@@ -1,3 +1,4 @@
+using System.Numerics;
 using CityDrive.Engine.Rendering;
 
 namespace CityDrive.Game.Content.Cars;
@@ -60,4 +61,21 @@ public sealed class CarModelStyle
     public float AxleZ => WheelBase * 0.5f;
 
     public float WheelX => TrackWidth * 0.5f;
+
+    // Derived lines of the body that the model draws and the garage's parts sit on.
+
+    /// <summary>Where the hood's front edge meets the nose, as (z, y).</summary>
+    public Vector2 HoodFront => new((Length * 0.5f) - 0.12f, BeltHeight - 0.12f);
+
+    /// <summary>Height of the headlamps and the front signal lamps.</summary>
+    public float HeadlampY => BeltHeight - 0.22f;
+
+    /// <summary>Height of the rear lamps: tail, brake and rear signals.</summary>
+    public float TailLampY => BeltHeight - 0.14f;
+
+    /// <summary>Top of the roof panel.</summary>
+    public float RoofTop => RoofHeight + 0.035f;
+
+    /// <summary>Radius of the wheel arches cut into the body.</summary>
+    public float ArchRadius => WheelRadius + 0.07f;
 }

@@ -50,9 +50,12 @@ public static class CarTemplates
         EngineSound engineSound = root.Add<EngineSound>();
         engineSound.Controller = controller;
 
+        // The cabin's wheel is the one a player watches: as the bone it turns in every steering scheme,
+        // where driveWheel would hold it still outside the wheel scheme.
+        CarCabin cabin = model.Cabin!;
         CarInputLocal input = root.Add<CarInputLocal>();
         input.target = controller;
-        input.driveWheelBone = model.OutsideSteeringWheel;
+        input.driveWheelBone = cabin.SteeringWheel;
 
         lightsGabarite lamps = root.Add<lightsGabarite>();
         lamps.lightsGab.Add(model.LeftSignals);
@@ -71,14 +74,13 @@ public static class CarTemplates
         horn.aSource = root.Engine.CreateObject("HornSource", root.Transform).Add<AudioSource>();
         horn.hornSound = HornClip.Value;
 
-        CarCabin cabin = model.Cabin!;
         SpeedoMeter dashboard = root.Add<SpeedoMeter>();
         dashboard.vc = controller;
         dashboard.va = engineSound;
         dashboard.speedTransform = cabin.SpeedNeedle;
         dashboard.rpmTransform = cabin.RpmNeedle;
 
-        root.Add<driveWheel>().dWheel = cabin.SteeringWheel;
+        root.Add<driveWheel>().dWheel = model.OutsideSteeringWheel;
 
         EnableCarInteriorExterior view = root.Add<EnableCarInteriorExterior>();
         view.interiorObject = cabin.Interior;

@@ -10,7 +10,7 @@ namespace CityDrive.Game.Content.Catalogue;
 /// </summary>
 public static class CarFrame
 {
-    private static readonly CarModelStyle Car = new();
+    private static readonly CarModelStyle Car = CarTemplates.PlayerStyle;
 
     public static readonly float HalfWidth = Car.Width * 0.5f;
     public static readonly float FrontZ = Car.Length * 0.5f;
@@ -19,7 +19,7 @@ public static class CarFrame
     public static readonly float WheelRadius = Car.WheelRadius;
 
     /// <summary>The bonnet runs from just behind the nose up to the windscreen.</summary>
-    public static readonly Vector3 HoodFront = new(0f, Car.BeltHeight - 0.12f, FrontZ - 0.12f);
+    public static readonly Vector3 HoodFront = new(0f, Car.HoodFront.Y, Car.HoodFront.X);
     public static readonly Vector3 HoodRear = new(0f, Car.BeltHeight, Car.WindscreenBase);
     public static readonly Vector3 HoodCentre = (HoodFront + HoodRear) * 0.5f;
     public static readonly float HoodLength = HoodFront.Z - HoodRear.Z - 0.1f;
@@ -31,17 +31,17 @@ public static class CarFrame
     /// <summary>The rear edge of the boot lid.</summary>
     public static readonly Vector3 TrunkEdge = new(0f, Car.BeltHeight - 0.015f, RearZ + 0.16f);
 
-    public static readonly float RoofY = Car.RoofHeight + 0.035f;
+    public static readonly float RoofY = Car.RoofTop;
     public static readonly float RoofFrontZ = Car.RoofFront;
     public static readonly float RoofRearZ = Car.RoofRear;
 
     /// <summary>Along the sill between the wheel arches.</summary>
     public static readonly float SillY = Car.SillHeight + 0.07f;
-    public static readonly float SillLength = (Car.AxleZ - Car.WheelRadius - 0.07f) * 2f;
+    public static readonly float SillLength = (Car.AxleZ - Car.ArchRadius) * 2f;
 
     /// <summary>Bumper line at the nose and the tail.</summary>
     public static readonly float BumperY = Car.SillHeight + 0.03f;
 
-    public static readonly float HeadlampY = Car.BeltHeight - 0.22f;
-    public static readonly float TailLampY = Car.BeltHeight - 0.14f;
+    public static readonly float HeadlampY = Car.HeadlampY;
+    public static readonly float TailLampY = Car.TailLampY;
 }

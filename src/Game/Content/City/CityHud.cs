@@ -1,9 +1,9 @@
 using System.Numerics;
 using CityDrive.Engine.Animation;
 using CityDrive.Engine.Core;
-using CityDrive.Engine.Input;
 using CityDrive.Engine.Rendering;
 using CityDrive.Engine.UI;
+using CityDrive.Game.GameFlow;
 using CityDrive.Game.World;
 
 namespace CityDrive.Game.Content.City;
@@ -37,7 +37,7 @@ public static class CityHud
 
         Button pause = UiFactory.CreateButton(root, PauseButtonName, "II", Vector2.Zero, Vector2.Zero, 30f);
         Place(pause.SceneObject, new Vector2(20f, -20f), new Vector2(64f, 64f));
-        pause.Shortcut = Key.Escape;
+        pause.SceneObject.Add<PauseButtonInput>();
 
         Image moneyPanel = UiFactory.CreateImage(root, "MoneyPanel", PanelColor, Vector2.Zero, Vector2.Zero);
         Place(moneyPanel.SceneObject, new Vector2(100f, -20f), new Vector2(230f, 64f));
@@ -75,14 +75,18 @@ public static class CityHud
         map.Texture = minimap;
         map.RaycastTarget = false;
 
+        // Banners rise beside the money counter, clear of the icon and of the signal buttons.
         RectTransform banners = UiFactory.CreateRect(root, "MoneyBannerRoot", Vector2.Zero, Vector2.Zero);
-        banners.Place(TopLeft, new Vector2(150f, -60f), new Vector2(10f, 10f));
+        banners.Place(TopLeft, new Vector2(420f, -105f), new Vector2(10f, 10f));
 
         var (pauseMenu, resume, mainMenu) = BuildPauseMenu(engine);
         return new CityHudWidgets(hud, pause, money, iconAnimator, gauge, banners.Transform, pauseMenu, resume, mainMenu, BuildLoadingScreen(engine));
     }
 
-    /// <summary>The floating "+amount" banner: rises from the banner root and fades, then removes itself.</summary>
+    /// <summary>
+    /// The floating "+amount" banner: its text rises from the banner root and fades, then the banner removes
+    /// itself. The tweens move the text, not the banner, whose place the money operation sets after cloning.
+    /// </summary>
     public static void BuildMoneyBanner(SceneObject root)
     {
         root.Layer = Layers.UI;
@@ -94,7 +98,7 @@ public static class CityHud
         Animator animator = root.Add<Animator>();
         animator.AddState(
             "float",
-            Tween.Position(new Vector3(0f, 70f, 0f), DestroyObject.Lifetime, easing: Easing.EaseOut, from: Vector3.Zero),
+            Tween.Position(new Vector3(0f, 70f, 0f), DestroyObject.Lifetime, easing: Easing.EaseOut, path: "Text", from: Vector3.Zero),
             Tween.Alpha(0f, DestroyObject.Lifetime * 0.6f, DestroyObject.Lifetime * 0.4f, path: "Text", from: 1f));
         animator.DefaultState = "float";
         root.Add<DestroyObject>();

@@ -3,6 +3,7 @@ using CityDrive.Engine.Core;
 using CityDrive.Engine.Rendering;
 using CityDrive.Game.Content.Cars;
 using CityDrive.Game.Content.Controls;
+using CityDrive.Game.Content.Traffic;
 using CityDrive.Game.GameFlow;
 using CityDrive.Game.World;
 using CityDrive.Platform.Vehicles;
@@ -49,6 +50,7 @@ public static class CityScene
         controller.vehicleCamera = vehicleCamera;
         controller.cameraMinimap = minimap;
         controller.trafficStuff = InactiveGroup(engine, TrafficStuff);
+        TrafficContent.Build(engine, controller.trafficStuff.Transform, map);
         controller.networkStuff = InactiveGroup(engine, NetworkStuff);
         controller.offlineStuff = InactiveGroup(engine, OfflineStuff);
         SceneObject pauseObject = engine.CreateObject("PauseController");

@@ -29,25 +29,22 @@ public static class DrivingBindings
         registry.Bind(ControlBinding.ForKeys(ControlNames.Arrow, ControlAxis.Horizontal, Key.Left, Key.Right));
         registry.Bind(ControlBinding.ForPadAxis(ControlNames.Arrow, ControlAxis.Horizontal, GamepadAxis.LeftX));
 
-        Button(registry, ControlNames.HandBrake, "Handbrake", Key.Space);
-        registry.Bind(ControlBinding.ForButton(ControlNames.HandBrake, GamepadButton.South));
-        Button(registry, ControlNames.Horn, "Horn", Key.H);
-        registry.Bind(ControlBinding.ForButton(ControlNames.Horn, GamepadButton.East));
-        Button(registry, ControlNames.Lights, "Headlights", Key.L);
-        registry.Bind(ControlBinding.ForButton(ControlNames.Lights, GamepadButton.West));
-        Button(registry, ControlNames.TurnLeft, "Left signal", Key.Q);
-        registry.Bind(ControlBinding.ForButton(ControlNames.TurnLeft, GamepadButton.DPadLeft));
-        Button(registry, ControlNames.TurnRight, "Right signal", Key.E);
-        registry.Bind(ControlBinding.ForButton(ControlNames.TurnRight, GamepadButton.DPadRight));
-        Button(registry, ControlNames.Hazard, "Hazard lights", Key.X);
-        registry.Bind(ControlBinding.ForButton(ControlNames.Hazard, GamepadButton.DPadDown));
-        Button(registry, ControlNames.Reset, "Reset car", Key.Return);
-        registry.Bind(ControlBinding.ForButton(ControlNames.Reset, GamepadButton.Select));
-        Button(registry, ControlNames.Camera, "Next camera view", Key.C);
-        registry.Bind(ControlBinding.ForButton(ControlNames.Camera, GamepadButton.North));
-        Button(registry, ControlNames.Pause, "Pause", Key.Escape);
-        registry.Bind(ControlBinding.ForButton(ControlNames.Pause, GamepadButton.Start));
+        Button(registry, ControlNames.HandBrake, "Handbrake", Key.Space, GamepadButton.South);
+        Button(registry, ControlNames.Horn, "Horn", Key.H, GamepadButton.East);
+        Button(registry, ControlNames.Lights, "Headlights", Key.L, GamepadButton.West);
+        Button(registry, ControlNames.TurnLeft, "Left signal", Key.Q, GamepadButton.DPadLeft);
+        Button(registry, ControlNames.TurnRight, "Right signal", Key.E, GamepadButton.DPadRight);
+        Button(registry, ControlNames.Hazard, "Hazard lights", Key.X, GamepadButton.DPadDown);
+        Button(registry, ControlNames.Reset, "Reset car", Key.Return, GamepadButton.Select);
+        Button(registry, ControlNames.Camera, "Next camera view", Key.C, GamepadButton.North);
+        Button(registry, ControlNames.Pause, "Pause", Key.Escape, GamepadButton.Start);
         Button(registry, ControlNames.Help, "Show / hide this help", Key.F1);
+    }
+
+    private static void Button(TouchControlRegistry registry, string control, string label, Key key, GamepadButton pad)
+    {
+        Button(registry, control, label, key);
+        registry.Bind(ControlBinding.ForButton(control, pad));
     }
 
     private static void Button(TouchControlRegistry registry, string control, string label, params Key[] keys)

@@ -229,7 +229,8 @@ public static class DrivingUiBuilder
         Vector2 size = pedal.SceneObject.Get<RectTransform>()!.SizeDelta;
         for (int i = 0; i < 3; i++)
         {
-            float y = (size.Y * 0.5f) - 30f - (i * 18f);
+            // From the top edge down, clear of the centred caption.
+            float y = (size.Y * 0.5f) - 18f - (i * 16f);
             UiFactory.CreateImage(pedal.Transform, "Tread" + i, TreadColor, new Vector2(0f, y), new Vector2(size.X - 30f, 8f));
         }
     }

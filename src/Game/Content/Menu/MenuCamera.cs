@@ -42,5 +42,5 @@ public static class MenuCamera
         Tween.Position(position, MoveSeconds, easing: Easing.EaseInOut),
         Tween.Rotation(Euler.FromQuaternion(Facing(position, target)), MoveSeconds, easing: Easing.EaseInOut));
 
-    private static Quaternion Facing(Vector3 from, Vector3 to) => Transform.LookRotation(to - from, Vector3.UnitY);
+    private static Quaternion Facing(Vector3 from, Vector3 to) => Transform.LookRotation(to - from, Axis.Up);
 }

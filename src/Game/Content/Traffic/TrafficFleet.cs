@@ -43,7 +43,7 @@ public static class TrafficFleet
         Transform[] nodes = path.checkPoint;
         int next = (at + 1) % nodes.Length;
         Vector3 home = nodes[at].Position;
-        Quaternion heading = Transform.LookRotation(nodes[next].Position - home, Vector3.UnitY);
+        Quaternion heading = Transform.LookRotation(nodes[next].Position - home, Axis.Up);
 
         SceneObject car = engine.Clone(TrafficCarTemplate.Name, home, heading, root)!;
         car.Name = $"traffic car {index}";

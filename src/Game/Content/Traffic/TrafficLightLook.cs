@@ -1,4 +1,5 @@
 using System.Numerics;
+using CityDrive.Engine.Core;
 using CityDrive.Engine.Rendering;
 
 namespace CityDrive.Game.Content.Traffic;
@@ -38,7 +39,7 @@ public sealed class TrafficLightLook
     /// <summary>Adds a pole with its head facing <paramref name="facing"/> (towards the traffic it signals).</summary>
     public static void AddPole(MeshBuilder builder, Vector3 foot, Vector3 facing)
     {
-        Matrix4x4 turn = Matrix4x4.CreateWorld(Vector3.Zero, -facing, Vector3.UnitY);
+        Matrix4x4 turn = Matrix4x4.CreateWorld(Vector3.Zero, -facing, Axis.Up);
         builder.Append(Mesh.Cylinder(0.07f, PoleHeight, 8), Matrix4x4.CreateTranslation(foot + new Vector3(0f, PoleHeight * 0.5f, 0f)), Color.FromHex("#6d7278"));
         builder.Append(Mesh.Box(HeadSize), turn * Matrix4x4.CreateTranslation(foot + new Vector3(0f, HeadHeight, 0f)), Color.FromHex("#1f2124"));
     }
