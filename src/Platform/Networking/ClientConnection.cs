@@ -1,0 +1,174 @@
+using LiteNetLib;
+
+namespace CityDrive.Platform.Networking;
+
+/// <summary>
+/// A client's connection to a room server over reliable UDP, driven entirely by the caller's
+/// thread: <see cref="Receive"/> delivers what arrived, <see cref="Flush"/> sends what is queued.
+/// </summary>
+internal sealed class ClientConnection : IDisposable
+{
+    private const float ConnectAttemptSeconds = 0.25f;
+
+    private readonly EventBasedNetListener _listener = new();
+    private readonly NetManager _manager;
+    private readonly IConnectionListener _owner;
+    private NetPeer? _peer;
+    private bool _receiving;
+    private bool _closeRequested;
+    private bool _closed;
+
+    public ClientConnection(IConnectionListener owner, float connectTimeoutSeconds)
+    {
+        _owner = owner;
+        _manager = new NetManager(_listener)
+        {
+            AutoRecycle = true,
+            IPv6Enabled = false,
+            ReconnectDelay = (int)(ConnectAttemptSeconds * 1000f),
+            MaxConnectAttempts = Math.Max(1, (int)MathF.Ceiling(connectTimeoutSeconds / ConnectAttemptSeconds)),
+            DisconnectTimeout = 10000,
+        };
+        _listener.PeerConnectedEvent += OnPeerConnected;
+        _listener.PeerDisconnectedEvent += OnPeerDisconnected;
+        _listener.NetworkReceiveEvent += OnReceive;
+    }
+
+    public bool IsConnected { get; private set; }
+
+    /// <summary>Largest state packet that goes out unsplit; 0 while not connected.</summary>
+    public int MaxUnreliableBytes => IsConnected && _peer is not null ? _peer.GetMaxSinglePacketSize(DeliveryMethod.Sequenced) : 0;
+
+    /// <summary>Starts connecting; null when under way, otherwise why it could not start.</summary>
+    public string? Open(string host, int port)
+    {
+        if (port is <= 0 or > ushort.MaxValue)
+        {
+            return $"port {port} is not a port";
+        }
+
+        if (!_manager.StartInManualMode(0))
+        {
+            return "no local network socket could be opened";
+        }
+
+        try
+        {
+            _peer = _manager.Connect(host, port, RoomProtocol.ConnectionKey) as NetPeer;
+        }
+        catch (Exception e) when (e is System.Net.Sockets.SocketException or ArgumentException or FormatException)
+        {
+            return $"\"{host}\" is not an address that can be reached ({e.Message})";
+        }
+
+        return _peer is null ? $"\"{host}\" is not an address that can be reached" : null;
+    }
+
+    public void Receive()
+    {
+        if (_closed)
+        {
+            return;
+        }
+
+        _receiving = true;
+        _manager.PollEvents();
+        _receiving = false;
+        if (_closeRequested)
+        {
+            Stop();
+        }
+    }
+
+    public void Flush(float elapsedSeconds)
+    {
+        if (!_closed)
+        {
+            _manager.ManualUpdate(elapsedSeconds * 1000f);
+        }
+    }
+
+    public void SendReliable(ReadOnlySpan<byte> data)
+    {
+        if (IsConnected && !_closeRequested)
+        {
+            _peer!.Send(data, DeliveryMethod.ReliableOrdered);
+        }
+    }
+
+    public void SendUnreliable(ReadOnlySpan<byte> data)
+    {
+        if (IsConnected && !_closeRequested)
+        {
+            _peer!.Send(data, DeliveryMethod.Sequenced);
+        }
+    }
+
+    /// <summary>Sends what is queued, says goodbye and stops; safe to call while a packet is being handled.</summary>
+    public void Close()
+    {
+        if (_receiving)
+        {
+            _closeRequested = true;
+            return;
+        }
+
+        Stop();
+    }
+
+    public void Dispose() => Close();
+
+    private void Stop()
+    {
+        if (_closed)
+        {
+            return;
+        }
+
+        _closed = true;
+        _manager.ManualUpdate(0f);
+        _manager.Stop(sendDisconnectMessages: true);
+        IsConnected = false;
+    }
+
+    private void OnPeerConnected(NetPeer peer)
+    {
+        if (_closeRequested)
+        {
+            return;
+        }
+
+        IsConnected = true;
+        _owner.OnConnected();
+    }
+
+    private void OnPeerDisconnected(NetPeer peer, DisconnectInfo info)
+    {
+        bool wasConnected = IsConnected;
+        IsConnected = false;
+        if (_closeRequested)
+        {
+            return;
+        }
+
+        _closeRequested = true;
+        if (wasConnected)
+        {
+            _owner.OnDisconnected(info.Reason.ToString());
+        }
+        else
+        {
+            _owner.OnConnectFailed(info.Reason == DisconnectReason.ConnectionRejected
+                ? "the server refused the connection"
+                : $"no room server answered ({info.Reason})");
+        }
+    }
+
+    private void OnReceive(NetPeer peer, NetPacketReader packet, byte channel, DeliveryMethod delivery)
+    {
+        if (!_closeRequested)
+        {
+            _owner.OnMessage(packet.RawData, packet.UserDataOffset, packet.UserDataSize);
+        }
+    }
+}

@@ -1,0 +1,14 @@
+namespace CityDrive.Platform.Networking;
+
+/// <summary>What a client connection reports, from inside <see cref="ClientConnection.Receive"/>.</summary>
+internal interface IConnectionListener
+{
+    void OnConnected();
+
+    void OnConnectFailed(string reason);
+
+    void OnDisconnected(string reason);
+
+    /// <summary>One packet; the bytes are valid only during the call.</summary>
+    void OnMessage(byte[] data, int offset, int length);
+}

@@ -1,0 +1,23 @@
+using CityDrive.Engine.Core;
+
+namespace CityDrive.Platform.Networking;
+
+/// <summary>A clone made through the room on this machine: its root, owner and views in hierarchy order.</summary>
+internal sealed class NetworkInstance
+{
+    public NetworkInstance(SceneObject root, int ownerActor, NetworkView[] views)
+    {
+        Root = root;
+        OwnerActor = ownerActor;
+        Views = views;
+    }
+
+    public SceneObject Root { get; }
+
+    public int OwnerActor { get; }
+
+    public NetworkView[] Views { get; }
+
+    /// <summary>The instance is named after its first view.</summary>
+    public int Id => Views[0].ViewId;
+}

@@ -1,0 +1,40 @@
+namespace CityDrive.Platform.Networking;
+
+/// <summary>Wire limits that client and server share; the server enforces every one of them.</summary>
+internal static class RoomProtocol
+{
+    /// <summary>Sent with every connection request so that only this protocol's clients are accepted (not a secret).</summary>
+    public const string ConnectionKey = "CityDrive.Room/1";
+
+    public const int MaxNicknameLength = 24;
+    public const int MaxRoomNameLength = 32;
+    public const int MaxTemplateNameLength = 64;
+    public const int MaxMethodNameLength = 64;
+
+    /// <summary>Byte bound of a name field on the wire: four UTF-8 bytes per character at most.</summary>
+    public const int MaxNameBytes = 4 * MaxTemplateNameLength;
+
+    public const int MaxCallArguments = 16;
+    public const int MaxStringArgumentBytes = 1024;
+    public const int MaxIntArrayLength = 256;
+
+    public const int MaxViewsPerInstance = 16;
+    public const int MaxStateBytesPerView = 256;
+
+    /// <summary>Largest packet the server reads; anything longer is dropped unread.</summary>
+    public const int MaxMessageBytes = 4096;
+
+    /// <summary>Room for the header the server puts in front of what it forwards.</summary>
+    public const int ForwardHeaderBytes = 64;
+
+    /// <summary>Each player numbers its views inside its own block: actor number × block + 1..block-1.</summary>
+    public const int ViewIdBlock = 1000;
+
+    /// <summary>Highest actor number a room hands out, so that every view id fits an int.</summary>
+    public const int MaxActorNumber = (int.MaxValue / ViewIdBlock) - 1;
+
+    public static bool IsInBlock(int viewId, int actorNumber) =>
+        viewId > actorNumber * ViewIdBlock && viewId < (actorNumber + 1) * ViewIdBlock;
+
+    public static int OwnerOf(int viewId) => viewId / ViewIdBlock;
+}
