@@ -30,8 +30,8 @@ public sealed class TrafficCarLook
             Body("estate", Color.FromHex("#3f6b4a"), new(1.8f, 0.62f, 4.3f), new(1.56f, 0.52f, 2.7f), -0.5f),
         ];
         Wheel = WheelMesh();
-        MinimapMark = Mesh.Box(new Vector3(4f, 0.1f, 7f));
-        MinimapPaint = new Material(Shader.Unlit) { Name = "traffic minimap mark", Color = Color.FromHex("#e8eef5") };
+        MinimapMark = Mesh.Box(new Vector3(5f, 0.1f, 9f));
+        MinimapPaint = new Material(Shader.Unlit) { Name = "traffic minimap mark", Color = Color.FromHex("#4fd0ff") };
         BrakeLampMesh = new MeshBuilder()
             .Append(Mesh.Box(new Vector3(0.34f, 0.14f, 0.05f)), Matrix4x4.CreateTranslation(-0.62f, 0f, 0f), Color.White)
             .Append(Mesh.Box(new Vector3(0.34f, 0.14f, 0.05f)), Matrix4x4.CreateTranslation(0.62f, 0f, 0f), Color.White)
@@ -51,7 +51,7 @@ public sealed class TrafficCarLook
     /// <summary>A traffic car's mark on the minimap, larger than the car so that it reads at the minimap's scale.</summary>
     public Mesh MinimapMark { get; }
 
-    /// <summary>Light against the minimap's roads, apart from the player's yellow arrow.</summary>
+    /// <summary>Bright blue against the minimap's roads and markings, apart from the player's yellow arrow.</summary>
     public Material MinimapPaint { get; }
 
     /// <summary>Both brake lamps, centred on the middle of the car's rear at lamp height.</summary>
