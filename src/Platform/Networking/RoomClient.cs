@@ -134,7 +134,6 @@ public sealed class RoomClient : IPreUpdateSystem, IConnectionListener, IDisposa
         string? problem = _connection.Open(address, port);
         if (problem is not null)
         {
-            _connection.Close();
             _connection = null;
             _pendingRoom = null;
             _engine.Log.Warning($"cannot connect to {address}:{port}: {problem}", LogContext);

@@ -45,14 +45,10 @@ public sealed class RoomServer : IDisposable
         _listener.NetworkErrorEvent += (endPoint, error) => _log.Warning($"socket error {error} with {endPoint}", LogContext);
     }
 
-    public bool IsRunning => _manager.IsRunning;
-
     /// <summary>The port it listens on (the one the system chose when started on port 0).</summary>
     public int Port => _manager.LocalPort;
 
     public int RoomCount => _rooms.Count;
-
-    public int ConnectionCount => _players.Count;
 
     /// <summary>Starts listening; false (and a log line) when the address is not valid or the port is taken.</summary>
     public bool Start(string bindAddress, int port)
@@ -71,21 +67,6 @@ public sealed class RoomServer : IDisposable
 
         _log.Info($"listening on {bindAddress}:{Port}", LogContext);
         return true;
-    }
-
-    /// <summary>The players of a room in join order, as actor number and nickname; empty when there is no such room.</summary>
-    public IReadOnlyList<(int ActorNumber, string NickName)> PlayersIn(string roomName)
-    {
-        var players = new List<(int, string)>();
-        if (_rooms.TryGetValue(roomName, out ServerRoom? room))
-        {
-            foreach (ServerPlayer p in room.Players)
-            {
-                players.Add((p.ActorNumber, p.NickName));
-            }
-        }
-
-        return players;
     }
 
     /// <summary>Receives and handles what arrived, then sends what is due.</summary>
@@ -247,7 +228,9 @@ public sealed class RoomServer : IDisposable
             _rooms[roomName] = room;
         }
 
-        int actorNumber = room.Players.Count < _settings.MaxPlayersPerRoom ? room.TakeActorNumber() : 0;
+        // The player list goes out with a one-byte count.
+        int capacity = Math.Min(_settings.MaxPlayersPerRoom, byte.MaxValue);
+        int actorNumber = room.Players.Count < capacity ? room.TakeActorNumber() : 0;
         if (actorNumber == 0)
         {
             RefuseJoin(player, $"room \"{roomName}\" is full");

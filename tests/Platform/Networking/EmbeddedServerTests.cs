@@ -40,19 +40,28 @@ public class EmbeddedServerTests
         Assert.Equal(2, one.Client.Players.Count);
     }
 
-    [Fact]
-    public void Without_the_fallback_a_silent_address_fails_the_connection()
+    [Theory]
+    [InlineData("127.0.0.1")]
+    [InlineData("300.1.1.1")]
+    public void Without_the_fallback_a_silent_or_unknown_address_fails_the_connection(string address)
     {
-        var settings = new RoomConnectionSettings { Port = FreeUdpPort(), StartEmbeddedServer = false };
+        var settings = new RoomConnectionSettings { Address = address, Port = FreeUdpPort(), StartEmbeddedServer = false };
         using var game = new TestGame();
         var connector = new RoomConnector(game.Engine, settings);
         string? reason = null;
+        var attempts = 0;
         connector.Failed += r => reason = r;
+        connector.Client.ConnectFailed += _ => attempts++;
 
         connector.ConnectAndJoin("city");
         Assert.True(game.RunUntil(() => reason is not null, maxFrames: 300));
+        Assert.Equal(1, attempts);
         Assert.Equal(RoomClientState.Disconnected, connector.Client.State);
         Assert.Null(connector.EmbeddedServer);
+
+        // The client can try again afterwards.
+        connector.Client.Connect("127.0.0.1", settings.Port);
+        Assert.Equal(RoomClientState.Connecting, connector.Client.State);
     }
 
     [Theory]
