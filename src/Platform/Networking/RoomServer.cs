@@ -24,6 +24,7 @@ public sealed class RoomServer : IDisposable
     private readonly List<ServerPlayer> _players = new();
     private readonly WireWriter _out = new(RoomProtocol.MaxMessageBytes + RoomProtocol.ForwardHeaderBytes);
     private readonly List<int> _viewIds = new();
+    private readonly LogBudget _refusedConnections = new(50);
 
     public RoomServer(Logger log, RoomServerSettings? settings = null)
     {
@@ -109,14 +110,14 @@ public sealed class RoomServer : IDisposable
     {
         if (_players.Count >= _settings.MaxConnections)
         {
-            _log.Warning($"refused a connection from {request.RemoteEndPoint}: {_settings.MaxConnections} clients already connected", LogContext);
+            _refusedConnections.Warn(_log, request.RemoteEndPoint, $"connection refused: {_settings.MaxConnections} clients already connected", LogContext);
             request.Reject();
             return;
         }
 
         if (request.AcceptIfKey(RoomProtocol.ConnectionKey) is null)
         {
-            _log.Warning($"refused a connection from {request.RemoteEndPoint}: not a room client of this version", LogContext);
+            _refusedConnections.Warn(_log, request.RemoteEndPoint, "connection refused: not a room client of this version", LogContext);
         }
     }
 
@@ -317,15 +318,16 @@ public sealed class RoomServer : IDisposable
             return false;
         }
 
-        if (player.Room is not { } room)
-        {
-            Problem(player, $"refused to instantiate \"{templateName}\" outside a room");
-            return true;
-        }
-
+        // Names are checked before anything logs them.
         if (!NameRules.IsIdentifier(templateName, RoomProtocol.MaxTemplateNameLength))
         {
             Problem(player, "refused to instantiate a template whose name is not a plain name");
+            return true;
+        }
+
+        if (player.Room is not { } room)
+        {
+            Problem(player, $"refused to instantiate \"{templateName}\" outside a room");
             return true;
         }
 
@@ -374,15 +376,15 @@ public sealed class RoomServer : IDisposable
             return false;
         }
 
-        if (player.Room is not { } room)
-        {
-            Problem(player, $"refused call {method} outside a room");
-            return true;
-        }
-
         if (!NameRules.IsIdentifier(method, RoomProtocol.MaxMethodNameLength))
         {
             Problem(player, "refused a call whose method name is not a plain name");
+            return true;
+        }
+
+        if (player.Room is not { } room)
+        {
+            Problem(player, $"refused call {method} outside a room");
             return true;
         }
 

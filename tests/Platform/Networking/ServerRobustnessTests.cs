@@ -148,6 +148,26 @@ public class ServerRobustnessTests
         Assert.True(rig.ServerLog.Contains(LogLevel.Warning, "view id 3001 is not free in its own block"));
     }
 
+    [Fact]
+    public void Names_that_are_not_plain_names_are_refused_before_anything_logs_them()
+    {
+        using var rig = new NetworkRig();
+        TestGame a = rig.AddGame("A");
+        RawPeer raw = rig.AddRawPeer();
+        raw.Send(Packets.Instantiate("Probe\nCar", Vector3.Zero, 2001));
+        raw.Send(Packets.Instantiate(ProbeCar.TemplateName, Vector3.Zero, 2002));
+        Assert.True(rig.RunUntil(() => CountProbes(a) == 1));
+        ProbeCar replica = a.Engine.FindFirst<ProbeCar>()!;
+
+        raw.Send(Packets.Call(2002, "Do\nHorn", false));
+        raw.Send(Packets.Call(2002, "DoHorn", false));
+        Assert.True(rig.RunUntil(() => replica.Calls.Count == 1));
+
+        Assert.True(rig.ServerLog.Contains(LogLevel.Warning, "refused to instantiate a template whose name is not a plain name"));
+        Assert.True(rig.ServerLog.Contains(LogLevel.Warning, "refused a call whose method name is not a plain name"));
+        Assert.DoesNotContain(rig.ServerLog.Lines, l => l.Message.Contains('\n'));
+    }
+
     private static int CountProbes(TestGame game)
     {
         var probes = new List<ProbeCar>();
