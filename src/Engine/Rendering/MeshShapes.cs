@@ -8,7 +8,7 @@ internal static class MeshShapes
 {
     public static Mesh Box(Vector3 size)
     {
-        var w = new ShapeWriter();
+        var w = new MeshWriter();
         Vector3 h = size * 0.5f;
         w.AddFace(Vector3.UnitX, Axis.Up, h);
         w.AddFace(-Vector3.UnitX, Axis.Up, h);
@@ -21,7 +21,7 @@ internal static class MeshShapes
 
     public static Mesh Plane(float width, float depth)
     {
-        var w = new ShapeWriter();
+        var w = new MeshWriter();
         w.AddFace(Axis.Up, Vector3.UnitZ, new Vector3(width * 0.5f, 0f, depth * 0.5f));
         return w.ToMesh("Plane");
     }
@@ -29,7 +29,7 @@ internal static class MeshShapes
     public static Mesh Cylinder(float radius, float height, int segments)
     {
         segments = Math.Max(3, segments);
-        var w = new ShapeWriter();
+        var w = new MeshWriter();
         float half = height * 0.5f;
         int side = w.Count;
         for (int i = 0; i <= segments; i++)
@@ -74,7 +74,7 @@ internal static class MeshShapes
     {
         segments = Math.Max(4, segments);
         int rings = Math.Max(2, segments / 2);
-        var w = new ShapeWriter();
+        var w = new MeshWriter();
         for (int r = 0; r <= rings; r++)
         {
             float v = (float)r / rings;
@@ -99,77 +99,5 @@ internal static class MeshShapes
         }
 
         return w.ToMesh("Sphere");
-    }
-
-    /// <summary>Collects vertices and orients each triangle by the normals of its corners.</summary>
-    private sealed class ShapeWriter
-    {
-        private readonly List<Vector3> _positions = new();
-        private readonly List<Vector3> _normals = new();
-        private readonly List<Vector2> _uvs = new();
-        private readonly List<int> _indices = new();
-
-        public int Count => _positions.Count;
-
-        public void Add(Vector3 position, Vector3 normal, Vector2 uv)
-        {
-            _positions.Add(position);
-            _normals.Add(normal);
-            _uvs.Add(uv);
-        }
-
-        /// <summary>A box face with outward normal n; up gives the face's v direction, h the half size.</summary>
-        public void AddFace(Vector3 n, Vector3 up, Vector3 h)
-        {
-            // Seen from outside (looking along -n) the left-handed right is n × up.
-            Vector3 right = Vector3.Cross(n, up);
-            Vector3 c = n * h;
-            Vector3 r = right * h;
-            Vector3 u = up * h;
-            int first = Count;
-            Add(c - r - u, n, new Vector2(0f, 0f));
-            Add(c + r - u, n, new Vector2(1f, 0f));
-            Add(c + r + u, n, new Vector2(1f, 1f));
-            Add(c - r + u, n, new Vector2(0f, 1f));
-            AddQuad(first, first + 1, first + 2, first + 3);
-        }
-
-        public void AddQuad(int a, int b, int c, int d)
-        {
-            AddTriangle(a, b, c);
-            AddTriangle(a, c, d);
-        }
-
-        public void AddTriangle(int a, int b, int c)
-        {
-            Vector3 face = Vector3.Cross(_positions[b] - _positions[a], _positions[c] - _positions[a]);
-            if (face.LengthSquared() < 1e-14f)
-            {
-                return;
-            }
-
-            Vector3 expected = _normals[a] + _normals[b] + _normals[c];
-            _indices.Add(a);
-            if (Vector3.Dot(face, expected) >= 0f)
-            {
-                _indices.Add(b);
-                _indices.Add(c);
-            }
-            else
-            {
-                _indices.Add(c);
-                _indices.Add(b);
-            }
-        }
-
-        public Mesh ToMesh(string name)
-        {
-            var mesh = new Mesh { Name = name };
-            mesh.Vertices = _positions.ToArray();
-            mesh.Normals = _normals.ToArray();
-            mesh.Uvs = _uvs.ToArray();
-            mesh.SetTriangles(_indices.ToArray());
-            return mesh;
-        }
     }
 }

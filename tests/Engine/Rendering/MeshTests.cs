@@ -113,4 +113,43 @@ public sealed class MeshTests
         Vector3 face = Vector3.Cross(combined.Vertices[mirrored[1]] - a, combined.Vertices[mirrored[2]] - a);
         Assert.True(face.Y < 0f, "the mirrored copy faces down with its normal");
     }
+
+    [Theory]
+    [InlineData(false, 1f, 1f)]
+    [InlineData(true, 1f, 1f)]
+    [InlineData(false, 1f, 0.6f)]
+    public void ExtrudedConcaveOutlineIsFilledAndFacesOutward(bool clockwise, float bottomHalf, float topHalf)
+    {
+        // An L in the (z, y) plane: area 3, with one reflex corner an ear clipper must not cut across.
+        var outline = new List<Vector2> { new(0f, 0f), new(2f, 0f), new(2f, 1f), new(1f, 1f), new(1f, 2f), new(0f, 2f) };
+        if (clockwise)
+        {
+            outline.Reverse();
+        }
+
+        var writer = new MeshWriter();
+        writer.Extrude(outline, bottomHalf, topHalf, 4f, 2f);
+        Mesh mesh = writer.ToMesh("L");
+
+        Assert.Null(mesh.Validate());
+        int[] tris = mesh.GetTriangles(0);
+        Vector3 center = mesh.Bounds.Center;
+        float capArea = 0f;
+        for (int i = 0; i < tris.Length; i += 3)
+        {
+            Vector3 a = mesh.Vertices[tris[i]];
+            Vector3 b = mesh.Vertices[tris[i + 1]];
+            Vector3 c = mesh.Vertices[tris[i + 2]];
+            Vector3 face = Vector3.Cross(b - a, c - a);
+            Assert.True(Vector3.Dot(face, mesh.Normals[tris[i]]) > 0f, $"triangle {i / 3} winds against its normal");
+            if (MathF.Abs(mesh.Normals[tris[i]].X) > 0.5f)
+            {
+                // Cap area seen along x, so a tapered cap counts the same as a flat one.
+                capArea += MathF.Abs(face.X) * 0.5f;
+                Assert.True(face.X * (a.X - center.X) > 0f, $"cap triangle {i / 3} faces inward");
+            }
+        }
+
+        Assert.Equal(6f, capArea, 3);
+    }
 }

@@ -79,6 +79,27 @@ public class TrafficContentTests
         {
             player.Transform.Position = stop;
             game.RunSeconds(5f);
+            int arrived = LiveCount(scene);
+
+            // Every spawner well inside the zone has its car out (none can be blocked on a fresh arrival).
+            foreach (AISpawner spawner in scene.Spawners)
+            {
+                if (Flat(spawner.Transform.Position, stop) < radius - 40f)
+                {
+                    Assert.True(spawner.myCar!.ActiveSelf, $"{spawner.Name} did not bring its car in");
+                }
+            }
+
+            // Cars that were switched on keep within the zone: leaving it parks them.
+            for (int second = 0; second < 20; second++)
+            {
+                game.RunSeconds(1f);
+                foreach (AISpawner spawner in scene.Spawners)
+                {
+                    Assert.True(!spawner.myCar!.ActiveSelf || Flat(spawner.myCar.Transform.Position, stop) < radius + 5f, $"{spawner.myCar.Name} live far from the player");
+                }
+            }
+
             int live = 0;
             foreach (AISpawner spawner in scene.Spawners)
             {
@@ -92,20 +113,39 @@ public class TrafficContentTests
                 Assert.True(Flat(spawner.myCar.Transform.Position, stop) < radius + 5f, $"{spawner.myCar.Name} live far from the player");
             }
 
-            // Every spawner well inside the zone has its car out (none can be blocked on a fresh arrival).
-            foreach (AISpawner spawner in scene.Spawners)
-            {
-                if (Flat(spawner.Transform.Position, stop) < radius - 40f)
-                {
-                    Assert.True(spawner.myCar!.ActiveSelf || Flat(spawner.myCar.Transform.Position, spawner.cashPos) > 1f, $"{spawner.Name} did not bring its car in");
-                }
-            }
-
-            mostLive = Math.Max(mostLive, live);
+            mostLive = Math.Max(mostLive, Math.Max(live, arrived));
         }
 
         Assert.True(mostLive < scene.Spawners.Count, "the zone switched on every car of the city");
         Assert.True(visited.Count > mostLive, "the same cars stayed live wherever the player went");
+    }
+
+    [Theory]
+    [InlineData(1.0f)]
+    [InlineData(1.5f)]
+    [InlineData(2.3f)] // beyond the car's own body from its centre, still within a larger spawner volume
+    public void A_car_switched_on_at_the_edge_of_the_zone_is_parked_again_when_it_drives_out(float beyondZone)
+    {
+        using var game = new TestGame();
+        CityMap map = CityMap.LoadDefault();
+        SceneObject player = game.Engine.CreateObject("player car");
+        player.Tag = TrafficTags.Player;
+        TrafficScene scene = Build(game, map, out SceneObject group);
+        AISpawner spawner = scene.Spawners[0];
+        float radius = TrafficContentSettings.ZoneRadius;
+        player.Transform.Position = spawner.Transform.Position - (spawner.Transform.Forward * (radius + beyondZone));
+        group.SetActive(true);
+
+        SceneObject car = spawner.myCar!;
+        bool everLive = false;
+        for (int second = 0; second < 20; second++)
+        {
+            game.RunSeconds(1f);
+            everLive |= car.ActiveSelf;
+            Assert.True(!car.ActiveSelf || Flat(car.Transform.Position, player.Transform.Position) < radius + 3f, $"{car.Name} drives on outside the zone");
+        }
+
+        Assert.Equal(beyondZone < 1.7f, everLive);
     }
 
     private static TrafficScene Build(TestGame game, CityMap map, out SceneObject group)
@@ -118,6 +158,8 @@ public class TrafficContentTests
         group.SetActive(false);
         return TrafficContent.Build(game.Engine, group.Transform, map, TrafficContentSettings.CarCount, TrafficContentSettings.ZoneRadius);
     }
+
+    private static int LiveCount(TrafficScene scene) => scene.Spawners.Count(s => s.myCar!.ActiveSelf);
 
     private static float Flat(Vector3 a, Vector3 b) => Vector2.Distance(new Vector2(a.X, a.Z), new Vector2(b.X, b.Z));
 }

@@ -108,7 +108,7 @@ public static class CarModelBuilder
         Arch(outline, -s.AxleZ, s);
         Arch(outline, s.AxleZ, s);
 
-        var writer = new CarMeshWriter();
+        var writer = new MeshWriter();
         writer.Extrude(outline, s.Width * 0.5f, s.Width * 0.5f, s.Length, s.RoofHeight);
         return writer.ToMesh("LowerBody");
     }
@@ -133,13 +133,13 @@ public static class CarModelBuilder
         float beltHalf = (s.Width * 0.5f) - s.CabinInsetBelt;
         float roofHalf = (s.Width * 0.5f) - s.CabinInsetRoof;
 
-        var glass = new CarMeshWriter();
+        var glass = new MeshWriter();
         glass.Extrude(
             new[] { new Vector2(s.WindscreenBase, belt), new Vector2(s.RoofFront, top), new Vector2(s.RoofRear, top), new Vector2(s.RearWindowBase, belt + 0.03f) },
             beltHalf, roofHalf, s.Length, s.RoofHeight);
         Part(roof, "Windows", glass.ToMesh("Windows"), materials.Glass).CastShadows = false;
 
-        var panel = new CarMeshWriter();
+        var panel = new MeshWriter();
         panel.Extrude(
             new[] { new Vector2(s.RoofFront + 0.03f, top - 0.01f), new Vector2(s.RoofFront - 0.04f, s.RoofTop), new Vector2(s.RoofRear + 0.04f, s.RoofTop), new Vector2(s.RoofRear - 0.03f, top - 0.01f) },
             roofHalf + 0.012f, roofHalf + 0.012f, s.Length, s.RoofHeight);
@@ -205,7 +205,7 @@ public static class CarModelBuilder
         Transform c = cabin.Transform;
 
         // From the driver's seat the hood ahead stays in view.
-        var hood = new CarMeshWriter();
+        var hood = new MeshWriter();
         hood.Extrude(
             new[] { s.HoodFront, new Vector2(s.WindscreenBase, belt), new Vector2(s.WindscreenBase, belt - 0.05f), s.HoodFront - new Vector2(0f, 0.05f) },
             (s.Width * 0.5f) - 0.01f, (s.Width * 0.5f) - 0.01f, s.Length, s.RoofHeight);

@@ -1,4 +1,5 @@
 using System.Numerics;
+using CityDrive.Engine.Core;
 using CityDrive.Engine.Rendering;
 
 namespace CityDrive.Game.Content.Cars;
@@ -39,7 +40,7 @@ internal static class CarPartMeshes
         Vector3 d = to - from;
         float length = d.Length();
         Vector3 dir = d / length;
-        Vector3 axis = Vector3.Cross(Vector3.UnitY, dir);
+        Vector3 axis = Vector3.Cross(Axis.Up, dir);
         Quaternion turn = axis.LengthSquared() < 1e-8f
             ? (dir.Y > 0f ? Quaternion.Identity : Quaternion.CreateFromAxisAngle(Vector3.UnitX, MathF.PI))
             : Quaternion.CreateFromAxisAngle(Vector3.Normalize(axis), MathF.Acos(Math.Clamp(dir.Y, -1f, 1f)));

@@ -67,7 +67,7 @@ public static class DrivingDemoContent
     private static void BuildLot(GameEngine engine)
     {
         var ground = new Material(Shader.Lit) { Name = "Asphalt", MainTexture = Checker(Asphalt, AsphaltLight), TextureScale = new Vector2(LotSize / 4f, LotSize / 4f) };
-        SceneObject floor = Shape(engine, "Ground", Mesh.Plane(LotSize, LotSize), ground, Vector3.Zero);
+        SceneObject floor = MeshObject.Create(engine, "Ground", Mesh.Plane(LotSize, LotSize), ground, Vector3.Zero);
         BoxCollider box = floor.Add<BoxCollider>();
         box.Center = new Vector3(0f, -0.5f, 0f);
         box.Size = new Vector3(LotSize, 1f, LotSize);
@@ -82,22 +82,13 @@ public static class DrivingDemoContent
         }
 
         var painted = new Material(Shader.Lit) { Name = "Marks" };
-        Shape(engine, "LaneMarks", builder.Build("LaneMarks"), painted, Vector3.Zero).Get<MeshRenderer>()!.CastShadows = false;
+        MeshObject.Create(engine, "LaneMarks", builder.Build("LaneMarks"), painted, Vector3.Zero).Get<MeshRenderer>()!.CastShadows = false;
 
         var cone = new Material(Shader.Lit) { Name = "Cone", Color = Cone };
         for (int i = 0; i < 8; i++)
         {
-            Shape(engine, "Cone", Mesh.Cylinder(0.18f, 0.7f, 12), cone, new Vector3(-6f + (i % 2 * 12f), 0.35f, 12f + (i * 8f)));
+            MeshObject.Create(engine, "Cone", Mesh.Cylinder(0.18f, 0.7f, 12), cone, new Vector3(-6f + (i % 2 * 12f), 0.35f, 12f + (i * 8f)));
         }
-    }
-
-    private static SceneObject Shape(GameEngine engine, string name, Mesh mesh, Material material, Vector3 position)
-    {
-        SceneObject o = engine.CreateObject(name);
-        o.Transform.Position = position;
-        o.Add<MeshFilter>().Mesh = mesh;
-        o.Add<MeshRenderer>().SharedMaterial = material;
-        return o;
     }
 
     private static Texture2D Checker(Color a, Color b)

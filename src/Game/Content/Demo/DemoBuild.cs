@@ -1,5 +1,3 @@
-using System.Numerics;
-using CityDrive.Engine.Core;
 using CityDrive.Engine.Rendering;
 
 namespace CityDrive.Game.Content.Demo;
@@ -7,16 +5,6 @@ namespace CityDrive.Game.Content.Demo;
 /// <summary>Small builders the demo scenes share.</summary>
 public static class DemoBuild
 {
-    /// <summary>A visible object: a mesh with one material at a world position.</summary>
-    public static SceneObject Shape(GameEngine engine, string name, Mesh mesh, Material material, Vector3 position)
-    {
-        SceneObject o = engine.CreateObject(name);
-        o.Transform.Position = position;
-        o.Add<MeshFilter>().Mesh = mesh;
-        o.Add<MeshRenderer>().SharedMaterial = material;
-        return o;
-    }
-
     /// <summary>A two-by-two checker, for grounds where the eye needs something to see motion against.</summary>
     public static Texture2D Checker(int size, Color a, Color b)
     {

@@ -96,7 +96,7 @@ public static class PhysicsDemoContent
             MainTexture = Checker(64, Color.FromHex("#6f8f5a"), Color.FromHex("#5d7c4b")),
             TextureScale = new Vector2(YardSize / 8f, YardSize / 8f),
         };
-        SceneObject floor = Shape(engine, "Ground", Mesh.Plane(YardSize, YardSize), ground, Vector3.Zero);
+        SceneObject floor = MeshObject.Create(engine, "Ground", Mesh.Plane(YardSize, YardSize), ground, Vector3.Zero);
         AddBox(floor, new Vector3(0f, -0.5f, 0f), new Vector3(YardSize, 1f, YardSize));
 
         var concrete = new Material(Shader.Lit) { Name = "Concrete", Color = Concrete };
@@ -132,7 +132,7 @@ public static class PhysicsDemoContent
         }
 
         var glow = new Material(Shader.Unlit) { Name = "Trigger", Color = TriggerColor };
-        SceneObject trigger = Shape(engine, "Trigger Box", Mesh.Box(new Vector3(8f, 3f, 8f)), glow, new Vector3(20f, 1.5f, 20f));
+        SceneObject trigger = MeshObject.Create(engine, "Trigger Box", Mesh.Box(new Vector3(8f, 3f, 8f)), glow, new Vector3(20f, 1.5f, 20f));
         trigger.Get<MeshRenderer>()!.CastShadows = false;
         AddBox(trigger, Vector3.Zero, new Vector3(8f, 3f, 8f)).IsTrigger = true;
         trigger.Add<TriggerLogger>();
@@ -150,13 +150,13 @@ public static class PhysicsDemoContent
 
             var paint = new Material(Shader.Lit) { Name = "Paint", Color = Paint };
             var glass = new Material(Shader.Lit) { Name = "Glass", Color = Glass };
-            SceneObject lower = Part(root, "Lower Body", Mesh.Box(new Vector3(1.7f, 0.55f, 4.2f)), paint, new Vector3(0f, 0.75f, 0f));
-            SceneObject upper = Part(root, "Cabin", Mesh.Box(new Vector3(1.6f, 0.5f, 2.2f)), glass, new Vector3(0f, 1.25f, -0.3f));
+            SceneObject lower = MeshObject.CreateChild(root, "Lower Body", Mesh.Box(new Vector3(1.7f, 0.55f, 4.2f)), paint, new Vector3(0f, 0.75f, 0f));
+            SceneObject upper = MeshObject.CreateChild(root, "Cabin", Mesh.Box(new Vector3(1.6f, 0.5f, 2.2f)), glass, new Vector3(0f, 1.25f, -0.3f));
 
             // Seen from the driver's seat: the dashboard and the bonnet, with the shell hidden.
             SceneObject interior = engine.CreateObject("Interior", root.Transform);
-            Part(interior, "Dashboard", Mesh.Box(new Vector3(1.6f, 0.2f, 0.3f)), glass, new Vector3(0f, 0.92f, 0.8f));
-            Part(interior, "Bonnet", Mesh.Box(new Vector3(1.7f, 0.1f, 1.3f)), paint, new Vector3(0f, 0.9f, 1.5f));
+            MeshObject.CreateChild(interior, "Dashboard", Mesh.Box(new Vector3(1.6f, 0.2f, 0.3f)), glass, new Vector3(0f, 0.92f, 0.8f));
+            MeshObject.CreateChild(interior, "Bonnet", Mesh.Box(new Vector3(1.7f, 0.1f, 1.3f)), paint, new Vector3(0f, 0.9f, 1.5f));
             EnableCarInteriorExterior cabin = root.Add<EnableCarInteriorExterior>();
             cabin.interiorObject = interior;
             cabin.exteriorObjects.Add(lower);
@@ -182,23 +182,14 @@ public static class PhysicsDemoContent
     private static Transform WheelModel(SceneObject car, string name, Mesh tyre, Material material)
     {
         SceneObject model = car.Engine.CreateObject(name, car.Transform);
-        SceneObject shape = Part(model, "Tyre", tyre, material, Vector3.Zero);
+        SceneObject shape = MeshObject.CreateChild(model, "Tyre", tyre, material, Vector3.Zero);
         shape.Transform.LocalRotation = Euler.ToQuaternion(0f, 0f, 90f);
         return model.Transform;
     }
 
-    private static SceneObject Part(SceneObject parent, string name, Mesh mesh, Material material, Vector3 localPosition)
-    {
-        SceneObject o = parent.Engine.CreateObject(name, parent.Transform);
-        o.Transform.LocalPosition = localPosition;
-        o.Add<MeshFilter>().Mesh = mesh;
-        o.Add<MeshRenderer>().SharedMaterial = material;
-        return o;
-    }
-
     private static SceneObject SolidBox(GameEngine engine, string name, Vector3 center, Vector3 size, Material material)
     {
-        SceneObject o = Shape(engine, name, Mesh.Box(size), material, center);
+        SceneObject o = MeshObject.Create(engine, name, Mesh.Box(size), material, center);
         AddBox(o, Vector3.Zero, size);
         return o;
     }

@@ -75,29 +75,29 @@ public static class RenderDemoContent
         main.CullingMask = Layers.AllMask & ~Layers.Mask(Layers.Minimap);
 
         var ground = new Material(Shader.Lit) { Name = "Ground", MainTexture = Checker(64, Color.FromHex("#6f8f5a"), Color.FromHex("#5d7c4b")), TextureScale = new Vector2(8f, 8f) };
-        Shape(engine, "Ground", Mesh.Plane(60f, 60f), ground, Vector3.Zero);
+        MeshObject.Create(engine, "Ground", Mesh.Plane(60f, 60f), ground, Vector3.Zero);
 
         for (int i = 0; i < BoxColors.Length; i++)
         {
             float angle = i * MathF.Tau / BoxColors.Length;
             float height = 1f + (i % 3);
             var material = new Material(Shader.Lit) { Name = $"Box {i}", Color = BoxColors[i] };
-            Shape(engine, $"Box {i}", Mesh.Box(new Vector3(1.6f, height, 1.6f)), material, new Vector3(MathF.Cos(angle) * 7f, height * 0.5f, 4f + (MathF.Sin(angle) * 7f)));
+            MeshObject.Create(engine, $"Box {i}", Mesh.Box(new Vector3(1.6f, height, 1.6f)), material, new Vector3(MathF.Cos(angle) * 7f, height * 0.5f, 4f + (MathF.Sin(angle) * 7f)));
         }
 
-        SceneObject spinner = Shape(engine, "Spinner", Mesh.Box(new Vector3(1.2f, 1.2f, 1.2f)), new Material(Shader.Lit) { Color = Color.White }, new Vector3(3f, 1.2f, -2f));
+        SceneObject spinner = MeshObject.Create(engine, "Spinner", Mesh.Box(new Vector3(1.2f, 1.2f, 1.2f)), new Material(Shader.Lit) { Color = Color.White }, new Vector3(3f, 1.2f, -2f));
         spinner.Add<DemoSpinner>();
-        Shape(engine, "Pillar", Mesh.Cylinder(0.5f, 3f, 24), new Material(Shader.Lit) { Color = Color.Gray }, new Vector3(-3.5f, 1.5f, -1f));
+        MeshObject.Create(engine, "Pillar", Mesh.Cylinder(0.5f, 3f, 24), new Material(Shader.Lit) { Color = Color.Gray }, new Vector3(-3.5f, 1.5f, -1f));
 
         var lamp = new Material(Shader.Unlit) { Name = "Lamp", Color = Color.FromHex("#ffe9a8"), EmissionColor = Color.FromHex("#403010") };
-        SceneObject bulb = Shape(engine, "Lamp", Mesh.Sphere(0.25f, 16), lamp, new Vector3(-3.5f, 3.4f, -1f));
+        SceneObject bulb = MeshObject.Create(engine, "Lamp", Mesh.Sphere(0.25f, 16), lamp, new Vector3(-3.5f, 3.4f, -1f));
         Light glow = bulb.Add<Light>();
         glow.Kind = LightKind.Point;
         glow.Color = Color.FromHex("#ffd27a");
         glow.Intensity = 1.6f;
         glow.Range = 7f;
 
-        SceneObject body = Shape(engine, "Car Body", Mesh.Box(new Vector3(2f, 1f, 4f)), CarPaint(), new Vector3(0f, 0.5f, 0f));
+        SceneObject body = MeshObject.Create(engine, "Car Body", Mesh.Box(new Vector3(2f, 1f, 4f)), CarPaint(), new Vector3(0f, 0.5f, 0f));
         body.Transform.EulerAngles = new Vector3(0f, 25f, 0f);
         SceneObject label = engine.CreateObject("Label", body.Transform);
         label.Transform.LocalPosition = new Vector3(0f, 1.6f, 0f);
@@ -108,7 +108,7 @@ public static class RenderDemoContent
         body.Add<DemoSoundKey>().Clip = ClipSynth.Horn();
 
         // Only the top view draws the map marker above the car.
-        SceneObject marker = Shape(engine, "Map Marker", Mesh.Box(new Vector3(3f, 0.1f, 5f)), new Material(Shader.Unlit) { Color = Color.Yellow }, Vector3.Zero);
+        SceneObject marker = MeshObject.Create(engine, "Map Marker", Mesh.Box(new Vector3(3f, 0.1f, 5f)), new Material(Shader.Unlit) { Color = Color.Yellow }, Vector3.Zero);
         marker.Transform.SetParent(body.Transform, keepWorldPose: false);
         marker.Transform.LocalPosition = new Vector3(0f, 3f, 0f);
         marker.Layer = Layers.Minimap;

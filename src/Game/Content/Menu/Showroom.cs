@@ -23,15 +23,15 @@ public static class Showroom
         var glowMaterial = new Material(Shader.Unlit) { Name = "Light Strip", Color = Color.FromHex("#fff3e2"), EmissionColor = Color.FromHex("#fff3e2") };
         var accentMaterial = new Material(Shader.Unlit) { Name = "Table Edge", Color = MenuStyle.Accent };
 
-        Solid(engine, "Floor", Mesh.Plane(80f, 80f), floorMaterial, Vector3.Zero);
+        MeshObject.Create(engine, "Floor", Mesh.Plane(80f, 80f), floorMaterial, Vector3.Zero);
         BuildBackdrop(engine, wallMaterial);
-        Solid(engine, "TableEdge", Mesh.Cylinder(TableRadius + 0.08f, 0.04f, 64), accentMaterial, new Vector3(0f, 0.02f, 0f));
+        MeshObject.Create(engine, "TableEdge", Mesh.Cylinder(TableRadius + 0.08f, 0.04f, 64), accentMaterial, new Vector3(0f, 0.02f, 0f));
         for (int strip = -1; strip <= 1; strip++)
         {
-            Solid(engine, "LightStrip", Mesh.Box(new Vector3(6f, 0.05f, 0.25f)), glowMaterial, new Vector3(0f, 6.5f, strip * 2.2f));
+            MeshObject.Create(engine, "LightStrip", Mesh.Box(new Vector3(6f, 0.05f, 0.25f)), glowMaterial, new Vector3(0f, 6.5f, strip * 2.2f));
         }
 
-        SceneObject turntable = Solid(engine, "Turntable", Mesh.Cylinder(TableRadius, TableHeight, 64), tableMaterial, new Vector3(0f, TableHeight * 0.5f, 0f));
+        SceneObject turntable = MeshObject.Create(engine, "Turntable", Mesh.Cylinder(TableRadius, TableHeight, 64), tableMaterial, new Vector3(0f, TableHeight * 0.5f, 0f));
         car = ShowroomCar.Build(engine, turntable.Transform);
 
         BuildLights(engine);
@@ -47,7 +47,7 @@ public static class Showroom
             float angle = i * 360f / panels;
             float radians = angle * MathF.PI / 180f;
             var position = new Vector3(MathF.Sin(radians) * radius, 5f, MathF.Cos(radians) * radius);
-            SceneObject panel = Solid(engine, "Backdrop", Mesh.Box(new Vector3(3.8f, 10f, 0.2f)), material, position);
+            SceneObject panel = MeshObject.Create(engine, "Backdrop", Mesh.Box(new Vector3(3.8f, 10f, 0.2f)), material, position);
             panel.Transform.Rotation = Euler.ToQuaternion(0f, angle, 0f);
         }
     }
@@ -89,14 +89,5 @@ public static class Showroom
         light.Color = color;
         light.Intensity = intensity;
         light.Range = 9f;
-    }
-
-    private static SceneObject Solid(GameEngine engine, string name, Mesh mesh, Material material, Vector3 position)
-    {
-        SceneObject obj = engine.CreateObject(name);
-        obj.Transform.Position = position;
-        obj.Add<MeshFilter>().Mesh = mesh;
-        obj.Add<MeshRenderer>().SharedMaterial = material;
-        return obj;
     }
 }

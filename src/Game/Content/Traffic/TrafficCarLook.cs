@@ -16,6 +16,9 @@ public sealed class TrafficCarLook
     private static readonly Color Tyre = Color.FromHex("#1b1b1c");
     private static readonly Color Rim = Color.FromHex("#a9adb3");
 
+    /// <summary>Traffic's arrows on the minimap, apart from the player's yellow one.</summary>
+    public static readonly Color MinimapColor = Color.FromHex("#e8eef5");
+
     public TrafficCarLook()
     {
         Paint = new Material(Shader.Lit) { Name = "traffic paint" };

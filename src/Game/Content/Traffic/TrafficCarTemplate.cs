@@ -2,6 +2,7 @@ using System.Numerics;
 using CityDrive.Engine.Core;
 using CityDrive.Engine.Physics;
 using CityDrive.Engine.Rendering;
+using CityDrive.Game.Content.City;
 using CityDrive.Game.Traffic;
 using CityDrive.Platform.Vehicles;
 
@@ -94,6 +95,8 @@ public static class TrafficCarTemplate
         BrakeLights brakeLights = root.Add<BrakeLights>();
         brakeLights.driver = driver;
         brakeLights.lamps = lamps;
+
+        CarMinimapIcon.AddTo(root, TrafficCarLook.MinimapColor);
     }
 
     private static (PhysicsWheel Wheel, Transform Model) Wheel(SceneObject root, string corner, Vector3 track, bool front, TrafficCarLook look)

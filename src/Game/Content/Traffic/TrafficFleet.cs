@@ -12,8 +12,13 @@ namespace CityDrive.Game.Content.Traffic;
 /// </summary>
 public static class TrafficFleet
 {
-    /// <summary>The spawner's volume covers the car's footprint, so a traffic car driving over it blocks a spawn there.</summary>
-    public static readonly Vector3 SpawnerSize = new(2.6f, 2f, 5f);
+    /// <summary>
+    /// The spawner's volume lies inside the body of its car at home: a traffic car driving over the home
+    /// passes through it and blocks a spawn there, and whenever the zone reaches the volume it already
+    /// holds the car's "AI" collider, so the car it switches on is inside the zone and is parked again
+    /// when it leaves (a car switched on outside the zone would never be).
+    /// </summary>
+    public static readonly Vector3 SpawnerSize = new(1.2f, 0.6f, 3.4f);
 
     public static List<AISpawner> Build(GameEngine engine, Transform root, CityMap map, IReadOnlyList<carPath> paths, int carCount)
     {
@@ -60,7 +65,7 @@ public static class TrafficFleet
         BoxCollider volume = spawnerObject.Add<BoxCollider>();
         volume.IsTrigger = true;
         volume.Size = SpawnerSize;
-        volume.Center = new Vector3(0f, SpawnerSize.Y * 0.5f, 0f);
+        volume.Center = TrafficCarTemplate.Layout.BodyCenter;
         AISpawner spawner = spawnerObject.Add<AISpawner>();
         spawner.myCar = car;
         return spawner;

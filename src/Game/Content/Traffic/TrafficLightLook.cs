@@ -10,9 +10,9 @@ public sealed class TrafficLightLook
     public const float PoleHeight = 3f;
 
     /// <summary>Vertical distance between lamp centres (red on top, green at the bottom).</summary>
-    public const float LampPitch = 0.34f;
+    public const float LampPitch = 0.38f;
 
-    private static readonly Vector3 HeadSize = new(0.38f, 1.08f, 0.3f);
+    private static readonly Vector3 HeadSize = new(0.44f, 1.22f, 0.32f);
 
     public TrafficLightLook()
     {
@@ -23,7 +23,7 @@ public sealed class TrafficLightLook
             Lamp("yellow lamp", new Color(1f, 0.8f, 0.1f)),
             Lamp("red lamp", new Color(1f, 0.12f, 0.08f)),
         ];
-        LampMesh = Mesh.Sphere(0.14f, 12);
+        LampMesh = Mesh.Sphere(0.17f, 12);
     }
 
     public Material Housing { get; }
