@@ -15,6 +15,8 @@ internal sealed class ClientConnection : IDisposable
     private readonly IConnectionListener _owner;
     private NetPeer? _peer;
     private bool _receiving;
+    private string? _failedWhileOpening;
+    private bool _opening;
     private bool _closeRequested;
     private bool _closed;
 
@@ -52,16 +54,28 @@ internal sealed class ClientConnection : IDisposable
             return "no local network socket could be opened";
         }
 
+        // A name that does not resolve fails inside Connect itself; that is reported here, not as an event.
+        _opening = true;
         try
         {
             _peer = _manager.Connect(host, port, RoomProtocol.ConnectionKey) as NetPeer;
         }
         catch (Exception e) when (e is System.Net.Sockets.SocketException or ArgumentException or FormatException)
         {
-            return $"\"{host}\" is not an address that can be reached ({e.Message})";
+            _failedWhileOpening = e.Message;
+        }
+        finally
+        {
+            _opening = false;
         }
 
-        return _peer is null ? $"\"{host}\" is not an address that can be reached" : null;
+        if (_peer is null || _failedWhileOpening is not null)
+        {
+            Stop();
+            return $"\"{host}\" is not an address that can be reached ({_failedWhileOpening ?? "no such host"})";
+        }
+
+        return null;
     }
 
     public void Receive()
@@ -144,6 +158,12 @@ internal sealed class ClientConnection : IDisposable
 
     private void OnPeerDisconnected(NetPeer peer, DisconnectInfo info)
     {
+        if (_opening)
+        {
+            _failedWhileOpening = info.Reason.ToString();
+            return;
+        }
+
         bool wasConnected = IsConnected;
         IsConnected = false;
         if (_closeRequested)

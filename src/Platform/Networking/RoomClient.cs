@@ -134,7 +134,6 @@ public sealed class RoomClient : IPreUpdateSystem, IConnectionListener, IDisposa
         string? problem = _connection.Open(address, port);
         if (problem is not null)
         {
-            _connection.Close();
             _connection = null;
             _pendingRoom = null;
             _engine.Log.Warning($"cannot connect to {address}:{port}: {problem}", LogContext);
@@ -506,14 +505,14 @@ public sealed class RoomClient : IPreUpdateSystem, IConnectionListener, IDisposa
 
     private bool OnJoined(ref WireReader reader)
     {
-        string roomName = reader.ReadString(RoomProtocol.MaxNameBytes);
+        string roomName = NameRules.Sanitise(reader.ReadString(RoomProtocol.MaxNameBytes), RoomProtocol.MaxRoomNameLength);
         int localActor = reader.ReadInt();
         int count = reader.ReadByte();
         var players = new List<RoomPlayer>(count);
         for (int i = 0; i < count && reader.Ok; i++)
         {
             int actor = reader.ReadInt();
-            string nickName = reader.ReadString(RoomProtocol.MaxNameBytes);
+            string nickName = NameRules.Sanitise(reader.ReadString(RoomProtocol.MaxNameBytes), RoomProtocol.MaxNicknameLength);
             if (actor == localActor)
             {
                 LocalPlayer.NickName = nickName;
@@ -550,7 +549,7 @@ public sealed class RoomClient : IPreUpdateSystem, IConnectionListener, IDisposa
 
     private bool OnJoinRefused(ref WireReader reader)
     {
-        string reason = reader.ReadString(RoomProtocol.MaxStringArgumentBytes);
+        string reason = NameRules.Sanitise(reader.ReadString(RoomProtocol.MaxStringArgumentBytes), 200);
         if (!reader.Finished)
         {
             return false;
@@ -575,7 +574,7 @@ public sealed class RoomClient : IPreUpdateSystem, IConnectionListener, IDisposa
     private bool OnPlayerJoined(ref WireReader reader)
     {
         int actor = reader.ReadInt();
-        string nickName = reader.ReadString(RoomProtocol.MaxNameBytes);
+        string nickName = NameRules.Sanitise(reader.ReadString(RoomProtocol.MaxNameBytes), RoomProtocol.MaxNicknameLength);
         if (!reader.Finished)
         {
             return false;
@@ -612,7 +611,7 @@ public sealed class RoomClient : IPreUpdateSystem, IConnectionListener, IDisposa
     private bool OnPlayerRenamed(ref WireReader reader)
     {
         int actor = reader.ReadInt();
-        string nickName = reader.ReadString(RoomProtocol.MaxNameBytes);
+        string nickName = NameRules.Sanitise(reader.ReadString(RoomProtocol.MaxNameBytes), RoomProtocol.MaxNicknameLength);
         if (!reader.Finished)
         {
             return false;
@@ -644,7 +643,7 @@ public sealed class RoomClient : IPreUpdateSystem, IConnectionListener, IDisposa
             ids[i] = reader.ReadInt();
         }
 
-        if (!reader.Finished)
+        if (!reader.Finished || !NameRules.IsIdentifier(templateName, RoomProtocol.MaxTemplateNameLength))
         {
             return false;
         }
@@ -683,7 +682,8 @@ public sealed class RoomClient : IPreUpdateSystem, IConnectionListener, IDisposa
         int sender = reader.ReadInt();
         int viewId = reader.ReadInt();
         string method = reader.ReadString(RoomProtocol.MaxNameBytes);
-        if (!CallArguments.TryRead(ref reader, out object[] args) || !reader.Finished)
+        if (!CallArguments.TryRead(ref reader, out object[] args) || !reader.Finished
+            || !NameRules.IsIdentifier(method, RoomProtocol.MaxMethodNameLength))
         {
             return false;
         }

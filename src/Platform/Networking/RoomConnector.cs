@@ -36,8 +36,7 @@ public sealed class RoomConnector
         _triedEmbedded = false;
         Client.ConnectFailed -= OnConnectFailed;
         Client.ConnectFailed += OnConnectFailed;
-        Client.Connect(_settings.Address, _settings.Port);
-        Client.JoinOrCreateRoom(roomName);
+        Connect(_settings.Address, _settings.Port);
     }
 
     private void OnConnectFailed(string reason)
@@ -57,8 +56,17 @@ public sealed class RoomConnector
         }
 
         _engine.Log.Info($"no room server answered at {_settings.Address}:{_settings.Port}; playing on one started here, port {EmbeddedServer.Port}", "room client");
-        Client.Connect(RoomConnectionSettings.DefaultAddress, EmbeddedServer.Port);
-        Client.JoinOrCreateRoom(_roomName);
+        Connect(RoomConnectionSettings.DefaultAddress, EmbeddedServer.Port);
+    }
+
+    // The join waits for the connection; an attempt that failed at once reports that instead.
+    private void Connect(string address, int port)
+    {
+        Client.Connect(address, port);
+        if (Client.State == RoomClientState.Connecting)
+        {
+            Client.JoinOrCreateRoom(_roomName);
+        }
     }
 
     private void GiveUp(string reason)

@@ -35,6 +35,4 @@ internal static class RoomProtocol
 
     public static bool IsInBlock(int viewId, int actorNumber) =>
         viewId > actorNumber * ViewIdBlock && viewId < (actorNumber + 1) * ViewIdBlock;
-
-    public static int OwnerOf(int viewId) => viewId / ViewIdBlock;
 }

@@ -24,6 +24,7 @@ public sealed class RoomServer : IDisposable
     private readonly List<ServerPlayer> _players = new();
     private readonly WireWriter _out = new(RoomProtocol.MaxMessageBytes + RoomProtocol.ForwardHeaderBytes);
     private readonly List<int> _viewIds = new();
+    private readonly LogBudget _refusedConnections = new(50);
 
     public RoomServer(Logger log, RoomServerSettings? settings = null)
     {
@@ -45,14 +46,10 @@ public sealed class RoomServer : IDisposable
         _listener.NetworkErrorEvent += (endPoint, error) => _log.Warning($"socket error {error} with {endPoint}", LogContext);
     }
 
-    public bool IsRunning => _manager.IsRunning;
-
     /// <summary>The port it listens on (the one the system chose when started on port 0).</summary>
     public int Port => _manager.LocalPort;
 
     public int RoomCount => _rooms.Count;
-
-    public int ConnectionCount => _players.Count;
 
     /// <summary>Starts listening; false (and a log line) when the address is not valid or the port is taken.</summary>
     public bool Start(string bindAddress, int port)
@@ -71,21 +68,6 @@ public sealed class RoomServer : IDisposable
 
         _log.Info($"listening on {bindAddress}:{Port}", LogContext);
         return true;
-    }
-
-    /// <summary>The players of a room in join order, as actor number and nickname; empty when there is no such room.</summary>
-    public IReadOnlyList<(int ActorNumber, string NickName)> PlayersIn(string roomName)
-    {
-        var players = new List<(int, string)>();
-        if (_rooms.TryGetValue(roomName, out ServerRoom? room))
-        {
-            foreach (ServerPlayer p in room.Players)
-            {
-                players.Add((p.ActorNumber, p.NickName));
-            }
-        }
-
-        return players;
     }
 
     /// <summary>Receives and handles what arrived, then sends what is due.</summary>
@@ -128,14 +110,14 @@ public sealed class RoomServer : IDisposable
     {
         if (_players.Count >= _settings.MaxConnections)
         {
-            _log.Warning($"refused a connection from {request.RemoteEndPoint}: {_settings.MaxConnections} clients already connected", LogContext);
+            _refusedConnections.Warn(_log, request.RemoteEndPoint, $"connection refused: {_settings.MaxConnections} clients already connected", LogContext);
             request.Reject();
             return;
         }
 
         if (request.AcceptIfKey(RoomProtocol.ConnectionKey) is null)
         {
-            _log.Warning($"refused a connection from {request.RemoteEndPoint}: not a room client of this version", LogContext);
+            _refusedConnections.Warn(_log, request.RemoteEndPoint, "connection refused: not a room client of this version", LogContext);
         }
     }
 
@@ -247,7 +229,9 @@ public sealed class RoomServer : IDisposable
             _rooms[roomName] = room;
         }
 
-        int actorNumber = room.Players.Count < _settings.MaxPlayersPerRoom ? room.TakeActorNumber() : 0;
+        // The player list goes out with a one-byte count.
+        int capacity = Math.Min(_settings.MaxPlayersPerRoom, byte.MaxValue);
+        int actorNumber = room.Players.Count < capacity ? room.TakeActorNumber() : 0;
         if (actorNumber == 0)
         {
             RefuseJoin(player, $"room \"{roomName}\" is full");
@@ -334,15 +318,16 @@ public sealed class RoomServer : IDisposable
             return false;
         }
 
-        if (player.Room is not { } room)
-        {
-            Problem(player, $"refused to instantiate \"{templateName}\" outside a room");
-            return true;
-        }
-
+        // Names are checked before anything logs them.
         if (!NameRules.IsIdentifier(templateName, RoomProtocol.MaxTemplateNameLength))
         {
             Problem(player, "refused to instantiate a template whose name is not a plain name");
+            return true;
+        }
+
+        if (player.Room is not { } room)
+        {
+            Problem(player, $"refused to instantiate \"{templateName}\" outside a room");
             return true;
         }
 
@@ -391,15 +376,15 @@ public sealed class RoomServer : IDisposable
             return false;
         }
 
-        if (player.Room is not { } room)
-        {
-            Problem(player, $"refused call {method} outside a room");
-            return true;
-        }
-
         if (!NameRules.IsIdentifier(method, RoomProtocol.MaxMethodNameLength))
         {
             Problem(player, "refused a call whose method name is not a plain name");
+            return true;
+        }
+
+        if (player.Room is not { } room)
+        {
+            Problem(player, $"refused call {method} outside a room");
             return true;
         }
 

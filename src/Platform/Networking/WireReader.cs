@@ -25,8 +25,6 @@ internal ref struct WireReader
 
     public int Position => _position;
 
-    public int Remaining => _data.Length - _position;
-
     /// <summary>True when every read succeeded and nothing is left over.</summary>
     public bool Finished => Ok && _position == _data.Length;
 

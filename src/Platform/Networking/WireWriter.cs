@@ -18,20 +18,11 @@ internal sealed class WireWriter
 
     public bool Overflowed { get; private set; }
 
-    public int Capacity => _buffer.Length;
-
     public ReadOnlySpan<byte> Written => _buffer.AsSpan(0, Length);
 
     public void Reset()
     {
         Length = 0;
-        Overflowed = false;
-    }
-
-    /// <summary>Cuts the message back to an earlier length (an entry that did not fit is dropped).</summary>
-    public void Truncate(int length)
-    {
-        Length = length;
         Overflowed = false;
     }
 
@@ -57,10 +48,6 @@ internal sealed class WireWriter
 
     /// <summary>Overwrites a byte written earlier (a count filled in once the entries are known).</summary>
     public void PatchByte(int position, byte value) => _buffer[position] = value;
-
-    /// <summary>Overwrites a 16-bit value written earlier (a length filled in once its payload is known).</summary>
-    public void PatchUShort(int position, ushort value) =>
-        BinaryPrimitives.WriteUInt16LittleEndian(_buffer.AsSpan(position, 2), value);
 
     public void WriteInt(int value)
     {
