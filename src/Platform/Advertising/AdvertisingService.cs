@@ -98,18 +98,17 @@ public sealed class AdvertisingService : IPreUpdateSystem
         _engine.Log.Info($"initialised {gameId}{(testMode ? " in test mode" : string.Empty)}", LogContext);
     }
 
-    /// <summary>True when the placement has loaded and no full-screen advert is up; null asks for the default placement.</summary>
+    /// <summary>True when the placement has loaded and no full-screen advert is up; none (null or empty) asks for the default placement.</summary>
     public bool IsReady(string? placementId)
     {
-        string? id = placementId ?? _settings.DefaultPlacement;
-        return IsInitialized && _showing is null && id is not null
-            && _readyAt.TryGetValue(id, out float at) && _engine.Clock.RealTime >= at;
+        string id = OrDefault(placementId);
+        return IsInitialized && _showing is null && _readyAt.TryGetValue(id, out float at) && _engine.Clock.RealTime >= at;
     }
 
-    /// <summary>Shows a full-screen placement (null: the default one); the handler later gets exactly one result.</summary>
+    /// <summary>Shows a full-screen placement (none: the default one); the handler later gets exactly one result.</summary>
     public void Show(string? placementId, Action<ShowResult> onResult)
     {
-        AdvertPlacement? placement = _settings.Find(placementId ?? _settings.DefaultPlacement);
+        AdvertPlacement? placement = _settings.Find(OrDefault(placementId));
         string? refusal = !IsInitialized ? "the service is not initialised"
             : placement is null ? $"no placement {placementId ?? "(default)"}"
             : !placement.IsFullScreen ? $"{placement.Id} is a banner"
@@ -182,6 +181,8 @@ public sealed class AdvertisingService : IPreUpdateSystem
         ShowBannerIfLoaded();
         Deliver();
     }
+
+    private string OrDefault(string? placementId) => string.IsNullOrEmpty(placementId) ? _settings.DefaultPlacement : placementId;
 
     private bool CanSkip => _showing?.SkipAfter is { } after && _elapsed >= after;
 
