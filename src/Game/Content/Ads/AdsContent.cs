@@ -50,7 +50,8 @@ public static class AdsContent
             House = new HouseAdvert(
                 Title: "CityDrive",
                 Tagline: "Paint it, tune it, drive it: your car is waiting in the garage.",
-                BannerText: "New vinyls in the garage"),
+                BannerText: "New vinyls in the garage",
+                AdvertLabel: "House advert"),
         };
         settings.Placements.Add(new AdvertPlacement(RewardedPlacement, AdvertKind.Rewarded, Duration: 10f));
         settings.Placements.Add(new AdvertPlacement(InterstitialPlacement, AdvertKind.Interstitial, Duration: 8f, SkipAfter: 3f));

@@ -33,6 +33,7 @@ public static class AdvertOffer
         Button offer = MenuWidgets.TextButton(parent, OfferButtonName, null, amount, anchor, position, size, () => panel.SetActive(true), MenuStyle.Go);
         Text caption = offer.Transform.Find("Text")!.SceneObject.Get<Text>()!;
         caption.Color = MenuStyle.Gold;
+        caption.FontSize = 26f;
         RectTransform captionRect = caption.SceneObject.Get<RectTransform>()!;
         captionRect.SizeDelta = new Vector2(-44f, 0f);
         captionRect.AnchoredPosition = new Vector2(22f, 0f);
@@ -60,11 +61,11 @@ public static class AdvertOffer
 
         Text title = Caption(t, "Title", "watchADS", "Watch an ad", MenuStyle.HeadingSize, new Vector2(0f, 100f), translate);
         title.Bold = true;
-        Caption(t, "Get", "get", "Get", MenuStyle.ButtonSize, new Vector2(-150f, 25f), translate);
+        Caption(t, "Get", "get", "Get", MenuStyle.ButtonSize, new Vector2(-130f, 25f), translate);
         Text sum = MenuWidgets.Plain(t, "Amount", amount, MenuStyle.HeadingSize, Centre, new Vector2(-20f, 25f), new Vector2(140f, 56f));
         sum.Color = MenuStyle.Gold;
         sum.Bold = true;
-        Caption(t, "ForFree", "forFreeADS", "for free", MenuStyle.ButtonSize, new Vector2(130f, 25f), translate);
+        Caption(t, "ForFree", "forFreeADS", "for free", MenuStyle.ButtonSize, new Vector2(110f, 25f), translate);
 
         SceneObject panel = canvas.SceneObject;
         MenuWidgets.TextButton(t, NoThanksButtonName, translate ? "noThanks" : null, "No, thanks", Centre, new Vector2(-130f, -95f), new Vector2(230f, 64f), () => panel.SetActive(false));
