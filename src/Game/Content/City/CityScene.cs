@@ -3,6 +3,7 @@ using CityDrive.Engine.Core;
 using CityDrive.Engine.Rendering;
 using CityDrive.Game.Content.Cars;
 using CityDrive.Game.Content.Controls;
+using CityDrive.Game.Content.Multiplayer;
 using CityDrive.Game.Content.Traffic;
 using CityDrive.Game.GameFlow;
 using CityDrive.Game.World;
@@ -52,6 +53,7 @@ public static class CityScene
         controller.trafficStuff = InactiveGroup(engine, TrafficStuff);
         TrafficContent.Build(engine, controller.trafficStuff.Transform, map);
         controller.networkStuff = InactiveGroup(engine, NetworkStuff);
+        MultiplayerContent.Build(engine, controller.networkStuff.Transform, spawnRoot.Transform, vehicleCamera, minimap, hud.LoadingScreen);
         controller.offlineStuff = InactiveGroup(engine, OfflineStuff);
         SceneObject pauseObject = engine.CreateObject("PauseController");
         lvlLoad loader = pauseObject.Add<lvlLoad>();
