@@ -1,4 +1,5 @@
 using CityDrive.Engine.Core;
+using CityDrive.Game.Content.Ads;
 using CityDrive.Game.Content.City;
 using CityDrive.Game.Content.Controls;
 using CityDrive.Game.Content.Demo;
@@ -15,6 +16,7 @@ public static class GameContent
     public static void Register(GameEngine engine)
     {
         PlaceholderContent.Register(engine);
+        AdsContent.Register(engine);
         PhysicsDemoContent.Register(engine);
         RenderDemoContent.Register(engine);
         ControlsContent.Register(engine);
