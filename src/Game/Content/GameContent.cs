@@ -4,6 +4,7 @@ using CityDrive.Game.Content.City;
 using CityDrive.Game.Content.Controls;
 using CityDrive.Game.Content.Demo;
 using CityDrive.Game.Content.Menu;
+using CityDrive.Game.Content.Multiplayer;
 using CityDrive.Game.Content.Placeholder;
 using CityDrive.Game.Content.Traffic;
 
@@ -22,5 +23,6 @@ public static class GameContent
         MenuContent.Register(engine);
         CityContent.Register(engine);
         TrafficContent.Register(engine);
+        MultiplayerContent.Register(engine);
     }
 }
