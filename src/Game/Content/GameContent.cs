@@ -7,6 +7,7 @@ using CityDrive.Game.Content.Menu;
 using CityDrive.Game.Content.Multiplayer;
 using CityDrive.Game.Content.Placeholder;
 using CityDrive.Game.Content.Traffic;
+using CityDrive.Game.Content.World;
 
 namespace CityDrive.Game.Content;
 
@@ -24,5 +25,6 @@ public static class GameContent
         CityContent.Register(engine);
         TrafficContent.Register(engine);
         MultiplayerContent.Register(engine);
+        PropContent.Register(engine);
     }
 }

@@ -6,6 +6,7 @@ using CityDrive.Game.Content.Cars;
 using CityDrive.Game.Content.Controls;
 using CityDrive.Game.Content.Multiplayer;
 using CityDrive.Game.Content.Traffic;
+using CityDrive.Game.Content.World;
 using CityDrive.Game.GameFlow;
 using CityDrive.Game.World;
 using CityDrive.Platform.Vehicles;
@@ -26,11 +27,13 @@ public static class CityScene
     {
         CityMap map = CityMap.Default;
         AddSun(engine);
+        DayNightContent.Build(engine);
 
         SceneObject city = engine.CreateObject("City");
         city.Add<CityNightLights>().windows = CityGeometry.Build(engine, map, city.Transform);
         CityColliders.Build(engine, map, city.Transform);
         CityPickups.Build(engine, map);
+        PropContent.Build(engine, map);
         SpawnRoot spawnRoot = BuildSpawnRoot(engine, map);
 
         VehicleCamera vehicleCamera = CityCameras.BuildVehicleCamera(engine, map);
