@@ -26,8 +26,7 @@ public static class CityScene
     public static void Build(GameEngine engine)
     {
         CityMap map = CityMap.Default;
-        AddSun(engine);
-        DayNightContent.Build(engine);
+        DayNightContent.Build(engine, AddSun(engine));
 
         SceneObject city = engine.CreateObject("City");
         city.Add<CityNightLights>().windows = CityGeometry.Build(engine, map, city.Transform);
@@ -88,7 +87,7 @@ public static class CityScene
     /// </summary>
     public static void RunAuthoringSteps(GameEngine engine) => engine.FindFirst<SpawnRoot>()?.UpdateSpawnPoints();
 
-    private static void AddSun(GameEngine engine)
+    private static Light AddSun(GameEngine engine)
     {
         SceneObject sun = engine.CreateObject("Sun");
         sun.Transform.LocalEulerAngles = CityLook.SunEuler;
@@ -98,6 +97,7 @@ public static class CityScene
         light.Intensity = 1.05f;
         engine.Rendering.Sun = light;
         engine.Rendering.AmbientColor = CityLook.Ambient;
+        return light;
     }
 
     private static SpawnRoot BuildSpawnRoot(GameEngine engine, CityMap map)

@@ -1,4 +1,5 @@
 using CityDrive.Engine.Core;
+using CityDrive.Engine.Rendering;
 using CityDrive.Game.World;
 
 namespace CityDrive.Game.Content.World;
@@ -6,11 +7,11 @@ namespace CityDrive.Game.Content.World;
 /// <summary>The city's day and night: the turning sun, the sky that darkens with it and the weather slot.</summary>
 public static class DayNightContent
 {
-    public static dayNightSystem Build(GameEngine engine)
+    public static dayNightSystem Build(GameEngine engine, Light sun)
     {
         SceneObject obj = engine.CreateObject("DayNight");
         dayNightSystem cycle = obj.Add<dayNightSystem>();
-        cycle.sun = engine.Rendering.Sun;
+        cycle.sun = sun;
         cycle.sunSpeed = WorldLook.SunSpeed;
         cycle.dayAmbient = WorldLook.DayAmbient;
         cycle.nightAmbient = WorldLook.NightAmbient;
