@@ -1,4 +1,5 @@
 using CityDrive.Engine.Core;
+using CityDrive.Game.Content.Bots;
 using CityDrive.Game.Content.City;
 using CityDrive.Game.Content.Controls;
 using CityDrive.Game.Content.Demo;
@@ -20,5 +21,6 @@ public static class GameContent
         MenuContent.Register(engine);
         CityContent.Register(engine);
         TrafficContent.Register(engine);
+        OfflineContent.Register(engine);
     }
 }

@@ -53,6 +53,7 @@ public static class CityScene
         TrafficContent.Build(engine, controller.trafficStuff.Transform, map);
         controller.networkStuff = InactiveGroup(engine, NetworkStuff);
         controller.offlineStuff = InactiveGroup(engine, OfflineStuff);
+        Bots.OfflineContent.Build(engine, controller.offlineStuff.Transform, map, vehicleCamera, minimap);
         SceneObject pauseObject = engine.CreateObject("PauseController");
         lvlLoad loader = pauseObject.Add<lvlLoad>();
         loader.loadScreen = hud.LoadingScreen;
