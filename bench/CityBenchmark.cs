@@ -1,8 +1,6 @@
-using System.Diagnostics;
 using System.Numerics;
 using CityDrive.Engine.Core;
 using CityDrive.Engine.Input;
-using CityDrive.Game.Content;
 using CityDrive.Game.Content.City;
 using CityDrive.Game.GameFlow;
 using CityDrive.Platform.Vehicles;
@@ -15,7 +13,6 @@ namespace CityDrive.Bench;
 /// </summary>
 internal static class CityBenchmark
 {
-    private const float FrameTime = 1f / 60f;
     private const int WarmupFrames = 300;
     private const int MeasuredFrames = 3600;
     private const float CruiseSpeed = 12f;
@@ -29,89 +26,68 @@ internal static class CityBenchmark
 
     public static int Run(string[] args)
     {
-        string folder = Directory.CreateTempSubdirectory("citydrive-bench-").FullName;
         var keys = new BenchKeys();
-        try
+        using BenchCity? city = BenchCity.Load(GameMode.Free, Seed, keys);
+        if (city is null)
         {
-            using var engine = new GameEngine(new EngineOptions { DataFolder = folder, LogToConsole = false, InputSource = keys, RandomSeed = Seed });
-            GameContent.Register(engine);
-            engine.Services.GetOrAdd<GameModeSettings>().gameMode = GameMode.Free;
-            if (!engine.Scenes.LoadNow(CityScene.BuildIndex))
-            {
-                return 1;
-            }
-
-            Frame(engine);
-            if (engine.FindWithTag("Player") is not { } car || car.Get<VehiclePhysicsController>() is not { } controller)
-            {
-                Console.Error.WriteLine("city: no car was spawned (is the PlayerCar template registered?)");
-                return 1;
-            }
-
-            var loop = new LoopDriver(keys, car.Transform, controller, CityMap.Default);
-            for (int i = 0; i < WarmupFrames; i++)
-            {
-                loop.Steer();
-                Frame(engine);
-            }
-
-            // A pickup clones its banner and the banner removes itself a moment later; those frames are
-            // counted apart, so the steady figure is the cost of driving itself.
-            gameController controllerOfDrive = engine.FindWithTag(gameController.Tag)!.Get<gameController>()!;
-            int money = controllerOfDrive.money;
-            float fuel = controllerOfDrive.fuel;
-            int eventUntil = -1;
-            long steadyBytes = 0, eventBytes = 0;
-            int steadyFrames = 0, pickups = 0;
-            float travelled = 0f;
-            var watch = Stopwatch.StartNew();
-            for (int i = 0; i < MeasuredFrames; i++)
-            {
-                Vector3 before = car.Transform.Position;
-                loop.Steer();
-                long bytesBefore = GC.GetAllocatedBytesForCurrentThread();
-                Frame(engine);
-                long bytes = GC.GetAllocatedBytesForCurrentThread() - bytesBefore;
-                travelled += Vector3.Distance(before, car.Transform.Position);
-                if (controllerOfDrive.money != money || controllerOfDrive.fuel > fuel)
-                {
-                    pickups++;
-                    eventUntil = i + EventFrames;
-                }
-
-                money = controllerOfDrive.money;
-                fuel = controllerOfDrive.fuel;
-                if (i <= eventUntil)
-                {
-                    eventBytes += bytes;
-                }
-                else
-                {
-                    steadyBytes += bytes;
-                    steadyFrames++;
-                }
-            }
-
-            watch.Stop();
-            float simulated = MeasuredFrames * FrameTime;
-            Console.WriteLine($"city_realtime_factor: {simulated / watch.Elapsed.TotalSeconds:F1}");
-            Console.WriteLine($"city_bytes_per_frame: {steadyBytes / (double)Math.Max(1, steadyFrames):F1}");
-            Console.WriteLine($"city_ms_per_frame: {watch.Elapsed.TotalMilliseconds / MeasuredFrames:F3}");
-            Console.WriteLine($"city_distance_driven_m: {travelled:F0}");
-            Console.WriteLine($"city_pickups: {pickups}");
-            Console.WriteLine($"city_bytes_per_pickup: {(pickups == 0 ? 0 : eventBytes / pickups)}");
-            return 0;
+            return 1;
         }
-        finally
+
+        GameEngine engine = city.Engine;
+        if (engine.FindWithTag("Player") is not { } car || car.Get<VehiclePhysicsController>() is not { } controller)
         {
-            Directory.Delete(folder, recursive: true);
+            Console.Error.WriteLine("city: no car was spawned (is the PlayerCar template registered?)");
+            return 1;
         }
-    }
 
-    private static void Frame(GameEngine engine)
-    {
-        engine.RunFrame(FrameTime);
-        engine.EndFrame();
+        var loop = new LoopDriver(keys, car.Transform, controller, CityMap.Default);
+        for (int i = 0; i < WarmupFrames; i++)
+        {
+            loop.Steer();
+            city.Frame();
+        }
+
+        // A pickup clones its banner and the banner removes itself a moment later; those frames are
+        // counted apart, so the steady figure is the cost of driving itself.
+        gameController controllerOfDrive = engine.FindWithTag(gameController.Tag)!.Get<gameController>()!;
+        int money = controllerOfDrive.money;
+        float fuel = controllerOfDrive.fuel;
+        int eventUntil = -1;
+        long steadyBytes = 0, eventBytes = 0;
+        int steadyFrames = 0, pickups = 0;
+        float travelled = 0f;
+        for (int i = 0; i < MeasuredFrames; i++)
+        {
+            Vector3 before = car.Transform.Position;
+            loop.Steer();
+            long bytes = city.MeasuredFrame();
+            travelled += Vector3.Distance(before, car.Transform.Position);
+            if (controllerOfDrive.money != money || controllerOfDrive.fuel > fuel)
+            {
+                pickups++;
+                eventUntil = i + EventFrames;
+            }
+
+            money = controllerOfDrive.money;
+            fuel = controllerOfDrive.fuel;
+            if (i <= eventUntil)
+            {
+                eventBytes += bytes;
+            }
+            else
+            {
+                steadyBytes += bytes;
+                steadyFrames++;
+            }
+        }
+
+        Console.WriteLine($"city_realtime_factor: {city.RealtimeFactor:F1}");
+        Console.WriteLine($"city_bytes_per_frame: {steadyBytes / (double)Math.Max(1, steadyFrames):F1}");
+        Console.WriteLine($"city_ms_per_frame: {city.MillisecondsPerFrame:F3}");
+        Console.WriteLine($"city_distance_driven_m: {travelled:F0}");
+        Console.WriteLine($"city_pickups: {pickups}");
+        Console.WriteLine($"city_bytes_per_pickup: {(pickups == 0 ? 0 : eventBytes / pickups)}");
+        return 0;
     }
 
     /// <summary>Four held keys, handed to the engine as the whole keyboard each frame.</summary>

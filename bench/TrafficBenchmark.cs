@@ -1,8 +1,6 @@
-using System.Diagnostics;
 using System.Globalization;
 using CityDrive.Engine.Core;
 using CityDrive.Engine.Physics;
-using CityDrive.Game.Content;
 using CityDrive.Game.Content.City;
 using CityDrive.Game.Content.Traffic;
 using CityDrive.Game.GameFlow;
@@ -17,7 +15,6 @@ namespace CityDrive.Bench;
 /// </summary>
 internal static class TrafficBenchmark
 {
-    private const float FrameTime = 1f / 60f;
     // Long enough for the physics engine's pools to have grown to the traffic's needs.
     private const int WarmupFrames = 1200;
     private const int MeasuredFrames = 3600;
@@ -36,86 +33,62 @@ internal static class TrafficBenchmark
             }
         }
 
-        string folder = Directory.CreateTempSubdirectory("citydrive-bench-").FullName;
-        try
+        using BenchCity? city = BenchCity.Load(GameMode.Traffic, Seed, configure: engine => engine.Services.Set(new TrafficOptions { CarCount = cars, ZoneRadius = WholeCity }));
+        if (city is null)
         {
-            using var engine = new GameEngine(new EngineOptions { DataFolder = folder, LogToConsole = false, RandomSeed = Seed });
-            GameContent.Register(engine);
-            engine.Services.Set(new TrafficOptions { CarCount = cars, ZoneRadius = WholeCity });
-            engine.Services.GetOrAdd<GameModeSettings>().gameMode = GameMode.Traffic;
-            if (!engine.Scenes.LoadNow(CityScene.BuildIndex))
-            {
-                return 1;
-            }
-
-            Frame(engine);
-            if (engine.FindWithTag(TrafficTags.Player)?.Get<RigidBody>() is not { } player)
-            {
-                Console.Error.WriteLine("traffic: no player's car was spawned");
-                return 1;
-            }
-
-            ParkOnALot(player, CityMap.Default);
-
-            var lights = new LightChanges(engine);
-            for (int i = 0; i < WarmupFrames; i++)
-            {
-                Frame(engine);
-            }
-
-            var spawners = new List<AISpawner>();
-            engine.FindAll(spawners, includeInactive: true);
-            lights.Changed();
-            long steadyBytes = 0, changeBytes = 0;
-            int steadyFrames = 0, changes = 0;
-            var watch = new Stopwatch();
-
-            for (int i = 0; i < MeasuredFrames; i++)
-            {
-                long before = GC.GetAllocatedBytesForCurrentThread();
-                watch.Start();
-                Frame(engine);
-                watch.Stop();
-                long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
-
-                // Light changes start timed routines; they are counted apart from the steady frames.
-                if (lights.Changed())
-                {
-                    changeBytes += bytes;
-                    changes++;
-                }
-                else
-                {
-                    steadyBytes += bytes;
-                    steadyFrames++;
-                }
-            }
-
-            int live = 0;
-            foreach (AISpawner spawner in spawners)
-            {
-                live += spawner.myCar is { ActiveInHierarchy: true } ? 1 : 0;
-            }
-
-            double simulated = MeasuredFrames * FrameTime;
-            Console.WriteLine($"traffic_realtime_factor: {simulated / watch.Elapsed.TotalSeconds:F1}");
-            Console.WriteLine($"traffic_bytes_per_frame: {steadyBytes / (double)Math.Max(1, steadyFrames):F1}");
-            Console.WriteLine($"traffic_ms_per_frame: {watch.Elapsed.TotalMilliseconds / MeasuredFrames:F3}");
-            Console.WriteLine($"traffic_live_cars: {live}");
-            Console.WriteLine($"traffic_light_change_frames: {changes}");
-            Console.WriteLine($"traffic_bytes_per_light_change_frame: {(changes == 0 ? 0 : changeBytes / changes)}");
-            return 0;
+            return 1;
         }
-        finally
+
+        GameEngine engine = city.Engine;
+        if (engine.FindWithTag(TrafficTags.Player)?.Get<RigidBody>() is not { } player)
         {
-            Directory.Delete(folder, recursive: true);
+            Console.Error.WriteLine("traffic: no player's car was spawned");
+            return 1;
         }
-    }
 
-    private static void Frame(GameEngine engine)
-    {
-        engine.RunFrame(FrameTime);
-        engine.EndFrame();
+        ParkOnALot(player, CityMap.Default);
+
+        var lights = new LightChanges(engine);
+        for (int i = 0; i < WarmupFrames; i++)
+        {
+            city.Frame();
+        }
+
+        var spawners = new List<AISpawner>();
+        engine.FindAll(spawners, includeInactive: true);
+        lights.Changed();
+        long steadyBytes = 0, changeBytes = 0;
+        int steadyFrames = 0, changes = 0;
+        for (int i = 0; i < MeasuredFrames; i++)
+        {
+            long bytes = city.MeasuredFrame();
+
+            // Phase and light changes start timed routines; they are counted apart from the steady frames.
+            if (lights.Changed())
+            {
+                changeBytes += bytes;
+                changes++;
+            }
+            else
+            {
+                steadyBytes += bytes;
+                steadyFrames++;
+            }
+        }
+
+        int live = 0;
+        foreach (AISpawner spawner in spawners)
+        {
+            live += spawner.myCar is { ActiveInHierarchy: true } ? 1 : 0;
+        }
+
+        Console.WriteLine($"traffic_realtime_factor: {city.RealtimeFactor:F1}");
+        Console.WriteLine($"traffic_bytes_per_frame: {steadyBytes / (double)Math.Max(1, steadyFrames):F1}");
+        Console.WriteLine($"traffic_ms_per_frame: {city.MillisecondsPerFrame:F3}");
+        Console.WriteLine($"traffic_live_cars: {live}");
+        Console.WriteLine($"traffic_light_change_frames: {changes}");
+        Console.WriteLine($"traffic_bytes_per_light_change_frame: {(changes == 0 ? 0 : changeBytes / changes)}");
+        return 0;
     }
 
     /// <summary>Puts the player's car on the first open asphalt lot of the map, where no route passes.</summary>
@@ -134,18 +107,22 @@ internal static class TrafficBenchmark
         }
     }
 
-    /// <summary>Notices a frame in which any light of the city changed its lamp or its green flag.</summary>
+    /// <summary>Notices a frame in which any junction changed its phase or any light its lamp or its green flag.</summary>
     private sealed class LightChanges
     {
         private readonly List<TrafficLight> _lights = new();
+        private readonly List<TrafficLightsController> _junctions = new();
         private readonly bool[] _green;
         private readonly bool[] _lamp;
+        private readonly int[] _phase;
 
         public LightChanges(GameEngine engine)
         {
             engine.FindAll(_lights, includeInactive: true);
+            engine.FindAll(_junctions, includeInactive: true);
             _green = new bool[_lights.Count];
             _lamp = new bool[_lights.Count];
+            _phase = new int[_junctions.Count];
         }
 
         public bool Changed()
@@ -158,6 +135,12 @@ internal static class TrafficBenchmark
                 changed |= light.green != _green[i] || lamp != _lamp[i];
                 _green[i] = light.green;
                 _lamp[i] = lamp;
+            }
+
+            for (int i = 0; i < _junctions.Count; i++)
+            {
+                changed |= _junctions[i].curTrafficLight != _phase[i];
+                _phase[i] = _junctions[i].curTrafficLight;
             }
 
             return changed;

@@ -1,5 +1,6 @@
 using CityDrive.Engine.Rendering;
 using CityDrive.Engine.UI;
+using CityDrive.Game.Ads;
 using CityDrive.Game.Content.Catalogue;
 using CityDrive.Game.Progress;
 
@@ -130,6 +131,7 @@ public class GarageMenuScenarioTests
         player.Click("MainMenuScreen/Settings");
         player.Click("SettingsScreen/Window/Reset");
         Assert.Equal(5000, player.Engine.Preferences.GetInt("m"));
+        Assert.NotNull(player.Engine.FindWithTag(ADsPage.Tag));
 
         player.Click("SettingsScreen/Window/ConfirmReset/Erase");
         player.Step(3);
@@ -138,5 +140,6 @@ public class GarageMenuScenarioTests
         Assert.False(player.Engine.Preferences.HasKey("run"));
         Assert.Equal("1000", player.Engine.Preferences.GetString("carData1"));
         Assert.True(player.Shown("PrivacyScreen"));
+        Assert.Null(player.Engine.FindWithTag(ADsPage.Tag));
     }
 }

@@ -1,9 +1,11 @@
 using CityDrive.Engine.Core;
+using CityDrive.Game.Content.Ads;
 using CityDrive.Game.Content.Bots;
 using CityDrive.Game.Content.City;
 using CityDrive.Game.Content.Controls;
 using CityDrive.Game.Content.Demo;
 using CityDrive.Game.Content.Menu;
+using CityDrive.Game.Content.Multiplayer;
 using CityDrive.Game.Content.Placeholder;
 using CityDrive.Game.Content.Traffic;
 
@@ -15,12 +17,14 @@ public static class GameContent
     public static void Register(GameEngine engine)
     {
         PlaceholderContent.Register(engine);
+        AdsContent.Register(engine);
         PhysicsDemoContent.Register(engine);
         RenderDemoContent.Register(engine);
         ControlsContent.Register(engine);
         MenuContent.Register(engine);
         CityContent.Register(engine);
         TrafficContent.Register(engine);
+        MultiplayerContent.Register(engine);
         OfflineContent.Register(engine);
     }
 }

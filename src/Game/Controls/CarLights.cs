@@ -1,4 +1,5 @@
 using CityDrive.Engine.Core;
+using CityDrive.Platform.Networking;
 using CityDrive.Platform.TouchControls;
 
 namespace CityDrive.Game.Controls;
@@ -9,6 +10,7 @@ public sealed class CarLights : Component
     public SceneObject? lightsRoot;
     public bool isMine = true;
     public lightsGabarite? lightsGabarite;
+    public NetworkView? networkView;
 
     private TouchControlRegistry? controls;
 
@@ -26,7 +28,18 @@ public sealed class CarLights : Component
     {
         FollowHeadlights();
         controls = TouchControlRegistry.Of(Engine);
-        isMine = true;
+        networkView = Transform.Root.SceneObject.Get<NetworkView>();
+        if (networkView is null)
+        {
+            isMine = true;
+            return;
+        }
+
+        isMine = networkView.IsMine;
+        if (!isMine && Liveness.Alive(lightsRoot))
+        {
+            lightsRoot!.SetActive(false);
+        }
     }
 
     protected override void OnFrame()

@@ -1,5 +1,6 @@
 using System.Collections;
 using CityDrive.Engine.Core;
+using CityDrive.Platform.Networking;
 using CityDrive.Platform.TouchControls;
 
 namespace CityDrive.Game.Controls;
@@ -18,6 +19,7 @@ public sealed class lightsGabarite : Component
     public SceneObject? fari;
     public phase lightPhase = phase.none;
     public float fireRate = 1f;
+    public NetworkView? networkView;
 
     private float nextFire;
     private TouchControlRegistry? controls;
@@ -32,6 +34,11 @@ public sealed class lightsGabarite : Component
 
     public void turnNightLight()
     {
+        if (!IsMine)
+        {
+            return;
+        }
+
         if (Liveness.Alive(fari))
         {
             fari!.SetActive(!fari.ActiveSelf);
@@ -53,7 +60,14 @@ public sealed class lightsGabarite : Component
         SetSignal(1, false);
     }
 
-    protected override void OnFirstFrame() => controls = TouchControlRegistry.Of(Engine);
+    /// <summary>True without a network view; with one, only on the machine that owns the car.</summary>
+    private bool IsMine => !Liveness.Alive(networkView) || networkView!.IsMine;
+
+    protected override void OnFirstFrame()
+    {
+        controls = TouchControlRegistry.Of(Engine);
+        networkView = Get<NetworkView>();
+    }
 
     protected override void OnFrame()
     {
@@ -71,7 +85,8 @@ public sealed class lightsGabarite : Component
             turnNightLight();
         }
 
-        lightPhase = PhaseFromHub(CarInputSingleton.Instance);
+        // The hub holds this machine's signal buttons: another player's car does not blink with them.
+        lightPhase = IsMine ? PhaseFromHub(CarInputSingleton.Instance) : phase.none;
     }
 
     private static phase PhaseFromHub(CarInputSingleton? hub)

@@ -16,6 +16,9 @@ public sealed class TrafficLight : Component
     /// <summary>Yellow always lasts this long, whatever the junction's phase length.</summary>
     public const float YellowSeconds = 1f;
 
+    // Waits hold only their length, so every light shares one.
+    private static readonly object YellowWait = Wait.Seconds(YellowSeconds);
+
     public int myID;
 
     public bool green;
@@ -55,7 +58,7 @@ public sealed class TrafficLight : Component
     {
         green = false;
         SetCurLight(YellowLamp);
-        yield return Wait.Seconds(YellowSeconds);
+        yield return YellowWait;
         SetRedLight();
     }
 }

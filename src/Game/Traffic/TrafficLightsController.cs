@@ -17,7 +17,7 @@ public sealed class TrafficLightsController : Component
 
     public int curTrafficLight;
 
-    // The phase wait is made once per phase length, not once per phase: a city of junctions ticks on without garbage.
+    // The phase wait is made once per phase length, not once per phase.
     private object? _phaseWait;
     private float _phaseWaitSeconds;
 
@@ -32,15 +32,17 @@ public sealed class TrafficLightsController : Component
         }
     }
 
-    /// <summary>The phase clock; repeats for as long as the controller exists.</summary>
+    /// <summary>
+    /// One phase: waits, starts the next phase's wait at once, then moves on and tells the hub. Starting
+    /// afresh puts the clock behind the yellow waits already running, so a yellow second that ends as a
+    /// phase begins turns its light red before that phase reaches it.
+    /// </summary>
     public IEnumerator OnChangeTrafficLight()
     {
-        while (true)
-        {
-            yield return PhaseWait();
-            curTrafficLight = curTrafficLight > hub.Length ? 0 : curTrafficLight + 1;
-            SendToHub();
-        }
+        yield return PhaseWait();
+        StartRoutine(OnChangeTrafficLight());
+        curTrafficLight = curTrafficLight > hub.Length ? 0 : curTrafficLight + 1;
+        SendToHub();
     }
 
     private object PhaseWait()

@@ -33,12 +33,13 @@ public sealed class OfflineModeTests
         var bots = new List<BotInstatiateData>();
         rig.Engine.FindAll(bots);
         Assert.Equal(4, bots.Count);
-        Text[] lines = PlayerList(rig.Engine);
-        Assert.Equal("Tester", lines[0].Value);
+        Text?[] lines = rig.Engine.FindFirst<BotSpawner>()!.playerList;
+        Assert.All(lines, l => Assert.True(l!.IsActiveAndEnabled));
+        Assert.Equal("Tester", lines[0]!.Value);
         for (int i = 0; i < bots.Count; i++)
         {
-            Assert.Contains(lines[i + 1].Value, bots.Select(b => b.txtMesh!.Value));
-            Assert.NotEqual("", lines[i + 1].Value);
+            Assert.Contains(lines[i + 1]!.Value, bots.Select(b => b.txtMesh!.Value));
+            Assert.NotEqual("", lines[i + 1]!.Value);
         }
 
         // No bot appears on top of the player's car, and each drives off along its route.
@@ -73,12 +74,5 @@ public sealed class OfflineModeTests
         var players = new List<SceneObject>();
         rig.Engine.FindAllWithTag("Player", players);
         Assert.Equal([rig.Controller.playerInScene!], players);
-    }
-
-    private static Text[] PlayerList(GameEngine engine)
-    {
-        var texts = new List<Text>();
-        engine.FindByName(OfflineContent.PlayerListName)!.GetAllInChildren(texts);
-        return texts.ToArray();
     }
 }

@@ -92,6 +92,28 @@ public class TrafficLightTests
         Assert.Equal("G", Show(lights));
     }
 
+    [Theory]
+    [InlineData(0.5f)] // phases 0, 1, 2: the yellow begun with phase 1 ends as phase 0 comes back
+    [InlineData(0.2f)] // every yellow second spans five phases and ends as the light's own begins
+    public void A_yellow_second_ending_as_the_lights_own_phase_begins_turns_red_first_and_then_green(float timer)
+    {
+        using var game = new TestGame();
+        var (controller, lights) = Junction(game.Engine, timer, 0);
+        int ownPhaseFrames = 0;
+        for (int frame = 0; frame < 60 * 30; frame++)
+        {
+            game.Step();
+            if (controller.curTrafficLight == 0)
+            {
+                ownPhaseFrames++;
+                Assert.Equal("G", Show(lights));
+                Assert.True(lights[0].green);
+            }
+        }
+
+        Assert.True(ownPhaseFrames > 60);
+    }
+
     [Fact]
     public void A_light_whose_number_never_comes_goes_red_and_stays_red()
     {

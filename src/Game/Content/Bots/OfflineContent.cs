@@ -18,7 +18,7 @@ namespace CityDrive.Game.Content.Bots;
 /// </summary>
 public static class OfflineContent
 {
-    public const string PlayerListName = "PlayerList";
+    public const string PlayerListName = "OfflinePlayerList";
     public const string SpawnerName = "BotSpawner";
     public const string SpawnPointName = "BotSpawnPoint";
 

@@ -1,8 +1,10 @@
 using System.Numerics;
 using CityDrive.Engine.Core;
 using CityDrive.Engine.Rendering;
+using CityDrive.Game.Content.Ads;
 using CityDrive.Game.Content.Cars;
 using CityDrive.Game.Content.Controls;
+using CityDrive.Game.Content.Multiplayer;
 using CityDrive.Game.Content.Traffic;
 using CityDrive.Game.GameFlow;
 using CityDrive.Game.World;
@@ -52,8 +54,10 @@ public static class CityScene
         controller.trafficStuff = InactiveGroup(engine, TrafficStuff);
         TrafficContent.Build(engine, controller.trafficStuff.Transform, map);
         controller.networkStuff = InactiveGroup(engine, NetworkStuff);
+        MultiplayerContent.Build(engine, controller.networkStuff.Transform, spawnRoot.Transform, vehicleCamera, minimap, hud.LoadingScreen);
         controller.offlineStuff = InactiveGroup(engine, OfflineStuff);
         Bots.OfflineContent.Build(engine, controller.offlineStuff.Transform, map, vehicleCamera, minimap);
+        AdvertOffer.Build(hud.Hud.Transform, new Vector2(1f, 0.5f), new Vector2(-30f, -60f), new Vector2(120f, 64f), null, controller, translate: false);
         SceneObject pauseObject = engine.CreateObject("PauseController");
         lvlLoad loader = pauseObject.Add<lvlLoad>();
         loader.loadScreen = hud.LoadingScreen;

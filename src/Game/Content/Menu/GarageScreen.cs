@@ -4,6 +4,7 @@ using CityDrive.Engine.Animation;
 using CityDrive.Engine.Core;
 using CityDrive.Engine.Rendering;
 using CityDrive.Engine.UI;
+using CityDrive.Game.Content.Ads;
 using CityDrive.Game.Content.Catalogue;
 using CityDrive.Game.GameFlow;
 using CityDrive.Game.Progress;
@@ -50,8 +51,7 @@ public static class GarageScreen
         hide.target = panels.SceneObject;
         MenuWidgets.IconButton(root, "ShowHide", icons.Eye, new Vector2(1f, 1f), new Vector2(-24f, -100f), new Vector2(60f, 60f), hide.showHide);
 
-        // The advert offer goes here once adverts exist.
-        UiFactory.CreateRect(root, "WatchAdvertSlot", Vector2.Zero, new Vector2(260f, 60f)).SceneObject.SetActive(false);
+        AdvertOffer.Build(root, new Vector2(1f, 1f), new Vector2(-96f, -100f), new Vector2(188f, 60f), garage, null, translate: true);
 
         var switcher = panels.SceneObject.Add<garagePanelSwitcher>();
         switcher.panels = new SceneObject[TabCaptions.Length];

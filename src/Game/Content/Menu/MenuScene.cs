@@ -1,6 +1,8 @@
 using CityDrive.Engine.Audio;
 using CityDrive.Engine.Core;
 using CityDrive.Engine.UI;
+using CityDrive.Game.Ads;
+using CityDrive.Game.Content.Ads;
 using CityDrive.Game.Content.Catalogue;
 using CityDrive.Game.Content.Languages;
 using CityDrive.Game.GameFlow;
@@ -15,9 +17,6 @@ namespace CityDrive.Game.Content.Menu;
 /// </summary>
 public static class MenuScene
 {
-    /// <summary>Stands in for the advert object until adverts exist; cloned only after consent.</summary>
-    private static readonly Template AdvertPlaceholder = new("ads", static _ => { });
-
     public static void Build(GameEngine engine)
     {
         GarageRotateCar turntable = Showroom.Build(engine, out InstantiateDetails showroomCar);
@@ -49,6 +48,9 @@ public static class MenuScene
             },
             openSettings: () => settingsPanel.SetActive(true));
 
+        // The banner shows with the main menu, so never before consent; coming back from the garage shows it again.
+        ADsBanner banner = AdsContent.AddBanner(mainScreen);
+
         // Leaving the garage withdraws an open offer and puts the owned look back on the car.
         garageScreen = GarageScreen.Build(canvas.Transform, garage, CarCatalogue.Of(engine).DataBase(engine), turntable, back: () =>
         {
@@ -56,6 +58,7 @@ public static class MenuScene
             showroomCar.instantiateTuning();
             garageScreen.SetActive(false);
             mainScreen.SetActive(true);
+            banner.OnShowBanner();
             camera.OnGoToMain();
         });
 
@@ -65,7 +68,7 @@ public static class MenuScene
         gate.mineMenu = mainScreen;
         gate.garageMenu = garageScreen;
         gate.privacyScreen = PrivacyScreen.Build(canvas.Transform, links, gate.AcceptPrivacy);
-        gate.advertTemplate = AdvertPlaceholder;
+        gate.advertTemplate = AdsContent.AdvertObject;
     }
 
     private static garage BuildGarageController(GameEngine engine, InstantiateDetails showroomCar)

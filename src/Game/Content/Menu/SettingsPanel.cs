@@ -2,6 +2,7 @@ using System.Numerics;
 using CityDrive.Engine.Core;
 using CityDrive.Engine.Rendering;
 using CityDrive.Engine.UI;
+using CityDrive.Game.Ads;
 using CityDrive.Game.GameFlow;
 using CityDrive.Game.Progress;
 using CityDrive.Game.Settings;
@@ -118,6 +119,13 @@ public static class SettingsPanel
         MenuWidgets.TextButton(root, "Erase", null, "Erase everything", centre, new Vector2(-170f, -60f), new Vector2(300f, 64f), () =>
         {
             garage.firstLoad(true);
+
+            // Consent went with the store, so adverts stop until the terms are accepted again.
+            if (window.SceneObject.Engine.FindWithTag(ADsPage.Tag) is { } adverts)
+            {
+                window.SceneObject.Engine.Destroy(adverts);
+            }
+
             loader.changeLevel(MenuContent.SceneIndex);
         }, MenuStyle.Danger, MenuStyle.BodySize + 2f);
         MenuWidgets.TextButton(root, "Keep", "noThanks", "No, thanks", centre, new Vector2(170f, -60f), new Vector2(300f, 64f),

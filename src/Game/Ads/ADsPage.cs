@@ -1,0 +1,109 @@
+using CityDrive.Engine.Core;
+using CityDrive.Engine.Scenes;
+using CityDrive.Platform.Advertising;
+
+namespace CityDrive.Game.Ads;
+
+/// <summary>
+/// The one advert object of the whole run (tag "ads"): it offers an interstitial at a scene change once
+/// at least <see cref="_MaxRate"/> seconds of game time passed since it was created or since the last
+/// advert's result. Later copies remove themselves.
+/// </summary>
+public sealed class ADsPage : Component
+{
+    public const string Tag = "ads";
+
+    private readonly List<SceneObject> _found = new();
+
+    public string? surfacingId = "";
+    public string gameId = "";
+    public bool testMode;
+    public float _MaxRate = 200f;
+    public float curTime;
+    public bool canShow;
+    public Scene? cashedScene;
+
+    public void ShowAdPlacement()
+    {
+        if (!canShow)
+        {
+            return;
+        }
+
+        // An empty identifier means the service's default placement.
+        if (surfacingId is { Length: 0 })
+        {
+            surfacingId = null;
+        }
+
+        AdvertisingService.For(Engine).Show(surfacingId, HandleShowResult);
+    }
+
+    public void timer()
+    {
+        if (canShow)
+        {
+            return;
+        }
+
+        if (curTime < _MaxRate)
+        {
+            curTime += Engine.Clock.DeltaTime;
+        }
+
+        if (curTime >= _MaxRate)
+        {
+            canShow = true;
+            curTime = 0f;
+        }
+    }
+
+    public void HandleShowResult(ShowResult result)
+    {
+        switch (result)
+        {
+            case ShowResult.Failed:
+                canShow = false;
+                Engine.Log.Error("Video failed to show.", SceneObject);
+                break;
+            case ShowResult.Skipped:
+                canShow = false;
+                Engine.Log.Warning("Video was skipped.", SceneObject);
+                break;
+            case ShowResult.Finished:
+                canShow = false;
+                Engine.Log.Info("Video completed. Offer a reward to the player.", SceneObject);
+                break;
+        }
+    }
+
+    protected override void OnCreate()
+    {
+        _found.Clear();
+        Engine.FindAllWithTag(Tag, _found);
+        if (_found.Count > 1)
+        {
+            Engine.Destroy(SceneObject);
+        }
+
+        _found.Clear();
+        cashedScene = Engine.Scenes.ActiveScene;
+        Engine.KeepAlive(SceneObject);
+    }
+
+    protected override void OnFirstFrame() => AdvertisingService.For(Engine).Initialize(gameId, testMode);
+
+    protected override void OnFrame()
+    {
+        if (Engine.Scenes.ActiveScene != cashedScene)
+        {
+            cashedScene = Engine.Scenes.ActiveScene;
+            if (AdvertisingService.For(Engine).IsReady(surfacingId))
+            {
+                ShowAdPlacement();
+            }
+        }
+
+        timer();
+    }
+}

@@ -1,0 +1,140 @@
+using System.Numerics;
+using CityDrive.Engine.Audio;
+using CityDrive.Engine.Core;
+using CityDrive.Engine.Rendering;
+using CityDrive.Engine.UI;
+using CityDrive.Game.Content.Cars;
+using CityDrive.Game.Content.Catalogue;
+using CityDrive.Game.Content.City;
+using CityDrive.Game.Controls;
+using CityDrive.Game.Multiplayer;
+using CityDrive.Platform.Networking;
+using CityDrive.Platform.Vehicles;
+
+namespace CityDrive.Game.Content.Multiplayer;
+
+/// <summary>
+/// The car of Network mode, the same on every machine: the player's coupé with a network view whose
+/// state is the car's pose, the input mapping that follows ownership, the networked look and horn,
+/// and a name tag over the roof.
+/// </summary>
+public static class NetworkCarTemplate
+{
+    public const string Name = "NetworkCar";
+    public const string NameTagObject = "NameTag";
+    public const float NameTagHeight = 2.1f;
+
+    private static readonly Lazy<AudioClip> HornClip = new(() => ClipSynth.Horn());
+
+    public static void Register(GameEngine engine) => engine.Templates.Register(Name, Build);
+
+    public static void Build(SceneObject root)
+    {
+        GameEngine engine = root.Engine;
+
+        // Tagged already so the spawner finds it at once; each copy settles its own tag on its first frame.
+        root.Tag = CarTemplates.PlayerTag;
+        NetworkView view = root.Add<NetworkView>();
+        VehiclePhysicsController controller = VehicleBuilder.Build(root, CarTemplates.LayoutFor(CarTemplates.PlayerStyle));
+        CarModel model = CarModelBuilder.Build(root, CarTemplates.PlayerStyle);
+        controller.FrontLeftModel = model.WheelRoots[0];
+        controller.FrontRightModel = model.WheelRoots[1];
+        controller.RearLeftModel = model.WheelRoots[2];
+        controller.RearRightModel = model.WheelRoots[3];
+        EngineSound engineSound = root.Add<EngineSound>();
+        engineSound.Controller = controller;
+
+        CarCabin cabin = model.Cabin!;
+        CarInputNetwork input = root.Add<CarInputNetwork>();
+        input.vehicleController = controller;
+        input.driveWheelBone = cabin.SteeringWheel;
+
+        CarNetworkDetails look = AddLook(root, model);
+        look.m_networkView = view;
+
+        lightsGabarite lamps = root.Add<lightsGabarite>();
+        lamps.lightsGab.Add(model.LeftSignals);
+        lamps.lightsGab.Add(model.RightSignals);
+        lamps.lightsBack = model.BrakeLights;
+        lamps.fari = model.Headlights;
+        lamps.networkView = view;
+        BrakeLightSwitch brakeLights = root.Add<BrakeLightSwitch>();
+        brakeLights.controller = controller;
+        brakeLights.lights = lamps;
+        CarLights lightGroup = engine.CreateObject("LightGroup", root.Transform).Add<CarLights>();
+        lightGroup.lightsRoot = model.TailLights;
+
+        HornNetwork horn = root.Add<HornNetwork>();
+        horn.aSource = engine.CreateObject("HornSource", root.Transform).Add<AudioSource>();
+        horn.hornSound = HornClip.Value;
+
+        CarNetworkSync sync = root.Add<CarNetworkSync>();
+        sync.m_NetworkView = view;
+        sync.minmapIconUnlink = CarMinimapIcon.AddTo(root, CarMinimapIcon.OtherCar).Transform;
+        sync.txtMesh = AddNameTag(root);
+
+        // What only the driver's own copy uses: the dashboard, the cabin and its view, the wheel that follows the on-screen wheel.
+        SpeedoMeter dashboard = root.Add<SpeedoMeter>();
+        dashboard.vc = controller;
+        dashboard.va = engineSound;
+        dashboard.speedTransform = cabin.SpeedNeedle;
+        dashboard.rpmTransform = cabin.RpmNeedle;
+        driveWheel outsideWheel = root.Add<driveWheel>();
+        outsideWheel.dWheel = model.OutsideSteeringWheel;
+        EnableCarInteriorExterior cabinView = root.Add<EnableCarInteriorExterior>();
+        cabinView.interiorObject = cabin.Interior;
+        cabinView.exteriorObjects.Add(model.Shell);
+        cabinView.exteriorObjects.Add(model.Roof);
+        sync.disableContent.Add(dashboard);
+        sync.disableContent.Add(outsideWheel);
+        sync.disableContent.Add(cabinView);
+        sync.disableContent.Add(cabin.Interior);
+    }
+
+    /// <summary>The body panels share the catalogue's paint (as the local car's do), which the owner's copy paints.</summary>
+    private static CarNetworkDetails AddLook(SceneObject root, CarModel model)
+    {
+        CarCatalogue catalogue = CarCatalogue.Of(root.Engine);
+        Material paint = catalogue.Materials.Body;
+        CarNetworkDetails look = root.Add<CarNetworkDetails>();
+        var renderers = new List<MeshRenderer>();
+        root.GetAllInChildren(renderers, includeInactive: true);
+        foreach (MeshRenderer renderer in renderers)
+        {
+            Material[] materials = (Material[])renderer.SharedMaterials.Clone();
+            int painted = Array.IndexOf(materials, model.BodyMaterial);
+            if (painted < 0)
+            {
+                continue;
+            }
+
+            for (int i = painted; i < materials.Length; i++)
+            {
+                if (materials[i] == model.BodyMaterial)
+                {
+                    materials[i] = paint;
+                }
+            }
+
+            renderer.SharedMaterials = materials;
+            look.baseRenderer.Add(renderer);
+        }
+
+        look.carDataBase = catalogue.DataBase(root.Engine);
+        look.baseMaterial = paint;
+        look.baseMesh = model.AttachPoint;
+        look.rootWheels = model.WheelRoots;
+        return look;
+    }
+
+    private static WorldText AddNameTag(SceneObject root)
+    {
+        SceneObject tag = root.Engine.CreateObject(NameTagObject, root.Transform);
+        tag.Transform.LocalPosition = new Vector3(0f, NameTagHeight, 0f);
+        WorldText text = tag.Add<WorldText>();
+        text.Size = 0.45f;
+        text.Bold = true;
+        text.Color = Color.White;
+        return text;
+    }
+}

@@ -1,0 +1,229 @@
+using System.Numerics;
+using CityDrive.Engine.Core;
+using CityDrive.Engine.Physics;
+using CityDrive.Engine.UI;
+using CityDrive.Game.Controls;
+using CityDrive.Game.Progress;
+using CityDrive.Platform.Networking;
+using CityDrive.Platform.Vehicles;
+
+namespace CityDrive.Game.Multiplayer;
+
+/// <summary>
+/// A Network car's role and state: the owner's copy takes the camera and the player's name and
+/// streams its pose; the other copies drop owner-only content and ease towards the streamed pose
+/// every physics step.
+/// </summary>
+public sealed class CarNetworkSync : Component, IStreamObserver
+{
+    public const string PlayerTag = "Player";
+    public const string EnemyTag = "Enemy";
+
+    // Each physics step a replica closes this fraction per second of the way to its target.
+    private const float Smoothing = 4f;
+
+    /// <summary>Owner-only content (scene objects or components), destroyed on the other copies.</summary>
+    public List<object> disableContent = new();
+    public Transform? minmapIconUnlink;
+    public NetworkView? m_NetworkView;
+    public float updateTime;
+    public string myName = string.Empty;
+    public WorldText? txtMesh;
+    public List<Text> numbers = new();
+    public Transform? cam;
+
+    private RigidBody? m_rigidBody;
+    private CarInputNetwork? m_carInputNetwork;
+    private Vector3 currentVelocity;
+    private Vector3 correctPlayerPos;
+    private Quaternion correctPlayerRot;
+    private bool isMine = true;
+    private bool reportedBadState;
+    private bool hasState;
+
+    /// <summary>The pose and velocity last received (zero before the first state).</summary>
+    public Vector3 ReceivedPosition => correctPlayerPos;
+
+    public Quaternion ReceivedRotation => correctPlayerRot;
+
+    public Vector3 ReceivedVelocity => currentVelocity;
+
+    public void OnSerializeState(StateStream stream)
+    {
+        if (stream.IsWriting)
+        {
+            stream.Write(m_carInputNetwork?.m_input ?? 0f);
+            stream.Write(m_carInputNetwork?.throttleBtn ?? 0f);
+            stream.Write(Transform.Position);
+            stream.Write(Transform.Rotation);
+            stream.Write(m_rigidBody?.Velocity ?? Vector3.Zero);
+            return;
+        }
+
+        float steer = stream.ReadFloat();
+        float throttle = stream.ReadFloat();
+        Vector3 position = stream.ReadVector3();
+        Quaternion rotation = stream.ReadQuaternion();
+        Vector3 velocity = stream.ReadVector3();
+
+        // A state that would throw the car to infinity is dropped whole; the last good one stays.
+        if (!float.IsFinite(steer) || !float.IsFinite(throttle) || !NetworkValues.IsFinite(position)
+            || !NetworkValues.IsRotation(rotation) || !NetworkValues.IsFinite(velocity))
+        {
+            if (!reportedBadState)
+            {
+                reportedBadState = true;
+                NetworkValues.Reject(Engine.Log, SceneObject, "a state that is not finite");
+            }
+
+            return;
+        }
+
+        if (m_carInputNetwork is not null)
+        {
+            m_carInputNetwork.m_input = steer;
+            m_carInputNetwork.throttleBtn = throttle;
+        }
+
+        correctPlayerPos = position;
+        correctPlayerRot = Quaternion.Normalize(rotation);
+        currentVelocity = velocity;
+        updateTime = Engine.Clock.Time;
+        hasState = true;
+    }
+
+    [RemoteCallable]
+    public void SetName(string _name)
+    {
+        myName = _name;
+        SceneObject.Name = _name;
+        ShowName(myName);
+    }
+
+    [RemoteCallable]
+    public void FirstPosition(Vector3 newPos, Quaternion newRot)
+    {
+        if (!NetworkValues.IsFinite(newPos) || !NetworkValues.IsRotation(newRot))
+        {
+            NetworkValues.Reject(Engine.Log, SceneObject, "a first position that is not finite");
+            return;
+        }
+
+        Transform.Position = newPos;
+        Transform.Rotation = Quaternion.Normalize(newRot);
+    }
+
+    protected override void OnCreate()
+    {
+        m_NetworkView = Get<NetworkView>();
+        m_rigidBody = Get<RigidBody>();
+        m_carInputNetwork = Get<CarInputNetwork>();
+        if (m_NetworkView is not null)
+        {
+            m_NetworkView.Observed = this;
+        }
+    }
+
+    protected override void OnFirstFrame()
+    {
+        m_NetworkView = Get<NetworkView>();
+        isMine = m_NetworkView is null || m_NetworkView.IsMine;
+        if (m_carInputNetwork is not null)
+        {
+            m_carInputNetwork.isMine = isMine;
+        }
+
+        minmapIconUnlink?.SetParent(null, keepWorldPose: true);
+        if (!isMine)
+        {
+            SceneObject.Tag = EnemyTag;
+            DropOwnerContent();
+            return;
+        }
+
+        if (txtMesh is not null)
+        {
+            txtMesh.SceneObject.SetActive(false);
+        }
+
+        SceneObject.Tag = PlayerTag;
+        if (!ClaimCamera())
+        {
+            return;
+        }
+
+        myName = Engine.Preferences.GetString(PrefKeys.Nickname);
+        SceneObject.Name = myName;
+        RoomClient.For(Engine).NickName = myName;
+        m_NetworkView?.Rpc(nameof(SetName), RpcTarget.Others, true, myName);
+        ShowName(SceneObject.Name);
+        m_NetworkView?.Rpc(nameof(FirstPosition), RpcTarget.All, true, Transform.Position, Transform.Rotation);
+    }
+
+    protected override void OnPhysicsStep()
+    {
+        // Until the first state the replica stays where it was put, rather than sliding to the origin.
+        if (isMine || !hasState)
+        {
+            return;
+        }
+
+        float dt = Engine.Clock.FixedDeltaTime;
+        Vector3 target = correctPlayerPos + (currentVelocity * (Engine.Clock.Time - updateTime));
+        float k = MathX.Clamp01(dt * Smoothing);
+        Transform.Position += (target - Transform.Position) * k;
+        Transform.Rotation = Quaternion.Lerp(Transform.Rotation, correctPlayerRot, MathX.Clamp01(dt * Smoothing));
+    }
+
+    private bool ClaimCamera()
+    {
+        InstantiateOnJoined? joined = Engine.FindWithTag(InstantiateOnJoined.Tag)?.Get<InstantiateOnJoined>();
+        if (joined is null)
+        {
+            Engine.Log.Error($"no \"{InstantiateOnJoined.Tag}\" object in the scene; the car cannot claim the camera or announce itself", SceneObject);
+            return false;
+        }
+
+        cam = joined.GiveMeCamera();
+        if (cam is not null)
+        {
+            if (cam.SceneObject.Get<VehicleCamera>() is { } vehicleCamera)
+            {
+                vehicleCamera.Target = Transform;
+            }
+
+            cam.SceneObject.SetActive(true);
+        }
+
+        return true;
+    }
+
+    private void DropOwnerContent()
+    {
+        for (int i = 0; i < disableContent.Count; i++)
+        {
+            switch (disableContent[i])
+            {
+                case SceneObject obj:
+                    Engine.Destroy(obj);
+                    break;
+                case Component component:
+                    Engine.Destroy(component);
+                    break;
+            }
+        }
+    }
+
+    private void ShowName(string name)
+    {
+        for (int i = 0; i < numbers.Count; i++)
+        {
+            numbers[i].Value = name;
+        }
+
+        if (txtMesh is not null)
+        {
+            txtMesh.Value = name;
+        }
+    }
+}

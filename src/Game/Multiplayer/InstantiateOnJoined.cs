@@ -1,0 +1,119 @@
+using System.Numerics;
+using CityDrive.Engine.Core;
+using CityDrive.Engine.UI;
+using CityDrive.Game.World;
+using CityDrive.Platform.Networking;
+
+namespace CityDrive.Game.Multiplayer;
+
+/// <summary>
+/// Network mode's controller: hides the loading screen and spawns this player's car through the room
+/// once it is joined, points the minimap at it, lists the room's players and holds the scene's
+/// vehicle camera for the car to claim.
+/// </summary>
+public sealed class InstantiateOnJoined : Component
+{
+    public const string Tag = "NetworkGameController";
+    public const int PlayerSlots = 5;
+
+    // Labels of players without a nickname, made once so the list allocates nothing per step.
+    private static readonly string[] NumberedLabels = MakeNumberedLabels();
+
+    public SceneObject? loadingScreen;
+    public Transform? spawnPositionRoot;
+    public List<Transform?>? spawns;
+    public float PositionOffset = 2f;
+    public List<Template> objectsToSpawn = new();
+    public List<Text>? playersTxt;
+    public Transform? camInScene;
+    public minimapCamera? _minimapCamera;
+
+    private int randomIndex;
+    private RoomClient? client;
+
+    public Transform? GiveMeCamera() => camInScene;
+
+    /// <summary>The room has been joined: spawns this player's objects on every machine.</summary>
+    public void OnJoinedRoom()
+    {
+        loadingScreen?.SetActive(false);
+        if (spawns is null || spawns.Count == 0)
+        {
+            spawns = new List<Transform?>();
+            for (int i = 0; spawnPositionRoot is not null && i < spawnPositionRoot.ChildCount; i++)
+            {
+                spawns.Add(spawnPositionRoot.GetChild(i));
+            }
+        }
+
+        for (int i = 0; i < objectsToSpawn.Count; i++)
+        {
+            Template template = objectsToSpawn[i];
+            randomIndex = Engine.Random.Range(0, spawns.Count);
+            Engine.Log.Info("Instantiating: " + template.Name, SceneObject);
+            Transform? point = randomIndex < spawns.Count ? spawns[randomIndex] : null;
+            Vector3 basePosition = Liveness.Alive(point) ? point!.Position : new Vector3(0f, 1f, 0f);
+            Vector3 position = basePosition + (HorizontalDirection() * PositionOffset);
+            Room.Instantiate(template.Name, position, Quaternion.Identity);
+        }
+
+        if (_minimapCamera is not null && !Liveness.Alive(_minimapCamera.target))
+        {
+            _minimapCamera.target = Engine.FindWithTag(CarNetworkSync.PlayerTag)?.Transform;
+        }
+    }
+
+    protected override void OnEnable() => Room.JoinedRoom += OnJoinedRoom;
+
+    protected override void OnDisable() => Room.JoinedRoom -= OnJoinedRoom;
+
+    protected override void OnFirstFrame() => loadingScreen?.SetActive(true);
+
+    protected override void OnPhysicsStep()
+    {
+        if (playersTxt is null)
+        {
+            return;
+        }
+
+        int slots = Math.Min(PlayerSlots, playersTxt.Count);
+        for (int i = 0; i < slots; i++)
+        {
+            playersTxt[i].Value = string.Empty;
+        }
+
+        IReadOnlyList<RoomPlayer> players = Room.Players;
+        for (int i = 0; i < players.Count && i < slots; i++)
+        {
+            string nick = players[i].NickName;
+            playersTxt[i].Value = string.IsNullOrEmpty(nick) ? NumberedLabels[i] : nick;
+        }
+    }
+
+    private RoomClient Room => client ??= RoomClient.For(Engine);
+
+    private static string[] MakeNumberedLabels()
+    {
+        var labels = new string[PlayerSlots];
+        for (int i = 0; i < labels.Length; i++)
+        {
+            labels[i] = "Player " + (i + 1).ToString(System.Globalization.CultureInfo.InvariantCulture);
+        }
+
+        return labels;
+    }
+
+    /// <summary>A random point in the unit ball, flattened and normalised; a zero vector stays zero.</summary>
+    private Vector3 HorizontalDirection()
+    {
+        Vector3 p;
+        do
+        {
+            p = new Vector3(Engine.Random.Range(-1f, 1f), Engine.Random.Range(-1f, 1f), Engine.Random.Range(-1f, 1f));
+        }
+        while (p.LengthSquared() > 1f);
+
+        p.Y = 0f;
+        return p.LengthSquared() > 0f ? Vector3.Normalize(p) : Vector3.Zero;
+    }
+}

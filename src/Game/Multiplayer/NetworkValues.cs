@@ -1,0 +1,22 @@
+using System.Numerics;
+using CityDrive.Engine.Core;
+
+namespace CityDrive.Game.Multiplayer;
+
+/// <summary>Checks on values that arrive from other players before they touch a car.</summary>
+public static class NetworkValues
+{
+    // Far beyond any city; a pose out here is a broken or hostile sender.
+    public const float MaxCoordinate = 100000f;
+
+    public static bool IsFinite(Vector3 v) =>
+        float.IsFinite(v.X) && float.IsFinite(v.Y) && float.IsFinite(v.Z)
+        && MathF.Abs(v.X) <= MaxCoordinate && MathF.Abs(v.Y) <= MaxCoordinate && MathF.Abs(v.Z) <= MaxCoordinate;
+
+    /// <summary>Finite and long enough to normalise into a rotation.</summary>
+    public static bool IsRotation(Quaternion q) =>
+        float.IsFinite(q.X) && float.IsFinite(q.Y) && float.IsFinite(q.Z) && float.IsFinite(q.W) && q.LengthSquared() > 1e-6f;
+
+    public static void Reject(Logger log, SceneObject car, string what) =>
+        log.Warning($"ignored {what} for \"{car.Name}\"", "network car");
+}

@@ -1,0 +1,70 @@
+using System.Numerics;
+using CityDrive.Engine.Core;
+using CityDrive.Engine.Rendering;
+
+namespace CityDrive.Game.Multiplayer;
+
+/// <summary>
+/// Puts an arrow over the target on the screen, or at the edge of the screen (inset by a tenth)
+/// on the line from the centre towards the target while it is out of view.
+/// </summary>
+public sealed class PlayerArrowIndicator : Component
+{
+    private const float HalfPi = 1.5707964f;
+    private const float Inset = 0.9f;
+
+    public Transform? plArrrow;
+    public Transform? target;
+    public Camera? cam;
+
+    /// <summary>Where the arrow goes for a target projected at <paramref name="screen"/> on a screen of that size.</summary>
+    public static Vector3 Place(Vector3 screen, float w, float h)
+    {
+        float x = screen.X;
+        float y = screen.Y;
+        if (screen.Z > 0f && x > 0f && x < w && y > 0f && y < h)
+        {
+            return screen;
+        }
+
+        if (screen.Z < 0f)
+        {
+            x = -x;
+            y = -y;
+        }
+
+        float cx = w * 0.5f;
+        float cy = h * 0.5f;
+        float a = MathF.Atan2(y - cy, x - cx) - HalfPi;
+        float c = MathF.Cos(a);
+        float s = -MathF.Sin(a);
+        float m = c / s;
+        float bx = cx * Inset;
+        float by = cy * Inset;
+        float u = by / m;
+        float v = by;
+        if (u > bx)
+        {
+            u = bx;
+            v = bx * m;
+        }
+        else if (u < -bx)
+        {
+            u = -bx;
+            v = -bx * m;
+        }
+
+        return new Vector3(cx + u, cy + v, 0f);
+    }
+
+    protected override void OnFrame()
+    {
+        if (!Liveness.Alive(plArrrow) || !Liveness.Alive(target) || !Liveness.Alive(cam))
+        {
+            return;
+        }
+
+        Vector3 screen = cam!.WorldToScreenPoint(target!.Position);
+        plArrrow!.LocalPosition = Place(screen, Engine.Rendering.ScreenWidth, Engine.Rendering.ScreenHeight);
+    }
+}

@@ -1,0 +1,107 @@
+using CityDrive.Engine.Core;
+using CityDrive.Engine.Input;
+using CityDrive.Game.Content.Multiplayer;
+using CityDrive.Game.GameFlow;
+using CityDrive.Game.Multiplayer;
+using CityDrive.Game.Progress;
+using CityDrive.Platform.Networking;
+using CityDrive.Tests.Scenarios;
+
+namespace CityDrive.Tests.Game.Multiplayer;
+
+/// <summary>
+/// A room server on a free loopback port and real games in the city in Network mode, pointed at it
+/// through their stored server settings; everything is stepped together on the test's thread and
+/// every wait is bounded by a frame count.
+/// </summary>
+internal sealed class NetworkCityRig : IDisposable
+{
+    private const float FrameTime = 1f / 60f;
+    private readonly List<CityDriveRig> _players = new();
+
+    public NetworkCityRig()
+    {
+        Server = new RoomServer(new Logger());
+        Assert.True(Server.Start("127.0.0.1", 0));
+    }
+
+    public RoomServer Server { get; }
+
+    /// <summary>A player with that nickname and paint colour, in the city and in the room with its car spawned.</summary>
+    public CityDriveRig Join(string nick, int paint = 0, int seed = 1234)
+    {
+        var player = new CityDriveRig(seed);
+        var prefs = player.Engine.Preferences;
+        prefs.SetString(RoomConnectionSettings.AddressKey, "127.0.0.1");
+        prefs.SetInt(RoomConnectionSettings.PortKey, Server.Port);
+        prefs.SetString(PrefKeys.Nickname, nick);
+        prefs.SetInt(PrefKeys.Color, paint);
+        _players.Add(player);
+        player.StartCity(GameMode.Network);
+        Assert.True(RunUntil(() => OwnCar(player) is not null), $"{nick} got no car");
+        return player;
+    }
+
+    public static SceneObject? OwnCar(CityDriveRig player) => player.Engine.FindWithTag(CarNetworkSync.PlayerTag) is { } car
+        && car.Get<NetworkView>() is { IsMine: true, ViewId: > 0 } ? car : null;
+
+    public static List<SceneObject> Cars(CityDriveRig player)
+    {
+        var syncs = new List<CarNetworkSync>();
+        player.Engine.FindAll(syncs);
+        return syncs.ConvertAll(s => s.SceneObject);
+    }
+
+    /// <summary>The copy of <paramref name="owner"/>'s car on <paramref name="viewer"/>'s machine.</summary>
+    public static SceneObject? CopyOf(CityDriveRig owner, CityDriveRig viewer)
+    {
+        int id = OwnCar(owner)!.Get<NetworkView>()!.ViewId;
+        return Cars(viewer).Find(c => c.Get<NetworkView>()!.ViewId == id);
+    }
+
+    public static void Tap(CityDriveRig player, Key key)
+    {
+        int frame = player.Engine.Clock.FrameCount + 1;
+        player.Game.Script.Press(frame, key);
+        player.Game.Script.Release(frame + 1, key);
+    }
+
+    public void Leave(CityDriveRig player) => Assert.True(player.Engine.Scenes.LoadNow(0));
+
+    public void Step(int frames = 1)
+    {
+        for (int f = 0; f < frames; f++)
+        {
+            Server.Poll(FrameTime);
+            foreach (CityDriveRig player in _players)
+            {
+                player.Game.Step();
+            }
+        }
+    }
+
+    public bool RunUntil(Func<bool> condition, int maxFrames = 400)
+    {
+        for (int i = 0; i < maxFrames; i++)
+        {
+            if (condition())
+            {
+                return true;
+            }
+
+            Step();
+        }
+
+        return condition();
+    }
+
+    public void Dispose()
+    {
+        foreach (CityDriveRig player in _players)
+        {
+            player.Dispose();
+        }
+
+        Server.Dispose();
+    }
+}
