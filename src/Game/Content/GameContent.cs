@@ -1,5 +1,6 @@
 using CityDrive.Engine.Core;
 using CityDrive.Game.Content.Ads;
+using CityDrive.Game.Content.Bots;
 using CityDrive.Game.Content.City;
 using CityDrive.Game.Content.Controls;
 using CityDrive.Game.Content.Demo;
@@ -25,6 +26,7 @@ public static class GameContent
         CityContent.Register(engine);
         TrafficContent.Register(engine);
         MultiplayerContent.Register(engine);
+        OfflineContent.Register(engine);
         PropContent.Register(engine);
     }
 }

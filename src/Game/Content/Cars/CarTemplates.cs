@@ -17,7 +17,7 @@ public static class CarTemplates
     public static readonly CarModelStyle PlayerStyle = new();
 
     // One synthesised horn serves every car.
-    private static readonly Lazy<AudioClip> HornClip = new(() => ClipSynth.Horn());
+    public static readonly Lazy<AudioClip> HornClip = new(() => ClipSynth.Horn());
 
     public static void Register(GameEngine engine) => engine.Templates.Register(PlayerCar, BuildPlayerCar);
 
@@ -32,16 +32,35 @@ public static class CarTemplates
     };
 
     /// <summary>
-    /// The car the player drives outside Network mode: physics, engine sound, input mapping, lamps,
-    /// horn, dashboard, cabin wheel and the cabin view.
+    /// The car the player drives outside Network mode: the shared rig, the stored look, the input mapping
+    /// and the horn.
     /// </summary>
     public static void BuildPlayerCar(SceneObject root)
     {
         root.Tag = PlayerTag;
+        CarRig rig = BuildRig(root);
+        CarCatalogue.Of(root.Engine).Dress(rig.Model);
+        CarMinimapIcon.AddTo(root, CarMinimapIcon.LocalCar);
+
+        // The cabin's wheel is the one a player watches: as the bone it turns in every steering scheme,
+        // where driveWheel would hold it still outside the wheel scheme.
+        CarInputLocal input = root.Add<CarInputLocal>();
+        input.target = rig.Controller;
+        input.driveWheelBone = rig.Model.Cabin!.SteeringWheel;
+
+        Horn horn = root.Add<Horn>();
+        horn.aSource = HornSource(root);
+        horn.hornSound = HornClip.Value;
+    }
+
+    /// <summary>
+    /// What every drivable car carries: physics with its wheel models, engine sound, lamps with brake
+    /// lights and the light group, dashboard, outside steering wheel and the cabin view.
+    /// </summary>
+    public static CarRig BuildRig(SceneObject root)
+    {
         VehiclePhysicsController controller = VehicleBuilder.Build(root, LayoutFor(PlayerStyle));
         CarModel model = CarModelBuilder.Build(root, PlayerStyle);
-        CarCatalogue.Of(root.Engine).Dress(model);
-        CarMinimapIcon.AddTo(root, CarMinimapIcon.LocalCar);
         controller.FrontLeftModel = model.WheelRoots[0];
         controller.FrontRightModel = model.WheelRoots[1];
         controller.RearLeftModel = model.WheelRoots[2];
@@ -49,13 +68,6 @@ public static class CarTemplates
 
         EngineSound engineSound = root.Add<EngineSound>();
         engineSound.Controller = controller;
-
-        // The cabin's wheel is the one a player watches: as the bone it turns in every steering scheme,
-        // where driveWheel would hold it still outside the wheel scheme.
-        CarCabin cabin = model.Cabin!;
-        CarInputLocal input = root.Add<CarInputLocal>();
-        input.target = controller;
-        input.driveWheelBone = cabin.SteeringWheel;
 
         lightsGabarite lamps = root.Add<lightsGabarite>();
         lamps.lightsGab.Add(model.LeftSignals);
@@ -70,21 +82,24 @@ public static class CarTemplates
         CarLights lightGroup = root.Engine.CreateObject("LightGroup", root.Transform).Add<CarLights>();
         lightGroup.lightsRoot = model.TailLights;
 
-        Horn horn = root.Add<Horn>();
-        horn.aSource = root.Engine.CreateObject("HornSource", root.Transform).Add<AudioSource>();
-        horn.hornSound = HornClip.Value;
-
+        CarCabin cabin = model.Cabin!;
         SpeedoMeter dashboard = root.Add<SpeedoMeter>();
         dashboard.vc = controller;
         dashboard.va = engineSound;
         dashboard.speedTransform = cabin.SpeedNeedle;
         dashboard.rpmTransform = cabin.RpmNeedle;
 
-        root.Add<driveWheel>().dWheel = model.OutsideSteeringWheel;
+        driveWheel outsideWheel = root.Add<driveWheel>();
+        outsideWheel.dWheel = model.OutsideSteeringWheel;
 
-        EnableCarInteriorExterior view = root.Add<EnableCarInteriorExterior>();
-        view.interiorObject = cabin.Interior;
-        view.exteriorObjects.Add(model.Shell);
-        view.exteriorObjects.Add(model.Roof);
+        EnableCarInteriorExterior cabinView = root.Add<EnableCarInteriorExterior>();
+        cabinView.interiorObject = cabin.Interior;
+        cabinView.exteriorObjects.Add(model.Shell);
+        cabinView.exteriorObjects.Add(model.Roof);
+        return new CarRig(controller, model, engineSound, lamps, dashboard, outsideWheel, cabinView);
     }
+
+    /// <summary>The source a car's horn plays through.</summary>
+    public static AudioSource HornSource(SceneObject root) =>
+        root.Engine.CreateObject("HornSource", root.Transform).Add<AudioSource>();
 }

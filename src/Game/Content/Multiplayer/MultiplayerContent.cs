@@ -46,7 +46,8 @@ public static class MultiplayerContent
         canvas.Transform.SetParent(networkStuff, keepWorldPose: false);
         Image panel = UiFactory.CreateImage(canvas.Transform, "Players", new CityDrive.Engine.Rendering.Color(0.06f, 0.07f, 0.09f, 0.72f), Vector2.Zero, Vector2.Zero);
         panel.RaycastTarget = false;
-        panel.SceneObject.Get<RectTransform>()!.Place(new Vector2(0f, 1f), new Vector2(16f, -376f), new Vector2(228f, 12f + (InstantiateOnJoined.PlayerSlots * 26f)));
+        // Top centre, under the signal buttons: clear of the minimap and the steering wheel.
+        panel.SceneObject.Get<RectTransform>()!.Place(new Vector2(0.5f, 1f), new Vector2(0f, -100f), new Vector2(228f, 12f + (InstantiateOnJoined.PlayerSlots * 26f)));
         var texts = new List<Text>();
         for (int i = 0; i < InstantiateOnJoined.PlayerSlots; i++)
         {

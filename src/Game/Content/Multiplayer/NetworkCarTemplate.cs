@@ -1,5 +1,4 @@
 using System.Numerics;
-using CityDrive.Engine.Audio;
 using CityDrive.Engine.Core;
 using CityDrive.Engine.Rendering;
 using CityDrive.Engine.UI;
@@ -9,7 +8,6 @@ using CityDrive.Game.Content.City;
 using CityDrive.Game.Controls;
 using CityDrive.Game.Multiplayer;
 using CityDrive.Platform.Networking;
-using CityDrive.Platform.Vehicles;
 
 namespace CityDrive.Game.Content.Multiplayer;
 
@@ -24,49 +22,27 @@ public static class NetworkCarTemplate
     public const string NameTagObject = "NameTag";
     public const float NameTagHeight = 2.1f;
 
-    private static readonly Lazy<AudioClip> HornClip = new(() => ClipSynth.Horn());
-
     public static void Register(GameEngine engine) => engine.Templates.Register(Name, Build);
 
     public static void Build(SceneObject root)
     {
-        GameEngine engine = root.Engine;
-
         // Tagged already so the spawner finds it at once; each copy settles its own tag on its first frame.
         root.Tag = CarTemplates.PlayerTag;
         NetworkView view = root.Add<NetworkView>();
-        VehiclePhysicsController controller = VehicleBuilder.Build(root, CarTemplates.LayoutFor(CarTemplates.PlayerStyle));
-        CarModel model = CarModelBuilder.Build(root, CarTemplates.PlayerStyle);
-        controller.FrontLeftModel = model.WheelRoots[0];
-        controller.FrontRightModel = model.WheelRoots[1];
-        controller.RearLeftModel = model.WheelRoots[2];
-        controller.RearRightModel = model.WheelRoots[3];
-        EngineSound engineSound = root.Add<EngineSound>();
-        engineSound.Controller = controller;
+        CarRig rig = CarTemplates.BuildRig(root);
+        CarModel model = rig.Model;
+        rig.Lamps.networkView = view;
 
-        CarCabin cabin = model.Cabin!;
         CarInputNetwork input = root.Add<CarInputNetwork>();
-        input.vehicleController = controller;
-        input.driveWheelBone = cabin.SteeringWheel;
+        input.vehicleController = rig.Controller;
+        input.driveWheelBone = model.Cabin!.SteeringWheel;
 
         CarNetworkDetails look = AddLook(root, model);
         look.m_networkView = view;
 
-        lightsGabarite lamps = root.Add<lightsGabarite>();
-        lamps.lightsGab.Add(model.LeftSignals);
-        lamps.lightsGab.Add(model.RightSignals);
-        lamps.lightsBack = model.BrakeLights;
-        lamps.fari = model.Headlights;
-        lamps.networkView = view;
-        BrakeLightSwitch brakeLights = root.Add<BrakeLightSwitch>();
-        brakeLights.controller = controller;
-        brakeLights.lights = lamps;
-        CarLights lightGroup = engine.CreateObject("LightGroup", root.Transform).Add<CarLights>();
-        lightGroup.lightsRoot = model.TailLights;
-
         HornNetwork horn = root.Add<HornNetwork>();
-        horn.aSource = engine.CreateObject("HornSource", root.Transform).Add<AudioSource>();
-        horn.hornSound = HornClip.Value;
+        horn.aSource = CarTemplates.HornSource(root);
+        horn.hornSound = CarTemplates.HornClip.Value;
 
         CarNetworkSync sync = root.Add<CarNetworkSync>();
         sync.m_NetworkView = view;
@@ -74,21 +50,10 @@ public static class NetworkCarTemplate
         sync.txtMesh = AddNameTag(root);
 
         // What only the driver's own copy uses: the dashboard, the cabin and its view, the wheel that follows the on-screen wheel.
-        SpeedoMeter dashboard = root.Add<SpeedoMeter>();
-        dashboard.vc = controller;
-        dashboard.va = engineSound;
-        dashboard.speedTransform = cabin.SpeedNeedle;
-        dashboard.rpmTransform = cabin.RpmNeedle;
-        driveWheel outsideWheel = root.Add<driveWheel>();
-        outsideWheel.dWheel = model.OutsideSteeringWheel;
-        EnableCarInteriorExterior cabinView = root.Add<EnableCarInteriorExterior>();
-        cabinView.interiorObject = cabin.Interior;
-        cabinView.exteriorObjects.Add(model.Shell);
-        cabinView.exteriorObjects.Add(model.Roof);
-        sync.disableContent.Add(dashboard);
-        sync.disableContent.Add(outsideWheel);
-        sync.disableContent.Add(cabinView);
-        sync.disableContent.Add(cabin.Interior);
+        sync.disableContent.Add(rig.Dashboard);
+        sync.disableContent.Add(rig.OutsideWheel);
+        sync.disableContent.Add(rig.CabinView);
+        sync.disableContent.Add(model.Cabin.Interior);
     }
 
     /// <summary>The body panels share the catalogue's paint (as the local car's do), which the owner's copy paints.</summary>
