@@ -8,6 +8,7 @@ using CityDrive.Game.Content.Menu;
 using CityDrive.Game.Content.Multiplayer;
 using CityDrive.Game.Content.Placeholder;
 using CityDrive.Game.Content.Traffic;
+using CityDrive.Game.Content.World;
 
 namespace CityDrive.Game.Content;
 
@@ -26,5 +27,6 @@ public static class GameContent
         TrafficContent.Register(engine);
         MultiplayerContent.Register(engine);
         OfflineContent.Register(engine);
+        PropContent.Register(engine);
     }
 }

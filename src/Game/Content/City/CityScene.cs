@@ -6,6 +6,7 @@ using CityDrive.Game.Content.Cars;
 using CityDrive.Game.Content.Controls;
 using CityDrive.Game.Content.Multiplayer;
 using CityDrive.Game.Content.Traffic;
+using CityDrive.Game.Content.World;
 using CityDrive.Game.GameFlow;
 using CityDrive.Game.World;
 using CityDrive.Platform.Vehicles;
@@ -25,12 +26,13 @@ public static class CityScene
     public static void Build(GameEngine engine)
     {
         CityMap map = CityMap.Default;
-        AddSun(engine);
+        DayNightContent.Build(engine, AddSun(engine));
 
         SceneObject city = engine.CreateObject("City");
         city.Add<CityNightLights>().windows = CityGeometry.Build(engine, map, city.Transform);
         CityColliders.Build(engine, map, city.Transform);
         CityPickups.Build(engine, map);
+        PropContent.Build(engine, map);
         SpawnRoot spawnRoot = BuildSpawnRoot(engine, map);
 
         VehicleCamera vehicleCamera = CityCameras.BuildVehicleCamera(engine, map);
@@ -86,7 +88,7 @@ public static class CityScene
     /// </summary>
     public static void RunAuthoringSteps(GameEngine engine) => engine.FindFirst<SpawnRoot>()?.UpdateSpawnPoints();
 
-    private static void AddSun(GameEngine engine)
+    private static Light AddSun(GameEngine engine)
     {
         SceneObject sun = engine.CreateObject("Sun");
         sun.Transform.LocalEulerAngles = CityLook.SunEuler;
@@ -96,6 +98,7 @@ public static class CityScene
         light.Intensity = 1.05f;
         engine.Rendering.Sun = light;
         engine.Rendering.AmbientColor = CityLook.Ambient;
+        return light;
     }
 
     private static SpawnRoot BuildSpawnRoot(GameEngine engine, CityMap map)

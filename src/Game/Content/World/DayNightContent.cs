@@ -1,0 +1,24 @@
+using CityDrive.Engine.Core;
+using CityDrive.Engine.Rendering;
+using CityDrive.Game.World;
+
+namespace CityDrive.Game.Content.World;
+
+/// <summary>The city's day and night: the turning sun, the sky that darkens with it and the weather slot.</summary>
+public static class DayNightContent
+{
+    public static dayNightSystem Build(GameEngine engine, Light sun)
+    {
+        SceneObject obj = engine.CreateObject("DayNight");
+        dayNightSystem cycle = obj.Add<dayNightSystem>();
+        cycle.sun = sun;
+        cycle.sunSpeed = WorldLook.SunSpeed;
+        cycle.dayAmbient = WorldLook.DayAmbient;
+        cycle.nightAmbient = WorldLook.NightAmbient;
+        obj.Add<weatherSystem>();
+        SkyTint sky = obj.Add<SkyTint>();
+        sky.daySky = WorldLook.DaySky;
+        sky.nightSky = WorldLook.NightSky;
+        return cycle;
+    }
+}

@@ -1,0 +1,13 @@
+using CityDrive.Engine.Core;
+using CityDrive.Game.Progress;
+
+namespace CityDrive.Game.World;
+
+/// <summary>A painted shadow shown only above the lowest quality level.</summary>
+public sealed class ShadowFake : Component
+{
+    public SceneObject? shadow;
+
+    protected override void OnFirstFrame() =>
+        shadow?.SetActive(Engine.Preferences.GetInt(PrefKeys.Quality, 0) > 0);
+}
