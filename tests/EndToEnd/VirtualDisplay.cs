@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Runtime.InteropServices;
 
 namespace CityDrive.Tests.EndToEnd;
 
@@ -81,7 +82,9 @@ public sealed class VirtualDisplay : IDisposable
 
     public void Dispose()
     {
-        if (!_server.HasExited)
+        // A terminated server removes its lock and socket itself; a killed one leaves them behind for
+        // the next server that takes the same display number.
+        if (!_server.HasExited && (SendSignal(_server.Id, SignalTerminate) != 0 || !_server.WaitForExit(5000)))
         {
             _server.Kill();
             _server.WaitForExit();
@@ -89,6 +92,11 @@ public sealed class VirtualDisplay : IDisposable
 
         _server.Dispose();
     }
+
+    private const int SignalTerminate = 15;
+
+    [DllImport("libc", EntryPoint = "kill", SetLastError = true)]
+    private static extern int SendSignal(int pid, int signal);
 
     private static bool OnPath(string tool)
     {
