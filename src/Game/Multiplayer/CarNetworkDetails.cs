@@ -77,7 +77,7 @@ public sealed class CarNetworkDetails : Component
 
     public void changeWheels()
     {
-        wheelPrevId = ValidId(wheelPrevId, WheelVariants, "wheel");
+        wheelPrevId = CarParts.ValidId(this, wheelPrevId, WheelVariants, "wheel");
         for (int r = 0; r < rootWheels.Length; r++)
         {
             Transform root = rootWheels[r];
@@ -182,30 +182,16 @@ public sealed class CarNetworkDetails : Component
             return null;
         }
 
-        partId = ValidId(partId, parts.Length, category);
-        SceneObject clone = Engine.Clone(parts[partId], baseMesh.Position, baseMesh.Rotation);
-        clone.Transform.SetParent(baseMesh, keepWorldPose: true);
-        return clone;
+        partId = CarParts.ValidId(this, partId, parts.Length, category);
+        return CarParts.Fit(this, parts, partId, baseMesh);
     }
 
     private void SetTexture(string property, Texture[] textures, ref int textureId, string category)
     {
         if (textures.Length > 0)
         {
-            textureId = ValidId(textureId, textures.Length, category);
+            textureId = CarParts.ValidId(this, textureId, textures.Length, category);
             mat!.SetTexture(property, textures[textureId]);
         }
-    }
-
-    /// <summary>An id outside this machine's catalogue (a stale store or another player's record) shows item 0.</summary>
-    private int ValidId(int value, int count, string category)
-    {
-        if (value >= 0 && value < count)
-        {
-            return value;
-        }
-
-        Engine.Log.Warning($"{category} id {value} is outside the catalogue (0 to {count - 1}); showing item 0", SceneObject);
-        return 0;
     }
 }

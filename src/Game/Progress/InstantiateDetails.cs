@@ -110,7 +110,7 @@ public sealed class InstantiateDetails : Component
 
     public void changeWheels()
     {
-        int shown = ValidId(wheelsID, WheelVariants, "wheel");
+        int shown = CarParts.ValidId(this, wheelsID, WheelVariants, "wheel");
         for (int r = 0; r < rootWheels.Length; r++)
         {
             Transform root = rootWheels[r];
@@ -144,10 +144,7 @@ public sealed class InstantiateDetails : Component
             return null;
         }
 
-        Template part = parts[ValidId(partId, parts.Length, category)];
-        SceneObject clone = Engine.Clone(part, baseMesh.Position, baseMesh.Rotation);
-        clone.Transform.SetParent(baseMesh, keepWorldPose: true);
-        return clone;
+        return CarParts.Fit(this, parts, CarParts.ValidId(this, partId, parts.Length, category), baseMesh);
     }
 
     private void SetBodyTextures(int colorId, int vinylId, int vinylColorId)
@@ -161,22 +158,7 @@ public sealed class InstantiateDetails : Component
     {
         if (textures.Length > 0)
         {
-            baseMaterial.SetTexture(property, textures[ValidId(textureId, textures.Length, category)]);
+            baseMaterial.SetTexture(property, textures[CarParts.ValidId(this, textureId, textures.Length, category)]);
         }
-    }
-
-    /// <summary>
-    /// Ids come from the store and the network unchecked; one outside the catalogue shows item 0
-    /// instead of failing the whole build.
-    /// </summary>
-    private int ValidId(int value, int count, string category)
-    {
-        if (value >= 0 && value < count)
-        {
-            return value;
-        }
-
-        Engine.Log.Warning($"{category} id {value} is outside the catalogue (0 to {count - 1}); showing item 0", SceneObject);
-        return 0;
     }
 }

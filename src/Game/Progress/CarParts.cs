@@ -1,0 +1,30 @@
+using CityDrive.Engine.Core;
+
+namespace CityDrive.Game.Progress;
+
+/// <summary>The steps every car look shares: checking a catalogue id and fitting a part clone.</summary>
+public static class CarParts
+{
+    /// <summary>
+    /// Ids come from the store, the network or a random draw unchecked; one outside the catalogue shows
+    /// item 0 instead of failing the whole build.
+    /// </summary>
+    public static int ValidId(Component owner, int value, int count, string category)
+    {
+        if (value >= 0 && value < count)
+        {
+            return value;
+        }
+
+        owner.Engine.Log.Warning($"{category} id {value} is outside the catalogue (0 to {count - 1}); showing item 0", owner.SceneObject);
+        return 0;
+    }
+
+    /// <summary>Clones part <paramref name="validId"/> onto the attachment point, keeping its world pose there.</summary>
+    public static SceneObject Fit(Component owner, Template[] parts, int validId, Transform attachPoint)
+    {
+        SceneObject clone = owner.Engine.Clone(parts[validId], attachPoint.Position, attachPoint.Rotation);
+        clone.Transform.SetParent(attachPoint, keepWorldPose: true);
+        return clone;
+    }
+}
