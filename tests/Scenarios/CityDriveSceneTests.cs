@@ -52,6 +52,24 @@ public sealed class CityDriveSceneTests
         Assert.NotNull(engine.Rendering.Sun);
     }
 
+    [Theory]
+    [InlineData(0, "Resume", "Main menu")]
+    [InlineData(1, "Продолжить", "Главное меню")]
+    public void The_pause_menu_speaks_the_stored_language(int lang, string resume, string mainMenu)
+    {
+        using var rig = new CityDriveRig();
+        rig.Engine.Preferences.SetInt("lang", lang);
+        rig.StartCity(GameMode.Free);
+        rig.Game.RunSeconds(0.5f);
+        rig.Tap(Key.Escape);
+        rig.Game.RunSeconds(0.2f);
+
+        Assert.True(rig.Engine.FindByName("PauseMenu")!.ActiveSelf);
+        Assert.False(rig.Game.Log.Contains(LogLevel.Error, ""));
+        Assert.Equal(resume, rig.Engine.FindByName(CityHud.ResumeButtonName)!.GetInChildren<Text>()!.Value);
+        Assert.Equal(mainMenu, rig.Engine.FindByName(CityHud.MainMenuButtonName)!.GetInChildren<Text>()!.Value);
+    }
+
     [Fact]
     public void A_traffic_drive_spawns_the_car_on_a_road_and_the_minimap_follows_it()
     {

@@ -1,13 +1,16 @@
 using System.Numerics;
 using CityDrive.Engine.Core;
 using CityDrive.Engine.Rendering;
+using CityDrive.Engine.UI;
 using CityDrive.Game.Content.Ads;
 using CityDrive.Game.Content.Cars;
 using CityDrive.Game.Content.Controls;
+using CityDrive.Game.Content.Languages;
 using CityDrive.Game.Content.Multiplayer;
 using CityDrive.Game.Content.Traffic;
 using CityDrive.Game.Content.World;
 using CityDrive.Game.GameFlow;
+using CityDrive.Game.Settings;
 using CityDrive.Game.World;
 using CityDrive.Platform.Vehicles;
 
@@ -39,6 +42,7 @@ public static class CityScene
         minimapCamera minimap = CityCameras.BuildMinimapCamera(engine, out RenderTexture minimapTexture);
         DrivingUiBuilder.Build(engine);
         CityHudWidgets hud = CityHud.Build(engine, minimapTexture);
+        Translate(engine, hud);
 
         SceneObject controllerObject = engine.CreateObject("GameController");
         controllerObject.Tag = gameController.Tag;
@@ -59,7 +63,7 @@ public static class CityScene
         MultiplayerContent.Build(engine, controller.networkStuff.Transform, spawnRoot.Transform, vehicleCamera, minimap, hud.LoadingScreen);
         controller.offlineStuff = InactiveGroup(engine, OfflineStuff);
         Bots.OfflineContent.Build(engine, controller.offlineStuff.Transform, map, vehicleCamera, minimap);
-        AdvertOffer.Build(hud.Hud.Transform, new Vector2(1f, 0.5f), new Vector2(-30f, -60f), new Vector2(120f, 64f), null, controller, translate: false);
+        AdvertOffer.Build(hud.Hud.Transform, new Vector2(1f, 0.5f), new Vector2(-30f, -60f), new Vector2(120f, 64f), null, controller, translate: true);
         SceneObject pauseObject = engine.CreateObject("PauseController");
         lvlLoad loader = pauseObject.Add<lvlLoad>();
         loader.loadScreen = hud.LoadingScreen;
@@ -87,6 +91,22 @@ public static class CityScene
     /// frame of it (colliders join the physics world only when their objects come alive).
     /// </summary>
     public static void RunAuthoringSteps(GameEngine engine) => engine.FindFirst<SpawnRoot>()?.UpdateSpawnPoints();
+
+    /// <summary>The pause menu speaks the player's language, like the main menu.</summary>
+    private static void Translate(GameEngine engine, CityHudWidgets hud)
+    {
+        LanguageManager languages = engine.CreateObject("Languages").Add<LanguageManager>();
+        languages.language = LanguageAssets.Of(engine).All;
+        Label(hud.ResumeButton, "resume");
+        Label(hud.MainMenuButton, "mainMenu");
+    }
+
+    private static void Label(Button button, string key)
+    {
+        LanguageText label = button.SceneObject.Add<LanguageText>();
+        label.myText = button.SceneObject.GetInChildren<Text>(includeInactive: true);
+        label.myKey = key;
+    }
 
     private static Light AddSun(GameEngine engine)
     {
