@@ -6,7 +6,6 @@ using CityDrive.Game.Content.Controls;
 using CityDrive.Game.Content.Demo;
 using CityDrive.Game.Content.Menu;
 using CityDrive.Game.Content.Multiplayer;
-using CityDrive.Game.Content.Placeholder;
 using CityDrive.Game.Content.Traffic;
 using CityDrive.Game.Content.World;
 
@@ -17,7 +16,6 @@ public static class GameContent
 {
     public static void Register(GameEngine engine)
     {
-        PlaceholderContent.Register(engine);
         AdsContent.Register(engine);
         PhysicsDemoContent.Register(engine);
         RenderDemoContent.Register(engine);
