@@ -25,21 +25,22 @@ public sealed class WindowDemoTests : IDisposable
         using VirtualDisplay display = VirtualDisplay.Start(1280, 720, TimeSpan.FromSeconds(30));
         string screenshot = Path.Combine(_folder, "demo.png");
         using var app = new RunningApp(
-            ["--scene", "100", "--frames", "900", "--screenshot", screenshot, "--data-dir", _folder],
+            ["--scene", "100", "--frames", "2400", "--screenshot", screenshot, "--data-dir", _folder],
             new Dictionary<string, string?> { ["DISPLAY"] = display.Name, ["WAYLAND_DISPLAY"] = null });
 
         Assert.True(app.WaitForLine("demo scene 100 ready", StartTimeout), "the menu never came up:\n" + app.Output);
         string window = display.Run("xdotool", "search", "--sync", "--name", "CityDrive").Trim().Split('\n')[0];
 
         // The "Drive the demo" button sits 60 reference pixels below the centre of the 1280x720 window;
-        // the press and release go through the X test extension, like a real mouse.
+        // the press and release go through the X test extension, like a real mouse. They are held
+        // apart for longer than a slow first frame on a busy machine, so both are not seen in one frame.
         bool loaded = false;
-        for (int attempt = 0; attempt < 3 && !loaded; attempt++)
+        for (int attempt = 0; attempt < 4 && !loaded; attempt++)
         {
             display.Run("xdotool", "mousemove", "--window", window, "--sync", "640", "420");
             display.Run("xdotool", "mousedown", "1");
-            display.Run("xdotool", "sleep", "0.15", "mouseup", "1");
-            loaded = app.WaitForLine("demo scene 101 ready", TimeSpan.FromSeconds(20));
+            display.Run("xdotool", "sleep", "0.4", "mouseup", "1");
+            loaded = app.WaitForLine("demo scene 101 ready", TimeSpan.FromSeconds(8));
         }
 
         Assert.True(loaded, "the demo scene did not load after clicking the menu button:\n" + app.Output);
