@@ -6,7 +6,8 @@ namespace CityDrive.Game.Multiplayer;
 
 /// <summary>
 /// Puts an arrow over the target on the screen, or at the edge of the screen (inset by a tenth)
-/// on the line from the centre towards the target while it is out of view.
+/// on the line from the centre towards the target while it is out of view. A target below the
+/// centre line takes the lower edge, where it is, rather than the point mirrored through the centre.
 /// </summary>
 public sealed class PlayerArrowIndicator : Component
 {
@@ -35,14 +36,21 @@ public sealed class PlayerArrowIndicator : Component
 
         float cx = w * 0.5f;
         float cy = h * 0.5f;
+        float bx = cx * Inset;
+        float by = cy * Inset;
+
+        // On the centre line the slope below is a hair off zero, with the sign of the wrong side.
+        if (y == cy)
+        {
+            return new Vector3(x < cx ? cx - bx : cx + bx, cy, 0f);
+        }
+
         float a = MathF.Atan2(y - cy, x - cx) - HalfPi;
         float c = MathF.Cos(a);
         float s = -MathF.Sin(a);
         float m = c / s;
-        float bx = cx * Inset;
-        float by = cy * Inset;
-        float u = by / m;
-        float v = by;
+        float v = y < cy ? -by : by;
+        float u = v / m;
         if (u > bx)
         {
             u = bx;
@@ -57,7 +65,8 @@ public sealed class PlayerArrowIndicator : Component
         return new Vector3(cx + u, cy + v, 0f);
     }
 
-    protected override void OnFrame()
+    /// <summary>Moves the arrow to the target's place on the screen now.</summary>
+    public void Follow()
     {
         if (!Liveness.Alive(plArrrow) || !Liveness.Alive(target) || !Liveness.Alive(cam))
         {
@@ -67,4 +76,6 @@ public sealed class PlayerArrowIndicator : Component
         Vector3 screen = cam!.WorldToScreenPoint(target!.Position);
         plArrrow!.LocalPosition = Place(screen, Engine.Rendering.ScreenWidth, Engine.Rendering.ScreenHeight);
     }
+
+    protected override void OnFrame() => Follow();
 }

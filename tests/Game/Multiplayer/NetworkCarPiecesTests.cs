@@ -15,7 +15,10 @@ public sealed class NetworkCarPiecesTests
     [InlineData(300f, 200f, 15f, 1280f, 720f, 300f, 200f, 15f)] // in view: over the target
     [InlineData(1100f, 350f, 5f, 1000f, 500f, 950f, 325f, 0f)] // off to the right: the inset right side
     [InlineData(500f, 900f, 5f, 1000f, 500f, 500f, 475f, 0f)] // straight above: the inset top
-    [InlineData(1100f, 150f, 5f, 1000f, 500f, 50f, 325f, 0f)] // below the centre line: mirrored through the centre
+    [InlineData(1100f, 150f, 5f, 1000f, 500f, 950f, 175f, 0f)] // below the centre line, off to the right: the right side, below the middle
+    [InlineData(500f, -400f, 5f, 1000f, 500f, 500f, 25f, 0f)] // straight below: the inset bottom
+    [InlineData(1100f, 250f, 5f, 1000f, 500f, 950f, 250f, 0f)] // on the centre line: the side it is on
+    [InlineData(-100f, 250f, 5f, 1000f, 500f, 50f, 250f, 0f)]
     [InlineData(0f, 300f, 5f, 1000f, 500f, 50f, 295f, 0f)] // on the border counts as out of view: the inset left side
     public void The_arrow_marks_the_target_or_the_screen_edge_towards_it(float x, float y, float z, float w, float h, float ax, float ay, float az)
     {

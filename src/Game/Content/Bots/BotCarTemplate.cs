@@ -7,6 +7,7 @@ using CityDrive.Game.Content.Cars;
 using CityDrive.Game.Content.Catalogue;
 using CityDrive.Game.Content.City;
 using CityDrive.Game.Content.Traffic;
+using CityDrive.Game.Multiplayer;
 using CityDrive.Game.Progress;
 using CityDrive.Game.Traffic;
 using CityDrive.Platform.Vehicles;
@@ -16,7 +17,8 @@ namespace CityDrive.Game.Content.Bots;
 /// <summary>
 /// The bot car: the player's coupé body, dressed from the catalogue with a look of its own, driven round
 /// the city's traffic loops like a traffic car (wheel-level driver, path following, a front trigger that
-/// stops it behind other cars and at red lights), with its name floating above the roof.
+/// stops it behind other cars and at red lights), with its name floating above the roof and an arrow
+/// on the player's screen, as another player's car has.
 /// </summary>
 public static class BotCarTemplate
 {
@@ -92,6 +94,7 @@ public static class BotCarTemplate
         look.rootWheels = model.WheelRoots;
         look.tuning = tuning;
         look.txtMesh = NameTag(root, Style.RoofHeight + NameTagLift);
+        root.Add<OpponentMarker>().nameTag = look.txtMesh;
     }
 
     /// <summary>

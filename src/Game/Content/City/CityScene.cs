@@ -41,6 +41,7 @@ public static class CityScene
         VehicleCamera vehicleCamera = CityCameras.BuildVehicleCamera(engine, map);
         minimapCamera minimap = CityCameras.BuildMinimapCamera(engine, out RenderTexture minimapTexture);
         DrivingUiBuilder.Build(engine);
+        OpponentArrowsBuilder.Build(engine, vehicleCamera.SceneObject.Get<Camera>()!);
         CityHudWidgets hud = CityHud.Build(engine, minimapTexture);
         Translate(engine, hud);
 

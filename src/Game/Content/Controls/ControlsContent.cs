@@ -3,12 +3,13 @@ using CityDrive.Game.Content.Cars;
 
 namespace CityDrive.Game.Content.Controls;
 
-/// <summary>The driving-controls content: the player's car template and the controls demo scene.</summary>
+/// <summary>The driving-controls content: the player's car template, the opponent arrow and the controls demo scene.</summary>
 public static class ControlsContent
 {
     public static void Register(GameEngine engine)
     {
         CarTemplates.Register(engine);
         DrivingDemoContent.Register(engine);
+        OpponentArrowsBuilder.Register(engine);
     }
 }

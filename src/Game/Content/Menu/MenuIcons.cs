@@ -69,6 +69,10 @@ public sealed class MenuIcons
     public Texture2D Back { get; } = Draw("back", static (x, y) =>
         Segment(x, y, 0.3f, 0.5f, 0.62f, 0.8f, 0.1f) || Segment(x, y, 0.3f, 0.5f, 0.62f, 0.2f, 0.1f));
 
+    /// <summary>A slim arrowhead pointing up, deeply notched, so it reads the right way round when small.</summary>
+    public Texture2D Pointer { get; } = Draw("pointer", static (x, y) =>
+        Quad(x, y, new(0.5f, 0.97f), new(0.84f, 0.05f), new(0.5f, 0.34f), new(0.16f, 0.05f)));
+
     public static MenuIcons Of(Engine.Core.GameEngine engine) => engine.Services.GetOrAdd<MenuIcons>();
 
     private static Texture2D Draw(string name, Func<float, float, bool> covers)

@@ -14,7 +14,7 @@ namespace CityDrive.Game.Content.Multiplayer;
 /// <summary>
 /// The car of Network mode, the same on every machine: the player's coupé with a network view whose
 /// state is the car's pose, the input mapping that follows ownership, the networked look and horn,
-/// and a name tag over the roof.
+/// a name tag over the roof, and an arrow on the screens of the other players.
 /// </summary>
 public static class NetworkCarTemplate
 {
@@ -48,6 +48,10 @@ public static class NetworkCarTemplate
         sync.m_NetworkView = view;
         sync.minmapIconUnlink = CarMinimapIcon.AddTo(root, CarMinimapIcon.OtherCar).Transform;
         sync.txtMesh = AddNameTag(root);
+
+        OpponentMarker marker = root.Add<OpponentMarker>();
+        marker.networkView = view;
+        marker.nameTag = sync.txtMesh;
 
         // What only the driver's own copy uses: the dashboard, the cabin and its view, the wheel that follows the on-screen wheel.
         sync.disableContent.Add(rig.Dashboard);

@@ -1,0 +1,103 @@
+using System.Numerics;
+using CityDrive.Engine.Core;
+using CityDrive.Engine.UI;
+
+namespace CityDrive.Game.Multiplayer;
+
+/// <summary>
+/// The look of an arrow that <see cref="PlayerArrowIndicator"/> places: over a car in view its head
+/// floats above the car pointing down at it (the car's own name tag names it); at the screen's edge
+/// the head points out towards the car and the car's name shows on the inner side of it.
+/// </summary>
+public sealed class OpponentArrow : Component
+{
+    private const float RadiansToDegrees = 180f / MathF.PI;
+    private const float Inset = 0.9f;
+
+    /// <summary>What places the arrow; run again once the camera has moved for the frame.</summary>
+    public PlayerArrowIndicator? indicator;
+
+    /// <summary>The head, drawn pointing up; it is turned about its centre.</summary>
+    public RectTransform? head;
+
+    /// <summary>The name plate shown at the edge, and its text.</summary>
+    public RectTransform? label;
+    public Text? labelText;
+
+    /// <summary>The car's name tag the plate repeats.</summary>
+    public WorldText? name;
+
+    /// <summary>How far above a car in view the head's centre floats, in canvas units.</summary>
+    public float lift = 36f;
+
+    /// <summary>Where the plate sits from the head at the right (x) and top (y) edges; mirrored on the others.</summary>
+    public Vector2 labelOffset = new(96f, 40f);
+
+    /// <summary>Longer names are cut to this many characters, the last one an ellipsis.</summary>
+    public int maxNameLength = 12;
+
+    private string? _shownName;
+
+    /// <summary>Turns the head and places the plate for where the arrow is now.</summary>
+    public void Turn()
+    {
+        if (head is null)
+        {
+            return;
+        }
+
+        Vector3 at = Transform.LocalPosition;
+        bool inView = at.Z > 0f;
+        if (inView)
+        {
+            head.AnchoredPosition = new Vector2(0f, lift);
+            head.LocalRotation = 180f;
+        }
+        else
+        {
+            float dx = at.X - (Engine.Rendering.ScreenWidth * 0.5f);
+            float dy = at.Y - (Engine.Rendering.ScreenHeight * 0.5f);
+            head.AnchoredPosition = Vector2.Zero;
+            head.LocalRotation = (MathF.Atan2(dy, dx) * RadiansToDegrees) - 90f;
+            if (label is not null)
+            {
+                // The edge the arrow is on, as -1..1 of the inset half-sizes: the plate goes the other way.
+                float nx = Math.Clamp(dx / (Engine.Rendering.ScreenWidth * 0.5f * Inset), -1f, 1f);
+                float ny = Math.Clamp(dy / (Engine.Rendering.ScreenHeight * 0.5f * Inset), -1f, 1f);
+                label.AnchoredPosition = new Vector2(-nx * labelOffset.X, -ny * labelOffset.Y);
+            }
+        }
+
+        ShowName(!inView);
+    }
+
+    // The vehicle camera moves in its after-frame callback, which runs before this one (the camera was
+    // built with the scene): placing the arrow again marks the car where this frame draws it.
+    protected override void OnAfterFrame()
+    {
+        indicator?.Follow();
+        Turn();
+    }
+
+    private void ShowName(bool show)
+    {
+        if (label is null)
+        {
+            return;
+        }
+
+        string source = Liveness.Alive(name) ? name!.Value : string.Empty;
+        show &= source.Length > 0;
+        if (label.SceneObject.ActiveSelf != show)
+        {
+            label.SceneObject.SetActive(show);
+        }
+
+        // Cut only when the name changes, so a steady name costs nothing per frame.
+        if (show && labelText is not null && !ReferenceEquals(source, _shownName))
+        {
+            _shownName = source;
+            labelText.Value = source.Length <= maxNameLength || maxNameLength < 1 ? source : string.Concat(source.AsSpan(0, maxNameLength - 1), "…");
+        }
+    }
+}

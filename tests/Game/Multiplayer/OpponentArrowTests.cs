@@ -1,0 +1,128 @@
+using System.Numerics;
+using CityDrive.Engine.Core;
+using CityDrive.Engine.Rendering;
+using CityDrive.Engine.UI;
+using CityDrive.Game.Content.Controls;
+using CityDrive.Game.Multiplayer;
+using CityDrive.Tests.Support;
+
+namespace CityDrive.Tests.Game.Multiplayer;
+
+/// <summary>The arrows' layer and look on a bare screen: a camera at the origin looking along +z.</summary>
+public sealed class OpponentArrowTests
+{
+    [Theory]
+    [InlineData(1280, 720)]
+    [InlineData(1920, 1080)] // the canvas scales by 1.5: positions stay pixels, the arrow grows with the controls
+    [InlineData(800, 600)]
+    public void A_car_in_view_gets_the_arrow_at_its_projected_pixel_with_the_head_above_it_pointing_down(int width, int height)
+    {
+        using var game = new TestGame();
+        (Camera camera, OpponentArrowLayer layer) = Screen(game, width, height);
+        SceneObject car = game.Engine.CreateObject("Car");
+        car.Transform.Position = new Vector3(3f, -1f, 20f);
+        SceneObject arrow = layer.Mark(car.Transform, NameTag(car, "Red-Pilot"))!;
+        game.Step();
+
+        Vector3 pixel = camera.WorldToScreenPoint(car.Transform.Position);
+        ScreenPlacement at = arrow.Get<RectTransform>()!.GetPlacement();
+        Assert.Equal(pixel.X, at.PivotPoint.X, 2);
+        Assert.Equal(pixel.Y, at.PivotPoint.Y, 2);
+
+        float scale = UiSystem.ScaleFor(width, height, new Vector2(UiSystem.ReferenceWidth, UiSystem.ReferenceHeight), 0.5f);
+        OpponentArrow look = arrow.Get<OpponentArrow>()!;
+        ScreenPlacement head = look.head!.GetPlacement();
+        Assert.Equal(pixel.Y + (look.lift * scale), head.PivotPoint.Y, 2);
+        Assert.Equal(40f * scale, head.Size.X, 2);
+        Assert.Equal(180f, head.Rotation, 2);
+
+        // The car's own name tag names it while it is in view.
+        Assert.False(look.label!.SceneObject.ActiveSelf);
+    }
+
+    [Theory]
+    [InlineData(60f, 0f, 20f, 1f, 0f)] // far off to the right: the right side
+    [InlineData(-12f, 30f, 20f, 0f, 1f)] // above on the left: the top
+    [InlineData(0f, -40f, 20f, 0f, -1f)] // below: the bottom, not the top
+    [InlineData(8f, -30f, -20f, 0f, -1f)] // behind the camera: its pixel is negated, which lands low
+    public void A_car_off_screen_gets_the_arrow_on_the_inset_edge_pointing_out_towards_it_with_its_name_inside(
+        float x, float y, float z, float sideX, float sideY)
+    {
+        using var game = new TestGame();
+        (_, OpponentArrowLayer layer) = Screen(game, 1280, 720);
+        SceneObject car = game.Engine.CreateObject("Car");
+        car.Transform.Position = new Vector3(x, y, z);
+        SceneObject arrow = layer.Mark(car.Transform, NameTag(car, "Midnight_Runner"))!;
+        game.Step();
+
+        Vector2 centre = new(640f, 360f);
+        Vector2 at = arrow.Get<RectTransform>()!.GetPlacement().PivotPoint;
+        Vector2 offset = at - centre;
+        if (sideX != 0f)
+        {
+            Assert.Equal(sideX * 576f, offset.X, 1);
+        }
+        else
+        {
+            Assert.Equal(sideY * 324f, offset.Y, 1);
+        }
+
+        // The head's up turns to point from the centre out along the line to the arrow.
+        OpponentArrow look = arrow.Get<OpponentArrow>()!;
+        float turn = look.head!.GetPlacement().Rotation * MathF.PI / 180f;
+        Vector2 pointing = new(-MathF.Sin(turn), MathF.Cos(turn));
+        Assert.True(Vector2.Dot(pointing, Vector2.Normalize(offset)) > 0.999f, $"head points {pointing}, arrow is off {offset}");
+
+        // The name plate sits inward of the head, the long name cut short.
+        Vector2 plate = look.label!.GetPlacement().PivotPoint - at;
+        Assert.True(look.label.SceneObject.ActiveSelf);
+        Assert.True(Vector2.Dot(plate, offset) < 0f, $"plate at {plate} from the head, arrow off {offset}");
+        Assert.Equal("Midnight_Ru…", look.labelText!.Value);
+    }
+
+    [Fact]
+    public void Arrows_on_and_off_screen_cost_no_allocation_per_frame()
+    {
+        using var game = new TestGame();
+        (Camera camera, OpponentArrowLayer layer) = Screen(game, 1280, 720);
+        var cars = new List<Transform>();
+        foreach (Vector3 at in new[] { new Vector3(2f, 0f, 20f), new Vector3(80f, 0f, 10f), new Vector3(0f, -5f, -30f) })
+        {
+            SceneObject car = game.Engine.CreateObject("Car");
+            car.Transform.Position = at;
+            layer.Mark(car.Transform, NameTag(car, "Road-Tiger"));
+            cars.Add(car.Transform);
+        }
+
+        // The camera turns the whole time, so arrows cross between in view and the edges.
+        camera.SceneObject.Add<Spin>();
+        game.Step(120);
+
+        Assert.Equal(0, Allocations.LeastOf(() => game.Step(60)));
+    }
+
+    private static (Camera Camera, OpponentArrowLayer Layer) Screen(TestGame game, int width, int height)
+    {
+        GameEngine engine = game.Engine;
+        engine.Rendering.SetScreenSize(width, height);
+        engine.Ui.ScreenWidth = width;
+        engine.Ui.ScreenHeight = height;
+        OpponentArrowsBuilder.Register(engine);
+        SceneObject cameraObject = engine.CreateObject("VehicleCamera");
+        cameraObject.Tag = Camera.MainCameraTag;
+        Camera camera = cameraObject.Add<Camera>();
+        return (camera, OpponentArrowsBuilder.Build(engine, camera));
+    }
+
+    private static WorldText NameTag(SceneObject car, string name)
+    {
+        WorldText tag = car.Engine.CreateObject("NameTag", car.Transform).Add<WorldText>();
+        tag.Value = name;
+        return tag;
+    }
+
+    private sealed class Spin : Component
+    {
+        protected internal override void OnFrame() => Transform.Rotate(new Vector3(0f, 3f, 0f));
+    }
+}
