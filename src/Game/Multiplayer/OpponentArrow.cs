@@ -12,7 +12,6 @@ namespace CityDrive.Game.Multiplayer;
 public sealed class OpponentArrow : Component
 {
     private const float RadiansToDegrees = 180f / MathF.PI;
-    private const float Inset = 0.9f;
 
     /// <summary>What places the arrow; run again once the camera has moved for the frame.</summary>
     public PlayerArrowIndicator? indicator;
@@ -62,8 +61,8 @@ public sealed class OpponentArrow : Component
             if (label is not null)
             {
                 // The edge the arrow is on, as -1..1 of the inset half-sizes: the plate goes the other way.
-                float nx = Math.Clamp(dx / (Engine.Rendering.ScreenWidth * 0.5f * Inset), -1f, 1f);
-                float ny = Math.Clamp(dy / (Engine.Rendering.ScreenHeight * 0.5f * Inset), -1f, 1f);
+                float nx = Math.Clamp(dx / (Engine.Rendering.ScreenWidth * 0.5f * PlayerArrowIndicator.Inset), -1f, 1f);
+                float ny = Math.Clamp(dy / (Engine.Rendering.ScreenHeight * 0.5f * PlayerArrowIndicator.Inset), -1f, 1f);
                 label.AnchoredPosition = new Vector2(-nx * labelOffset.X, -ny * labelOffset.Y);
             }
         }

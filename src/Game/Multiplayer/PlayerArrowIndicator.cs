@@ -12,7 +12,8 @@ namespace CityDrive.Game.Multiplayer;
 public sealed class PlayerArrowIndicator : Component
 {
     private const float HalfPi = 1.5707964f;
-    private const float Inset = 0.9f;
+    /// <summary>The edge rectangle's half-sizes as a share of the screen's.</summary>
+    public const float Inset = 0.9f;
 
     public Transform? plArrrow;
     public Transform? target;

@@ -1,0 +1,90 @@
+using CityDrive.Engine.Core;
+using CityDrive.Engine.Rendering;
+using CityDrive.Engine.UI;
+using CityDrive.Game.GameFlow;
+using CityDrive.Game.Multiplayer;
+using CityDrive.Game.Traffic;
+using CityDrive.Platform.Vehicles;
+using CityDrive.Tests.Game.Controls;
+using CityDrive.Tests.Scenarios;
+
+namespace CityDrive.Tests.Game.Multiplayer;
+
+/// <summary>The opponent arrows in the real city: one per bot or other player's car, none for the player's own.</summary>
+[Collection(ControlHubCollection.Name)]
+public sealed class OpponentArrowCityTests
+{
+    [Fact]
+    public void Each_bot_gets_one_arrow_where_it_is_on_the_screen_the_players_car_none_and_an_arrow_goes_with_its_bot()
+    {
+        using var rig = new CityDriveRig();
+        rig.StartCity(GameMode.Offline);
+        rig.Game.RunSeconds(5f);
+
+        var bots = new List<BotInstatiateData>();
+        rig.Engine.FindAll(bots);
+        Assert.Equal(4, bots.Count);
+        List<PlayerArrowIndicator> arrows = Arrows(rig);
+        Camera view = rig.Engine.FindFirst<VehicleCamera>()!.SceneObject.Get<Camera>()!;
+        foreach (BotInstatiateData bot in bots)
+        {
+            PlayerArrowIndicator arrow = Assert.Single(arrows, a => a.target == bot.Transform);
+            Assert.Same(view, arrow.cam);
+            Assert.Same(arrow.SceneObject, bot.Get<OpponentMarker>()!.Arrow);
+
+            // On the screen the arrow is over the bot or on the edge towards it, as the camera sees it now.
+            var expected = PlayerArrowIndicator.Place(view.WorldToScreenPoint(bot.Transform.Position), 1280f, 720f);
+            var at = arrow.SceneObject.Get<RectTransform>()!.GetPlacement().PivotPoint;
+            Assert.Equal(expected.X, at.X, 1);
+            Assert.Equal(expected.Y, at.Y, 1);
+        }
+
+        Assert.Equal(bots.Count, arrows.Count);
+        Assert.DoesNotContain(arrows, a => a.target == rig.Player!.Transform);
+
+        SceneObject gone = arrows[0].SceneObject;
+        rig.Engine.Destroy(bots[0].SceneObject);
+        rig.Game.Step();
+        Assert.True(gone.IsDestroyed);
+        Assert.Equal(3, Arrows(rig).Count);
+
+        // Leaving the city takes the rest with it, cleanly.
+        Assert.True(rig.Engine.Scenes.LoadNow(0));
+        rig.Game.Step(3);
+        Assert.Empty(Arrows(rig));
+        Assert.False(rig.Game.Log.Contains(LogLevel.Error, ""));
+    }
+
+    [Fact]
+    public void Each_player_sees_an_arrow_over_the_other_players_car_only_until_that_player_leaves()
+    {
+        using var rig = new NetworkCityRig();
+        CityDriveRig a = rig.Join("Alice", seed: 1);
+        CityDriveRig b = rig.Join("Bob", seed: 2);
+        Assert.True(rig.RunUntil(() => NetworkCityRig.CopyOf(a, b) is not null && NetworkCityRig.CopyOf(b, a) is not null));
+        rig.Step(5);
+
+        foreach ((CityDriveRig viewer, CityDriveRig other) in new[] { (a, b), (b, a) })
+        {
+            PlayerArrowIndicator arrow = Assert.Single(Arrows(viewer));
+            SceneObject copy = NetworkCityRig.CopyOf(other, viewer)!;
+            Assert.Same(copy.Transform, arrow.target);
+            Assert.Same(copy.Get<CarNetworkSync>()!.txtMesh, arrow.Get<OpponentArrow>()!.name);
+            Assert.Null(NetworkCityRig.OwnCar(viewer)!.Get<OpponentMarker>()!.Arrow);
+        }
+
+        SceneObject alicesArrowOnB = Arrows(b)[0].SceneObject;
+        rig.Leave(a);
+        Assert.True(rig.RunUntil(() => NetworkCityRig.Cars(b).Count == 1));
+        Assert.True(alicesArrowOnB.IsDestroyed);
+        Assert.Empty(Arrows(b));
+        Assert.False(b.Game.Log.Contains(LogLevel.Error, ""));
+    }
+
+    private static List<PlayerArrowIndicator> Arrows(CityDriveRig rig)
+    {
+        var arrows = new List<PlayerArrowIndicator>();
+        rig.Engine.FindAll(arrows);
+        return arrows;
+    }
+}
