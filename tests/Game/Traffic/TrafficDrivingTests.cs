@@ -1,5 +1,6 @@
 using System.Numerics;
 using CityDrive.Engine.Core;
+using CityDrive.Game;
 using CityDrive.Game.Content.Traffic;
 using CityDrive.Game.Traffic;
 
@@ -152,7 +153,7 @@ public class TrafficDrivingTests
 
         // A heavy block tagged as the player's car, dropped on the lane just ahead of the car.
         SceneObject player = track.Engine.CreateObject("player car");
-        player.Tag = TrafficTags.Player;
+        player.Tag = CarTags.Player;
         player.Transform.Position = car.Transform.Position + new Vector3(0f, 0.9f, 3.2f);
         SceneObject shell = track.Engine.CreateObject("shell", player.Transform);
         shell.Add<CityDrive.Engine.Physics.BoxCollider>().Size = new Vector3(1.8f, 1.2f, 1.5f);
