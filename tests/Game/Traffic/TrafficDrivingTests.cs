@@ -81,9 +81,8 @@ public class TrafficDrivingTests
         using var track = new TrafficTrack();
         carPath path = track.Straight();
         const float junction = 100f;
-        const float near = TrafficContentSettings.StopZoneNear;
         const float far = TrafficContentSettings.StopZoneFar;
-        TrafficLight light = track.StopZone(new Vector3(0f, 1f, junction - ((near + far) * 0.5f)), new Vector3(4f, 2f, far - near), green: false);
+        TrafficLight light = track.StopZone(junction, green: false);
         CarTraffic_AI car = track.Car(path, 0);
         track.Game.RunSeconds(25f);
 
@@ -105,8 +104,7 @@ public class TrafficDrivingTests
         carPath path = track.Straight();
         const float junction = 100f;
         const float near = TrafficContentSettings.StopZoneNear;
-        const float far = TrafficContentSettings.StopZoneFar;
-        TrafficLight light = track.StopZone(new Vector3(0f, 1f, junction - ((near + far) * 0.5f)), new Vector3(4f, 2f, far - near), green: true);
+        TrafficLight light = track.StopZone(junction, green: true);
         CarTraffic_AI car = track.Car(path, 0);
         Assert.True(track.Game.RunUntil(() => car.Transform.Position.Z + 2.1f > junction - near + 0.2f, 60 * 40));
         light.green = false;
@@ -120,10 +118,7 @@ public class TrafficDrivingTests
     {
         using var track = new TrafficTrack();
         carPath path = track.Straight();
-        const float junction = 60f;
-        const float near = TrafficContentSettings.StopZoneNear;
-        const float far = TrafficContentSettings.StopZoneFar;
-        TrafficLight light = track.StopZone(new Vector3(0f, 1f, junction - ((near + far) * 0.5f)), new Vector3(4f, 2f, far - near), green: false);
+        TrafficLight light = track.StopZone(60f, green: false);
         TrafficLightsController controller = track.Engine.CreateObject("junction").Add<TrafficLightsController>();
         controller.hub = [light];
         controller.timer = 1000f;
