@@ -138,17 +138,7 @@ public sealed class CarNetworkDetails : Component
             return;
         }
 
-        var prefs = Engine.Preferences;
-        matPrevId = prefs.GetInt(PrefKeys.Color);
-        hoodPrevId = prefs.GetInt(PrefKeys.Hood);
-        spoilPrevId = prefs.GetInt(PrefKeys.Spoiler);
-        skirtPrevId = prefs.GetInt(PrefKeys.SideSkirts);
-        detPrevId = prefs.GetInt(PrefKeys.Detail);
-        wheelPrevId = prefs.GetInt(PrefKeys.Wheel);
-        lightPrevId = prefs.GetInt(PrefKeys.Lights);
-        vinPrevId = prefs.GetInt(PrefKeys.Vinyl);
-        vinColorPrevId = prefs.GetInt(PrefKeys.VinylColor);
-        instantiateTuning();
+        SetDetailsID(CarParts.StoredRecord(Engine.Preferences));
         m_networkView?.Rpc(nameof(SetDetailsID), RpcTarget.Others, true, Record());
     }
 

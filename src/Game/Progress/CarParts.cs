@@ -1,10 +1,23 @@
 using CityDrive.Engine.Core;
+using CityDrive.Engine.Storage;
 
 namespace CityDrive.Game.Progress;
 
-/// <summary>The steps every car look shares: checking a catalogue id and fitting a part clone.</summary>
+/// <summary>The steps every car look shares: reading the stored look, checking a catalogue id and fitting a part clone.</summary>
 public static class CarParts
 {
+    /// <summary>The stored selection as an appearance record: one id per key of <see cref="PrefKeys.Selection"/>, in that order.</summary>
+    public static int[] StoredRecord(PreferenceStore prefs)
+    {
+        var record = new int[PrefKeys.Selection.Length];
+        for (int i = 0; i < record.Length; i++)
+        {
+            record[i] = prefs.GetInt(PrefKeys.Selection[i]);
+        }
+
+        return record;
+    }
+
     /// <summary>
     /// Ids come from the store, the network or a random draw unchecked; one outside the catalogue shows
     /// item 0 instead of failing the whole build.

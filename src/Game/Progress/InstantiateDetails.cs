@@ -40,16 +40,11 @@ public sealed class InstantiateDetails : Component
 
     public void LoadPreviewData()
     {
-        var prefs = Engine.Preferences;
-        matPrevId = prefs.GetInt(PrefKeys.Color);
-        hoodPrevId = prefs.GetInt(PrefKeys.Hood);
-        spoilPrevId = prefs.GetInt(PrefKeys.Spoiler);
-        skirtPrevId = prefs.GetInt(PrefKeys.SideSkirts);
-        detPrevId = prefs.GetInt(PrefKeys.Detail);
-        wheelPrevId = prefs.GetInt(PrefKeys.Wheel);
-        lightPrevId = prefs.GetInt(PrefKeys.Lights);
-        vinPrevId = prefs.GetInt(PrefKeys.Vinyl);
-        vinColorPrevId = prefs.GetInt(PrefKeys.VinylColor);
+        int[] stored = CarParts.StoredRecord(Engine.Preferences);
+        for (int i = 0; i < stored.Length; i++)
+        {
+            SetPreviewId(i, stored[i]);
+        }
     }
 
     /// <summary>Sets the preview id of one appearance-record position (0 colour ... 8 vinyl colour).</summary>

@@ -1,5 +1,6 @@
 using CityDrive.Engine.Core;
 using CityDrive.Engine.Input;
+using CityDrive.Game;
 using CityDrive.Game.Content.Multiplayer;
 using CityDrive.Game.GameFlow;
 using CityDrive.Game.Multiplayer;
@@ -42,7 +43,7 @@ internal sealed class NetworkCityRig : IDisposable
         return player;
     }
 
-    public static SceneObject? OwnCar(CityDriveRig player) => player.Engine.FindWithTag(CarNetworkSync.PlayerTag) is { } car
+    public static SceneObject? OwnCar(CityDriveRig player) => player.Engine.FindWithTag(CarTags.Player) is { } car
         && car.Get<NetworkView>() is { IsMine: true, ViewId: > 0 } ? car : null;
 
     public static List<SceneObject> Cars(CityDriveRig player)
