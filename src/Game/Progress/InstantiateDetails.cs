@@ -10,8 +10,6 @@ namespace CityDrive.Game.Progress;
 /// </summary>
 public sealed class InstantiateDetails : Component
 {
-    public const int WheelVariants = 4;
-
     public CarDataBase carDataBase = null!;
 
     /// <summary>The body material itself, not a copy: every renderer sharing it changes with it.</summary>
@@ -103,20 +101,7 @@ public sealed class InstantiateDetails : Component
         Engine.Destroy(cashLights);
     }
 
-    public void changeWheels()
-    {
-        int shown = CarParts.ValidId(this, wheelsID, WheelVariants, "wheel");
-        for (int r = 0; r < rootWheels.Length; r++)
-        {
-            Transform root = rootWheels[r];
-            for (int i = 0; i < WheelVariants; i++)
-            {
-                root.GetChild(i).SceneObject.SetActive(false);
-            }
-
-            root.GetChild(shown).SceneObject.SetActive(true);
-        }
-    }
+    public void changeWheels() => CarParts.ShowWheels(this, rootWheels, wheelsID);
 
     protected override void OnFirstFrame()
     {
