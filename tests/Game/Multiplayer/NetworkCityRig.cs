@@ -7,6 +7,7 @@ using CityDrive.Game.Multiplayer;
 using CityDrive.Game.Progress;
 using CityDrive.Platform.Networking;
 using CityDrive.Tests.Scenarios;
+using CityDrive.Tests.Support;
 
 namespace CityDrive.Tests.Game.Multiplayer;
 
@@ -81,20 +82,7 @@ internal sealed class NetworkCityRig : IDisposable
         }
     }
 
-    public bool RunUntil(Func<bool> condition, int maxFrames = 400)
-    {
-        for (int i = 0; i < maxFrames; i++)
-        {
-            if (condition())
-            {
-                return true;
-            }
-
-            Step();
-        }
-
-        return condition();
-    }
+    public bool RunUntil(Func<bool> condition, int maxFrames = 400) => Stepping.Until(condition, maxFrames, () => Step());
 
     public void Dispose()
     {

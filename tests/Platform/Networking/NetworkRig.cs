@@ -106,20 +106,7 @@ internal sealed class NetworkRig : IDisposable
         }
     }
 
-    public bool RunUntil(Func<bool> condition, int maxFrames = 300)
-    {
-        for (int i = 0; i < maxFrames; i++)
-        {
-            if (condition())
-            {
-                return true;
-            }
-
-            Step();
-        }
-
-        return condition();
-    }
+    public bool RunUntil(Func<bool> condition, int maxFrames = 300) => Stepping.Until(condition, maxFrames, () => Step());
 
     public void Dispose()
     {
