@@ -1,6 +1,7 @@
 using System.Globalization;
 using CityDrive.Engine.Core;
 using CityDrive.Engine.Physics;
+using CityDrive.Game;
 using CityDrive.Game.Content.City;
 using CityDrive.Game.Content.Traffic;
 using CityDrive.Game.GameFlow;
@@ -40,7 +41,7 @@ internal static class TrafficBenchmark
         }
 
         GameEngine engine = city.Engine;
-        if (engine.FindWithTag(TrafficTags.Player)?.Get<RigidBody>() is not { } player)
+        if (engine.FindWithTag(CarTags.Player)?.Get<RigidBody>() is not { } player)
         {
             Console.Error.WriteLine("traffic: no player's car was spawned");
             return 1;

@@ -1,3 +1,4 @@
+using CityDrive.Engine.Input;
 using CityDrive.Engine.Rendering;
 using CityDrive.Engine.UI;
 using CityDrive.Game.Ads;
@@ -141,5 +142,41 @@ public class GarageMenuScenarioTests
         Assert.Equal("1000", player.Engine.Preferences.GetString("carData1"));
         Assert.True(player.Shown("PrivacyScreen"));
         Assert.Null(player.Engine.FindWithTag(ADsPage.Tag));
+    }
+
+    [Fact]
+    public void The_name_typed_before_picking_a_mode_is_stored_and_shown_again_after_a_restart()
+    {
+        string folder = Directory.CreateTempSubdirectory("citydrive-name-").FullName;
+        try
+        {
+            using (var first = new GaragePlayer(folder, e => e.Preferences.SetInt("privacy", 1)))
+            {
+                first.Click("MainMenuScreen/Play");
+                InputField field = first.Find("MainMenuScreen/Modes/NameField").Get<InputField>()!;
+                Assert.Equal("ZUL PM", field.Value);
+                Assert.False(first.Engine.Preferences.HasKey("nick"));
+
+                first.Click("MainMenuScreen/Modes/NameField");
+                int frame = first.Engine.Clock.FrameCount + 1;
+                for (int i = 0; i < "ZUL PM".Length; i++)
+                {
+                    first.Script.Tap(frame + (2 * i), Key.Backspace);
+                }
+
+                first.Script.Type(frame + 14, "Ana");
+                first.Script.Tap(frame + 15, Key.Return);
+                first.Step(20);
+                Assert.Equal("Ana", first.Engine.Preferences.GetString("nick"));
+            }
+
+            using var second = new GaragePlayer(folder);
+            second.Click("MainMenuScreen/Play");
+            Assert.Equal("Ana", second.Find("MainMenuScreen/Modes/NameField").Get<InputField>()!.Value);
+        }
+        finally
+        {
+            Directory.Delete(folder, recursive: true);
+        }
     }
 }

@@ -1,5 +1,6 @@
 using CityDrive.Engine.Core;
 using CityDrive.Engine.Physics;
+using CityDrive.Game;
 using CityDrive.Game.Traffic;
 
 namespace CityDrive.Tests.Scenarios;
@@ -14,7 +15,7 @@ internal sealed class KnockProbe : Component
     protected internal override void OnCollisionBegin(Collision collision)
     {
         SceneObject other = collision.Other.SceneObject;
-        if (other.CompareTag(TrafficTags.AI) || other.Transform.Root.SceneObject.CompareTag(TrafficTags.Player))
+        if (other.CompareTag(TrafficTags.AI) || other.Transform.Root.SceneObject.CompareTag(CarTags.Player))
         {
             Knocked = true;
         }

@@ -111,7 +111,7 @@ public sealed class gameController : Component
     {
         if (!Liveness.Alive(vehicleController))
         {
-            vehicleController = Engine.FindWithTag("Player")?.Get<VehiclePhysicsController>();
+            vehicleController = Engine.FindWithTag(CarTags.Player)?.Get<VehiclePhysicsController>();
         }
 
         if (Liveness.Alive(vehicleController))
@@ -186,7 +186,7 @@ public sealed class gameController : Component
 
         if (fuel <= 0f)
         {
-            if (!Liveness.Alive(vehicleController) && Engine.FindWithTag("Player") is { } player)
+            if (!Liveness.Alive(vehicleController) && Engine.FindWithTag(CarTags.Player) is { } player)
             {
                 vehicleController = player.Get<VehiclePhysicsController>();
             }

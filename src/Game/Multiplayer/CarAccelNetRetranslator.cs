@@ -37,5 +37,5 @@ public sealed class CarAccelNetRetranslator : Component
     public CarInputNetwork GetNetworkInput() => networkInput ??= Car.Get<CarInputNetwork>()!;
 
     // The car exists only once the room has spawned it; until a scene sets it, it is this player's car.
-    private SceneObject Car => Liveness.Alive(car) ? car! : car = Engine.FindWithTag(CarNetworkSync.PlayerTag)!;
+    private SceneObject Car => Liveness.Alive(car) ? car! : car = Engine.FindWithTag(CarTags.Player)!;
 }

@@ -12,8 +12,7 @@ namespace CityDrive.Game.Multiplayer;
 /// </summary>
 public sealed class CarNetworkDetails : Component
 {
-    public const int RecordLength = 9;
-    public const int WheelVariants = 4;
+    public static readonly int RecordLength = PrefKeys.Selection.Length;
 
     public CarDataBase carDataBase = null!;
     public Material baseMaterial = null!;
@@ -75,23 +74,7 @@ public sealed class CarNetworkDetails : Component
         drawCarColor();
     }
 
-    public void changeWheels()
-    {
-        wheelPrevId = CarParts.ValidId(this, wheelPrevId, WheelVariants, "wheel");
-        for (int r = 0; r < rootWheels.Length; r++)
-        {
-            Transform root = rootWheels[r];
-            for (int i = 0; i < WheelVariants && i < root.ChildCount; i++)
-            {
-                root.GetChild(i).SceneObject.SetActive(false);
-            }
-
-            if (wheelPrevId < root.ChildCount)
-            {
-                root.GetChild(wheelPrevId).SceneObject.SetActive(true);
-            }
-        }
-    }
+    public void changeWheels() => wheelPrevId = CarParts.ShowWheels(this, rootWheels, wheelPrevId);
 
     public void drawCarColor()
     {
@@ -138,17 +121,7 @@ public sealed class CarNetworkDetails : Component
             return;
         }
 
-        var prefs = Engine.Preferences;
-        matPrevId = prefs.GetInt(PrefKeys.Color);
-        hoodPrevId = prefs.GetInt(PrefKeys.Hood);
-        spoilPrevId = prefs.GetInt(PrefKeys.Spoiler);
-        skirtPrevId = prefs.GetInt(PrefKeys.SideSkirts);
-        detPrevId = prefs.GetInt(PrefKeys.Detail);
-        wheelPrevId = prefs.GetInt(PrefKeys.Wheel);
-        lightPrevId = prefs.GetInt(PrefKeys.Lights);
-        vinPrevId = prefs.GetInt(PrefKeys.Vinyl);
-        vinColorPrevId = prefs.GetInt(PrefKeys.VinylColor);
-        instantiateTuning();
+        SetDetailsID(CarParts.StoredRecord(Engine.Preferences));
         m_networkView?.Rpc(nameof(SetDetailsID), RpcTarget.Others, true, Record());
     }
 

@@ -16,9 +16,6 @@ namespace CityDrive.Game.Multiplayer;
 /// </summary>
 public sealed class CarNetworkSync : Component, IStreamObserver
 {
-    public const string PlayerTag = "Player";
-    public const string EnemyTag = "Enemy";
-
     // Each physics step a replica closes this fraction per second of the way to its target.
     private const float Smoothing = 4f;
 
@@ -136,7 +133,7 @@ public sealed class CarNetworkSync : Component, IStreamObserver
         minmapIconUnlink?.SetParent(null, keepWorldPose: true);
         if (!isMine)
         {
-            SceneObject.Tag = EnemyTag;
+            SceneObject.Tag = CarTags.Enemy;
             DropOwnerContent();
             return;
         }
@@ -146,7 +143,7 @@ public sealed class CarNetworkSync : Component, IStreamObserver
             txtMesh.SceneObject.SetActive(false);
         }
 
-        SceneObject.Tag = PlayerTag;
+        SceneObject.Tag = CarTags.Player;
         if (!ClaimCamera())
         {
             return;

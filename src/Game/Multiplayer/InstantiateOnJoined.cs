@@ -59,7 +59,7 @@ public sealed class InstantiateOnJoined : Component
 
         if (_minimapCamera is not null && !Liveness.Alive(_minimapCamera.target))
         {
-            _minimapCamera.target = Engine.FindWithTag(CarNetworkSync.PlayerTag)?.Transform;
+            _minimapCamera.target = Engine.FindWithTag(CarTags.Player)?.Transform;
         }
     }
 

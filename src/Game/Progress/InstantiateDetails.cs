@@ -10,8 +10,6 @@ namespace CityDrive.Game.Progress;
 /// </summary>
 public sealed class InstantiateDetails : Component
 {
-    public const int WheelVariants = 4;
-
     public CarDataBase carDataBase = null!;
 
     /// <summary>The body material itself, not a copy: every renderer sharing it changes with it.</summary>
@@ -40,16 +38,11 @@ public sealed class InstantiateDetails : Component
 
     public void LoadPreviewData()
     {
-        var prefs = Engine.Preferences;
-        matPrevId = prefs.GetInt(PrefKeys.Color);
-        hoodPrevId = prefs.GetInt(PrefKeys.Hood);
-        spoilPrevId = prefs.GetInt(PrefKeys.Spoiler);
-        skirtPrevId = prefs.GetInt(PrefKeys.SideSkirts);
-        detPrevId = prefs.GetInt(PrefKeys.Detail);
-        wheelPrevId = prefs.GetInt(PrefKeys.Wheel);
-        lightPrevId = prefs.GetInt(PrefKeys.Lights);
-        vinPrevId = prefs.GetInt(PrefKeys.Vinyl);
-        vinColorPrevId = prefs.GetInt(PrefKeys.VinylColor);
+        int[] stored = CarParts.StoredRecord(Engine.Preferences);
+        for (int i = 0; i < stored.Length; i++)
+        {
+            SetPreviewId(i, stored[i]);
+        }
     }
 
     /// <summary>Sets the preview id of one appearance-record position (0 colour ... 8 vinyl colour).</summary>
@@ -108,20 +101,7 @@ public sealed class InstantiateDetails : Component
         Engine.Destroy(cashLights);
     }
 
-    public void changeWheels()
-    {
-        int shown = CarParts.ValidId(this, wheelsID, WheelVariants, "wheel");
-        for (int r = 0; r < rootWheels.Length; r++)
-        {
-            Transform root = rootWheels[r];
-            for (int i = 0; i < WheelVariants; i++)
-            {
-                root.GetChild(i).SceneObject.SetActive(false);
-            }
-
-            root.GetChild(shown).SceneObject.SetActive(true);
-        }
-    }
+    public void changeWheels() => CarParts.ShowWheels(this, rootWheels, wheelsID);
 
     protected override void OnFirstFrame()
     {

@@ -29,7 +29,7 @@ public sealed class bonusTrigger : Component
             return;
         }
 
-        if (!other.Transform.Root.SceneObject.CompareTag("Player"))
+        if (!other.Transform.Root.SceneObject.CompareTag(CarTags.Player))
         {
             return;
         }

@@ -13,7 +13,7 @@ public sealed class AI_Controller : Component
 
     protected override void OnFirstFrame()
     {
-        target ??= Engine.FindWithTag(TrafficTags.Player)?.Transform;
+        target ??= Engine.FindWithTag(CarTags.Player)?.Transform;
         if (target is null)
         {
             Engine.Log.Warning("spawn zone found no car tagged Player to follow", this);

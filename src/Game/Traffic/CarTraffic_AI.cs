@@ -189,7 +189,7 @@ public sealed class CarTraffic_AI : Component
 
     protected override void OnCollisionBegin(Collision collision)
     {
-        if (collision.Other.Transform.Root.SceneObject.CompareTag(TrafficTags.Player))
+        if (collision.Other.Transform.Root.SceneObject.CompareTag(CarTags.Player))
         {
             driver?.Drive(0f);
             canMove = false;

@@ -9,9 +9,6 @@ namespace CityDrive.Game.World;
 /// </summary>
 public class InteractiveObjects : Component
 {
-    public const string PlayerTag = "Player";
-    public const string EnemyTag = "Enemy";
-
     public float respTime = 15f;
 
     /// <summary>Set from the reaction until the prop is restored.</summary>
@@ -24,7 +21,7 @@ public class InteractiveObjects : Component
     protected override void OnTriggerBegin(Collider other)
     {
         SceneObject root = other.Transform.Root.SceneObject;
-        if (!root.CompareTag(PlayerTag) && !root.CompareTag(EnemyTag))
+        if (!root.CompareTag(CarTags.Player) && !root.CompareTag(CarTags.Enemy))
         {
             return;
         }

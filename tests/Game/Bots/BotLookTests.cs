@@ -56,7 +56,7 @@ public sealed class BotLookTests
             Assert.InRange(bot.wheelsID, 0, db.wheel.Length - 1);
             foreach (Transform wheel in bot.rootWheels)
             {
-                for (int v = 0; v < InstantiateDetails.WheelVariants; v++)
+                for (int v = 0; v < CarParts.WheelVariants; v++)
                 {
                     Assert.Equal(v == bot.wheelsID, wheel.GetChild(v).SceneObject.ActiveSelf);
                 }

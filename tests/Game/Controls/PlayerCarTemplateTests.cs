@@ -2,6 +2,7 @@ using System.Numerics;
 using CityDrive.Engine.Core;
 using CityDrive.Engine.Input;
 using CityDrive.Engine.Rendering;
+using CityDrive.Game;
 using CityDrive.Game.Content.Cars;
 using CityDrive.Game.Controls;
 using CityDrive.Platform.Vehicles;
@@ -17,7 +18,7 @@ public sealed class PlayerCarTemplateTests
     {
         using var rig = new PlayerCarRig();
         SceneObject car = rig.Car;
-        Assert.True(car.CompareTag(CarTemplates.PlayerTag));
+        Assert.True(car.CompareTag(CarTags.Player));
         Assert.Same(car, rig.Game.Engine.FindWithTag("Player"));
         Assert.True(rig.Game.Engine.Templates.Contains(CarTemplates.PlayerCar));
         Assert.NotNull(car.Transform.Find(CarModel.CameraPointName));

@@ -1,11 +1,13 @@
 using CityDrive.Engine.Core;
 using CityDrive.Engine.Input;
+using CityDrive.Game;
 using CityDrive.Game.Content.Multiplayer;
 using CityDrive.Game.GameFlow;
 using CityDrive.Game.Multiplayer;
 using CityDrive.Game.Progress;
 using CityDrive.Platform.Networking;
 using CityDrive.Tests.Scenarios;
+using CityDrive.Tests.Support;
 
 namespace CityDrive.Tests.Game.Multiplayer;
 
@@ -42,7 +44,7 @@ internal sealed class NetworkCityRig : IDisposable
         return player;
     }
 
-    public static SceneObject? OwnCar(CityDriveRig player) => player.Engine.FindWithTag(CarNetworkSync.PlayerTag) is { } car
+    public static SceneObject? OwnCar(CityDriveRig player) => player.Engine.FindWithTag(CarTags.Player) is { } car
         && car.Get<NetworkView>() is { IsMine: true, ViewId: > 0 } ? car : null;
 
     public static List<SceneObject> Cars(CityDriveRig player)
@@ -80,20 +82,7 @@ internal sealed class NetworkCityRig : IDisposable
         }
     }
 
-    public bool RunUntil(Func<bool> condition, int maxFrames = 400)
-    {
-        for (int i = 0; i < maxFrames; i++)
-        {
-            if (condition())
-            {
-                return true;
-            }
-
-            Step();
-        }
-
-        return condition();
-    }
+    public bool RunUntil(Func<bool> condition, int maxFrames = 400) => Stepping.Until(condition, maxFrames, () => Step());
 
     public void Dispose()
     {

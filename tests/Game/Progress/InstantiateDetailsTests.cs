@@ -1,5 +1,6 @@
 using CityDrive.Engine.Core;
 using CityDrive.Engine.Rendering;
+using CityDrive.Game.Progress;
 
 namespace CityDrive.Tests.Game.Progress;
 
@@ -61,6 +62,24 @@ public class InstantiateDetailsTests
         Assert.Equal(new[] { "hood1", "spoiler0", "skirts0", "detail0", "lights0" }, rig.PartsOnCar());
         Assert.Equal((1, 2), (rig.Car.hoodPrevId, rig.Car.wheelPrevId));
         Assert.All(rig.WheelRoots, root => Assert.Equal(2, rig.ShownWheel(root)));
+    }
+
+    [Fact]
+    public void The_preview_ids_start_as_the_stored_selection_each_from_its_own_key()
+    {
+        string[] keys = ["c", "h", "s", "ss", "d", "w", "l", "mask", "vinCol"];
+        int[] stored = [9, 3, 2, 1, 2, 3, 1, 7, 5];
+        using var rig = new GarageRig(game =>
+        {
+            for (int i = 0; i < keys.Length; i++)
+            {
+                game.Engine.Preferences.SetInt(keys[i], stored[i]);
+            }
+        }).Start();
+
+        InstantiateDetails car = rig.Car;
+        Assert.Equal(stored, new[] { car.matPrevId, car.hoodPrevId, car.spoilPrevId, car.skirtPrevId, car.detPrevId, car.wheelPrevId, car.lightPrevId, car.vinPrevId, car.vinColorPrevId });
+        Assert.Equal(stored, CarParts.StoredRecord(rig.Engine.Preferences));
     }
 
     [Fact]

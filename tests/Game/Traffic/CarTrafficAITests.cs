@@ -1,6 +1,7 @@
 using System.Numerics;
 using CityDrive.Engine.Core;
 using CityDrive.Engine.Physics;
+using CityDrive.Game;
 using CityDrive.Game.Traffic;
 using CityDrive.Tests.Support;
 
@@ -184,7 +185,7 @@ public class CarTrafficAITests
         using var game = new TestGame();
         CarTraffic_AI car = Moving(NewCar(game));
         SceneObject tagOnChild = game.Engine.CreateObject("other car");
-        var part = TrafficKit.Collider(game.Engine, TrafficTags.Player, tagOnChild.Transform);
+        var part = TrafficKit.Collider(game.Engine, CarTags.Player, tagOnChild.Transform);
         TrafficKit.Hit(car, part);
         TrafficKit.Hit(car, TrafficKit.Collider(game.Engine, TrafficTags.AI));
         Assert.True(car.canMove);
@@ -257,7 +258,7 @@ public class CarTrafficAITests
     private static TrafficKit.Probe PlayerBody(GameEngine engine)
     {
         SceneObject root = engine.CreateObject("player car");
-        root.Tag = TrafficTags.Player;
+        root.Tag = CarTags.Player;
         return TrafficKit.Collider(engine, "Untagged", root.Transform, "body");
     }
 

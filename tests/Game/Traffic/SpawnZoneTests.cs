@@ -1,6 +1,7 @@
 using System.Numerics;
 using CityDrive.Engine.Core;
 using CityDrive.Engine.Physics;
+using CityDrive.Game;
 using CityDrive.Game.Traffic;
 using CityDrive.Tests.Support;
 
@@ -90,7 +91,7 @@ public class SpawnZoneTests
     {
         using var game = new TestGame();
         SceneObject player = game.Engine.CreateObject("player car");
-        player.Tag = TrafficTags.Player;
+        player.Tag = CarTags.Player;
         var zone = game.Engine.CreateObject("zone").Add<AI_Controller>();
         zone.Transform.Rotation = Euler.ToQuaternion(0, 45, 0);
         game.Step();

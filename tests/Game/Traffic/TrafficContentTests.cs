@@ -1,6 +1,7 @@
 using System.Numerics;
 using CityDrive.Engine.Core;
 using CityDrive.Engine.Physics;
+using CityDrive.Game;
 using CityDrive.Game.Content.City;
 using CityDrive.Game.Content.Traffic;
 using CityDrive.Game.Traffic;
@@ -67,7 +68,7 @@ public class TrafficContentTests
         using var game = new TestGame();
         CityMap map = CityMap.LoadDefault();
         SceneObject player = game.Engine.CreateObject("player car");
-        player.Tag = TrafficTags.Player;
+        player.Tag = CarTags.Player;
         player.Transform.Position = map.TileCenter(1, 1);
         TrafficScene scene = Build(game, map, out SceneObject group);
         group.SetActive(true);
@@ -130,7 +131,7 @@ public class TrafficContentTests
         using var game = new TestGame();
         CityMap map = CityMap.LoadDefault();
         SceneObject player = game.Engine.CreateObject("player car");
-        player.Tag = TrafficTags.Player;
+        player.Tag = CarTags.Player;
         TrafficScene scene = Build(game, map, out SceneObject group);
         AISpawner spawner = scene.Spawners[0];
         float radius = TrafficContentSettings.ZoneRadius;

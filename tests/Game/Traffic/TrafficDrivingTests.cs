@@ -1,5 +1,6 @@
 using System.Numerics;
 using CityDrive.Engine.Core;
+using CityDrive.Game;
 using CityDrive.Game.Content.Traffic;
 using CityDrive.Game.Traffic;
 
@@ -80,9 +81,8 @@ public class TrafficDrivingTests
         using var track = new TrafficTrack();
         carPath path = track.Straight();
         const float junction = 100f;
-        const float near = TrafficContentSettings.StopZoneNear;
         const float far = TrafficContentSettings.StopZoneFar;
-        TrafficLight light = track.StopZone(new Vector3(0f, 1f, junction - ((near + far) * 0.5f)), new Vector3(4f, 2f, far - near), green: false);
+        TrafficLight light = track.StopZone(junction, green: false);
         CarTraffic_AI car = track.Car(path, 0);
         track.Game.RunSeconds(25f);
 
@@ -104,8 +104,7 @@ public class TrafficDrivingTests
         carPath path = track.Straight();
         const float junction = 100f;
         const float near = TrafficContentSettings.StopZoneNear;
-        const float far = TrafficContentSettings.StopZoneFar;
-        TrafficLight light = track.StopZone(new Vector3(0f, 1f, junction - ((near + far) * 0.5f)), new Vector3(4f, 2f, far - near), green: true);
+        TrafficLight light = track.StopZone(junction, green: true);
         CarTraffic_AI car = track.Car(path, 0);
         Assert.True(track.Game.RunUntil(() => car.Transform.Position.Z + 2.1f > junction - near + 0.2f, 60 * 40));
         light.green = false;
@@ -119,10 +118,7 @@ public class TrafficDrivingTests
     {
         using var track = new TrafficTrack();
         carPath path = track.Straight();
-        const float junction = 60f;
-        const float near = TrafficContentSettings.StopZoneNear;
-        const float far = TrafficContentSettings.StopZoneFar;
-        TrafficLight light = track.StopZone(new Vector3(0f, 1f, junction - ((near + far) * 0.5f)), new Vector3(4f, 2f, far - near), green: false);
+        TrafficLight light = track.StopZone(60f, green: false);
         TrafficLightsController controller = track.Engine.CreateObject("junction").Add<TrafficLightsController>();
         controller.hub = [light];
         controller.timer = 1000f;
@@ -152,7 +148,7 @@ public class TrafficDrivingTests
 
         // A heavy block tagged as the player's car, dropped on the lane just ahead of the car.
         SceneObject player = track.Engine.CreateObject("player car");
-        player.Tag = TrafficTags.Player;
+        player.Tag = CarTags.Player;
         player.Transform.Position = car.Transform.Position + new Vector3(0f, 0.9f, 3.2f);
         SceneObject shell = track.Engine.CreateObject("shell", player.Transform);
         shell.Add<CityDrive.Engine.Physics.BoxCollider>().Size = new Vector3(1.8f, 1.2f, 1.5f);

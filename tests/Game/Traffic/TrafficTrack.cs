@@ -52,15 +52,21 @@ internal sealed class TrafficTrack : IDisposable
         return TrafficKit.Path(Engine, nodes);
     }
 
-    /// <summary>A red or green light's stop zone across the lane, as the traffic content places it.</summary>
-    public TrafficLight StopZone(Vector3 center, Vector3 size, bool green)
+    /// <summary>
+    /// A red or green light's stop zone across the <see cref="Straight"/> lane before a junction at z =
+    /// <paramref name="junction"/>, as the traffic content places it.
+    /// </summary>
+    public TrafficLight StopZone(float junction, bool green)
     {
+        const float near = TrafficContentSettings.StopZoneNear;
+        const float far = TrafficContentSettings.StopZoneFar;
+        const float height = TrafficContentSettings.StopZoneHeight;
         SceneObject zone = Engine.CreateObject("stop zone");
         zone.Tag = TrafficTags.TrafficLight;
         zone.Layer = TrafficLayers.StopZones;
-        zone.Transform.Position = center;
+        zone.Transform.Position = new Vector3(0f, height * 0.5f, junction - ((near + far) * 0.5f));
         BoxCollider box = zone.Add<BoxCollider>();
-        box.Size = size;
+        box.Size = new Vector3(4f, height, far - near);
         box.IsTrigger = true;
         TrafficLight light = zone.Add<TrafficLight>();
         light.green = green;

@@ -17,16 +17,14 @@ public class InstantiateTests
         TestGame b = rig.AddGame("B");
         TestGame c = rig.AddGame("C");
 
-        SceneObject mine = NetworkRig.ClientOf(b).Instantiate(ProbeCar.TemplateName, Spawn, Quaternion.Identity)!;
-        NetworkView view = mine.Get<NetworkView>()!;
+        NetworkView view = rig.AddCar(b, Spawn).View;
         Assert.True(view.IsMine);
         Assert.Equal(2, view.OwnerActorNumber);
         Assert.Equal(2001, view.ViewId);
 
         foreach (TestGame other in new[] { a, c })
         {
-            Assert.True(rig.RunUntil(() => other.Engine.FindFirst<ProbeCar>() is not null));
-            ProbeCar replica = other.Engine.FindFirst<ProbeCar>()!;
+            ProbeCar replica = rig.CopyIn(other);
             Assert.False(replica.View.IsMine);
             Assert.Equal(view.ViewId, replica.View.ViewId);
             Assert.Equal("B", replica.View.Owner!.NickName);
@@ -40,7 +38,7 @@ public class InstantiateTests
         using var rig = new NetworkRig();
         TestGame a = rig.AddGame("A");
         TestGame b = rig.AddGame("B");
-        ProbeCar car = NetworkRig.ClientOf(a).Instantiate(ProbeCar.TemplateName, Spawn, Quaternion.Identity)!.Get<ProbeCar>()!;
+        ProbeCar car = rig.AddCar(a, Spawn);
         car.View.Rpc("SetName", RpcTarget.Others, buffered: true, "Alice");
         car.View.Rpc("FirstPosition", RpcTarget.All, buffered: true, Spawn, Quaternion.Identity);
         car.View.Rpc("DoHorn", RpcTarget.Others, buffered: false);

@@ -1,3 +1,4 @@
+using System.Numerics;
 using CityDrive.Engine.Core;
 using CityDrive.Platform.Networking;
 using CityDrive.Tests.Support;
@@ -48,6 +49,25 @@ internal sealed class NetworkRig : IDisposable
         return game;
     }
 
+    /// <summary>Games "A" and "B" in the room and a probe car that A owns: where most tests of one car start.</summary>
+    public (TestGame A, TestGame B, ProbeCar Car) TwoGamesAndACar()
+    {
+        TestGame a = AddGame("A");
+        TestGame b = AddGame("B");
+        return (a, b, AddCar(a));
+    }
+
+    /// <summary>A probe car that <paramref name="owner"/> instantiates in its room.</summary>
+    public ProbeCar AddCar(TestGame owner, Vector3 position = default) =>
+        ClientOf(owner).Instantiate(ProbeCar.TemplateName, position, Quaternion.Identity)!.Get<ProbeCar>()!;
+
+    /// <summary>The probe car on <paramref name="game"/>, once its clone has arrived there.</summary>
+    public ProbeCar CopyIn(TestGame game)
+    {
+        Assert.True(RunUntil(() => game.Engine.FindFirst<ProbeCar>() is not null), "the probe car did not arrive");
+        return game.Engine.FindFirst<ProbeCar>()!;
+    }
+
     /// <summary>A rule-breaking client, connected (and in the room when a join is given).</summary>
     public RawPeer AddRawPeer(string? joinRoom = Room)
     {
@@ -86,20 +106,7 @@ internal sealed class NetworkRig : IDisposable
         }
     }
 
-    public bool RunUntil(Func<bool> condition, int maxFrames = 300)
-    {
-        for (int i = 0; i < maxFrames; i++)
-        {
-            if (condition())
-            {
-                return true;
-            }
-
-            Step();
-        }
-
-        return condition();
-    }
+    public bool RunUntil(Func<bool> condition, int maxFrames = 300) => Stepping.Until(condition, maxFrames, () => Step());
 
     public void Dispose()
     {

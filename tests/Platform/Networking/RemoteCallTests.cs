@@ -11,16 +11,15 @@ public class RemoteCallTests
     public void Arguments_of_every_simple_type_arrive_intact()
     {
         using var rig = new NetworkRig();
-        TestGame a = rig.AddGame("A");
-        TestGame b = rig.AddGame("B");
-        ProbeCar car = NetworkRig.ClientOf(a).Instantiate(ProbeCar.TemplateName, Vector3.Zero, Quaternion.Identity)!.Get<ProbeCar>()!;
+        var (_, b, car) = rig.TwoGamesAndACar();
         var rotation = Quaternion.CreateFromYawPitchRoll(0.3f, 0.1f, -0.2f);
         object[] sent = { -7, 2.5f, true, "Zoë \u00e9t\u00e9", new Vector3(1f, -2f, 3.5f), rotation, new[] { 3, 0, 2, 1, 0, 3, 2, 9, 14 } };
 
         car.View.Rpc("Echo", RpcTarget.Others, buffered: false, sent);
 
-        Assert.True(rig.RunUntil(() => b.Engine.FindFirst<ProbeCar>()?.EchoArguments is not null));
-        Assert.Equal(sent, b.Engine.FindFirst<ProbeCar>()!.EchoArguments);
+        ProbeCar replica = rig.CopyIn(b);
+        Assert.True(rig.RunUntil(() => replica.EchoArguments is not null));
+        Assert.Equal(sent, replica.EchoArguments);
         Assert.Null(car.EchoArguments);
     }
 
@@ -28,15 +27,13 @@ public class RemoteCallTests
     public void A_call_to_all_runs_on_the_sender_at_once_and_on_the_others_when_it_arrives()
     {
         using var rig = new NetworkRig();
-        TestGame a = rig.AddGame("A");
-        TestGame b = rig.AddGame("B");
-        ProbeCar car = NetworkRig.ClientOf(a).Instantiate(ProbeCar.TemplateName, Vector3.Zero, Quaternion.Identity)!.Get<ProbeCar>()!;
-        Assert.True(rig.RunUntil(() => b.Engine.FindFirst<ProbeCar>() is not null));
+        var (_, b, car) = rig.TwoGamesAndACar();
+        ProbeCar replica = rig.CopyIn(b);
 
         car.View.Rpc("DoHorn", RpcTarget.All, buffered: false);
         Assert.Equal(new[] { "DoHorn" }, car.Calls);
 
-        Assert.True(rig.RunUntil(() => b.Engine.FindFirst<ProbeCar>()!.Calls.Count == 1));
+        Assert.True(rig.RunUntil(() => replica.Calls.Count == 1));
         Assert.Equal(new[] { "DoHorn" }, car.Calls);
     }
 
@@ -47,15 +44,14 @@ public class RemoteCallTests
     public void A_call_the_receiver_cannot_run_is_ignored_there_with_a_log_line(string method, string logged)
     {
         using var rig = new NetworkRig();
-        TestGame a = rig.AddGame("A");
-        TestGame b = rig.AddGame("B");
-        ProbeCar car = NetworkRig.ClientOf(a).Instantiate(ProbeCar.TemplateName, Vector3.Zero, Quaternion.Identity)!.Get<ProbeCar>()!;
+        var (_, b, car) = rig.TwoGamesAndACar();
 
         car.View.Rpc(method, RpcTarget.Others, buffered: false, 5);
         car.View.Rpc("DoHorn", RpcTarget.Others, buffered: false);
 
-        Assert.True(rig.RunUntil(() => b.Engine.FindFirst<ProbeCar>()?.Calls.Count == 1));
-        Assert.Equal(new[] { "DoHorn" }, b.Engine.FindFirst<ProbeCar>()!.Calls);
+        ProbeCar replica = rig.CopyIn(b);
+        Assert.True(rig.RunUntil(() => replica.Calls.Count == 1));
+        Assert.Equal(new[] { "DoHorn" }, replica.Calls);
         Assert.True(b.Log.Contains(LogLevel.Warning, logged));
     }
 
@@ -63,11 +59,8 @@ public class RemoteCallTests
     public void Only_the_owner_sends_calls_a_replica_does_not_and_the_server_refuses_a_forged_one()
     {
         using var rig = new NetworkRig();
-        TestGame a = rig.AddGame("A");
-        TestGame b = rig.AddGame("B");
-        ProbeCar car = NetworkRig.ClientOf(a).Instantiate(ProbeCar.TemplateName, Vector3.Zero, Quaternion.Identity)!.Get<ProbeCar>()!;
-        Assert.True(rig.RunUntil(() => b.Engine.FindFirst<ProbeCar>() is not null));
-        ProbeCar replica = b.Engine.FindFirst<ProbeCar>()!;
+        var (_, b, car) = rig.TwoGamesAndACar();
+        ProbeCar replica = rig.CopyIn(b);
 
         // A well-behaved client keeps a replica's call to itself.
         replica.View.Rpc("SetName", RpcTarget.All, buffered: true, "hijack");
@@ -93,14 +86,13 @@ public class RemoteCallTests
     public void A_call_with_an_unsupported_argument_is_not_sent()
     {
         using var rig = new NetworkRig();
-        TestGame a = rig.AddGame("A");
-        TestGame b = rig.AddGame("B");
-        ProbeCar car = NetworkRig.ClientOf(a).Instantiate(ProbeCar.TemplateName, Vector3.Zero, Quaternion.Identity)!.Get<ProbeCar>()!;
+        var (a, b, car) = rig.TwoGamesAndACar();
 
         car.View.Rpc("SetName", RpcTarget.All, buffered: false, 3.0);
         car.View.Rpc("DoHorn", RpcTarget.Others, buffered: false);
 
-        Assert.True(rig.RunUntil(() => b.Engine.FindFirst<ProbeCar>()?.Calls.Count == 1));
+        ProbeCar replica = rig.CopyIn(b);
+        Assert.True(rig.RunUntil(() => replica.Calls.Count == 1));
         Assert.True(a.Log.Contains(LogLevel.Error, "argument 0 is a Double"));
         Assert.Empty(car.Calls);
     }

@@ -68,8 +68,7 @@ public class ServerRobustnessTests
     public void A_malformed_packet_is_dropped_with_a_log_line_and_the_server_goes_on(string what, byte[] packet)
     {
         using var rig = new NetworkRig();
-        TestGame a = rig.AddGame("A");
-        ProbeCar car = NetworkRig.ClientOf(a).Instantiate(ProbeCar.TemplateName, Vector3.Zero, Quaternion.Identity)!.Get<ProbeCar>()!;
+        ProbeCar car = rig.AddCar(rig.AddGame("A"));
         RawPeer raw = rig.AddRawPeer();
         int linesBefore = rig.ServerLog.Lines.Count;
 
@@ -94,8 +93,7 @@ public class ServerRobustnessTests
         TestGame a = rig.AddGame("A");
         RawPeer raw = rig.AddRawPeer();
         raw.Send(Packets.Instantiate(ProbeCar.TemplateName, Vector3.Zero, 2001));
-        Assert.True(rig.RunUntil(() => a.Engine.FindFirst<ProbeCar>() is not null));
-        ProbeCar replica = a.Engine.FindFirst<ProbeCar>()!;
+        ProbeCar replica = rig.CopyIn(a);
         rig.Step(120);
 
         // A flood in one go: the burst passes, the rest is dropped.
@@ -136,7 +134,7 @@ public class ServerRobustnessTests
     {
         using var rig = new NetworkRig();
         TestGame a = rig.AddGame("A");
-        NetworkRig.ClientOf(a).Instantiate(ProbeCar.TemplateName, Vector3.Zero, Quaternion.Identity);
+        rig.AddCar(a);
         RawPeer raw = rig.AddRawPeer();
 
         raw.Send(Packets.Instantiate(ProbeCar.TemplateName, Vector3.Zero, 1001));

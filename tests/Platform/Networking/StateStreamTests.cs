@@ -14,7 +14,7 @@ public class StateStreamTests
         TestGame a = rig.AddGame("A");
         TestGame b = rig.AddGame("B");
         TestGame c = rig.AddGame("C");
-        ProbeCar car = NetworkRig.ClientOf(a).Instantiate(ProbeCar.TemplateName, Vector3.Zero, Quaternion.Identity)!.Get<ProbeCar>()!;
+        ProbeCar car = rig.AddCar(a);
         var rotation = Quaternion.CreateFromYawPitchRoll(1f, 0f, 0f);
         car.Steer = -0.75f;
         car.Velocity = new Vector3(0f, 0f, 12f);
@@ -23,8 +23,8 @@ public class StateStreamTests
 
         foreach (TestGame other in new[] { b, c })
         {
-            Assert.True(rig.RunUntil(() => other.Engine.FindFirst<ProbeCar>()?.ReadSteer == -0.75f));
-            ProbeCar replica = other.Engine.FindFirst<ProbeCar>()!;
+            ProbeCar replica = rig.CopyIn(other);
+            Assert.True(rig.RunUntil(() => replica.ReadSteer == -0.75f));
             Assert.Equal(new Vector3(3f, 1f, 7f), replica.ReadPosition);
             Assert.Equal(rotation, replica.ReadRotation);
             Assert.Equal(new Vector3(0f, 0f, 12f), replica.ReadVelocity);
@@ -42,11 +42,10 @@ public class StateStreamTests
     public void The_server_refuses_state_for_a_view_the_sender_does_not_own()
     {
         using var rig = new NetworkRig();
-        TestGame a = rig.AddGame("A");
-        TestGame b = rig.AddGame("B");
-        ProbeCar car = NetworkRig.ClientOf(a).Instantiate(ProbeCar.TemplateName, Vector3.Zero, Quaternion.Identity)!.Get<ProbeCar>()!;
+        var (_, b, car) = rig.TwoGamesAndACar();
         car.Steer = 0.25f;
-        Assert.True(rig.RunUntil(() => b.Engine.FindFirst<ProbeCar>()?.ReadSteer == 0.25f));
+        ProbeCar replica = rig.CopyIn(b);
+        Assert.True(rig.RunUntil(() => replica.ReadSteer == 0.25f));
 
         RawPeer raw = rig.AddRawPeer();
         for (int i = 0; i < 20; i++)
@@ -56,7 +55,7 @@ public class StateStreamTests
         }
 
         rig.Step(10);
-        Assert.DoesNotContain(99f, b.Engine.FindFirst<ProbeCar>()!.SteersRead);
+        Assert.DoesNotContain(99f, replica.SteersRead);
         Assert.Empty(car.SteersRead);
         Assert.True(rig.ServerLog.Contains(LogLevel.Warning, $"refused state for view {car.View.ViewId}: only its owner, actor 1, writes it"));
     }
@@ -65,11 +64,8 @@ public class StateStreamTests
     public void Reading_a_value_of_another_type_is_a_type_error_that_keeps_the_values_read_before()
     {
         using var rig = new NetworkRig();
-        TestGame a = rig.AddGame("A");
-        TestGame b = rig.AddGame("B");
-        ProbeCar car = NetworkRig.ClientOf(a).Instantiate(ProbeCar.TemplateName, Vector3.Zero, Quaternion.Identity)!.Get<ProbeCar>()!;
-        Assert.True(rig.RunUntil(() => b.Engine.FindFirst<ProbeCar>() is not null));
-        ProbeCar replica = b.Engine.FindFirst<ProbeCar>()!;
+        var (_, b, car) = rig.TwoGamesAndACar();
+        ProbeCar replica = rig.CopyIn(b);
         replica.MisreadPosition = true;
         car.Steer = 0.5f;
         car.Transform.Position = new Vector3(9f, 9f, 9f);
@@ -88,11 +84,9 @@ public class StateStreamTests
     public void The_state_stream_sends_and_reads_without_allocating_in_steady_state()
     {
         using var rig = new NetworkRig();
-        TestGame a = rig.AddGame("A");
-        TestGame b = rig.AddGame("B");
-        ProbeCar car = NetworkRig.ClientOf(a).Instantiate(ProbeCar.TemplateName, Vector3.Zero, Quaternion.Identity)!.Get<ProbeCar>()!;
-        Assert.True(rig.RunUntil(() => b.Engine.FindFirst<ProbeCar>()?.SteersRead.Count > 0));
-        ProbeCar replica = b.Engine.FindFirst<ProbeCar>()!;
+        var (_, b, car) = rig.TwoGamesAndACar();
+        ProbeCar replica = rig.CopyIn(b);
+        Assert.True(rig.RunUntil(() => replica.SteersRead.Count > 0));
         replica.SteersRead.Capacity = 10_000;
         rig.Step(120);
 

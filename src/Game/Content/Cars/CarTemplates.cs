@@ -11,7 +11,6 @@ namespace CityDrive.Game.Content.Cars;
 public static class CarTemplates
 {
     public const string PlayerCar = "PlayerCar";
-    public const string PlayerTag = "Player";
 
     /// <summary>The player's compact coupé in its starting red.</summary>
     public static readonly CarModelStyle PlayerStyle = new();
@@ -37,7 +36,7 @@ public static class CarTemplates
     /// </summary>
     public static void BuildPlayerCar(SceneObject root)
     {
-        root.Tag = PlayerTag;
+        root.Tag = CarTags.Player;
         CarRig rig = BuildRig(root);
         CarCatalogue.Of(root.Engine).Dress(rig.Model);
         CarMinimapIcon.AddTo(root, CarMinimapIcon.LocalCar);

@@ -3,6 +3,7 @@ using CityDrive.Engine.Core;
 using CityDrive.Engine.UI;
 using CityDrive.Game.Content.City;
 using CityDrive.Game.GameFlow;
+using CityDrive.Game.Multiplayer;
 
 namespace CityDrive.Game.Content.Menu;
 
@@ -15,6 +16,9 @@ public static class MainMenuScreen
     private static readonly Vector2 Left = new(0f, 0.5f);
     private static readonly Vector2 ButtonBox = new(330f, 66f);
     private static readonly Vector2 ModeBox = new(300f, 66f);
+
+    // Long enough for a real name, short enough for the player list and the name over the car.
+    private const int NicknameLimit = 16;
 
     public static SceneObject Build(Transform canvas, SelectGameMode modes, lvlLoad loader, WebLinks links, Action openGarage, Action openSettings)
     {
@@ -44,16 +48,32 @@ public static class MainMenuScreen
     /// <summary>Each mode button stores the mode, then loads the city behind the loading screen.</summary>
     private static SceneObject BuildModes(Transform root, SelectGameMode modes, lvlLoad loader)
     {
-        Image panel = MenuWidgets.Panel(root, "Modes", MenuStyle.Panel, Left, new Vector2(410f, 0f), new Vector2(340f, 380f));
+        Image panel = MenuWidgets.Panel(root, "Modes", MenuStyle.Panel, Left, new Vector2(410f, 0f), new Vector2(340f, 480f));
         panel.SceneObject.Get<RectTransform>()!.Pivot = new Vector2(0f, 0.5f);
         Transform modesRoot = panel.Transform;
-        ModeButton(modesRoot, "FreeMode", "freeMode", "Free ride", new Vector2(0f, -20f), modes.SelectFreeGame, loader);
-        ModeButton(modesRoot, "TrafficMode", "trafficMode", "Traffic", new Vector2(0f, -110f), modes.SelectTrafficGame, loader);
-        ModeButton(modesRoot, "OnlineMode", "onlineMode", "Online", new Vector2(0f, -200f), modes.SelectNetworkGame, loader);
+        BuildNameEntry(modesRoot);
+        ModeButton(modesRoot, "FreeMode", "freeMode", "Free ride", new Vector2(0f, -122f), modes.SelectFreeGame, loader);
+        ModeButton(modesRoot, "TrafficMode", "trafficMode", "Traffic", new Vector2(0f, -212f), modes.SelectTrafficGame, loader);
+        ModeButton(modesRoot, "OnlineMode", "onlineMode", "Online", new Vector2(0f, -302f), modes.SelectNetworkGame, loader);
         // No translation key names the offline mode; its caption stays as authored.
-        ModeButton(modesRoot, "OfflineMode", null, "Offline", new Vector2(0f, -290f), modes.SelectOfflineGame, loader);
+        ModeButton(modesRoot, "OfflineMode", null, "Offline", new Vector2(0f, -392f), modes.SelectOfflineGame, loader);
         panel.SceneObject.SetActive(false);
         return panel.SceneObject;
+    }
+
+    /// <summary>
+    /// The name other players and the bot list show, entered just before a mode is picked. Like the
+    /// offline caption, no translation key covers its label.
+    /// </summary>
+    private static void BuildNameEntry(Transform modesRoot)
+    {
+        var top = new Vector2(0.5f, 1f);
+        MenuWidgets.Plain(modesRoot, "NameLabel", "Your name", MenuStyle.SmallSize, top, new Vector2(0f, -14f), new Vector2(ModeBox.X, 28f), TextAlignment.MiddleLeft);
+        InputField field = UiFactory.CreateInputField(modesRoot, "NameField", nickNumber.DefaultNick, Vector2.Zero, new Vector2(ModeBox.X, 50f), NicknameLimit);
+        field.SceneObject.Get<RectTransform>()!.Place(top, new Vector2(0f, -46f), new Vector2(ModeBox.X, 50f));
+        nickNumber nick = field.SceneObject.Add<nickNumber>();
+        nick.inputName = field;
+        field.OnEndEdit += _ => nick.OnSetName();
     }
 
     private static void ModeButton(Transform parent, string name, string? key, string english, Vector2 position, Action select, lvlLoad loader)

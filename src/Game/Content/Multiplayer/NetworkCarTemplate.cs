@@ -27,7 +27,7 @@ public static class NetworkCarTemplate
     public static void Build(SceneObject root)
     {
         // Tagged already so the spawner finds it at once; each copy settles its own tag on its first frame.
-        root.Tag = CarTemplates.PlayerTag;
+        root.Tag = CarTags.Player;
         NetworkView view = root.Add<NetworkView>();
         CarRig rig = CarTemplates.BuildRig(root);
         CarModel model = rig.Model;
