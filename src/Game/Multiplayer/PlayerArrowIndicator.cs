@@ -7,7 +7,8 @@ namespace CityDrive.Game.Multiplayer;
 /// <summary>
 /// Puts an arrow over the target on the screen, or at the edge of the screen (inset by a tenth)
 /// on the line from the centre towards the target while it is out of view. A target below the
-/// centre line takes the lower edge, where it is, rather than the point mirrored through the centre.
+/// centre line takes the lower edge, where it is, rather than the point mirrored through the centre;
+/// a target behind the camera is mirrored back first.
 /// </summary>
 public sealed class PlayerArrowIndicator : Component
 {
@@ -29,10 +30,13 @@ public sealed class PlayerArrowIndicator : Component
             return screen;
         }
 
+        // Behind the camera the projection comes out mirrored through the centre; mirroring it back
+        // points the arrow to the side the target is really on (negating the pixel sent every such
+        // target to the lower-left corner).
         if (screen.Z < 0f)
         {
-            x = -x;
-            y = -y;
+            x = w - x;
+            y = h - y;
         }
 
         float cx = w * 0.5f;

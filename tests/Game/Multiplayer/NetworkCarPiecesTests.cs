@@ -20,6 +20,8 @@ public sealed class NetworkCarPiecesTests
     [InlineData(1100f, 250f, 5f, 1000f, 500f, 950f, 250f, 0f)] // on the centre line: the side it is on
     [InlineData(-100f, 250f, 5f, 1000f, 500f, 50f, 250f, 0f)]
     [InlineData(0f, 300f, 5f, 1000f, 500f, 50f, 295f, 0f)] // on the border counts as out of view: the inset left side
+    [InlineData(200f, 250f, -5f, 1000f, 500f, 950f, 250f, 0f)] // behind, projected on the left: mirrored back to the right side
+    [InlineData(500f, 100f, -5f, 1000f, 500f, 500f, 475f, 0f)] // behind, projected low: the top
     public void The_arrow_marks_the_target_or_the_screen_edge_towards_it(float x, float y, float z, float w, float h, float ax, float ay, float az)
     {
         Vector3 placed = PlayerArrowIndicator.Place(new Vector3(x, y, z), w, h);

@@ -44,7 +44,8 @@ public sealed class OpponentArrowTests
     [InlineData(60f, 0f, 20f, 1f, 0f)] // far off to the right: the right side
     [InlineData(-12f, 30f, 20f, 0f, 1f)] // above on the left: the top
     [InlineData(0f, -40f, 20f, 0f, -1f)] // below: the bottom, not the top
-    [InlineData(8f, -30f, -20f, 0f, -1f)] // behind the camera: its pixel is negated, which lands low
+    [InlineData(8f, -30f, -20f, 0f, -1f)] // behind the camera and below: mirrored back, the bottom
+    [InlineData(40f, 0f, -10f, 1f, 0f)] // behind on the right: the right side
     public void A_car_off_screen_gets_the_arrow_on_the_inset_edge_pointing_out_towards_it_with_its_name_inside(
         float x, float y, float z, float sideX, float sideY)
     {
