@@ -177,4 +177,35 @@ public sealed class CityDriveSceneTests
         Assert.Equal(1f, rig.Engine.Clock.TimeScale);
         Assert.False(rig.Engine.Audio.Paused);
     }
+
+    [Fact]
+    public void A_low_tank_shows_the_pump_marker_towards_the_nearest_fuel_pickup_left_to_take()
+    {
+        using var rig = new CityDriveRig();
+        rig.StartCity(GameMode.Free);
+        FuelGuide guide = rig.Engine.FindFirst<FuelGuide>()!;
+        SceneObject marker = guide.guide!.marker!.SceneObject;
+        Assert.False(marker.ActiveSelf);
+
+        var fuel = new List<bonusTrigger>();
+        rig.Engine.FindAll(fuel);
+        fuel.RemoveAll(p => p.mode != bonusTrigger.tMode.fuel);
+        Vector3 car = rig.Player!.Transform.Position;
+        fuel.Sort((a, b) => Vector3.Distance(a.Transform.Position, car).CompareTo(Vector3.Distance(b.Transform.Position, car)));
+
+        rig.Controller.fuel = rig.Controller.fuelMax * 0.2f;
+        rig.Game.Step(2);
+        Assert.True(marker.ActiveSelf);
+        Assert.Same(fuel[0].Transform, guide.guide.target);
+
+        // A taken pickup switches its trigger off: the next one is shown.
+        fuel[0].Get<Collider>()!.Enabled = false;
+        rig.Game.Step(2);
+        Assert.Same(fuel[1].Transform, guide.guide.target);
+
+        rig.Controller.addFuel(rig.Controller.fuelMax);
+        rig.Game.Step(2);
+        Assert.False(marker.ActiveSelf);
+        Assert.Null(guide.guide.target);
+    }
 }

@@ -8,6 +8,7 @@ namespace CityDrive.Game.World;
 /// <summary>
 /// Slides a marker along the inset border of its rectangle to where the ray from the centre towards the
 /// target's screen point meets it; a target behind the camera is mirrored through the centre first.
+/// Its rectangle is expected to cover the window.
 /// </summary>
 public sealed class navtest : Component
 {
@@ -30,9 +31,17 @@ public sealed class navtest : Component
         }
 
         ScreenPlacement placement = myRect.GetPlacement();
-        float w = placement.Scale.X != 0f ? placement.Size.X / placement.Scale.X : 0f;
-        float h = placement.Scale.Y != 0f ? placement.Size.Y / placement.Scale.Y : 0f;
-        marker.Transform.LocalPosition = Place(cam!.WorldToScreenPoint(target!.Position), w, h);
+        if (placement.Scale.X == 0f || placement.Scale.Y == 0f)
+        {
+            return;
+        }
+
+        // The camera gives window pixels; a rectangle on a canvas that scales with the window counts
+        // in its own units, so the point is brought to those before it is compared with the centre.
+        Vector3 screen = cam!.WorldToScreenPoint(target!.Position);
+        screen.X /= placement.Scale.X;
+        screen.Y /= placement.Scale.Y;
+        marker.Transform.LocalPosition = Place(screen, placement.Size.X / placement.Scale.X, placement.Size.Y / placement.Scale.Y);
     }
 
     /// <summary>The marker's local position for a screen point in a rectangle of w by h.</summary>

@@ -58,4 +58,33 @@ public sealed class NavigationMarkerTests
         Assert.Equal(right ? 613f : -613f, at.X, 1);
         Assert.InRange(at.Y, -333f, 333f);
     }
+
+    [Theory]
+    [InlineData(1280, 720)]
+    [InlineData(1920, 1080)] // the canvas scales by 1.5: the camera's pixels are brought to its units
+    public void A_target_level_with_the_camera_puts_the_marker_at_the_middle_of_the_side_at_any_window_size(int width, int height)
+    {
+        using var game = new TestGame();
+        game.Engine.Rendering.SetScreenSize(width, height);
+        game.Engine.Ui.ScreenWidth = width;
+        game.Engine.Ui.ScreenHeight = height;
+        Camera camera = game.Engine.CreateObject("Camera").Add<Camera>();
+        SceneObject target = game.Engine.CreateObject("Target");
+        target.Transform.Position = new Vector3(4f, 0f, 10f);
+
+        Canvas canvas = UiFactory.CreateCanvas(game.Engine, "Hud");
+        RectTransform frame = UiFactory.CreateRect(canvas.Transform, "Frame", Vector2.Zero, Vector2.Zero);
+        frame.FillParent();
+        RectTransform marker = UiFactory.CreateRect(frame.Transform, "Marker", Vector2.Zero, new Vector2(40f, 40f));
+        navtest nav = frame.SceneObject.Add<navtest>();
+        nav.marker = marker;
+        nav.target = target.Transform;
+        nav.cam = camera;
+
+        game.Step(2);
+
+        // The frame counts 1280 x 720 canvas units at either size: half sizes 640 and 360, inset 27.
+        Assert.Equal(613f, marker.Transform.LocalPosition.X, 1);
+        Assert.Equal(0f, marker.Transform.LocalPosition.Y, 1);
+    }
 }

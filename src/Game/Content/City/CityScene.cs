@@ -58,6 +58,7 @@ public static class CityScene
         controller.gameModeSettings = engine.Services.GetOrAdd<GameModeSettings>();
         controller.vehicleCamera = vehicleCamera;
         controller.cameraMinimap = minimap;
+        FuelGuideContent.Build(engine, controller, vehicleCamera.SceneObject.Get<Camera>()!);
         controller.trafficStuff = InactiveGroup(engine, TrafficStuff);
         TrafficContent.Build(engine, controller.trafficStuff.Transform, map);
         controller.networkStuff = InactiveGroup(engine, NetworkStuff);

@@ -73,6 +73,17 @@ public sealed class MenuIcons
     public Texture2D Pointer { get; } = Draw("pointer", static (x, y) =>
         Quad(x, y, new(0.5f, 0.97f), new(0.84f, 0.05f), new(0.5f, 0.34f), new(0.16f, 0.05f)));
 
+    /// <summary>A fuel pump: the column with its window, the hose and the nozzle on the right.</summary>
+    public Texture2D FuelPump { get; } = Draw("fuel pump", static (x, y) =>
+    {
+        bool column = Box(x, y, 0.18f, 0.08f, 0.6f, 0.9f) && !Box(x, y, 0.27f, 0.56f, 0.51f, 0.8f);
+        bool foot = Box(x, y, 0.12f, 0.04f, 0.66f, 0.12f);
+        bool hose = Segment(x, y, 0.6f, 0.7f, 0.78f, 0.62f, 0.045f) || Segment(x, y, 0.78f, 0.62f, 0.8f, 0.3f, 0.045f)
+            || Segment(x, y, 0.8f, 0.3f, 0.7f, 0.22f, 0.045f);
+        bool nozzle = Segment(x, y, 0.74f, 0.74f, 0.88f, 0.6f, 0.06f);
+        return column || foot || hose || nozzle;
+    });
+
     public static MenuIcons Of(Engine.Core.GameEngine engine) => engine.Services.GetOrAdd<MenuIcons>();
 
     private static Texture2D Draw(string name, Func<float, float, bool> covers)
