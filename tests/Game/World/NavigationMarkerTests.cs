@@ -37,21 +37,7 @@ public sealed class NavigationMarkerTests
     public void A_target_off_screen_or_behind_the_camera_is_clamped_to_the_side_it_lies_on(float tx, float ty, float tz, bool right)
     {
         using var game = new TestGame();
-        SceneObject cameraObject = game.Engine.CreateObject("Camera");
-        Camera camera = cameraObject.Add<Camera>();
-        SceneObject target = game.Engine.CreateObject("Target");
-        target.Transform.Position = new Vector3(tx, ty, tz);
-
-        Canvas canvas = UiFactory.CreateCanvas(game.Engine, "Hud");
-        RectTransform frame = UiFactory.CreateRect(canvas.Transform, "Frame", Vector2.Zero, Vector2.Zero);
-        frame.FillParent();
-        RectTransform marker = UiFactory.CreateRect(frame.Transform, "Marker", Vector2.Zero, new Vector2(40f, 40f));
-        navtest nav = frame.SceneObject.Add<navtest>();
-        nav.marker = marker;
-        nav.target = target.Transform;
-        nav.cam = camera;
-
-        game.Step(2);
+        RectTransform marker = MarkTarget(game, new Vector3(tx, ty, tz));
 
         // 1280 x 720: half sizes 640 and 360, inset 27.
         Vector3 at = marker.Transform.LocalPosition;
@@ -68,9 +54,19 @@ public sealed class NavigationMarkerTests
         game.Engine.Rendering.SetScreenSize(width, height);
         game.Engine.Ui.ScreenWidth = width;
         game.Engine.Ui.ScreenHeight = height;
+        RectTransform marker = MarkTarget(game, new Vector3(4f, 0f, 10f));
+
+        // The frame counts 1280 x 720 canvas units at either size: half sizes 640 and 360, inset 27.
+        Assert.Equal(613f, marker.Transform.LocalPosition.X, 1);
+        Assert.Equal(0f, marker.Transform.LocalPosition.Y, 1);
+    }
+
+    /// <summary>A camera at the origin, a target at <paramref name="position"/>, and the marker after two frames.</summary>
+    private static RectTransform MarkTarget(TestGame game, Vector3 position)
+    {
         Camera camera = game.Engine.CreateObject("Camera").Add<Camera>();
         SceneObject target = game.Engine.CreateObject("Target");
-        target.Transform.Position = new Vector3(4f, 0f, 10f);
+        target.Transform.Position = position;
 
         Canvas canvas = UiFactory.CreateCanvas(game.Engine, "Hud");
         RectTransform frame = UiFactory.CreateRect(canvas.Transform, "Frame", Vector2.Zero, Vector2.Zero);
@@ -82,9 +78,6 @@ public sealed class NavigationMarkerTests
         nav.cam = camera;
 
         game.Step(2);
-
-        // The frame counts 1280 x 720 canvas units at either size: half sizes 640 and 360, inset 27.
-        Assert.Equal(613f, marker.Transform.LocalPosition.X, 1);
-        Assert.Equal(0f, marker.Transform.LocalPosition.Y, 1);
+        return marker;
     }
 }
