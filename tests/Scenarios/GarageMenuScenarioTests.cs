@@ -157,16 +157,19 @@ public class GarageMenuScenarioTests
                 Assert.Equal("ZUL PM", field.Value);
                 Assert.False(first.Engine.Preferences.HasKey("nick"));
 
+                // The shown default gives way to what the player types; Escape brings it back unstored.
+                first.Click("MainMenuScreen/Modes/NameField");
+                Assert.Equal("", field.Value);
+                first.Script.Tap(first.Engine.Clock.FrameCount + 1, Key.Escape);
+                first.Step(3);
+                Assert.Equal("ZUL PM", field.Value);
+                Assert.False(first.Engine.Preferences.HasKey("nick"));
+
                 first.Click("MainMenuScreen/Modes/NameField");
                 int frame = first.Engine.Clock.FrameCount + 1;
-                for (int i = 0; i < "ZUL PM".Length; i++)
-                {
-                    first.Script.Tap(frame + (2 * i), Key.Backspace);
-                }
-
-                first.Script.Type(frame + 14, "Ana");
-                first.Script.Tap(frame + 15, Key.Return);
-                first.Step(20);
+                first.Script.Type(frame, "Ana");
+                first.Script.Tap(frame + 1, Key.Return);
+                first.Step(4);
                 Assert.Equal("Ana", first.Engine.Preferences.GetString("nick"));
             }
 

@@ -20,6 +20,9 @@ public sealed class InputField : UiControl
 
     public event Action<string>? OnEndEdit;
 
+    /// <summary>Raised when an edit starts; Escape still brings back the text the field had before it.</summary>
+    public event Action? OnFocused;
+
     /// <summary>Setting it from code cuts it to the limit and raises nothing.</summary>
     public string Value
     {
@@ -78,6 +81,7 @@ public sealed class InputField : UiControl
         IsFocused = true;
         _valueAtFocus = _value;
         ShowValue();
+        Raise(OnFocused);
     }
 
     /// <summary>Ends the edit, keeping the text, and raises <see cref="OnEndEdit"/>.</summary>

@@ -107,6 +107,28 @@ public class UiControlTests
     }
 
     [Fact]
+    public void A_focus_handler_may_replace_the_text_and_Escape_still_brings_the_old_one_back()
+    {
+        using var rig = new UiRig();
+        var field = UiFactory.CreateInputField(rig.Root, "nick", "", Vector2.Zero, new Vector2(300f, 50f));
+        field.Value = "Guest";
+        int focused = 0;
+        field.OnFocused += () =>
+        {
+            focused++;
+            field.Value = "";
+        };
+
+        rig.Click(UiRig.CenterOf(field));
+        Assert.Equal(("", 1), (field.Value, focused));
+        rig.Script.Tap(rig.Next, Key.Escape);
+        rig.Step(2);
+
+        Assert.Equal("Guest", field.Value);
+        Assert.False(field.IsFocused);
+    }
+
+    [Fact]
     public void Setting_a_limit_cuts_the_text_without_splitting_a_character()
     {
         using var rig = new UiRig();

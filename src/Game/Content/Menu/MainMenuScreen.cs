@@ -4,6 +4,7 @@ using CityDrive.Engine.UI;
 using CityDrive.Game.Content.City;
 using CityDrive.Game.GameFlow;
 using CityDrive.Game.Multiplayer;
+using CityDrive.Game.Progress;
 
 namespace CityDrive.Game.Content.Menu;
 
@@ -73,7 +74,25 @@ public static class MainMenuScreen
         field.SceneObject.Get<RectTransform>()!.Place(top, new Vector2(0f, -46f), new Vector2(ModeBox.X, 50f));
         nickNumber nick = field.SceneObject.Add<nickNumber>();
         nick.inputName = field;
-        field.OnEndEdit += _ => nick.OnSetName();
+
+        // The default name is only shown, never stored: typing replaces it rather than adding to it,
+        // and an edit that ends on it (Escape, or a click away) stores nothing.
+        bool showsOnlyTheDefault() =>
+            field.Value == nickNumber.DefaultNick && string.IsNullOrEmpty(field.Engine.Preferences.GetString(PrefKeys.Nickname));
+        field.OnFocused += () =>
+        {
+            if (showsOnlyTheDefault())
+            {
+                field.Value = string.Empty;
+            }
+        };
+        field.OnEndEdit += _ =>
+        {
+            if (!showsOnlyTheDefault())
+            {
+                nick.OnSetName();
+            }
+        };
     }
 
     private static void ModeButton(Transform parent, string name, string? key, string english, Vector2 position, Action select, lvlLoad loader)
