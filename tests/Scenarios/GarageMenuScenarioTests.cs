@@ -28,6 +28,7 @@ public class GarageMenuScenarioTests
 
         player.Click("GarageScreen/GaragePanels/colorItems/color4");
         Assert.True(player.Shown("GarageScreen/GaragePanels/Buy"));
+        Assert.Equal(CataloguePrices.Colors[4].ToString(), player.Find("GarageScreen/GaragePanels/Buy/Price").Get<Text>()!.Value);
         player.Click("GarageScreen/GaragePanels/Buy");
         int afterPaint = 1200 - CataloguePrices.Colors[4];
         Assert.Equal(afterPaint, player.Engine.Preferences.GetInt("m"));

@@ -73,9 +73,7 @@ public static class GarageScreen
         garage.decalyPanel = ItemRow(panels.Transform, switcher, garage, Mode.decaly, catalogue.vinyl.Length, CataloguePrices.Vinyls, (item, i) => Swatch(item, catalogue.vinyl[i], MenuStyle.Text));
         switcher.vinylColorPanel = BuildVinylColors(panels.Transform, garage, catalogue);
 
-        Button buy = MenuWidgets.IconButton(panels.Transform, "Buy", icons.Cart, new Vector2(1f, 0f), new Vector2(-24f, 228f), new Vector2(180f, 64f), garage.ButtonBuy, MenuStyle.Go);
-        buy.SceneObject.Get<RectTransform>()!.Pivot = new Vector2(1f, 0f);
-        garage.buyButton = buy.SceneObject;
+        garage.buyButton = BuildBuyButton(panels.Transform, garage, icons);
 
         return root.SceneObject;
     }
@@ -171,15 +169,35 @@ public static class GarageScreen
         number.Color = MenuStyle.Text;
     }
 
+    /// <summary>The single buy button: the cart and the offered item's price.</summary>
+    private static SceneObject BuildBuyButton(Transform panels, garage garage, MenuIcons icons)
+    {
+        var size = new Vector2(220f, 64f);
+        Button buy = UiFactory.CreateButton(panels, "Buy", "", Vector2.Zero, size);
+        buy.SceneObject.Get<RectTransform>()!.Place(new Vector2(1f, 0f), new Vector2(-24f, 228f), size, new Vector2(1f, 0f));
+        buy.SceneObject.Get<Image>()!.Color = MenuStyle.Go;
+        buy.OnClick += garage.ButtonBuy;
+        MenuWidgets.Icon(buy.Transform, "Icon", icons.Cart, new Vector2(0f, 0.5f), new Vector2(46f, 0f), new Vector2(44f, 44f));
+        Text price = MenuWidgets.Plain(buy.Transform, "Price", "", MenuStyle.ButtonSize, new Vector2(1f, 0.5f), new Vector2(-20f, 0f), new Vector2(130f, 50f), TextAlignment.MiddleRight);
+        price.Bold = true;
+        PendingPriceLabel label = buy.SceneObject.Add<PendingPriceLabel>();
+        label.garageScript = garage;
+        label.label = price;
+        return buy.SceneObject;
+    }
+
     /// <summary>The not-owned marker: a shade, a padlock and the price; the garage hides it once the item is owned.</summary>
     private static void Lock(Transform item, MenuIcons icons, int price, float size)
     {
         Image shade = UiFactory.CreatePanel(item, "lock", new Color(0f, 0f, 0f, 0.45f));
         shade.RaycastTarget = false;
-        MenuWidgets.Icon(shade.Transform, "Padlock", icons.Lock, new Vector2(0.5f, 0.5f), new Vector2(0f, size * 0.12f), new Vector2(size * 0.36f, size * 0.36f));
-        if (price > 0 && size >= 80f)
+        bool priced = price > 0;
+        MenuWidgets.Icon(shade.Transform, "Padlock", icons.Lock, new Vector2(0.5f, 0.5f), new Vector2(0f, priced ? size * 0.14f : 0f), new Vector2(size * 0.34f, size * 0.34f));
+        if (priced)
         {
-            Text cost = MenuWidgets.Plain(shade.Transform, "Price", price.ToString(CultureInfo.InvariantCulture), MenuStyle.SmallSize, new Vector2(0.5f, 0f), new Vector2(0f, 4f), new Vector2(size, 24f));
+            // Small tiles get a smaller figure, so every locked item says what it costs.
+            float fontSize = MathF.Min(MenuStyle.SmallSize, size * 0.24f);
+            Text cost = MenuWidgets.Plain(shade.Transform, "Price", price.ToString(CultureInfo.InvariantCulture), fontSize, new Vector2(0.5f, 0f), new Vector2(0f, 2f), new Vector2(size, fontSize + 6f));
             cost.Color = MenuStyle.Gold;
             cost.Bold = true;
         }
