@@ -136,11 +136,15 @@ public sealed class WindowHost : IHost, IDisposable
             {
                 engine.Audio.OpenDevice();
             }
-            engine.Ui.WorldToScreen ??= point => engine.Rendering.MainCamera is { } camera ? camera.WorldToScreenPoint(point) : new Vector3(0f, 0f, -1f);
+            engine.Ui.WorldToScreen ??= MainCameraProjection(engine);
         }
 
         return (_renderer, _painter);
     }
+
+    // Its own method, so the closure over the engine is made only here and not on every run.
+    private static Func<Vector3, Vector3> MainCameraProjection(GameEngine engine) =>
+        point => engine.Rendering.MainCamera is { } camera ? camera.WorldToScreenPoint(point) : new Vector3(0f, 0f, -1f);
 
     private void ReleaseDrawers()
     {
