@@ -5,10 +5,13 @@ namespace CityDrive.Engine.Core;
 /// <summary>A running timed routine: an iterator resumed on the main thread when its wait is over.</summary>
 public sealed class Routine
 {
+    // Most routines never nest, so the bodies they return to are only kept once one does.
+    private Stack<IEnumerator>? _outer;
+
     internal Routine(Component owner, IEnumerator body)
     {
         Owner = owner;
-        Stack.Push(body);
+        Top = body;
     }
 
     public bool IsRunning => !IsFinished;
@@ -17,7 +20,8 @@ public sealed class Routine
 
     internal Component Owner { get; }
 
-    internal Stack<IEnumerator> Stack { get; } = new();
+    /// <summary>The body that runs now: the routine's own, or the innermost one it yielded.</summary>
+    internal IEnumerator? Top { get; private set; }
 
     internal RoutineWait WaitKind { get; set; }
 
@@ -28,4 +32,24 @@ public sealed class Routine
     internal Routine? WaitRoutine { get; set; }
 
     internal int LastStepFrame { get; set; }
+
+    /// <summary>Runs <paramref name="nested"/> until it ends, then goes back to the body that yielded it.</summary>
+    internal void Enter(IEnumerator nested)
+    {
+        (_outer ??= new Stack<IEnumerator>()).Push(Top!);
+        Top = nested;
+    }
+
+    /// <summary>The top body ended: back to the one that yielded it; false when none is left.</summary>
+    internal bool Leave()
+    {
+        Top = _outer is { Count: > 0 } ? _outer.Pop() : null;
+        return Top is not null;
+    }
+
+    internal void Clear()
+    {
+        Top = null;
+        _outer?.Clear();
+    }
 }

@@ -136,7 +136,7 @@ public sealed class RoutineScheduler
         r.LastStepFrame = _clock.FrameCount;
         while (!r.IsFinished)
         {
-            IEnumerator top = r.Stack.Peek();
+            IEnumerator top = r.Top!;
             bool moved;
             try
             {
@@ -157,8 +157,7 @@ public sealed class RoutineScheduler
 
             if (!moved)
             {
-                r.Stack.Pop();
-                if (r.Stack.Count == 0)
+                if (!r.Leave())
                 {
                     Finish(r);
                     return;
@@ -200,7 +199,7 @@ public sealed class RoutineScheduler
                 r.WaitRoutine = other;
                 return true;
             case IEnumerator nested:
-                r.Stack.Push(nested);
+                r.Enter(nested);
                 return false;
             default:
                 r.WaitKind = RoutineWait.NextFrame;
@@ -211,7 +210,7 @@ public sealed class RoutineScheduler
     private void Finish(Routine r)
     {
         r.IsFinished = true;
-        r.Stack.Clear();
+        r.Clear();
         _needsCompaction = true;
     }
 }
