@@ -4,13 +4,18 @@ namespace CityDrive.Engine.UI;
 
 /// <summary>
 /// A one-line text box. A pointer press focuses it; while focused, typed characters are appended (up to
-/// <see cref="CharacterLimit"/>, control characters dropped), Backspace removes the last character,
-/// Return ends the edit and Escape ends it with the text it had when focused. A press anywhere else
-/// also ends the edit. <see cref="OnEndEdit"/> reports the final text every time an edit ends.
+/// <see cref="CharacterLimit"/>, control characters dropped), Backspace removes the last character and
+/// repeats while held, Return ends the edit and Escape ends it with the text it had when focused. A
+/// press anywhere else also ends the edit. <see cref="OnEndEdit"/> reports the final text every time an
+/// edit ends.
 /// </summary>
 public sealed class InputField : UiControl
 {
+    private const float BackspaceRepeatDelay = 0.45f;
+    private const float BackspaceRepeatInterval = 0.05f;
+
     private string _value = string.Empty;
+    private float _nextBackspaceRepeat;
     private string _valueAtFocus = string.Empty;
     private int _characterLimit;
     private Text? _textComponent;
@@ -127,7 +132,7 @@ public sealed class InputField : UiControl
             }
         }
 
-        if (input.GetKeyDown(Key.Backspace) && _value.Length > 0)
+        if (BackspaceFires(input) && _value.Length > 0)
         {
             int cut = _value.Length >= 2 && char.IsLowSurrogate(_value[^1]) && char.IsHighSurrogate(_value[^2]) ? 2 : 1;
             _value = _value[..^cut];
@@ -149,6 +154,25 @@ public sealed class InputField : UiControl
         {
             EndEdit();
         }
+    }
+
+    // Held down, Backspace repeats after a moment, as in any text box; timed on real time so a
+    // paused game still edits.
+    private bool BackspaceFires(InputSystem input)
+    {
+        if (input.GetKeyDown(Key.Backspace))
+        {
+            _nextBackspaceRepeat = Engine.Clock.RealTime + BackspaceRepeatDelay;
+            return true;
+        }
+
+        if (input.GetKey(Key.Backspace) && Engine.Clock.RealTime >= _nextBackspaceRepeat)
+        {
+            _nextBackspaceRepeat = Engine.Clock.RealTime + BackspaceRepeatInterval;
+            return true;
+        }
+
+        return false;
     }
 
     protected override void OnPointerPressed(in UiPointer pointer) => Focus();

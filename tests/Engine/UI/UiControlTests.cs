@@ -129,6 +129,26 @@ public class UiControlTests
     }
 
     [Fact]
+    public void Backspace_removes_one_character_per_press_and_repeats_once_held_past_a_moment()
+    {
+        using var rig = new UiRig();
+        var field = UiFactory.CreateInputField(rig.Root, "nick", "", Vector2.Zero, new Vector2(300f, 50f));
+        field.Value = "abcdefgh";
+        rig.Click(UiRig.CenterOf(field));
+
+        // A third of a second held is still one press.
+        rig.Script.Press(rig.Next, Key.Backspace);
+        rig.Script.Release(rig.Next + 20, Key.Backspace);
+        rig.Step(22);
+        Assert.Equal("abcdefg", field.Value);
+
+        rig.Script.Press(rig.Next, Key.Backspace);
+        rig.Script.Release(rig.Next + 60, Key.Backspace);
+        rig.Step(62);
+        Assert.Equal("", field.Value);
+    }
+
+    [Fact]
     public void Setting_a_limit_cuts_the_text_without_splitting_a_character()
     {
         using var rig = new UiRig();
