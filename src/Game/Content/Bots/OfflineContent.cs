@@ -4,6 +4,7 @@ using CityDrive.Engine.Rendering;
 using CityDrive.Engine.UI;
 using CityDrive.Game.Content.Cars;
 using CityDrive.Game.Content.City;
+using CityDrive.Game.Content.Controls;
 using CityDrive.Game.Content.Traffic;
 using CityDrive.Game.Traffic;
 using CityDrive.Game.World;
@@ -21,8 +22,6 @@ public static class OfflineContent
     public const string PlayerListName = "OfflinePlayerList";
     public const string SpawnerName = "BotSpawner";
     public const string SpawnPointName = "BotSpawnPoint";
-
-    private static readonly Color PanelColor = new(0.06f, 0.07f, 0.09f, 0.72f);
 
     public static void Register(GameEngine engine) => BotCarTemplate.Register(engine);
 
@@ -133,22 +132,8 @@ public static class OfflineContent
     /// <summary>The nickname and the bots' names, one line each, in a panel at the top right, beside the light and horn buttons.</summary>
     private static Text?[] PlayerList(GameEngine engine, Transform offlineStuff)
     {
-        const float line = 30f;
-        const int lines = OfflineContentSettings.PlayerListLines;
-        Canvas canvas = UiFactory.CreateCanvas(engine, PlayerListName, CityHud.HudSortOrder);
-        canvas.Transform.SetParent(offlineStuff, keepWorldPose: false);
-        Image panel = UiFactory.CreateImage(canvas.Transform, "Panel", PanelColor, Vector2.Zero, Vector2.Zero);
-        panel.RaycastTarget = false;
-        panel.SceneObject.Get<RectTransform>()!.Place(new Vector2(1f, 1f), new Vector2(-160f, -105f), new Vector2(230f, (lines * line) + 16f));
-        var texts = new Text?[lines];
-        for (int i = 0; i < lines; i++)
-        {
-            Text text = UiFactory.CreateText(panel.Transform, "Line" + i, "", 22f, Vector2.Zero, Vector2.Zero, TextAlignment.MiddleLeft);
-            text.SceneObject.Get<RectTransform>()!.Place(new Vector2(0f, 1f), new Vector2(14f, -8f - (i * line)), new Vector2(202f, line));
-            text.Bold = i == 0;
-            texts[i] = text;
-        }
-
-        return texts;
+        List<Text> lines = PlayerListBuilder.Build(engine, offlineStuff, PlayerListName, CityHud.HudSortOrder, new Vector2(1f, 1f), new Vector2(-160f, -105f), 230f, OfflineContentSettings.PlayerListLines, 30f, 22f);
+        lines[0].Bold = true;
+        return lines.ToArray();
     }
 }

@@ -1,6 +1,7 @@
 using System.Numerics;
 using CityDrive.Engine.Core;
 using CityDrive.Engine.UI;
+using CityDrive.Game.Content.Controls;
 using CityDrive.Game.Multiplayer;
 using CityDrive.Game.World;
 using CityDrive.Platform.Vehicles;
@@ -40,22 +41,7 @@ public static class MultiplayerContent
         }
     }
 
-    private static List<Text> BuildPlayerList(GameEngine engine, Transform networkStuff)
-    {
-        Canvas canvas = UiFactory.CreateCanvas(engine, "PlayerList", PlayerListSortOrder);
-        canvas.Transform.SetParent(networkStuff, keepWorldPose: false);
-        Image panel = UiFactory.CreateImage(canvas.Transform, "Players", new CityDrive.Engine.Rendering.Color(0.06f, 0.07f, 0.09f, 0.72f), Vector2.Zero, Vector2.Zero);
-        panel.RaycastTarget = false;
-        // Top centre, under the signal buttons: clear of the minimap and the steering wheel.
-        panel.SceneObject.Get<RectTransform>()!.Place(new Vector2(0.5f, 1f), new Vector2(0f, -100f), new Vector2(228f, 12f + (InstantiateOnJoined.PlayerSlots * 26f)));
-        var texts = new List<Text>();
-        for (int i = 0; i < InstantiateOnJoined.PlayerSlots; i++)
-        {
-            Text slot = UiFactory.CreateText(panel.Transform, "Player" + i, string.Empty, 20f, Vector2.Zero, Vector2.Zero, TextAlignment.MiddleLeft);
-            slot.SceneObject.Get<RectTransform>()!.Place(new Vector2(0f, 1f), new Vector2(12f, -6f - (i * 26f)), new Vector2(204f, 26f));
-            texts.Add(slot);
-        }
-
-        return texts;
-    }
+    // Top centre, under the signal buttons: clear of the minimap and the steering wheel.
+    private static List<Text> BuildPlayerList(GameEngine engine, Transform networkStuff) =>
+        PlayerListBuilder.Build(engine, networkStuff, "PlayerList", PlayerListSortOrder, new Vector2(0.5f, 1f), new Vector2(0f, -100f), 228f, InstantiateOnJoined.PlayerSlots, 26f, 20f);
 }
