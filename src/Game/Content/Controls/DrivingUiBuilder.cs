@@ -151,10 +151,11 @@ public static class DrivingUiBuilder
 
     private static ControlHelpOverlay BuildHelp(Transform root)
     {
-        RectTransform rect = UiFactory.CreateRect(root, "Help", Vector2.Zero, new Vector2(760f, 560f));
+        // Sized to the fifteen lines it lists, so the drive stays in view around it.
+        RectTransform rect = UiFactory.CreateRect(root, "Help", Vector2.Zero, new Vector2(760f, 440f));
         rect.SceneObject.Add<Image>().Color = HelpPanelColor;
-        UiFactory.CreateText(rect.Transform, "Title", "CONTROLS", 30f, new Vector2(0f, 250f), new Vector2(700f, 40f)).Bold = true;
-        Text body = UiFactory.CreateText(rect.Transform, "Body", string.Empty, 19f, new Vector2(0f, -20f), new Vector2(700f, 480f), TextAlignment.UpperLeft);
+        UiFactory.CreateText(rect.Transform, "Title", "CONTROLS", 30f, new Vector2(0f, 186f), new Vector2(700f, 40f)).Bold = true;
+        Text body = UiFactory.CreateText(rect.Transform, "Body", string.Empty, 19f, new Vector2(0f, -30f), new Vector2(700f, 360f), TextAlignment.UpperLeft);
 
         ControlHelpOverlay help = root.SceneObject.Add<ControlHelpOverlay>();
         help.ToggleControl = ControlNames.Help;
