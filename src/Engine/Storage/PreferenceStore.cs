@@ -17,6 +17,7 @@ public sealed class PreferenceStore : IDisposable
     private readonly Dictionary<string, PreferenceValue> _values = new(StringComparer.Ordinal);
     private readonly ArrayBufferWriter<byte> _buffer = new();
     private readonly Logger _log;
+    private readonly HashSet<string> _wrongKindReported = new(StringComparer.Ordinal);
     private bool _changed;
     private bool _writeFailing;
 
@@ -35,19 +36,41 @@ public sealed class PreferenceStore : IDisposable
     public string FilePath { get; }
 
     public int GetInt(string key, int defaultValue = 0) =>
-        _values.TryGetValue(key, out PreferenceValue value) && value.Kind == PreferenceKind.Int
-            ? value.Int
-            : defaultValue;
+        TryGet(key, PreferenceKind.Int, out PreferenceValue value) ? value.Int : defaultValue;
 
     public float GetFloat(string key, float defaultValue = 0f) =>
-        _values.TryGetValue(key, out PreferenceValue value) && value.Kind == PreferenceKind.Float
-            ? value.Float
-            : defaultValue;
+        TryGet(key, PreferenceKind.Float, out PreferenceValue value) ? value.Float : defaultValue;
 
     public string GetString(string key, string defaultValue = "") =>
-        _values.TryGetValue(key, out PreferenceValue value) && value.Kind == PreferenceKind.String
-            ? value.String!
-            : defaultValue;
+        TryGet(key, PreferenceKind.String, out PreferenceValue value) ? value.String! : defaultValue;
+
+    // A value of another type (a hand-edited file, say) reads as the default; said once per key.
+    private bool TryGet(string key, PreferenceKind kind, out PreferenceValue value)
+    {
+        if (!_values.TryGetValue(key, out value))
+        {
+            return false;
+        }
+
+        if (value.Kind == kind)
+        {
+            return true;
+        }
+
+        if (_wrongKindReported.Add(key))
+        {
+            _log.Warning($"Preference \"{key}\" holds {Described(value.Kind)} where {Described(kind)} is read; using the default.");
+        }
+
+        return false;
+    }
+
+    private static string Described(PreferenceKind kind) => kind switch
+    {
+        PreferenceKind.Int => "an int",
+        PreferenceKind.Float => "a float",
+        _ => "a string",
+    };
 
     public void SetInt(string key, int value) => Set(key, PreferenceValue.FromInt(value));
 

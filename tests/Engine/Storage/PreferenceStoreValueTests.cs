@@ -6,11 +6,14 @@ namespace CityDrive.Tests.Engine.Storage;
 public sealed class PreferenceStoreValueTests : IDisposable
 {
     private readonly TempFolder _folder = new();
+    private readonly MemoryLogSink _log = new();
     private readonly PreferenceStore _store;
 
     public PreferenceStoreValueTests()
     {
-        _store = new PreferenceStore(_folder.File("prefs.json"), new Logger());
+        var logger = new Logger();
+        logger.AddSink(_log);
+        _store = new PreferenceStore(_folder.File("prefs.json"), logger);
     }
 
     public void Dispose() => _folder.Dispose();
@@ -39,6 +42,13 @@ public sealed class PreferenceStoreValueTests : IDisposable
         Assert.Equal(type == "int" ? 42 : -1, _store.GetInt("key", -1));
         Assert.Equal(type == "float" ? 2.5f : -1f, _store.GetFloat("key", -1f));
         Assert.Equal(type == "string" ? "text" : "default", _store.GetString("key", "default"));
+
+        // A read through another type is said once per key, however often it happens.
+        _store.GetInt("key", -1);
+        _store.GetFloat("key", -1f);
+        _store.GetString("key", "default");
+        var warning = Assert.Single(_log.Lines, l => l.Level == LogLevel.Warning);
+        Assert.Contains($"\"key\" holds {(type == "int" ? "an" : "a")} {type}", warning.Message);
     }
 
     [Theory]
