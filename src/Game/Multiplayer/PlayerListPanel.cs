@@ -1,3 +1,4 @@
+using System.Numerics;
 using CityDrive.Engine.Core;
 using CityDrive.Engine.UI;
 
@@ -34,7 +35,7 @@ public sealed class PlayerListPanel : Component
         }
 
         _shownLines = filled;
-        rect.SizeDelta = new System.Numerics.Vector2(rect.SizeDelta.X, padding + (filled * lineHeight));
+        rect.SizeDelta = new Vector2(rect.SizeDelta.X, padding + (filled * lineHeight));
         panel.Enabled = filled > 0;
     }
 }

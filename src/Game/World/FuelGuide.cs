@@ -1,3 +1,4 @@
+using System.Numerics;
 using CityDrive.Engine.Core;
 using CityDrive.Engine.Physics;
 using CityDrive.Game.GameFlow;
@@ -49,7 +50,7 @@ public sealed class FuelGuide : Component
         Show(low && _car is not null ? Nearest(_car.Position) : null);
     }
 
-    private Transform? Nearest(System.Numerics.Vector3 from)
+    private Transform? Nearest(Vector3 from)
     {
         Transform? nearest = null;
         float best = float.MaxValue;
@@ -61,7 +62,7 @@ public sealed class FuelGuide : Component
                 continue;
             }
 
-            float distance = System.Numerics.Vector3.DistanceSquared(_pickups[i].Transform.Position, from);
+            float distance = Vector3.DistanceSquared(_pickups[i].Transform.Position, from);
             if (distance < best)
             {
                 best = distance;
