@@ -23,6 +23,7 @@ public static class OpponentArrowsBuilder
     private const float HeadSize = 40f;
     private const float PointerSize = 24f;
     private static readonly Vector2 PlateSize = new(132f, 22f);
+    private static readonly Vector2 Centre = new(0.5f, 0.5f);
     private static readonly Color PlateColor = new(0.06f, 0.07f, 0.09f, 0.66f);
 
     public static void Register(GameEngine engine) => engine.Templates.Register(ArrowTemplate, BuildArrow);
@@ -49,11 +50,11 @@ public static class OpponentArrowsBuilder
         // A pin: the badge with a nose on the side it points to, and a white arrowhead inside.
         Texture2D arrowhead = MenuIcons.Of(root.Engine).Pointer;
         RectTransform head = UiFactory.CreateRect(root.Transform, "Head", Vector2.Zero, new Vector2(HeadSize, HeadSize));
-        Icon(head.Transform, "Nose", arrowhead, CarMinimapIcon.OtherCar, new Vector2(0f, HeadSize * 0.42f), HeadSize * 0.6f);
+        MenuWidgets.Icon(head.Transform, "Nose", arrowhead, Centre, new Vector2(0f, HeadSize * 0.42f), new Vector2(HeadSize * 0.6f, HeadSize * 0.6f), CarMinimapIcon.OtherCar);
         Image badge = UiFactory.CreateImage(head.Transform, "Badge", CarMinimapIcon.OtherCar, Vector2.Zero, new Vector2(HeadSize, HeadSize));
         badge.Shape = ImageShape.Circle;
         badge.RaycastTarget = false;
-        Icon(head.Transform, "Pointer", arrowhead, Color.White, new Vector2(0f, 1f), PointerSize);
+        MenuWidgets.Icon(head.Transform, "Pointer", arrowhead, Centre, new Vector2(0f, 1f), new Vector2(PointerSize, PointerSize), Color.White);
 
         Image plate = UiFactory.CreateImage(root.Transform, "Name", PlateColor, Vector2.Zero, PlateSize);
         plate.RaycastTarget = false;
@@ -66,12 +67,5 @@ public static class OpponentArrowsBuilder
         arrow.label = plate.SceneObject.Get<RectTransform>();
         arrow.labelText = text;
         arrow.labelOffset = new Vector2((PlateSize.X + HeadSize) * 0.5f + 6f, (PlateSize.Y + HeadSize) * 0.5f + 6f);
-    }
-
-    private static void Icon(Transform parent, string name, Texture2D texture, Color tint, Vector2 position, float size)
-    {
-        Image image = UiFactory.CreateImage(parent, name, tint, position, new Vector2(size, size));
-        image.Texture = texture;
-        image.RaycastTarget = false;
     }
 }
