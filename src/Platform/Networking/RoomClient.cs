@@ -91,6 +91,9 @@ public sealed class RoomClient : IPreUpdateSystem, IConnectionListener, IDisposa
     /// <summary>How often the owned views' state goes out.</summary>
     public float StateTicksPerSecond { get; set; } = 15f;
 
+    /// <summary>The local address connections go out from; null lets the system choose.</summary>
+    public System.Net.IPAddress? LocalAddress { get; set; }
+
     /// <summary>How long a connection attempt waits for an answer.</summary>
     public float ConnectTimeoutSeconds { get; set; } = 1.5f;
 
@@ -131,7 +134,7 @@ public sealed class RoomClient : IPreUpdateSystem, IConnectionListener, IDisposa
         }
 
         _connection = new ClientConnection(this, ConnectTimeoutSeconds);
-        string? problem = _connection.Open(address, port);
+        string? problem = _connection.Open(address, port, LocalAddress);
         if (problem is not null)
         {
             _connection = null;
