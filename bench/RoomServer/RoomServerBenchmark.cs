@@ -7,13 +7,17 @@ namespace CityDrive.Bench.RoomServer;
 /// <summary>
 /// Simulated players against a real room server process on loopback: rooms of 16 (or --room-size),
 /// every player sending 15 states a second, each state relayed to the rest of its room. Prints the
-/// relay latency seen by the receivers and the server's CPU use over the measured seconds.
+/// relay latency (send to receipt) measured in a few probe rooms whose clients are polled without
+/// pause, the same for the rest of the rooms (polled every few milliseconds, so coarser), and the
+/// server's CPU use over the measured seconds.
 /// </summary>
 internal static class RoomServerBenchmark
 {
     private const double TicksPerSecond = 15.0;
     private const int PlayersPerAddress = 8;
-    private static readonly int PlayersPerThread = int.Parse(Environment.GetEnvironmentVariable("PPT") ?? "150");
+    private const int PlayersPerLoadThread = 400;
+    private const int ProbeRooms = 4;
+    private const double LoadPollSeconds = 0.004;
     private const int MaxPlayers = 10_000;
 
     public static int Run(string[] args)
@@ -52,42 +56,41 @@ internal static class RoomServerBenchmark
     private static int Measure(ServerProcess server, int count, int roomSize, double seconds)
     {
         var random = new Random(7);
-        int threads = Math.Max(1, (count + PlayersPerThread - 1) / PlayersPerThread);
-        var groups = new List<SimulatedPlayer>[threads];
-        var histograms = new LatencyHistogram[threads];
-        for (int t = 0; t < threads; t++)
-        {
-            groups[t] = new List<SimulatedPlayer>();
-            histograms[t] = new LatencyHistogram();
-        }
-
         var all = new List<SimulatedPlayer>(count);
-        for (int i = 0; i < count; i++)
+        var drivers = new List<(List<SimulatedPlayer> Players, bool Probe)>();
+        var histograms = new List<LatencyHistogram>();
+        for (int first = 0, room = 0; first < count; first += roomSize, room++)
         {
-            int t = i % threads;
-            var player = new SimulatedPlayer($"room{i / roomSize}", $"p{i}", histograms[t], TicksPerSecond, random.NextDouble());
-
-            // Eight players per loopback address, as many players behind few addresses would be.
-            var local = new IPAddress(new byte[] { 127, 0, (byte)(1 + (i / PlayersPerAddress / 250)), (byte)(1 + (i / PlayersPerAddress % 250)) });
-            if (player.Open(server.Port, local) is { } problem)
+            // The first rooms are probes, each on a thread of its own that never sleeps, so what they
+            // measure is the server's relay and not the wait for a busy client thread to poll.
+            bool probe = room < ProbeRooms;
+            if (probe || drivers.Count == 0 || drivers[^1].Probe || drivers[^1].Players.Count >= PlayersPerLoadThread)
             {
-                Console.Error.WriteLine($"player {i} cannot open a connection: {problem}");
-                return 1;
+                drivers.Add((new List<SimulatedPlayer>(), probe));
+                histograms.Add(new LatencyHistogram());
             }
 
-            groups[t].Add(player);
-            all.Add(player);
+            for (int i = first; i < Math.Min(count, first + roomSize); i++)
+            {
+                var player = new SimulatedPlayer($"room{room}", $"p{i}", histograms[^1], TicksPerSecond, random.NextDouble());
+
+                // Eight players per loopback address, as many players behind few addresses would be.
+                var local = new IPAddress(new byte[] { 127, 0, (byte)(1 + (i / PlayersPerAddress / 250)), (byte)(1 + (i / PlayersPerAddress % 250)) });
+                if (player.Open(server.Port, local) is { } problem)
+                {
+                    Console.Error.WriteLine($"player {i} cannot open a connection: {problem}");
+                    return 1;
+                }
+
+                drivers[^1].Players.Add(player);
+                all.Add(player);
+            }
         }
 
         var clock = Stopwatch.StartNew();
         using var stop = new CancellationTokenSource();
-        var workers = new Thread[threads];
-        for (int t = 0; t < threads; t++)
-        {
-            List<SimulatedPlayer> group = groups[t];
-            workers[t] = new Thread(() => Drive(group, clock, stop.Token)) { IsBackground = true };
-            workers[t].Start();
-        }
+        var workers = drivers.Select(d => new Thread(() => Drive(d.Players, d.Probe, clock, stop.Token)) { IsBackground = true }).ToList();
+        workers.ForEach(w => w.Start());
 
         // Everyone in, then a second for the cars to reach every room's players.
         double deadline = 30 + (count / 200.0);
@@ -106,37 +109,38 @@ internal static class RoomServerBenchmark
         double wall = clock.Elapsed.TotalSeconds - wallBefore;
         double cpuCores = (server.CpuTime() - cpuBefore).TotalSeconds / wall;
         stop.Cancel();
-        foreach (Thread worker in workers)
-        {
-            worker.Join();
-        }
-
+        workers.ForEach(w => w.Join());
         all.ForEach(p => p.Close());
+
         var latency = new LatencyHistogram();
-        foreach (LatencyHistogram h in histograms)
+        var loadLatency = new LatencyHistogram();
+        for (int d = 0; d < drivers.Count; d++)
         {
-            latency.AddAll(h);
+            (drivers[d].Probe ? latency : loadLatency).AddAll(histograms[d]);
         }
 
         // Each state should reach the other players of its room.
         double expected = 0;
+        long received = 0;
         for (int first = 0; first < count; first += roomSize)
         {
-            int inRoom = Math.Min(roomSize, count - first);
-            expected += all.Skip(first).Take(inRoom).Sum(p => (double)p.StatesSent) * (inRoom - 1);
+            List<SimulatedPlayer> room = all.Skip(first).Take(roomSize).ToList();
+            expected += room.Sum(p => (double)p.StatesSent) * (room.Count - 1);
+            received += room.Sum(p => p.StatesReceived);
         }
 
         Console.WriteLine($"room_server_players: {count}");
         Console.WriteLine($"room_server_players_joined: {joined}");
         Console.WriteLine($"room_server_p50_ms: {latency.PercentileMs(0.50):F3}");
         Console.WriteLine($"room_server_p99_ms: {latency.PercentileMs(0.99):F3}");
-        Console.WriteLine($"room_server_delivered_ratio: {(expected > 0 ? latency.Count / expected : 0):F4}");
+        Console.WriteLine($"room_server_load_rooms_p99_ms: {loadLatency.PercentileMs(0.99):F3}");
+        Console.WriteLine($"room_server_delivered_ratio: {(expected > 0 ? received / expected : 0):F4}");
         Console.WriteLine($"room_server_cpu_cores: {cpuCores:F3}");
         Console.WriteLine($"room_server_players_per_core: {(cpuCores > 0 ? joined / cpuCores : 0):F0}");
         return 0;
     }
 
-    private static void Drive(List<SimulatedPlayer> group, Stopwatch clock, CancellationToken stop)
+    private static void Drive(List<SimulatedPlayer> group, bool probe, Stopwatch clock, CancellationToken stop)
     {
         double last = clock.Elapsed.TotalSeconds;
         while (!stop.IsCancellationRequested)
@@ -149,10 +153,11 @@ internal static class RoomServerBenchmark
                 group[i].Step(now, elapsed);
             }
 
-            // A pass over few players is quick; yield rather than spin a core on it.
-            if (clock.Elapsed.TotalSeconds - now < 0.0002)
+            // Load players are polled every few milliseconds, well inside their 15 ticks a second.
+            double spent = clock.Elapsed.TotalSeconds - now;
+            if (!probe && spent < LoadPollSeconds)
             {
-                Thread.Sleep(0);
+                Thread.Sleep(TimeSpan.FromSeconds(LoadPollSeconds - spent));
             }
         }
     }

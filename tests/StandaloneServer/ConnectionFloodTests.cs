@@ -28,6 +28,8 @@ public class ConnectionFloodTests
 
         try
         {
+            // The flood first: its share of slots taken, the rest of its attempts refused.
+            Assert.True(rig.RunUntil(() => mostConnected > 0 && rig.Server.Lines.Any(l => l.Contains("connection refused"))));
             TestGame a = rig.AddGame("A", "127.0.0.2");
             TestGame b = rig.AddGame("B", "127.0.0.3");
             Assert.True(rig.RunUntil(() => NetworkRig.ClientOf(a).InRoom && NetworkRig.ClientOf(b).InRoom));
@@ -36,7 +38,6 @@ public class ConnectionFloodTests
             Assert.True(rig.RunUntil(() => b.Engine.FindFirst<ProbeCar>()?.ReadSteer == 0.25f));
 
             Assert.InRange(mostConnected, 1, 8);
-            Assert.Contains(rig.Server.Lines, l => l.Contains("connection refused"));
 
             // The flood's connections never join a room, so their slots come free.
             Assert.True(rig.RunUntil(() => flood.TrueForAll(p => !p.IsConnected), seconds: 15));

@@ -56,7 +56,7 @@ public class StandaloneServerTests
         string metrics = Scrape(metricsPort);
         for (int i = 0; i < 50 && !Regex.IsMatch(metrics, @"roomserver_relay_latency_seconds_count [1-9]"); i++)
         {
-            Thread.Sleep(20);
+            rig.Step();
             metrics = Scrape(metricsPort);
         }
 
