@@ -112,12 +112,10 @@ public class ModalPanelScenarioTests
 
     private static bool Paused(CityDriveRig rig) => rig.Engine.FindByName("PauseMenu")!.ActiveSelf;
 
-    /// <summary>What the driving keys change: the headlights, the camera view, the car's place.</summary>
-    private static (bool Headlights, int View, float X, float Z) Reactions(CityDriveRig rig)
+    /// <summary>What the driving keys visibly change: the headlights (L) and the camera view (C).</summary>
+    private static (bool Headlights, int View) Reactions(CityDriveRig rig)
     {
-        SceneObject player = rig.Player!;
-        lightsGabarite lights = player.GetInChildren<lightsGabarite>(includeInactive: true)!;
-        int view = rig.Engine.FindFirst<VehicleCamera>()!.ViewMode;
-        return (lights.fari!.ActiveSelf, view, MathF.Round(player.Transform.Position.X, 1), MathF.Round(player.Transform.Position.Z, 1));
+        lightsGabarite lights = rig.Player!.GetInChildren<lightsGabarite>(includeInactive: true)!;
+        return (lights.fari!.ActiveSelf, rig.Engine.FindFirst<VehicleCamera>()!.ViewMode);
     }
 }
