@@ -46,7 +46,7 @@ public sealed class CarNetworkDetails : Component
     {
         if (id.Length != RecordLength)
         {
-            Engine.Log.Warning($"ignored a look of {id.Length} ids for \"{SceneObject.Name}\"; a look has {RecordLength}", SceneObject);
+            Engine.Log.Warning($"ignored a look of {id.Length} ids for \"{NetworkText.ForLog(SceneObject.Name)}\"; a look has {RecordLength}", SceneObject);
             return;
         }
 

@@ -92,8 +92,9 @@ public sealed class CarNetworkSync : Component, IStreamObserver
     [RemoteCallable]
     public void SetName(string _name)
     {
-        myName = _name;
-        SceneObject.Name = _name;
+        // A modified client may send anything; the nickname rules hold where the name is received.
+        myName = NetworkText.Name(_name);
+        SceneObject.Name = myName;
         ShowName(myName);
     }
 

@@ -542,7 +542,7 @@ public sealed class RoomClient : IPreUpdateSystem, IConnectionListener, IDisposa
         RoomName = roomName;
         State = RoomClientState.InRoom;
         _tickTimer = 0f;
-        _engine.Log.Info($"joined room \"{roomName}\" as actor {localActor}", LogContext);
+        _engine.Log.Info($"joined room \"{NetworkText.ForLog(roomName)}\" as actor {localActor}", LogContext);
         Raise(JoinedRoom);
         return true;
     }
@@ -564,7 +564,7 @@ public sealed class RoomClient : IPreUpdateSystem, IConnectionListener, IDisposa
         if (State == RoomClientState.Joining)
         {
             State = RoomClientState.Connected;
-            _engine.Log.Warning($"the server refused the join: {reason}", LogContext);
+            _engine.Log.Warning($"the server refused the join: {NetworkText.ForLog(reason)}", LogContext);
             Raise(JoinFailed, reason);
         }
 

@@ -269,7 +269,7 @@ public sealed class RoomServer : IDisposable
             Send(player, buffered.Message, DeliveryMethod.ReliableOrdered);
         }
 
-        _log.Info($"{player} joined as \"{nickName}\"", LogContext);
+        _log.Info($"{player} joined as \"{NetworkText.ForLog(nickName)}\"", LogContext);
         return true;
     }
 

@@ -41,5 +41,5 @@ internal sealed class ServerPlayer
     public bool TakeState() => _state.TryTake();
 
     public override string ToString() =>
-        Room is null ? $"client {Peer.Address}:{Peer.Port}" : $"actor {ActorNumber} in room \"{Room.Name}\"";
+        Room is null ? $"client {Peer.Address}:{Peer.Port}" : $"actor {ActorNumber} in room \"{NetworkText.ForLog(Room.Name)}\"";
 }

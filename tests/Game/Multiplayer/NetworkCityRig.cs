@@ -6,6 +6,7 @@ using CityDrive.Game.GameFlow;
 using CityDrive.Game.Multiplayer;
 using CityDrive.Game.Progress;
 using CityDrive.Platform.Networking;
+using CityDrive.Tests.Platform.Networking;
 using CityDrive.Tests.Scenarios;
 using CityDrive.Tests.Support;
 
@@ -20,6 +21,7 @@ internal sealed class NetworkCityRig : IDisposable
 {
     private const float FrameTime = 1f / 60f;
     private readonly List<CityDriveRig> _players = new();
+    private readonly List<RawPeer> _rawPeers = new();
 
     public NetworkCityRig()
     {
@@ -68,6 +70,17 @@ internal sealed class NetworkCityRig : IDisposable
         player.Game.Script.Release(frame + 1, key);
     }
 
+    /// <summary>A rule-breaking client in the city's room, stepped with the players.</summary>
+    public RawPeer AddRawPeer(string nick = "raw")
+    {
+        var peer = new RawPeer(Server.Port);
+        _rawPeers.Add(peer);
+        Assert.True(RunUntil(() => peer.IsConnected));
+        peer.Send(Packets.Join(MultiplayerContent.RoomName, nick));
+        Assert.True(RunUntil(() => peer.Received.Exists(m => m[0] == (byte)MessageType.Joined)));
+        return peer;
+    }
+
     public void Leave(CityDriveRig player) => Assert.True(player.Engine.Scenes.LoadNow(0));
 
     public void Step(int frames = 1)
@@ -75,6 +88,11 @@ internal sealed class NetworkCityRig : IDisposable
         for (int f = 0; f < frames; f++)
         {
             Server.Poll(FrameTime);
+            foreach (RawPeer peer in _rawPeers)
+            {
+                peer.Step(FrameTime);
+            }
+
             foreach (CityDriveRig player in _players)
             {
                 player.Game.Step();
@@ -89,6 +107,11 @@ internal sealed class NetworkCityRig : IDisposable
         foreach (CityDriveRig player in _players)
         {
             player.Dispose();
+        }
+
+        foreach (RawPeer peer in _rawPeers)
+        {
+            peer.Dispose();
         }
 
         Server.Dispose();
