@@ -200,6 +200,7 @@ public sealed class RoomServer : IDisposable
         var reader = new WireReader(body);
         string roomName = NameRules.Sanitise(reader.ReadString(RoomProtocol.MaxNameBytes), RoomProtocol.MaxRoomNameLength);
         string nickName = NameRules.Sanitise(reader.ReadString(RoomProtocol.MaxNameBytes), RoomProtocol.MaxNicknameLength);
+        ReadOnlySpan<byte> returning = reader.Finished ? default : reader.ReadBytes(RoomProtocol.RejoinTokenBytes);
         if (!reader.Finished)
         {
             return false;
@@ -239,6 +240,11 @@ public sealed class RoomServer : IDisposable
             return true;
         }
 
+        if (!returning.IsEmpty)
+        {
+            DropEarlierSession(player, returning);
+        }
+
         player.NickName = nickName;
         player.ActorNumber = actorNumber;
         player.Room = room;
@@ -255,6 +261,7 @@ public sealed class RoomServer : IDisposable
             _out.WriteString(p.NickName);
         }
 
+        _out.WriteBytes(player.RejoinToken);
         Send(player, _out.Written, DeliveryMethod.ReliableOrdered);
 
         _out.Reset();
@@ -271,6 +278,22 @@ public sealed class RoomServer : IDisposable
 
         _log.Info($"{player} joined as \"{NetworkText.ForLog(nickName)}\"", LogContext);
         return true;
+    }
+
+    // A client back from a lost connection: the session it left behind goes now, not at its timeout.
+    private void DropEarlierSession(ServerPlayer player, ReadOnlySpan<byte> token)
+    {
+        for (int i = 0; i < _players.Count; i++)
+        {
+            ServerPlayer earlier = _players[i];
+            if (earlier != player && System.Security.Cryptography.CryptographicOperations.FixedTimeEquals(earlier.RejoinToken, token))
+            {
+                _log.Info($"{player} comes back as {earlier}; the earlier session is closed", LogContext);
+                LeaveRoom(earlier);
+                earlier.Peer.Disconnect();
+                return;
+            }
+        }
     }
 
     private bool HandleNickname(ServerPlayer player, ReadOnlySpan<byte> body)

@@ -18,6 +18,9 @@ internal sealed class ServerPlayer
 
     public NetPeer Peer { get; }
 
+    /// <summary>Handed to the client with its join; whoever shows it later is this player coming back.</summary>
+    public byte[] RejoinToken { get; } = System.Security.Cryptography.RandomNumberGenerator.GetBytes(RoomProtocol.RejoinTokenBytes);
+
     public ServerRoom? Room { get; set; }
 
     public int ActorNumber { get; set; }
