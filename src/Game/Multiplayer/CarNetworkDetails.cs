@@ -122,8 +122,23 @@ public sealed class CarNetworkDetails : Component
         }
 
         SetDetailsID(CarParts.StoredRecord(Engine.Preferences));
-        m_networkView?.Rpc(nameof(SetDetailsID), RpcTarget.Others, true, Record());
+        SendLook();
+        if (m_networkView is not null)
+        {
+            // Back in the room after a lost connection, the others have a fresh copy to dress.
+            m_networkView.Reclaimed += SendLook;
+        }
     }
+
+    protected override void OnDestroy()
+    {
+        if (m_networkView is not null)
+        {
+            m_networkView.Reclaimed -= SendLook;
+        }
+    }
+
+    private void SendLook() => m_networkView?.Rpc(nameof(SetDetailsID), RpcTarget.Others, true, Record());
 
     private void Repaint(SceneObject? part)
     {

@@ -16,7 +16,7 @@ public sealed class RoomConnector : IPreUpdateSystem
     private const string LogContext = "room client";
 
     private readonly GameEngine _engine;
-    private readonly RoomConnectionSettings _settings;
+    private RoomConnectionSettings _settings;
     private string _roomName = string.Empty;
     private bool _triedEmbedded;
     private string _address;
@@ -47,6 +47,17 @@ public sealed class RoomConnector : IPreUpdateSystem
 
     /// <summary>The room could not be rejoined in time; this player's objects are gone and the client is disconnected.</summary>
     public event Action<string>? RejoinFailed;
+
+    /// <summary>Where the next <see cref="ConnectAndJoin"/> goes; a server chosen in the menu changes it between drives.</summary>
+    public RoomConnectionSettings Settings
+    {
+        get => _settings;
+        set
+        {
+            _settings = value;
+            Client.Impairment = value.Impairment;
+        }
+    }
 
     /// <summary>The engine's client; its ConnectFailed reports every attempt, the first one included.</summary>
     public RoomClient Client { get; }
