@@ -17,36 +17,47 @@ public class ConnectionFloodTests
         var flood = Enumerable.Range(0, FloodAttempts).Select(_ => new RawPeer(rig.Server.Port, IPAddress.Loopback)).ToList();
         var clock = Stopwatch.StartNew();
         double last = 0;
-        int mostConnected = 0;
         rig.OnStep = () =>
         {
             double now = clock.Elapsed.TotalSeconds;
             flood.ForEach(p => p.Step((float)(now - last)));
             last = now;
-            mostConnected = Math.Max(mostConnected, flood.Count(p => p.IsConnected));
         };
 
         try
         {
             // The flood first: its share of slots taken, the rest of its attempts refused.
-            Assert.True(rig.RunUntil(() => mostConnected > 0 && rig.Server.Lines.Any(l => l.Contains("connection refused"))));
+            Assert.True(rig.RunUntil(() => flood.Exists(p => p.IsConnected) && rig.Server.Lines.Any(l => l.Contains("connection refused"))), "the flood did not get going");
             TestGame a = rig.AddGame("A", "127.0.0.2");
             TestGame b = rig.AddGame("B", "127.0.0.3");
-            Assert.True(rig.RunUntil(() => NetworkRig.ClientOf(a).InRoom && NetworkRig.ClientOf(b).InRoom));
+            Assert.True(rig.RunUntil(() => NetworkRig.ClientOf(a).InRoom && NetworkRig.ClientOf(b).InRoom), "the players did not get in");
             ProbeCar car = NetworkRig.ClientOf(a).Instantiate(ProbeCar.TemplateName, Vector3.Zero, Quaternion.Identity)!.Get<ProbeCar>()!;
             car.Steer = 0.25f;
-            Assert.True(rig.RunUntil(() => b.Engine.FindFirst<ProbeCar>()?.ReadSteer == 0.25f));
-
-            Assert.InRange(mostConnected, 1, 8);
+            Assert.True(rig.RunUntil(() => b.Engine.FindFirst<ProbeCar>()?.ReadSteer == 0.25f), "the car did not reach the other player");
 
             // The flood's connections never join a room, so their slots come free.
-            Assert.True(rig.RunUntil(() => flood.TrueForAll(p => !p.IsConnected), seconds: 15));
+            Assert.True(rig.RunUntil(() => flood.TrueForAll(p => !p.IsConnected), seconds: 15), "the flood's connections were not dropped");
             Assert.Contains(rig.Server.Lines, l => l.Contains("not in a room for 5 s"));
             Assert.True(NetworkRig.ClientOf(a).InRoom);
+            Assert.InRange(MostConnectedAtOnce(rig.Server.Lines, "127.0.0.1:"), 1, 8);
         }
         finally
         {
             flood.ForEach(p => p.Dispose());
         }
+    }
+
+    /// <summary>Connections from one address at once, as the server's log tells them in order.</summary>
+    private static int MostConnectedAtOnce(IEnumerable<string> serverLines, string addressAndColon)
+    {
+        int now = 0;
+        int most = 0;
+        foreach (string line in serverLines.Where(l => l.Contains("client " + addressAndColon)))
+        {
+            now += line.Contains(" disconnected ") ? -1 : line.Contains(" connected ") ? 1 : 0;
+            most = Math.Max(most, now);
+        }
+
+        return most;
     }
 }
