@@ -13,6 +13,7 @@ internal sealed class ClientConnection : IDisposable
     private readonly EventBasedNetListener _listener = new();
     private readonly NetManager _manager;
     private readonly IConnectionListener _owner;
+    private readonly TrafficCounters _traffic;
     private NetPeer? _peer;
     private bool _receiving;
     private string? _failedWhileOpening;
@@ -20,9 +21,10 @@ internal sealed class ClientConnection : IDisposable
     private bool _closeRequested;
     private bool _closed;
 
-    public ClientConnection(IConnectionListener owner, float connectTimeoutSeconds)
+    public ClientConnection(IConnectionListener owner, float connectTimeoutSeconds, TrafficCounters traffic)
     {
         _owner = owner;
+        _traffic = traffic;
         _manager = new NetManager(_listener)
         {
             AutoRecycle = true,
@@ -107,6 +109,7 @@ internal sealed class ClientConnection : IDisposable
         if (IsConnected && !_closeRequested)
         {
             _peer!.Send(data, DeliveryMethod.ReliableOrdered);
+            _traffic.CountOut(data);
         }
     }
 
@@ -115,6 +118,7 @@ internal sealed class ClientConnection : IDisposable
         if (IsConnected && !_closeRequested)
         {
             _peer!.Send(data, DeliveryMethod.Sequenced);
+            _traffic.CountOut(data);
         }
     }
 
@@ -188,6 +192,7 @@ internal sealed class ClientConnection : IDisposable
     {
         if (!_closeRequested)
         {
+            _traffic.CountIn(packet.RawData.AsSpan(packet.UserDataOffset, packet.UserDataSize));
             _owner.OnMessage(packet.RawData, packet.UserDataOffset, packet.UserDataSize);
         }
     }

@@ -88,6 +88,9 @@ public sealed class RoomClient : IPreUpdateSystem, IConnectionListener, IDisposa
         }
     }
 
+    /// <summary>What this client's connections have sent and received, by message type.</summary>
+    internal TrafficCounters Traffic { get; } = new();
+
     /// <summary>How often the owned views' state goes out.</summary>
     public float StateTicksPerSecond { get; set; } = 15f;
 
@@ -130,7 +133,7 @@ public sealed class RoomClient : IPreUpdateSystem, IConnectionListener, IDisposa
             return;
         }
 
-        _connection = new ClientConnection(this, ConnectTimeoutSeconds);
+        _connection = new ClientConnection(this, ConnectTimeoutSeconds, Traffic);
         string? problem = _connection.Open(address, port);
         if (problem is not null)
         {
