@@ -17,6 +17,7 @@ public sealed class RoomClient : IPreUpdateSystem, IConnectionListener, IDisposa
     private readonly List<RoomPlayer> _players = new();
     private readonly ViewRegistry _registry = new();
     private readonly StateStream _stream = new();
+    private readonly StateLayouts _layouts = new();
     private readonly WireWriter _out = new(RoomProtocol.MaxMessageBytes);
     private readonly WireWriter _stateOut = new(RoomProtocol.MaxMessageBytes);
     private readonly List<NetworkInstance> _doomed = new();
@@ -456,7 +457,7 @@ public sealed class RoomClient : IPreUpdateSystem, IConnectionListener, IDisposa
                 continue;
             }
 
-            _stream.BeginWrite();
+            _stream.BeginWrite(_layouts.For(observer));
             try
             {
                 observer.OnSerializeState(_stream);
@@ -467,9 +468,9 @@ public sealed class RoomClient : IPreUpdateSystem, IConnectionListener, IDisposa
                 continue;
             }
 
-            if (_stream.Overflowed)
+            if (_stream.EndWrite() is { } problem)
             {
-                _engine.Log.Warning($"state of {view} is longer than {RoomProtocol.MaxStateBytesPerView} bytes; not sent", LogContext);
+                _engine.Log.Warning($"state of {view} not sent: {problem}", LogContext);
                 continue;
             }
 
@@ -726,14 +727,23 @@ public sealed class RoomClient : IPreUpdateSystem, IConnectionListener, IDisposa
                 continue;
             }
 
-            _stream.BeginRead(data, start, length);
-            try
+            string? problem = _stream.BeginRead(_layouts.For(observer), data, start, length);
+            if (problem is null)
             {
-                observer.OnSerializeState(_stream);
+                try
+                {
+                    observer.OnSerializeState(_stream);
+                    problem = _stream.EndRead();
+                }
+                catch (Exception e)
+                {
+                    problem = e.Message;
+                }
             }
-            catch (Exception e)
+
+            if (problem is not null)
             {
-                RemoteInvoker.Ignore(_engine.Log, _serverProblems, view, $"state could not be read: {e.Message}");
+                RemoteInvoker.Ignore(_engine.Log, _serverProblems, view, $"state could not be read: {problem}");
             }
         }
 
