@@ -36,6 +36,7 @@ internal static class Program
             return 1;
         }
 
+        using var signals = new QuitSignals(engine.App);
         new HeadlessHost().Run(engine, options.Frames);
         return 0;
     }
@@ -63,6 +64,7 @@ internal static class Program
             return 1;
         }
 
+        using var signals = new QuitSignals(engine.App);
         host.Run(engine, options.Frames);
         return host.ScreenshotFailed ? 1 : 0;
     }

@@ -290,8 +290,15 @@ public sealed class GameEngine : IDisposable
         EndFrameServices();
     }
 
+    /// <summary>The end of the application: components hear of it, then the preferences are written.</summary>
     public void Dispose()
     {
+        if (IsDisposed)
+        {
+            return;
+        }
+
+        Lifecycle.RunApplicationQuit();
         IsDisposed = true;
         Preferences.Dispose();
         for (int i = _owned.Count - 1; i >= 0; i--)
