@@ -11,6 +11,7 @@ internal static class Program
         ["render"] = RenderBenchmark.Run,
         ["traffic"] = TrafficBenchmark.Run,
         ["net-stream"] = NetStreamBenchmark.Run,
+        ["motion"] = MotionBenchmark.Run,
     };
 
     private static int Main(string[] args)

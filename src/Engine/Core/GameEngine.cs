@@ -256,6 +256,7 @@ public sealed class GameEngine : IDisposable
         BeginFrameServices();
         Lifecycle.RunPendingStarts();
 
+        Physics.Interpolation.NoteTeleports();
         int steps = Clock.TakePhysicsSteps();
         for (int s = 0; s < steps; s++)
         {
@@ -269,6 +270,8 @@ public sealed class GameEngine : IDisposable
             Clock.AdvanceFixedTime();
             Clock.InPhysicsStep = false;
         }
+
+        Physics.Interpolation.Apply(Clock.StepFraction);
 
         for (int i = 0; i < _preUpdateSystems.Count; i++)
         {

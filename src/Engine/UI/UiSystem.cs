@@ -498,7 +498,7 @@ public sealed class UiSystem : IPreUpdateSystem
                 continue;
             }
 
-            Vector3 position = text.Transform.Position;
+            Vector3 position = text.Transform.DrawnPosition;
             Vector3 at = project(position);
             Vector3 top = project(position + (text.Transform.Up * text.Size));
             float fontSize = Vector2.Distance(new Vector2(at.X, at.Y), new Vector2(top.X, top.Y));
