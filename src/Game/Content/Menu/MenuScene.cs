@@ -66,6 +66,8 @@ public static class MenuScene
 
         settingsPanel = SettingsPanel.Build(canvas.Transform, settings, languages, garage, loader);
 
+        MenuMessageScreen.Build(canvas.Transform, controllers);
+
         PrivacyPolicyCheck gate = controllers.Add<PrivacyPolicyCheck>();
         gate.mineMenu = mainScreen;
         gate.garageMenu = garageScreen;
