@@ -3,11 +3,13 @@ using CityDrive.Engine.Core;
 using CityDrive.Game.Content.City;
 using CityDrive.Game.Content.Traffic;
 using CityDrive.Game.GameFlow;
+using CityDrive.Tests.Game.Controls;
 using Xunit.Abstractions;
 
 namespace CityDrive.Tests.Scenarios;
 
 /// <summary>Traffic mode in the real city, the player's car driven across it by keyboard.</summary>
+[Collection(ControlHubCollection.Name)]
 public sealed class TrafficScenarioTests
 {
     private readonly ITestOutputHelper _output;
