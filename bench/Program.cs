@@ -10,6 +10,7 @@ internal static class Program
         ["vehicles"] = VehiclesBenchmark.Run,
         ["render"] = RenderBenchmark.Run,
         ["traffic"] = TrafficBenchmark.Run,
+        ["motion"] = MotionBenchmark.Run,
     };
 
     private static int Main(string[] args)

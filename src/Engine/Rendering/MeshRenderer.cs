@@ -95,6 +95,16 @@ public sealed class MeshRenderer : Component
         }
     }
 
+    /// <summary>The world-space box around the mesh where it is drawn this frame.</summary>
+    internal Bounds DrawnWorldBounds
+    {
+        get
+        {
+            Mesh? mesh = Mesh;
+            return mesh is null ? new Bounds(Transform.DrawnPosition, default) : mesh.Bounds.Transformed(Transform.DrawnLocalToWorld);
+        }
+    }
+
     /// <summary>The material that draws sub-mesh <paramref name="subMesh"/>; null when there is none.</summary>
     public Material? MaterialFor(int subMesh) =>
         _sharedMaterials.Length == 0 ? null : _sharedMaterials[Math.Min(subMesh, _sharedMaterials.Length - 1)];

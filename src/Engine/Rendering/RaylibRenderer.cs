@@ -203,7 +203,7 @@ internal sealed unsafe class RaylibRenderer : IDisposable
             return false;
         }
 
-        _shadowMap.Aim(sun.Direction, viewer.Transform.Position, viewer.Transform.Forward);
+        _shadowMap.Aim(sun.Direction, viewer.Transform.DrawnPosition, viewer.Transform.DrawnForward);
         Matrix4x4 viewProjection = _shadowMap.ViewProjection;
         rendering.Collect(viewProjection, viewer.CullingMask, _visible, shadowCastersOnly: true);
         _shadowMap.Begin();
@@ -222,7 +222,7 @@ internal sealed unsafe class RaylibRenderer : IDisposable
                 continue;
             }
 
-            Matrix4x4 model = Matrix4x4.Transpose(renderer.Transform.LocalToWorld);
+            Matrix4x4 model = Matrix4x4.Transpose(renderer.Transform.DrawnLocalToWorld);
             for (int p = 0; p < gpu.PieceCount; p++)
             {
                 Rl.Raylib.DrawMesh(gpu.Piece(p, out _, out _), _depthMaterial, model);
@@ -271,7 +271,7 @@ internal sealed unsafe class RaylibRenderer : IDisposable
         // back faces; so its "front" faces are the ones to cull.
         Rl.Rlgl.SetCullFace(CullFront);
 
-        _lighting.Gather(rendering, camera.Transform.Position, rendering.Quality.MaxPointLights);
+        _lighting.Gather(rendering, camera.Transform.DrawnPosition, rendering.Quality.MaxPointLights);
         _lighting.ShadowsOn = shadows;
         _shadowTexture = shadows ? _shadowMap!.Texture : Gpu.White;
         _pass++;
@@ -279,7 +279,7 @@ internal sealed unsafe class RaylibRenderer : IDisposable
         _boundMaterial = null;
 
         rendering.CollectVisible(camera, _visible);
-        SortNearToFar(camera.Transform.Position);
+        SortNearToFar(camera.Transform.DrawnPosition);
         _transparent.Clear();
         for (int i = 0; i < _visible.Count; i++)
         {
@@ -288,7 +288,7 @@ internal sealed unsafe class RaylibRenderer : IDisposable
 
         if (_transparent.Count > 0)
         {
-            SortFarToNear(camera.Transform.Position);
+            SortFarToNear(camera.Transform.DrawnPosition);
             Rl.Rlgl.DisableDepthMask();
             for (int i = 0; i < _transparent.Count; i++)
             {
@@ -332,7 +332,7 @@ internal sealed unsafe class RaylibRenderer : IDisposable
             return;
         }
 
-        Matrix4x4 model = Matrix4x4.Transpose(renderer.Transform.LocalToWorld);
+        Matrix4x4 model = Matrix4x4.Transpose(renderer.Transform.DrawnLocalToWorld);
         bool deferred = false;
         for (int p = 0; p < gpu.PieceCount; p++)
         {
@@ -421,7 +421,7 @@ internal sealed unsafe class RaylibRenderer : IDisposable
         {
             MeshRenderer renderer = _visible[i];
             _sorted[i] = renderer;
-            _sortKeys[i] = renderer.WorldBounds.DistanceTo(eye);
+            _sortKeys[i] = renderer.DrawnWorldBounds.DistanceTo(eye);
         }
 
         Array.Sort(_sortKeys, _sorted, 0, count);
@@ -438,7 +438,7 @@ internal sealed unsafe class RaylibRenderer : IDisposable
         float[] distances = _transparentDistances;
         for (int i = 0; i < _transparent.Count; i++)
         {
-            distances[i] = Vector3.DistanceSquared(_transparent[i].Transform.Position, eye);
+            distances[i] = Vector3.DistanceSquared(_transparent[i].Transform.DrawnPosition, eye);
         }
 
         for (int i = 1; i < _transparent.Count; i++)

@@ -130,7 +130,7 @@ public sealed class RenderSystem
                 continue;
             }
 
-            Bounds bounds = renderer.WorldBounds;
+            Bounds bounds = renderer.DrawnWorldBounds;
             if (frustum.Intersects(bounds))
             {
                 results.Add(renderer);

@@ -100,7 +100,13 @@ public static class CarTemplates
         return new CarRig(controller, model, engineSound, lamps, dashboard, outsideWheel, cabinView);
     }
 
-    /// <summary>The source a car's horn plays through.</summary>
-    public static AudioSource HornSource(SceneObject root) =>
-        root.Engine.CreateObject("HornSource", root.Transform).Add<AudioSource>();
+    /// <summary>The source a car's horn plays through, heard from the car; a horn carries far.</summary>
+    public static AudioSource HornSource(SceneObject root)
+    {
+        AudioSource source = root.Engine.CreateObject("HornSource", root.Transform).Add<AudioSource>();
+        source.Spatial = true;
+        source.MinDistance = 8f;
+        source.MaxDistance = 260f;
+        return source;
+    }
 }
