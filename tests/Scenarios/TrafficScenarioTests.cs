@@ -5,6 +5,7 @@ using CityDrive.Game.Content.Traffic;
 using CityDrive.Game.GameFlow;
 using CityDrive.Tests.Game.Controls;
 using Xunit.Abstractions;
+using CityDrive.Tests.Game.Controls;
 
 namespace CityDrive.Tests.Scenarios;
 
