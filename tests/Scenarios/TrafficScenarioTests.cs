@@ -3,7 +3,6 @@ using CityDrive.Engine.Core;
 using CityDrive.Game.Content.City;
 using CityDrive.Game.Content.Traffic;
 using CityDrive.Game.GameFlow;
-using CityDrive.Tests.Game.Controls;
 using Xunit.Abstractions;
 using CityDrive.Tests.Game.Controls;
 
