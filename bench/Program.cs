@@ -10,8 +10,9 @@ internal static class Program
         ["vehicles"] = VehiclesBenchmark.Run,
         ["render"] = RenderBenchmark.Run,
         ["traffic"] = TrafficBenchmark.Run,
+        ["net-stream"] = NetStreamBenchmark.Run,
         ["motion"] = MotionBenchmark.Run,
-        ["room-server"] = RoomServer.RoomServerBenchmark.Run,
+        ["room-server"] = ServerLoad.RoomServerBenchmark.Run,
     };
 
     private static int Main(string[] args)

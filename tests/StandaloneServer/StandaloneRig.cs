@@ -1,5 +1,5 @@
 using System.Net;
-using CityDrive.Bench.RoomServer;
+using CityDrive.Bench.ServerLoad;
 using CityDrive.Platform.Networking;
 using CityDrive.Tests.Platform.Networking;
 using CityDrive.Tests.Support;

@@ -2,7 +2,7 @@ using System.Diagnostics;
 using System.Globalization;
 using System.Net;
 
-namespace CityDrive.Bench.RoomServer;
+namespace CityDrive.Bench.ServerLoad;
 
 /// <summary>
 /// Simulated players against a real room server process on loopback: rooms of 16 (or --room-size),

@@ -3,7 +3,7 @@ using System.Diagnostics;
 using System.Globalization;
 using System.Text.RegularExpressions;
 
-namespace CityDrive.Bench.RoomServer;
+namespace CityDrive.Bench.ServerLoad;
 
 /// <summary>
 /// A room server as its own process on a free loopback port, with what it prints kept line by line;

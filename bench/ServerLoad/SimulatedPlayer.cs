@@ -3,7 +3,7 @@ using System.Net;
 using System.Numerics;
 using CityDrive.Platform.Networking;
 
-namespace CityDrive.Bench.RoomServer;
+namespace CityDrive.Bench.ServerLoad;
 
 /// <summary>
 /// One player as the game's client speaks to the server: connect, join a room, instantiate one car
@@ -33,7 +33,7 @@ internal sealed class SimulatedPlayer : IConnectionListener
         _latency = latency;
         _interval = 1.0 / ticksPerSecond;
         _nextState = phase * _interval;
-        _connection = new ClientConnection(this, connectTimeoutSeconds: 10f);
+        _connection = new ClientConnection(this, connectTimeoutSeconds: 10f, new TrafficCounters());
     }
 
     public bool Joined { get; private set; }

@@ -1,6 +1,6 @@
 using System.Diagnostics;
 
-namespace CityDrive.Bench.RoomServer;
+namespace CityDrive.Bench.ServerLoad;
 
 /// <summary>Latencies in 10 µs steps up to a second, for one thread; merged for the percentiles.</summary>
 internal sealed class LatencyHistogram
