@@ -2,11 +2,13 @@ using System.Numerics;
 using CityDrive.Engine.Input;
 using CityDrive.Game.GameFlow;
 using CityDrive.Platform.Vehicles;
+using CityDrive.Tests.Game.Controls;
 using CityDrive.Tests.Support;
 using Xunit.Abstractions;
 
 namespace CityDrive.Tests.Scenarios;
 
+[Collection(ControlHubCollection.Name)]
 public class EngineSoundScenarioTests(ITestOutputHelper output)
 {
     private static readonly Vector3 East = new(1f, 0f, 0f);
