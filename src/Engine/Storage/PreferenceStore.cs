@@ -36,6 +36,10 @@ public sealed class PreferenceStore : IDisposable
         _values = contents.Values;
         _unreadable = contents.Unreadable;
         Load(contents);
+
+        // The first flush writes the file back, so a folder that cannot take it is known at the start
+        // and not only when the player's first progress is lost.
+        _changed = true;
     }
 
     public string FilePath { get; }

@@ -92,8 +92,9 @@ public sealed class CarNetworkSync : Component, IStreamObserver
     [RemoteCallable]
     public void SetName(string _name)
     {
-        myName = _name;
-        SceneObject.Name = _name;
+        // A modified client may send anything; the nickname rules hold where the name is received.
+        myName = NetworkText.Name(_name);
+        SceneObject.Name = myName;
         ShowName(myName);
     }
 
@@ -155,6 +156,25 @@ public sealed class CarNetworkSync : Component, IStreamObserver
         m_NetworkView?.Rpc(nameof(SetName), RpcTarget.Others, true, myName);
         ShowName(SceneObject.Name);
         m_NetworkView?.Rpc(nameof(FirstPosition), RpcTarget.All, true, Transform.Position, Transform.Rotation);
+        if (m_NetworkView is not null)
+        {
+            m_NetworkView.Reclaimed += Announce;
+        }
+    }
+
+    protected override void OnDestroy()
+    {
+        if (m_NetworkView is not null)
+        {
+            m_NetworkView.Reclaimed -= Announce;
+        }
+    }
+
+    // Back in the room after a lost connection: the others' fresh copy learns the name and where the car is now.
+    private void Announce()
+    {
+        m_NetworkView!.Rpc(nameof(SetName), RpcTarget.Others, true, myName);
+        m_NetworkView.Rpc(nameof(FirstPosition), RpcTarget.All, true, Transform.Position, Transform.Rotation);
     }
 
     protected override void OnPhysicsStep()

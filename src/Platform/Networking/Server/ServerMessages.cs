@@ -5,7 +5,7 @@ namespace CityDrive.Platform.Networking;
 /// <summary>What the server writes to its clients, one builder per message; each starts the writer afresh.</summary>
 internal static class ServerMessages
 {
-    public static void Joined(WireWriter w, ServerRoom room, int actorNumber)
+    public static void Joined(WireWriter w, ServerRoom room, int actorNumber, ReadOnlySpan<byte> rejoinToken)
     {
         Begin(w, MessageType.Joined);
         w.WriteString(room.Name);
@@ -18,6 +18,8 @@ internal static class ServerMessages
             w.WriteInt(p.ActorNumber);
             w.WriteString(p.NickName);
         }
+
+        w.WriteBytes(rejoinToken);
     }
 
     public static void JoinRefused(WireWriter w, string reason)

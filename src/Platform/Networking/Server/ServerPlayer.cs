@@ -29,6 +29,9 @@ internal sealed class ServerPlayer
 
     public NetPeer Peer { get; }
 
+    /// <summary>Handed to the client with its join; whoever shows it later is this player coming back.</summary>
+    public byte[] RejoinToken { get; } = System.Security.Cryptography.RandomNumberGenerator.GetBytes(RoomProtocol.RejoinTokenBytes);
+
     public IPAddress Address { get; }
 
     /// <summary>The shard whose thread handles this player's messages; only that shard changes it.</summary>
@@ -71,5 +74,5 @@ internal sealed class ServerPlayer
     public bool TakeState(double now) => _state.TryTake(now);
 
     public override string ToString() =>
-        Room is { } room ? $"actor {ActorNumber} in room \"{room.Name}\"" : $"client {Peer.Address}:{Peer.Port}";
+        Room is { } room ? $"actor {ActorNumber} in room \"{NetworkText.ForLog(room.Name)}\"" : $"client {Peer.Address}:{Peer.Port}";
 }

@@ -98,6 +98,7 @@ internal sealed class ShardRooms
         var reader = new WireReader(body);
         string roomName = NameRules.Sanitise(reader.ReadString(RoomProtocol.MaxNameBytes), RoomProtocol.MaxRoomNameLength);
         string nickName = NameRules.Sanitise(reader.ReadString(RoomProtocol.MaxNameBytes), RoomProtocol.MaxNicknameLength);
+        ReadOnlySpan<byte> returning = reader.Finished ? default : reader.ReadBytes(RoomProtocol.RejoinTokenBytes);
         if (!reader.Finished)
         {
             return false;
@@ -136,12 +137,17 @@ internal sealed class ShardRooms
             return true;
         }
 
+        if (!returning.IsEmpty)
+        {
+            DropEarlierSession(room, returning);
+        }
+
         player.NickName = nickName;
         player.ActorNumber = actorNumber;
         player.EnterRoom(room);
         room.Players.Add(player);
 
-        ServerMessages.Joined(_out, room, actorNumber);
+        ServerMessages.Joined(_out, room, actorNumber, player.RejoinToken);
         Send(player, _out.Written, DeliveryMethod.ReliableOrdered);
         ServerMessages.PlayerJoined(_out, actorNumber, nickName);
         SendToRoom(room, player, _out.Written, DeliveryMethod.ReliableOrdered);
@@ -152,8 +158,24 @@ internal sealed class ShardRooms
             Send(player, buffered.Message, DeliveryMethod.ReliableOrdered);
         }
 
-        _log.Info($"{player} joined as \"{nickName}\"", LogContext);
+        _log.Info($"{player} joined as \"{NetworkText.ForLog(nickName)}\"", LogContext);
         return true;
+    }
+
+    // A client back from a lost connection: the session it left behind leaves the room now, not at its
+    // timeout, so the others never see the player twice; its silent connection goes as any idle one does.
+    private void DropEarlierSession(ServerRoom room, ReadOnlySpan<byte> token)
+    {
+        for (int i = 0; i < room.Players.Count; i++)
+        {
+            ServerPlayer earlier = room.Players[i];
+            if (System.Security.Cryptography.CryptographicOperations.FixedTimeEquals(earlier.RejoinToken, token))
+            {
+                _log.Info($"{earlier} is back on a new connection; the earlier one leaves the room", LogContext);
+                LeaveRoom(earlier);
+                return;
+            }
+        }
     }
 
     private bool HandleNickname(ServerPlayer player, ReadOnlySpan<byte> body)
