@@ -5,7 +5,6 @@ using CityDrive.Platform.Vehicles;
 using CityDrive.Tests.Game.Controls;
 using CityDrive.Tests.Support;
 using Xunit.Abstractions;
-using CityDrive.Tests.Game.Controls;
 
 namespace CityDrive.Tests.Scenarios;
 
