@@ -7,10 +7,12 @@ using CityDrive.Game.Controls;
 using CityDrive.Game.GameFlow;
 using CityDrive.Platform.Advertising;
 using CityDrive.Platform.Vehicles;
+using CityDrive.Tests.Game.Controls;
 
 namespace CityDrive.Tests.Scenarios;
 
 /// <summary>Each covering panel of the real game keeps the keys from what lies behind it.</summary>
+[Collection(ControlHubCollection.Name)]
 public class ModalPanelScenarioTests
 {
     private static readonly Key[] DrivingKeys = [Key.L, Key.H, Key.C, Key.Return];

@@ -49,19 +49,20 @@ public sealed class CarNetworkSync : Component, IStreamObserver
     {
         if (stream.IsWriting)
         {
-            stream.Write(m_carInputNetwork?.m_input ?? 0f);
-            stream.Write(m_carInputNetwork?.throttleBtn ?? 0f);
+            // The replica clamps both commands to -1..1 before they reach its wheels.
+            stream.WriteUnit(m_carInputNetwork?.m_input ?? 0f);
+            stream.WriteUnit(m_carInputNetwork?.throttleBtn ?? 0f);
             stream.Write(Transform.Position);
             stream.Write(Transform.Rotation);
-            stream.Write(m_rigidBody?.Velocity ?? Vector3.Zero);
+            stream.WriteHalf(m_rigidBody?.Velocity ?? Vector3.Zero);
             return;
         }
 
-        float steer = stream.ReadFloat();
-        float throttle = stream.ReadFloat();
+        float steer = stream.ReadUnit();
+        float throttle = stream.ReadUnit();
         Vector3 position = stream.ReadVector3();
         Quaternion rotation = stream.ReadQuaternion();
-        Vector3 velocity = stream.ReadVector3();
+        Vector3 velocity = stream.ReadHalfVector3();
 
         // A state that would throw the car to infinity is dropped whole; the last good one stays.
         if (!float.IsFinite(steer) || !float.IsFinite(throttle) || !NetworkValues.IsFinite(position)
