@@ -39,6 +39,7 @@ public static class CityHud
 
         Button pause = UiFactory.CreateButton(root, PauseButtonName, "II", Vector2.Zero, Vector2.Zero, 30f);
         Place(pause.SceneObject, new Vector2(20f, -20f), new Vector2(64f, 64f));
+        pause.SceneObject.GetInChildren<Text>(includeInactive: true)!.Untranslated = true;
         pause.SceneObject.Add<PauseButtonInput>();
 
         Image moneyPanel = UiFactory.CreateImage(root, "MoneyPanel", PanelColor, Vector2.Zero, Vector2.Zero);
