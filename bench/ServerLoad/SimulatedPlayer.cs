@@ -133,9 +133,19 @@ internal sealed class SimulatedPlayer : IConnectionListener
         }
     }
 
+    // One part per sender; a server that sends each state alone sends one part.
     private void OnState(ref WireReader reader)
     {
         long received = Stopwatch.GetTimestamp();
+        do
+        {
+            OnStateFrom(ref reader, received);
+        }
+        while (reader.Ok && !reader.Finished);
+    }
+
+    private void OnStateFrom(ref WireReader reader, long received)
+    {
         reader.ReadInt();
         int count = reader.ReadByte();
         for (int i = 0; i < count && reader.Ok; i++)

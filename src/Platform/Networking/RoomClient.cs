@@ -746,7 +746,22 @@ public sealed partial class RoomClient : IPreUpdateSystem, IConnectionListener, 
         return true;
     }
 
+    // The server sends what reached it for this client in one pass together: one part per sender.
     private bool OnState(ref WireReader reader, byte[] data, int bodyOffset)
+    {
+        do
+        {
+            if (!OnStateFrom(ref reader, data, bodyOffset))
+            {
+                return false;
+            }
+        }
+        while (!reader.Finished);
+
+        return true;
+    }
+
+    private bool OnStateFrom(ref WireReader reader, byte[] data, int bodyOffset)
     {
         int sender = reader.ReadInt();
         int count = reader.ReadByte();
@@ -788,7 +803,7 @@ public sealed partial class RoomClient : IPreUpdateSystem, IConnectionListener, 
             }
         }
 
-        return reader.Finished;
+        return reader.Ok;
     }
 
     private bool OnInstanceDestroyed(ref WireReader reader)

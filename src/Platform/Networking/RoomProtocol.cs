@@ -4,7 +4,7 @@ namespace CityDrive.Platform.Networking;
 internal static class RoomProtocol
 {
     /// <summary>Sent with every connection request so that only this protocol's clients are accepted (not a secret).</summary>
-    public const string ConnectionKey = "CityDrive.Room/1";
+    public const string ConnectionKey = "CityDrive.Room/2";
 
     public const int MaxNicknameLength = 24;
 
