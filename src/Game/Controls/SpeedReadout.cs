@@ -5,14 +5,14 @@ using CityDrive.Platform.Vehicles;
 namespace CityDrive.Game.Controls;
 
 /// <summary>
-/// Shows the player's car's speed as a whole number in the chosen unit, in every camera view. Each
-/// number's text is made once, so a steady drive writes the label without making new strings.
+/// Shows the player's car's speed as a whole number in the chosen unit, in every camera view. Every
+/// number's text is made on the first frame, so driving writes the label without making strings.
 /// </summary>
 public sealed class SpeedReadout : Component
 {
     public const float KmhPerMetrePerSecond = 3.6f;
     public const float MphPerMetrePerSecond = 2.2369363f;
-    private const int MaxShown = 999;
+    private const int MaxShown = 400;
 
     public Text? label;
 
@@ -25,11 +25,19 @@ public sealed class SpeedReadout : Component
     /// <summary>Units per metre per second.</summary>
     public float perMetrePerSecond = KmhPerMetrePerSecond;
 
-    private readonly string?[] _texts = new string?[MaxShown + 1];
+    private readonly string[] _texts = new string[MaxShown + 1];
     private int _shown = -1;
 
     /// <summary>The number shown now; -1 before the first frame.</summary>
     public int Shown => _shown;
+
+    protected override void OnFirstFrame()
+    {
+        for (int i = 0; i <= MaxShown; i++)
+        {
+            _texts[i] = string.Format(System.Globalization.CultureInfo.InvariantCulture, format, i);
+        }
+    }
 
     protected override void OnFrame()
     {
@@ -46,6 +54,6 @@ public sealed class SpeedReadout : Component
         }
 
         _shown = value;
-        label.Value = _texts[value] ??= string.Format(System.Globalization.CultureInfo.InvariantCulture, format, value);
+        label.Value = _texts[value];
     }
 }
