@@ -107,14 +107,14 @@ public static class CarTemplates
         return new CarRig(controller, model, engineSound, lamps, dashboard, outsideWheel, cabinView);
     }
 
-    /// <summary>The flasher relay behind the dashboard: loud enough inside, a faint tick from a few metres away.</summary>
+    /// <summary>The flasher relay behind the dashboard: clear inside and from the chase camera, lost a few car lengths away.</summary>
     private static AudioSource FlasherSource(SceneObject root)
     {
         AudioSource source = root.Engine.CreateObject("FlasherSource", root.Transform).Add<AudioSource>();
         source.Spatial = true;
-        source.Volume = 0.5f;
-        source.MinDistance = 1.5f;
-        source.MaxDistance = 25f;
+        source.Volume = 0.6f;
+        source.MinDistance = 3f;
+        source.MaxDistance = 30f;
         return source;
     }
 
