@@ -30,6 +30,9 @@ public static class PrefKeys
     /// <summary>int: 1 once the privacy notice was accepted.</summary>
     public const string Privacy = "privacy";
 
+    /// <summary>int: the driving screen's speed unit (0 km/h, 1 mph).</summary>
+    public const string SpeedUnit = "speedUnit";
+
     /// <summary>string: the player's nickname.</summary>
     public const string Nickname = "nick";
 
