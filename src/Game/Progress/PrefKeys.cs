@@ -15,6 +15,9 @@ public static class PrefKeys
     /// <summary>int: 1 sound on, 0 off; also the master volume.</summary>
     public const string Sound = "sound";
 
+    /// <summary>float 0..1: the master volume while sound is on; 1 when absent.</summary>
+    public const string Volume = "volume";
+
     /// <summary>int: graphics quality level (the panel offers 0, 2 and 4).</summary>
     public const string Quality = "quality";
 
