@@ -42,6 +42,12 @@ public sealed partial class RoomClient : IPreUpdateSystem, IConnectionListener, 
     /// <summary>Connecting did not succeed; the text says why.</summary>
     public event Action<string>? ConnectFailed;
 
+    /// <summary>What this build speaks on the wire; a server of another one refuses it, and says which it speaks.</summary>
+    public static int ProtocolVersion => RoomProtocol.Version;
+
+    /// <summary>The protocol of a server that refused the last connection for speaking another one; null otherwise.</summary>
+    public int? RefusingServerProtocol { get; private set; }
+
     public event Action? JoinedRoom;
 
     /// <summary>The server refused the join; the text says why.</summary>
@@ -146,6 +152,7 @@ public sealed partial class RoomClient : IPreUpdateSystem, IConnectionListener, 
             return;
         }
 
+        RefusingServerProtocol = null;
         // Before the socket opens, so nothing the library says about it reaches standard output.
         TransportLog.Install(_engine.Log, LogLinesPerPeer);
         _connection = new ClientConnection(this, ConnectTimeoutSeconds, Traffic, Impairment);
@@ -315,8 +322,9 @@ public sealed partial class RoomClient : IPreUpdateSystem, IConnectionListener, 
         }
     }
 
-    void IConnectionListener.OnConnectFailed(string reason)
+    void IConnectionListener.OnConnectFailed(string reason, int? serverProtocol)
     {
+        RefusingServerProtocol = serverProtocol;
         _engine.Log.Warning($"could not connect: {reason}", LogContext);
         CloseConnection();
         _notices.Add((Notice.ConnectFailed, reason));
