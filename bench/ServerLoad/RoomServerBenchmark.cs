@@ -102,12 +102,14 @@ internal static class RoomServerBenchmark
         int joined = all.Count(p => p.Joined);
         Thread.Sleep(1000);
         all.ForEach(p => p.Measuring = true);
+        long datagramsBefore = all.Sum(p => p.DatagramsReceived);
         TimeSpan cpuBefore = server.CpuTime();
         double wallBefore = clock.Elapsed.TotalSeconds;
         Thread.Sleep(TimeSpan.FromSeconds(seconds));
         all.ForEach(p => p.Measuring = false);
         double wall = clock.Elapsed.TotalSeconds - wallBefore;
         double cpuCores = (server.CpuTime() - cpuBefore).TotalSeconds / wall;
+        long datagrams = all.Sum(p => p.DatagramsReceived) - datagramsBefore;
         stop.Cancel();
         workers.ForEach(w => w.Join());
         all.ForEach(p => p.Close());
@@ -135,6 +137,8 @@ internal static class RoomServerBenchmark
         Console.WriteLine($"room_server_p99_ms: {latency.PercentileMs(0.99):F3}");
         Console.WriteLine($"room_server_load_rooms_p99_ms: {loadLatency.PercentileMs(0.99):F3}");
         Console.WriteLine($"room_server_delivered_ratio: {(expected > 0 ? received / expected : 0):F4}");
+        Console.WriteLine($"room_server_datagrams_down_per_player_s: {datagrams / wall / count:F1}");
+        Console.WriteLine($"room_server_states_per_datagram_down: {(datagrams > 0 ? received / (double)datagrams : 0):F2}");
         Console.WriteLine($"room_server_cpu_cores: {cpuCores:F3}");
         Console.WriteLine($"room_server_players_per_core: {(cpuCores > 0 ? joined / cpuCores : 0):F0}");
         return 0;
