@@ -1,0 +1,115 @@
+using System.Numerics;
+using CityDrive.Engine.Core;
+using CityDrive.Engine.Input;
+using CityDrive.Engine.UI;
+using CityDrive.Game.Content.City;
+using CityDrive.Game.GameFlow;
+using CityDrive.Game.Multiplayer;
+
+namespace CityDrive.Game.Content.Menu;
+
+/// <summary>
+/// The server panel the Online choice opens: the list ("This computer", then the LAN's servers), the
+/// address to type, a status line and Search again, Back and Join. Up and Down (or the pad) choose,
+/// Return (South) joins, F5 (West) searches again, Escape (East) goes back.
+/// </summary>
+public static class ServerPanel
+{
+    public const string PanelName = "ServerPanel";
+    public const int VisibleRows = 5;
+
+    private static readonly Vector2 TopLeft = new(0f, 1f);
+    private const float RowHeight = 58f;
+    private const float RowPitch = 64f;
+    private const float ListTop = -120f;
+    private const float ListWidth = 840f;
+
+    public static ServerBrowser Build(Transform canvas, SceneObject controllers, SelectGameMode modes, lvlLoad loader)
+    {
+        ModalLayer modal = UiFactory.CreateModal(canvas, PanelName, MenuStyle.Dim);
+        Transform window = MenuWidgets.Panel(modal.Transform, "Window", MenuStyle.Panel, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(920f, 660f)).Transform;
+
+        ServerBrowser browser = controllers.Add<ServerBrowser>();
+        browser.panel = modal.SceneObject;
+        browser.gameModeSettings = modes.gameModeSettings;
+        browser.loader = loader;
+        browser.cityScene = CityScene.BuildIndex;
+
+        MenuWidgets.Label(window, "Title", "serverPanelTitle", "Choose a server", MenuStyle.HeadingSize, new Vector2(0.5f, 1f), new Vector2(0f, -22f), new Vector2(700f, 56f)).Bold = true;
+        Heading(window, "ServerColumn", "serverColumn", "Server", 40f, 420f);
+        Heading(window, "PlayersColumn", "playersColumn", "Players", 480f, 140f);
+        Heading(window, "RoomsColumn", "roomsColumn", "Rooms", 630f, 110f);
+        Heading(window, "PingColumn", "pingColumn", "Ping", 750f, 120f);
+
+        browser.rows = new ServerRowView[VisibleRows];
+        for (int i = 0; i < VisibleRows; i++)
+        {
+            int row = i;
+            browser.rows[i] = Row(window, i, () => browser.ClickRow(row));
+        }
+
+        BuildAddress(window, browser);
+
+        browser.status = MenuWidgets.Plain(window, "Status", string.Empty, MenuStyle.BodySize, TopLeft, new Vector2(40f, -506f), new Vector2(ListWidth, 34f), TextAlignment.MiddleLeft);
+        Text keys = MenuWidgets.Label(window, "KeysHint", "serverKeys", "Up, Down: choose   Enter: join   F5: search again   Esc: back", MenuStyle.SmallSize,
+            TopLeft, new Vector2(40f, -546f), new Vector2(ListWidth, 26f), TextAlignment.MiddleLeft);
+        keys.Color = MenuStyle.SoftText;
+
+        MenuWidgets.Keys(MenuWidgets.TextButton(window, "Refresh", "refresh", "Search again", Vector2.Zero, new Vector2(32f, 24f), new Vector2(240f, 60f), browser.Refresh, MenuStyle.Button, MenuStyle.BodySize + 2f), Key.F5, GamepadButton.West);
+        MenuWidgets.Keys(MenuWidgets.TextButton(window, "Back", "back", "Back", new Vector2(1f, 0f), new Vector2(-284f, 24f), new Vector2(220f, 60f), browser.Close), Key.Escape, GamepadButton.East);
+        browser.joinButton = MenuWidgets.Keys(MenuWidgets.TextButton(window, "Join", "join", "Join", new Vector2(1f, 0f), new Vector2(-32f, 24f), new Vector2(220f, 60f), browser.Join, MenuStyle.Accent), Key.Return, GamepadButton.South);
+
+        ListNavigation navigation = UiFactory.CreateRect(window, "Navigation", Vector2.Zero, Vector2.Zero).SceneObject.Add<ListNavigation>();
+        navigation.OnMove += browser.Move;
+
+        modal.SceneObject.SetActive(false);
+        return browser;
+    }
+
+    private static void Heading(Transform window, string name, string key, string english, float x, float width)
+    {
+        Text heading = MenuWidgets.Label(window, name, key, english, MenuStyle.SmallSize, TopLeft, new Vector2(x, -86f), new Vector2(width, 30f), TextAlignment.MiddleLeft);
+        heading.Color = MenuStyle.SoftText;
+    }
+
+    private static ServerRowView Row(Transform window, int index, Action click)
+    {
+        var size = new Vector2(ListWidth, RowHeight);
+        Button button = MenuWidgets.TextButton(window, "Row" + index, null, string.Empty, TopLeft, new Vector2(40f, ListTop - (index * RowPitch)), size, click, MenuStyle.Item);
+        Transform row = button.Transform;
+        var view = new ServerRowView
+        {
+            button = button,
+            name = Cell(row, "Name", 16f, -4f, 420f, 30f, MenuStyle.BodySize),
+            address = Cell(row, "Address", 16f, -32f, 420f, 22f, MenuStyle.SmallSize),
+            players = Cell(row, "Players", 440f, 0f, 140f, RowHeight, MenuStyle.BodySize),
+            rooms = Cell(row, "Rooms", 590f, 0f, 110f, RowHeight, MenuStyle.BodySize),
+            ping = Cell(row, "Ping", 710f, 0f, 120f, RowHeight, MenuStyle.BodySize),
+            highlight = MenuWidgets.Marker(row, size),
+        };
+        view.name.Bold = true;
+        view.address.Color = MenuStyle.SoftText;
+        return view;
+    }
+
+    private static Text Cell(Transform row, string name, float x, float y, float width, float height, float size)
+    {
+        return MenuWidgets.Plain(row, name, string.Empty, size, TopLeft, new Vector2(x, y), new Vector2(width, height), TextAlignment.MiddleLeft);
+    }
+
+    private static void BuildAddress(Transform window, ServerBrowser browser)
+    {
+        const float y = -452f;
+        MenuWidgets.Label(window, "AddressLabel", "serverAddress", "Address", MenuStyle.BodySize, TopLeft, new Vector2(40f, y), new Vector2(160f, 54f), TextAlignment.MiddleLeft);
+        Image highlight = MenuWidgets.Panel(window, "AddressHighlight", MenuStyle.Marker, TopLeft, new Vector2(206f, y + 4f), new Vector2(678f, 62f));
+        highlight.RaycastTarget = false;
+        browser.addressHighlight = highlight.SceneObject;
+
+        InputField field = UiFactory.CreateInputField(window, "AddressField", "host name or IP, port optional", Vector2.Zero, new Vector2(670f, 54f), characterLimit: 260, fontSize: MenuStyle.BodySize + 2f);
+        field.SceneObject.Get<RectTransform>()!.Place(TopLeft, new Vector2(210f, y), new Vector2(670f, 54f));
+        MenuWidgets.Translate((Text)field.Placeholder!, "addressPlaceholder");
+        field.OnFocused += () => browser.Select(browser.AddressEntry);
+        field.OnSubmit += _ => browser.Join();
+        browser.addressField = field;
+    }
+}
