@@ -3,6 +3,7 @@ using CityDrive.Engine.Core;
 using CityDrive.Engine.Input;
 using CityDrive.Engine.UI;
 using CityDrive.Game.Content.City;
+using CityDrive.Game.Content.Languages;
 using CityDrive.Game.GameFlow;
 using CityDrive.Game.Multiplayer;
 
@@ -89,6 +90,10 @@ public static class ServerPanel
         };
         view.name.Bold = true;
         view.address.Color = MenuStyle.SoftText;
+
+        // A server's name and address are its own, the same in every language.
+        view.name.Untranslated = true;
+        view.address.Untranslated = true;
         return view;
     }
 
@@ -107,7 +112,7 @@ public static class ServerPanel
 
         InputField field = UiFactory.CreateInputField(window, "AddressField", "host name or IP, port optional", Vector2.Zero, new Vector2(670f, 54f), characterLimit: 260, fontSize: MenuStyle.BodySize + 2f);
         field.SceneObject.Get<RectTransform>()!.Place(TopLeft, new Vector2(210f, y), new Vector2(670f, 54f));
-        MenuWidgets.Translate((Text)field.Placeholder!, "addressPlaceholder");
+        Translations.Translate((Text)field.Placeholder!, "addressPlaceholder", "host name or IP, port optional");
         field.OnFocused += () => browser.Select(browser.AddressEntry);
         field.OnSubmit += _ => browser.Join();
         browser.addressField = field;
