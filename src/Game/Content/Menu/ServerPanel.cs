@@ -20,15 +20,16 @@ public static class ServerPanel
     public const int VisibleRows = 5;
 
     private static readonly Vector2 TopLeft = new(0f, 1f);
-    private const float RowHeight = 58f;
-    private const float RowPitch = 64f;
-    private const float ListTop = -120f;
+    private const float RowHeight = 54f;
+    private const float RowPitch = 60f;
+    private const float ListTop = -106f;
     private const float ListWidth = 840f;
 
     public static ServerBrowser Build(Transform canvas, SceneObject controllers, SelectGameMode modes, lvlLoad loader)
     {
         ModalLayer modal = UiFactory.CreateModal(canvas, PanelName, MenuStyle.Dim);
-        Transform window = MenuWidgets.Panel(modal.Transform, "Window", MenuStyle.Panel, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(920f, 660f)).Transform;
+        // Low enough that the menu's banner stays above the title.
+        Transform window = MenuWidgets.Panel(modal.Transform, "Window", MenuStyle.Panel with { A = 0.97f }, new Vector2(0.5f, 0.5f), new Vector2(0f, -30f), new Vector2(920f, 620f)).Transform;
 
         ServerBrowser browser = controllers.Add<ServerBrowser>();
         browser.panel = modal.SceneObject;
@@ -36,7 +37,7 @@ public static class ServerPanel
         browser.loader = loader;
         browser.cityScene = CityScene.BuildIndex;
 
-        MenuWidgets.Label(window, "Title", "serverPanelTitle", "Choose a server", MenuStyle.HeadingSize, new Vector2(0.5f, 1f), new Vector2(0f, -22f), new Vector2(700f, 56f)).Bold = true;
+        MenuWidgets.Label(window, "Title", "serverPanelTitle", "Choose a server", MenuStyle.HeadingSize, new Vector2(0.5f, 1f), new Vector2(0f, -16f), new Vector2(700f, 56f)).Bold = true;
         Heading(window, "ServerColumn", "serverColumn", "Server", 40f, 420f);
         Heading(window, "PlayersColumn", "playersColumn", "Players", 480f, 140f);
         Heading(window, "RoomsColumn", "roomsColumn", "Rooms", 630f, 110f);
@@ -51,9 +52,9 @@ public static class ServerPanel
 
         BuildAddress(window, browser);
 
-        browser.status = MenuWidgets.Plain(window, "Status", string.Empty, MenuStyle.BodySize, TopLeft, new Vector2(40f, -506f), new Vector2(ListWidth, 34f), TextAlignment.MiddleLeft);
+        browser.status = MenuWidgets.Plain(window, "Status", string.Empty, MenuStyle.BodySize, TopLeft, new Vector2(40f, -470f), new Vector2(ListWidth, 34f), TextAlignment.MiddleLeft);
         Text keys = MenuWidgets.Label(window, "KeysHint", "serverKeys", "Up, Down: choose   Enter: join   F5: search again   Esc: back", MenuStyle.SmallSize,
-            TopLeft, new Vector2(40f, -546f), new Vector2(ListWidth, 26f), TextAlignment.MiddleLeft);
+            TopLeft, new Vector2(40f, -506f), new Vector2(ListWidth, 26f), TextAlignment.MiddleLeft);
         keys.Color = MenuStyle.SoftText;
 
         MenuWidgets.Keys(MenuWidgets.TextButton(window, "Refresh", "refresh", "Search again", Vector2.Zero, new Vector2(32f, 24f), new Vector2(240f, 60f), browser.Refresh, MenuStyle.Button, MenuStyle.BodySize + 2f), Key.F5, GamepadButton.West);
@@ -69,24 +70,33 @@ public static class ServerPanel
 
     private static void Heading(Transform window, string name, string key, string english, float x, float width)
     {
-        Text heading = MenuWidgets.Label(window, name, key, english, MenuStyle.SmallSize, TopLeft, new Vector2(x, -86f), new Vector2(width, 30f), TextAlignment.MiddleLeft);
+        Text heading = MenuWidgets.Label(window, name, key, english, MenuStyle.SmallSize, TopLeft, new Vector2(x, -74f), new Vector2(width, 30f), TextAlignment.MiddleLeft);
         heading.Color = MenuStyle.SoftText;
     }
 
     private static ServerRowView Row(Transform window, int index, Action click)
     {
         var size = new Vector2(ListWidth, RowHeight);
-        Button button = MenuWidgets.TextButton(window, "Row" + index, null, string.Empty, TopLeft, new Vector2(40f, ListTop - (index * RowPitch)), size, click, MenuStyle.Item);
+        Button button = UiFactory.CreateButton(window, "Row" + index, string.Empty, Vector2.Zero, size);
+        button.SceneObject.Get<RectTransform>()!.Place(TopLeft, new Vector2(40f, ListTop - (index * RowPitch)), size);
+        button.SceneObject.Get<Image>()!.Color = MenuStyle.Item;
+        button.OnClick += click;
         Transform row = button.Transform;
+
+        // The chosen row lights up behind its texts, with a bar down its left edge.
+        Image lit = UiFactory.CreatePanel(row, "Highlight", MenuStyle.ButtonLight);
+        lit.RaycastTarget = false;
+        Image bar = MenuWidgets.Panel(lit.Transform, "Bar", MenuStyle.Marker, TopLeft, Vector2.Zero, new Vector2(6f, RowHeight));
+        bar.RaycastTarget = false;
         var view = new ServerRowView
         {
             button = button,
-            name = Cell(row, "Name", 16f, -4f, 420f, 30f, MenuStyle.BodySize),
-            address = Cell(row, "Address", 16f, -32f, 420f, 22f, MenuStyle.SmallSize),
+            name = Cell(row, "Name", 16f, -2f, 420f, 28f, MenuStyle.BodySize),
+            address = Cell(row, "Address", 16f, -29f, 420f, 22f, MenuStyle.SmallSize),
             players = Cell(row, "Players", 440f, 0f, 140f, RowHeight, MenuStyle.BodySize),
             rooms = Cell(row, "Rooms", 590f, 0f, 110f, RowHeight, MenuStyle.BodySize),
             ping = Cell(row, "Ping", 710f, 0f, 120f, RowHeight, MenuStyle.BodySize),
-            highlight = MenuWidgets.Marker(row, size),
+            highlight = lit.SceneObject,
         };
         view.name.Bold = true;
         view.address.Color = MenuStyle.SoftText;
@@ -104,7 +114,7 @@ public static class ServerPanel
 
     private static void BuildAddress(Transform window, ServerBrowser browser)
     {
-        const float y = -452f;
+        const float y = -410f;
         MenuWidgets.Label(window, "AddressLabel", "serverAddress", "Address", MenuStyle.BodySize, TopLeft, new Vector2(40f, y), new Vector2(160f, 54f), TextAlignment.MiddleLeft);
         Image highlight = MenuWidgets.Panel(window, "AddressHighlight", MenuStyle.Marker, TopLeft, new Vector2(206f, y + 4f), new Vector2(678f, 62f));
         highlight.RaycastTarget = false;

@@ -1,3 +1,4 @@
+using System.Collections.Concurrent;
 using System.Diagnostics;
 using System.Net;
 using CityDrive.Engine.Core;
@@ -8,19 +9,26 @@ namespace CityDrive.Platform.Networking;
 /// <summary>
 /// Looks for room servers without connecting: sends a discovery request to each target (the LAN's
 /// broadcast address, or one server) and collects the answers with their round trip, one entry per
-/// server. Driven by the caller's thread through <see cref="Poll"/>. An answer is outside input: its
-/// name is cleaned for the screen, and a malformed or unasked-for one is dropped with a log line.
+/// server. Answers are timed on the library's receive thread as they arrive, so the round trip does
+/// not wait for the caller's frame; <see cref="Poll"/> hands them to the caller's thread. An answer is
+/// outside input: its name is cleaned for the screen, and a malformed or unasked-for one is dropped
+/// with a log line.
 /// </summary>
 public sealed class ServerDiscovery : IDisposable
 {
     private const string LogContext = "server discovery";
     private const int RequestsRemembered = 16;
 
+    // What waits for the caller's next poll is bounded, whatever a flood of datagrams holds.
+    private const int MaxWaiting = 256;
+
     private readonly Logger _log;
     private readonly EventBasedNetListener _listener = new();
     private readonly NetManager _manager;
     private readonly WireWriter _request = new(DiscoveryProtocol.RequestBytes);
     private readonly List<DiscoveredServer> _servers = new();
+    private readonly ConcurrentQueue<DiscoveredServer> _arrived = new();
+    private readonly ConcurrentQueue<(IPEndPoint From, string Problem)> _dropped = new();
     private readonly (int Token, long SentAt)[] _asked = new (int, long)[RequestsRemembered];
     private readonly LogBudget _problems = new(20);
     private int _nextAsked;
@@ -34,6 +42,7 @@ public sealed class ServerDiscovery : IDisposable
             AutoRecycle = true,
             IPv6Enabled = false,
             UnconnectedMessagesEnabled = true,
+            UnsyncedEvents = true,
         };
         _listener.NetworkReceiveUnconnectedEvent += OnAnswer;
     }
@@ -49,7 +58,7 @@ public sealed class ServerDiscovery : IDisposable
     {
         if (!_started)
         {
-            _started = _manager.StartInManualMode(0);
+            _started = _manager.Start(0);
             if (!_started)
             {
                 _log.Warning("cannot look for servers: no local network socket could be opened", LogContext);
@@ -58,8 +67,12 @@ public sealed class ServerDiscovery : IDisposable
         }
 
         int token = Random.Shared.Next();
-        _asked[_nextAsked] = (token, Stopwatch.GetTimestamp());
-        _nextAsked = (_nextAsked + 1) % RequestsRemembered;
+        lock (_asked)
+        {
+            _asked[_nextAsked] = (token, Stopwatch.GetTimestamp());
+            _nextAsked = (_nextAsked + 1) % RequestsRemembered;
+        }
+
         DiscoveryProtocol.WriteRequest(_request, token);
         for (int i = 0; i < targets.Count; i++)
         {
@@ -69,16 +82,31 @@ public sealed class ServerDiscovery : IDisposable
             }
         }
 
-        _manager.ManualUpdate(0f);
         return true;
     }
 
     /// <summary>Takes in the answers that arrived; they are reported through <see cref="Answered"/>.</summary>
     public void Poll()
     {
-        if (_started)
+        // The log is the caller's, so what went wrong on the receive thread is written from here.
+        while (_dropped.TryDequeue(out var dropped))
         {
-            _manager.PollEvents();
+            _problems.Warn(_log, dropped.From, dropped.Problem, LogContext);
+        }
+
+        while (_arrived.TryDequeue(out DiscoveredServer? server))
+        {
+            int known = _servers.FindIndex(s => s.EndPoint.Equals(server.EndPoint));
+            if (known >= 0)
+            {
+                _servers[known] = server;
+            }
+            else
+            {
+                _servers.Add(server);
+            }
+
+            Answered?.Invoke(server);
         }
     }
 
@@ -109,43 +137,40 @@ public sealed class ServerDiscovery : IDisposable
     private void OnAnswer(IPEndPoint from, NetPacketReader packet, UnconnectedMessageType type)
     {
         long arrived = Stopwatch.GetTimestamp();
+        if (_arrived.Count + _dropped.Count >= MaxWaiting)
+        {
+            return;
+        }
+
         var answer = DiscoveryProtocol.ReadAnswer(packet.RawData.AsSpan(packet.UserDataOffset, packet.UserDataSize), out string? problem);
         if (answer is not { } read)
         {
-            _problems.Warn(_log, from, $"dropped a malformed discovery answer: {problem}", LogContext);
+            _dropped.Enqueue((new IPEndPoint(from.Address, from.Port), $"dropped a malformed discovery answer: {problem}"));
             return;
         }
 
         long? sentAt = SentAt(read.Token);
         if (sentAt is null)
         {
-            _problems.Warn(_log, from, "dropped a discovery answer to no request of ours", LogContext);
+            _dropped.Enqueue((new IPEndPoint(from.Address, from.Port), "dropped a discovery answer to no request of ours"));
             return;
         }
 
         ServerFigures figures = read.Figures with { Name = NetworkText.Name(read.Figures.Name) };
         int ping = (int)Math.Round(Stopwatch.GetElapsedTime(sentAt.Value, arrived).TotalMilliseconds);
-        var server = new DiscoveredServer(new IPEndPoint(from.Address, from.Port), figures, ping);
-        int known = _servers.FindIndex(s => s.EndPoint.Equals(server.EndPoint));
-        if (known >= 0)
-        {
-            _servers[known] = server;
-        }
-        else
-        {
-            _servers.Add(server);
-        }
-
-        Answered?.Invoke(server);
+        _arrived.Enqueue(new DiscoveredServer(new IPEndPoint(from.Address, from.Port), figures, ping));
     }
 
     private long? SentAt(int token)
     {
-        for (int i = 0; i < _asked.Length; i++)
+        lock (_asked)
         {
-            if (_asked[i].SentAt != 0 && _asked[i].Token == token)
+            for (int i = 0; i < _asked.Length; i++)
             {
-                return _asked[i].SentAt;
+                if (_asked[i].SentAt != 0 && _asked[i].Token == token)
+                {
+                    return _asked[i].SentAt;
+                }
             }
         }
 
