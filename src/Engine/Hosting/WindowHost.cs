@@ -63,6 +63,11 @@ public sealed class WindowHost : IHost, IDisposable
         // Escape belongs to the game (pause, back), not to closing the window.
         Rl.Raylib.SetExitKey(Rl.KeyboardKey.Null);
         Rl.Raylib.SetWindowMinSize(320, 180);
+        if (settings.Icon is { } icon)
+        {
+            Rendering.PixelImages.SetWindowIcon(icon);
+        }
+
         if (settings.Fullscreen)
         {
             Rl.Raylib.ToggleBorderlessWindowed();
