@@ -31,6 +31,9 @@ public sealed class ServerBrowser : Component
     public lvlLoad loader = null!;
     public int cityScene;
 
+    /// <summary>Where the search asks; null for this computer and the LAN's broadcast address (see <see cref="DiscoveryTargets"/>).</summary>
+    public IReadOnlyList<IPEndPoint>? searchTargets;
+
     private readonly List<DiscoveredServer> _servers = new();
     private ServerDiscovery? _discovery;
     private ServerProbe? _probe;
@@ -189,6 +192,11 @@ public sealed class ServerBrowser : Component
 
     private IReadOnlyList<IPEndPoint> Targets()
     {
+        if (searchTargets is not null)
+        {
+            return searchTargets;
+        }
+
         int port = RoomConnectionSettings.DefaultPort;
         var targets = new List<IPEndPoint>(DiscoveryTargets.For(port, message => Engine.Log.Warning(message, LogContext)))
         {
