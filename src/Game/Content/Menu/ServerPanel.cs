@@ -53,8 +53,9 @@ public static class ServerPanel
         BuildAddress(window, browser);
 
         browser.status = MenuWidgets.Plain(window, "Status", string.Empty, MenuStyle.BodySize, TopLeft, new Vector2(40f, -470f), new Vector2(ListWidth, 34f), TextAlignment.MiddleLeft);
-        Text keys = MenuWidgets.Label(window, "KeysHint", "serverKeys", "Up, Down: choose   Enter: join   F5: search again   Esc: back", MenuStyle.SmallSize,
-            TopLeft, new Vector2(40f, -506f), new Vector2(ListWidth, 26f), TextAlignment.MiddleLeft);
+        // Key names read the same in every language.
+        string keysHint = Translations.Format(canvas.SceneObject.Engine, "serverKeys", "Up/Down", "Enter", "F5", "Esc");
+        Text keys = MenuWidgets.Plain(window, "KeysHint", keysHint, MenuStyle.SmallSize, TopLeft, new Vector2(40f, -506f), new Vector2(ListWidth, 26f), TextAlignment.MiddleLeft);
         keys.Color = MenuStyle.SoftText;
 
         MenuWidgets.Keys(MenuWidgets.TextButton(window, "Refresh", "refresh", "Search again", Vector2.Zero, new Vector2(32f, 24f), new Vector2(240f, 60f), browser.Refresh, MenuStyle.Button, MenuStyle.BodySize + 2f), Key.F5, GamepadButton.West);
