@@ -57,7 +57,7 @@ public class CitySoundsScenarioTests(ITestOutputHelper output)
         double tick = changes.Min(Click);
         double margin = SoundAnalysis.Decibels(Math.Sqrt(tick)) - SoundAnalysis.Decibels(Math.Sqrt(loudestAfter));
         output.WriteLine($"after the signal is cancelled the relay band stays {margin:0.0} dB under the faintest tick");
-        Assert.True(margin > 5, $"the flasher still ticks after the signal was cancelled: {margin:0.0} dB");
+        Assert.True(margin > 10, $"the flasher still ticks after the signal was cancelled: {margin:0.0} dB");
     }
 
     [Fact]
