@@ -103,4 +103,44 @@ public class CitySoundsScenarioTests(ITestOutputHelper output)
         Assert.True(day.Birds > night.Birds + 10, "no birds by day");
         Assert.True(night.Crickets > 10 * day.Crickets, "no crickets at night");
     }
+
+    [Fact]
+    public void Everything_is_silent_while_paused_and_sounds_again_after_with_the_pause_menu_clicking()
+    {
+        using var sound = new SoundRig(GameMode.Free);
+        sound.Place(1, 1, East);
+        double pausedFrom = double.NaN, pausedTo = double.NaN;
+        void Watch()
+        {
+            if (sound.Engine.Audio.Paused && double.IsNaN(pausedFrom))
+            {
+                pausedFrom = sound.Now;
+            }
+            else if (!sound.Engine.Audio.Paused && !double.IsNaN(pausedFrom) && double.IsNaN(pausedTo))
+            {
+                pausedTo = sound.Now;
+            }
+        }
+
+        sound.Drive(2f, [Key.W, Key.Q], each: Watch);
+        sound.Drive(0.1f, [Key.Escape], each: Watch);
+        sound.Drive(2f, [], each: Watch);
+        sound.Drive(0.1f, [Key.Escape], each: Watch);
+        sound.Drive(1.5f, [], each: Watch);
+        CapturedSound capture = sound.Finish();
+
+        Assert.False(double.IsNaN(pausedFrom) || double.IsNaN(pausedTo), "the game did not pause and resume");
+        double before = SoundAnalysis.Rms(capture.Mono(pausedFrom - 1.2, 1));
+        // The resume button is read before the frame's sound is mixed, so the sound is back a frame before the watch sees it.
+        const double frame = 1 / 60.0;
+        double during = SoundAnalysis.Rms(capture.Mono(pausedFrom + frame, pausedTo - pausedFrom - (3 * frame)));
+        double after = SoundAnalysis.Rms(capture.Mono(pausedTo + 0.3, 1));
+        float[] mono = capture.Mono();
+        double Click(double at) => SoundAnalysis.Band(SoundAnalysis.Spectrum(mono, (int)(at * capture.SampleRate), 1024), capture.SampleRate, 1950, 2050);
+        double click = SoundAnalysis.Decibels(Math.Sqrt(Click(pausedTo - frame))) - SoundAnalysis.Decibels(Math.Sqrt(Click(pausedTo + 0.3)));
+        output.WriteLine($"paused {pausedFrom:0.00} to {pausedTo:0.00} s: {SoundAnalysis.Decibels(before):0.0} dBFS before, {SoundAnalysis.Decibels(during):0.0} during, {SoundAnalysis.Decibels(after):0.0} after; the resume click {click:0.0} dB over the drive");
+        Assert.Equal(0.0, during);
+        Assert.True(SoundAnalysis.Decibels(before) > -40 && SoundAnalysis.Decibels(after) > -40, "the city is not heard around the pause");
+        Assert.True(click > 10, $"no click from the resume button: {click:0.0} dB");
+    }
 }

@@ -30,6 +30,8 @@ public sealed class PhysicsWorld : IPhysicsStepSystem, IDisposable
     private readonly Dictionary<ulong, Collider> _shapeOwners = new();
     private readonly DynamicTree.RayCastFilterPre _rayPre;
     private readonly DynamicTree.RayCastFilterPost _rayPost;
+    private readonly DynamicTree.SweepCastFilterPre _sweepPre;
+    private readonly DynamicTree.FindNearestFilterPre _nearPre;
     private int _rayMask;
     private int _rayLayer;
     private RigidBody? _rayIgnore;
@@ -47,6 +49,8 @@ public sealed class PhysicsWorld : IPhysicsStepSystem, IDisposable
         Array.Fill(_layerCollisions, uint.MaxValue);
         _rayPre = AcceptRayCandidate;
         _rayPost = AcceptRayResult;
+        _sweepPre = AcceptRayCandidate;
+        _nearPre = AcceptRayCandidate;
         Interpolation = new BodyInterpolation(_bodies);
     }
 
@@ -94,6 +98,67 @@ public sealed class PhysicsWorld : IPhysicsStepSystem, IDisposable
     /// </summary>
     public bool Raycast(Vector3 origin, Vector3 direction, out RaycastHit hit, float maxDistance = float.PositiveInfinity, int layerMask = Layers.DefaultRaycastMask) =>
         Cast(origin, direction, maxDistance, layerMask, ignore: null, layer: -1, out hit);
+
+    /// <summary>The same ray, passing through the colliders of <paramref name="ignore"/> (a car looking out of itself).</summary>
+    public bool Raycast(Vector3 origin, Vector3 direction, out RaycastHit hit, float maxDistance, int layerMask, RigidBody? ignore) =>
+        Cast(origin, direction, maxDistance, layerMask, ignore, layer: -1, out hit);
+
+    /// <summary>
+    /// The first solid collider that a ball of <paramref name="radius"/> meets when moved along
+    /// <paramref name="direction"/>; the hit's distance is how far the ball's centre gets. A ball that
+    /// starts touching a collider hits it at distance 0 with a zero normal. Triangle meshes are met by
+    /// their surface only.
+    /// </summary>
+    public bool SphereCast(Vector3 origin, float radius, Vector3 direction, out RaycastHit hit, float maxDistance, int layerMask, RigidBody? ignore = null)
+    {
+        hit = default;
+        float length = direction.Length();
+        if (!(length > 1e-9f) || !(maxDistance > 0f) || !(radius > 0f) || !IsFinite(origin) || !IsFinite(direction) || _world.IsDisposed)
+        {
+            return false;
+        }
+
+        Sync();
+        Vector3 unit = direction / length;
+        _rayMask = layerMask;
+        _rayIgnore = ignore;
+        _rayLayer = -1;
+        bool found = _world.DynamicTree.SweepCastSphere(
+            radius, JitterMath.ToJ(origin), JitterMath.ToJ(unit), float.IsPositiveInfinity(maxDistance) ? float.MaxValue : maxDistance,
+            _sweepPre, null, out IDynamicTreeProxy? proxy, out _, out JVector pointB, out JVector normal, out float lambda);
+        _rayIgnore = null;
+        if (!found || proxy is null || OwnerOf(proxy) is not { } collider)
+        {
+            return false;
+        }
+
+        Vector3 n = JitterMath.ToV(normal);
+        hit = new RaycastHit(JitterMath.ToV(pointB), n == Vector3.Zero ? n : Vector3.Normalize(n), lambda, collider);
+        return true;
+    }
+
+    /// <summary>
+    /// True when a ball of <paramref name="radius"/> at <paramref name="center"/> (a point, at radius 0)
+    /// overlaps a solid collider on the mask. Triangle meshes count by their surface only.
+    /// </summary>
+    public bool CheckSphere(Vector3 center, float radius, int layerMask, RigidBody? ignore = null)
+    {
+        if (!IsFinite(center) || !(radius >= 0f) || _world.IsDisposed)
+        {
+            return false;
+        }
+
+        Sync();
+        _rayMask = layerMask;
+        _rayIgnore = ignore;
+        _rayLayer = -1;
+        JVector at = JitterMath.ToJ(center);
+        bool found = radius > 0f
+            ? _world.DynamicTree.FindNearestSphere(radius, at, 0f, _nearPre, null, out IDynamicTreeProxy? proxy, out _, out _, out _, out float distance)
+            : _world.DynamicTree.FindNearestPoint(at, 0f, _nearPre, null, out proxy, out _, out _, out _, out distance);
+        _rayIgnore = null;
+        return found && proxy is not null && distance <= 0f;
+    }
 
     public void StepPhysics(float deltaTime)
     {
