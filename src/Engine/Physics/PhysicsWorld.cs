@@ -19,6 +19,7 @@ public sealed class PhysicsWorld : IPhysicsStepSystem, IDisposable
     private readonly GameEngine _engine;
     private readonly World _world;
     private readonly ContactTracker _contacts;
+    private readonly ContactReserve _reserve = new();
     private readonly uint[] _layerCollisions = new uint[Layers.Count];
     private readonly List<Collider> _colliders = new();
     private readonly TriggerTree _triggerTree = new();
@@ -169,10 +170,12 @@ public sealed class PhysicsWorld : IPhysicsStepSystem, IDisposable
 
         Sync();
         ReadMovedPoses(deltaTime);
+        _reserve.BeforeStep(_world);
         ApplyPendingForces(deltaTime);
         StepWheels(deltaTime);
         RememberVelocities();
         _world.Step(deltaTime, multiThread: false);
+        _reserve.AfterStep(_world);
         WritePoses();
         Interpolation.Record();
         NoteMovedBodies();
@@ -394,6 +397,7 @@ public sealed class PhysicsWorld : IPhysicsStepSystem, IDisposable
             if (body.JBody is null)
             {
                 Jitter2.Dynamics.RigidBody jb = _world.CreateRigidBody();
+                _reserve.Note(jb);
                 jb.Tag = body;
                 jb.Velocity = JitterMath.ToJ(body.StoredVelocity);
                 jb.AngularVelocity = JitterMath.ToJ(body.StoredAngularVelocity);
@@ -539,6 +543,7 @@ public sealed class PhysicsWorld : IPhysicsStepSystem, IDisposable
         }
 
         Jitter2.Dynamics.RigidBody jb = _world.CreateRigidBody();
+        _reserve.Note(jb);
         jb.MotionType = MotionType.Static;
         jb.Tag = collider;
         jb.Position = JitterMath.ToJ(t.Position);

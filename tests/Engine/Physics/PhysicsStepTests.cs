@@ -49,6 +49,53 @@ public class PhysicsStepTests
         Assert.Equal(150 * physics.TriggerContactCount, counter.Continues);
     }
 
+    [Fact]
+    public void Moving_bodies_that_meet_for_the_first_time_allocate_nothing()
+    {
+        using var game = new TestGame();
+        PhysicsWorld physics = game.Engine.Physics;
+        physics.Gravity = Vector3.Zero;
+        float dt = game.Engine.Clock.FixedDeltaTime;
+
+        // One pair meets before measuring, so that first-use code paths (not bookkeeping) have run.
+        RigidBody[] early = { PhysicsFixture.Box(game, "Early0", new Vector3(-40f, 0f, 0f)), PhysicsFixture.Box(game, "Early1", new Vector3(-37f, 0f, 0f)) };
+        var row = new RigidBody[5];
+        for (int i = 0; i < row.Length; i++)
+        {
+            row[i] = PhysicsFixture.Box(game, "Row" + i, new Vector3(i * 4f, 0f, 0f));
+        }
+
+        Counter counter = row[2].SceneObject.Add<Counter>();
+        for (int i = 0; i < 60; i++)
+        {
+            physics.StepPhysics(dt);
+        }
+
+        early[0].Velocity = new Vector3(3f, 0f, 0f);
+        early[1].Velocity = new Vector3(-3f, 0f, 0f);
+        for (int i = 0; i < 60; i++)
+        {
+            physics.StepPhysics(dt);
+        }
+
+        // The row closes up on its middle box from both sides: new pairs, and one island of five.
+        for (int i = 0; i < row.Length; i++)
+        {
+            row[i].Velocity = new Vector3((8f - (i * 4f)) * 0.5f, 0f, 0f);
+        }
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 120; i++)
+        {
+            physics.StepPhysics(dt);
+        }
+
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.True(counter.Collisions >= 2, $"the middle box is met from both sides, {counter.Collisions} collisions");
+        Assert.True(physics.CollisionContactCount >= 4, $"the row is touching, {physics.CollisionContactCount} pairs");
+        Assert.Equal(0, allocated);
+    }
+
     private static string RunScenario(int steps)
     {
         using var game = new TestGame();
@@ -103,7 +150,11 @@ public class PhysicsStepTests
     {
         public int Continues { get; private set; }
 
+        public int Collisions { get; private set; }
+
         protected internal override void OnTriggerContinue(Collider other) => Continues++;
+
+        protected internal override void OnCollisionBegin(Collision collision) => Collisions++;
     }
 
     private sealed record Scene(TestCar Car, List<RigidBody> Bodies, ContactProbe Probe)
