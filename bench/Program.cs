@@ -10,6 +10,7 @@ internal static class Program
         ["vehicles"] = VehiclesBenchmark.Run,
         ["render"] = RenderBenchmark.Run,
         ["traffic"] = TrafficBenchmark.Run,
+        ["night"] = NightBenchmark.Run,
     };
 
     private static int Main(string[] args)

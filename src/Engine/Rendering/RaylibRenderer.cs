@@ -6,7 +6,7 @@ namespace CityDrive.Engine.Rendering;
 
 /// <summary>
 /// Draws an engine's cameras with raylib: render-texture cameras first, then the window's cameras in
-/// depth order, each culled, lit by the sun, ambient and the nearest point lights, with sun shadows
+/// depth order, each culled, lit by the sun, ambient, the ground light and the nearest point lights, with sun shadows
 /// and resolution scaling as the quality level asks. Runs between BeginDrawing and EndDrawing;
 /// nothing here allocates per frame once the GPU copies exist.
 /// </summary>
@@ -30,6 +30,7 @@ internal sealed unsafe class RaylibRenderer : IDisposable
     private Rl.RenderTexture2D _sceneTarget;
     private SurfaceProgram? _boundProgram;
     private Rl.Texture2D _shadowTexture;
+    private Rl.Texture2D _groundLight;
     private int _pass;
     private Material? _boundMaterial;
 
@@ -272,6 +273,7 @@ internal sealed unsafe class RaylibRenderer : IDisposable
         Rl.Rlgl.SetCullFace(CullFront);
 
         _lighting.Gather(rendering, camera.Transform.Position, rendering.Quality.MaxPointLights);
+        _groundLight = _lighting.GroundLightStrength > 0f ? Gpu.GetTexture(rendering.GroundLight, Gpu.Black) : Gpu.Black;
         _lighting.ShadowsOn = shadows;
         _shadowTexture = shadows ? _shadowMap!.Texture : Gpu.White;
         _pass++;
@@ -338,6 +340,13 @@ internal sealed unsafe class RaylibRenderer : IDisposable
         {
             Rl.Mesh piece = gpu.Piece(p, out int subMesh, out bool vertexColors);
             Material material = renderer.MaterialFor(subMesh) ?? _defaultMaterial;
+
+            // A wholly see-through surface (a halo by day) leaves nothing to draw.
+            if (material.Color.A <= 0.002f)
+            {
+                continue;
+            }
+
             if (material.IsTransparent != transparentPass)
             {
                 deferred |= material.IsTransparent;
@@ -358,8 +367,9 @@ internal sealed unsafe class RaylibRenderer : IDisposable
     {
         SurfaceFeatures features = ReferenceEquals(material.Shader, Shader.Unlit) ? SurfaceFeatures.None
             : ReferenceEquals(material.Shader, Shader.CarBody) ? SurfaceFeatures.CarBody
+            : ReferenceEquals(material.Shader, Shader.Halo) ? SurfaceFeatures.Halo
             : SurfaceFeatures.Lit;
-        if (material.MainTexture is not null)
+        if (material.MainTexture is not null && features != SurfaceFeatures.Halo)
         {
             features |= SurfaceFeatures.Textured;
         }
@@ -380,6 +390,11 @@ internal sealed unsafe class RaylibRenderer : IDisposable
             {
                 features |= SurfaceFeatures.PointLights;
             }
+
+            if (_lighting.GroundLightStrength > 0f)
+            {
+                features |= SurfaceFeatures.GroundLight;
+            }
         }
 
         return features;
@@ -390,7 +405,7 @@ internal sealed unsafe class RaylibRenderer : IDisposable
         SurfaceProgram program = _programs[(int)features] ??= new SurfaceProgram(features, _engine.Log);
         if (program.ScenePass != _pass)
         {
-            program.SetScene(_lighting, _shadowTexture);
+            program.SetScene(_lighting, _shadowTexture, _groundLight);
             program.ScenePass = _pass;
         }
 

@@ -14,12 +14,16 @@ internal sealed class SceneLighting
     public float ShadowTexel;
     public Matrix4x4 LightViewProjection = Matrix4x4.Identity;
     public int LightCount;
+
+    /// <summary>World x and z of the ground light's corner and one over its size along x and z; strength 0 when there is none.</summary>
+    public Vector4 GroundLightArea;
+    public float GroundLightStrength;
     public readonly Vector4[] PositionRange = new Vector4[ShaderSources.MaxLights];
     public readonly Vector4[] DirectionCone = new Vector4[ShaderSources.MaxLights];
     public readonly Vector3[] Colors = new Vector3[ShaderSources.MaxLights];
     private readonly float[] _scores = new float[ShaderSources.MaxLights];
 
-    /// <summary>Sun and ambient from the render system, and the point/spot lights nearest the viewer.</summary>
+    /// <summary>Sun, ambient and ground light from the render system, and the point/spot lights nearest the viewer.</summary>
     public void Gather(RenderSystem rendering, Vector3 viewPosition, int maxLights)
     {
         Color ambient = rendering.AmbientColor;
@@ -35,6 +39,10 @@ internal sealed class SceneLighting
             SunDirection = Vector3.Normalize(sun.Direction);
             SunColor = new Vector3(sun.Color.R, sun.Color.G, sun.Color.B) * sun.Intensity;
         }
+
+        GroundLightStrength = rendering.GroundLight is null ? 0f : rendering.GroundLightIntensity;
+        Rect area = rendering.GroundLightArea;
+        GroundLightArea = new Vector4(area.X, area.Y, 1f / MathF.Max(area.Width, 0.001f), 1f / MathF.Max(area.Height, 0.001f));
 
         LightCount = 0;
         int limit = Math.Min(maxLights, ShaderSources.MaxLights);

@@ -32,9 +32,27 @@ internal static class ShaderSources
         uniform mat4 lightViewProjection;
         out vec4 fragShadowPosition;
         #endif
+        #ifdef HALO
+        uniform mat4 matView;
+        uniform mat4 matProjection;
+        uniform float haloRadius;
+        #endif
         out vec3 fragNormal;
         void main()
         {
+        #ifdef HALO
+            // A halo faces the camera: its corners spread from its centre in view space, just in front of the lamp.
+            vec4 centre = matView * (matModel * vec4(vertexPosition, 1.0));
+            centre.xyz -= normalize(centre.xyz) * haloRadius;
+            centre.xy += vertexTexCoord * haloRadius;
+            fragTexCoord = vertexTexCoord;
+        #ifdef VERTEX_COLORS
+            fragColor = vertexColor;
+        #endif
+            fragNormal = vec3(0.0, 1.0, 0.0);
+            gl_Position = matProjection * centre;
+            return;
+        #endif
             vec4 world = matModel * vec4(vertexPosition, 1.0);
         #ifdef USES_UV
             fragTexCoord = vertexTexCoord * uvScale;
@@ -82,6 +100,11 @@ internal static class ShaderSources
         uniform vec4 lightPositionRange[8];
         uniform vec4 lightDirectionCone[8];
         uniform vec3 lightColor[8];
+        #ifdef GROUND_LIGHT
+        uniform sampler2D groundLight;
+        uniform vec4 groundLightArea;
+        uniform float groundLightStrength;
+        #endif
         out vec4 finalColor;
 
         #ifdef SHADOWS
@@ -101,7 +124,7 @@ internal static class ShaderSources
         void main()
         {
             vec4 base = colDiffuse;
-        #ifdef TEXTURED
+        #if defined(TEXTURED) && !defined(HALO)
             base *= texture(texture0, fragTexCoord);
         #endif
         #ifdef VERTEX_COLORS
@@ -112,7 +135,10 @@ internal static class ShaderSources
             vec4 vinyl = texture(texture2, fragTexCoord);
             base.rgb = mix(base.rgb, vinyl.rgb, clamp(mask.r * mask.a, 0.0, 1.0));
         #endif
-        #ifdef LIT
+        #ifdef HALO
+            float glow = clamp(1.0 - length(fragTexCoord), 0.0, 1.0);
+            finalColor = vec4(base.rgb, base.a * glow * glow);
+        #elif defined(LIT)
             vec3 n = normalize(fragNormal);
             float sun = max(dot(n, -sunDirection), 0.0);
         #ifdef SHADOWS
@@ -120,16 +146,26 @@ internal static class ShaderSources
         #endif
             vec3 light = ambient + sunColor * sun;
         #ifdef POINT_LIGHTS
+            // Most pixels are out of most lights' reach or cone: skipping the rest early is what keeps many lights cheap.
             for (int i = 0; i < lightCount; i++)
             {
                 vec3 toLight = lightPositionRange[i].xyz - fragPosition;
-                float distance = length(toLight);
+                float range = lightPositionRange[i].w;
+                float d2 = dot(toLight, toLight);
+                if (d2 >= range * range) continue;
+                float distance = sqrt(d2);
                 vec3 l = toLight / max(distance, 0.0001);
-                float fade = clamp(1.0 - distance / lightPositionRange[i].w, 0.0, 1.0);
                 float cone = lightDirectionCone[i].w;
                 float spot = cone < -1.5 ? 1.0 : smoothstep(cone, cone + 0.08, dot(-l, lightDirectionCone[i].xyz));
+                if (spot <= 0.0) continue;
+                float fade = 1.0 - distance / range;
                 light += lightColor[i] * max(dot(n, l), 0.0) * fade * fade * spot;
             }
+        #endif
+        #ifdef GROUND_LIGHT
+            // Light baked under overhead lamps: full on what faces up, some on walls, none above the lamps.
+            vec3 pool = texture(groundLight, (fragPosition.xz - groundLightArea.xy) * groundLightArea.zw).rgb;
+            light += pool * groundLightStrength * mix(0.35, 1.0, clamp(n.y, 0.0, 1.0)) * clamp(1.0 - fragPosition.y * 0.125, 0.0, 1.0);
         #endif
             vec3 color = base.rgb * light;
         #ifdef CAR_BODY
@@ -166,14 +202,18 @@ internal static class ShaderSources
         bool lit = (features & (SurfaceFeatures.Lit | SurfaceFeatures.CarBody)) != 0;
         bool carBody = (features & SurfaceFeatures.CarBody) != 0;
         bool pointLights = lit && (features & SurfaceFeatures.PointLights) != 0;
+        bool groundLight = lit && (features & SurfaceFeatures.GroundLight) != 0;
         Define(text, "LIT", lit);
         Define(text, "CAR_BODY", carBody);
         Define(text, "TEXTURED", (features & SurfaceFeatures.Textured) != 0);
         Define(text, "VERTEX_COLORS", (features & SurfaceFeatures.VertexColors) != 0);
         Define(text, "SHADOWS", lit && (features & SurfaceFeatures.Shadows) != 0);
         Define(text, "POINT_LIGHTS", pointLights);
-        Define(text, "USES_UV", carBody || (features & SurfaceFeatures.Textured) != 0);
-        Define(text, "USES_POSITION", pointLights || carBody);
+        Define(text, "GROUND_LIGHT", groundLight);
+        bool halo = (features & SurfaceFeatures.Halo) != 0;
+        Define(text, "HALO", halo);
+        Define(text, "USES_UV", carBody || halo || (features & SurfaceFeatures.Textured) != 0);
+        Define(text, "USES_POSITION", pointLights || groundLight || carBody);
         return text.ToString();
     }
 

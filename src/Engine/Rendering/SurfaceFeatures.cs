@@ -14,5 +14,7 @@ internal enum SurfaceFeatures
     VertexColors = 8,
     Shadows = 16,
     PointLights = 32,
-    All = 63,
+    GroundLight = 64,
+    Halo = 128,
+    All = 255,
 }

@@ -11,6 +11,7 @@ internal sealed unsafe class SurfaceProgram : IDisposable
     public const int MaskMap = 1;
     public const int MaskColorMap = 2;
     public const int ShadowMap = 3;
+    public const int GroundLightMap = 4;
 
     private readonly int _emission;
     private readonly int _uvScale;
@@ -24,6 +25,9 @@ internal sealed unsafe class SurfaceProgram : IDisposable
     private readonly int _lightDirectionCone;
     private readonly int _lightColor;
     private readonly int _lightViewProjection;
+    private readonly int _groundLightArea;
+    private readonly int _groundLightStrength;
+    private readonly int _haloRadius;
 
     public SurfaceProgram(SurfaceFeatures features, Logger log)
     {
@@ -45,9 +49,13 @@ internal sealed unsafe class SurfaceProgram : IDisposable
         _lightDirectionCone = Location("lightDirectionCone");
         _lightColor = Location("lightColor");
         _lightViewProjection = Location("lightViewProjection");
+        _groundLightArea = Location("groundLightArea");
+        _groundLightStrength = Location("groundLightStrength");
+        _haloRadius = Location("haloRadius");
 
         // The shadow map rides in material slot 3, which raylib binds to the sampler found here.
         Shader.Locs[(int)Rl.ShaderLocationIndex.MapRoughness] = Location("shadowMap");
+        Shader.Locs[(int)Rl.ShaderLocationIndex.MapOcclusion] = Location("groundLight");
         Material = Rl.Raylib.LoadMaterialDefault();
         Material.Shader = Shader;
         Features = features;
@@ -73,11 +81,25 @@ internal sealed unsafe class SurfaceProgram : IDisposable
         Vector2 scale = material.TextureScale;
         SetVector3(_emission, emission);
         Rl.Raylib.SetShaderValue(Shader, _uvScale, &scale, Rl.ShaderUniformDataType.Vec2);
+        if (_haloRadius >= 0)
+        {
+            float radius = material.HaloRadius;
+            Rl.Raylib.SetShaderValue(Shader, _haloRadius, &radius, Rl.ShaderUniformDataType.Float);
+        }
     }
 
-    public void SetScene(in SceneLighting lighting, Rl.Texture2D shadowMap)
+    public void SetScene(in SceneLighting lighting, Rl.Texture2D shadowMap, Rl.Texture2D groundLight)
     {
         Material.Maps[ShadowMap].Texture = shadowMap;
+        if (_groundLightArea >= 0)
+        {
+            Material.Maps[GroundLightMap].Texture = groundLight;
+            Vector4 area = lighting.GroundLightArea;
+            float strength = lighting.GroundLightStrength;
+            Rl.Raylib.SetShaderValue(Shader, _groundLightArea, &area, Rl.ShaderUniformDataType.Vec4);
+            Rl.Raylib.SetShaderValue(Shader, _groundLightStrength, &strength, Rl.ShaderUniformDataType.Float);
+        }
+
         SetVector3(_ambient, lighting.Ambient);
         SetVector3(_sunDirection, lighting.SunDirection);
         SetVector3(_sunColor, lighting.SunColor);

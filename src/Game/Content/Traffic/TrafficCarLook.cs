@@ -38,6 +38,37 @@ public sealed class TrafficCarLook
             .Build("traffic brake lamps");
     }
 
+    /// <summary>Height of the head lamps above the car's origin (road level).</summary>
+    public const float HeadLampHeight = 0.71f;
+
+    /// <summary>Lit head lamps at night.</summary>
+    public Material HeadLampLit { get; } = new(Shader.Unlit) { Name = "traffic head lamp", Color = new Color(1f, 0.97f, 0.88f) };
+
+    /// <summary>Tail lamps as they glow at night (the brake lamps glow brighter over them).</summary>
+    public Material TailLampLit { get; } = new(Shader.Unlit) { Name = "traffic tail lamp", Color = new Color(0.7f, 0.05f, 0.04f) };
+
+    /// <summary>
+    /// A traffic car's night lamps about its origin, <paramref name="nose"/> from the middle to either end:
+    /// head lamps, tail lamps, and the halos of each (sub-meshes in that order).
+    /// </summary>
+    public Mesh NightLampMesh(float nose)
+    {
+        var builder = new MeshBuilder();
+        Mesh lamp = Mesh.Box(new Vector3(0.3f, 0.12f, 0.03f));
+        Mesh halo = Mesh.Halo();
+        for (int side = -1; side <= 1; side += 2)
+        {
+            var head = new Vector3(side * 0.6f, HeadLampHeight, nose + 0.03f);
+            var tail = new Vector3(side * 0.62f, LampHeight, -nose - 0.03f);
+            builder.Append(lamp, Matrix4x4.CreateTranslation(head), Color.White, 0);
+            builder.Append(lamp, Matrix4x4.CreateTranslation(tail), Color.White, 1);
+            builder.Append(halo, Matrix4x4.CreateTranslation(head), Color.White, 2);
+            builder.Append(halo, Matrix4x4.CreateTranslation(tail), Color.White, 3);
+        }
+
+        return builder.Build("traffic night lamps");
+    }
+
     /// <summary>Vertex-coloured lit material of the bodies and wheels.</summary>
     public Material Paint { get; }
 
