@@ -50,9 +50,9 @@ internal sealed class BenchCity : IDisposable
         return city;
     }
 
-    public void Frame()
+    public void Frame(float frameTime = FrameTime)
     {
-        Engine.RunFrame(FrameTime);
+        Engine.RunFrame(frameTime);
         Engine.EndFrame();
     }
 

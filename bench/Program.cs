@@ -10,6 +10,8 @@ internal static class Program
         ["vehicles"] = VehiclesBenchmark.Run,
         ["render"] = RenderBenchmark.Run,
         ["traffic"] = TrafficBenchmark.Run,
+        ["net-stream"] = NetStreamBenchmark.Run,
+        ["motion"] = MotionBenchmark.Run,
         ["night"] = NightBenchmark.Run,
     };
 

@@ -28,4 +28,7 @@ public sealed class AppOptions
     public bool Fullscreen { get; set; }
 
     public string? ScreenshotPath { get; set; }
+
+    /// <summary>Where the mixed sound is written as WAV, when set.</summary>
+    public string? AudioOut { get; set; }
 }

@@ -22,6 +22,7 @@ public static class CommandLine
           --screenshot FILE     save the window's picture as PNG after the last frame
                                 (of --frames N, or when the game quits)
           --mode MODE           free, traffic, network or offline: the game mode a drive starts in
+          --audio-out FILE      write the game's sound as a 16-bit stereo WAV file (window or headless)
           --help                show this text
         """;
 
@@ -115,6 +116,15 @@ public static class CommandLine
                     }
 
                     options.ScreenshotPath = file;
+                    break;
+                case "--audio-out":
+                    string? wav = Next();
+                    if (string.IsNullOrWhiteSpace(wav) || !wav.EndsWith(".wav", StringComparison.OrdinalIgnoreCase))
+                    {
+                        return (null, "--audio-out needs a file name ending in .wav");
+                    }
+
+                    options.AudioOut = wav;
                     break;
                 case "--mode":
                     GameMode? mode = Next() switch

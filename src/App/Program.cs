@@ -31,11 +31,12 @@ internal static class Program
     private static int RunHeadless(AppOptions options)
     {
         using GameEngine engine = CreateEngine(options, input: null);
-        if (!engine.Scenes.LoadNow(options.Scene))
+        if (!StartAudioCapture(engine, options) || !engine.Scenes.LoadNow(options.Scene))
         {
             return 1;
         }
 
+        using var signals = new QuitSignals(engine.App);
         new HeadlessHost().Run(engine, options.Frames);
         return 0;
     }
@@ -58,13 +59,25 @@ internal static class Program
         }
 
         using GameEngine engine = CreateEngine(options, input);
-        if (!engine.Scenes.LoadNow(options.Scene))
+        if (!StartAudioCapture(engine, options) || !engine.Scenes.LoadNow(options.Scene))
         {
             return 1;
         }
 
+        using var signals = new QuitSignals(engine.App);
         host.Run(engine, options.Frames);
         return host.ScreenshotFailed ? 1 : 0;
+    }
+
+    private static bool StartAudioCapture(GameEngine engine, AppOptions options)
+    {
+        if (options.AudioOut is null || engine.Audio.StartCapture(options.AudioOut))
+        {
+            return true;
+        }
+
+        Console.Error.WriteLine($"CityDrive: cannot write the sound to {options.AudioOut} (see the log).");
+        return false;
     }
 
     private static GameEngine CreateEngine(AppOptions options, IInputSource? input)

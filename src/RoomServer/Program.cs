@@ -1,9 +1,8 @@
-using System.Diagnostics;
 using System.Runtime.InteropServices;
 using CityDrive.Engine.Core;
 using CityDrive.RoomServer;
 
-// The standalone room server for LAN play: the same server the game embeds, polled in a loop.
+// The standalone room server: the same server the game embeds, on threads of its own.
 ServerOptions? options = ServerOptions.Parse(args, out string? error);
 if (options is null)
 {
@@ -20,33 +19,39 @@ if (options.ShowHelp)
 
 var log = new Logger { MinimumLevel = options.LogLevel };
 log.AddSink(new ConsoleLogSink());
-using var server = new CityDrive.Platform.Networking.RoomServer(log);
+using var server = new CityDrive.Platform.Networking.RoomServer(log, options.Settings);
 if (!server.Start(options.BindAddress, options.Port))
 {
     return 1;
 }
 
-// Ctrl+C and a service manager's stop both end the loop, so the server says goodbye to its clients.
-var stop = new CancellationTokenSource();
+ServerMetrics? metrics = null;
+if (options.MetricsPort is int metricsPort)
+{
+    try
+    {
+        metrics = ServerMetrics.Serve(server, options.BindAddress, metricsPort);
+        log.Info($"metrics at http://{options.BindAddress}:{metricsPort}/metrics", "room server");
+    }
+    catch (Exception e) when (e is System.Net.HttpListenerException or InvalidOperationException)
+    {
+        log.Error($"cannot serve metrics on port {metricsPort}: {e.Message}", "room server");
+        return 1;
+    }
+}
+
+// Ctrl+C and a service manager's stop both end the wait, so the server says goodbye to its clients.
+using var stop = new ManualResetEventSlim();
 void RequestStop(PosixSignalContext context)
 {
     context.Cancel = true;
-    stop.Cancel();
+    stop.Set();
 }
 
 using PosixSignalRegistration onInterrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, RequestStop);
 using PosixSignalRegistration onTerminate = PosixSignalRegistration.Create(PosixSignal.SIGTERM, RequestStop);
-
-var clock = Stopwatch.StartNew();
-double last = 0;
-while (!stop.IsCancellationRequested)
-{
-    double now = clock.Elapsed.TotalSeconds;
-    server.Poll((float)(now - last));
-    last = now;
-
-    // Polled about 200 times a second: quick answers without spinning a core.
-    stop.Token.WaitHandle.WaitOne(5);
-}
-
+stop.Wait();
+log.Info("stop requested", "room server");
+server.Stop();
+metrics?.Dispose();
 return 0;

@@ -3,14 +3,23 @@ using CityDrive.Platform.Networking;
 
 namespace CityDrive.RoomServer;
 
-/// <summary>The standalone server's command line: where to listen and how much to log.</summary>
+/// <summary>The standalone server's command line: where to listen, how big it may grow, how to watch it.</summary>
 internal sealed class ServerOptions
 {
+    public const int MaxThreads = 256;
+
     public static readonly string Usage =
-        "usage: CityDrive.RoomServer [--bind ADDRESS] [--port N] [--log-level info|warning|error]\n" +
-        "  --bind ADDRESS   IPv4 address to listen on (default 0.0.0.0, every interface)\n" +
-        $"  --port N         UDP port (default {RoomConnectionSettings.DefaultPort}; 0 picks a free one)\n" +
-        "  --log-level L    how much to log (default info)";
+        "usage: CityDrive.RoomServer [options]\n" +
+        "  --bind ADDRESS         IPv4 address to listen on (default 0.0.0.0, every interface)\n" +
+        $"  --port N               UDP port (default {RoomConnectionSettings.DefaultPort}; 0 picks a free one)\n" +
+        "  --name TEXT            the server's name in server lists (default \"CityDrive room server\")\n" +
+        "  --max-players N        connections at once, in rooms or not (default 128)\n" +
+        "  --room-size N          players in one room, 1 to 255 (default 16)\n" +
+        "  --max-per-address N    connections from one IP address (default 8)\n" +
+        "  --threads N            threads that run the rooms (default: one per core)\n" +
+        "  --metrics-port N       serve /metrics for Prometheus on this TCP port (default: off)\n" +
+        "  --log-level L          info, warning or error (default info)\n" +
+        "  --help                 show this";
 
     public string BindAddress { get; private set; } = "0.0.0.0";
 
@@ -18,7 +27,11 @@ internal sealed class ServerOptions
 
     public LogLevel LogLevel { get; private set; } = LogLevel.Info;
 
+    public int? MetricsPort { get; private set; }
+
     public bool ShowHelp { get; private set; }
+
+    public RoomServerSettings Settings { get; } = new() { WorkerThreads = Math.Clamp(Environment.ProcessorCount, 1, MaxThreads) };
 
     /// <summary>The options, or null with <paramref name="error"/> saying what is wrong.</summary>
     public static ServerOptions? Parse(string[] args, out string? error)
@@ -34,30 +47,101 @@ internal sealed class ServerOptions
                 continue;
             }
 
+            if (!name.StartsWith("--", StringComparison.Ordinal))
+            {
+                error = $"unexpected argument \"{name}\"";
+                return null;
+            }
+
             if (i + 1 >= args.Length)
             {
                 error = $"{name} needs a value";
                 return null;
             }
 
-            string value = args[++i];
-            switch (name)
+            error = options.Apply(name, args[++i]);
+            if (error is not null)
             {
-                case "--bind":
-                    options.BindAddress = value;
-                    break;
-                case "--port" when int.TryParse(value, out int port) && port is >= 0 and <= ushort.MaxValue:
-                    options.Port = port;
-                    break;
-                case "--log-level" when Enum.TryParse(value, ignoreCase: true, out LogLevel level) && Enum.IsDefined(level):
-                    options.LogLevel = level;
-                    break;
-                default:
-                    error = $"unknown option or bad value: {name} {value}";
-                    return null;
+                return null;
             }
         }
 
+        if (options.Settings.MaxConnectionsPerAddress > options.Settings.MaxConnections)
+        {
+            error = $"--max-per-address {options.Settings.MaxConnectionsPerAddress} is more than --max-players {options.Settings.MaxConnections}";
+            return null;
+        }
+
+        // Rooms cannot outnumber players, so the bound on rooms follows the bound on players.
+        options.Settings.MaxRooms = options.Settings.MaxConnections;
         return options;
     }
+
+    private static bool InRange(string value, int min, int max, out int number) =>
+        int.TryParse(value, System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out number)
+        && number >= min && number <= max;
+
+    private string? Apply(string name, string value)
+    {
+        RoomServerSettings s = Settings;
+        int n;
+        switch (name)
+        {
+            case "--bind":
+                if (!System.Net.IPAddress.TryParse(value, out System.Net.IPAddress? address)
+                    || address.AddressFamily != System.Net.Sockets.AddressFamily.InterNetwork)
+                {
+                    return $"--bind {value}: not an IPv4 address";
+                }
+
+                BindAddress = value;
+                return null;
+            case "--port" when InRange(value, 0, ushort.MaxValue, out n):
+                Port = n;
+                return null;
+            case "--metrics-port" when InRange(value, 1, ushort.MaxValue, out n):
+                MetricsPort = n;
+                return null;
+            case "--max-players" when InRange(value, 1, 100_000, out n):
+                s.MaxConnections = n;
+                return null;
+            case "--room-size" when InRange(value, 1, byte.MaxValue, out n):
+                s.MaxPlayersPerRoom = n;
+                return null;
+            case "--max-per-address" when InRange(value, 1, 100_000, out n):
+                s.MaxConnectionsPerAddress = n;
+                return null;
+            case "--threads" when InRange(value, 1, MaxThreads, out n):
+                s.WorkerThreads = n;
+                return null;
+            case "--name":
+                string cleaned = NameRules.Sanitise(value, MaxNameLength);
+                if (cleaned.Length == 0 || cleaned != value)
+                {
+                    return $"--name: 1 to {MaxNameLength} characters, no control characters or surrounding spaces";
+                }
+
+                s.ServerName = cleaned;
+                return null;
+            case "--log-level" when Enum.TryParse(value, ignoreCase: true, out LogLevel level) && Enum.IsDefined(level) && !int.TryParse(value, out _):
+                LogLevel = level;
+                return null;
+            case "--bind" or "--port" or "--metrics-port" or "--max-players" or "--room-size" or "--max-per-address" or "--threads" or "--log-level":
+                return $"{name} {value}: {Expected(name)}";
+            default:
+                return $"unknown option {name}";
+        }
+    }
+
+    private const int MaxNameLength = 32;
+
+    private static string Expected(string name) => name switch
+    {
+        "--port" => "a port, 0 to 65535",
+        "--metrics-port" => "a port, 1 to 65535",
+        "--room-size" => "a number from 1 to 255",
+        "--threads" => $"a number from 1 to {MaxThreads}",
+        "--log-level" => "info, warning or error",
+        _ => "a number from 1 to 100000",
+    };
 }

@@ -26,6 +26,26 @@ public class AppProcessTests
     }
 
     [Fact]
+    public void Audio_out_writes_every_headless_frame_of_the_demo_car_idling_as_stereo_wav()
+    {
+        string folder = Directory.CreateTempSubdirectory("citydrive-app-").FullName;
+        try
+        {
+            string wav = Path.Combine(folder, "sound", "drive.wav");
+            var run = AppProcess.Run(["--headless", "--scene", "102", "--frames", "120", "--audio-out", wav, "--data-dir", folder], TimeSpan.FromMinutes(2));
+            Assert.True(run.ExitCode == 0, run.Output);
+
+            CapturedSound capture = CapturedSound.Load(wav);
+            Assert.Equal(120 * 735, capture.Frames);
+            Assert.True(SoundAnalysis.Rms(capture.Mono(start: 1.0)) > 0.02, "the idling engine is not heard");
+        }
+        finally
+        {
+            Directory.Delete(folder, recursive: true);
+        }
+    }
+
+    [Fact]
     public void A_wrong_option_exits_with_code_2_and_the_usage()
     {
         var result = AppProcess.Run(["--frames", "none"], TimeSpan.FromMinutes(2));

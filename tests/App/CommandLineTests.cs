@@ -42,6 +42,8 @@ public class CommandLineTests
     [InlineData("--data-dir", "--headless")]
     [InlineData("--log-level", "debug")]
     [InlineData("--fly")]
+    [InlineData("--audio-out")]
+    [InlineData("--audio-out", "sound.mp3")]
     public void A_wrong_option_or_value_is_an_error(params string[] args)
     {
         var (options, error) = CommandLine.Parse(args);

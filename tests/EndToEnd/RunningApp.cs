@@ -34,6 +34,8 @@ public sealed class RunningApp : IDisposable
         _process.BeginErrorReadLine();
     }
 
+    public int ProcessId => _process.Id;
+
     public string Output
     {
         get

@@ -71,6 +71,21 @@ public sealed class WindowDemoTests : IDisposable
         Assert.True(GreenShare(image, 525, 20, 620, 115) > 0.5, "the minimap did not scale into the smaller window's corner");
     }
 
+    [WindowFact]
+    public void In_a_window_audio_out_captures_the_demo_car_idling_whether_or_not_a_sound_device_opens()
+    {
+        using VirtualDisplay display = VirtualDisplay.Start(1280, 720, TimeSpan.FromSeconds(30));
+        string wav = Path.Combine(_folder, "window.wav");
+        using var app = new RunningApp(
+            ["--scene", "102", "--frames", "120", "--audio-out", wav, "--data-dir", _folder],
+            new Dictionary<string, string?> { ["DISPLAY"] = display.Name, ["WAYLAND_DISPLAY"] = null });
+
+        Assert.True(app.WaitForExit(TimeSpan.FromMinutes(3)) == 0, "the game did not finish cleanly:\n" + app.Output);
+        CapturedSound capture = CapturedSound.Load(wav);
+        Assert.True(capture.Frames > 44100 / 2, $"{capture.Frames} frames for 120 window frames");
+        Assert.True(SoundAnalysis.Rms(capture.Mono(start: capture.Frames / 88200.0)) > 0.02, "the idling engine is not heard");
+    }
+
     [Theory]
     [InlineData("--screenshot", "picture.jpg")]
     [InlineData("--width", "0")]

@@ -5,12 +5,16 @@ namespace CityDrive.Engine.Audio;
 /// <summary>
 /// Plays clips on its object: one main clip (<see cref="Play"/>, looping with <see cref="Loop"/>) and
 /// any number of overlapping one-shots. Playback runs on real time, so it goes on while game time is
-/// stopped; <see cref="AudioSystem.Paused"/> holds it. Disabling the source stops it.
+/// stopped; <see cref="AudioSystem.Paused"/> holds it. Disabling the source stops it. A
+/// <see cref="Spatial"/> source is heard from where its object is, relative to the <see cref="AudioListener"/>.
 /// </summary>
 public sealed class AudioSource : Component
 {
     private float _volume = 1f;
     private float _pitch = 1f;
+    private float _minDistance = 4f;
+    private float _maxDistance = 150f;
+    private float _cutoff = AudioMixer.OpenCutoff;
     private AudioVoice? _main;
     private int _oneShots;
 
@@ -30,6 +34,30 @@ public sealed class AudioSource : Component
     }
 
     public bool Loop { get; set; }
+
+    /// <summary>Heard at the object's place: fainter with distance and panned; otherwise the same in both ears.</summary>
+    public bool Spatial { get; set; }
+
+    /// <summary>Metres within which a spatial source is at full volume.</summary>
+    public float MinDistance
+    {
+        get => _minDistance;
+        set => _minDistance = float.IsFinite(value) ? Math.Max(0.1f, value) : 4f;
+    }
+
+    /// <summary>Metres beyond which a spatial source is silent.</summary>
+    public float MaxDistance
+    {
+        get => _maxDistance;
+        set => _maxDistance = float.IsFinite(value) ? Math.Max(_minDistance, value) : 150f;
+    }
+
+    /// <summary>Hertz above which the source is softened; the default leaves it open.</summary>
+    public float LowPassCutoff
+    {
+        get => _cutoff;
+        set => _cutoff = float.IsFinite(value) ? Math.Clamp(value, 20f, AudioMixer.OpenCutoff) : AudioMixer.OpenCutoff;
+    }
 
     public bool PlayOnEnable { get; set; }
 

@@ -5,17 +5,28 @@ namespace CityDrive.Engine.Audio;
 /// <summary>
 /// The sounds of one engine. Before the frame updates it moves every playing voice on by the real frame
 /// time times its pitch and ends the ones past their clip, so playing state and durations are the same
-/// with or without a device; then it feeds the device if one is open. Without <see cref="OpenDevice"/>
-/// (headless, tests) or when no device opens, sounds play silently.
+/// with or without a device. While a device is open or a capture runs it also mixes exactly the real
+/// frame time's worth of sound, so sample n of a capture is heard at real time n / rate in a window
+/// and headless alike. Without either (headless, tests) sounds play silently and nothing is mixed.
 /// </summary>
 public sealed class AudioSystem : IPreUpdateSystem, IDisposable
 {
+    public const int SampleRate = 44100;
+
+    // Mixing goes in blocks of this many frames, so a long frame needs no bigger buffer.
+    private const int BlockFrames = 1024;
+
     private readonly GameEngine _engine;
     private readonly List<AudioVoice> _voices = new();
     private readonly Stack<AudioVoice> _pool = new();
+    private readonly AudioMixer _mixer = new(SampleRate);
+    private readonly float[] _block = new float[BlockFrames * 2];
     private IAudioOutput? _output;
+    private WavWriter? _capture;
     private float _masterVolume = 1f;
     private bool _silenceReported;
+    private double _mixedSeconds;
+    private long _mixedFrames;
 
     internal AudioSystem(GameEngine engine) => _engine = engine;
 
@@ -34,6 +45,56 @@ public sealed class AudioSystem : IPreUpdateSystem, IDisposable
     /// <summary>Voices sounding now, one-shots included.</summary>
     public int PlayingCount => _voices.Count;
 
+    /// <summary>The ears spatial sources are heard from; set by the enabled <see cref="AudioListener"/>.</summary>
+    public AudioListener? Listener { get; internal set; }
+
+    /// <summary>The most voices mixed at once; beyond it the nearest are heard.</summary>
+    public int MaxVoices
+    {
+        get => _mixer.MaxVoices;
+        set => _mixer.MaxVoices = Math.Max(1, value);
+    }
+
+    /// <summary>Voices the last mixed block let through (0 while nothing is mixed).</summary>
+    public int HeardCount => _mixer.HeardCount;
+
+    /// <summary>The peak no mixed sample exceeds, as a sample value: -1 dBFS.</summary>
+    public float Ceiling => _mixer.Ceiling;
+
+    public bool IsCapturing => _capture is not null;
+
+    /// <summary>
+    /// Writes everything mixed from now on to a 16-bit stereo WAV file, paused stretches as silence;
+    /// the file is complete once <see cref="StopCapture"/> runs or the engine shuts down. False, logged,
+    /// when the file cannot be created.
+    /// </summary>
+    public bool StartCapture(string path)
+    {
+        StopCapture();
+        try
+        {
+            _capture = WavWriter.Create(path, SampleRate);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            _engine.Log.Error($"cannot write the sound capture to {path}: {e.Message}");
+            return false;
+        }
+
+        _engine.Log.Info($"capturing sound to {_capture.Path}");
+        return true;
+    }
+
+    public void StopCapture()
+    {
+        if (_capture is not null)
+        {
+            _engine.Log.Info($"sound capture closed: {_capture.Frames / (double)SampleRate:0.###} s in {_capture.Path}");
+            _capture.Dispose();
+            _capture = null;
+        }
+    }
+
     /// <summary>
     /// Opens the default sound device; the window host calls it once at start. False, logged once,
     /// when there is none: sounds then play silently with the same timing.
@@ -47,7 +108,7 @@ public sealed class AudioSystem : IPreUpdateSystem, IDisposable
 
         try
         {
-            _output = RaylibAudioOutput.TryOpen();
+            _output = RaylibAudioOutput.TryOpen(SampleRate);
         }
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException or BadImageFormatException)
         {
@@ -69,23 +130,55 @@ public sealed class AudioSystem : IPreUpdateSystem, IDisposable
 
     void IPreUpdateSystem.BeforeUpdates()
     {
-        if (!Paused)
+        float deltaTime = _engine.Clock.UnscaledDeltaTime;
+        if (_output is not null || _capture is not null)
         {
-            Advance(_engine.Clock.UnscaledDeltaTime);
+            MixFrame(deltaTime);
         }
 
-        _output?.Pump(_voices, _masterVolume, Paused);
+        if (!Paused)
+        {
+            Advance(deltaTime);
+        }
+
+        _output?.Pump();
     }
 
     public void Dispose()
     {
+        StopCapture();
         _output?.Dispose();
         _output = null;
     }
 
+    /// <summary>The frames owed for the real time that passed, in blocks, to the device and the capture.</summary>
+    private void MixFrame(float deltaTime)
+    {
+        _mixedSeconds += deltaTime;
+        long due = (long)Math.Round(_mixedSeconds * SampleRate) - _mixedFrames;
+        while (due > 0)
+        {
+            int frames = (int)Math.Min(due, BlockFrames);
+            Span<float> block = _block.AsSpan(0, frames * 2);
+            if (Paused)
+            {
+                block.Clear();
+            }
+            else
+            {
+                _mixer.Mix(_voices, Listener, _masterVolume, block);
+            }
+
+            _capture?.Write(block);
+            _output?.Write(block);
+            _mixedFrames += frames;
+            due -= frames;
+        }
+    }
+
     internal AudioVoice Start(AudioSource source, AudioClip clip, bool oneShot, float volumeScale)
     {
-        if (_output is null && !_silenceReported)
+        if (_output is null && _capture is null && !_silenceReported)
         {
             _silenceReported = true;
             _engine.Log.Info("No audio device is open; sounds play silently.");

@@ -14,10 +14,20 @@ internal sealed class AudioVoice
     /// <summary>Seconds into the clip by the frame clock; this decides when a voice ends.</summary>
     public float Time { get; set; }
 
-    /// <summary>The mixer's read position in clip samples; it runs on the device's own clock.</summary>
+    /// <summary>The mixer's read position in clip samples.</summary>
     public double Cursor { get; set; }
 
     public bool Loops => !IsOneShot && Source.Loop;
+
+    // The mixer's state between blocks: the gains it reached (ramped towards new ones so that moving
+    // sources do not click) and the low-pass filter's memory. A new voice starts at its first gains.
+    public bool Mixed { get; set; }
+
+    public float GainLeft { get; set; }
+
+    public float GainRight { get; set; }
+
+    public float Filter { get; set; }
 
     public void Reset(AudioSource source, AudioClip clip, bool oneShot, float volumeScale)
     {
@@ -27,6 +37,10 @@ internal sealed class AudioVoice
         VolumeScale = volumeScale;
         Time = 0f;
         Cursor = 0;
+        Mixed = false;
+        GainLeft = 0f;
+        GainRight = 0f;
+        Filter = 0f;
     }
 
     public void Seek(float seconds)

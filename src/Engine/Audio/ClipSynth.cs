@@ -147,24 +147,6 @@ public static class ClipSynth
         return samples;
     }
 
-    /// <summary>
-    /// An engine hum at idle that loops without a click: whole cycles of a base tone and its
-    /// harmonics over a rumble. Sources raise its pitch with the revolutions.
-    /// </summary>
-    public static AudioClip EngineLoop(float baseFrequency = 50f, int sampleRate = DefaultSampleRate)
-    {
-        int cycles = Math.Max(1, (int)MathF.Round(baseFrequency * 0.5f));
-        float seconds = cycles / baseFrequency;
-        int length = SampleCount(seconds, sampleRate);
-        float exactFrequency = cycles * sampleRate / (float)length;
-        float[] hum = Mix(
-            Tone(exactFrequency, seconds, Waveform.Saw, 0.45f, sampleRate: sampleRate),
-            Tone(exactFrequency * 2f, seconds, Waveform.Sine, 0.3f, sampleRate: sampleRate),
-            Tone(exactFrequency * 3f, seconds, Waveform.Square, 0.12f, sampleRate: sampleRate),
-            Noise(seconds, 0.15f, smoothing: 0.9f, seed: 7, sampleRate: sampleRate));
-        return AudioClip.FromSamples("engine", Normalize(hum, 0.8f), sampleRate);
-    }
-
     /// <summary>A two-note car horn with soft edges.</summary>
     public static AudioClip Horn(float seconds = 0.6f, int sampleRate = DefaultSampleRate)
     {

@@ -12,7 +12,10 @@ public sealed class AppServices
 
     public const int QualityLevelCount = 6;
 
-    public bool QuitRequested { get; private set; }
+    private volatile bool _quitRequested;
+
+    /// <summary>Set by the game or, from another thread, by a signal to stop; the host's loop then ends.</summary>
+    public bool QuitRequested => _quitRequested;
 
     /// <summary>Frames per second the window host aims for; 0 or less means as fast as it can.</summary>
     public int TargetFrameRate { get; set; } = 60;
@@ -38,7 +41,7 @@ public sealed class AppServices
     /// <summary>Replaces how links are opened, for hosts without a desktop and for tests.</summary>
     public Func<Uri, bool>? LinkOpener { get; set; }
 
-    public void Quit() => QuitRequested = true;
+    public void Quit() => _quitRequested = true;
 
     /// <summary>
     /// Hands an http or https link to the system's opener, without a shell so the text of the link

@@ -103,6 +103,15 @@ public abstract class Component
     {
     }
 
+    /// <summary>
+    /// Once, when the application ends (the window closes, the game quits, or the process is told to
+    /// stop), to every active and enabled component that has had its first frame, before the
+    /// preferences reach the disk.
+    /// </summary>
+    protected internal virtual void OnApplicationQuit()
+    {
+    }
+
     protected internal virtual void OnDestroy()
     {
     }

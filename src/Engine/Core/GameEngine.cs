@@ -256,6 +256,7 @@ public sealed class GameEngine : IDisposable
         BeginFrameServices();
         Lifecycle.RunPendingStarts();
 
+        Physics.Interpolation.NoteTeleports();
         int steps = Clock.TakePhysicsSteps();
         for (int s = 0; s < steps; s++)
         {
@@ -269,6 +270,8 @@ public sealed class GameEngine : IDisposable
             Clock.AdvanceFixedTime();
             Clock.InPhysicsStep = false;
         }
+
+        Physics.Interpolation.Apply(Clock.StepFraction);
 
         for (int i = 0; i < _preUpdateSystems.Count; i++)
         {
@@ -290,8 +293,15 @@ public sealed class GameEngine : IDisposable
         EndFrameServices();
     }
 
+    /// <summary>The end of the application: components hear of it, then the preferences are written.</summary>
     public void Dispose()
     {
+        if (IsDisposed)
+        {
+            return;
+        }
+
+        Lifecycle.RunApplicationQuit();
         IsDisposed = true;
         Preferences.Dispose();
         for (int i = _owned.Count - 1; i >= 0; i--)

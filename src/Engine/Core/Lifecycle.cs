@@ -218,6 +218,20 @@ public sealed class Lifecycle
         _afterFrame.Compact();
     }
 
+    internal void RunApplicationQuit()
+    {
+        var components = new List<Component>();
+        _engine.FindAll(components);
+        for (int i = 0; i < components.Count; i++)
+        {
+            // One that never had its first frame has loaded nothing it could save.
+            if (components[i].IsActiveAndEnabled && components[i].HasStarted)
+            {
+                Invoke(components[i], static x => x.OnApplicationQuit());
+            }
+        }
+    }
+
     /// <summary>Calls a lifecycle method, logging a failure instead of letting it stop the frame.</summary>
     internal void Invoke(Component component, Action<Component> callback)
     {

@@ -17,6 +17,7 @@ public sealed class Transform
     private Vector3 _lossyScale = Vector3.One;
     private Matrix4x4 _localToWorld = Matrix4x4.Identity;
     private bool _dirty = true;
+    private DrawnPose? _drawn;
 
     internal Transform(SceneObject owner) => SceneObject = owner;
 
@@ -127,6 +128,42 @@ public sealed class Transform
     public Vector3 Right => Vector3.Transform(Vector3.UnitX, Rotation);
 
     public Vector3 Up => Vector3.Transform(Axis.Up, Rotation);
+
+    /// <summary>Where the object is drawn this frame: between its last two physics poses when physics moves it or an ancestor.</summary>
+    public Vector3 DrawnPosition
+    {
+        get
+        {
+            Transform? source = DrawnSource();
+            return source is null ? Position
+                : source == this ? _drawn!.Position
+                : Vector3.Transform(Position, source._drawn!.Correction);
+        }
+    }
+
+    public Quaternion DrawnRotation
+    {
+        get
+        {
+            Transform? source = DrawnSource();
+            return source is null ? Rotation
+                : source == this ? _drawn!.Rotation
+                : Quaternion.Normalize(source._drawn!.Turn * Rotation);
+        }
+    }
+
+    public Matrix4x4 DrawnLocalToWorld
+    {
+        get
+        {
+            Transform? source = DrawnSource();
+            return source is null ? LocalToWorld : LocalToWorld * source._drawn!.Correction;
+        }
+    }
+
+    public Vector3 DrawnForward => Vector3.Transform(Vector3.UnitZ, DrawnRotation);
+
+    public Vector3 DrawnTransformPoint(Vector3 localPoint) => Vector3.Transform(localPoint, DrawnLocalToWorld);
 
     public Transform GetChild(int index) => _children[index];
 
@@ -313,6 +350,21 @@ public sealed class Transform
         return Quaternion.Normalize(Quaternion.CreateFromRotationMatrix(basis));
     }
 
+    /// <summary>Draws this object (and what hangs under it) at a pose other than the one physics left it at.</summary>
+    internal void SetDrawnPose(Vector3 position, Quaternion rotation)
+    {
+        _drawn ??= new DrawnPose();
+        _drawn.Set(Position, Rotation, position, rotation);
+    }
+
+    internal void ClearDrawnPose()
+    {
+        if (_drawn is not null)
+        {
+            _drawn.Active = false;
+        }
+    }
+
     internal void DetachChildForDestroy(Transform child) => _children.Remove(child);
 
     internal void ClearParentForDestroy() => Parent = null;
@@ -326,6 +378,20 @@ public sealed class Transform
             if (name.SequenceEqual(_children[i].SceneObject.Name))
             {
                 return _children[i];
+            }
+        }
+
+        return null;
+    }
+
+    /// <summary>The nearest transform, this one or up the parents, whose drawn pose still applies.</summary>
+    private Transform? DrawnSource()
+    {
+        for (Transform? t = this; t is not null; t = t.Parent)
+        {
+            if (t._drawn is { Active: true } drawn)
+            {
+                return drawn.Holds(t.Position, t.Rotation) ? t : null;
             }
         }
 

@@ -7,7 +7,9 @@ namespace CityDrive.Engine.Input;
 /// The input service of one engine. <see cref="BeginFrame"/> takes the frame's device state from the
 /// source once, before anything reads input; every query then answers from that frame, and the
 /// "down" and "up" queries compare it with the frame before. Queries with out-of-range keys, buttons,
-/// axes or touch indices log one warning per value and read as released.
+/// axes or touch indices log one warning per value and read as released. While the UI holds the
+/// input (a modal panel is shown) every device query reads as at rest for the rest of the game, and a
+/// consumed key or button reads as released until it is let go.
 /// </summary>
 public sealed class InputSystem
 {
@@ -17,9 +19,12 @@ public sealed class InputSystem
     private readonly TouchTracker _touches = new();
     private readonly TiltEmulator _tilt = new();
     private readonly HashSet<(string Kind, int Value)> _reportedInvalid = new();
+    private readonly bool[] _consumedKeys = new bool[InputState.KeyCount];
+    private readonly bool[] _consumedButtons = new bool[InputState.GamepadButtonCount];
     private InputState _current = new();
     private InputState _previous = new();
     private bool _hasPreviousFrame;
+    private bool _anyKeyDown;
 
     public InputSystem(IInputSource source, Logger? log = null, InputAxisTable? axes = null)
     {
@@ -29,7 +34,13 @@ public sealed class InputSystem
     }
 
     /// <summary>A keyboard key, mouse button or gamepad button went down this frame.</summary>
-    public bool AnyKeyDown { get; private set; }
+    public bool AnyKeyDown => _anyKeyDown && !HeldByUi;
+
+    /// <summary>
+    /// Set by the UI while a modal panel is shown: keys, buttons, axes, touches and tilt then read as at
+    /// rest, so nothing behind the panel reacts. The UI lifts it while the panel's own controls read.
+    /// </summary>
+    public bool HeldByUi { get; internal set; }
 
     /// <summary>Pixels from the window's bottom-left corner.</summary>
     public Vector2 MousePosition => _current.MousePosition;
@@ -39,12 +50,12 @@ public sealed class InputSystem
 
     public Vector2 ScrollDelta => _current.ScrollDelta;
 
-    public int TouchCount => _touches.Count;
+    public int TouchCount => HeldByUi ? 0 : _touches.Count;
 
     public bool GamepadConnected => _current.GamepadConnected;
 
     /// <summary>Characters typed this frame, in order, for text fields.</summary>
-    public ReadOnlySpan<char> TypedCharacters => _current.TypedCharacters;
+    public ReadOnlySpan<char> TypedCharacters => HeldByUi ? ReadOnlySpan<char>.Empty : _current.TypedCharacters;
 
     /// <summary>
     /// The device's accelerometer in units of gravity, emulated on the desktop as a device held upright in
@@ -52,7 +63,7 @@ public sealed class InputSystem
     /// (dead zone 0.15) or from the keys J (left) and L (right), which ease to full tilt and back over
     /// 0.2 s; the larger magnitude wins. y = -sqrt(1 - x²) keeps the reading at one g; z stays 0.
     /// </summary>
-    public Vector3 Acceleration => _tilt.Acceleration;
+    public Vector3 Acceleration => HeldByUi ? TiltEmulator.AtRest : _tilt.Acceleration;
 
     /// <param name="frame">The frame number handed to the source.</param>
     /// <param name="unscaledDeltaTime">Real seconds since the previous frame; drives the key ramps.</param>
@@ -64,25 +75,65 @@ public sealed class InputSystem
 
         MouseDelta = _hasPreviousFrame ? _current.MousePosition - _previous.MousePosition : Vector2.Zero;
         _hasPreviousFrame = true;
-        AnyKeyDown = AnyWentDown();
+        _anyKeyDown = AnyWentDown();
+        ReleaseConsumed();
         _touches.Update(_previous, _current);
         _axes.Update(_current, MouseDelta, deltaTime);
         _tilt.Update(_current, deltaTime);
     }
 
-    public bool GetKey(Key key) => IsValid(key) && _current.GetKey(key);
+    public bool GetKey(Key key) => IsValid(key) && Readable(key) && _current.GetKey(key);
 
-    public bool GetKeyDown(Key key) => IsValid(key) && _current.GetKey(key) && !_previous.GetKey(key);
+    public bool GetKeyDown(Key key) => IsValid(key) && Readable(key) && _current.GetKey(key) && !_previous.GetKey(key);
 
-    public bool GetKeyUp(Key key) => IsValid(key) && !_current.GetKey(key) && _previous.GetKey(key);
+    public bool GetKeyUp(Key key) => IsValid(key) && !HeldByUi && !_current.GetKey(key) && _previous.GetKey(key);
 
-    public bool GetMouseButton(MouseButton button) => IsValid(button) && _current.GetMouseButton(button);
+    /// <summary>
+    /// Uses the key up: it reads as released, to the UI too, until it is let go, so the press that closed
+    /// a panel does not also act on what lies behind it.
+    /// </summary>
+    public void Consume(Key key)
+    {
+        if (InputState.IsKey(key))
+        {
+            _consumedKeys[(int)key] = true;
+        }
+    }
+
+    public void Consume(GamepadButton button)
+    {
+        if (InputState.IsGamepadButton(button))
+        {
+            _consumedButtons[(int)button] = true;
+        }
+    }
+
+    /// <summary>Uses up every key and gamepad button held now.</summary>
+    public void ConsumeHeld()
+    {
+        for (int i = 1; i < _consumedKeys.Length; i++)
+        {
+            _consumedKeys[i] |= _current.GetKey((Key)i);
+        }
+
+        for (int i = 0; i < _consumedButtons.Length; i++)
+        {
+            _consumedButtons[i] |= _current.GetGamepadButton((GamepadButton)i);
+        }
+    }
+
+    /// <summary>Held now, consumed or not, for a control that must see the release of a key it consumed.</summary>
+    internal bool GetKeyPhysical(Key key) => InputState.IsKey(key) && _current.GetKey(key);
+
+    internal bool GetGamepadButtonPhysical(GamepadButton button) => _current.GamepadConnected && _current.GetGamepadButton(button);
+
+    public bool GetMouseButton(MouseButton button) => IsValid(button) && !HeldByUi && _current.GetMouseButton(button);
 
     public bool GetMouseButtonDown(MouseButton button) =>
-        IsValid(button) && _current.GetMouseButton(button) && !_previous.GetMouseButton(button);
+        IsValid(button) && !HeldByUi && _current.GetMouseButton(button) && !_previous.GetMouseButton(button);
 
     public bool GetMouseButtonUp(MouseButton button) =>
-        IsValid(button) && !_current.GetMouseButton(button) && _previous.GetMouseButton(button);
+        IsValid(button) && !HeldByUi && !_current.GetMouseButton(button) && _previous.GetMouseButton(button);
 
     /// <summary>
     /// Current fingers first, in the order they came down, then those that left since the previous
@@ -91,7 +142,7 @@ public sealed class InputSystem
     /// </summary>
     public Touch GetTouch(int index)
     {
-        if ((uint)index < (uint)_touches.Count)
+        if ((uint)index < (uint)TouchCount)
         {
             return _touches[index];
         }
@@ -100,13 +151,13 @@ public sealed class InputSystem
         return new Touch(-1, Vector2.Zero, Vector2.Zero, TouchPhase.Canceled);
     }
 
-    public bool GetGamepadButton(GamepadButton button) => IsValid(button) && _current.GetGamepadButton(button);
+    public bool GetGamepadButton(GamepadButton button) => IsValid(button) && Readable(button) && _current.GetGamepadButton(button);
 
     public bool GetGamepadButtonDown(GamepadButton button) =>
-        IsValid(button) && _current.GetGamepadButton(button) && !_previous.GetGamepadButton(button);
+        IsValid(button) && Readable(button) && _current.GetGamepadButton(button) && !_previous.GetGamepadButton(button);
 
     public bool GetGamepadButtonUp(GamepadButton button) =>
-        IsValid(button) && !_current.GetGamepadButton(button) && _previous.GetGamepadButton(button);
+        IsValid(button) && !HeldByUi && !_current.GetGamepadButton(button) && _previous.GetGamepadButton(button);
 
     /// <summary>Sticks -1..1 (+y up), triggers 0..1; 0 without a gamepad.</summary>
     public float GetGamepadAxis(GamepadAxis axis)
@@ -117,14 +168,32 @@ public sealed class InputSystem
             return 0f;
         }
 
-        return _current.GamepadConnected ? _current.GetGamepadAxis(axis) : 0f;
+        return _current.GamepadConnected && !HeldByUi ? _current.GetGamepadAxis(axis) : 0f;
     }
 
     /// <summary>
     /// A named axis of the table, in -1..1 (mouse axes unclamped). An unknown name logs one warning
     /// and reads 0.
     /// </summary>
-    public float GetAxis(string name) => _axes.Get(name);
+    public float GetAxis(string name) => HeldByUi ? 0f : _axes.Get(name);
+
+    private bool Readable(Key key) => !HeldByUi && (key == Key.None || !_consumedKeys[(int)key]);
+
+    private bool Readable(GamepadButton button) => !HeldByUi && !_consumedButtons[(int)button];
+
+    /// <summary>A consumed key counts again once it has been let go.</summary>
+    private void ReleaseConsumed()
+    {
+        for (int i = 0; i < _consumedKeys.Length; i++)
+        {
+            _consumedKeys[i] &= _current.GetKey((Key)i);
+        }
+
+        for (int i = 0; i < _consumedButtons.Length; i++)
+        {
+            _consumedButtons[i] &= _current.GetGamepadButton((GamepadButton)i);
+        }
+    }
 
     private bool AnyWentDown()
     {

@@ -12,9 +12,11 @@ internal sealed class TiltEmulator
     private const float KeyTiltPerSecond = 5f;
     private const float StickDeadZone = 0.15f;
 
+    public static readonly Vector3 AtRest = new(0f, -1f, 0f);
+
     private float _keyTilt;
 
-    public Vector3 Acceleration { get; private set; } = new(0f, -1f, 0f);
+    public Vector3 Acceleration { get; private set; } = AtRest;
 
     public void Update(InputState state, float deltaTime)
     {

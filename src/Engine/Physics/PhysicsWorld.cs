@@ -46,6 +46,7 @@ public sealed class PhysicsWorld : IPhysicsStepSystem, IDisposable
         Array.Fill(_layerCollisions, uint.MaxValue);
         _rayPre = AcceptRayCandidate;
         _rayPost = AcceptRayResult;
+        Interpolation = new BodyInterpolation(_bodies);
     }
 
     public Vector3 Gravity
@@ -53,6 +54,8 @@ public sealed class PhysicsWorld : IPhysicsStepSystem, IDisposable
         get => JitterMath.ToV(_world.Gravity);
         set => _world.Gravity = JitterMath.ToJ(value);
     }
+
+    internal BodyInterpolation Interpolation { get; }
 
     /// <summary>Trigger overlaps alive after the last step.</summary>
     public int TriggerContactCount => _contacts.TriggerPairCount;
@@ -105,6 +108,7 @@ public sealed class PhysicsWorld : IPhysicsStepSystem, IDisposable
         RememberVelocities();
         _world.Step(deltaTime, multiThread: false);
         WritePoses();
+        Interpolation.Record();
         _contacts.Detect(_world, _triggers);
         _contacts.Dispatch();
     }
@@ -200,6 +204,7 @@ public sealed class PhysicsWorld : IPhysicsStepSystem, IDisposable
         body.ShapesDirty = true;
         body.MotionDirty = true;
         body.DampingDirty = true;
+        body.History.Valid = false;
         _bodies.Add(body);
         _removedBodies.Remove(body);
         _dirty = true;
@@ -213,6 +218,7 @@ public sealed class PhysicsWorld : IPhysicsStepSystem, IDisposable
         }
 
         body.Registered = false;
+        body.Transform.ClearDrawnPose();
         _bodies.Remove(body);
         _removedBodies.Add(body);
         _dirty = true;
@@ -244,6 +250,8 @@ public sealed class PhysicsWorld : IPhysicsStepSystem, IDisposable
     /// <summary>Moves a body to its transform at once, stopped (teleport).</summary>
     internal void PlaceBody(RigidBody body)
     {
+        body.History.Valid = false;
+        body.Transform.ClearDrawnPose();
         if (body.JBody is not { } jb)
         {
             body.ForgetVelocity();

@@ -157,6 +157,8 @@ public sealed class RigidBody : Component
 
     internal List<PhysicsWheel> Wheels { get; } = new();
 
+    internal PoseHistory History;
+
     internal Vector3 PendingForce;
 
     internal Vector3 PendingAcceleration;

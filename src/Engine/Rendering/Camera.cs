@@ -6,7 +6,8 @@ namespace CityDrive.Engine.Rendering;
 /// <summary>
 /// Draws the scene from its object's pose into the window or a <see cref="RenderTexture"/>. Cameras
 /// draw in increasing <see cref="Depth"/>; the enabled one tagged "MainCamera" is the main camera.
-/// Screen points are pixels from the bottom-left of the target.
+/// Screen points are pixels from the bottom-left of the target. A camera carried by a physics body sees
+/// from where the body is drawn.
 /// </summary>
 public sealed class Camera : Component
 {
@@ -66,7 +67,7 @@ public sealed class Camera : Component
         TargetTexture is { } target ? (target.Width, target.Height) : (Engine.Rendering.ScreenWidth, Engine.Rendering.ScreenHeight);
 
     /// <summary>World to the GPU's right-handed eye space: the inverse pose with z mirrored.</summary>
-    public Matrix4x4 ViewMatrix => CameraMath.View(Transform.Position, Transform.Rotation);
+    public Matrix4x4 ViewMatrix => CameraMath.View(Transform.DrawnPosition, Transform.DrawnRotation);
 
     /// <summary>Eye space to clip space with depth -1..1 (the far plane is <see cref="FarClip"/>).</summary>
     public Matrix4x4 ProjectionMatrix => ProjectionWithFar(FarClip);
@@ -77,7 +78,7 @@ public sealed class Camera : Component
     /// </summary>
     public Vector3 WorldToScreenPoint(Vector3 worldPoint)
     {
-        Vector3 local = Vector3.Transform(worldPoint - Transform.Position, Quaternion.Inverse(Transform.Rotation));
+        Vector3 local = Vector3.Transform(worldPoint - Transform.DrawnPosition, Quaternion.Inverse(Transform.DrawnRotation));
         Vector2 ndc = ToNdc(local);
         Rect r = PixelRect;
         return new Vector3(r.X + ((ndc.X + 1f) * 0.5f * r.Width), r.Y + ((ndc.Y + 1f) * 0.5f * r.Height), local.Z);
@@ -89,17 +90,18 @@ public sealed class Camera : Component
         Rect r = PixelRect;
         float nx = r.Width > 0f ? (((screenPoint.X - r.X) / r.Width) * 2f) - 1f : 0f;
         float ny = r.Height > 0f ? (((screenPoint.Y - r.Y) / r.Height) * 2f) - 1f : 0f;
-        Quaternion rotation = Transform.Rotation;
+        Quaternion rotation = Transform.DrawnRotation;
+        Vector3 eye = Transform.DrawnPosition;
         if (IsOrthographic)
         {
             var offset = new Vector3(nx * OrthographicSize * Aspect, ny * OrthographicSize, NearClip);
-            return new Ray(Transform.Position + Vector3.Transform(offset, rotation), Transform.Forward);
+            return new Ray(eye + Vector3.Transform(offset, rotation), Vector3.Transform(Vector3.UnitZ, rotation));
         }
 
         float tan = MathF.Tan(FieldOfView * 0.5f * MathF.PI / 180f);
         var local = new Vector3(nx * tan * Aspect, ny * tan, 1f);
         Vector3 direction = Vector3.Normalize(Vector3.Transform(local, rotation));
-        return new Ray(Transform.Position + (Vector3.Transform(local, rotation) * NearClip), direction);
+        return new Ray(eye + (Vector3.Transform(local, rotation) * NearClip), direction);
     }
 
     internal Matrix4x4 ProjectionWithFar(float far)

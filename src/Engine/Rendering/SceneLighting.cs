@@ -54,7 +54,7 @@ internal sealed class SceneLighting
                 continue;
             }
 
-            Vector3 position = light.Transform.Position;
+            Vector3 position = light.Transform.DrawnPosition;
             float score = Vector3.Distance(position, viewPosition) - light.Range;
             Insert(light, position, score, limit);
         }
@@ -85,7 +85,7 @@ internal sealed class SceneLighting
         float cone = light.Kind == LightKind.Spot ? MathF.Cos(Math.Clamp(light.SpotAngle, 1f, 179f) * 0.5f * MathF.PI / 180f) : -2f;
         _scores[at] = score;
         PositionRange[at] = new Vector4(position, light.Range);
-        DirectionCone[at] = new Vector4(Vector3.Normalize(light.Direction), cone);
+        DirectionCone[at] = new Vector4(Vector3.Normalize(light.Transform.DrawnForward), cone);
         Colors[at] = new Vector3(light.Color.R, light.Color.G, light.Color.B) * light.Intensity;
         LightCount = Math.Min(LightCount + 1, limit);
     }

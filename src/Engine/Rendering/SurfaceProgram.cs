@@ -28,6 +28,9 @@ internal sealed unsafe class SurfaceProgram : IDisposable
     private readonly int _groundLightArea;
     private readonly int _groundLightStrength;
     private readonly int _haloRadius;
+    private readonly bool _usesMain;
+    private readonly bool _usesMasks;
+    private readonly bool _usesShadowMap;
 
     public SurfaceProgram(SurfaceFeatures features, Logger log)
     {
@@ -59,6 +62,9 @@ internal sealed unsafe class SurfaceProgram : IDisposable
         Material = Rl.Raylib.LoadMaterialDefault();
         Material.Shader = Shader;
         Features = features;
+        _usesMain = (features & SurfaceFeatures.Textured) != 0;
+        _usesMasks = (features & SurfaceFeatures.CarBody) != 0;
+        _usesShadowMap = (features & SurfaceFeatures.Shadows) != 0 && (features & (SurfaceFeatures.Lit | SurfaceFeatures.CarBody)) != 0;
     }
 
     public SurfaceFeatures Features { get; }
@@ -72,10 +78,11 @@ internal sealed unsafe class SurfaceProgram : IDisposable
 
     public void SetMaterial(Material material, Rl.Texture2D main, Rl.Texture2D mask, Rl.Texture2D maskColor)
     {
-        Material.Maps[MainMap].Texture = main;
+        // A slot the shader never samples stays empty: every bound texture costs on every draw.
+        Material.Maps[MainMap].Texture = _usesMain ? main : default;
         Material.Maps[MainMap].Color = ToRaylib(material.Color);
-        Material.Maps[MaskMap].Texture = mask;
-        Material.Maps[MaskColorMap].Texture = maskColor;
+        Material.Maps[MaskMap].Texture = _usesMasks ? mask : default;
+        Material.Maps[MaskColorMap].Texture = _usesMasks ? maskColor : default;
         Color e = material.EmissionColor;
         var emission = new Vector3(e.R, e.G, e.B);
         Vector2 scale = material.TextureScale;
@@ -90,7 +97,7 @@ internal sealed unsafe class SurfaceProgram : IDisposable
 
     public void SetScene(in SceneLighting lighting, Rl.Texture2D shadowMap, Rl.Texture2D groundLight)
     {
-        Material.Maps[ShadowMap].Texture = shadowMap;
+        Material.Maps[ShadowMap].Texture = _usesShadowMap ? shadowMap : default;
         if (_groundLightArea >= 0)
         {
             Material.Maps[GroundLightMap].Texture = groundLight;

@@ -1,4 +1,5 @@
 using System.Buffers;
+using System.Runtime.InteropServices;
 using System.Text.Encodings.Web;
 using System.Text.Json;
 
@@ -10,7 +11,8 @@ namespace CityDrive.Engine.Storage;
 /// <c>{"version":1,"values":{"m":{"int":5},"f":{"float":12.5},"nick":{"string":"x"}}}</c>.
 /// Floats are written in their shortest round-trip form; NaN and the infinities, which JSON numbers
 /// cannot hold, are written as the strings "NaN", "Infinity" and "-Infinity". Keys are sorted so that
-/// the file stays stable between writes.
+/// the file stays stable between writes. An entry this version cannot read is written back as the
+/// bytes it was read as, so that nothing a player or a later version put there is lost.
 /// </summary>
 internal static class PreferenceFileFormat
 {
@@ -29,10 +31,14 @@ internal static class PreferenceFileFormat
         Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping,
     };
 
-    public static void Write(IBufferWriter<byte> output, Dictionary<string, PreferenceValue> values)
+    public static void Write(
+        IBufferWriter<byte> output,
+        Dictionary<string, PreferenceValue> values,
+        Dictionary<string, byte[]> unreadable)
     {
-        string[] keys = new string[values.Count];
+        string[] keys = new string[values.Count + unreadable.Count];
         values.Keys.CopyTo(keys, 0);
+        unreadable.Keys.CopyTo(keys, values.Count);
         Array.Sort(keys, StringComparer.Ordinal);
 
         using var writer = new Utf8JsonWriter(output, WriterOptions);
@@ -41,9 +47,18 @@ internal static class PreferenceFileFormat
         writer.WriteStartObject("values");
         foreach (string key in keys)
         {
-            writer.WriteStartObject(key);
-            WriteValue(writer, values[key]);
-            writer.WriteEndObject();
+            if (values.TryGetValue(key, out PreferenceValue value))
+            {
+                writer.WriteStartObject(key);
+                WriteValue(writer, value);
+                writer.WriteEndObject();
+            }
+            else
+            {
+                // Unchecked: the bytes may not be valid text, and they must come back as they were.
+                writer.WritePropertyName(key);
+                writer.WriteRawValue(unreadable[key], skipInputValidation: true);
+            }
         }
 
         writer.WriteEndObject();
@@ -51,15 +66,10 @@ internal static class PreferenceFileFormat
     }
 
     /// <summary>
-    /// Reads a whole file into <paramref name="into"/>. Returns false, with the reason, when the file
-    /// as a whole is unusable; <paramref name="into"/> is then left untouched. Single entries that
-    /// cannot be read are left out and described in <paramref name="skipped"/>.
+    /// Reads a whole file into <paramref name="contents"/>. Returns false, with the reason, when the
+    /// file as a whole is unusable; <paramref name="contents"/> is then left untouched.
     /// </summary>
-    public static bool TryRead(
-        byte[] content,
-        Dictionary<string, PreferenceValue> into,
-        List<string> skipped,
-        out string problem)
+    public static bool TryRead(byte[] content, PreferenceFileContents contents, out string problem)
     {
         JsonDocument document;
         try
@@ -100,12 +110,42 @@ internal static class PreferenceFileFormat
 
             foreach (JsonProperty entry in values.EnumerateObject())
             {
-                ReadEntry(entry, into, skipped);
+                ReadEntry(entry, contents);
             }
         }
 
         problem = "";
         return true;
+    }
+
+    /// <summary>A key as JSON writes it between its quotes.</summary>
+    public static byte[] EscapedName(string key)
+    {
+        var buffer = new ArrayBufferWriter<byte>();
+        using (var writer = new Utf8JsonWriter(buffer, WriterOptions))
+        {
+            writer.WriteStringValue(key);
+        }
+
+        return buffer.WrittenSpan[1..^1].ToArray();
+    }
+
+    /// <summary>A JSON object of entries exactly as they were read, valid text or not.</summary>
+    public static byte[] RawObject(IReadOnlyList<RawPreferenceEntry> entries)
+    {
+        var buffer = new ArrayBufferWriter<byte>();
+        buffer.Write("{\n"u8);
+        for (int i = 0; i < entries.Count; i++)
+        {
+            buffer.Write("  \""u8);
+            buffer.Write(entries[i].Name);
+            buffer.Write("\": "u8);
+            buffer.Write(entries[i].Value);
+            buffer.Write(i + 1 < entries.Count ? ",\n"u8 : "\n"u8);
+        }
+
+        buffer.Write("}\n"u8);
+        return buffer.WrittenSpan.ToArray();
     }
 
     private static void WriteValue(Utf8JsonWriter writer, PreferenceValue value)
@@ -130,8 +170,9 @@ internal static class PreferenceFileFormat
         }
     }
 
-    private static void ReadEntry(JsonProperty entry, Dictionary<string, PreferenceValue> into, List<string> skipped)
+    private static void ReadEntry(JsonProperty entry, PreferenceFileContents contents)
     {
+        byte[] rawValue = JsonMarshal.GetRawUtf8Value(entry.Value).ToArray();
         string key;
         try
         {
@@ -139,8 +180,9 @@ internal static class PreferenceFileFormat
         }
         catch (InvalidOperationException)
         {
-            // An escaped lone surrogate is valid JSON but not valid text.
-            skipped.Add("an entry whose key is not valid text");
+            // An escaped lone surrogate is valid JSON but not valid text, so it cannot be a key again.
+            contents.Rejected.Add(new RawPreferenceEntry(JsonMarshal.GetRawUtf8PropertyName(entry).ToArray(), rawValue));
+            contents.Skipped.Add("an entry whose key is not valid text");
             return;
         }
 
@@ -149,7 +191,8 @@ internal static class PreferenceFileFormat
         {
             if (TryReadValue(entry.Value, out PreferenceValue value, out problem))
             {
-                into[key] = value;
+                contents.Values[key] = value;
+                contents.Unreadable.Remove(key);
                 return;
             }
         }
@@ -158,7 +201,9 @@ internal static class PreferenceFileFormat
             problem = "text that is not valid";
         }
 
-        skipped.Add($"'{key}' ({problem})");
+        contents.Values.Remove(key);
+        contents.Unreadable[key] = rawValue;
+        contents.Skipped.Add($"'{key}' ({problem})");
     }
 
     private static bool TryReadValue(JsonElement entry, out PreferenceValue value, out string problem)
@@ -187,7 +232,7 @@ internal static class PreferenceFileFormat
         JsonElement raw = typed.Value;
         switch (typed.Name)
         {
-            case "int" when raw.ValueKind == JsonValueKind.Number && raw.TryGetInt32(out int intValue):
+            case "int" when TryReadInt(raw, out int intValue):
                 value = PreferenceValue.FromInt(intValue);
                 break;
             case "float" when TryReadFloat(raw, out float floatValue):
@@ -206,6 +251,29 @@ internal static class PreferenceFileFormat
 
         problem = "";
         return true;
+    }
+
+    // 1.5e3, 1e0 and 1000.0 are the same ints to a person editing the file.
+    private static bool TryReadInt(JsonElement raw, out int value)
+    {
+        value = 0;
+        if (raw.ValueKind != JsonValueKind.Number)
+        {
+            return false;
+        }
+
+        if (raw.TryGetInt32(out value))
+        {
+            return true;
+        }
+
+        if (raw.TryGetDouble(out double number) && number == Math.Floor(number) && number >= int.MinValue && number <= int.MaxValue)
+        {
+            value = (int)number;
+            return true;
+        }
+
+        return false;
     }
 
     private static bool TryReadFloat(JsonElement raw, out float value)

@@ -14,12 +14,13 @@ public sealed class PreferenceStore : IDisposable
 {
     public const string DefaultFileName = "prefs.json";
 
-    private readonly Dictionary<string, PreferenceValue> _values = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, PreferenceValue> _values;
+    private readonly Dictionary<string, byte[]> _unreadable;
     private readonly ArrayBufferWriter<byte> _buffer = new();
     private readonly Logger _log;
+    private readonly TimeProvider _time;
     private readonly HashSet<string> _wrongKindReported = new(StringComparer.Ordinal);
     private bool _changed;
-    private bool _writeFailing;
 
     public PreferenceStore(string filePath, Logger log)
         : this(filePath, log, TimeProvider.System)
@@ -30,16 +31,29 @@ public sealed class PreferenceStore : IDisposable
     {
         FilePath = Path.GetFullPath(filePath);
         _log = log;
-        Load(time);
+        _time = time;
+        var contents = new PreferenceFileContents();
+        _values = contents.Values;
+        _unreadable = contents.Unreadable;
+        Load(contents);
+
+        // The first flush writes the file back, so a folder that cannot take it is known at the start
+        // and not only when the player's first progress is lost.
+        _changed = true;
     }
 
     public string FilePath { get; }
 
+    /// <summary>False from a failed write until a write succeeds again: progress is then only in memory.</summary>
+    public bool IsSaving { get; private set; } = true;
+
     public int GetInt(string key, int defaultValue = 0) =>
         TryGet(key, PreferenceKind.Int, out PreferenceValue value) ? value.Int : defaultValue;
 
+    // An int is a float to whoever typed it; the reverse would lose the fraction.
     public float GetFloat(string key, float defaultValue = 0f) =>
-        TryGet(key, PreferenceKind.Float, out PreferenceValue value) ? value.Float : defaultValue;
+        _values.TryGetValue(key, out PreferenceValue stored) && stored.Kind == PreferenceKind.Int ? stored.Int
+        : TryGet(key, PreferenceKind.Float, out PreferenceValue value) ? value.Float : defaultValue;
 
     public string GetString(string key, string defaultValue = "") =>
         TryGet(key, PreferenceKind.String, out PreferenceValue value) ? value.String! : defaultValue;
@@ -86,7 +100,7 @@ public sealed class PreferenceStore : IDisposable
 
     public void DeleteKey(string key)
     {
-        if (_values.Remove(key))
+        if (_values.Remove(key) | _unreadable.Remove(key))
         {
             _changed = true;
         }
@@ -94,9 +108,10 @@ public sealed class PreferenceStore : IDisposable
 
     public void DeleteAll()
     {
-        if (_values.Count > 0)
+        if (_values.Count > 0 || _unreadable.Count > 0)
         {
             _values.Clear();
+            _unreadable.Clear();
             _changed = true;
         }
     }
@@ -113,7 +128,7 @@ public sealed class PreferenceStore : IDisposable
         }
 
         _buffer.ResetWrittenCount();
-        PreferenceFileFormat.Write(_buffer, _values);
+        PreferenceFileFormat.Write(_buffer, _values, _unreadable);
         try
         {
             AtomicFile.Replace(FilePath, _buffer.WrittenSpan);
@@ -121,19 +136,19 @@ public sealed class PreferenceStore : IDisposable
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             // Once per run of failures: the frame loop retries every frame.
-            if (!_writeFailing)
+            if (IsSaving)
             {
                 _log.Warning($"Cannot write preference file {FilePath}: {e.Message}. The values stay in memory and will be written when possible.");
-                _writeFailing = true;
+                IsSaving = false;
             }
 
             return false;
         }
 
-        if (_writeFailing)
+        if (!IsSaving)
         {
             _log.Info($"Preference file {FilePath} written again.");
-            _writeFailing = false;
+            IsSaving = true;
         }
 
         _changed = false;
@@ -152,10 +167,24 @@ public sealed class PreferenceStore : IDisposable
 
         slot = value;
         _changed = true;
+        if (_unreadable.Remove(key, out byte[]? replaced))
+        {
+            Reject([new RawPreferenceEntry(PreferenceFileFormat.EscapedName(key), replaced)], $"\"{key}\" was set again");
+        }
     }
 
-    private void Load(TimeProvider time)
+    private void Load(PreferenceFileContents contents)
     {
+        switch (FileKinds.Of(FilePath))
+        {
+            case FileKind.Missing:
+                return;
+            case FileKind.Directory or FileKind.Special:
+                // Reading a FIFO would wait for a writer for ever; the next write puts a file in its place.
+                _log.Warning($"Preference file {FilePath} is not a regular file (a folder, a pipe or a device). Starting with defaults.");
+                return;
+        }
+
         byte[] content;
         try
         {
@@ -167,33 +196,31 @@ public sealed class PreferenceStore : IDisposable
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            SetAside("it cannot be read: " + e.Message, time);
+            SetAside("it cannot be read: " + e.Message);
             return;
         }
 
-        var skipped = new List<string>();
-        if (!PreferenceFileFormat.TryRead(content, _values, skipped, out string problem))
+        if (!PreferenceFileFormat.TryRead(content, contents, out string problem))
         {
-            SetAside(problem, time);
+            SetAside(problem);
             return;
         }
 
-        foreach (string entry in skipped)
+        foreach (string entry in contents.Skipped)
         {
-            _log.Warning($"Skipped preference {entry} in {FilePath}.");
+            _log.Warning($"Skipped preference {entry} in {FilePath}; it reads as the default and is kept as it stands.");
+        }
+
+        if (contents.Rejected.Count > 0)
+        {
+            Reject(contents.Rejected, "their keys are not valid text");
         }
     }
 
     // The unreadable file is kept for inspection and so that the next write cannot destroy it.
-    private void SetAside(string problem, TimeProvider time)
+    private void SetAside(string problem)
     {
-        string stem = $"{FilePath}.corrupt-{time.GetUtcNow().UtcDateTime:yyyyMMddHHmmss}";
-        string target = stem;
-        for (int n = 1; File.Exists(target) || Directory.Exists(target); n++)
-        {
-            target = $"{stem}-{n}";
-        }
-
+        string target = UnusedName("corrupt");
         try
         {
             File.Move(FilePath, target);
@@ -205,5 +232,34 @@ public sealed class PreferenceStore : IDisposable
         }
 
         _log.Warning($"Preference file {FilePath} is unusable ({problem}). Moved it to {target} and started with defaults.");
+    }
+
+    // Entries the file can no longer hold go to a file of their own beside it, exactly as they stood.
+    private void Reject(IReadOnlyList<RawPreferenceEntry> entries, string reason)
+    {
+        string target = UnusedName("rejected");
+        try
+        {
+            AtomicFile.Replace(target, PreferenceFileFormat.RawObject(entries));
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            _log.Warning($"Could not keep {entries.Count} unreadable preference entries in {target} ({reason}): {e.Message}.");
+            return;
+        }
+
+        _log.Warning($"Moved {entries.Count} unreadable preference entries to {target} ({reason}).");
+    }
+
+    private string UnusedName(string label)
+    {
+        string stem = $"{FilePath}.{label}-{_time.GetUtcNow().UtcDateTime:yyyyMMddHHmmss}";
+        string target = stem;
+        for (int n = 1; File.Exists(target) || Directory.Exists(target); n++)
+        {
+            target = $"{stem}-{n}";
+        }
+
+        return target;
     }
 }

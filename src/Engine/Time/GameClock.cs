@@ -39,6 +39,9 @@ public sealed class GameClock
 
     public bool InPhysicsStep { get; internal set; }
 
+    /// <summary>How far the accumulated time has got into the next physics step, 0 to 1.</summary>
+    public float StepFraction => FixedDeltaTime > 0f ? Math.Clamp(_accumulator / FixedDeltaTime, 0f, 1f) : 0f;
+
     internal void BeginFrame(float unscaledDelta)
     {
         float dt = float.IsFinite(unscaledDelta) ? Math.Max(0f, unscaledDelta) : 0f;

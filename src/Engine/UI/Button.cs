@@ -3,14 +3,16 @@ using CityDrive.Engine.Input;
 namespace CityDrive.Engine.UI;
 
 /// <summary>
-/// A push button. <see cref="OnPointerDown"/> fires when the first pointer (or the shortcut key) takes
-/// hold and <see cref="OnPointerUp"/> when the last lets go, so held controls such as pedals can follow
+/// A push button. <see cref="OnPointerDown"/> fires when the first pointer (or a shortcut) takes hold
+/// and <see cref="OnPointerUp"/> when the last lets go, so held controls such as pedals can follow
 /// <see cref="IsHeld"/>; <see cref="OnClick"/> fires for each release over the button and for each
-/// release of the shortcut key.
+/// release of a shortcut. On a modal panel a shortcut's press is used up by the button.
 /// </summary>
 public sealed class Button : UiControl
 {
     private bool _keyHeld;
+    private Key? _heldKey;
+    private GamepadButton? _heldPad;
 
     public event Action? OnClick;
 
@@ -20,6 +22,9 @@ public sealed class Button : UiControl
 
     /// <summary>A key that presses the button while the button is shown and interactable.</summary>
     public Key? Shortcut { get; set; }
+
+    /// <summary>A gamepad button that presses it likewise.</summary>
+    public GamepadButton? GamepadShortcut { get; set; }
 
     public bool IsHeld => PointerCount > 0 || _keyHeld;
 
@@ -36,23 +41,48 @@ public sealed class Button : UiControl
     {
         if (_keyHeld)
         {
-            if (Shortcut is not { } heldKey || !Interactable)
+            bool stillBound = _heldKey is { } key ? Shortcut == key : GamepadShortcut == _heldPad;
+            if (!stillBound || !Interactable)
             {
                 EndKeyHold(clicked: false);
             }
-            else if (!input.GetKey(heldKey))
+            else if (_heldKey is { } k ? !input.GetKeyPhysical(k) : !input.GetGamepadButtonPhysical(_heldPad!.Value))
             {
                 EndKeyHold(clicked: true);
             }
+
+            return;
         }
-        else if (Shortcut is { } key && Interactable && input.GetKeyDown(key))
+
+        if (!Interactable)
         {
-            bool wasHeld = IsHeld;
-            _keyHeld = true;
-            if (!wasHeld)
+            return;
+        }
+
+        bool modal = Engine.Ui.TopModal is not null;
+        if (Shortcut is { } shortcut && input.GetKeyDown(shortcut))
+        {
+            BeginKeyHold(shortcut, null);
+            if (modal)
             {
-                Raise(OnPointerDown);
+                input.Consume(shortcut);
             }
+        }
+        else if (GamepadShortcut is { } pad && input.GetGamepadButtonDown(pad))
+        {
+            BeginKeyHold(null, pad);
+            if (modal)
+            {
+                input.Consume(pad);
+            }
+        }
+    }
+
+    internal override void LoseKeys()
+    {
+        if (_keyHeld)
+        {
+            EndKeyHold(clicked: false);
         }
     }
 
@@ -77,17 +107,25 @@ public sealed class Button : UiControl
         }
     }
 
-    protected override void OnControlDisabled()
+    protected override void OnControlDisabled() => LoseKeys();
+
+    private void BeginKeyHold(Key? key, GamepadButton? pad)
     {
-        if (_keyHeld)
+        bool wasHeld = IsHeld;
+        _keyHeld = true;
+        _heldKey = key;
+        _heldPad = pad;
+        if (!wasHeld)
         {
-            EndKeyHold(clicked: false);
+            Raise(OnPointerDown);
         }
     }
 
     private void EndKeyHold(bool clicked)
     {
         _keyHeld = false;
+        _heldKey = null;
+        _heldPad = null;
         if (!IsHeld)
         {
             Raise(OnPointerUp);

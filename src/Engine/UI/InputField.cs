@@ -145,13 +145,17 @@ public sealed class InputField : UiControl
             Raise(OnValueChanged, _value);
         }
 
+        // The key that ends the edit is used up, so it does not also close the panel behind the field.
         if (input.GetKeyDown(Key.Escape))
         {
+            input.Consume(Key.Escape);
             Value = _valueAtFocus;
             EndEdit();
         }
         else if (input.GetKeyDown(Key.Return) || input.GetKeyDown(Key.KeypadEnter))
         {
+            input.Consume(Key.Return);
+            input.Consume(Key.KeypadEnter);
             EndEdit();
         }
     }

@@ -126,6 +126,11 @@ public abstract class UiControl : Component
     {
     }
 
+    /// <summary>A modal panel now covers the control: a key hold in progress ends without acting.</summary>
+    internal virtual void LoseKeys()
+    {
+    }
+
     protected internal sealed override void OnEnable()
     {
         Engine.Ui.AddControl(this);

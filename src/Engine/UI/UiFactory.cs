@@ -48,6 +48,13 @@ public static class UiFactory
         return AddImage(rect, color);
     }
 
+    /// <summary>A window-covering panel, shaded with <paramref name="shade"/>, whose own controls alone take the input while it is shown.</summary>
+    public static ModalLayer CreateModal(Transform parent, string name, Color shade)
+    {
+        Image panel = CreatePanel(parent, name, shade);
+        return panel.SceneObject.Add<ModalLayer>();
+    }
+
     public static Image CreateImage(Transform parent, string name, Color color, Vector2 position, Vector2 size)
     {
         return AddImage(CreateRect(parent, name, position, size), color);

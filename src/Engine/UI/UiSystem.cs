@@ -11,7 +11,8 @@ namespace CityDrive.Engine.UI;
 /// in a canvas's hierarchy is in front; higher canvases are in front of lower), keeps each pointer
 /// with the control it pressed until it lifts, and runs keyboard shortcuts and text entry. Without a
 /// window everything works the same from scripted input; the host keeps <see cref="ScreenWidth"/> and
-/// <see cref="ScreenHeight"/> at the window's size.
+/// <see cref="ScreenHeight"/> at the window's size. While a <see cref="ModalLayer"/> is shown only the
+/// top one's controls take pointers and keys, and the input reads as at rest for everything else.
 /// </summary>
 public sealed class UiSystem : IPreUpdateSystem
 {
@@ -26,8 +27,12 @@ public sealed class UiSystem : IPreUpdateSystem
     private readonly List<UiControl> _controlsRunning = new();
     private readonly List<WorldText> _worldTexts = new();
     private readonly List<WorldTextDraw> _worldDraws = new();
+    private readonly List<ModalLayer> _modals = new();
+    private readonly List<UiControl> _covered = new();
     private readonly PointerSlot[] _slots = new PointerSlot[MaxPointers];
     private InputField? _focused;
+    private long _modalsShown;
+    private bool _routing;
 
     internal UiSystem(GameEngine engine) => _engine = engine;
 
@@ -43,6 +48,25 @@ public sealed class UiSystem : IPreUpdateSystem
     public Func<Vector3, Vector3>? WorldToScreen { get; set; }
 
     public InputField? FocusedField => _focused;
+
+    /// <summary>The modal panel that takes the input now: on the highest canvas, then shown last; null when none is shown.</summary>
+    public ModalLayer? TopModal
+    {
+        get
+        {
+            ModalLayer? top = null;
+            for (int i = 0; i < _modals.Count; i++)
+            {
+                ModalLayer layer = _modals[i];
+                if (top is null || layer.CanvasOrder > top.CanvasOrder || (layer.CanvasOrder == top.CanvasOrder && layer.ShownAt > top.ShownAt))
+                {
+                    top = layer;
+                }
+            }
+
+            return top;
+        }
+    }
 
     public int CanvasCount => _canvases.Count;
 
@@ -78,22 +102,29 @@ public sealed class UiSystem : IPreUpdateSystem
     void IPreUpdateSystem.BeforeUpdates()
     {
         InputSystem input = _engine.Input;
+        _routing = true;
+        input.HeldByUi = false;
         RouteMouse(input);
         RouteTouches(input);
 
-        // A handler may enable or disable controls; run over a snapshot.
+        // A handler may enable or disable controls, or show or hide a panel; run over a snapshot.
         _controlsRunning.AddRange(_controls);
         for (int i = 0; i < _controlsRunning.Count; i++)
         {
             UiControl control = _controlsRunning[i];
-            if (control.IsActiveAndEnabled)
+            if (control.IsActiveAndEnabled && TakesInput(control.SceneObject))
             {
                 control.UpdateKeys(input);
             }
         }
 
         _controlsRunning.Clear();
+        _routing = false;
+        input.HeldByUi = _modals.Count > 0;
     }
+
+    /// <summary>Whether input may reach <paramref name="node"/>: no panel is shown, or it lies in the top one.</summary>
+    public bool TakesInput(SceneObject node) => TopModal is not { } top || top.Holds(node);
 
     /// <summary>Draws the world texts, then every canvas back to front, each in hierarchy order.</summary>
     public void Draw(IUiPainter painter)
@@ -132,6 +163,56 @@ public sealed class UiSystem : IPreUpdateSystem
     {
         _controls.Remove(control);
         ReleasePointersOf(control);
+    }
+
+    internal void AddModal(ModalLayer layer)
+    {
+        layer.ShownAt = ++_modalsShown;
+        _modals.Add(layer);
+        ModalsChanged();
+    }
+
+    /// <summary>Keys still held as a panel goes were pressed while it covered the game: they stay used up until let go.</summary>
+    internal void RemoveModal(ModalLayer layer)
+    {
+        _modals.Remove(layer);
+        _engine.Input.ConsumeHeld();
+        ModalsChanged();
+    }
+
+    /// <summary>What the new top panel does not hold lets go: pointers, held shortcut keys, text entry.</summary>
+    private void ModalsChanged()
+    {
+        if (TopModal is { } top)
+        {
+            for (int i = 0; i < _slots.Length; i++)
+            {
+                if (_slots[i].InUse && _slots[i].Control is { } held && !top.Holds(held.SceneObject))
+                {
+                    ReleasePointersOf(held);
+                }
+            }
+
+            _covered.AddRange(_controls);
+            for (int i = 0; i < _covered.Count; i++)
+            {
+                if (!top.Holds(_covered[i].SceneObject))
+                {
+                    _covered[i].LoseKeys();
+                }
+            }
+
+            _covered.Clear();
+            if (_focused is not null && !top.Holds(_focused.SceneObject))
+            {
+                _focused.EndEdit();
+            }
+        }
+
+        if (!_routing)
+        {
+            _engine.Input.HeldByUi = _modals.Count > 0;
+        }
     }
 
     internal void AddWorldText(WorldText text) => _worldTexts.Add(text);
@@ -293,6 +374,24 @@ public sealed class UiSystem : IPreUpdateSystem
     /// <summary>True when a widget catches the point; <paramref name="control"/> is the control that takes it, if any.</summary>
     private bool FindTarget(Vector2 point, out UiControl? control)
     {
+        control = null;
+        if (TopModal is { } top)
+        {
+            // Everything is covered: the pointer is caught wherever it lands, and only the panel answers.
+            Canvas? canvas = top.SceneObject.GetInParent<Canvas>();
+            if (canvas is not null && _canvases.Contains(canvas))
+            {
+                SceneObject? inside = null;
+                Search(canvas.SceneObject, GetScreenPlacement(canvas), point, ref inside, top);
+                if (inside is not null)
+                {
+                    control = ControlFor(inside, top.SceneObject);
+                }
+            }
+
+            return true;
+        }
+
         for (int c = _canvases.Count - 1; c >= 0; c--)
         {
             SceneObject root = _canvases[c].SceneObject;
@@ -305,14 +404,13 @@ public sealed class UiSystem : IPreUpdateSystem
             }
         }
 
-        control = null;
         return false;
     }
 
     /// <summary>The last catching widget under the point in draw order, which is the front-most one.</summary>
-    private static void Search(SceneObject node, in ScreenPlacement placement, Vector2 point, ref SceneObject? hit)
+    private static void Search(SceneObject node, in ScreenPlacement placement, Vector2 point, ref SceneObject? hit, ModalLayer? within = null)
     {
-        if (CatchesPointers(node) && placement.Contains(point))
+        if (CatchesPointers(node) && placement.Contains(point) && (within is null || within.Holds(node)))
         {
             hit = node;
         }
@@ -323,7 +421,7 @@ public sealed class UiSystem : IPreUpdateSystem
             SceneObject child = transform.GetChild(i).SceneObject;
             if (TryPlaceChild(child, placement, out ScreenPlacement childPlacement))
             {
-                Search(child, childPlacement, point, ref hit);
+                Search(child, childPlacement, point, ref hit, within);
             }
         }
     }
@@ -402,7 +500,7 @@ public sealed class UiSystem : IPreUpdateSystem
                 continue;
             }
 
-            Vector3 position = text.Transform.Position;
+            Vector3 position = text.Transform.DrawnPosition;
             Vector3 at = project(position);
             Vector3 top = project(position + (text.Transform.Up * text.Size));
             float fontSize = Vector2.Distance(new Vector2(at.X, at.Y), new Vector2(top.X, top.Y));

@@ -41,7 +41,7 @@ public sealed class WorldText : Component
             return;
         }
 
-        Vector3 away = Transform.Position - camera.Transform.Position;
+        Vector3 away = Transform.DrawnPosition - camera.Transform.DrawnPosition;
         if (away.LengthSquared() > 1e-8f)
         {
             Transform.Rotation = Transform.LookRotation(Vector3.Normalize(away), camera.Transform.Up);

@@ -79,6 +79,9 @@ public sealed class gameController : Component
     /// <summary>The pause button: keeps the fuel left for the next drive.</summary>
     public void btnPause() => Engine.Preferences.SetFloat(PrefKeys.Fuel, slFuel is null ? fuel : slFuel.Value);
 
+    // Closing the window or stopping the process mid-drive keeps the fuel as a pause would.
+    protected override void OnApplicationQuit() => btnPause();
+
     public void OnTurnLights()
     {
         for (int i = 0; i < carLights.Count; i++)

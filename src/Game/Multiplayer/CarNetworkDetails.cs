@@ -46,7 +46,7 @@ public sealed class CarNetworkDetails : Component
     {
         if (id.Length != RecordLength)
         {
-            Engine.Log.Warning($"ignored a look of {id.Length} ids for \"{SceneObject.Name}\"; a look has {RecordLength}", SceneObject);
+            Engine.Log.Warning($"ignored a look of {id.Length} ids for \"{NetworkText.ForLog(SceneObject.Name)}\"; a look has {RecordLength}", SceneObject);
             return;
         }
 
@@ -122,8 +122,23 @@ public sealed class CarNetworkDetails : Component
         }
 
         SetDetailsID(CarParts.StoredRecord(Engine.Preferences));
-        m_networkView?.Rpc(nameof(SetDetailsID), RpcTarget.Others, true, Record());
+        SendLook();
+        if (m_networkView is not null)
+        {
+            // Back in the room after a lost connection, the others have a fresh copy to dress.
+            m_networkView.Reclaimed += SendLook;
+        }
     }
+
+    protected override void OnDestroy()
+    {
+        if (m_networkView is not null)
+        {
+            m_networkView.Reclaimed -= SendLook;
+        }
+    }
+
+    private void SendLook() => m_networkView?.Rpc(nameof(SetDetailsID), RpcTarget.Others, true, Record());
 
     private void Repaint(SceneObject? part)
     {

@@ -49,19 +49,20 @@ public sealed class CarNetworkSync : Component, IStreamObserver
     {
         if (stream.IsWriting)
         {
-            stream.Write(m_carInputNetwork?.m_input ?? 0f);
-            stream.Write(m_carInputNetwork?.throttleBtn ?? 0f);
+            // The replica clamps both commands to -1..1 before they reach its wheels.
+            stream.WriteUnit(m_carInputNetwork?.m_input ?? 0f);
+            stream.WriteUnit(m_carInputNetwork?.throttleBtn ?? 0f);
             stream.Write(Transform.Position);
             stream.Write(Transform.Rotation);
-            stream.Write(m_rigidBody?.Velocity ?? Vector3.Zero);
+            stream.WriteHalf(m_rigidBody?.Velocity ?? Vector3.Zero);
             return;
         }
 
-        float steer = stream.ReadFloat();
-        float throttle = stream.ReadFloat();
+        float steer = stream.ReadUnit();
+        float throttle = stream.ReadUnit();
         Vector3 position = stream.ReadVector3();
         Quaternion rotation = stream.ReadQuaternion();
-        Vector3 velocity = stream.ReadVector3();
+        Vector3 velocity = stream.ReadHalfVector3();
 
         // A state that would throw the car to infinity is dropped whole; the last good one stays.
         if (!float.IsFinite(steer) || !float.IsFinite(throttle) || !NetworkValues.IsFinite(position)
@@ -92,8 +93,9 @@ public sealed class CarNetworkSync : Component, IStreamObserver
     [RemoteCallable]
     public void SetName(string _name)
     {
-        myName = _name;
-        SceneObject.Name = _name;
+        // A modified client may send anything; the nickname rules hold where the name is received.
+        myName = NetworkText.Name(_name);
+        SceneObject.Name = myName;
         ShowName(myName);
     }
 
@@ -155,6 +157,25 @@ public sealed class CarNetworkSync : Component, IStreamObserver
         m_NetworkView?.Rpc(nameof(SetName), RpcTarget.Others, true, myName);
         ShowName(SceneObject.Name);
         m_NetworkView?.Rpc(nameof(FirstPosition), RpcTarget.All, true, Transform.Position, Transform.Rotation);
+        if (m_NetworkView is not null)
+        {
+            m_NetworkView.Reclaimed += Announce;
+        }
+    }
+
+    protected override void OnDestroy()
+    {
+        if (m_NetworkView is not null)
+        {
+            m_NetworkView.Reclaimed -= Announce;
+        }
+    }
+
+    // Back in the room after a lost connection: the others' fresh copy learns the name and where the car is now.
+    private void Announce()
+    {
+        m_NetworkView!.Rpc(nameof(SetName), RpcTarget.Others, true, myName);
+        m_NetworkView.Rpc(nameof(FirstPosition), RpcTarget.All, true, Transform.Position, Transform.Rotation);
     }
 
     protected override void OnPhysicsStep()

@@ -17,7 +17,7 @@ public sealed class EnemyIndicator : Component
             return;
         }
 
-        Vector3 local = Transform.InverseTransformPoint(enemyTarget!.Position);
+        Vector3 local = Transform.InverseTransformPoint(enemyTarget!.DrawnPosition);
         relativePoint = new Vector2(local.X, local.Y);
         Vector3 at = enemy!.Position;
         enemy.Position = new Vector3(relativePoint.X, at.Y, at.Z);

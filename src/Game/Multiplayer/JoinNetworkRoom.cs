@@ -11,6 +11,22 @@ public sealed class JoinNetworkRoom : Component
 {
     public string roomName = "city";
 
+    /// <summary>
+    /// The game's one connector, made on first use: a second one would also answer every later
+    /// failed attempt. Each drive points it at the stored server settings as it connects.
+    /// </summary>
+    public static RoomConnector ConnectorOf(GameEngine engine)
+    {
+        RoomConnector? connector = engine.Services.Find<RoomConnector>();
+        if (connector is null)
+        {
+            connector = new RoomConnector(engine, new RoomConnectionSettings());
+            engine.Services.Set(connector);
+        }
+
+        return connector;
+    }
+
     protected override void OnEnable()
     {
         RoomClient client = RoomClient.For(Engine);
@@ -20,14 +36,8 @@ public sealed class JoinNetworkRoom : Component
             return;
         }
 
-        // One connector per game: a second one would also answer every later failed attempt.
-        RoomConnector? connector = Engine.Services.Find<RoomConnector>();
-        if (connector is null)
-        {
-            connector = new RoomConnector(Engine, RoomConnectionSettings.FromPreferences(Engine.Preferences, Engine.Log));
-            Engine.Services.Set(connector);
-        }
-
+        RoomConnector connector = ConnectorOf(Engine);
+        connector.Settings = RoomConnectionSettings.FromPreferences(Engine.Preferences, Engine.Log);
         connector.ConnectAndJoin(roomName);
     }
 }

@@ -1,5 +1,6 @@
 using System.Numerics;
 using CityDrive.Engine.Core;
+using CityDrive.Platform.Networking;
 
 namespace CityDrive.Game.Multiplayer;
 
@@ -18,5 +19,5 @@ public static class NetworkValues
         float.IsFinite(q.X) && float.IsFinite(q.Y) && float.IsFinite(q.Z) && float.IsFinite(q.W) && q.LengthSquared() > 1e-6f;
 
     public static void Reject(Logger log, SceneObject car, string what) =>
-        log.Warning($"ignored {what} for \"{car.Name}\"", "network car");
+        log.Warning($"ignored {what} for \"{NetworkText.ForLog(car.Name)}\"", "network car");
 }

@@ -78,7 +78,7 @@ public sealed class PlayerArrowIndicator : Component
             return;
         }
 
-        Vector3 screen = cam!.WorldToScreenPoint(target!.Position);
+        Vector3 screen = cam!.WorldToScreenPoint(target!.DrawnPosition);
         plArrrow!.LocalPosition = Place(screen, Engine.Rendering.ScreenWidth, Engine.Rendering.ScreenHeight);
     }
 

@@ -15,6 +15,8 @@ public sealed class LanguageManager : Component
     public LanguageSettings[] language = [];
     public int curlang;
 
+    private bool _prepared;
+
     /// <summary>
     /// The engine's manager: the remembered one while it is alive and belongs to this engine (several
     /// games may share a process), else the first one found in the loaded scenes.
@@ -34,6 +36,12 @@ public sealed class LanguageManager : Component
     /// <summary>The current language's text for <paramref name="myWord"/>; null, with an error logged, when it has none.</summary>
     public string? GetTranslate(string myWord)
     {
+        // A label enabled in the same build as the manager may ask before the manager's creation call.
+        if (!_prepared)
+        {
+            OnCreate();
+        }
+
         string? text = language[curlang].GetTranslate(myWord);
         if (text is null)
         {
@@ -58,6 +66,12 @@ public sealed class LanguageManager : Component
 
     protected override void OnCreate()
     {
+        if (_prepared)
+        {
+            return;
+        }
+
+        _prepared = true;
         curlang = Engine.Preferences.GetInt(PrefKeys.Language);
         if (curlang < 0 || curlang >= language.Length)
         {

@@ -2,7 +2,10 @@ using CityDrive.Engine.Rendering;
 
 namespace CityDrive.Game.Settings;
 
-/// <summary>One language: its icon and the text of every translation key, in fields named after the keys.</summary>
+/// <summary>
+/// One language: its icon, the text of each of the menus' first keys in a field named after the key,
+/// and the texts of every later key.
+/// </summary>
 public sealed class LanguageSettings
 {
     public Texture2D? lanIco;
@@ -36,6 +39,17 @@ public sealed class LanguageSettings
 
     public Dictionary<string, string> words = new();
 
+    /// <summary>Texts of the keys that have no field, in the order they were set.</summary>
+    private readonly Dictionary<string, string> _more = new(StringComparer.Ordinal);
+
+    /// <summary>The keys that have a field of their own, in the order <see cref="InitiateData"/> enters them.</summary>
+    public static IReadOnlyList<string> FieldKeys { get; } =
+    [
+        "langName", "play", "garage", "settings", "exit", "setGraphics", "setLow", "setMed", "setHigh",
+        "setControl", "setAccel", "setStandartCtrl", "setAdvancedCtrl", "setSound", "freeMode", "trafficMode",
+        "onlineMode", "back", "resume", "mainMenu", "map", "watchADS", "get", "forFreeADS", "noThanks", "watch",
+    ];
+
     public void InitiateData()
     {
         words = new Dictionary<string, string>(StringComparer.Ordinal)
@@ -67,6 +81,45 @@ public sealed class LanguageSettings
             ["noThanks"] = noThanks,
             ["watch"] = watch,
         };
+        foreach (KeyValuePair<string, string> pair in _more)
+        {
+            words[pair.Key] = pair.Value;
+        }
+    }
+
+    /// <summary>Sets the text of <paramref name="key"/>: its field when it has one, else a later key's entry.</summary>
+    public void Set(string key, string text)
+    {
+        switch (key)
+        {
+            case "langName": langName = text; break;
+            case "play": play = text; break;
+            case "garage": garage = text; break;
+            case "settings": settings = text; break;
+            case "exit": exit = text; break;
+            case "setGraphics": setGraphics = text; break;
+            case "setLow": setLow = text; break;
+            case "setMed": setMed = text; break;
+            case "setHigh": setHigh = text; break;
+            case "setControl": setControl = text; break;
+            case "setAccel": setAccel = text; break;
+            case "setStandartCtrl": setStandartCtrl = text; break;
+            case "setAdvancedCtrl": setAdvancedCtrl = text; break;
+            case "setSound": setSound = text; break;
+            case "freeMode": freeMode = text; break;
+            case "trafficMode": trafficMode = text; break;
+            case "onlineMode": onlineMode = text; break;
+            case "back": back = text; break;
+            case "resume": resume = text; break;
+            case "mainMenu": mainMenu = text; break;
+            case "map": map = text; break;
+            case "watchADS": watchADS = text; break;
+            case "get": get = text; break;
+            case "forFreeADS": forFreeADS = text; break;
+            case "noThanks": noThanks = text; break;
+            case "watch": watch = text; break;
+            default: _more[key] = text; break;
+        }
     }
 
     /// <summary>The translation of <paramref name="_word"/>, or null when this language's map lacks it.</summary>

@@ -15,9 +15,11 @@ public abstract class MinimapFollower : Component
 
     protected void Follow(Transform followed)
     {
-        Vector3 p = followed.Position;
+        Vector3 p = followed.DrawnPosition;
         Transform.Position = new Vector3(p.X, cashPos.Y, p.Z);
-        Quaternion t = followed.LocalRotation;
+
+        // A car is a root, where its local rotation is its world one; what it shows is the drawn one.
+        Quaternion t = followed.Parent is null ? followed.DrawnRotation : followed.LocalRotation;
         var mixed = new Quaternion(cashRot.X, t.Y, cashRot.Z, t.W);
 
         // Only a target turned upside down gives a zero mix, which has no direction to normalise to.

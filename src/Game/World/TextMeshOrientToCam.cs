@@ -27,7 +27,7 @@ public sealed class TextMeshOrientToCam : Component
             return;
         }
 
-        Transform.LookAt(target!.Position);
+        Transform.LookAt(target!.DrawnPosition);
         Quaternion look = Transform.Rotation;
         var heading = new Quaternion(0f, look.Y, 0f, look.W);
 

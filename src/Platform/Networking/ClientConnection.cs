@@ -9,27 +9,36 @@ namespace CityDrive.Platform.Networking;
 internal sealed class ClientConnection : IDisposable
 {
     private const float ConnectAttemptSeconds = 0.25f;
+    private const float LostAfterSeconds = 2.5f;
 
     private readonly EventBasedNetListener _listener = new();
     private readonly NetManager _manager;
     private readonly IConnectionListener _owner;
+    private readonly TrafficCounters _traffic;
+    private readonly LinkImpairment? _impairment;
     private NetPeer? _peer;
+    private UdpRelay? _relay;
     private bool _receiving;
     private string? _failedWhileOpening;
     private bool _opening;
     private bool _closeRequested;
     private bool _closed;
 
-    public ClientConnection(IConnectionListener owner, float connectTimeoutSeconds)
+    /// <param name="impairment">A developer's bad network between this client and its server; null or clean for none.</param>
+    public ClientConnection(IConnectionListener owner, float connectTimeoutSeconds, TrafficCounters traffic, LinkImpairment? impairment = null)
     {
         _owner = owner;
+        _traffic = traffic;
+        _impairment = impairment is { IsClean: false } ? impairment : null;
         _manager = new NetManager(_listener)
         {
             AutoRecycle = true,
             IPv6Enabled = false,
             ReconnectDelay = (int)(ConnectAttemptSeconds * 1000f),
             MaxConnectAttempts = Math.Max(1, (int)MathF.Ceiling(connectTimeoutSeconds / ConnectAttemptSeconds)),
-            DisconnectTimeout = 10000,
+            // A silent server counts as lost well within 3 s; twice a second keeps a quiet link alive.
+            DisconnectTimeout = (int)(LostAfterSeconds * 1000f),
+            PingInterval = 500,
         };
         _listener.PeerConnectedEvent += OnPeerConnected;
         _listener.PeerDisconnectedEvent += OnPeerDisconnected;
@@ -58,7 +67,15 @@ internal sealed class ClientConnection : IDisposable
         _opening = true;
         try
         {
-            _peer = _manager.Connect(host, port, RoomProtocol.ConnectionKey) as NetPeer;
+            if (_impairment is not null)
+            {
+                _relay = new UdpRelay(new System.Net.IPEndPoint(ResolveIPv4(host), port)) { Impairment = _impairment };
+                _peer = _manager.Connect(RoomConnectionSettings.DefaultAddress, _relay.Port, RoomProtocol.ConnectionKey) as NetPeer;
+            }
+            else
+            {
+                _peer = _manager.Connect(host, port, RoomProtocol.ConnectionKey) as NetPeer;
+            }
         }
         catch (Exception e) when (e is System.Net.Sockets.SocketException or ArgumentException or FormatException)
         {
@@ -85,6 +102,7 @@ internal sealed class ClientConnection : IDisposable
             return;
         }
 
+        _relay?.Pump(0f);
         _receiving = true;
         _manager.PollEvents();
         _receiving = false;
@@ -99,6 +117,7 @@ internal sealed class ClientConnection : IDisposable
         if (!_closed)
         {
             _manager.ManualUpdate(elapsedSeconds * 1000f);
+            _relay?.Pump(elapsedSeconds);
         }
     }
 
@@ -107,6 +126,7 @@ internal sealed class ClientConnection : IDisposable
         if (IsConnected && !_closeRequested)
         {
             _peer!.Send(data, DeliveryMethod.ReliableOrdered);
+            _traffic.CountOut(data);
         }
     }
 
@@ -115,6 +135,7 @@ internal sealed class ClientConnection : IDisposable
         if (IsConnected && !_closeRequested)
         {
             _peer!.Send(data, DeliveryMethod.Sequenced);
+            _traffic.CountOut(data);
         }
     }
 
@@ -142,7 +163,27 @@ internal sealed class ClientConnection : IDisposable
         _closed = true;
         _manager.ManualUpdate(0f);
         _manager.Stop(sendDisconnectMessages: true);
+        _relay?.Pump(0f);
+        _relay?.Dispose();
         IsConnected = false;
+    }
+
+    private static System.Net.IPAddress ResolveIPv4(string host)
+    {
+        if (System.Net.IPAddress.TryParse(host, out System.Net.IPAddress? address))
+        {
+            return address;
+        }
+
+        foreach (System.Net.IPAddress candidate in System.Net.Dns.GetHostAddresses(host))
+        {
+            if (candidate.AddressFamily == System.Net.Sockets.AddressFamily.InterNetwork)
+            {
+                return candidate;
+            }
+        }
+
+        throw new ArgumentException("the name has no IPv4 address");
     }
 
     private void OnPeerConnected(NetPeer peer)
@@ -188,6 +229,7 @@ internal sealed class ClientConnection : IDisposable
     {
         if (!_closeRequested)
         {
+            _traffic.CountIn(packet.RawData.AsSpan(packet.UserDataOffset, packet.UserDataSize));
             _owner.OnMessage(packet.RawData, packet.UserDataOffset, packet.UserDataSize);
         }
     }

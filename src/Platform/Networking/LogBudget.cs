@@ -4,7 +4,7 @@ namespace CityDrive.Platform.Networking;
 
 /// <summary>
 /// Bounds the log lines one remote party can cause, so a misbehaving peer cannot flood the log: the
-/// first lines are written, then one line says that further ones are not.
+/// first lines are written, then one line says that further ones are not. Safe to share between threads.
 /// </summary>
 internal sealed class LogBudget
 {
@@ -16,18 +16,19 @@ internal sealed class LogBudget
     /// <summary>Logs a problem that <paramref name="source"/> caused, while its budget lasts.</summary>
     public void Warn(Logger log, object source, string message, string context)
     {
-        if (_used < _lines)
+        if (Volatile.Read(ref _used) > _lines)
+        {
+            return;
+        }
+
+        int used = Interlocked.Increment(ref _used) - 1;
+        if (used < _lines)
         {
             log.Warning($"{source}: {message}", context);
         }
-        else if (_used == _lines)
+        else if (used == _lines)
         {
             log.Warning($"{source}: further problems are not logged", context);
-        }
-
-        if (_used <= _lines)
-        {
-            _used++;
         }
     }
 }

@@ -5,14 +5,17 @@ namespace CityDrive.Platform.Networking;
 /// <summary>A clone made through the room on this machine: its root, owner and views in hierarchy order.</summary>
 internal sealed class NetworkInstance
 {
-    public NetworkInstance(SceneObject root, int ownerActor, NetworkView[] views)
+    public NetworkInstance(SceneObject root, int ownerActor, NetworkView[] views, string templateName)
     {
         Root = root;
+        TemplateName = templateName;
         OwnerActor = ownerActor;
         Views = views;
     }
 
     public SceneObject Root { get; }
+
+    public string TemplateName { get; }
 
     public int OwnerActor { get; }
 

@@ -47,6 +47,12 @@ public sealed class NetworkView : Component
         _client.SendCall(this, methodName, target, buffered, args);
     }
 
+    /// <summary>
+    /// The owner's machine came back into the room after a lost connection: the view has a new id
+    /// and the others a fresh copy, so what the owner announced once must be announced again.
+    /// </summary>
+    public event Action? Reclaimed;
+
     public override string ToString() => $"view {ViewId} on {SceneObject.Name}";
 
     internal void Claim(RoomClient client, int viewId, int ownerActorNumber, bool isMine)
@@ -56,6 +62,8 @@ public sealed class NetworkView : Component
         OwnerActorNumber = ownerActorNumber;
         IsMine = isMine;
     }
+
+    internal void RaiseReclaimed() => Reclaimed?.Invoke();
 
     protected override void OnDestroy()
     {

@@ -48,7 +48,7 @@ internal static class RemoteInvoker
         {
             string reason = named
                 ? $"no remote-callable {method} takes ({ArgumentTypes(args)})"
-                : $"no remote-callable method {method} on \"{target.Name}\"";
+                : $"no remote-callable method {method} on \"{NetworkText.ForLog(target.Name)}\"";
             Ignore(log, budget, source, $"ignored remote call {method} for view {view.ViewId}: {reason}");
         }
     }

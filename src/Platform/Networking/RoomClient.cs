@@ -9,7 +9,7 @@ namespace CityDrive.Platform.Networking;
 /// physics steps and before the frame updates; it sends the owned views' state at
 /// <see cref="StateTicksPerSecond"/>.
 /// </summary>
-public sealed class RoomClient : IPreUpdateSystem, IConnectionListener, IDisposable
+public sealed partial class RoomClient : IPreUpdateSystem, IConnectionListener, IDisposable
 {
     private const string LogContext = "room client";
 
@@ -17,6 +17,7 @@ public sealed class RoomClient : IPreUpdateSystem, IConnectionListener, IDisposa
     private readonly List<RoomPlayer> _players = new();
     private readonly ViewRegistry _registry = new();
     private readonly StateStream _stream = new();
+    private readonly StateLayouts _layouts = new();
     private readonly WireWriter _out = new(RoomProtocol.MaxMessageBytes);
     private readonly WireWriter _stateOut = new(RoomProtocol.MaxMessageBytes);
     private readonly List<NetworkInstance> _doomed = new();
@@ -88,8 +89,14 @@ public sealed class RoomClient : IPreUpdateSystem, IConnectionListener, IDisposa
         }
     }
 
+    /// <summary>What this client's connections have sent and received, by message type.</summary>
+    internal TrafficCounters Traffic { get; } = new();
+
     /// <summary>How often the owned views' state goes out.</summary>
     public float StateTicksPerSecond { get; set; } = 15f;
+
+    /// <summary>A developer's bad network for the next connections; null for the real one.</summary>
+    public LinkImpairment? Impairment { get; set; }
 
     /// <summary>How long a connection attempt waits for an answer.</summary>
     public float ConnectTimeoutSeconds { get; set; } = 1.5f;
@@ -130,7 +137,7 @@ public sealed class RoomClient : IPreUpdateSystem, IConnectionListener, IDisposa
             return;
         }
 
-        _connection = new ClientConnection(this, ConnectTimeoutSeconds);
+        _connection = new ClientConnection(this, ConnectTimeoutSeconds, Traffic, Impairment);
         string? problem = _connection.Open(address, port);
         if (problem is not null)
         {
@@ -223,25 +230,15 @@ public sealed class RoomClient : IPreUpdateSystem, IConnectionListener, IDisposa
             }
         }
 
-        _registry.Add(new NetworkInstance(root, LocalPlayer.ActorNumber, views), isMine: true);
-        _out.Reset();
-        _out.WriteByte((byte)MessageType.Instantiate);
-        _out.WriteString(templateName);
-        _out.WriteVector3(position);
-        _out.WriteQuaternion(rotation);
-        _out.WriteByte((byte)views.Length);
-        for (int i = 0; i < views.Length; i++)
-        {
-            _out.WriteInt(views[i].ViewId);
-        }
-
-        _connection?.SendReliable(_out.Written);
+        _registry.Add(new NetworkInstance(root, LocalPlayer.ActorNumber, views, templateName), isMine: true);
+        SendInstantiate(templateName, position, rotation, views);
         return root;
     }
 
     /// <summary>Leaves the room; every object the room made on this machine goes. Nothing happens outside a room.</summary>
     public void Leave()
     {
+        DropHeldObjects();
         if (State is not (RoomClientState.InRoom or RoomClientState.Joining))
         {
             return;
@@ -262,6 +259,7 @@ public sealed class RoomClient : IPreUpdateSystem, IConnectionListener, IDisposa
     /// <summary>Leaves any room and closes the connection. Nothing happens when not connected.</summary>
     public void Disconnect()
     {
+        DropHeldObjects();
         if (State == RoomClientState.Disconnected)
         {
             return;
@@ -316,6 +314,11 @@ public sealed class RoomClient : IPreUpdateSystem, IConnectionListener, IDisposa
     void IConnectionListener.OnDisconnected(string reason)
     {
         _engine.Log.Warning($"lost the connection: {reason}", LogContext);
+        if (InRoom)
+        {
+            HoldOwnObjects();
+        }
+
         if (State is RoomClientState.InRoom or RoomClientState.Joining)
         {
             ExitRoom(RoomClientState.Disconnected);
@@ -421,8 +424,29 @@ public sealed class RoomClient : IPreUpdateSystem, IConnectionListener, IDisposa
         _out.WriteByte((byte)MessageType.JoinOrCreate);
         _out.WriteString(NameRules.Sanitise(roomName, RoomProtocol.MaxRoomNameLength));
         _out.WriteString(LocalPlayer.NickName);
+        if (IsHoldingForRejoin && _rejoinToken is not null)
+        {
+            _out.WriteBytes(_rejoinToken);
+        }
+
         _connection?.SendReliable(_out.Written);
         State = RoomClientState.Joining;
+    }
+
+    private void SendInstantiate(string templateName, Vector3 position, Quaternion rotation, NetworkView[] views)
+    {
+        _out.Reset();
+        _out.WriteByte((byte)MessageType.Instantiate);
+        _out.WriteString(templateName);
+        _out.WriteVector3(position);
+        _out.WriteQuaternion(rotation);
+        _out.WriteByte((byte)views.Length);
+        for (int i = 0; i < views.Length; i++)
+        {
+            _out.WriteInt(views[i].ViewId);
+        }
+
+        _connection?.SendReliable(_out.Written);
     }
 
     private void TickState(float elapsed)
@@ -453,7 +477,7 @@ public sealed class RoomClient : IPreUpdateSystem, IConnectionListener, IDisposa
                 continue;
             }
 
-            _stream.BeginWrite();
+            _stream.BeginWrite(_layouts.For(observer));
             try
             {
                 observer.OnSerializeState(_stream);
@@ -464,9 +488,9 @@ public sealed class RoomClient : IPreUpdateSystem, IConnectionListener, IDisposa
                 continue;
             }
 
-            if (_stream.Overflowed)
+            if (_stream.EndWrite() is { } problem)
             {
-                _engine.Log.Warning($"state of {view} is longer than {RoomProtocol.MaxStateBytesPerView} bytes; not sent", LogContext);
+                _engine.Log.Warning($"state of {view} not sent: {problem}", LogContext);
                 continue;
             }
 
@@ -524,6 +548,7 @@ public sealed class RoomClient : IPreUpdateSystem, IConnectionListener, IDisposa
             }
         }
 
+        ReadOnlySpan<byte> token = reader.ReadBytes(RoomProtocol.RejoinTokenBytes);
         if (!reader.Finished || localActor <= 0 || localActor > RoomProtocol.MaxActorNumber)
         {
             return false;
@@ -542,8 +567,17 @@ public sealed class RoomClient : IPreUpdateSystem, IConnectionListener, IDisposa
         RoomName = roomName;
         State = RoomClientState.InRoom;
         _tickTimer = 0f;
-        _engine.Log.Info($"joined room \"{roomName}\" as actor {localActor}", LogContext);
-        Raise(JoinedRoom);
+        _rejoinToken = token.ToArray();
+        _engine.Log.Info($"joined room \"{NetworkText.ForLog(roomName)}\" as actor {localActor}", LogContext);
+        if (RestoreHeldObjects())
+        {
+            Raise(Rejoined);
+        }
+        else
+        {
+            Raise(JoinedRoom);
+        }
+
         return true;
     }
 
@@ -564,7 +598,7 @@ public sealed class RoomClient : IPreUpdateSystem, IConnectionListener, IDisposa
         if (State == RoomClientState.Joining)
         {
             State = RoomClientState.Connected;
-            _engine.Log.Warning($"the server refused the join: {reason}", LogContext);
+            _engine.Log.Warning($"the server refused the join: {NetworkText.ForLog(reason)}", LogContext);
             Raise(JoinFailed, reason);
         }
 
@@ -671,7 +705,7 @@ public sealed class RoomClient : IPreUpdateSystem, IConnectionListener, IDisposa
                 views[i].Claim(this, ids[i], owner, isMine: false);
             }
 
-            _registry.Add(new NetworkInstance(root, owner, views), isMine: false);
+            _registry.Add(new NetworkInstance(root, owner, views, templateName), isMine: false);
         }
 
         return true;
@@ -723,14 +757,23 @@ public sealed class RoomClient : IPreUpdateSystem, IConnectionListener, IDisposa
                 continue;
             }
 
-            _stream.BeginRead(data, start, length);
-            try
+            string? problem = _stream.BeginRead(_layouts.For(observer), data, start, length);
+            if (problem is null)
             {
-                observer.OnSerializeState(_stream);
+                try
+                {
+                    observer.OnSerializeState(_stream);
+                    problem = _stream.EndRead();
+                }
+                catch (Exception e)
+                {
+                    problem = e.Message;
+                }
             }
-            catch (Exception e)
+
+            if (problem is not null)
             {
-                RemoteInvoker.Ignore(_engine.Log, _serverProblems, view, $"state could not be read: {e.Message}");
+                RemoteInvoker.Ignore(_engine.Log, _serverProblems, view, $"state could not be read: {problem}");
             }
         }
 

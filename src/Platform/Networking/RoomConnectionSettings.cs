@@ -18,12 +18,28 @@ public sealed class RoomConnectionSettings
 
     public int Port { get; set; } = DefaultPort;
 
-    /// <summary>When no server answers, start one inside the game on loopback and play there.</summary>
+    /// <summary>When no server answers at the default address, start one inside the game on loopback and play there.</summary>
     public bool StartEmbeddedServer { get; set; } = true;
+
+    /// <summary>The address is this computer's default one, where a server started inside the game stands in.</summary>
+    public bool IsDefaultAddress => Address is DefaultAddress or "localhost";
+
+    /// <summary>A developer's bad network between this game and its server; null for the real one.</summary>
+    public LinkImpairment? Impairment { get; set; }
 
     public static RoomConnectionSettings FromPreferences(PreferenceStore preferences, Logger log)
     {
         var settings = new RoomConnectionSettings();
+        var impairment = new LinkImpairment(
+            MathF.Max(0f, preferences.GetFloat(LinkImpairment.LatencyKey, 0f)),
+            MathF.Max(0f, preferences.GetFloat(LinkImpairment.JitterKey, 0f)),
+            Math.Clamp(preferences.GetFloat(LinkImpairment.LossKey, 0f), 0f, 100f));
+        if (!impairment.IsClean)
+        {
+            settings.Impairment = impairment;
+            log.Warning($"simulating a bad network: {impairment.LatencyMs} ms ± {impairment.JitterMs} ms, {impairment.LossPercent} % lost", "room client");
+        }
+
         string address = preferences.GetString(AddressKey, DefaultAddress).Trim();
         if (address.Length > 0)
         {

@@ -7,6 +7,9 @@ internal static class RoomProtocol
     public const string ConnectionKey = "CityDrive.Room/1";
 
     public const int MaxNicknameLength = 24;
+
+    /// <summary>Random bytes the server gives each join; sent back by a client that comes back after a lost connection.</summary>
+    public const int RejoinTokenBytes = 16;
     public const int MaxRoomNameLength = 32;
     public const int MaxTemplateNameLength = 64;
     public const int MaxMethodNameLength = 64;

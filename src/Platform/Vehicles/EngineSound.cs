@@ -4,89 +4,168 @@ using CityDrive.Engine.Core;
 namespace CityDrive.Platform.Vehicles;
 
 /// <summary>
-/// The engine's voice: follows the controller's revolutions every frame and turns them into the pitch
-/// and volume of a looping engine sound. The rev counter reads <see cref="Rpm"/> and <see cref="MaxRpm"/>.
+/// The engine's voice: loops by revolution band, each played at the pitch that puts it at the current
+/// revolutions and cross-faded with its neighbours, louder and brighter under load than coasting,
+/// dipping while the gearbox changes gear. It sounds at the car's place. The rev counter reads
+/// <see cref="Rpm"/> and <see cref="MaxRpm"/>.
 /// </summary>
 public sealed class EngineSound : Component
 {
+    private AudioSource[] _voices = [];
+    private EngineSoundBank? _playing;
+    private float _load;
+    private float _dip = 1f;
+
     /// <summary>The car's controller; when unset, the one on this object or above it.</summary>
     public VehiclePhysicsController? Controller { get; set; }
 
-    /// <summary>The looping engine sound; content supplies it, for example a synthesised engine loop.</summary>
-    public AudioClip? Clip { get; set; }
+    /// <summary>What the sound follows when it is not a <see cref="VehiclePhysicsController"/> (a computer car's driver).</summary>
+    public IEngineState? State { get; set; }
 
-    /// <summary>Where the sound plays; when unset, the source on this object, added if there is none.</summary>
-    public AudioSource? Source { get; set; }
+    /// <summary>The engine's loops; the shared synthesised bank unless content gives another.</summary>
+    public EngineSoundBank Bank { get; set; } = EngineSoundBank.Shared;
 
     public float Rpm { get; private set; }
 
-    /// <summary>The revolutions at which the pitch and the rev counter are at full scale.</summary>
+    /// <summary>The revolutions at which the rev counter is at full scale.</summary>
     public float MaxRpm { get; set; } = 6800f;
 
-    public float MinPitch { get; set; } = 0.6f;
+    /// <summary>Level at idle with no load.</summary>
+    public float IdleVolume { get; set; } = 0.3f;
 
-    public float MaxPitch { get; set; } = 2.1f;
+    /// <summary>Level at the red line under full load.</summary>
+    public float FullVolume { get; set; } = 0.9f;
 
-    public float IdleVolume { get; set; } = 0.35f;
+    /// <summary>Hertz above which a coasting engine is softened; under full load it opens to <see cref="LoadCutoff"/>.</summary>
+    public float CoastCutoff { get; set; } = 1400f;
 
-    public float FullVolume { get; set; } = 1f;
+    public float LoadCutoff { get; set; } = 9000f;
 
-    /// <summary>Pitch for the current revolutions.</summary>
-    public float Pitch => MathX.Lerp(MinPitch, MaxPitch, RpmShare);
+    /// <summary>Share of the level left while a gear changes.</summary>
+    public float ShiftDip { get; set; } = 0.45f;
 
-    /// <summary>Louder with revolutions and with the throttle pressed.</summary>
-    public float Volume
-    {
-        get
-        {
-            float load = Liveness.Alive(Controller) ? MathF.Abs(Controller!.ThrottleInput) : 0f;
-            return MathX.Lerp(IdleVolume, FullVolume, MathF.Max(RpmShare, load * 0.7f));
-        }
-    }
+    /// <summary>How fast load and dip follow the engine, per second.</summary>
+    public float Response { get; set; } = 14f;
+
+    /// <summary>Metres within which the engine is heard at full level, and beyond which not at all.</summary>
+    public float NearDistance { get; set; } = 5f;
+
+    public float FarDistance { get; set; } = 140f;
+
+    /// <summary>The level the loops are played at before their cross-fade, 0 to 1.</summary>
+    public float Volume => MathX.Lerp(IdleVolume, FullVolume, (0.5f * RpmShare) + (0.5f * _load)) * _dip;
+
+    /// <summary>The low-pass cutoff the loops are played through.</summary>
+    public float Cutoff => MathX.Lerp(CoastCutoff, LoadCutoff, _load);
 
     private float RpmShare => MaxRpm > 0f ? MathX.Clamp01(Rpm / MaxRpm) : 0f;
+
+    /// <summary>The pitch that makes a loop made at <paramref name="layerRpm"/> sound at the current revolutions.</summary>
+    public float PitchFor(float layerRpm) => layerRpm > 0f ? Rpm / layerRpm : 1f;
+
+    /// <summary>How much of layer <paramref name="index"/> is heard now: equal-power between the two layers the revolutions fall between.</summary>
+    public float WeightOf(int index)
+    {
+        IReadOnlyList<EngineLayer> layers = Bank.Layers;
+        if (Rpm <= layers[0].Rpm)
+        {
+            return index == 0 ? 1f : 0f;
+        }
+
+        for (int i = 0; i + 1 < layers.Count; i++)
+        {
+            if (Rpm <= layers[i + 1].Rpm)
+            {
+                float t = (Rpm - layers[i].Rpm) / (layers[i + 1].Rpm - layers[i].Rpm);
+                return index == i ? MathF.Cos(t * MathF.PI * 0.5f) : index == i + 1 ? MathF.Sin(t * MathF.PI * 0.5f) : 0f;
+            }
+        }
+
+        return index == layers.Count - 1 ? 1f : 0f;
+    }
 
     protected override void OnEnable()
     {
         Controller ??= SceneObject.GetInParent<VehiclePhysicsController>();
-        Source ??= SceneObject.Get<AudioSource>() ?? SceneObject.Add<AudioSource>();
-        Source.Loop = true;
-        Follow();
+        Follow(0f);
     }
 
-    protected override void OnFrame() => Follow();
+    protected override void OnFrame() => Follow(Engine.Clock.DeltaTime);
 
-    protected override void OnDisable()
+    protected override void OnDisable() => StopLayers();
+
+    private IEngineState? Followed => Liveness.Alive(Controller) ? Controller : State;
+
+    private void StopLayers()
     {
-        if (Liveness.Alive(Source))
+        _playing = null;
+        foreach (AudioSource voice in _voices)
         {
-            Source!.Stop();
+            if (Liveness.Alive(voice))
+            {
+                voice.Stop();
+            }
         }
     }
 
-    private void Follow()
+    private void Follow(float deltaTime)
     {
-        if (Liveness.Alive(Controller))
+        IEngineState? state = Followed;
+        float load = 0f;
+        bool shifting = false;
+        if (state is not null)
         {
-            Rpm = Controller!.EngineRpm;
+            Rpm = state.EngineRpm;
+            load = state.EngineLoad;
+            shifting = state.IsShifting;
         }
 
-        if (!Liveness.Alive(Source))
+        float blend = deltaTime > 0f ? 1f - MathF.Exp(-Response * deltaTime) : 1f;
+        _load += (load - _load) * blend;
+        _dip += ((shifting ? ShiftDip : 1f) - _dip) * blend;
+        if (_playing != Bank)
         {
-            return;
+            StartLayers();
         }
 
-        AudioSource source = Source!;
-        source.Pitch = Pitch;
-        source.Volume = Volume;
-        if (Clip is not null && source.Clip != Clip)
+        float volume = Volume;
+        float cutoff = Cutoff;
+        IReadOnlyList<EngineLayer> layers = Bank.Layers;
+        for (int i = 0; i < _voices.Length; i++)
         {
-            source.Clip = Clip;
-            source.Play();
+            AudioSource voice = _voices[i];
+            voice.Pitch = PitchFor(layers[i].Rpm);
+            voice.Volume = volume * WeightOf(i);
+            voice.LowPassCutoff = cutoff;
         }
-        else if (!source.IsPlaying && source.Clip is not null)
+    }
+
+    /// <summary>All loops start in the same frame and run together, so their firing pulses line up in every cross-fade.</summary>
+    private void StartLayers()
+    {
+        IReadOnlyList<EngineLayer> layers = Bank.Layers;
+        if (_voices.Length != layers.Count)
         {
-            source.Play();
+            StopLayers();
+            SceneObject holder = Engine.CreateObject("EngineVoice", Transform);
+            _voices = new AudioSource[layers.Count];
+            for (int i = 0; i < _voices.Length; i++)
+            {
+                _voices[i] = holder.Add<AudioSource>();
+            }
         }
+
+        for (int i = 0; i < _voices.Length; i++)
+        {
+            AudioSource voice = _voices[i];
+            voice.Clip = layers[i].Clip;
+            voice.Loop = true;
+            voice.Spatial = true;
+            voice.MinDistance = NearDistance;
+            voice.MaxDistance = FarDistance;
+            voice.Play();
+        }
+
+        _playing = Bank;
     }
 }

@@ -7,7 +7,8 @@ namespace CityDrive.Platform.Vehicles;
 /// <summary>
 /// Moves its object (the camera) around a target car in one of four view modes: 0 the cabin point on
 /// the car, 1 smooth follow, 2 orbit with the mouse, 3 look-at from a fixed point. Runs after the frame's
-/// updates, so it sees where physics left the car, and then tells the car whether the cabin is in view.
+/// updates and follows where the car is drawn (between physics steps), then tells the car whether the
+/// cabin is in view.
 /// </summary>
 public sealed class VehicleCamera : Component
 {
@@ -158,18 +159,18 @@ public sealed class VehicleCamera : Component
         Transform? point = FindCabinPoint(target);
         if (point is null)
         {
-            Transform.SetPositionAndRotation(target.TransformPoint(CabinFallbackOffset), target.Rotation);
+            Transform.SetPositionAndRotation(target.DrawnTransformPoint(CabinFallbackOffset), target.DrawnRotation);
         }
         else
         {
-            Transform.SetPositionAndRotation(point.Position, point.Rotation);
+            Transform.SetPositionAndRotation(point.DrawnPosition, point.DrawnRotation);
         }
     }
 
     private void Follow(Transform target)
     {
         Vector3 back = FlatForward(target) * -FollowDistance;
-        Vector3 wanted = target.Position + back + new Vector3(0f, FollowHeight, 0f);
+        Vector3 wanted = target.DrawnPosition + back + new Vector3(0f, FollowHeight, 0f);
         float t = 1f - MathF.Exp(-FollowSmoothing * Engine.Clock.DeltaTime);
         Transform.Position = Vector3.Lerp(Transform.Position, wanted, t);
         Transform.LookAt(LookTarget(target));
@@ -194,13 +195,13 @@ public sealed class VehicleCamera : Component
     {
         if (Liveness.Alive(LookAtPoint))
         {
-            _lookAtPoint = LookAtPoint!.Position;
+            _lookAtPoint = LookAtPoint!.DrawnPosition;
         }
-        else if (!_lookAtPlaced || Vector3.Distance(_lookAtPoint, target.Position) > LookAtRange)
+        else if (!_lookAtPlaced || Vector3.Distance(_lookAtPoint, target.DrawnPosition) > LookAtRange)
         {
             Vector3 forward = FlatForward(target);
             Vector3 right = new(forward.Z, 0f, -forward.X);
-            _lookAtPoint = target.Position + (right * LookAtPlacement.X) + new Vector3(0f, LookAtPlacement.Y, 0f) + (forward * LookAtPlacement.Z);
+            _lookAtPoint = target.DrawnPosition + (right * LookAtPlacement.X) + new Vector3(0f, LookAtPlacement.Y, 0f) + (forward * LookAtPlacement.Z);
             _lookAtPlaced = true;
         }
 
@@ -212,7 +213,7 @@ public sealed class VehicleCamera : Component
     {
         if (_viewMode == OrbitViewMode && _target is not null)
         {
-            _orbitYaw = Euler.FromQuaternion(_target.Rotation).Y;
+            _orbitYaw = Euler.FromQuaternion(_target.DrawnRotation).Y;
             _orbitPitch = OrbitStartPitch;
         }
         else if (_viewMode == LookAtViewMode)
@@ -259,11 +260,11 @@ public sealed class VehicleCamera : Component
 
     private bool CabinViewAlive() => _cabinView is not null && _cabinView is not Component { IsDestroyed: true };
 
-    private Vector3 LookTarget(Transform target) => target.Position + new Vector3(0f, LookHeight, 0f);
+    private Vector3 LookTarget(Transform target) => target.DrawnPosition + new Vector3(0f, LookHeight, 0f);
 
     private static Vector3 FlatForward(Transform target)
     {
-        Vector3 forward = target.Forward;
+        Vector3 forward = target.DrawnForward;
         forward.Y = 0f;
         return forward.LengthSquared() < 1e-6f ? Vector3.UnitZ : Vector3.Normalize(forward);
     }

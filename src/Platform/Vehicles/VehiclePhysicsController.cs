@@ -9,7 +9,7 @@ namespace CityDrive.Platform.Vehicles;
 /// automatic gearbox, brakes, a handbrake on the rear axle, steering that narrows with speed, and a
 /// limiter at the forward and reverse top speeds. Lives on the car's root next to its rigid body.
 /// </summary>
-public sealed class VehiclePhysicsController : Component
+public sealed class VehiclePhysicsController : Component, IEngineState
 {
     private const int FrontLeftIndex = 0;
     private const int FrontRightIndex = 1;
@@ -68,6 +68,11 @@ public sealed class VehiclePhysicsController : Component
     public float MaxReverseSpeed { get; set; } = 14f;
 
     public float EngineRpm { get; private set; }
+
+    /// <summary>The share of the engine's torque asked for in the last physics step, 0 while coasting or shifting.</summary>
+    public float EngineLoad { get; private set; }
+
+    public bool IsShifting => Gearbox.IsShifting;
 
     public int Gear => Gearbox.Gear;
 
@@ -158,6 +163,7 @@ public sealed class VehiclePhysicsController : Component
         _steerAngle = 0f;
         Gearbox.Restart();
         EngineRpm = TorqueCurve.IdleRpm;
+        EngineLoad = 0f;
     }
 
     protected override void OnEnable() => _body = SceneObject.Get<RigidBody>();
@@ -227,6 +233,7 @@ public sealed class VehiclePhysicsController : Component
         float wheelTorque = Gearbox.IsShifting
             ? 0f
             : TorqueCurve.Torque(engineRpm) * drive * Gearbox.TotalRatio * DrivetrainEfficiency * limiter;
+        EngineLoad = Gearbox.IsShifting || engineRpm > TorqueCurve.MaxRpm ? 0f : driveShare * limiter * (1f - _handbrakeInput);
 
         ApplyWheels(wheelTorque, drive == 0f ? EngineBrakeTorque : 0f, brake, speed);
         ApplySteering(speed, dt);

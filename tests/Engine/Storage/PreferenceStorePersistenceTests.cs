@@ -114,9 +114,13 @@ public sealed class PreferenceStorePersistenceTests : IDisposable
     }
 
     [Fact]
-    public void NothingIsWrittenUntilSomethingChanges()
+    public void AfterTheFirstFlushNothingIsWrittenUntilSomethingChanges()
     {
+        // The first flush writes the file as loaded: a folder that cannot take it is known at once.
         using var store = new PreferenceStore(FilePath, _log);
+        Assert.True(store.Flush());
+        Assert.True(File.Exists(FilePath));
+        File.Delete(FilePath);
         Assert.True(store.Flush());
         Assert.False(File.Exists(FilePath));
 

@@ -34,13 +34,13 @@ public sealed class PreferenceStoreValueTests : IDisposable
     [InlineData("int")]
     [InlineData("float")]
     [InlineData("string")]
-    public void AValueIsReadOnlyThroughItsOwnType(string type)
+    public void AValueIsReadOnlyThroughItsOwnTypeOrAsTheFloatOfAnInt(string type)
     {
         Set(_store, type, "key");
 
         Assert.True(_store.HasKey("key"));
         Assert.Equal(type == "int" ? 42 : -1, _store.GetInt("key", -1));
-        Assert.Equal(type == "float" ? 2.5f : -1f, _store.GetFloat("key", -1f));
+        Assert.Equal(type switch { "float" => 2.5f, "int" => 42f, _ => -1f }, _store.GetFloat("key", -1f));
         Assert.Equal(type == "string" ? "text" : "default", _store.GetString("key", "default"));
 
         // A read through another type is said once per key, however often it happens.
@@ -64,7 +64,7 @@ public sealed class PreferenceStoreValueTests : IDisposable
         Set(_store, second, "key");
 
         Assert.Equal(second == "int" ? 42 : -1, _store.GetInt("key", -1));
-        Assert.Equal(second == "float" ? 2.5f : -1f, _store.GetFloat("key", -1f));
+        Assert.Equal(second switch { "float" => 2.5f, "int" => 42f, _ => -1f }, _store.GetFloat("key", -1f));
         Assert.Equal(second == "string" ? "text" : "default", _store.GetString("key", "default"));
     }
 

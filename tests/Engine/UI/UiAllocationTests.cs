@@ -24,7 +24,7 @@ public class UiAllocationTests
         area.OnDrag += (x, _) => dragged += x;
 
         AudioSource engineSound = rig.Root.SceneObject.Add<AudioSource>();
-        engineSound.Clip = ClipSynth.EngineLoop();
+        engineSound.Clip = ClipSynth.Horn();
         engineSound.Loop = true;
         engineSound.Play();
         Animator pulse = pedal.SceneObject.Add<Animator>();

@@ -6,6 +6,7 @@ using CityDrive.Game.GameFlow;
 using CityDrive.Game.Multiplayer;
 using CityDrive.Game.Progress;
 using CityDrive.Platform.Networking;
+using CityDrive.Tests.Platform.Networking;
 using CityDrive.Tests.Scenarios;
 using CityDrive.Tests.Support;
 
@@ -20,6 +21,8 @@ internal sealed class NetworkCityRig : IDisposable
 {
     private const float FrameTime = 1f / 60f;
     private readonly List<CityDriveRig> _players = new();
+    private readonly List<RawPeer> _rawPeers = new();
+    private readonly List<UdpRelay> _relays = new();
 
     public NetworkCityRig()
     {
@@ -30,18 +33,33 @@ internal sealed class NetworkCityRig : IDisposable
     public RoomServer Server { get; }
 
     /// <summary>A player with that nickname and paint colour, in the city and in the room with its car spawned.</summary>
-    public CityDriveRig Join(string nick, int paint = 0, int seed = 1234)
+    public CityDriveRig Join(string nick, int paint = 0, int seed = 1234, UdpRelay? via = null)
+    {
+        var player = Start(nick, via?.Port ?? Server.Port, paint, seed);
+        Assert.True(RunUntil(() => OwnCar(player) is not null), $"{nick} got no car");
+        return player;
+    }
+
+    /// <summary>A player in the city in Network mode, pointed at that address and port, without waiting for anything.</summary>
+    public CityDriveRig Start(string nick, int port, int paint = 0, int seed = 1234, string address = "127.0.0.1")
     {
         var player = new CityDriveRig(seed);
         var prefs = player.Engine.Preferences;
-        prefs.SetString(RoomConnectionSettings.AddressKey, "127.0.0.1");
-        prefs.SetInt(RoomConnectionSettings.PortKey, Server.Port);
+        prefs.SetString(RoomConnectionSettings.AddressKey, address);
+        prefs.SetInt(RoomConnectionSettings.PortKey, port);
         prefs.SetString(PrefKeys.Nickname, nick);
         prefs.SetInt(PrefKeys.Color, paint);
         _players.Add(player);
         player.StartCity(GameMode.Network);
-        Assert.True(RunUntil(() => OwnCar(player) is not null), $"{nick} got no car");
         return player;
+    }
+
+    /// <summary>A relay in front of the server, pumped with the players, for a network that can go silent.</summary>
+    public UdpRelay AddRelay()
+    {
+        var relay = new UdpRelay(new System.Net.IPEndPoint(System.Net.IPAddress.Loopback, Server.Port));
+        _relays.Add(relay);
+        return relay;
     }
 
     public static SceneObject? OwnCar(CityDriveRig player) => player.Engine.FindWithTag(CarTags.Player) is { } car
@@ -68,6 +86,17 @@ internal sealed class NetworkCityRig : IDisposable
         player.Game.Script.Release(frame + 1, key);
     }
 
+    /// <summary>A rule-breaking client in the city's room, stepped with the players.</summary>
+    public RawPeer AddRawPeer(string nick = "raw")
+    {
+        var peer = new RawPeer(Server.Port);
+        _rawPeers.Add(peer);
+        Assert.True(RunUntil(() => peer.IsConnected));
+        peer.Send(Packets.Join(MultiplayerContent.RoomName, nick));
+        Assert.True(RunUntil(() => peer.Received.Exists(m => m[0] == (byte)MessageType.Joined)));
+        return peer;
+    }
+
     public void Leave(CityDriveRig player) => Assert.True(player.Engine.Scenes.LoadNow(0));
 
     public void Step(int frames = 1)
@@ -75,6 +104,16 @@ internal sealed class NetworkCityRig : IDisposable
         for (int f = 0; f < frames; f++)
         {
             Server.Poll(FrameTime);
+            foreach (RawPeer peer in _rawPeers)
+            {
+                peer.Step(FrameTime);
+            }
+
+            foreach (UdpRelay relay in _relays)
+            {
+                relay.Pump(FrameTime);
+            }
+
             foreach (CityDriveRig player in _players)
             {
                 player.Game.Step();
@@ -89,6 +128,16 @@ internal sealed class NetworkCityRig : IDisposable
         foreach (CityDriveRig player in _players)
         {
             player.Dispose();
+        }
+
+        foreach (RawPeer peer in _rawPeers)
+        {
+            peer.Dispose();
+        }
+
+        foreach (UdpRelay relay in _relays)
+        {
+            relay.Dispose();
         }
 
         Server.Dispose();

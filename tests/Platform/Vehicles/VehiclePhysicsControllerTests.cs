@@ -1,5 +1,4 @@
 using System.Numerics;
-using CityDrive.Engine.Audio;
 using CityDrive.Engine.Core;
 using CityDrive.Platform.Vehicles;
 
@@ -193,18 +192,12 @@ public class VehiclePhysicsControllerTests
         SceneObject model = track.Engine.CreateObject("wheel model");
         track.Car.FrontLeftModel = model.Transform;
         EngineSound sound = track.Car.SceneObject.Add<EngineSound>();
-        sound.Clip = ClipSynth.EngineLoop();
-        track.Drive(0.5f, throttle: 0f);
-        float idlePitch = sound.Source!.Pitch;
 
         track.Drive(3f, throttle: 1f, steer: 0.5f);
         track.Car.FrontLeft!.GetWorldPose(out Vector3 position, out Quaternion rotation);
         Assert.True(Vector3.Distance(position, model.Transform.Position) < 1e-4f);
         Assert.True(MathF.Abs(Quaternion.Dot(rotation, model.Transform.Rotation)) > 0.9999f);
         Assert.Equal(track.Car.EngineRpm, sound.Rpm);
-        Assert.True(sound.Source.IsPlaying && sound.Source.Loop);
-        Assert.Equal(sound.Pitch, sound.Source.Pitch);
-        Assert.True(sound.Source.Pitch > idlePitch + 0.3f, $"pitch {sound.Source.Pitch} against {idlePitch} at idle");
     }
 
     private static void AssertHolds(TestTrack track, float throttle, float speed)

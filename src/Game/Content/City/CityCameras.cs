@@ -31,6 +31,7 @@ public static class CityCameras
         camera.Depth = 0f;
         VehicleCamera vehicleCamera = obj.Add<VehicleCamera>();
         vehicleCamera.ViewMode = VehicleCamera.FollowViewMode;
+        obj.Add<CabinListener>();
         return vehicleCamera;
     }
 

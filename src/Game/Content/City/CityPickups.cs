@@ -74,6 +74,7 @@ public static class CityPickups
         bonus.mode = mode;
         bonus.amount = amount;
         bonus.aSource = obj.Add<AudioSource>();
+        bonus.aSource.Spatial = true;
         bonus.sound = sound;
         return visual;
     }

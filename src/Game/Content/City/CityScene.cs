@@ -7,6 +7,7 @@ using CityDrive.Game.Content.Cars;
 using CityDrive.Game.Content.Controls;
 using CityDrive.Game.Content.Languages;
 using CityDrive.Game.Content.Multiplayer;
+using CityDrive.Game.Content.Progress;
 using CityDrive.Game.Content.Traffic;
 using CityDrive.Game.Content.World;
 using CityDrive.Game.GameFlow;
@@ -59,6 +60,7 @@ public static class CityScene
         controller.vehicleCamera = vehicleCamera;
         controller.cameraMinimap = minimap;
         FuelGuideContent.Build(engine, controller, vehicleCamera.SceneObject.Get<Camera>()!);
+        SaveNoticeContent.Build(engine);
         controller.trafficStuff = InactiveGroup(engine, TrafficStuff);
         TrafficContent.Build(engine, controller.trafficStuff.Transform, map);
         controller.networkStuff = InactiveGroup(engine, NetworkStuff);
@@ -72,15 +74,9 @@ public static class CityScene
         PauseGame pause = pauseObject.Add<PauseGame>();
         pause.pauseMenu = hud.PauseMenu;
 
-        // Escape (the pause button's key) pauses, and resumes when the menu is up.
+        // Escape pauses; on the shown pause menu the resume button takes Escape.
         hud.PauseButton.OnClick += () =>
         {
-            if (hud.PauseMenu.ActiveSelf)
-            {
-                pause.btn_OnPause(false);
-                return;
-            }
-
             controller.btnPause();
             pause.btn_OnPause(true);
         };

@@ -69,6 +69,7 @@ public static class PhysicsDemoContent
         camera.FarClip = 500f;
         camera.NearClip = 0.1f;
         VehicleCamera vehicleCamera = cameraObject.Add<VehicleCamera>();
+        cameraObject.Add<CabinListener>();
         vehicleCamera.Target = car.Transform;
         vehicleCamera.ViewMode = VehicleCamera.FollowViewMode;
         cameraObject.Transform.Position = car.Transform.Position + new Vector3(0f, 3f, -8f);
@@ -172,8 +173,7 @@ public static class PhysicsDemoContent
             car.RearLeftModel = WheelModel(root, "Rear Left Wheel", tyre, rubber);
             car.RearRightModel = WheelModel(root, "Rear Right Wheel", tyre, rubber);
 
-            EngineSound sound = root.Add<EngineSound>();
-            sound.Clip = ClipSynth.EngineLoop();
+            root.Add<EngineSound>();
             return car;
         }
     }

@@ -5,6 +5,7 @@ using CityDrive.Game.Ads;
 using CityDrive.Game.Content.Ads;
 using CityDrive.Game.Content.Catalogue;
 using CityDrive.Game.Content.Languages;
+using CityDrive.Game.Content.Progress;
 using CityDrive.Game.GameFlow;
 using CityDrive.Game.Progress;
 using CityDrive.Game.Settings;
@@ -31,6 +32,7 @@ public static class MenuScene
         modes.gameModeSettings = engine.Services.GetOrAdd<GameModeSettings>();
         lvlLoad loader = controllers.Add<lvlLoad>();
         loader.loadScreen = LoadingScreen.Build(engine);
+        SaveNoticeContent.Build(engine);
         GameSettings settings = controllers.Add<GameSettings>();
         garage garage = BuildGarageController(engine, showroomCar);
 
@@ -63,6 +65,8 @@ public static class MenuScene
         });
 
         settingsPanel = SettingsPanel.Build(canvas.Transform, settings, languages, garage, loader);
+
+        MenuMessageScreen.Build(canvas.Transform, controllers);
 
         PrivacyPolicyCheck gate = controllers.Add<PrivacyPolicyCheck>();
         gate.mineMenu = mainScreen;

@@ -35,7 +35,8 @@ public static class MultiplayerContent
             spawner.camInScene = vehicleCamera.Transform;
             spawner._minimapCamera = minimap;
             spawner.playersTxt = BuildPlayerList(engine, networkStuff);
-            controllerObject.Add<CarDisconnect>();
+            CarDisconnect disconnect = controllerObject.Add<CarDisconnect>();
+            ConnectionNotice.AddTo(controllerObject, networkStuff, disconnect);
             controllerObject.Add<CarAccelNetRetranslator>().minimap = minimap;
             return spawner;
         }

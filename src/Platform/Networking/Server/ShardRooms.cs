@@ -1,4 +1,4 @@
-using System.Net;
+using System.Diagnostics;
 using System.Numerics;
 using CityDrive.Engine.Core;
 using LiteNetLib;
@@ -6,152 +6,48 @@ using LiteNetLib;
 namespace CityDrive.Platform.Networking;
 
 /// <summary>
-/// The room server: rooms by name, players with actor numbers and nicknames, instances with their
-/// views, remote calls, buffered events for late joiners and the state stream. It trusts no client:
-/// only a view's owner sends its state and calls, sizes and rates are bounded, names are sanitised,
-/// and a malformed packet is dropped with a log line. Single-threaded: whoever hosts it calls
-/// <see cref="Poll"/> (the standalone server in a loop, the game once a frame).
+/// The rooms of one shard and what their players' messages do to them: joins, names, instances,
+/// remote calls, state and leaving. It trusts no client: only a view's owner sends its state and
+/// calls, and a malformed packet is dropped with a log line. Runs on its shard's thread only.
 /// </summary>
-public sealed class RoomServer : IDisposable
+internal sealed class ShardRooms
 {
     private const string LogContext = "room server";
 
-    private readonly Logger _log;
+    private readonly RoomServer _server;
     private readonly RoomServerSettings _settings;
-    private readonly EventBasedNetListener _listener = new();
-    private readonly NetManager _manager;
+    private readonly Logger _log;
     private readonly Dictionary<string, ServerRoom> _rooms = new(StringComparer.Ordinal);
-    private readonly List<ServerPlayer> _players = new();
     private readonly WireWriter _out = new(RoomProtocol.MaxMessageBytes + RoomProtocol.ForwardHeaderBytes);
     private readonly List<int> _viewIds = new();
-    private readonly LogBudget _refusedConnections = new(50);
 
-    public RoomServer(Logger log, RoomServerSettings? settings = null)
+    public ShardRooms(RoomServer server)
     {
-        _log = log;
-        _settings = settings ?? new RoomServerSettings();
-        _manager = new NetManager(_listener)
-        {
-            AutoRecycle = true,
-            IPv6Enabled = false,
-            DisconnectTimeout = (int)(_settings.DisconnectTimeoutSeconds * 1000f),
-
-            // Reassembly stops well short of what a client could otherwise make the server buffer.
-            MaxFragmentsCount = 16,
-        };
-        _listener.ConnectionRequestEvent += OnConnectionRequest;
-        _listener.PeerConnectedEvent += OnPeerConnected;
-        _listener.PeerDisconnectedEvent += OnPeerDisconnected;
-        _listener.NetworkReceiveEvent += OnReceive;
-        _listener.NetworkErrorEvent += (endPoint, error) => _log.Warning($"socket error {error} with {endPoint}", LogContext);
+        _server = server;
+        _settings = server.Settings;
+        _log = server.Log;
     }
 
-    /// <summary>The port it listens on (the one the system chose when started on port 0).</summary>
-    public int Port => _manager.LocalPort;
-
-    public int RoomCount => _rooms.Count;
-
-    /// <summary>Starts listening; false (and a log line) when the address is not valid or the port is taken.</summary>
-    public bool Start(string bindAddress, int port)
+    /// <summary>The room a join packet asks for, cleaned as the join will clean it; empty when it cannot be read.</summary>
+    public static string RoomNameOf(ReadOnlySpan<byte> joinPacket)
     {
-        if (!IPAddress.TryParse(bindAddress, out IPAddress? address) || address.AddressFamily != System.Net.Sockets.AddressFamily.InterNetwork)
-        {
-            _log.Error($"cannot listen on \"{bindAddress}\": not an IPv4 address", LogContext);
-            return false;
-        }
-
-        if (port is < 0 or > ushort.MaxValue || !_manager.StartInManualMode(address, IPAddress.IPv6Any, port))
-        {
-            _log.Error($"cannot listen on {bindAddress}:{port}", LogContext);
-            return false;
-        }
-
-        _log.Info($"listening on {bindAddress}:{Port}", LogContext);
-        return true;
+        var reader = new WireReader(joinPacket[1..]);
+        string name = reader.ReadString(RoomProtocol.MaxNameBytes);
+        return reader.Ok ? NameRules.Sanitise(name, RoomProtocol.MaxRoomNameLength) : string.Empty;
     }
 
-    /// <summary>Receives and handles what arrived, then sends what is due.</summary>
-    public void Poll(float elapsedSeconds)
+    public void Handle(in ServerWork work)
     {
-        if (!_manager.IsRunning)
+        ServerPlayer player = work.Player;
+        if (work.IsDisconnect)
         {
-            return;
-        }
-
-        for (int i = 0; i < _players.Count; i++)
-        {
-            _players[i].Refill(elapsedSeconds);
-        }
-
-        _manager.PollEvents();
-        _manager.ManualUpdate(elapsedSeconds * 1000f);
-    }
-
-    public void Stop()
-    {
-        if (_manager.IsRunning)
-        {
-            _manager.Stop(sendDisconnectMessages: true);
-            _log.Info("stopped", LogContext);
-        }
-
-        _players.Clear();
-        _rooms.Clear();
-    }
-
-    public void Dispose() => Stop();
-
-    private static bool IsFinite(Vector3 v) => float.IsFinite(v.X) && float.IsFinite(v.Y) && float.IsFinite(v.Z);
-
-    private static bool IsFinite(Quaternion q) =>
-        float.IsFinite(q.X) && float.IsFinite(q.Y) && float.IsFinite(q.Z) && float.IsFinite(q.W);
-
-    private void OnConnectionRequest(ConnectionRequest request)
-    {
-        if (_players.Count >= _settings.MaxConnections)
-        {
-            _refusedConnections.Warn(_log, request.RemoteEndPoint, $"connection refused: {_settings.MaxConnections} clients already connected", LogContext);
-            request.Reject();
-            return;
-        }
-
-        if (request.AcceptIfKey(RoomProtocol.ConnectionKey) is null)
-        {
-            _refusedConnections.Warn(_log, request.RemoteEndPoint, "connection refused: not a room client of this version", LogContext);
-        }
-    }
-
-    private void OnPeerConnected(NetPeer peer)
-    {
-        var player = new ServerPlayer(peer, _settings);
-        peer.Tag = player;
-        _players.Add(player);
-        _log.Info($"{player} connected", LogContext);
-    }
-
-    private void OnPeerDisconnected(NetPeer peer, DisconnectInfo info)
-    {
-        if (peer.Tag is not ServerPlayer player)
-        {
-            return;
-        }
-
-        LeaveRoom(player);
-        _players.Remove(player);
-        peer.Tag = null;
-        _log.Info($"{player} disconnected ({info.Reason})", LogContext);
-    }
-
-    private void OnReceive(NetPeer peer, NetPacketReader packet, byte channel, DeliveryMethod delivery)
-    {
-        if (peer.Tag is not ServerPlayer player)
-        {
+            LeaveRoom(player);
             return;
         }
 
         try
         {
-            Handle(player, packet.RawData.AsSpan(packet.UserDataOffset, packet.UserDataSize));
+            Handle(player, work.Data, work.ArrivedTicks);
         }
         catch (Exception e)
         {
@@ -160,22 +56,18 @@ public sealed class RoomServer : IDisposable
         }
     }
 
-    private void Handle(ServerPlayer player, ReadOnlySpan<byte> data)
+    /// <summary>Says goodbye to every room, for a server that is stopping.</summary>
+    public void CloseAll(string reason)
     {
-        if (data.IsEmpty || data.Length > RoomProtocol.MaxMessageBytes)
+        foreach (ServerRoom room in _rooms.Values)
         {
-            Problem(player, $"dropped a packet of {data.Length} bytes (1 to {RoomProtocol.MaxMessageBytes} allowed)");
-            return;
+            _log.Info($"closing room \"{room.Name}\" with {room.Players.Count} players: {reason}", LogContext);
         }
+    }
 
+    private void Handle(ServerPlayer player, ReadOnlySpan<byte> data, long arrivedTicks)
+    {
         var type = (MessageType)data[0];
-        bool withinRate = type == MessageType.State ? player.TakeState() : player.TakeReliable();
-        if (!withinRate)
-        {
-            Problem(player, $"dropped a {type} packet over the rate bound");
-            return;
-        }
-
         ReadOnlySpan<byte> body = data[1..];
         bool wellFormed = type switch
         {
@@ -183,7 +75,7 @@ public sealed class RoomServer : IDisposable
             MessageType.SetNickname => HandleNickname(player, body),
             MessageType.Instantiate => HandleInstantiate(player, body),
             MessageType.RemoteCall => HandleCall(player, body),
-            MessageType.State => HandleState(player, body),
+            MessageType.State => HandleState(player, body, arrivedTicks),
             MessageType.DestroyInstance => HandleDestroy(player, body),
             MessageType.Leave => HandleLeave(player, body),
             _ => false,
@@ -191,15 +83,22 @@ public sealed class RoomServer : IDisposable
 
         if (!wellFormed)
         {
+            _server.Counters.Drop(DropReason.Malformed);
             Problem(player, $"dropped a malformed packet (type {data[0]}, {data.Length} bytes)");
         }
     }
+
+    private static bool IsFinite(Vector3 v) => float.IsFinite(v.X) && float.IsFinite(v.Y) && float.IsFinite(v.Z);
+
+    private static bool IsFinite(Quaternion q) =>
+        float.IsFinite(q.X) && float.IsFinite(q.Y) && float.IsFinite(q.Z) && float.IsFinite(q.W);
 
     private bool HandleJoin(ServerPlayer player, ReadOnlySpan<byte> body)
     {
         var reader = new WireReader(body);
         string roomName = NameRules.Sanitise(reader.ReadString(RoomProtocol.MaxNameBytes), RoomProtocol.MaxRoomNameLength);
         string nickName = NameRules.Sanitise(reader.ReadString(RoomProtocol.MaxNameBytes), RoomProtocol.MaxNicknameLength);
+        ReadOnlySpan<byte> returning = reader.Finished ? default : reader.ReadBytes(RoomProtocol.RejoinTokenBytes);
         if (!reader.Finished)
         {
             return false;
@@ -219,7 +118,7 @@ public sealed class RoomServer : IDisposable
 
         if (!_rooms.TryGetValue(roomName, out ServerRoom? room))
         {
-            if (_rooms.Count >= _settings.MaxRooms)
+            if (!_server.TryAddRoom())
             {
                 RefuseJoin(player, $"the server holds {_settings.MaxRooms} rooms already");
                 return true;
@@ -229,7 +128,6 @@ public sealed class RoomServer : IDisposable
             _rooms[roomName] = room;
         }
 
-        // The player list goes out with a one-byte count.
         int capacity = Math.Min(_settings.MaxPlayersPerRoom, byte.MaxValue);
         int actorNumber = room.Players.Count < capacity ? room.TakeActorNumber() : 0;
         if (actorNumber == 0)
@@ -239,28 +137,19 @@ public sealed class RoomServer : IDisposable
             return true;
         }
 
-        player.NickName = nickName;
-        player.ActorNumber = actorNumber;
-        player.Room = room;
-        room.Players.Add(player);
-
-        _out.Reset();
-        _out.WriteByte((byte)MessageType.Joined);
-        _out.WriteString(room.Name);
-        _out.WriteInt(actorNumber);
-        _out.WriteByte((byte)room.Players.Count);
-        foreach (ServerPlayer p in room.Players)
+        if (!returning.IsEmpty)
         {
-            _out.WriteInt(p.ActorNumber);
-            _out.WriteString(p.NickName);
+            DropEarlierSession(room, returning);
         }
 
-        Send(player, _out.Written, DeliveryMethod.ReliableOrdered);
+        player.NickName = nickName;
+        player.ActorNumber = actorNumber;
+        player.EnterRoom(room);
+        room.Players.Add(player);
 
-        _out.Reset();
-        _out.WriteByte((byte)MessageType.PlayerJoined);
-        _out.WriteInt(actorNumber);
-        _out.WriteString(nickName);
+        ServerMessages.Joined(_out, room, actorNumber, player.RejoinToken);
+        Send(player, _out.Written, DeliveryMethod.ReliableOrdered);
+        ServerMessages.PlayerJoined(_out, actorNumber, nickName);
         SendToRoom(room, player, _out.Written, DeliveryMethod.ReliableOrdered);
 
         // Late joiners get every kept instantiation and buffered call, in the order they happened.
@@ -269,8 +158,24 @@ public sealed class RoomServer : IDisposable
             Send(player, buffered.Message, DeliveryMethod.ReliableOrdered);
         }
 
-        _log.Info($"{player} joined as \"{nickName}\"", LogContext);
+        _log.Info($"{player} joined as \"{NetworkText.ForLog(nickName)}\"", LogContext);
         return true;
+    }
+
+    // A client back from a lost connection: the session it left behind leaves the room now, not at its
+    // timeout, so the others never see the player twice; its silent connection goes as any idle one does.
+    private void DropEarlierSession(ServerRoom room, ReadOnlySpan<byte> token)
+    {
+        for (int i = 0; i < room.Players.Count; i++)
+        {
+            ServerPlayer earlier = room.Players[i];
+            if (System.Security.Cryptography.CryptographicOperations.FixedTimeEquals(earlier.RejoinToken, token))
+            {
+                _log.Info($"{earlier} is back on a new connection; the earlier one leaves the room", LogContext);
+                LeaveRoom(earlier);
+                return;
+            }
+        }
     }
 
     private bool HandleNickname(ServerPlayer player, ReadOnlySpan<byte> body)
@@ -285,10 +190,7 @@ public sealed class RoomServer : IDisposable
         player.NickName = nickName;
         if (player.Room is { } room)
         {
-            _out.Reset();
-            _out.WriteByte((byte)MessageType.PlayerRenamed);
-            _out.WriteInt(player.ActorNumber);
-            _out.WriteString(nickName);
+            ServerMessages.PlayerRenamed(_out, player.ActorNumber, nickName);
             SendToRoom(room, except: null, _out.Written, DeliveryMethod.ReliableOrdered);
         }
 
@@ -321,20 +223,17 @@ public sealed class RoomServer : IDisposable
         // Names are checked before anything logs them.
         if (!NameRules.IsIdentifier(templateName, RoomProtocol.MaxTemplateNameLength))
         {
-            Problem(player, "refused to instantiate a template whose name is not a plain name");
-            return true;
+            return NotAllowed(player, "refused to instantiate a template whose name is not a plain name");
         }
 
         if (player.Room is not { } room)
         {
-            Problem(player, $"refused to instantiate \"{templateName}\" outside a room");
-            return true;
+            return NotAllowed(player, $"refused to instantiate \"{templateName}\" outside a room");
         }
 
         if (player.InstanceCount >= _settings.MaxInstancesPerPlayer)
         {
-            Problem(player, $"refused to instantiate \"{templateName}\": {_settings.MaxInstancesPerPlayer} instances already");
-            return true;
+            return NotAllowed(player, $"refused to instantiate \"{templateName}\": {_settings.MaxInstancesPerPlayer} instances already");
         }
 
         for (int i = 0; i < _viewIds.Count; i++)
@@ -342,23 +241,11 @@ public sealed class RoomServer : IDisposable
             int id = _viewIds[i];
             if (!RoomProtocol.IsInBlock(id, player.ActorNumber) || room.IsViewInUse(id) || _viewIds.IndexOf(id) != i)
             {
-                Problem(player, $"refused to instantiate \"{templateName}\": view id {id} is not free in its own block");
-                return true;
+                return NotAllowed(player, $"refused to instantiate \"{templateName}\": view id {id} is not free in its own block");
             }
         }
 
-        _out.Reset();
-        _out.WriteByte((byte)MessageType.Instantiated);
-        _out.WriteInt(player.ActorNumber);
-        _out.WriteString(templateName);
-        _out.WriteVector3(position);
-        _out.WriteQuaternion(rotation);
-        _out.WriteByte((byte)count);
-        for (int i = 0; i < count; i++)
-        {
-            _out.WriteInt(_viewIds[i]);
-        }
-
+        ServerMessages.Instantiated(_out, player.ActorNumber, templateName, position, rotation, _viewIds);
         room.AddInstance(player, new ServerInstance(player.ActorNumber, _viewIds.ToArray()), _out.Written.ToArray());
         SendToRoom(room, player, _out.Written, DeliveryMethod.ReliableOrdered);
         return true;
@@ -378,36 +265,28 @@ public sealed class RoomServer : IDisposable
 
         if (!NameRules.IsIdentifier(method, RoomProtocol.MaxMethodNameLength))
         {
-            Problem(player, "refused a call whose method name is not a plain name");
-            return true;
+            return NotAllowed(player, "refused a call whose method name is not a plain name");
         }
 
         if (player.Room is not { } room)
         {
-            Problem(player, $"refused call {method} outside a room");
-            return true;
+            return NotAllowed(player, $"refused call {method} outside a room");
         }
 
         ServerInstance? instance = room.FindView(viewId);
         if (instance is null || instance.OwnerActor != player.ActorNumber)
         {
-            Problem(player, instance is null
+            return NotAllowed(player, instance is null
                 ? $"refused call {method} on view {viewId}: no such view"
                 : $"refused call {method} on view {viewId}: only its owner, actor {instance.OwnerActor}, sends its calls");
-            return true;
         }
 
         if (buffered && player.BufferedCallCount >= _settings.MaxBufferedCallsPerPlayer)
         {
-            Problem(player, $"refused buffered call {method}: {_settings.MaxBufferedCallsPerPlayer} buffered calls already");
-            return true;
+            return NotAllowed(player, $"refused buffered call {method}: {_settings.MaxBufferedCallsPerPlayer} buffered calls already");
         }
 
-        _out.Reset();
-        _out.WriteByte((byte)MessageType.RemoteCalled);
-        _out.WriteInt(player.ActorNumber);
-        _out.WriteInt(viewId);
-        _out.WriteString(method);
+        ServerMessages.RemoteCalled(_out, player.ActorNumber, viewId, method);
         _out.WriteBytes(body[argumentsStart..]);
         if (buffered)
         {
@@ -418,7 +297,7 @@ public sealed class RoomServer : IDisposable
         return true;
     }
 
-    private bool HandleState(ServerPlayer player, ReadOnlySpan<byte> body)
+    private bool HandleState(ServerPlayer player, ReadOnlySpan<byte> body, long arrivedTicks)
     {
         var reader = new WireReader(body);
         int count = reader.ReadByte();
@@ -441,15 +320,10 @@ public sealed class RoomServer : IDisposable
 
         if (player.Room is not { } room)
         {
-            Problem(player, "refused state outside a room");
-            return true;
+            return NotAllowed(player, "refused state outside a room");
         }
 
-        _out.Reset();
-        _out.WriteByte((byte)MessageType.StateFrom);
-        _out.WriteInt(player.ActorNumber);
-        int countAt = _out.Length;
-        _out.WriteByte(0);
+        int countAt = ServerMessages.StateFrom(_out, player.ActorNumber);
         int forwarded = 0;
         reader = new WireReader(body);
         reader.ReadByte();
@@ -460,7 +334,7 @@ public sealed class RoomServer : IDisposable
             ServerInstance? instance = room.FindView(viewId);
             if (instance is null || instance.OwnerActor != player.ActorNumber)
             {
-                Problem(player, instance is null
+                NotAllowed(player, instance is null
                     ? $"refused state for view {viewId}: no such view"
                     : $"refused state for view {viewId}: only its owner, actor {instance.OwnerActor}, writes it");
                 continue;
@@ -476,6 +350,7 @@ public sealed class RoomServer : IDisposable
         {
             _out.PatchByte(countAt, (byte)forwarded);
             SendToRoom(room, player, _out.Written, DeliveryMethod.Sequenced);
+            _server.ObserveRelay(Stopwatch.GetElapsedTime(arrivedTicks).TotalSeconds);
         }
 
         return true;
@@ -493,15 +368,12 @@ public sealed class RoomServer : IDisposable
         ServerInstance? instance = player.Room?.FindInstance(instanceId);
         if (instance is null || instance.OwnerActor != player.ActorNumber)
         {
-            Problem(player, $"refused to destroy instance {instanceId}: not one of its own");
-            return true;
+            return NotAllowed(player, $"refused to destroy instance {instanceId}: not one of its own");
         }
 
         ServerRoom room = player.Room!;
         room.RemoveInstance(player, instance);
-        _out.Reset();
-        _out.WriteByte((byte)MessageType.InstanceDestroyed);
-        _out.WriteInt(instanceId);
+        ServerMessages.InstanceDestroyed(_out, instanceId);
         SendToRoom(room, player, _out.Written, DeliveryMethod.ReliableOrdered);
         return true;
     }
@@ -525,10 +397,8 @@ public sealed class RoomServer : IDisposable
         }
 
         string who = player.ToString();
-        room.RemovePlayer(player);
-        _out.Reset();
-        _out.WriteByte((byte)MessageType.PlayerLeft);
-        _out.WriteInt(player.ActorNumber);
+        room.RemovePlayer(player, _server.Now);
+        ServerMessages.PlayerLeft(_out, player.ActorNumber);
         SendToRoom(room, except: null, _out.Written, DeliveryMethod.ReliableOrdered);
         DropIfEmpty(room);
         _log.Info($"{who} left", LogContext);
@@ -536,19 +406,25 @@ public sealed class RoomServer : IDisposable
 
     private void DropIfEmpty(ServerRoom room)
     {
-        if (room.Players.Count == 0)
+        if (room.Players.Count == 0 && _rooms.Remove(room.Name))
         {
-            _rooms.Remove(room.Name);
+            _server.RemoveRoom();
         }
     }
 
     private void RefuseJoin(ServerPlayer player, string reason)
     {
-        Problem(player, $"refused a join: {reason}");
-        _out.Reset();
-        _out.WriteByte((byte)MessageType.JoinRefused);
-        _out.WriteString(reason);
+        NotAllowed(player, $"refused a join: {reason}");
+        ServerMessages.JoinRefused(_out, reason);
         Send(player, _out.Written, DeliveryMethod.ReliableOrdered);
+    }
+
+    /// <summary>Counts and logs a well-formed packet the sender may not send; true, as it was well formed.</summary>
+    private bool NotAllowed(ServerPlayer player, string message)
+    {
+        _server.Counters.Drop(DropReason.NotAllowed);
+        Problem(player, message);
+        return true;
     }
 
     private void Problem(ServerPlayer player, string message) => player.Problems.Warn(_log, player, message, LogContext);
@@ -558,6 +434,7 @@ public sealed class RoomServer : IDisposable
         // Unreliable packets cannot be split; one that outgrows this peer's packet size is not sent.
         if (delivery == DeliveryMethod.Sequenced && data.Length > player.Peer.GetMaxSinglePacketSize(delivery))
         {
+            _server.Counters.Drop(DropReason.Oversize);
             Problem(player, $"state of {data.Length} bytes does not fit one packet to it; not sent");
             return;
         }
@@ -567,11 +444,12 @@ public sealed class RoomServer : IDisposable
 
     private void SendToRoom(ServerRoom room, ServerPlayer? except, ReadOnlySpan<byte> data, DeliveryMethod delivery)
     {
-        foreach (ServerPlayer p in room.Players)
+        List<ServerPlayer> players = room.Players;
+        for (int i = 0; i < players.Count; i++)
         {
-            if (p != except)
+            if (players[i] != except)
             {
-                Send(p, data, delivery);
+                Send(players[i], data, delivery);
             }
         }
     }

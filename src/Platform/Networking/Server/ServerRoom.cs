@@ -71,7 +71,7 @@ internal sealed class ServerRoom
     }
 
     /// <summary>Takes the player out with everything it owned.</summary>
-    public void RemovePlayer(ServerPlayer player)
+    public void RemovePlayer(ServerPlayer player, double now)
     {
         Players.Remove(player);
         var owned = new List<ServerInstance>();
@@ -89,7 +89,7 @@ internal sealed class ServerRoom
         }
 
         // Buffered calls always belong to an instance of their sender, so none of the leaver's remain.
-        player.Room = null;
+        player.ExitRoom(now);
         player.InstanceCount = 0;
         player.BufferedCallCount = 0;
     }

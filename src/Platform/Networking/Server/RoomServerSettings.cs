@@ -3,11 +3,32 @@ namespace CityDrive.Platform.Networking;
 /// <summary>What one room server allows; the defaults suit a few players on a LAN or one machine.</summary>
 public sealed class RoomServerSettings
 {
+    /// <summary>The name a server list shows for this server.</summary>
+    public string ServerName { get; set; } = "CityDrive room server";
+
+    /// <summary>Connections the server holds at once, in rooms or not.</summary>
     public int MaxConnections { get; set; } = 128;
 
     public int MaxRooms { get; set; } = 64;
 
     public int MaxPlayersPerRoom { get; set; } = 16;
+
+    /// <summary>Connections one IP address may hold at once.</summary>
+    public int MaxConnectionsPerAddress { get; set; } = 8;
+
+    /// <summary>Connection attempts one IP address may make per second, with a burst.</summary>
+    public float ConnectAttemptsPerSecond { get; set; } = 4f;
+
+    public float ConnectAttemptBurst { get; set; } = 8f;
+
+    /// <summary>A connection that is not in a room for this long is dropped, so idle connections cannot hold slots.</summary>
+    public float JoinTimeoutSeconds { get; set; } = 5f;
+
+    /// <summary>
+    /// Threads that run the rooms. 0: none, the host drives everything through <see cref="RoomServer.Poll"/>
+    /// on its own thread (the game's embedded server); otherwise the server runs on its own threads.
+    /// </summary>
+    public int WorkerThreads { get; set; }
 
     /// <summary>Objects one player may have instantiated in its room at once.</summary>
     public int MaxInstancesPerPlayer { get; set; } = 32;

@@ -1,0 +1,30 @@
+using CityDrive.Engine.Core;
+
+namespace CityDrive.Engine.Audio;
+
+/// <summary>
+/// The ears of the game, usually on the main camera: spatial sources are heard relative to its pose.
+/// The one enabled last listens. With <see cref="Enclosure"/> set the listener sits inside that
+/// object (a car's cabin): its own sounds are heard close by, everything outside muffled.
+/// </summary>
+public sealed class AudioListener : Component
+{
+    /// <summary>The root of the object the listener is inside, or null in the open.</summary>
+    public Transform? Enclosure { get; set; }
+
+    /// <summary>Hertz above which sounds from outside the enclosure are cut.</summary>
+    public float MuffleCutoff { get; set; } = 900f;
+
+    /// <summary>Share of the level that reaches the enclosure from outside.</summary>
+    public float MuffleGain { get; set; } = 0.55f;
+
+    protected internal override void OnEnable() => Engine.Audio.Listener = this;
+
+    protected internal override void OnDisable()
+    {
+        if (Engine.Audio.Listener == this)
+        {
+            Engine.Audio.Listener = null;
+        }
+    }
+}

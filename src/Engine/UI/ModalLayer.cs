@@ -1,0 +1,35 @@
+using CityDrive.Engine.Core;
+
+namespace CityDrive.Engine.UI;
+
+/// <summary>
+/// Makes its object's subtree a modal panel while it is shown: the panel's controls alone take the
+/// pointer, the keys and the gamepad, pointers anywhere else are caught and go nowhere, and the rest
+/// of the game reads the input as at rest. Of several shown panels the one on the highest canvas, then
+/// the one shown last, is on top. A control of the panel that acts on a key uses the key up.
+/// </summary>
+public sealed class ModalLayer : Component
+{
+    /// <summary>Order in which layers were shown, to rank equals.</summary>
+    internal long ShownAt { get; set; }
+
+    internal int CanvasOrder => SceneObject.GetInParent<Canvas>() is { } canvas ? canvas.SortOrder : 0;
+
+    /// <summary>Whether <paramref name="node"/> is this panel or lies inside it.</summary>
+    public bool Holds(SceneObject node)
+    {
+        for (Transform? t = node.Transform; t is not null; t = t.Parent)
+        {
+            if (t.SceneObject == SceneObject)
+            {
+                return true;
+            }
+        }
+
+        return false;
+    }
+
+    protected internal override void OnEnable() => Engine.Ui.AddModal(this);
+
+    protected internal override void OnDisable() => Engine.Ui.RemoveModal(this);
+}

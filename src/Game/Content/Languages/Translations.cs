@@ -1,0 +1,54 @@
+using System.Globalization;
+using CityDrive.Engine.Core;
+using CityDrive.Game.Progress;
+using CityDrive.Game.Settings;
+
+namespace CityDrive.Game.Content.Languages;
+
+/// <summary>
+/// Texts for code that writes labels itself (messages, counts, names of keys in a sentence). Static
+/// labels use a <see cref="LanguageText"/> instead. A key no language has shows as itself, with an error.
+/// </summary>
+public static class Translations
+{
+    /// <summary>The text of <paramref name="key"/> in the scene's language (the stored one when the scene has no manager).</summary>
+    public static string Text(GameEngine engine, string key)
+    {
+        LanguageManager? manager = LanguageManager.Instance(engine);
+        if (manager is not null)
+        {
+            return manager.GetTranslate(key) ?? key;
+        }
+
+        LanguageSettings[] all = LanguageAssets.Of(engine).All;
+        int lang = engine.Preferences.GetInt(PrefKeys.Language);
+        LanguageSettings language = all[lang >= 0 && lang < all.Length ? lang : 0];
+        if (language.words.Count == 0)
+        {
+            language.InitiateData();
+        }
+
+        string? text = language.GetTranslate(key);
+        if (text is null)
+        {
+            engine.Log.Error($"no translation for \"{key}\" in language {lang}");
+        }
+
+        return text ?? key;
+    }
+
+    /// <summary>The text of <paramref name="key"/> with {0}, {1}... filled in; numbers are written the same in every language.</summary>
+    public static string Format(GameEngine engine, string key, params object[] args)
+    {
+        string text = Text(engine, key);
+        try
+        {
+            return string.Format(CultureInfo.InvariantCulture, text, args);
+        }
+        catch (FormatException)
+        {
+            engine.Log.Error($"translation of \"{key}\" asks for more than the {args.Length} values given");
+            return text;
+        }
+    }
+}

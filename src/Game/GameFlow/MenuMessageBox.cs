@@ -1,0 +1,26 @@
+using CityDrive.Engine.Core;
+using CityDrive.Engine.UI;
+using CityDrive.Game.Settings;
+
+namespace CityDrive.Game.GameFlow;
+
+/// <summary>Shows the message a drive left for the main menu, once, in a box the player closes.</summary>
+public sealed class MenuMessageBox : Component
+{
+    public SceneObject? box;
+    public Text? message;
+
+    /// <summary>Bound to the box's button.</summary>
+    public void Close() => box?.SetActive(false);
+
+    protected override void OnFirstFrame()
+    {
+        if (Engine.Services.GetOrAdd<MenuMessage>().Take() is not { } key || box is null || message is null)
+        {
+            return;
+        }
+
+        message.Value = LanguageManager.Instance(Engine)?.GetTranslate(key) ?? key;
+        box.SetActive(true);
+    }
+}

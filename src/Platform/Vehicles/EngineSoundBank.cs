@@ -1,0 +1,77 @@
+using CityDrive.Engine.Audio;
+
+namespace CityDrive.Platform.Vehicles;
+
+/// <summary>
+/// An engine's loops by revolution band, synthesised: a firing pulse train whose harmonics grow richer
+/// from the idle loop to the high one, over combustion noise struck with every pulse. Every loop holds a
+/// whole number of firing cycles and starts on one, so layers played together stay in phase.
+/// </summary>
+public sealed class EngineSoundBank
+{
+    private static readonly Lazy<EngineSoundBank> SharedBank = new(() => Synthesise([1000f, 2400f, 4000f, 6000f]));
+
+    private EngineSoundBank(EngineLayer[] layers, float pulsesPerRevolution)
+    {
+        Layers = layers;
+        PulsesPerRevolution = pulsesPerRevolution;
+    }
+
+    /// <summary>The bank every car uses unless its content gives another; built once per process.</summary>
+    public static EngineSoundBank Shared => SharedBank.Value;
+
+    /// <summary>Lowest revolutions first.</summary>
+    public IReadOnlyList<EngineLayer> Layers { get; }
+
+    /// <summary>Firing pulses per crankshaft turn: the sound's fundamental is rpm / 60 times this.</summary>
+    public float PulsesPerRevolution { get; }
+
+    /// <param name="layerRpms">Revolutions of each layer, rising.</param>
+    /// <param name="pulsesPerRevolution">3 sounds like a six-cylinder four-stroke.</param>
+    /// <param name="seconds">About how long each loop lasts.</param>
+    public static EngineSoundBank Synthesise(float[] layerRpms, float pulsesPerRevolution = 3f, float seconds = 0.6f, int sampleRate = ClipSynth.DefaultSampleRate)
+    {
+        var layers = new EngineLayer[layerRpms.Length];
+        for (int i = 0; i < layerRpms.Length; i++)
+        {
+            float brightness = layerRpms.Length > 1 ? i / (float)(layerRpms.Length - 1) : 0.5f;
+            layers[i] = Layer(layerRpms[i], pulsesPerRevolution, brightness, seconds, sampleRate);
+        }
+
+        return new EngineSoundBank(layers, pulsesPerRevolution);
+    }
+
+    private static EngineLayer Layer(float rpm, float pulses, float brightness, float seconds, int sampleRate)
+    {
+        float wanted = rpm / 60f * pulses;
+        int cycles = Math.Max(1, (int)MathF.Round(wanted * seconds));
+        int length = (int)MathF.Round(cycles * sampleRate / wanted);
+        float fundamental = cycles * sampleRate / (float)length;
+
+        // Harmonics fall off steeply in the low loops and gently in the high ones; the fundamental always leads.
+        float rolloff = 1.9f - (0.8f * brightness);
+        int harmonics = Math.Clamp((int)(5000f / fundamental), 1, 32);
+        var samples = new float[length];
+        for (int k = 1; k <= harmonics; k++)
+        {
+            float amplitude = MathF.Pow(k, -rolloff);
+            double phase = k == 1 ? 0.0 : (k * 0.618034) % 1.0;
+            double perSample = k * (double)cycles / length;
+            for (int n = 0; n < length; n++)
+            {
+                samples[n] += amplitude * (float)Math.Sin(2.0 * Math.PI * ((n * perSample) + phase));
+            }
+        }
+
+        float[] noise = ClipSynth.Noise(length / (float)sampleRate, 1f, smoothing: 0.6f, seed: 11 + (int)rpm, sampleRate: sampleRate);
+        float noiseLevel = 0.12f + (0.1f * brightness);
+        for (int n = 0; n < length && n < noise.Length; n++)
+        {
+            double pulsePhase = n * (double)cycles / length % 1.0;
+            samples[n] += noiseLevel * noise[n] * MathF.Exp(-5f * (float)pulsePhase);
+        }
+
+        ClipSynth.Normalize(samples, 0.7f);
+        return new EngineLayer(AudioClip.FromSamples($"engine {rpm:0} rpm", samples, sampleRate), fundamental * 60f / pulses);
+    }
+}

@@ -1,0 +1,67 @@
+using CityDrive.Platform.Networking;
+using Prometheus;
+
+namespace CityDrive.RoomServer;
+
+/// <summary>The server's figures at /metrics in the Prometheus text format.</summary>
+internal sealed class ServerMetrics : IDisposable
+{
+    private readonly MetricServer _http;
+
+    private ServerMetrics(MetricServer http) => _http = http;
+
+    /// <summary>Serves the figures of <paramref name="server"/> on the port; throws when the port cannot be had.</summary>
+    public static ServerMetrics Serve(Platform.Networking.RoomServer server, string bindAddress, int port)
+    {
+        CollectorRegistry registry = Metrics.NewCustomRegistry();
+        MetricFactory factory = Metrics.WithCustomRegistry(registry);
+        Gauge players = factory.CreateGauge("roomserver_players", "Connections held, in rooms or not.");
+        Gauge capacity = factory.CreateGauge("roomserver_capacity_players", "Connections the server allows at once.");
+        Gauge rooms = factory.CreateGauge("roomserver_rooms", "Rooms open.");
+        Counter datagramsIn = factory.CreateCounter("roomserver_datagrams_received_total", "UDP datagrams received.");
+        Counter datagramsOut = factory.CreateCounter("roomserver_datagrams_sent_total", "UDP datagrams sent.");
+        Counter bytesIn = factory.CreateCounter("roomserver_bytes_received_total", "Bytes received in UDP datagrams.");
+        Counter bytesOut = factory.CreateCounter("roomserver_bytes_sent_total", "Bytes sent in UDP datagrams.");
+        Counter drops = factory.CreateCounter("roomserver_dropped_total", "Connection attempts, connections and packets dropped, by reason.", "reason");
+        Histogram relay = factory.CreateHistogram(
+            "roomserver_relay_latency_seconds",
+            "Time a state spends in the server, from its datagram's arrival to its hand-off to the sockets.",
+            new HistogramConfiguration { Buckets = Histogram.ExponentialBuckets(0.00005, 2, 14) });
+
+        DropReason[] reasons = Enum.GetValues<DropReason>();
+        registry.AddBeforeCollectCallback(() =>
+        {
+            players.Set(server.PlayerCount);
+            capacity.Set(server.Capacity);
+            rooms.Set(server.RoomCount);
+            datagramsIn.IncTo(server.DatagramsReceived);
+            datagramsOut.IncTo(server.DatagramsSent);
+            bytesIn.IncTo(server.BytesReceived);
+            bytesOut.IncTo(server.BytesSent);
+            foreach (DropReason reason in reasons)
+            {
+                drops.WithLabels(ReasonLabel(reason)).IncTo(server.Counters.Dropped(reason));
+            }
+        });
+        server.StateRelayed += relay.Observe;
+
+        // HttpListener's wildcard stands for every interface.
+        string host = bindAddress == "0.0.0.0" ? "+" : bindAddress;
+        var http = new MetricServer(host, port, "metrics/", registry);
+        http.Start();
+        return new ServerMetrics(http);
+    }
+
+    public void Dispose() => _http.Dispose();
+
+    private static string ReasonLabel(DropReason reason) => reason switch
+    {
+        DropReason.RateLimit => "rate_limit",
+        DropReason.Malformed => "malformed",
+        DropReason.NotAllowed => "not_allowed",
+        DropReason.ConnectionRefused => "connection_refused",
+        DropReason.JoinTimeout => "join_timeout",
+        DropReason.Oversize => "oversize",
+        _ => reason.ToString(),
+    };
+}

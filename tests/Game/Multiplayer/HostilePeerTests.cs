@@ -1,0 +1,51 @@
+using System.Numerics;
+using CityDrive.Engine.Core;
+using CityDrive.Engine.UI;
+using CityDrive.Game.Content.Multiplayer;
+using CityDrive.Game.Multiplayer;
+using CityDrive.Platform.Networking;
+using CityDrive.Tests.Game.Controls;
+using CityDrive.Tests.Platform.Networking;
+using CityDrive.Tests.Scenarios;
+
+namespace CityDrive.Tests.Game.Multiplayer;
+
+[Collection(ControlHubCollection.Name)]
+public sealed class HostilePeerTests
+{
+    [Fact]
+    public void A_forged_name_reaches_the_screen_and_the_log_within_the_nickname_rules()
+    {
+        using var rig = new NetworkCityRig();
+        CityDriveRig alice = rig.Join("Alice");
+        RawPeer raw = rig.AddRawPeer();
+        int view = (2 * RoomProtocol.ViewIdBlock) + 1;
+        raw.Send(Packets.Instantiate(NetworkCarTemplate.Name, new Vector3(4f, 1f, 4f), view));
+        string forged = "\u001b[2J\r\n\u0007" + new string('W', 980) + "\u202e!";
+        raw.Send(Packets.Call(view, nameof(CarNetworkSync.SetName), true, forged));
+
+        SceneObject? Enemy() => NetworkCityRig.Cars(alice).Find(c => c.Tag == "Enemy");
+        Assert.True(rig.RunUntil(() => Enemy()?.Get<CarNetworkSync>()!.myName.Length > 0));
+
+        // Everything that shows the name holds the same 24 clean characters.
+        SceneObject car = Enemy()!;
+        string expected = "[2J" + new string('W', 21);
+        Assert.Equal(expected, car.Get<CarNetworkSync>()!.myName);
+        Assert.Equal(expected, car.Name);
+        Assert.Equal(expected, car.Transform.Find(NetworkCarTemplate.NameTagObject)!.SceneObject.Get<WorldText>()!.Value);
+
+        // A malformed look names the car in a warning; no line of the log carries a control character.
+        raw.Send(Packets.Call(view, nameof(CarNetworkDetails.SetDetailsID), false, new int[3]));
+        Assert.True(rig.RunUntil(() => alice.Game.Log.Contains(LogLevel.Warning, "ignored a look of 3 ids")));
+        Assert.All(alice.Game.Log.Lines, line => Assert.DoesNotContain(line.Message + line.Context, c => char.IsControl(c)));
+    }
+
+    [Theory]
+    [InlineData("plain name", "plain name")]
+    [InlineData("bell\u0007 and escape\u001b", "bell\\u0007 and escape\\u001B")]
+    [InlineData("two\r\nlines\ttabbed", "two\\r\\nlines\\ttabbed")]
+    [InlineData("right-to-left\u202eoverride", "right-to-left\\u202Eoverride")]
+    [InlineData("back\\slash", "back\\\\slash")]
+    public void Log_lines_spell_out_what_a_peer_could_hide_in_a_value(string value, string logged) =>
+        Assert.Equal(logged, NetworkText.ForLog(value));
+}
