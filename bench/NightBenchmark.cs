@@ -28,8 +28,11 @@ internal static class NightBenchmark
 {
     private const int Seed = 7;
     private const int WarmupFrames = 120;
-    private const int FramesPerRound = 60;
-    private const int Rounds = 6;
+    private const int FramesPerRound = 30;
+    private const int Rounds = 16;
+
+    // Frames left untimed after each switch, while the lamps and materials follow the sun.
+    private const int SettleFrames = 3;
 
     // Sun turns: mid-afternoon, and deep night.
     private const float DayAngle = 50f;
@@ -107,7 +110,7 @@ internal static class NightBenchmark
                 scene.TakeScreenshots(shots);
             }
 
-            // Both looks warmed up, then alternated so that a busy machine slows both alike.
+            // Both looks warmed up, then alternated in short rounds so that a busy machine slows both alike.
             scene.SetNight(false);
             host.Run(engine, WarmupFrames);
             scene.SetNight(true);
@@ -145,6 +148,7 @@ internal static class NightBenchmark
 
     private static double Timed(WindowHost host, GameEngine engine)
     {
+        host.Run(engine, SettleFrames);
         long start = Stopwatch.GetTimestamp();
         host.Run(engine, FramesPerRound);
         return Stopwatch.GetElapsedTime(start).TotalSeconds;

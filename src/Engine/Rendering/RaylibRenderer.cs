@@ -6,8 +6,8 @@ namespace CityDrive.Engine.Rendering;
 
 /// <summary>
 /// Draws an engine's cameras with raylib: render-texture cameras first, then the window's cameras in
-/// depth order, each culled, lit by the sun, ambient, the ground light and the nearest point lights, with sun shadows
-/// and resolution scaling as the quality level asks. Runs between BeginDrawing and EndDrawing;
+/// depth order, each culled, lit by the sun, ambient, the ground light and, per draw, the few point and
+/// spot lights nearest it, with sun shadows and resolution scaling as the quality level asks. Runs between BeginDrawing and EndDrawing;
 /// nothing here allocates per frame once the GPU copies exist.
 /// </summary>
 internal sealed unsafe class RaylibRenderer : IDisposable
@@ -201,7 +201,7 @@ internal sealed unsafe class RaylibRenderer : IDisposable
         // back faces; so its "front" faces are the ones to cull.
         Rl.Rlgl.SetCullFace(CullFront);
 
-        _lighting.Gather(rendering, camera.Transform.DrawnPosition, rendering.Quality.MaxPointLights);
+        _lighting.Gather(rendering, camera.Transform.DrawnPosition, rendering.Quality);
         _lighting.ShadowsOn = shadows;
         Rl.Texture2D groundLight = _lighting.GroundLightStrength > 0f ? Gpu.GetTexture(rendering.GroundLight, Gpu.Black) : Gpu.Black;
         _binder.BeginPass(_lighting, shadows ? _shadows.Texture : Gpu.White, groundLight);
@@ -260,6 +260,7 @@ internal sealed unsafe class RaylibRenderer : IDisposable
             return;
         }
 
+        _lighting.SelectFor(renderer.DrawBounds);
         bool deferred = false;
         for (int p = 0; p < gpu.PieceCount; p++)
         {

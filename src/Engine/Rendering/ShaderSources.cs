@@ -164,8 +164,11 @@ internal static class ShaderSources
         #endif
         #ifdef GROUND_LIGHT
             // Light baked under overhead lamps: full on what faces up, some on walls, none above the lamps.
-            vec3 pool = texture(groundLight, (fragPosition.xz - groundLightArea.xy) * groundLightArea.zw).rgb;
-            light += pool * groundLightStrength * mix(0.35, 1.0, clamp(n.y, 0.0, 1.0)) * clamp(1.0 - fragPosition.y * 0.125, 0.0, 1.0);
+            if (fragPosition.y < 8.0)
+            {
+                vec3 pool = texture(groundLight, (fragPosition.xz - groundLightArea.xy) * groundLightArea.zw).rgb;
+                light += pool * groundLightStrength * mix(0.35, 1.0, clamp(n.y, 0.0, 1.0)) * (1.0 - fragPosition.y * 0.125);
+            }
         #endif
             vec3 color = base.rgb * light;
         #ifdef CAR_BODY

@@ -5,7 +5,8 @@ namespace CityDrive.Engine.Rendering;
 
 /// <summary>
 /// Picks the surface shader variant for each material and keeps track of what is bound, so the
-/// scene's lights go to each shader once per camera and a material's values once per run of its draws.
+/// scene's sun and shadows go to each shader once per camera, a draw's own few lights only when they
+/// differ from the shader's last, and a material's values once per run of its draws.
 /// </summary>
 internal sealed class SurfaceBinder : IDisposable
 {
@@ -48,6 +49,11 @@ internal sealed class SurfaceBinder : IDisposable
         {
             program.SetScene(lighting, _shadowTexture, _groundLight);
             program.ScenePass = _pass;
+        }
+
+        if ((features & SurfaceFeatures.PointLights) != 0 && (program.LightPass != _pass || program.LightMask != lighting.LightMask))
+        {
+            program.SetLights(lighting, _pass);
         }
 
         if (!ReferenceEquals(material, _boundMaterial) || !ReferenceEquals(program, _boundProgram))

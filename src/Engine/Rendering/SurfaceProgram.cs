@@ -112,8 +112,23 @@ internal sealed unsafe class SurfaceProgram : IDisposable
         SetVector3(_sunColor, lighting.SunColor);
         SetVector3(_viewPosition, lighting.ViewPosition);
         float texel = lighting.ShadowTexel;
-        int count = lighting.LightCount;
         Rl.Raylib.SetShaderValue(Shader, _shadowTexel, &texel, Rl.ShaderUniformDataType.Float);
+        if (_lightViewProjection >= 0)
+        {
+            Rl.Raylib.SetShaderValueMatrix(Shader, _lightViewProjection, Matrix4x4.Transpose(lighting.LightViewProjection));
+        }
+    }
+
+    /// <summary>The camera pass and the set of lights (<see cref="SceneLighting.LightMask"/>) last handed to this program.</summary>
+    public int LightPass { get; private set; } = -1;
+
+    public ulong LightMask { get; private set; }
+
+    public void SetLights(SceneLighting lighting, int pass)
+    {
+        LightPass = pass;
+        LightMask = lighting.LightMask;
+        int count = lighting.LightCount;
         Rl.Raylib.SetShaderValue(Shader, _lightCount, &count, Rl.ShaderUniformDataType.Int);
         if (count > 0)
         {
@@ -125,11 +140,6 @@ internal sealed unsafe class SurfaceProgram : IDisposable
                 Rl.Raylib.SetShaderValueV(Shader, _lightDirectionCone, directions, Rl.ShaderUniformDataType.Vec4, count);
                 Rl.Raylib.SetShaderValueV(Shader, _lightColor, colors, Rl.ShaderUniformDataType.Vec3, count);
             }
-        }
-
-        if (_lightViewProjection >= 0)
-        {
-            Rl.Raylib.SetShaderValueMatrix(Shader, _lightViewProjection, Matrix4x4.Transpose(lighting.LightViewProjection));
         }
     }
 

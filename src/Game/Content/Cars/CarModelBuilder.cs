@@ -61,7 +61,7 @@ public static class CarModelBuilder
                 Part(signals.Transform, "Rear", Box(new Vector3(0.06f, 0.07f, 0.02f), Color.White), materials.Signal, new Vector3(side * ((style.Width * 0.5f) - 0.06f), style.TailLampY, -half - 0.025f));
             }
 
-            Headlamps.AddBeams(headlights.Transform, half, -0.58f, 0.58f);
+            Headlamps.AddBeams(headlights.Transform, half, style.HeadlampY, -0.58f, 0.58f);
             LampHalos halos = LampHalos.Of(engine);
             float side0 = -1f, side1 = 1f;
             Halo(headlights.Transform, halos.Headlight, new Vector3(side0 * 0.58f, style.HeadlampY, half + 0.02f), new Vector3(side1 * 0.58f, style.HeadlampY, half + 0.02f));

@@ -5,13 +5,26 @@ using CityDrive.Engine.Rendering;
 namespace CityDrive.Game.Content.Cars;
 
 /// <summary>
-/// The light a car's headlamps throw on the road ahead: a cone laid on the road from each lamp, brightest
-/// at the car, soft at its edges and fading out with distance. Seen through, it brightens what it falls
-/// on, and costs only the pixels it covers however many cars drive with their lights on.
+/// The light a car's headlamps throw ahead. On the road, a cone laid from each lamp, brightest at the
+/// car, soft at its edges and fading out with distance: seen through, it brightens what it falls on and
+/// costs only the pixels it covers, at every quality. On what stands ahead (walls, cars, posts), a spot
+/// light for the cars that drivers steer (traffic keeps to the cones: a light for each of dozens of cars
+/// costs every pixel it reaches); the renderer hands it only to the draws it reaches, at the finer qualities.
 /// </summary>
 public static class Headlamps
 {
     public const string BeamName = "Beam";
+
+    public const string SpotName = "Spot";
+
+    /// <summary>The spot light's reach, spread (full angle, degrees), strength and tilt down (degrees).</summary>
+    public const float SpotRange = 40f;
+    public const float SpotAngle = 50f;
+    public const float SpotIntensity = 2.2f;
+    public const float SpotTilt = 4f;
+
+    /// <summary>The spot costs every pixel it reaches: the faster levels keep the cones alone.</summary>
+    public const int SpotMinimumQuality = 3;
 
     public static readonly Color BeamColor = new(1f, 0.95f, 0.82f);
 
@@ -32,9 +45,14 @@ public static class Headlamps
     /// <summary>Drawn over the road with the colours and see-through of the beam mesh.</summary>
     public static readonly Material BeamMaterial = new(Shader.Unlit) { Name = "headlamp beam", Color = Color.White.WithAlpha(0.99f) };
 
-    /// <summary>Adds the beams of lamps at <paramref name="lampX"/> across the car, starting <paramref name="nose"/> ahead of its middle.</summary>
-    public static void AddBeams(Transform parent, float nose, params float[] lampX)
+    /// <summary>
+    /// Adds the beams of lamps at <paramref name="lampX"/> across the car, <paramref name="lampHeight"/> over
+    /// the road and <paramref name="nose"/> ahead of its middle, with the spot light.
+    /// </summary>
+    public static void AddBeams(Transform parent, float nose, float lampHeight, params float[] lampX)
     {
+        AddSpot(parent, nose, lampHeight);
+
         SceneObject beam = parent.SceneObject.Engine.CreateObject(BeamName, parent);
         beam.Layer = parent.SceneObject.Layer;
         beam.Add<MeshFilter>().Mesh = BeamMesh(nose, lampX);
@@ -42,6 +60,21 @@ public static class Headlamps
         renderer.SharedMaterial = BeamMaterial;
         renderer.CastShadows = false;
         renderer.ReceiveShadows = false;
+    }
+
+    private static void AddSpot(Transform parent, float nose, float lampHeight)
+    {
+        SceneObject spot = parent.SceneObject.Engine.CreateObject(SpotName, parent);
+        spot.Transform.LocalPosition = new Vector3(0f, lampHeight, nose + 0.1f);
+        spot.Transform.LocalEulerAngles = new Vector3(SpotTilt, 0f, 0f);
+        Light light = spot.Add<Light>();
+        light.Kind = LightKind.Spot;
+        light.Color = BeamColor;
+        light.Intensity = SpotIntensity;
+        light.Range = SpotRange;
+        light.SpotAngle = SpotAngle;
+        light.Shadows = false;
+        light.MinimumQuality = SpotMinimumQuality;
     }
 
     /// <summary>Cones on the road plane (y = <see cref="BeamLift"/>) in the car's frame, their strength in the vertex colours' alpha.</summary>

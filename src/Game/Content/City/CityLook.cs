@@ -43,7 +43,7 @@ public static class CityLook
     public const float LampLightAngle = 115f;
 
     /// <summary>Metres of ground per texel of the baked lamp light.</summary>
-    public const float LampPoolTexel = 0.5f;
+    public const float LampPoolTexel = 1f;
     public const float LampHaloRadius = 0.9f;
 
     public static readonly Color Sky = Color.FromHex("#9cc3e6");

@@ -21,9 +21,10 @@ public static class TrafficCarNightLamps
         SceneObject lamps = engine.CreateObject(Name, root.Transform);
         lamps.Layer = root.Layer;
         lamps.Add<MeshFilter>().Mesh = look.NightLampMesh(nose);
-        lamps.Add<MeshRenderer>().SharedMaterials = [look.HeadLampLit, look.TailLampLit, halos.Headlight, halos.Tail];
-
-        Headlamps.AddBeams(lamps.Transform, nose, -0.6f, 0.6f);
+        MeshRenderer renderer = lamps.Add<MeshRenderer>();
+        renderer.SharedMaterials = [look.NightLamp, halos.TrafficLamps, Headlamps.BeamMaterial];
+        renderer.CastShadows = false;
+        renderer.ReceiveShadows = false;
 
         lamps.SetActive(false);
         root.Add<AutoHeadlights>().lights.Add(lamps);
