@@ -6,9 +6,9 @@ namespace CityDrive.Engine.Rendering;
 
 /// <summary>
 /// Draws an engine's cameras with raylib: render-texture cameras first, then the window's cameras in
-/// depth order, each culled, lit by the sun, ambient, the ground light and, per draw, the few point and
-/// spot lights nearest it, with sun shadows and resolution scaling as the quality level asks. Runs between BeginDrawing and EndDrawing;
-/// nothing here allocates per frame once the GPU copies exist.
+/// depth order, each culled, lit by the sun, ambient and, per draw, the few point and spot lights
+/// nearest it, with sun shadows and resolution scaling as the quality level asks. Runs between
+/// BeginDrawing and EndDrawing; nothing here allocates per frame once the GPU copies exist.
 /// </summary>
 internal sealed unsafe class RaylibRenderer : IDisposable
 {
@@ -203,8 +203,7 @@ internal sealed unsafe class RaylibRenderer : IDisposable
 
         _lighting.Gather(rendering, camera.Transform.DrawnPosition, rendering.Quality);
         _lighting.ShadowsOn = shadows;
-        Rl.Texture2D groundLight = _lighting.GroundLightStrength > 0f ? Gpu.GetTexture(rendering.GroundLight, Gpu.Black) : Gpu.Black;
-        _binder.BeginPass(_lighting, shadows ? _shadows.Texture : Gpu.White, groundLight);
+        _binder.BeginPass(_lighting, shadows ? _shadows.Texture : Gpu.White);
 
         // Opaque surfaces come grouped by material and mesh, so runs of draws share their bindings.
         rendering.CollectVisible(camera, _visible);

@@ -28,18 +28,6 @@ public sealed class RenderSystem
     public Color AmbientColor { get; set; } = new(0.42f, 0.45f, 0.52f);
 
     /// <summary>
-    /// Light baked onto the ground (lamps over streets), laid flat over <see cref="GroundLightArea"/> (x and
-    /// z of its corner, width along x, height along z) and added to lit surfaces times
-    /// <see cref="GroundLightIntensity"/>: one texture read per pixel, however many lamps it holds.
-    /// </summary>
-    public Texture2D? GroundLight { get; set; }
-
-    public Rect GroundLightArea { get; set; }
-
-    /// <summary>0 switches the ground light off.</summary>
-    public float GroundLightIntensity { get; set; }
-
-    /// <summary>
     /// The directional light that lights and shadows the scene; when unset (or disabled), the first
     /// enabled directional light.
     /// </summary>

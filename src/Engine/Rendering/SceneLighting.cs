@@ -4,7 +4,7 @@ using CityDrive.Engine.Core;
 namespace CityDrive.Engine.Rendering;
 
 /// <summary>
-/// The lights one camera pass hands to the surface shaders: sun, ambient and ground light for all, and
+/// The lights one camera pass hands to the surface shaders: sun and ambient for all, and
 /// for each draw the few point and spot lights that reach its bounds, chosen from those nearest the
 /// viewer. Arrays are reused between frames.
 /// </summary>
@@ -20,10 +20,6 @@ internal sealed class SceneLighting
     public bool ShadowsOn;
     public float ShadowTexel;
     public Matrix4x4 LightViewProjection = Matrix4x4.Identity;
-
-    /// <summary>World x and z of the ground light's corner and one over its size along x and z; strength 0 when there is none.</summary>
-    public Vector4 GroundLightArea;
-    public float GroundLightStrength;
 
     /// <summary>The lights of the current draw (see <see cref="SelectFor"/>).</summary>
     public int LightCount;
@@ -45,7 +41,7 @@ internal sealed class SceneLighting
 
     public int CandidateCount => _candidateCount;
 
-    /// <summary>Sun, ambient and ground light from the render system, and the point/spot lights nearest the viewer that the quality draws.</summary>
+    /// <summary>Sun and ambient from the render system, and the point/spot lights nearest the viewer that the quality draws.</summary>
     public void Gather(RenderSystem rendering, Vector3 viewPosition, RenderQuality quality)
     {
         Color ambient = rendering.AmbientColor;
@@ -61,10 +57,6 @@ internal sealed class SceneLighting
             SunDirection = Vector3.Normalize(sun.Direction);
             SunColor = new Vector3(sun.Color.R, sun.Color.G, sun.Color.B) * sun.Intensity;
         }
-
-        GroundLightStrength = rendering.GroundLight is null ? 0f : rendering.GroundLightIntensity;
-        Rect area = rendering.GroundLightArea;
-        GroundLightArea = new Vector4(area.X, area.Y, 1f / MathF.Max(area.Width, 0.001f), 1f / MathF.Max(area.Height, 0.001f));
 
         _maxPerDraw = Math.Clamp(quality.MaxPointLights, 0, ShaderSources.MaxLights);
         _candidateCount = 0;

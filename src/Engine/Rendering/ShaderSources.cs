@@ -100,11 +100,6 @@ internal static class ShaderSources
         uniform vec4 lightPositionRange[8];
         uniform vec4 lightDirectionCone[8];
         uniform vec3 lightColor[8];
-        #ifdef GROUND_LIGHT
-        uniform sampler2D groundLight;
-        uniform vec4 groundLightArea;
-        uniform float groundLightStrength;
-        #endif
         out vec4 finalColor;
 
         #ifdef SHADOWS
@@ -162,14 +157,6 @@ internal static class ShaderSources
                 light += lightColor[i] * max(dot(n, l), 0.0) * fade * fade * spot;
             }
         #endif
-        #ifdef GROUND_LIGHT
-            // Light baked under overhead lamps: full on what faces up, some on walls, none above the lamps.
-            if (fragPosition.y < 8.0)
-            {
-                vec3 pool = texture(groundLight, (fragPosition.xz - groundLightArea.xy) * groundLightArea.zw).rgb;
-                light += pool * groundLightStrength * mix(0.35, 1.0, clamp(n.y, 0.0, 1.0)) * (1.0 - fragPosition.y * 0.125);
-            }
-        #endif
             vec3 color = base.rgb * light;
         #ifdef CAR_BODY
             vec3 view = normalize(viewPosition - fragPosition);
@@ -205,18 +192,16 @@ internal static class ShaderSources
         bool lit = (features & (SurfaceFeatures.Lit | SurfaceFeatures.CarBody)) != 0;
         bool carBody = (features & SurfaceFeatures.CarBody) != 0;
         bool pointLights = lit && (features & SurfaceFeatures.PointLights) != 0;
-        bool groundLight = lit && (features & SurfaceFeatures.GroundLight) != 0;
         Define(text, "LIT", lit);
         Define(text, "CAR_BODY", carBody);
         Define(text, "TEXTURED", (features & SurfaceFeatures.Textured) != 0);
         Define(text, "VERTEX_COLORS", (features & SurfaceFeatures.VertexColors) != 0);
         Define(text, "SHADOWS", lit && (features & SurfaceFeatures.Shadows) != 0);
         Define(text, "POINT_LIGHTS", pointLights);
-        Define(text, "GROUND_LIGHT", groundLight);
         bool halo = (features & SurfaceFeatures.Halo) != 0;
         Define(text, "HALO", halo);
         Define(text, "USES_UV", carBody || halo || (features & SurfaceFeatures.Textured) != 0);
-        Define(text, "USES_POSITION", pointLights || groundLight || carBody);
+        Define(text, "USES_POSITION", pointLights || carBody);
         return text.ToString();
     }
 

@@ -16,7 +16,6 @@ internal sealed class SurfaceBinder : IDisposable
     private readonly Material _defaultMaterial = new(Shader.Lit) { Name = "Default" };
     private SceneLighting? _lighting;
     private Rl.Texture2D _shadowTexture;
-    private Rl.Texture2D _groundLight;
     private SurfaceProgram? _boundProgram;
     private Material? _boundMaterial;
     private int _pass;
@@ -28,11 +27,10 @@ internal sealed class SurfaceBinder : IDisposable
     }
 
     /// <summary>A new camera pass: lights and shadows are handed to each shader again on first use.</summary>
-    public void BeginPass(SceneLighting lighting, Rl.Texture2D shadowTexture, Rl.Texture2D groundLight)
+    public void BeginPass(SceneLighting lighting, Rl.Texture2D shadowTexture)
     {
         _lighting = lighting;
         _shadowTexture = shadowTexture;
-        _groundLight = groundLight;
         _pass++;
         _boundProgram = null;
         _boundMaterial = null;
@@ -47,7 +45,7 @@ internal sealed class SurfaceBinder : IDisposable
         SurfaceProgram program = _programs[(int)features] ??= new SurfaceProgram(features, _log);
         if (program.ScenePass != _pass)
         {
-            program.SetScene(lighting, _shadowTexture, _groundLight);
+            program.SetScene(lighting, _shadowTexture);
             program.ScenePass = _pass;
         }
 
@@ -104,11 +102,6 @@ internal sealed class SurfaceBinder : IDisposable
             if (lighting.LightCount > 0)
             {
                 features |= SurfaceFeatures.PointLights;
-            }
-
-            if (lighting.GroundLightStrength > 0f)
-            {
-                features |= SurfaceFeatures.GroundLight;
             }
         }
 

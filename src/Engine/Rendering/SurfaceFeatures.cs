@@ -14,7 +14,6 @@ internal enum SurfaceFeatures
     VertexColors = 8,
     Shadows = 16,
     PointLights = 32,
-    GroundLight = 64,
-    Halo = 128,
-    All = 255,
+    Halo = 64,
+    All = 127,
 }

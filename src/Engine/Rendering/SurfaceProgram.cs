@@ -11,7 +11,6 @@ internal sealed unsafe class SurfaceProgram : IDisposable
     public const int MaskMap = 1;
     public const int MaskColorMap = 2;
     public const int ShadowMap = 3;
-    public const int GroundLightMap = 4;
 
     private readonly int _emission;
     private readonly int _uvScale;
@@ -25,8 +24,6 @@ internal sealed unsafe class SurfaceProgram : IDisposable
     private readonly int _lightDirectionCone;
     private readonly int _lightColor;
     private readonly int _lightViewProjection;
-    private readonly int _groundLightArea;
-    private readonly int _groundLightStrength;
     private readonly int _haloRadius;
     private readonly bool _usesMain;
     private readonly bool _usesMasks;
@@ -52,13 +49,10 @@ internal sealed unsafe class SurfaceProgram : IDisposable
         _lightDirectionCone = Location("lightDirectionCone");
         _lightColor = Location("lightColor");
         _lightViewProjection = Location("lightViewProjection");
-        _groundLightArea = Location("groundLightArea");
-        _groundLightStrength = Location("groundLightStrength");
         _haloRadius = Location("haloRadius");
 
         // The shadow map rides in material slot 3, which raylib binds to the sampler found here.
         Shader.Locs[(int)Rl.ShaderLocationIndex.MapRoughness] = Location("shadowMap");
-        Shader.Locs[(int)Rl.ShaderLocationIndex.MapOcclusion] = Location("groundLight");
         Material = Rl.Raylib.LoadMaterialDefault();
         Material.Shader = Shader;
         Features = features;
@@ -95,18 +89,9 @@ internal sealed unsafe class SurfaceProgram : IDisposable
         }
     }
 
-    public void SetScene(in SceneLighting lighting, Rl.Texture2D shadowMap, Rl.Texture2D groundLight)
+    public void SetScene(in SceneLighting lighting, Rl.Texture2D shadowMap)
     {
         Material.Maps[ShadowMap].Texture = _usesShadowMap ? shadowMap : default;
-        if (_groundLightArea >= 0)
-        {
-            Material.Maps[GroundLightMap].Texture = groundLight;
-            Vector4 area = lighting.GroundLightArea;
-            float strength = lighting.GroundLightStrength;
-            Rl.Raylib.SetShaderValue(Shader, _groundLightArea, &area, Rl.ShaderUniformDataType.Vec4);
-            Rl.Raylib.SetShaderValue(Shader, _groundLightStrength, &strength, Rl.ShaderUniformDataType.Float);
-        }
-
         SetVector3(_ambient, lighting.Ambient);
         SetVector3(_sunDirection, lighting.SunDirection);
         SetVector3(_sunColor, lighting.SunColor);

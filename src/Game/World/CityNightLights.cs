@@ -18,8 +18,8 @@ public sealed class CityNightLights : Component
     public Material? lampGlass;
     public Color lampGlow = Color.White;
 
-    /// <summary>Strength of the street lamps' light baked into the scene's ground light, on from dusk to dawn.</summary>
-    public float lampPoolStrength = 1f;
+    /// <summary>The street lamps' pools of light on the ground, seen from dusk to dawn (alpha 0 by day).</summary>
+    public Material? lampPools;
 
     /// <summary>The halo materials shown at night; each keeps its colour, its alpha goes from 0 to <see cref="haloStrength"/>.</summary>
     public List<Material> halos = new();
@@ -69,7 +69,11 @@ public sealed class CityNightLights : Component
             lampGlass.EmissionColor = on ? lampGlow : Color.Black;
         }
 
-        Engine.Rendering.GroundLightIntensity = on ? lampPoolStrength : 0f;
+        if (lampPools is not null)
+        {
+            // Just under 1, so the pools draw see-through over the ground.
+            lampPools.Color = lampPools.Color with { A = on ? 0.99f : 0f };
+        }
 
         for (int i = 0; i < halos.Count; i++)
         {

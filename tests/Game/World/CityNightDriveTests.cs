@@ -32,24 +32,24 @@ public sealed class CityNightDriveTests : IDisposable
         _rig.Engine.FindAll(traffic);
         Assert.NotEmpty(traffic);
         Material halo = LampHalos.Of(_rig.Engine).Headlight;
-        RenderSystem rendering = _rig.Engine.Rendering;
+        Material pools = _rig.Engine.FindFirst<CityNightLights>()!.lampPools!;
 
         Assert.False(player.fari!.ActiveSelf);
         Assert.All(traffic, car => Assert.False(NightLamps(car).ActiveSelf));
-        Assert.Equal(0f, rendering.GroundLightIntensity);
+        Assert.Equal(0f, pools.Color.A);
         Assert.Equal(0f, halo.Color.A);
 
         SetSun(Night);
         Assert.True(player.fari.ActiveSelf);
         Assert.All(_rig.Player.Get<AutoHeadlights>()!.lights, group => Assert.True(group.ActiveSelf));
         Assert.All(traffic, car => Assert.True(NightLamps(car).ActiveSelf));
-        Assert.True(rendering.GroundLightIntensity > 0f);
+        Assert.True(pools.Color.A > 0.9f);
         Assert.True(halo.Color.A > 0f);
 
         SetSun(Day);
         Assert.False(player.fari.ActiveSelf);
         Assert.All(traffic, car => Assert.False(NightLamps(car).ActiveSelf));
-        Assert.Equal(0f, rendering.GroundLightIntensity);
+        Assert.Equal(0f, pools.Color.A);
         Assert.Equal(0f, halo.Color.A);
     }
 

@@ -45,14 +45,13 @@ public sealed class CityNightLightsTests : IDisposable
         var windows = new[] { new Material(Shader.Lit), new Material(Shader.Lit) };
         var glass = new Material(Shader.Lit);
         var halo = new Material(Shader.Halo) { Color = Color.Red.WithAlpha(0f) };
-        RenderSystem rendering = _game.Engine.Rendering;
-        rendering.GroundLight = new Texture2D(2, 2);
+        var pools = new Material(Shader.Unlit) { Color = Color.White.WithAlpha(0f) };
         CityNightLights lights = _game.Engine.CreateObject("City").Add<CityNightLights>();
         lights.windows = windows;
         lights.glows = [Color.White, new Color(1f, 0.5f, 0.2f)];
         lights.lampGlass = glass;
         lights.lampGlow = Color.Yellow;
-        lights.lampPoolStrength = 2f;
+        lights.lampPools = pools;
         lights.halos.Add(halo);
 
         SetSun(-20f);
@@ -60,7 +59,7 @@ public sealed class CityNightLightsTests : IDisposable
         Assert.Equal(Color.White, windows[0].EmissionColor);
         Assert.Equal(new Color(1f, 0.5f, 0.2f), windows[1].EmissionColor);
         Assert.Equal(Color.Yellow, glass.EmissionColor);
-        Assert.Equal(2f, rendering.GroundLightIntensity);
+        Assert.True(pools.IsTransparent && pools.Color.A > 0.9f);
         Assert.Equal(lights.haloStrength, halo.Color.A);
         Assert.Equal(Color.Red.R, halo.Color.R);
 
@@ -68,7 +67,7 @@ public sealed class CityNightLightsTests : IDisposable
         _game.Step(2);
         Assert.Equal(Color.Black, windows[1].EmissionColor);
         Assert.Equal(Color.Black, glass.EmissionColor);
-        Assert.Equal(0f, rendering.GroundLightIntensity);
+        Assert.Equal(0f, pools.Color.A);
         Assert.Equal(0f, halo.Color.A);
 
         // Leaving the city at night hides the shared halos for scenes without a night.
@@ -76,7 +75,7 @@ public sealed class CityNightLightsTests : IDisposable
         _game.Step(2);
         lights.SceneObject.SetActive(false);
         Assert.Equal(0f, halo.Color.A);
-        Assert.Equal(0f, rendering.GroundLightIntensity);
+        Assert.Equal(0f, pools.Color.A);
     }
 
     private void SetSun(float pitch) => _sun.LocalEulerAngles = new Vector3(pitch, 30f, 0f);

@@ -2,7 +2,7 @@ using CityDrive.Engine.Rendering;
 
 namespace CityDrive.Game.Content.City;
 
-/// <summary>The city's materials that light up at night: the window shades, the street lamps' glass and the lamps' halos.</summary>
+/// <summary>The city's materials that light up at night: the window shades, the street lamps' glass, the lamps' halos and their pools.</summary>
 public sealed class CityGlowMaterials
 {
     public CityGlowMaterials()
@@ -14,6 +14,7 @@ public sealed class CityGlowMaterials
         }
 
         LampGlass = new Material(Shader.Lit) { Name = "StreetLampGlass" };
+        Pools = new Material(Shader.Unlit) { Name = "StreetLampPools", Color = Color.White.WithAlpha(0f) };
         Halos = new Material(Shader.Halo) { Name = "StreetLampHalos", Color = CityLook.LampGlow with { A = 0f }, HaloRadius = CityLook.LampHaloRadius };
     }
 
@@ -25,6 +26,9 @@ public sealed class CityGlowMaterials
     public Material LampGlass { get; }
 
     public Material Halos { get; }
+
+    /// <summary>The lamps' pools on the ground, unseen (alpha 0) by day.</summary>
+    public Material Pools { get; }
 
     /// <summary>The materials of a scenery chunk, in the order of <see cref="SceneryBatch"/>'s sub-meshes.</summary>
     public Material[] ChunkMaterials()
@@ -38,6 +42,7 @@ public sealed class CityGlowMaterials
 
         materials[SceneryBatch.LampSubMesh] = LampGlass;
         materials[SceneryBatch.HaloSubMesh] = Halos;
+        materials[SceneryBatch.PoolSubMesh] = Pools;
         return materials;
     }
 }

@@ -1,75 +1,83 @@
 using System.Numerics;
+using CityDrive.Engine.Core;
 using CityDrive.Engine.Rendering;
 
 namespace CityDrive.Game.Content.City;
 
 /// <summary>
-/// The light the street lamps pour onto the ground, worked out once per texel of a map laid over the
-/// city: each lamp a wide cone straight down from its glass, brightest under it, soft at its edge and
-/// fading out with distance. Drawn as the scene's ground light, so hundreds of lamps cost one texture read.
+/// The pool of light a street lamp lays on the road and the pavement beneath it: a disc just over the
+/// ground, brightest under the lamp and fading softly to nothing at its edge (the fade rides in the vertex
+/// colours' alpha). Drawn see-through at night only, it costs the pixels it covers and nothing by day.
 /// </summary>
 public static class CityLampPools
 {
-    /// <summary>The texture holds light divided by this, so that pools brighter than white fit.</summary>
-    public const float Strength = 2f;
+    /// <summary>Height of the disc over the road, clear of the kerbs and the slabs.</summary>
+    public const float Lift = 0.17f;
 
-    private const float ConeSoftness = 0.08f;
+    /// <summary>How much of the lamp's colour shows over the ground right under it.</summary>
+    public const float Peak = 0.42f;
 
-    public static Texture2D Bake(CityMap map, out Rect area)
+    // Few vertices: a city holds hundreds of pools, and the soft fade needs no more.
+    private const int Rings = 4;
+    private const int Segments = 12;
+
+    /// <summary>One pool of <see cref="CityLook.LampPoolRadius"/> centred on the origin, in the lamp's colour.</summary>
+    public static Mesh Disc { get; } = BuildDisc(CityLook.LampPoolRadius);
+
+    /// <summary>Strength of the pool (0 to <see cref="Peak"/>) at a distance from the point under the lamp.</summary>
+    public static float Brightness(float distance, float radius)
     {
-        float texel = CityLook.LampPoolTexel;
-        float range = CityLook.LampLightRange;
-        Vector2 half = map.HalfExtent + new Vector2(range, range);
-        int width = (int)MathF.Ceiling(half.X * 2f / texel);
-        int height = (int)MathF.Ceiling(half.Y * 2f / texel);
-        area = new Rect(-half.X, -half.Y, width * texel, height * texel);
-        var light = new float[width * height];
-        float cone = MathF.Cos(CityLook.LampLightAngle * 0.5f * MathF.PI / 180f);
-        foreach (CityMarker lamp in map.StreetLamps)
-        {
-            Vector3 glass = CityStreetLamps.LampPosition(lamp);
-            int x0 = Math.Max(0, (int)((glass.X - range - area.X) / texel));
-            int x1 = Math.Min(width - 1, (int)((glass.X + range - area.X) / texel));
-            int z0 = Math.Max(0, (int)((glass.Z - range - area.Y) / texel));
-            int z1 = Math.Min(height - 1, (int)((glass.Z + range - area.Y) / texel));
-            for (int z = z0; z <= z1; z++)
-            {
-                for (int x = x0; x <= x1; x++)
-                {
-                    var ground = new Vector3(area.X + ((x + 0.5f) * texel), 0f, area.Y + ((z + 0.5f) * texel));
-                    light[(z * width) + x] += Pool(glass - ground, range, cone);
-                }
-            }
-        }
-
-        var texture = new Texture2D(width, height) { Name = "street lamp light", Wrap = TextureWrap.Clamp, Filter = TextureFilter.Bilinear };
-        Color tint = CityLook.LampLight;
-        float scale = CityLook.LampLightIntensity / Strength;
-        for (int z = 0; z < height; z++)
-        {
-            for (int x = 0; x < width; x++)
-            {
-                float v = light[(z * width) + x] * scale;
-                texture.SetPixel(x, z, new Color(MathF.Min(1f, tint.R * v), MathF.Min(1f, tint.G * v), MathF.Min(1f, tint.B * v)));
-            }
-        }
-
-        texture.Apply();
-        return texture;
+        float t = Math.Clamp(distance / radius, 0f, 1f);
+        float fade = 1f - t;
+        return Peak * fade * fade * (1f + (2f * t));
     }
 
-    /// <summary>Light on an upward-facing point from a lamp <paramref name="toLamp"/> away, per unit of the lamp's intensity.</summary>
-    public static float Pool(Vector3 toLamp, float range, float cone)
+    private static Mesh BuildDisc(float radius)
     {
-        float distance = toLamp.Length();
-        if (distance >= range || distance < 1e-4f)
+        var vertices = new List<Vector3> { new(0f, Lift, 0f) };
+        var colors = new List<Color> { CityLook.LampLight.WithAlpha(Brightness(0f, radius)) };
+        for (int k = 1; k <= Rings; k++)
         {
-            return distance < 1e-4f ? 1f : 0f;
+            float r = radius * k / Rings;
+            for (int j = 0; j < Segments; j++)
+            {
+                float angle = j * MathF.Tau / Segments;
+                vertices.Add(new Vector3(MathF.Cos(angle) * r, Lift, MathF.Sin(angle) * r));
+                colors.Add(CityLook.LampLight.WithAlpha(Brightness(r, radius)));
+            }
         }
 
-        float down = toLamp.Y / distance;
-        float fade = 1f - (distance / range);
-        float t = Math.Clamp((down - cone) / ConeSoftness, 0f, 1f);
-        return MathF.Max(down, 0f) * fade * fade * t * t * (3f - (2f * t));
+        var triangles = new List<int>();
+        for (int j = 0; j < Segments; j++)
+        {
+            Quad(triangles, 0, 1 + j, 1 + ((j + 1) % Segments), -1);
+        }
+
+        for (int k = 1; k < Rings; k++)
+        {
+            int inner = 1 + ((k - 1) * Segments);
+            int outer = inner + Segments;
+            for (int j = 0; j < Segments; j++)
+            {
+                int next = (j + 1) % Segments;
+                Quad(triangles, inner + j, outer + j, outer + next, inner + next);
+            }
+        }
+
+        var normals = new Vector3[vertices.Count];
+        Array.Fill(normals, Axis.Up);
+        var mesh = new Mesh { Name = "street lamp pool", Vertices = vertices.ToArray(), Normals = normals, Uvs = new Vector2[vertices.Count], Colors = colors.ToArray() };
+        mesh.SetTriangles(triangles.ToArray());
+        return mesh;
+    }
+
+    // Wound to face up: every camera sees the ground from above.
+    private static void Quad(List<int> triangles, int a, int b, int c, int d)
+    {
+        triangles.AddRange([a, c, b]);
+        if (d >= 0)
+        {
+            triangles.AddRange([a, d, c]);
+        }
     }
 }

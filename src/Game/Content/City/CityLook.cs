@@ -36,14 +36,11 @@ public static class CityLook
     public const float LampArmLength = 1.5f;
     public const float LampPostRadius = 0.09f;
 
-    /// <summary>The lamp's light: a wide cone down from its head, a pool on the road and the pavement round the post.</summary>
+    /// <summary>Colour of the pool a lamp lays on the road and the pavement round its post.</summary>
     public static readonly Color LampLight = new(1f, 0.82f, 0.58f);
-    public const float LampLightIntensity = 2.4f;
-    public const float LampLightRange = 13f;
-    public const float LampLightAngle = 115f;
 
-    /// <summary>Metres of ground per texel of the baked lamp light.</summary>
-    public const float LampPoolTexel = 1f;
+    /// <summary>Reach of a street lamp's pool of light on the ground round the point under its head.</summary>
+    public const float LampPoolRadius = 9f;
     public const float LampHaloRadius = 0.9f;
 
     public static readonly Color Sky = Color.FromHex("#9cc3e6");

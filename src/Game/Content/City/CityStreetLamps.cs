@@ -3,7 +3,7 @@ using CityDrive.Engine.Rendering;
 
 namespace CityDrive.Game.Content.City;
 
-/// <summary>The street lamps of the map: a post with an arm and a lamp head over the road.</summary>
+/// <summary>The street lamps of the map: a post with an arm and a lamp head over the road, and its pool of light.</summary>
 public static class CityStreetLamps
 {
     /// <summary>Where the lamp's glass sits: at the end of the arm, just under the head.</summary>
@@ -22,6 +22,7 @@ public static class CityStreetLamps
         batch.Box(glass + new Vector3(0f, 0.12f, 0f), new Vector3(0.4f, 0.14f, 0.7f), lamp.Yaw, CityLook.LampPost);
         batch.Box(glass, new Vector3(0.32f, 0.06f, 0.56f), CityLook.LampGlassByDay, SceneryBatch.LampSubMesh);
         batch.Halo(glass - new Vector3(0f, 0.1f, 0f), Color.White);
+        batch.Pool(glass);
     }
 
     private static Vector3 Facing(CityMarker lamp) => Vector3.Transform(Vector3.UnitZ, lamp.Rotation);

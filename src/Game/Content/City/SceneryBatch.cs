@@ -6,7 +6,8 @@ namespace CityDrive.Game.Content.City;
 
 /// <summary>
 /// Collects static scenery pieces into one mesh with a sub-mesh per material: solid surfaces, the windows
-/// that glow at night in <see cref="WindowShades"/> shades, the street lamps' glass and the lamps' halos.
+/// that glow at night in <see cref="WindowShades"/> shades, the street lamps' glass, the lamps' halos and
+/// the pools of light under them.
 /// Each piece keeps its colour as vertex colours, so a chunk of city draws in a few batches.
 /// </summary>
 public sealed class SceneryBatch
@@ -16,7 +17,8 @@ public sealed class SceneryBatch
     public const int WindowShades = 4;
     public const int LampSubMesh = FirstWindowSubMesh + WindowShades;
     public const int HaloSubMesh = LampSubMesh + 1;
-    public const int SubMeshCount = HaloSubMesh + 1;
+    public const int PoolSubMesh = HaloSubMesh + 1;
+    public const int SubMeshCount = PoolSubMesh + 1;
 
     private static readonly Mesh UnitBox = Mesh.Box(Vector3.One);
     private static readonly Mesh UnitPlane = Mesh.Plane(1f, 1f);
@@ -72,6 +74,9 @@ public sealed class SceneryBatch
 
     /// <summary>A glow round a lamp at <paramref name="center"/>, drawn by the halo material.</summary>
     public void Halo(Vector3 center, Color color) => _builder.Append(UnitHalo, Matrix4x4.CreateTranslation(center), color, HaloSubMesh);
+
+    /// <summary>A lamp's pool of light on the ground under <paramref name="center"/>.</summary>
+    public void Pool(Vector3 center) => _builder.Append(CityLampPools.Disc, Matrix4x4.CreateTranslation(center.X, 0f, center.Z), Color.White, PoolSubMesh);
 
     public void AddMesh(Mesh mesh, Matrix4x4 transform, Color color) => _builder.Append(mesh, transform, color, SolidSubMesh);
 

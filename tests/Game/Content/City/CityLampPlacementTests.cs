@@ -1,4 +1,5 @@
 using System.Numerics;
+using CityDrive.Engine.Rendering;
 using CityDrive.Game.Content.City;
 
 namespace CityDrive.Tests.Game.Content.City;
@@ -78,5 +79,27 @@ public sealed class CityLampPlacementTests
     {
         FormatException error = Assert.Throws<FormatException>(() => CityMapParser.Parse(string.Format(StreetMap, value)));
         Assert.Contains("line 2", error.Message, StringComparison.OrdinalIgnoreCase);
+    }
+
+    [Fact]
+    public void A_lamps_pool_lies_just_over_the_ground_brightest_under_it_and_fading_to_nothing_at_its_edge()
+    {
+        Mesh disc = CityLampPools.Disc;
+        float radius = CityLook.LampPoolRadius;
+        for (int i = 0; i < disc.Vertices.Length; i++)
+        {
+            Vector3 v = disc.Vertices[i];
+            float distance = new Vector2(v.X, v.Z).Length();
+            Assert.Equal(CityLampPools.Lift, v.Y);
+            Assert.True(distance <= radius + 1e-3f);
+            Assert.Equal(CityLampPools.Brightness(distance, radius), disc.Colors![i].A, 3);
+        }
+
+        Assert.Equal(CityLampPools.Peak, CityLampPools.Brightness(0f, radius));
+        Assert.Equal(0f, CityLampPools.Brightness(radius, radius));
+        for (float d = 0.5f; d <= radius; d += 0.5f)
+        {
+            Assert.True(CityLampPools.Brightness(d, radius) < CityLampPools.Brightness(d - 0.5f, radius));
+        }
     }
 }
