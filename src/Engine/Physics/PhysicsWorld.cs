@@ -21,7 +21,8 @@ public sealed class PhysicsWorld : IPhysicsStepSystem, IDisposable
     private readonly ContactTracker _contacts;
     private readonly uint[] _layerCollisions = new uint[Layers.Count];
     private readonly List<Collider> _colliders = new();
-    private readonly List<Collider> _triggers = new();
+    private readonly TriggerTree _triggerTree = new();
+    private readonly MovedColliders _moved = new();
     private readonly List<RigidBody> _bodies = new();
     private readonly List<RigidBody> _removedBodies = new();
     private readonly List<PhysicsWheel> _wheels = new();
@@ -29,6 +30,8 @@ public sealed class PhysicsWorld : IPhysicsStepSystem, IDisposable
     private readonly Dictionary<ulong, Collider> _shapeOwners = new();
     private readonly DynamicTree.RayCastFilterPre _rayPre;
     private readonly DynamicTree.RayCastFilterPost _rayPost;
+    private readonly DynamicTree.SweepCastFilterPre _sweepPre;
+    private readonly DynamicTree.FindNearestFilterPre _nearPre;
     private int _rayMask;
     private int _rayLayer;
     private RigidBody? _rayIgnore;
@@ -46,6 +49,8 @@ public sealed class PhysicsWorld : IPhysicsStepSystem, IDisposable
         Array.Fill(_layerCollisions, uint.MaxValue);
         _rayPre = AcceptRayCandidate;
         _rayPost = AcceptRayResult;
+        _sweepPre = AcceptRayCandidate;
+        _nearPre = AcceptRayCandidate;
         Interpolation = new BodyInterpolation(_bodies);
     }
 
@@ -94,6 +99,67 @@ public sealed class PhysicsWorld : IPhysicsStepSystem, IDisposable
     public bool Raycast(Vector3 origin, Vector3 direction, out RaycastHit hit, float maxDistance = float.PositiveInfinity, int layerMask = Layers.DefaultRaycastMask) =>
         Cast(origin, direction, maxDistance, layerMask, ignore: null, layer: -1, out hit);
 
+    /// <summary>The same ray, passing through the colliders of <paramref name="ignore"/> (a car looking out of itself).</summary>
+    public bool Raycast(Vector3 origin, Vector3 direction, out RaycastHit hit, float maxDistance, int layerMask, RigidBody? ignore) =>
+        Cast(origin, direction, maxDistance, layerMask, ignore, layer: -1, out hit);
+
+    /// <summary>
+    /// The first solid collider that a ball of <paramref name="radius"/> meets when moved along
+    /// <paramref name="direction"/>; the hit's distance is how far the ball's centre gets. A ball that
+    /// starts touching a collider hits it at distance 0 with a zero normal. Triangle meshes are met by
+    /// their surface only.
+    /// </summary>
+    public bool SphereCast(Vector3 origin, float radius, Vector3 direction, out RaycastHit hit, float maxDistance, int layerMask, RigidBody? ignore = null)
+    {
+        hit = default;
+        float length = direction.Length();
+        if (!(length > 1e-9f) || !(maxDistance > 0f) || !(radius > 0f) || !IsFinite(origin) || !IsFinite(direction) || _world.IsDisposed)
+        {
+            return false;
+        }
+
+        Sync();
+        Vector3 unit = direction / length;
+        _rayMask = layerMask;
+        _rayIgnore = ignore;
+        _rayLayer = -1;
+        bool found = _world.DynamicTree.SweepCastSphere(
+            radius, JitterMath.ToJ(origin), JitterMath.ToJ(unit), float.IsPositiveInfinity(maxDistance) ? float.MaxValue : maxDistance,
+            _sweepPre, null, out IDynamicTreeProxy? proxy, out _, out JVector pointB, out JVector normal, out float lambda);
+        _rayIgnore = null;
+        if (!found || proxy is null || OwnerOf(proxy) is not { } collider)
+        {
+            return false;
+        }
+
+        Vector3 n = JitterMath.ToV(normal);
+        hit = new RaycastHit(JitterMath.ToV(pointB), n == Vector3.Zero ? n : Vector3.Normalize(n), lambda, collider);
+        return true;
+    }
+
+    /// <summary>
+    /// True when a ball of <paramref name="radius"/> at <paramref name="center"/> (a point, at radius 0)
+    /// overlaps a solid collider on the mask. Triangle meshes count by their surface only.
+    /// </summary>
+    public bool CheckSphere(Vector3 center, float radius, int layerMask, RigidBody? ignore = null)
+    {
+        if (!IsFinite(center) || !(radius >= 0f) || _world.IsDisposed)
+        {
+            return false;
+        }
+
+        Sync();
+        _rayMask = layerMask;
+        _rayIgnore = ignore;
+        _rayLayer = -1;
+        JVector at = JitterMath.ToJ(center);
+        bool found = radius > 0f
+            ? _world.DynamicTree.FindNearestSphere(radius, at, 0f, _nearPre, null, out IDynamicTreeProxy? proxy, out _, out _, out _, out float distance)
+            : _world.DynamicTree.FindNearestPoint(at, 0f, _nearPre, null, out proxy, out _, out _, out _, out distance);
+        _rayIgnore = null;
+        return found && proxy is not null && distance <= 0f;
+    }
+
     public void StepPhysics(float deltaTime)
     {
         if (!(deltaTime > 0f) || _world.IsDisposed)
@@ -109,7 +175,9 @@ public sealed class PhysicsWorld : IPhysicsStepSystem, IDisposable
         _world.Step(deltaTime, multiThread: false);
         WritePoses();
         Interpolation.Record();
-        _contacts.Detect(_world, _triggers);
+        NoteMovedBodies();
+        _contacts.Detect(_world, _triggerTree, _moved.List);
+        _moved.Clear();
         _contacts.Dispatch();
     }
 
@@ -187,7 +255,6 @@ public sealed class PhysicsWorld : IPhysicsStepSystem, IDisposable
 
         collider.Registered = false;
         _colliders.Remove(collider);
-        _triggers.Remove(collider);
         _contacts.Forget(collider);
         DropShapes(collider);
         _dirty = true;
@@ -274,6 +341,7 @@ public sealed class PhysicsWorld : IPhysicsStepSystem, IDisposable
         jb.Orientation = JitterMath.ToJ(rotation);
         body.SyncedPosition = position;
         body.SyncedRotation = rotation;
+        body.PoseChanged = true;
     }
 
     private bool AcceptRayCandidate(IDynamicTreeProxy proxy)
@@ -351,7 +419,11 @@ public sealed class PhysicsWorld : IPhysicsStepSystem, IDisposable
 
     private void BindColliders()
     {
-        _triggers.Clear();
+        for (int i = 0; i < _bodies.Count; i++)
+        {
+            _bodies[i].Colliders.Clear();
+        }
+
         for (int i = 0; i < _colliders.Count; i++)
         {
             Collider collider = _colliders[i];
@@ -361,7 +433,7 @@ public sealed class PhysicsWorld : IPhysicsStepSystem, IDisposable
                 owner = null;
             }
 
-            if (owner != collider.Owner || collider.ShapeDirty || (owner is null && collider.StaticBody is null))
+            if (owner != collider.Owner || collider.ShapeDirty || (owner is null && !collider.BuiltStatic))
             {
                 DropShapes(collider);
                 collider.Owner = owner;
@@ -376,10 +448,7 @@ public sealed class PhysicsWorld : IPhysicsStepSystem, IDisposable
                 }
             }
 
-            if (collider.IsTrigger)
-            {
-                _triggers.Add(collider);
-            }
+            owner?.Colliders.Add(collider);
         }
     }
 
@@ -406,6 +475,8 @@ public sealed class PhysicsWorld : IPhysicsStepSystem, IDisposable
         {
             _shapeOwners.Remove(collider.Shapes[i].ShapeId);
         }
+
+        _triggerTree.Drop(collider);
 
         if (collider.StaticBody is { } staticBody)
         {
@@ -438,6 +509,7 @@ public sealed class PhysicsWorld : IPhysicsStepSystem, IDisposable
             }
 
             collider.Shapes.Clear();
+            _triggerTree.Drop(collider);
             if (release)
             {
                 collider.Owner = null;
@@ -456,6 +528,16 @@ public sealed class PhysicsWorld : IPhysicsStepSystem, IDisposable
             return;
         }
 
+        collider.StaticPosition = t.Position;
+        collider.StaticRotation = t.Rotation;
+        if (collider.IsTrigger)
+        {
+            _triggerTree.Take(collider, _shapeScratch);
+            _triggerTree.Place(collider, JitterMath.ToJ(t.Position), JitterMath.ToJ(t.Rotation), JVector.Zero);
+            _moved.Mark(collider);
+            return;
+        }
+
         Jitter2.Dynamics.RigidBody jb = _world.CreateRigidBody();
         jb.MotionType = MotionType.Static;
         jb.Tag = collider;
@@ -463,9 +545,42 @@ public sealed class PhysicsWorld : IPhysicsStepSystem, IDisposable
         jb.Orientation = JitterMath.ToJ(t.Rotation);
         jb.AddShapes(_shapeScratch, MassInertiaUpdateMode.Preserve);
         collider.StaticBody = jb;
-        collider.StaticPosition = t.Position;
-        collider.StaticRotation = t.Rotation;
         TakeShapes(collider);
+        _moved.Mark(collider);
+    }
+
+    /// <summary>Bodies whose pose the step changed (or that were rebuilt or placed) move their colliders.</summary>
+    private void NoteMovedBodies()
+    {
+        for (int i = 0; i < _bodies.Count; i++)
+        {
+            RigidBody body = _bodies[i];
+            Jitter2.Dynamics.RigidBody jb = body.JBody!;
+            ref RigidBodyData data = ref jb.Data;
+            if (!body.PoseChanged && data.Position == body.StepPosition && data.Orientation == body.StepOrientation)
+            {
+                continue;
+            }
+
+            body.PoseChanged = false;
+            body.StepPosition = data.Position;
+            body.StepOrientation = data.Orientation;
+            List<Collider> colliders = body.Colliders;
+            for (int c = 0; c < colliders.Count; c++)
+            {
+                Collider collider = colliders[c];
+                if (collider.Owner != body)
+                {
+                    continue;
+                }
+
+                _moved.Mark(collider);
+                if (collider.Proxies.Count > 0)
+                {
+                    _triggerTree.Place(collider, data.Position, data.Orientation, data.Velocity);
+                }
+            }
+        }
     }
 
     private void TakeShapes(Collider collider)
@@ -530,6 +645,13 @@ public sealed class PhysicsWorld : IPhysicsStepSystem, IDisposable
             Quaternion rotation = Quaternion.Normalize(inverseRotation * t.Rotation);
             _shapeScratch.Clear();
             collider.CreateShapes(_shapeScratch, offset, rotation, t.LossyScale);
+            if (collider.IsTrigger)
+            {
+                _triggerTree.Take(collider, _shapeScratch);
+                _moved.Mark(collider);
+                continue;
+            }
+
             for (int s = 0; s < _shapeScratch.Count; s++)
             {
                 jb.AddShape(_shapeScratch[s], MassInertiaUpdateMode.Preserve);
@@ -638,7 +760,7 @@ public sealed class PhysicsWorld : IPhysicsStepSystem, IDisposable
         for (int i = 0; i < _colliders.Count; i++)
         {
             Collider collider = _colliders[i];
-            if (collider.StaticBody is not { } sb)
+            if (collider.Owner is not null || !collider.BuiltStatic)
             {
                 continue;
             }
@@ -648,8 +770,19 @@ public sealed class PhysicsWorld : IPhysicsStepSystem, IDisposable
             {
                 collider.StaticPosition = t.Position;
                 collider.StaticRotation = t.Rotation;
-                sb.Position = JitterMath.ToJ(t.Position);
-                sb.Orientation = JitterMath.ToJ(t.Rotation);
+                JVector position = JitterMath.ToJ(t.Position);
+                JQuaternion orientation = JitterMath.ToJ(t.Rotation);
+                if (collider.StaticBody is { } sb)
+                {
+                    sb.Position = position;
+                    sb.Orientation = orientation;
+                }
+                else
+                {
+                    _triggerTree.Place(collider, position, orientation, JVector.Zero);
+                }
+
+                _moved.Mark(collider);
             }
         }
     }

@@ -34,6 +34,7 @@ internal sealed class ClientConnection : IDisposable
         {
             AutoRecycle = true,
             IPv6Enabled = false,
+            EnableStatistics = true,
             ReconnectDelay = (int)(ConnectAttemptSeconds * 1000f),
             MaxConnectAttempts = Math.Max(1, (int)MathF.Ceiling(connectTimeoutSeconds / ConnectAttemptSeconds)),
             // A silent server counts as lost well within 3 s; twice a second keeps a quiet link alive.
@@ -47,18 +48,23 @@ internal sealed class ClientConnection : IDisposable
 
     public bool IsConnected { get; private set; }
 
+    public int LocalPort => _manager.IsRunning ? _manager.LocalPort : 0;
+
+    /// <summary>UDP datagrams that reached this client's socket, whatever they held.</summary>
+    public long DatagramsReceived => _manager.Statistics.PacketsReceived;
+
     /// <summary>Largest state packet that goes out unsplit; 0 while not connected.</summary>
     public int MaxUnreliableBytes => IsConnected && _peer is not null ? _peer.GetMaxSinglePacketSize(DeliveryMethod.Sequenced) : 0;
 
-    /// <summary>Starts connecting; null when under way, otherwise why it could not start.</summary>
-    public string? Open(string host, int port)
+    /// <summary>Starts connecting, from <paramref name="localAddress"/> when given; null when under way, otherwise why it could not start.</summary>
+    public string? Open(string host, int port, System.Net.IPAddress? localAddress = null)
     {
         if (port is <= 0 or > ushort.MaxValue)
         {
             return $"port {port} is not a port";
         }
 
-        if (!_manager.StartInManualMode(0))
+        if (!(localAddress is null ? _manager.StartInManualMode(0) : _manager.StartInManualMode(localAddress, System.Net.IPAddress.IPv6Any, 0)))
         {
             return "no local network socket could be opened";
         }
@@ -219,9 +225,16 @@ internal sealed class ClientConnection : IDisposable
         }
         else
         {
-            _owner.OnConnectFailed(info.Reason == DisconnectReason.ConnectionRejected
-                ? "the server refused the connection"
-                : $"no room server answered ({info.Reason})");
+            int? serverProtocol = info.Reason == DisconnectReason.ConnectionRejected && info.AdditionalData.TryGetString(out string? key)
+                ? RoomProtocol.VersionOf(key)
+                : null;
+            string reason = (info.Reason, serverProtocol) switch
+            {
+                (_, int theirs) when theirs != RoomProtocol.Version => RoomProtocol.Mismatch(theirs, RoomProtocol.Version),
+                (DisconnectReason.ConnectionRejected, _) => "the server refused the connection",
+                _ => $"no room server answered ({info.Reason})",
+            };
+            _owner.OnConnectFailed(reason, serverProtocol == RoomProtocol.Version ? null : serverProtocol);
         }
     }
 

@@ -10,13 +10,16 @@ internal sealed class RawPeer : IConnectionListener, IDisposable
 {
     private readonly ClientConnection _connection;
 
-    public RawPeer(int port)
+    public RawPeer(int port, System.Net.IPAddress? localAddress = null)
     {
         _connection = new ClientConnection(this, connectTimeoutSeconds: 2f, new TrafficCounters());
-        Assert.Null(_connection.Open("127.0.0.1", port));
+        Assert.Null(_connection.Open("127.0.0.1", port, localAddress));
     }
 
     public bool IsConnected { get; private set; }
+
+    /// <summary>Largest unreliable message that reaches it in one packet.</summary>
+    public int MaxPacketBytes => _connection.MaxUnreliableBytes;
 
     public List<byte[]> Received { get; } = new();
 
@@ -42,7 +45,7 @@ internal sealed class RawPeer : IConnectionListener, IDisposable
 
     void IConnectionListener.OnConnected() => IsConnected = true;
 
-    void IConnectionListener.OnConnectFailed(string reason) => IsConnected = false;
+    void IConnectionListener.OnConnectFailed(string reason, int? serverProtocol) => IsConnected = false;
 
     void IConnectionListener.OnDisconnected(string reason) => IsConnected = false;
 

@@ -19,7 +19,8 @@ namespace CityDrive.Game.Content.Menu;
 /// </summary>
 public static class GarageScreen
 {
-    private static readonly string[] TabCaptions = ["Paint", "Hood", "Spoiler", "Skirts", "Details", "Wheels", "Lights", "Vinyls"];
+    private static readonly (string Key, string English)[] TabCaptions =
+        [("tabPaint", "Paint"), ("tabHood", "Hood"), ("tabSpoiler", "Spoiler"), ("tabSkirts", "Skirts"), ("tabDetails", "Details"), ("tabWheels", "Wheels"), ("tabLights", "Lights"), ("tabVinyls", "Vinyls")];
     private static readonly Vector2 Bottom = new(0.5f, 0f);
     private const float RowWidth = 1200f;
 
@@ -59,7 +60,7 @@ public static class GarageScreen
         {
             float x = TabX(tab);
             int index = tab;
-            MenuWidgets.TextButton(panels.Transform, "Tab" + tab, null, TabCaptions[tab], Bottom, new Vector2(x, 150f), new Vector2(144f, 50f),
+            MenuWidgets.TextButton(panels.Transform, "Tab" + tab, TabCaptions[tab].Key, TabCaptions[tab].English, Bottom, new Vector2(x, 150f), new Vector2(144f, 50f),
                 () => switcher.switchPanel(index), MenuStyle.ButtonLight, MenuStyle.BodySize);
         }
 
@@ -104,7 +105,7 @@ public static class GarageScreen
         switcher.panels[(int)mode] = panel.SceneObject;
 
         // The panel carries its tab's underline, so the shown panel's tab is the marked one.
-        Image underline = MenuWidgets.Panel(panel.Transform, "TabMarker", MenuStyle.Marker, Bottom, new Vector2(TabX((int)mode), 146f), new Vector2(144f, 5f));
+        Image underline = MenuWidgets.Panel(panel.Transform, "TabMarker", MenuStyle.Marker, Bottom, new Vector2(TabX((int)mode), 144f), new Vector2(144f, 5f));
         underline.RaycastTarget = false;
         return Items(panel.Transform, garage, mode, count, prices, face, 18f, 118f);
     }
@@ -128,7 +129,7 @@ public static class GarageScreen
         for (int i = 0; i < count; i++)
         {
             float x = (i - ((count - 1) / 2f)) * step;
-            Button button = UiFactory.CreateButton(panel, $"{mode}{i}", "", Vector2.Zero, new Vector2(size, size));
+            Button button = MenuSounds.Clicking(UiFactory.CreateButton(panel, $"{mode}{i}", "", Vector2.Zero, new Vector2(size, size)));
             button.SceneObject.Get<RectTransform>()!.Place(Bottom, new Vector2(x, y), new Vector2(size, size));
             button.SceneObject.Get<Image>()!.Color = MenuStyle.Item;
             face(button.Transform, i);
@@ -173,7 +174,7 @@ public static class GarageScreen
     private static SceneObject BuildBuyButton(Transform panels, garage garage, MenuIcons icons)
     {
         var size = new Vector2(220f, 64f);
-        Button buy = UiFactory.CreateButton(panels, "Buy", "", Vector2.Zero, size);
+        Button buy = MenuSounds.Clicking(UiFactory.CreateButton(panels, "Buy", "", Vector2.Zero, size));
         buy.SceneObject.Get<RectTransform>()!.Place(new Vector2(1f, 0f), new Vector2(-24f, 228f), size, new Vector2(1f, 0f));
         buy.SceneObject.Get<Image>()!.Color = MenuStyle.Go;
         buy.OnClick += garage.ButtonBuy;

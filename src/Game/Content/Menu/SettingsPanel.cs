@@ -25,7 +25,8 @@ public static class SettingsPanel
         MenuIcons icons = MenuIcons.Of(engine);
         Image dim = UiFactory.CreatePanel(canvas, "SettingsScreen", MenuStyle.Dim);
         dim.SceneObject.Add<ModalLayer>();
-        Transform window = MenuWidgets.Panel(dim.Transform, "Window", MenuStyle.Panel, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(860f, 640f)).Transform;
+        // Clear of the banner's strip along the top.
+        Transform window = MenuWidgets.Panel(dim.Transform, "Window", MenuStyle.Panel, new Vector2(0.5f, 0.5f), new Vector2(0f, -20f), new Vector2(860f, 600f)).Transform;
         var close = engine.CreateObject("CloseToggle", dim.Transform).Add<ShowHideBtn>();
         close.target = dim.SceneObject;
 
@@ -60,7 +61,7 @@ public static class SettingsPanel
         BuildLanguages(window, languages, loader);
 
         SceneObject confirm = BuildConfirmation(window, garage, loader);
-        MenuWidgets.TextButton(window, "Reset", null, "Reset progress", new Vector2(0f, 0f), new Vector2(32f, 28f), new Vector2(280f, 60f),
+        MenuWidgets.TextButton(window, "Reset", "resetProgress", "Reset progress", new Vector2(0f, 0f), new Vector2(32f, 28f), new Vector2(280f, 60f),
             () => confirm.SetActive(true), MenuStyle.Danger, MenuStyle.BodySize);
         MenuWidgets.Keys(MenuWidgets.TextButton(window, "Back", "back", "Back", new Vector2(1f, 0f), new Vector2(-32f, 28f), new Vector2(220f, 60f), close.showHide), Key.Escape, GamepadButton.East);
         confirm.Transform.SetSiblingIndex(window.ChildCount - 1);
@@ -95,8 +96,8 @@ public static class SettingsPanel
         {
             int lang = i;
             var size = new Vector2(78f, 52f);
-            var position = new Vector2(40f + (i * 96f), -462f);
-            Button flag = UiFactory.CreateButton(window, "Language" + i, "", Vector2.Zero, size);
+            var position = new Vector2(40f + (i * 96f), -450f);
+            Button flag = MenuSounds.Clicking(UiFactory.CreateButton(window, "Language" + i, "", Vector2.Zero, size));
             flag.SceneObject.Get<RectTransform>()!.Place(TopLeft, position, size);
             Image face = flag.SceneObject.Get<Image>()!;
             face.Texture = all[i].GetSprite();
@@ -106,7 +107,7 @@ public static class SettingsPanel
                 languages.SetLang(lang);
                 loader.changeLevel(MenuContent.SceneIndex);
             };
-            Text name = MenuWidgets.Plain(window, "LanguageName" + i, all[i].langName, 16f, TopLeft, position + new Vector2(-9f, -56f), new Vector2(96f, 24f));
+            Text name = MenuWidgets.Name(window, "LanguageName" + i, all[i].langName, 16f, TopLeft, position + new Vector2(-9f, -56f), new Vector2(96f, 24f));
             name.Color = MenuStyle.SoftText;
         }
     }
@@ -118,8 +119,8 @@ public static class SettingsPanel
         shade.SceneObject.Add<ModalLayer>();
         Transform root = shade.Transform;
         var centre = new Vector2(0.5f, 0.5f);
-        MenuWidgets.Plain(root, "Question", "Erase all progress, money and settings?\nThis cannot be undone.", MenuStyle.ButtonSize, centre, new Vector2(0f, 80f), new Vector2(760f, 120f));
-        MenuWidgets.TextButton(root, "Erase", null, "Erase everything", centre, new Vector2(-170f, -60f), new Vector2(300f, 64f), () =>
+        MenuWidgets.Label(root, "Question", "eraseQuestion", "Erase all progress, money and settings?\nThis cannot be undone.", MenuStyle.ButtonSize, centre, new Vector2(0f, 80f), new Vector2(760f, 120f));
+        MenuWidgets.TextButton(root, "Erase", "eraseEverything", "Erase everything", centre, new Vector2(-170f, -60f), new Vector2(300f, 64f), () =>
         {
             garage.firstLoad(true);
 

@@ -7,7 +7,8 @@ namespace CityDrive.Platform.Networking;
 /// <summary>
 /// The transport library's own messages, which it would otherwise print to standard output, go to
 /// our log instead: escaped, and bounded per remote address like our own lines about a client.
-/// The library has one logger per process, so the last one installed takes them.
+/// The library has one logger per process, so the last one installed takes them; installing again
+/// for the same log keeps the budgets already spent.
 /// </summary>
 internal sealed partial class TransportLog : INetLogger
 {
@@ -28,7 +29,15 @@ internal sealed partial class TransportLog : INetLogger
         _overflow = new LogBudget(linesPerAddress);
     }
 
-    public static void Install(Logger log, int linesPerAddress) => NetDebug.Logger = new TransportLog(log, linesPerAddress);
+    public static void Install(Logger log, int linesPerAddress)
+    {
+        if (NetDebug.Logger is TransportLog current && current._log == log && current._linesPerAddress == linesPerAddress)
+        {
+            return;
+        }
+
+        NetDebug.Logger = new TransportLog(log, linesPerAddress);
+    }
 
     public void WriteNet(NetLogLevel level, string str, params object[] args)
     {
@@ -42,7 +51,8 @@ internal sealed partial class TransportLog : INetLogger
             text = str;
         }
 
-        text = EscapeControls(text);
+        // Its messages can quote what a peer sent; control characters must not shape our log.
+        text = NetworkText.ForLog(text);
         Match address = AddressPattern().Match(text);
         BudgetFor(address.Success ? address.Groups[1].Value : null).Warn(_log, "the transport", text, LogContext);
     }
@@ -70,30 +80,6 @@ internal sealed partial class TransportLog : INetLogger
             _budgets[address] = budget;
             return budget;
         }
-    }
-
-    // Its messages can quote what a peer sent; control characters must not shape our log.
-    private static string EscapeControls(string text)
-    {
-        if (!text.Any(char.IsControl))
-        {
-            return text;
-        }
-
-        var escaped = new System.Text.StringBuilder(text.Length + 16);
-        foreach (char c in text)
-        {
-            if (char.IsControl(c))
-            {
-                escaped.Append(System.Globalization.CultureInfo.InvariantCulture, $"\\x{(int)c:x2}");
-            }
-            else
-            {
-                escaped.Append(c);
-            }
-        }
-
-        return escaped.ToString();
     }
 
     // The host part only: a flood from one machine comes from many ports.
