@@ -5,7 +5,7 @@ using CityDrive.Engine.Rendering;
 
 namespace CityDrive.Game.Content.City;
 
-/// <summary>The city's static colliders: ground, kerbed slabs, buildings, the edge wall, ramps, tree trunks, lamp posts and the fountain.</summary>
+/// <summary>The city's static colliders: ground, kerbed slabs, buildings, the edge wall, ramps, tree trunks and the fountain.</summary>
 public static class CityColliders
 {
     public static void Build(GameEngine engine, CityMap map, Transform parent)
@@ -43,11 +43,6 @@ public static class CityColliders
             SceneObject obj = engine.CreateObject("Ramp", root.Transform);
             obj.Transform.SetPositionAndRotation(marker.Position, marker.Rotation);
             obj.Add<MeshCollider>().SetMesh(ramp.Vertices, ramp.GetTriangles());
-        }
-
-        foreach (CityMarker lamp in map.StreetLamps)
-        {
-            Box(root, "LampPost", lamp.Position + new Vector3(0f, CityLook.LampPostHeight * 0.5f, 0f), new Vector3(0.25f, CityLook.LampPostHeight, 0.25f));
         }
 
         foreach (CityMarker tree in map.Trees)
