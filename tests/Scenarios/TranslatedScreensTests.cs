@@ -33,6 +33,9 @@ public class TranslatedScreensTests
         Look("main menu");
         player.Click("MainMenuScreen/Play");
         Look("modes");
+        player.Click("MainMenuScreen/Modes/OnlineMode");
+        Look("server panel");
+        player.Click("ServerPanel/Window/Back");
         player.Click("MainMenuScreen/Play");
         player.Click("MainMenuScreen/Garage");
         for (int tab = 0; tab < 8; tab++)
@@ -48,6 +51,14 @@ public class TranslatedScreensTests
         player.Click("GarageScreen/Back");
         player.Click("MainMenuScreen/Settings");
         Look("settings");
+        player.Click("SettingsScreen/Window/More");
+        Look("more settings");
+        player.Click("DisplaySettingsScreen/Window/Keys");
+        player.Click("KeysScreen/Window/Keyhorn");
+        Look("keys, listening");
+        player.Click("KeysScreen/Window/Keyhorn");
+        player.Click("KeysScreen/Window/Back");
+        player.Click("DisplaySettingsScreen/Window/Back");
         player.Click("SettingsScreen/Window/Reset");
         Look("erase question");
         player.Engine.FindByName("Loading UI")!.SetActive(true);

@@ -5,8 +5,10 @@ using CityDrive.Game.Ads;
 using CityDrive.Game.Content.Ads;
 using CityDrive.Game.Content.Catalogue;
 using CityDrive.Game.Content.Languages;
+using CityDrive.Game.Content.World;
 using CityDrive.Game.Content.Progress;
 using CityDrive.Game.GameFlow;
+using CityDrive.Game.Multiplayer;
 using CityDrive.Game.Progress;
 using CityDrive.Game.Settings;
 
@@ -34,6 +36,7 @@ public static class MenuScene
         lvlLoad loader = controllers.Add<lvlLoad>();
         loader.loadScreen = LoadingScreen.Build(engine);
         SaveNoticeContent.Build(engine);
+        FrameRateContent.Build(engine);
         GameSettings settings = controllers.Add<GameSettings>();
         garage garage = BuildGarageController(engine, showroomCar);
 
@@ -41,6 +44,7 @@ public static class MenuScene
         SceneObject garageScreen = null!;
         SceneObject mainScreen = null!;
         SceneObject settingsPanel = null!;
+        ServerBrowser servers = null!;
 
         mainScreen = MainMenuScreen.Build(canvas.Transform, modes, loader, links,
             openGarage: () =>
@@ -49,7 +53,8 @@ public static class MenuScene
                 garageScreen.SetActive(true);
                 camera.OnGoToGarage();
             },
-            openSettings: () => settingsPanel.SetActive(true));
+            openSettings: () => settingsPanel.SetActive(true),
+            openServers: () => servers.Open());
 
         // The banner shows with the main menu, so never before consent; coming back from the garage shows it again.
         ADsBanner banner = AdsContent.AddBanner(mainScreen);
@@ -66,6 +71,7 @@ public static class MenuScene
         });
 
         settingsPanel = SettingsPanel.Build(canvas.Transform, settings, languages, garage, loader);
+        servers = ServerPanel.Build(canvas.Transform, controllers, modes, loader);
 
         MenuMessageScreen.Build(canvas.Transform, controllers);
 
