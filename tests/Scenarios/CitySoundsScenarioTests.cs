@@ -1,8 +1,10 @@
 using System.Numerics;
 using CityDrive.Engine.Core;
 using CityDrive.Engine.Input;
+using CityDrive.Game.Content.City;
 using CityDrive.Game.Controls;
 using CityDrive.Game.GameFlow;
+using CityDrive.Game.Traffic;
 using CityDrive.Game.World;
 using CityDrive.Tests.Game.Controls;
 using CityDrive.Tests.Support;
@@ -57,7 +59,7 @@ public class CitySoundsScenarioTests(ITestOutputHelper output)
         double tick = changes.Min(Click);
         double margin = SoundAnalysis.Decibels(Math.Sqrt(tick)) - SoundAnalysis.Decibels(Math.Sqrt(loudestAfter));
         output.WriteLine($"after the signal is cancelled the relay band stays {margin:0.0} dB under the faintest tick");
-        Assert.True(margin > 5, $"the flasher still ticks after the signal was cancelled: {margin:0.0} dB");
+        Assert.True(margin > 10, $"the flasher still ticks after the signal was cancelled: {margin:0.0} dB");
     }
 
     [Fact]
@@ -142,5 +144,48 @@ public class CitySoundsScenarioTests(ITestOutputHelper output)
         Assert.Equal(0.0, during);
         Assert.True(SoundAnalysis.Decibels(before) > -40 && SoundAnalysis.Decibels(after) > -40, "the city is not heard around the pause");
         Assert.True(click > 10, $"no click from the resume button: {click:0.0} dB");
+    }
+
+    [Fact]
+    public void A_busy_junction_full_of_horns_never_clips_and_keeps_the_nearest_voices()
+    {
+        using var sound = new SoundRig(GameMode.Traffic);
+        CityMap map = CityMap.Default;
+        CityJunction junction = map.Junctions.First(j => j.HasLights && map.Contains(j.Column - 1, j.Row) && map.GetTile(j.Column - 1, j.Row).Kind == CityTileKind.Road);
+        sound.Place(junction.Column - 1, junction.Row, East, along: map.TileSize * 0.3f);
+        sound.Drive(15f, []);
+
+        // Fewer voices than the city makes here, so that the cap is met with traffic, horns and the city around.
+        sound.Engine.Audio.MaxVoices = 12;
+
+        var horns = new List<CarAhead>();
+        sound.Engine.FindAll(horns);
+        List<CarAhead> near = horns.Where(h => CityDriveRig.Flat(h.Transform.Position, sound.Car.Transform.Position) < 150f).ToList();
+        double from = sound.Now;
+        int mostPlaying = 0, mostHeard = 0;
+        for (int blast = 0; blast < 3; blast++)
+        {
+            foreach (CarAhead car in near)
+            {
+                car.horn!.PlayOneShot(car.hornSound);
+            }
+
+            sound.Drive(0.7f, [Key.H], each: () =>
+            {
+                mostPlaying = Math.Max(mostPlaying, sound.Engine.Audio.PlayingCount);
+                mostHeard = Math.Max(mostHeard, sound.Engine.Audio.HeardCount);
+            });
+        }
+
+        double to = sound.Now;
+        CapturedSound capture = sound.Finish();
+        float peak = capture.Peak(from, to - from);
+        float ceiling = sound.Engine.Audio.Ceiling;
+        output.WriteLine($"{near.Count} computer cars within 150 m honking with the player: peak {SoundAnalysis.Decibels(peak):0.00} dBFS, whole capture {SoundAnalysis.Decibels(capture.Peak()):0.00} dBFS; up to {mostPlaying} voices sounding, {mostHeard} heard (cap {sound.Engine.Audio.MaxVoices})");
+        Assert.True(near.Count >= 4, $"only {near.Count} computer cars around the junction");
+        Assert.True(capture.Peak() <= ceiling + (1f / 32767f), $"the capture peaks at {SoundAnalysis.Decibels(capture.Peak()):0.00} dBFS");
+        Assert.True(peak > ceiling * 0.9f, "the horns were not loud enough to test the ceiling");
+        Assert.True(mostPlaying > sound.Engine.Audio.MaxVoices, $"only {mostPlaying} voices: the cap was never reached");
+        Assert.Equal(sound.Engine.Audio.MaxVoices, mostHeard);
     }
 }

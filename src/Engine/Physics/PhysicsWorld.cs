@@ -22,7 +22,7 @@ public sealed class PhysicsWorld : IPhysicsStepSystem, IDisposable
     private readonly uint[] _layerCollisions = new uint[Layers.Count];
     private readonly List<Collider> _colliders = new();
     private readonly TriggerTree _triggerTree = new();
-    private readonly List<Collider> _moved = new();
+    private readonly MovedColliders _moved = new();
     private readonly List<RigidBody> _bodies = new();
     private readonly List<RigidBody> _removedBodies = new();
     private readonly List<PhysicsWheel> _wheels = new();
@@ -176,8 +176,8 @@ public sealed class PhysicsWorld : IPhysicsStepSystem, IDisposable
         WritePoses();
         Interpolation.Record();
         NoteMovedBodies();
-        _contacts.Detect(_world, _triggerTree, _moved);
-        ClearMoved();
+        _contacts.Detect(_world, _triggerTree, _moved.List);
+        _moved.Clear();
         _contacts.Dispatch();
     }
 
@@ -476,7 +476,7 @@ public sealed class PhysicsWorld : IPhysicsStepSystem, IDisposable
             _shapeOwners.Remove(collider.Shapes[i].ShapeId);
         }
 
-        DropProxies(collider);
+        _triggerTree.Drop(collider);
 
         if (collider.StaticBody is { } staticBody)
         {
@@ -509,7 +509,7 @@ public sealed class PhysicsWorld : IPhysicsStepSystem, IDisposable
             }
 
             collider.Shapes.Clear();
-            DropProxies(collider);
+            _triggerTree.Drop(collider);
             if (release)
             {
                 collider.Owner = null;
@@ -532,8 +532,9 @@ public sealed class PhysicsWorld : IPhysicsStepSystem, IDisposable
         collider.StaticRotation = t.Rotation;
         if (collider.IsTrigger)
         {
-            TakeProxies(collider);
-            PlaceProxies(collider, JitterMath.ToJ(t.Position), JitterMath.ToJ(t.Rotation), JVector.Zero);
+            _triggerTree.Take(collider, _shapeScratch);
+            _triggerTree.Place(collider, JitterMath.ToJ(t.Position), JitterMath.ToJ(t.Rotation), JVector.Zero);
+            _moved.Mark(collider);
             return;
         }
 
@@ -545,46 +546,7 @@ public sealed class PhysicsWorld : IPhysicsStepSystem, IDisposable
         jb.AddShapes(_shapeScratch, MassInertiaUpdateMode.Preserve);
         collider.StaticBody = jb;
         TakeShapes(collider);
-        MarkMoved(collider);
-    }
-
-    /// <summary>A trigger's shapes go to the trigger tree, placed by the caller.</summary>
-    private void TakeProxies(Collider collider)
-    {
-        for (int i = 0; i < _shapeScratch.Count; i++)
-        {
-            collider.Proxies.Add(new TriggerProxy(collider, _shapeScratch[i]));
-        }
-
-        _shapeScratch.Clear();
-        MarkMoved(collider);
-    }
-
-    private void DropProxies(Collider collider)
-    {
-        for (int i = 0; i < collider.Proxies.Count; i++)
-        {
-            _triggerTree.Remove(collider.Proxies[i]);
-        }
-
-        collider.Proxies.Clear();
-    }
-
-    private void PlaceProxies(Collider collider, in JVector position, in JQuaternion orientation, in JVector velocity)
-    {
-        for (int i = 0; i < collider.Proxies.Count; i++)
-        {
-            _triggerTree.Place(collider.Proxies[i], position, orientation, velocity);
-        }
-    }
-
-    private void MarkMoved(Collider collider)
-    {
-        if (!collider.Moved)
-        {
-            collider.Moved = true;
-            _moved.Add(collider);
-        }
+        _moved.Mark(collider);
     }
 
     /// <summary>Bodies whose pose the step changed (or that were rebuilt or placed) move their colliders.</summary>
@@ -612,23 +574,13 @@ public sealed class PhysicsWorld : IPhysicsStepSystem, IDisposable
                     continue;
                 }
 
-                MarkMoved(collider);
+                _moved.Mark(collider);
                 if (collider.Proxies.Count > 0)
                 {
-                    PlaceProxies(collider, data.Position, data.Orientation, data.Velocity);
+                    _triggerTree.Place(collider, data.Position, data.Orientation, data.Velocity);
                 }
             }
         }
-    }
-
-    private void ClearMoved()
-    {
-        for (int i = 0; i < _moved.Count; i++)
-        {
-            _moved[i].Moved = false;
-        }
-
-        _moved.Clear();
     }
 
     private void TakeShapes(Collider collider)
@@ -695,7 +647,8 @@ public sealed class PhysicsWorld : IPhysicsStepSystem, IDisposable
             collider.CreateShapes(_shapeScratch, offset, rotation, t.LossyScale);
             if (collider.IsTrigger)
             {
-                TakeProxies(collider);
+                _triggerTree.Take(collider, _shapeScratch);
+                _moved.Mark(collider);
                 continue;
             }
 
@@ -826,10 +779,10 @@ public sealed class PhysicsWorld : IPhysicsStepSystem, IDisposable
                 }
                 else
                 {
-                    PlaceProxies(collider, position, orientation, JVector.Zero);
+                    _triggerTree.Place(collider, position, orientation, JVector.Zero);
                 }
 
-                MarkMoved(collider);
+                _moved.Mark(collider);
             }
         }
     }
