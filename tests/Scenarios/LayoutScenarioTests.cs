@@ -34,6 +34,9 @@ public class LayoutScenarioTests
         Look("main menu");
         player.Click("MainMenuScreen/Play");
         Look("modes");
+        player.Click("MainMenuScreen/Modes/OnlineMode");
+        Look("server panel");
+        player.Click("ServerPanel/Window/Back");
         player.Click("MainMenuScreen/Play");
         player.Click("MainMenuScreen/Garage");
         for (int tab = 0; tab < 8; tab++)
@@ -45,6 +48,12 @@ public class LayoutScenarioTests
         player.Click("GarageScreen/Back");
         player.Click("MainMenuScreen/Settings");
         Look("settings");
+        player.Click("SettingsScreen/Window/More");
+        Look("more settings");
+        player.Click("DisplaySettingsScreen/Window/Keys");
+        Look("keys");
+        player.Click("KeysScreen/Window/Back");
+        player.Click("DisplaySettingsScreen/Window/Back");
         player.Click("SettingsScreen/Window/Reset");
         Look("erase question");
 
