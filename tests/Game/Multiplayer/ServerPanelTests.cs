@@ -126,6 +126,12 @@ public class ServerPanelTests
             Assert.Equal(browser.AddressEntry, browser.Selected);
             Assert.False(last.highlight.ActiveSelf);
             Assert.True(browser.addressHighlight.ActiveInHierarchy);
+
+            // Searching again forgets the servers, so a chosen one gives way to this computer.
+            KeyTap(player, Key.Up);
+            KeyTap(player, Key.F5);
+            Assert.Equal(0, browser.Selected);
+            Assert.True(Until(player, () => browser.Servers.Count == 6), "the servers were not found again");
         }
         finally
         {
