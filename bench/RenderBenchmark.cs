@@ -300,7 +300,7 @@ internal static class RenderBenchmark
     }
 
     /// <summary>With no display, a private Xvfb (when installed) stands in for one.</summary>
-    private static Process? EnsureDisplay()
+    internal static Process? EnsureDisplay()
     {
         if (!string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
         {
