@@ -7,11 +7,13 @@ internal static class Program
     {
         ["frame-loop"] = FrameLoopBenchmark.Run,
         ["city"] = CityBenchmark.Run,
+        ["audio"] = AudioBenchmark.Run,
         ["vehicles"] = VehiclesBenchmark.Run,
         ["render"] = RenderBenchmark.Run,
         ["traffic"] = TrafficBenchmark.Run,
         ["net-stream"] = NetStreamBenchmark.Run,
         ["motion"] = MotionBenchmark.Run,
+        ["night"] = NightBenchmark.Run,
         ["room-server"] = ServerLoad.RoomServerBenchmark.Run,
     };
 

@@ -1,10 +1,12 @@
 using System.Numerics;
 using CityDrive.Engine.Core;
 using CityDrive.Engine.Input;
+using CityDrive.Engine.Physics;
 using CityDrive.Game.Content.City;
 using CityDrive.Game.Controls;
 using CityDrive.Game.GameFlow;
 using CityDrive.Game.Traffic;
+using CityDrive.Platform.Vehicles;
 using CityDrive.Game.World;
 using CityDrive.Tests.Game.Controls;
 using CityDrive.Tests.Support;
@@ -187,5 +189,115 @@ public class CitySoundsScenarioTests(ITestOutputHelper output)
         Assert.True(peak > ceiling * 0.9f, "the horns were not loud enough to test the ceiling");
         Assert.True(mostPlaying > sound.Engine.Audio.MaxVoices, $"only {mostPlaying} voices: the cap was never reached");
         Assert.Equal(sound.Engine.Audio.MaxVoices, mostHeard);
+    }
+
+    [Fact]
+    public void Computer_cars_are_heard_from_where_they_drive_idling_once_they_stand()
+    {
+        using var sound = new SoundRig(GameMode.Traffic);
+        CityMap map = CityMap.Default;
+        CityJunction junction = map.Junctions.First(j => j.HasLights && map.Contains(j.Column - 1, j.Row) && map.GetTile(j.Column - 1, j.Row).Kind == CityTileKind.Road);
+        sound.Place(junction.Column - 1, junction.Row, East, along: map.TileSize * 0.3f);
+        sound.Drive(3f, []);
+
+        // The player's own engine, in the middle of the head, would drown the balance of the rest.
+        sound.Rig.Player!.Get<EngineSound>()!.Enabled = false;
+
+        // Where the traffic should be heard: each car's side of the listener, weighted as the mixer fades it with distance.
+        var engines = new List<TrafficEngine>();
+        var stillFor = new Dictionary<TrafficEngine, int>();
+        var expected = new List<(double Time, double Balance)>();
+        int standing = 0, moving = 0;
+        sound.Drive(20f, [], each: () =>
+        {
+            Transform ears = sound.Engine.Audio.Listener!.Transform;
+            engines.Clear();
+            sound.Engine.FindAll(engines);
+            double side = 0, weight = 0;
+            foreach (TrafficEngine engine in engines.Where(e => e.IsActiveAndEnabled))
+            {
+                Vector3 offset = engine.Transform.Position - ears.Position;
+                float distance = offset.Length();
+                float speed = engine.Get<RigidBody>()!.Velocity.Length();
+                stillFor[engine] = speed < 0.05f ? stillFor.GetValueOrDefault(engine) + 1 : 0;
+                if (stillFor[engine] > 60)
+                {
+                    Assert.InRange(engine.EngineRpm, TrafficEngine.IdleRpm - 1f, TrafficEngine.IdleRpm + 60f);
+                    standing++;
+                }
+                else if (speed > 3f)
+                {
+                    Assert.True(engine.EngineRpm > TrafficEngine.IdleRpm + 100f, $"a car at {speed:0.0} m/s turns {engine.EngineRpm:0} rpm");
+                    moving++;
+                }
+
+                float level = engine.Get<EngineSound>()!.Volume * MathF.Min(1f, 5f / MathF.Max(distance, 0.1f));
+                side += level * level * Vector3.Dot(offset, ears.Right) / MathF.Max(distance, 0.1f);
+                weight += level * level;
+            }
+
+            expected.Add((sound.Now, weight > 0 ? side / weight : 0));
+        });
+
+        CapturedSound capture = sound.Finish();
+        var heard = new List<double>();
+        var predicted = new List<double>();
+        for (int i = 0; i + 15 < expected.Count; i += 15)
+        {
+            double left = SoundAnalysis.Rms(capture.Left.AsSpan((int)(expected[i].Time * capture.SampleRate), 11025));
+            double right = SoundAnalysis.Rms(capture.Right.AsSpan((int)(expected[i].Time * capture.SampleRate), 11025));
+            heard.Add(((right * right) - (left * left)) / ((right * right) + (left * left)));
+            predicted.Add(expected.Skip(i).Take(15).Average(e => e.Balance));
+        }
+
+        double correlation = SoundAnalysis.Correlation(heard, predicted);
+        output.WriteLine($"{standing} standing and {moving} moving car-frames; left-right balance heard against the traffic's places: r = {correlation:0.00} over {heard.Count} windows, heard from {heard.Min():0.00} to {heard.Max():0.00}");
+        Assert.True(standing > 0 && moving > 0, $"{standing} standing, {moving} moving");
+        Assert.True(correlation > 0.6, $"the traffic is not heard where it is: r = {correlation:0.00}");
+    }
+
+    [Fact]
+    public void From_the_cabin_the_city_outside_is_muffled_and_the_own_engine_is_close()
+    {
+        using var sound = new SoundRig(GameMode.Free);
+        sound.Place(1, 1, East);
+        sound.Engine.FindFirst<dayNightSystem>()!.m_turnAngle = 90f;
+        VehicleCamera camera = sound.Engine.FindFirst<VehicleCamera>()!;
+        var spans = new Dictionary<bool, (double From, double To)>();
+        foreach (bool cabin in new[] { false, true })
+        {
+            for (int press = 0; press < VehicleCamera.ViewModeCount && (camera.ViewMode == VehicleCamera.CabinViewMode) != cabin; press++)
+            {
+                sound.Drive(0.1f, [Key.C]);
+                sound.Drive(0.1f, []);
+            }
+
+            Assert.Equal(cabin, sound.Engine.Audio.Listener!.Enclosure is not null);
+            sound.Drive(0.5f, []);
+            double from = sound.Now;
+            sound.Drive(8f, []);
+            spans[cabin] = (from, sound.Now);
+        }
+
+        CapturedSound capture = sound.Finish();
+        (double Birds, double Engine) Listen((double From, double To) span)
+        {
+            float[] mono = capture.Mono(span.From, span.To - span.From);
+            double birds = 0;
+            for (int at = 0; at + 4096 <= mono.Length; at += 2048)
+            {
+                birds = Math.Max(birds, SoundAnalysis.Band(SoundAnalysis.Spectrum(mono, at, 4096), capture.SampleRate, 2800, 4500));
+            }
+
+            // The idling engine's note and its first harmonics.
+            double engine = SoundAnalysis.Band(SoundAnalysis.Spectrum(mono, 0, 16384), capture.SampleRate, 30, 300);
+            return (SoundAnalysis.Decibels(Math.Sqrt(birds)), SoundAnalysis.Decibels(Math.Sqrt(engine)));
+        }
+
+        var outside = Listen(spans[false]);
+        var inside = Listen(spans[true]);
+        output.WriteLine($"birds {outside.Birds:0.0} dB outside, {inside.Birds:0.0} dB in the cabin; own engine {outside.Engine:0.0} dB outside, {inside.Engine:0.0} dB in the cabin");
+        Assert.True(outside.Birds - inside.Birds > 12, "the birds are not muffled in the cabin");
+        Assert.True(inside.Engine >= outside.Engine, "the own engine is fainter in the cabin than from outside");
     }
 }

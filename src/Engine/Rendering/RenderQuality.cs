@@ -2,7 +2,8 @@ namespace CityDrive.Engine.Rendering;
 
 /// <summary>
 /// What one quality level changes in the picture. Resolution above 1 renders more pixels than the
-/// window and scales down (anti-aliasing); below 1 fewer and scales up.
+/// window and scales down (anti-aliasing); below 1 fewer and scales up. <see cref="MaxPointLights"/> is how
+/// many of the point and spot lights reaching a draw light it.
 /// </summary>
 public readonly record struct RenderQuality(
     int Level,

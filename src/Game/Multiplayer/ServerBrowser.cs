@@ -1,6 +1,6 @@
-using System.Globalization;
 using System.Net;
 using CityDrive.Engine.Core;
+using CityDrive.Engine.Rendering;
 using CityDrive.Engine.UI;
 using CityDrive.Game.Content.Languages;
 using CityDrive.Game.GameFlow;
@@ -22,11 +22,13 @@ public sealed class ServerBrowser : Component
     private static readonly TimeSpan ProbeTimeout = TimeSpan.FromSeconds(2);
 
     public SceneObject panel = null!;
-    public ServerRowView[] rows = [];
+    public ServerListView list = new();
     public InputField addressField = null!;
     public SceneObject addressHighlight = null!;
     public Text status = null!;
     public Button joinButton = null!;
+    public Color statusColor = Color.White;
+    public Color problemColor = Color.White;
     public GameModeSettings gameModeSettings = null!;
     public lvlLoad loader = null!;
     public int cityScene;
@@ -40,7 +42,6 @@ public sealed class ServerBrowser : Component
     private DiscoveredServer? _thisComputer;
     private IReadOnlyList<IPEndPoint> _targets = [];
     private int _selected;
-    private int _firstRow;
     private float _searchIn;
     private float _searchedFor;
     private string? _problem;
@@ -60,17 +61,13 @@ public sealed class ServerBrowser : Component
         _problem = null;
         _servers.Clear();
         _thisComputer = null;
-        if (_discovery is null)
-        {
-            _discovery = new ServerDiscovery(Engine.Log);
-            _discovery.Answered += OnAnswered;
-        }
-
-        _discovery.Clear();
-        _targets = Targets();
+        _discovery?.Dispose();
+        _discovery = new ServerDiscovery(Engine.Log);
+        _discovery.Answered += OnAnswered;
+        RoomConnectionSettings last = RoomConnectionSettings.FromPreferences(Engine.Preferences, Engine.Log);
+        _targets = Targets(last.Port);
         Search();
 
-        RoomConnectionSettings last = RoomConnectionSettings.FromPreferences(Engine.Preferences, Engine.Log);
         bool local = last.IsDefaultAddress && last.Port == RoomConnectionSettings.DefaultPort;
         addressField.Value = local ? string.Empty : ServerAddress.Format(last.Address, last.Port);
 
@@ -78,18 +75,22 @@ public sealed class ServerBrowser : Component
         Select(local ? 0 : AddressEntry, edit: false);
     }
 
-    /// <summary>Bound to Back: closes the panel and stops asking.</summary>
+    /// <summary>Bound to Back: closes the panel and stops asking; its socket goes with it.</summary>
     public void Close()
     {
         CancelProbe();
+        _discovery?.Dispose();
+        _discovery = null;
         addressField.EndEdit();
         panel.SetActive(false);
     }
 
-    /// <summary>Bound to Refresh: forgets the list and looks again.</summary>
+    /// <summary>Bound to Refresh: forgets the list and looks again; a chosen server gives way to "This computer".</summary>
     public void Refresh()
     {
+        bool onAddress = _selected == AddressEntry;
         _servers.Clear();
+        _selected = onAddress ? AddressEntry : 0;
         _thisComputer = null;
         _discovery?.Clear();
         _problem = null;
@@ -102,7 +103,7 @@ public sealed class ServerBrowser : Component
     /// <summary>Bound to a row: the first click chooses it, a click on the chosen one joins.</summary>
     public void ClickRow(int row)
     {
-        int entry = _firstRow + row;
+        int entry = list.EntryAt(row);
         if (entry == _selected)
         {
             Join();
@@ -132,7 +133,7 @@ public sealed class ServerBrowser : Component
     /// <summary>Bound to Join: plays on the chosen server, once a typed address has answered.</summary>
     public void Join()
     {
-        if (_probe is not null)
+        if (_probe is not null || _discovery is null)
         {
             return;
         }
@@ -153,7 +154,7 @@ public sealed class ServerBrowser : Component
         }
         else
         {
-            _probe = new ServerProbe(_discovery!, address, ProbeTimeout);
+            _probe = new ServerProbe(_discovery, address, ProbeTimeout);
             _problem = null;
             _dirty = true;
         }
@@ -190,18 +191,22 @@ public sealed class ServerBrowser : Component
         _discovery = null;
     }
 
-    private IReadOnlyList<IPEndPoint> Targets()
+    // The usual port, and the one of the server used last when it differs, on the LAN and here.
+    private IReadOnlyList<IPEndPoint> Targets(int lastPort)
     {
         if (searchTargets is not null)
         {
             return searchTargets;
         }
 
-        int port = RoomConnectionSettings.DefaultPort;
-        var targets = new List<IPEndPoint>(DiscoveryTargets.For(port, message => Engine.Log.Warning(message, LogContext)))
+        int[] ports = lastPort == RoomConnectionSettings.DefaultPort ? [lastPort] : [RoomConnectionSettings.DefaultPort, lastPort];
+        var targets = new List<IPEndPoint>();
+        foreach (int port in ports)
         {
-            new(IPAddress.Loopback, port),
-        };
+            targets.AddRange(DiscoveryTargets.For(port, message => Engine.Log.Warning(message, LogContext)));
+            targets.Add(new IPEndPoint(IPAddress.Loopback, port));
+        }
+
         return targets;
     }
 
@@ -266,7 +271,7 @@ public sealed class ServerBrowser : Component
 
         ServerProbe probe = _probe;
         CancelProbe();
-        string shown = probe.Address.ToString();
+        string shown = Shown(probe.Address.ToString());
         switch (probe.State)
         {
             case ServerProbeState.Answered:
@@ -308,65 +313,18 @@ public sealed class ServerBrowser : Component
 
     private void ShowList()
     {
-        int entries = _servers.Count + 1;
-        if (_selected < AddressEntry)
-        {
-            _firstRow = Math.Clamp(_firstRow, Math.Max(0, _selected - rows.Length + 1), _selected);
-        }
-
-        _firstRow = Math.Clamp(_firstRow, 0, Math.Max(0, entries - rows.Length));
-        for (int i = 0; i < rows.Length; i++)
-        {
-            int entry = _firstRow + i;
-            if (entry >= entries)
-            {
-                rows[i].Hide();
-            }
-            else if (entry == 0)
-            {
-                ShowThisComputer(rows[i]);
-            }
-            else
-            {
-                DiscoveredServer server = _servers[entry - 1];
-                string name = server.Figures.Name.Length > 0 ? server.Figures.Name : server.Address;
-                ShowServer(rows[i], name, server.Address, server, entry == _selected);
-            }
-        }
-
+        list.Show(Engine, _servers, _thisComputer, _selected);
         addressHighlight.SetActive(_selected == AddressEntry);
         joinButton.Interactable = _probe is null;
         status.Value = StatusText();
-    }
-
-    private void ShowThisComputer(ServerRowView row)
-    {
-        string name = Translations.Text(Engine, "thisComputer");
-        if (_thisComputer is { } local)
-        {
-            ShowServer(row, name, local.Figures.Name, local, _selected == 0);
-        }
-        else
-        {
-            row.Show(name, Translations.Text(Engine, "thisComputerStarts"), string.Empty, string.Empty, string.Empty, _selected == 0);
-        }
-    }
-
-    private void ShowServer(ServerRowView row, string name, string detail, DiscoveredServer server, bool selected)
-    {
-        ServerFigures f = server.Figures;
-        row.Show(name, detail,
-            string.Create(CultureInfo.InvariantCulture, $"{f.Players}/{f.Capacity}"),
-            f.Rooms.ToString(CultureInfo.InvariantCulture),
-            Translations.Format(Engine, "pingMs", server.PingMilliseconds),
-            selected);
+        status.Color = _problem is null ? statusColor : problemColor;
     }
 
     private string StatusText()
     {
         if (_probe is not null)
         {
-            return Translations.Format(Engine, "addressAsking", _probe.Address.ToString());
+            return Translations.Format(Engine, "addressAsking", Shown(_probe.Address.ToString()));
         }
 
         if (_problem is not null)
@@ -384,10 +342,11 @@ public sealed class ServerBrowser : Component
             : Translations.Format(Engine, "serversFound", _servers.Count);
     }
 
-    // What the player typed, shown back whole but never as a wall of text.
+    // What the player typed, shown back but never past the status line.
     private static string Shown(string typed)
     {
+        const int Longest = 24;
         string trimmed = typed.Trim();
-        return trimmed.Length <= 40 ? trimmed : string.Concat(trimmed.AsSpan(0, 39), "…");
+        return trimmed.Length <= Longest ? trimmed : string.Concat(trimmed.AsSpan(0, Longest - 1), "…");
     }
 }

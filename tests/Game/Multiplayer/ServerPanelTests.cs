@@ -18,9 +18,10 @@ namespace CityDrive.Tests.Game.Multiplayer;
 public class ServerPanelTests
 {
     [Theory]
-    [InlineData(false)]
-    [InlineData(true)]
-    public void The_panel_joins_the_server_chosen_from_the_keys_or_the_pad_and_remembers_it(bool pad)
+    [InlineData("keys")]
+    [InlineData("pad")]
+    [InlineData("mouse")]
+    public void The_panel_joins_the_server_chosen_from_the_keys_the_pad_or_the_mouse_and_remembers_it(string input)
     {
         using ServerProcess server = ServerProcess.Start(StandaloneRig.DllPath, ["--name", "Basement box", "--threads", "1"]);
         using GaragePlayer player = Menu(new IPEndPoint(IPAddress.Loopback, server.Port));
@@ -29,7 +30,13 @@ public class ServerPanelTests
         Assert.Equal("Basement box", browser.Servers[0].Figures.Name);
         Assert.Equal(0, browser.Selected);
 
-        if (pad)
+        if (input == "mouse")
+        {
+            player.Click("ServerPanel/Window/Row1");
+            Assert.Equal(1, browser.Selected);
+            player.Click("ServerPanel/Window/Join");
+        }
+        else if (input == "pad")
         {
             player.Script.SetGamepadConnected(player.Engine.Clock.FrameCount + 1, true);
             PadTap(player, GamepadButton.DPadDown);
@@ -89,6 +96,47 @@ public class ServerPanelTests
         Assert.False(browser.panel.ActiveSelf);
         Assert.Equal(0, player.Engine.Scenes.ActiveScene.BuildIndex);
         Assert.False(player.Engine.Preferences.HasKey(RoomConnectionSettings.AddressKey));
+    }
+
+    [Fact]
+    public void A_list_longer_than_the_panel_follows_the_choice_down_to_the_address()
+    {
+        var servers = Enumerable.Range(1, 6).Select(i => new RoomServer(new CityDrive.Engine.Core.Logger(), new RoomServerSettings { ServerName = "Box " + i, WorkerThreads = 1 })).ToList();
+        try
+        {
+            servers.ForEach(server => Assert.True(server.Start("127.0.0.1", 0)));
+            using GaragePlayer player = Menu([.. servers.Select(server => new IPEndPoint(IPAddress.Loopback, server.Port))]);
+            ServerBrowser browser = OpenPanel(player);
+            Assert.True(Until(player, () => browser.Servers.Count == 6), "not every server was found");
+
+            for (int i = 0; i < 6; i++)
+            {
+                KeyTap(player, Key.Down);
+            }
+
+            // The last server, in the last of the five rows, lit.
+            ServerRowView last = browser.list.rows[^1];
+            Assert.Equal(6, browser.Selected);
+            Assert.Equal(6, browser.list.EntryAt(browser.list.rows.Length - 1));
+            Assert.Equal(browser.Servers[5].Figures.Name, last.name.Value);
+            Assert.True(last.highlight.ActiveSelf);
+
+            KeyTap(player, Key.Down);
+            KeyTap(player, Key.Down);
+            Assert.Equal(browser.AddressEntry, browser.Selected);
+            Assert.False(last.highlight.ActiveSelf);
+            Assert.True(browser.addressHighlight.ActiveInHierarchy);
+
+            // Searching again forgets the servers, so a chosen one gives way to this computer.
+            KeyTap(player, Key.Up);
+            KeyTap(player, Key.F5);
+            Assert.Equal(0, browser.Selected);
+            Assert.True(Until(player, () => browser.Servers.Count == 6), "the servers were not found again");
+        }
+        finally
+        {
+            servers.ForEach(server => server.Dispose());
+        }
     }
 
     [Fact]
