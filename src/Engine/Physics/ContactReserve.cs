@@ -18,8 +18,8 @@ namespace CityDrive.Engine.Physics;
 /// </summary>
 internal sealed class ContactReserve
 {
-    /// <summary>Bodies a body can touch at once without its bookkeeping growing (a car in a queue touches two or three).</summary>
-    public const int PartnersPerBody = 4;
+    /// <summary>Placeholder partners of a new body: its contact set and connection list then hold a crowd (a car in a queue touches two or three).</summary>
+    public const int PartnersPerBody = 8;
 
     /// <summary>Touching moving bodies an island holds without growing (a queue of four cars; the set's next size holds seven).</summary>
     public const int BodiesPerIsland = 4;

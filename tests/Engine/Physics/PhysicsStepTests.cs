@@ -54,45 +54,39 @@ public class PhysicsStepTests
     {
         using var game = new TestGame();
         PhysicsWorld physics = game.Engine.Physics;
-        physics.Gravity = Vector3.Zero;
         float dt = game.Engine.Clock.FixedDeltaTime;
+        PhysicsFixture.Ground(game);
 
         // One pair meets before measuring, so that first-use code paths (not bookkeeping) have run.
-        RigidBody[] early = { PhysicsFixture.Box(game, "Early0", new Vector3(-40f, 0f, 0f)), PhysicsFixture.Box(game, "Early1", new Vector3(-37f, 0f, 0f)) };
-        var row = new RigidBody[5];
+        RigidBody[] early = { PhysicsFixture.Box(game, "Early0", new Vector3(0f, 0.5f, 20f)), PhysicsFixture.Box(game, "Early1", new Vector3(3f, 0.5f, 20f)) };
+        var row = new Counter[5];
         for (int i = 0; i < row.Length; i++)
         {
-            row[i] = PhysicsFixture.Box(game, "Row" + i, new Vector3(i * 4f, 0f, 0f));
+            row[i] = PhysicsFixture.Box(game, "Row" + i, new Vector3(0f, 1.5f + (i * 1.1f), 0f)).SceneObject.Add<Counter>();
         }
 
-        Counter counter = row[2].SceneObject.Add<Counter>();
-        for (int i = 0; i < 60; i++)
+        early[0].Velocity = new Vector3(6f, 0f, 0f);
+        early[1].Velocity = new Vector3(-6f, 0f, 0f);
+        for (int i = 0; i < 20; i++)
         {
             physics.StepPhysics(dt);
         }
 
-        early[0].Velocity = new Vector3(3f, 0f, 0f);
-        early[1].Velocity = new Vector3(-3f, 0f, 0f);
-        for (int i = 0; i < 60; i++)
-        {
-            physics.StepPhysics(dt);
-        }
-
-        // The row closes up on its middle box from both sides: new pairs, and one island of five.
-        for (int i = 0; i < row.Length; i++)
-        {
-            row[i].Velocity = new Vector3((8f - (i * 4f)) * 0.5f, 0f, 0f);
-        }
-
+        // Meanwhile the column has been falling; it lands in a stack: new pairs, one island of five.
         long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < 120; i++)
+        for (int i = 0; i < 180; i++)
         {
             physics.StepPhysics(dt);
         }
 
         long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
-        Assert.True(counter.Collisions >= 2, $"the middle box is met from both sides, {counter.Collisions} collisions");
-        Assert.True(physics.CollisionContactCount >= 4, $"the row is touching, {physics.CollisionContactCount} pairs");
+        for (int i = 1; i < row.Length; i++)
+        {
+            Assert.True(row[i].Collisions > 0, $"box {i} met the box below");
+            Vector3 at = row[i].Transform.Position;
+            Assert.True(MathF.Abs(at.Y - (0.5f + i)) < 0.1f && MathF.Abs(at.X) < 0.5f && MathF.Abs(at.Z) < 0.5f, $"box {i} rests on the one below, at {at}");
+        }
+
         Assert.Equal(0, allocated);
     }
 
