@@ -4,6 +4,7 @@ using CityDrive.Engine.Input;
 using CityDrive.Engine.Storage;
 using CityDrive.Game.Content;
 using CityDrive.Game.GameFlow;
+using CityDrive.Platform.Networking;
 
 namespace CityDrive.App;
 
@@ -30,7 +31,19 @@ internal static class Program
 
     private static int RunHeadless(AppOptions options)
     {
-        using GameEngine engine = CreateEngine(options, input: null);
+        ScriptedInputSource? script = null;
+        if (options.Holds.Count > 0)
+        {
+            script = new ScriptedInputSource();
+            foreach ((Key key, int from, int to) in options.Holds)
+            {
+                script.Press(from, key);
+                script.Release(to, key);
+            }
+        }
+
+        using GameEngine engine = CreateEngine(options, script);
+        engine.App.RealTimeFrames = options.RealTime;
         if (!StartAudioCapture(engine, options) || !engine.Scenes.LoadNow(options.Scene))
         {
             return 1;
@@ -89,6 +102,11 @@ internal static class Program
             InputSource = input,
         });
         GameContent.Register(engine);
+        if (options.TraceRoomSeconds > 0f)
+        {
+            RoomClient.For(engine).TraceIntervalSeconds = options.TraceRoomSeconds;
+        }
+
         if (options.Mode is GameMode mode)
         {
             engine.Services.GetOrAdd<GameModeSettings>().gameMode = mode;

@@ -133,6 +133,8 @@ public sealed partial class RoomClient : IPreUpdateSystem, IConnectionListener, 
             return;
         }
 
+        // Other processes play at the wall clock's pace; a host that runs frames faster must follow it.
+        _engine.App.RealTimeFrames = true;
         _connection = new ClientConnection(this, ConnectTimeoutSeconds, Impairment);
         string? problem = _connection.Open(address, port);
         if (problem is not null)
@@ -282,6 +284,7 @@ public sealed partial class RoomClient : IPreUpdateSystem, IConnectionListener, 
         if (InRoom)
         {
             TickState(elapsed);
+            TraceRoom(elapsed);
         }
 
         _connection?.Flush(elapsed);
