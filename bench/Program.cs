@@ -11,6 +11,7 @@ internal static class Program
         ["render"] = RenderBenchmark.Run,
         ["traffic"] = TrafficBenchmark.Run,
         ["motion"] = MotionBenchmark.Run,
+        ["netplay"] = NetplayBenchmark.Run,
     };
 
     private static int Main(string[] args)
