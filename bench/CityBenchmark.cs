@@ -91,7 +91,7 @@ internal static class CityBenchmark
     }
 
     /// <summary>Four held keys, handed to the engine as the whole keyboard each frame.</summary>
-    private sealed class BenchKeys : IInputSource
+    internal sealed class BenchKeys : IInputSource
     {
         public bool Forward;
         public bool Back;
@@ -111,7 +111,7 @@ internal static class CityBenchmark
     /// Drives round the block on the car's right: straight on along roads, turning right wherever a
     /// crossing allows (else straight, else left), in the right-hand lane, lap after lap.
     /// </summary>
-    private sealed class LoopDriver
+    internal sealed class LoopDriver
     {
         private static readonly (int DColumn, int DRow)[] Steps = [(0, -1), (1, 0), (0, 1), (-1, 0)];
 

@@ -10,6 +10,7 @@ internal static class Program
         ["vehicles"] = VehiclesBenchmark.Run,
         ["render"] = RenderBenchmark.Run,
         ["traffic"] = TrafficBenchmark.Run,
+        ["net-stream"] = NetStreamBenchmark.Run,
         ["motion"] = MotionBenchmark.Run,
         ["netplay"] = NetplayBenchmark.Run,
     };

@@ -4,9 +4,11 @@ using CityDrive.Game.GameFlow;
 using CityDrive.Platform.Vehicles;
 using CityDrive.Tests.Support;
 using Xunit.Abstractions;
+using CityDrive.Tests.Game.Controls;
 
 namespace CityDrive.Tests.Scenarios;
 
+[Collection(ControlHubCollection.Name)]
 public class EngineSoundScenarioTests(ITestOutputHelper output)
 {
     private static readonly Vector3 East = new(1f, 0f, 0f);

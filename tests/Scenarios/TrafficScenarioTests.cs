@@ -4,10 +4,12 @@ using CityDrive.Game.Content.City;
 using CityDrive.Game.Content.Traffic;
 using CityDrive.Game.GameFlow;
 using Xunit.Abstractions;
+using CityDrive.Tests.Game.Controls;
 
 namespace CityDrive.Tests.Scenarios;
 
 /// <summary>Traffic mode in the real city, the player's car driven across it by keyboard.</summary>
+[Collection(ControlHubCollection.Name)]
 public sealed class TrafficScenarioTests
 {
     private readonly ITestOutputHelper _output;

@@ -108,6 +108,20 @@ public sealed class InputSystem
         }
     }
 
+    /// <summary>Uses up every key and gamepad button held now.</summary>
+    public void ConsumeHeld()
+    {
+        for (int i = 1; i < _consumedKeys.Length; i++)
+        {
+            _consumedKeys[i] |= _current.GetKey((Key)i);
+        }
+
+        for (int i = 0; i < _consumedButtons.Length; i++)
+        {
+            _consumedButtons[i] |= _current.GetGamepadButton((GamepadButton)i);
+        }
+    }
+
     /// <summary>Held now, consumed or not, for a control that must see the release of a key it consumed.</summary>
     internal bool GetKeyPhysical(Key key) => InputState.IsKey(key) && _current.GetKey(key);
 

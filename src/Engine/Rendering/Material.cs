@@ -36,6 +36,8 @@ public sealed class Material
 
     public Shader Shader { get; set; }
 
+    internal int DrawId { get; } = DrawOrder.NextId();
+
     public string Name { get; set; } = "";
 
     /// <summary>Multiplies the main texture; alpha below 1 draws the surface see-through.</summary>

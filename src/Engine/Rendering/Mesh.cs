@@ -24,6 +24,8 @@ public sealed class Mesh
 
     public Bounds Bounds { get; private set; }
 
+    internal int DrawId { get; } = DrawOrder.NextId();
+
     public int VertexCount => _vertices.Length;
 
     public Vector3[] Vertices

@@ -1,3 +1,4 @@
+using System.Numerics;
 using CityDrive.Engine.Core;
 
 namespace CityDrive.Engine.Rendering;
@@ -12,7 +13,37 @@ public sealed class MeshRenderer : Component
     private Material?[] _instances = Array.Empty<Material?>();
     private MeshFilter? _filter;
 
+    private bool _isStatic;
+
     internal int RegistryIndex { get; set; } = -1;
+
+    internal bool RegisteredStatic { get; set; }
+
+    internal int StaticRank { get; set; }
+
+    /// <summary>Where the renderer was last found drawn (world box, and the model matrix laid out for the GPU).</summary>
+    internal Bounds DrawBounds { get; private set; }
+
+    internal Matrix4x4 DrawMatrix;
+
+    /// <summary>
+    /// Never moves and keeps its mesh (scenery, combined batches): its pose is read once and it is
+    /// culled by area instead of one by one. Setting it again, or switching the renderer off and on,
+    /// reads the pose afresh.
+    /// </summary>
+    public bool IsStatic
+    {
+        get => _isStatic;
+        set
+        {
+            _isStatic = value;
+            if (RegistryIndex >= 0)
+            {
+                Engine.Rendering.Unregister(this);
+                Engine.Rendering.Register(this);
+            }
+        }
+    }
 
     /// <summary>The materials as assigned, shared with every renderer that was given them.</summary>
     public Material[] SharedMaterials
@@ -95,14 +126,13 @@ public sealed class MeshRenderer : Component
         }
     }
 
-    /// <summary>The world-space box around the mesh where it is drawn this frame.</summary>
-    internal Bounds DrawnWorldBounds
+    /// <summary>Reads where the mesh is drawn this frame.</summary>
+    internal void CaptureDrawPose()
     {
-        get
-        {
-            Mesh? mesh = Mesh;
-            return mesh is null ? new Bounds(Transform.DrawnPosition, default) : mesh.Bounds.Transformed(Transform.DrawnLocalToWorld);
-        }
+        Matrix4x4 world = Transform.DrawnLocalToWorld;
+        Mesh? mesh = Mesh;
+        DrawBounds = mesh is null ? new Bounds(world.Translation, default) : mesh.Bounds.Transformed(world);
+        DrawMatrix = Matrix4x4.Transpose(world);
     }
 
     /// <summary>The material that draws sub-mesh <paramref name="subMesh"/>; null when there is none.</summary>

@@ -16,29 +16,21 @@ internal sealed unsafe class RaylibRenderer : IDisposable
     private const int CullBack = 1;
 
     private readonly GameEngine _engine;
-    private readonly SurfaceProgram?[] _programs = new SurfaceProgram?[(int)SurfaceFeatures.All + 1];
-    private readonly Rl.Material _depthMaterial;
     private readonly SceneLighting _lighting = new();
     private readonly List<Camera> _cameras = new();
     private readonly List<MeshRenderer> _visible = new();
     private readonly List<MeshRenderer> _transparent = new();
-    private readonly Material _defaultMaterial = new(Shader.Lit) { Name = "Default" };
+    private readonly SurfaceBinder _binder;
+    private readonly ShadowPass _shadows;
     private float[] _transparentDistances = new float[16];
-    private MeshRenderer[] _sorted = new MeshRenderer[64];
-    private float[] _sortKeys = new float[64];
-    private ShadowMap? _shadowMap;
     private Rl.RenderTexture2D _sceneTarget;
-    private SurfaceProgram? _boundProgram;
-    private Rl.Texture2D _shadowTexture;
-    private int _pass;
-    private Material? _boundMaterial;
 
     public RaylibRenderer(GameEngine engine)
     {
         _engine = engine;
         Gpu = new GpuResources(engine.Log);
-        _depthMaterial = Rl.Raylib.LoadMaterialDefault();
-        _depthMaterial.Shader = Rl.Raylib.LoadShaderFromMemory(ShaderSources.DepthVertex, ShaderSources.DepthFragment);
+        _binder = new SurfaceBinder(Gpu, engine.Log);
+        _shadows = new ShadowPass(Gpu, engine.Log);
     }
 
     public GpuResources Gpu { get; }
@@ -62,7 +54,7 @@ internal sealed unsafe class RaylibRenderer : IDisposable
         }
 
         Camera? viewer = rendering.MainCamera ?? FirstScreenCamera();
-        bool shadows = RenderShadows(rendering, quality, viewer);
+        bool shadows = _shadows.Render(rendering, viewer, _lighting);
 
         for (int i = 0; i < _cameras.Count; i++)
         {
@@ -117,19 +109,13 @@ internal sealed unsafe class RaylibRenderer : IDisposable
 
     public void Dispose()
     {
-        _shadowMap?.Dispose();
+        _shadows.Dispose();
         if (_sceneTarget.Id != 0)
         {
             Rl.Raylib.UnloadRenderTexture(_sceneTarget);
         }
 
-        foreach (SurfaceProgram? program in _programs)
-        {
-            program?.Dispose();
-        }
-
-        Rl.Raylib.UnloadShader(_depthMaterial.Shader);
-        Rl.Raylib.MemFree(_depthMaterial.Maps);
+        _binder.Dispose();
         Gpu.Dispose();
     }
 
@@ -179,62 +165,6 @@ internal sealed unsafe class RaylibRenderer : IDisposable
         Rl.Rlgl.ClearScreenBuffers();
     }
 
-    /// <summary>Draws the sun's depth view when the quality level and the sun ask for shadows.</summary>
-    private bool RenderShadows(RenderSystem rendering, RenderQuality quality, Camera? viewer)
-    {
-        Light? sun = rendering.Sun;
-        if (!quality.Shadows || sun is null || !sun.Shadows || viewer is null)
-        {
-            return false;
-        }
-
-        if (_shadowMap is null || _shadowMap.Size != quality.ShadowMapSize)
-        {
-            _shadowMap?.Dispose();
-            _shadowMap = new ShadowMap(quality.ShadowMapSize);
-            if (!_shadowMap.IsComplete)
-            {
-                _engine.Log.Warning("shadow map framebuffer is not supported here; drawing without shadows");
-            }
-        }
-
-        if (!_shadowMap.IsComplete)
-        {
-            return false;
-        }
-
-        _shadowMap.Aim(sun.Direction, viewer.Transform.DrawnPosition, viewer.Transform.DrawnForward);
-        Matrix4x4 viewProjection = _shadowMap.ViewProjection;
-        rendering.Collect(viewProjection, viewer.CullingMask, _visible, shadowCastersOnly: true);
-        _shadowMap.Begin();
-        Rl.Rlgl.SetMatrixProjection(Matrix4x4.Transpose(_shadowMap.Projection));
-        Rl.Rlgl.SetMatrixModelView(Matrix4x4.Transpose(_shadowMap.View));
-        Rl.Rlgl.EnableDepthTest();
-
-        // Drawing the back faces into the depth map keeps lit faces from shadowing themselves.
-        Rl.Rlgl.SetCullFace(CullBack);
-        for (int i = 0; i < _visible.Count; i++)
-        {
-            MeshRenderer renderer = _visible[i];
-            GpuMesh? gpu = Gpu.GetMesh(renderer.Mesh!);
-            if (gpu is null)
-            {
-                continue;
-            }
-
-            Matrix4x4 model = Matrix4x4.Transpose(renderer.Transform.DrawnLocalToWorld);
-            for (int p = 0; p < gpu.PieceCount; p++)
-            {
-                Rl.Raylib.DrawMesh(gpu.Piece(p, out _, out _), _depthMaterial, model);
-            }
-        }
-
-        Rl.Rlgl.DisableFramebuffer();
-        _lighting.LightViewProjection = viewProjection;
-        _lighting.ShadowTexel = 1f / _shadowMap.Size;
-        return true;
-    }
-
     private void DrawCamera(Camera camera, uint framebuffer, float scale, bool shadows)
     {
         Rect r = camera.PixelRect;
@@ -273,17 +203,14 @@ internal sealed unsafe class RaylibRenderer : IDisposable
 
         _lighting.Gather(rendering, camera.Transform.DrawnPosition, rendering.Quality.MaxPointLights);
         _lighting.ShadowsOn = shadows;
-        _shadowTexture = shadows ? _shadowMap!.Texture : Gpu.White;
-        _pass++;
-        _boundProgram = null;
-        _boundMaterial = null;
+        _binder.BeginPass(_lighting, shadows ? _shadows.Texture : Gpu.White);
 
+        // Opaque surfaces come grouped by material and mesh, so runs of draws share their bindings.
         rendering.CollectVisible(camera, _visible);
-        SortNearToFar(camera.Transform.DrawnPosition);
         _transparent.Clear();
         for (int i = 0; i < _visible.Count; i++)
         {
-            DrawRenderer(_sorted[i], transparentPass: false);
+            DrawRenderer(_visible[i], transparentPass: false);
         }
 
         if (_transparent.Count > 0)
@@ -332,99 +259,25 @@ internal sealed unsafe class RaylibRenderer : IDisposable
             return;
         }
 
-        Matrix4x4 model = Matrix4x4.Transpose(renderer.Transform.DrawnLocalToWorld);
         bool deferred = false;
         for (int p = 0; p < gpu.PieceCount; p++)
         {
             Rl.Mesh piece = gpu.Piece(p, out int subMesh, out bool vertexColors);
-            Material material = renderer.MaterialFor(subMesh) ?? _defaultMaterial;
+            Material material = _binder.MaterialFor(renderer, subMesh);
             if (material.IsTransparent != transparentPass)
             {
                 deferred |= material.IsTransparent;
                 continue;
             }
 
-            SurfaceProgram program = Bind(material, Features(material, vertexColors, renderer.ReceiveShadows));
-            Rl.Raylib.DrawMesh(piece, program.Material, model);
+            SurfaceProgram program = _binder.Bind(material, vertexColors, renderer.ReceiveShadows);
+            Rl.Raylib.DrawMesh(piece, program.Material, renderer.DrawMatrix);
         }
 
         if (deferred)
         {
             _transparent.Add(renderer);
         }
-    }
-
-    private SurfaceFeatures Features(Material material, bool vertexColors, bool receiveShadows)
-    {
-        SurfaceFeatures features = ReferenceEquals(material.Shader, Shader.Unlit) ? SurfaceFeatures.None
-            : ReferenceEquals(material.Shader, Shader.CarBody) ? SurfaceFeatures.CarBody
-            : SurfaceFeatures.Lit;
-        if (material.MainTexture is not null)
-        {
-            features |= SurfaceFeatures.Textured;
-        }
-
-        if (vertexColors)
-        {
-            features |= SurfaceFeatures.VertexColors;
-        }
-
-        if (features.HasFlag(SurfaceFeatures.Lit) || features.HasFlag(SurfaceFeatures.CarBody))
-        {
-            if (_lighting.ShadowsOn && receiveShadows)
-            {
-                features |= SurfaceFeatures.Shadows;
-            }
-
-            if (_lighting.LightCount > 0)
-            {
-                features |= SurfaceFeatures.PointLights;
-            }
-        }
-
-        return features;
-    }
-
-    private SurfaceProgram Bind(Material material, SurfaceFeatures features)
-    {
-        SurfaceProgram program = _programs[(int)features] ??= new SurfaceProgram(features, _engine.Log);
-        if (program.ScenePass != _pass)
-        {
-            program.SetScene(_lighting, _shadowTexture);
-            program.ScenePass = _pass;
-        }
-
-        if (!ReferenceEquals(material, _boundMaterial) || !ReferenceEquals(program, _boundProgram))
-        {
-            Rl.Texture2D main = Gpu.GetTexture(material.MainTexture, Gpu.White);
-            Rl.Texture2D mask = Gpu.GetTexture(material.GetTexture(Material.MaskTextureName), Gpu.Black);
-            Rl.Texture2D maskColor = Gpu.GetTexture(material.GetTexture(Material.MaskColorTextureName), Gpu.White);
-            program.SetMaterial(material, main, mask, maskColor);
-            _boundMaterial = material;
-            _boundProgram = program;
-        }
-
-        return program;
-    }
-
-    /// <summary>Opaque surfaces draw nearest first, so hidden pixels fail the depth test before they are shaded.</summary>
-    private void SortNearToFar(Vector3 eye)
-    {
-        int count = _visible.Count;
-        if (_sorted.Length < count)
-        {
-            _sorted = new MeshRenderer[count * 2];
-            _sortKeys = new float[count * 2];
-        }
-
-        for (int i = 0; i < count; i++)
-        {
-            MeshRenderer renderer = _visible[i];
-            _sorted[i] = renderer;
-            _sortKeys[i] = renderer.DrawnWorldBounds.DistanceTo(eye);
-        }
-
-        Array.Sort(_sortKeys, _sorted, 0, count);
     }
 
     /// <summary>See-through surfaces draw back to front; an insertion sort needs no comparer object.</summary>
@@ -438,7 +291,7 @@ internal sealed unsafe class RaylibRenderer : IDisposable
         float[] distances = _transparentDistances;
         for (int i = 0; i < _transparent.Count; i++)
         {
-            distances[i] = Vector3.DistanceSquared(_transparent[i].Transform.DrawnPosition, eye);
+            distances[i] = Vector3.DistanceSquared(_transparent[i].DrawBounds.Center, eye);
         }
 
         for (int i = 1; i < _transparent.Count; i++)

@@ -15,7 +15,7 @@ public sealed class RenderSystem
 
     private readonly List<Camera> _cameras = new();
     private readonly List<Light> _lights = new();
-    private readonly List<MeshRenderer> _renderers = new();
+    private readonly RendererIndex _renderers = new();
     private Light? _sun;
 
     internal RenderSystem(AppServices app)
@@ -109,61 +109,20 @@ public sealed class RenderSystem
         }
     }
 
-    /// <summary>The renderers a camera would draw: in its culling mask, within its draw distance and view.</summary>
+    /// <summary>The renderers a camera would draw (in its culling mask, within its draw distance and view), in draw order.</summary>
     public void CollectVisible(Camera camera, List<MeshRenderer> results)
     {
         Matrix4x4 viewProjection = camera.ViewMatrix * camera.ProjectionWithFar(DrawDistance(camera));
         Collect(viewProjection, camera.CullingMask, results, shadowCastersOnly: false);
     }
 
-    /// <summary>The renderers inside a view volume on the masked layers.</summary>
-    internal void Collect(in Matrix4x4 viewProjection, int layerMask, List<MeshRenderer> results, bool shadowCastersOnly)
-    {
-        results.Clear();
-        Frustum frustum = Frustum.FromViewProjection(viewProjection);
-        for (int i = 0; i < _renderers.Count; i++)
-        {
-            MeshRenderer renderer = _renderers[i];
-            if ((layerMask & (1 << renderer.SceneObject.Layer)) == 0 || renderer.Mesh is null
-                || (shadowCastersOnly && !renderer.CastShadows))
-            {
-                continue;
-            }
+    /// <summary>The renderers inside a view volume on the masked layers, grouped by material and mesh.</summary>
+    internal void Collect(in Matrix4x4 viewProjection, int layerMask, List<MeshRenderer> results, bool shadowCastersOnly) =>
+        _renderers.Collect(Frustum.FromViewProjection(viewProjection), layerMask, shadowCastersOnly, results);
 
-            Bounds bounds = renderer.DrawnWorldBounds;
-            if (frustum.Intersects(bounds))
-            {
-                results.Add(renderer);
-            }
-        }
-    }
+    internal void Register(MeshRenderer renderer) => _renderers.Add(renderer);
 
-    internal void Register(MeshRenderer renderer)
-    {
-        if (renderer.RegistryIndex >= 0)
-        {
-            return;
-        }
-
-        renderer.RegistryIndex = _renderers.Count;
-        _renderers.Add(renderer);
-    }
-
-    internal void Unregister(MeshRenderer renderer)
-    {
-        int index = renderer.RegistryIndex;
-        if (index < 0)
-        {
-            return;
-        }
-
-        // Swap with the last so that removal stays cheap with thousands of renderers.
-        MeshRenderer last = _renderers[^1];
-        _renderers[index] = last;
-        last.RegistryIndex = index;
-        _renderers.RemoveAt(_renderers.Count - 1);
-        renderer.RegistryIndex = -1;
-    }
+    internal void Unregister(MeshRenderer renderer) => _renderers.Remove(renderer);
 
     internal void Register(Camera camera)
     {

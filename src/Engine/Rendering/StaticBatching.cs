@@ -53,6 +53,7 @@ public static class StaticBatching
             MeshRenderer renderer = combined.Add<MeshRenderer>();
             renderer.SharedMaterial = material;
             renderer.CastShadows = shadows;
+            renderer.IsStatic = true;
         }
 
         return groups.Count;

@@ -24,6 +24,9 @@ internal sealed unsafe class SurfaceProgram : IDisposable
     private readonly int _lightDirectionCone;
     private readonly int _lightColor;
     private readonly int _lightViewProjection;
+    private readonly bool _usesMain;
+    private readonly bool _usesMasks;
+    private readonly bool _usesShadowMap;
 
     public SurfaceProgram(SurfaceFeatures features, Logger log)
     {
@@ -51,6 +54,9 @@ internal sealed unsafe class SurfaceProgram : IDisposable
         Material = Rl.Raylib.LoadMaterialDefault();
         Material.Shader = Shader;
         Features = features;
+        _usesMain = (features & SurfaceFeatures.Textured) != 0;
+        _usesMasks = (features & SurfaceFeatures.CarBody) != 0;
+        _usesShadowMap = (features & SurfaceFeatures.Shadows) != 0 && (features & (SurfaceFeatures.Lit | SurfaceFeatures.CarBody)) != 0;
     }
 
     public SurfaceFeatures Features { get; }
@@ -64,10 +70,11 @@ internal sealed unsafe class SurfaceProgram : IDisposable
 
     public void SetMaterial(Material material, Rl.Texture2D main, Rl.Texture2D mask, Rl.Texture2D maskColor)
     {
-        Material.Maps[MainMap].Texture = main;
+        // A slot the shader never samples stays empty: every bound texture costs on every draw.
+        Material.Maps[MainMap].Texture = _usesMain ? main : default;
         Material.Maps[MainMap].Color = ToRaylib(material.Color);
-        Material.Maps[MaskMap].Texture = mask;
-        Material.Maps[MaskColorMap].Texture = maskColor;
+        Material.Maps[MaskMap].Texture = _usesMasks ? mask : default;
+        Material.Maps[MaskColorMap].Texture = _usesMasks ? maskColor : default;
         Color e = material.EmissionColor;
         var emission = new Vector3(e.R, e.G, e.B);
         Vector2 scale = material.TextureScale;
@@ -77,7 +84,7 @@ internal sealed unsafe class SurfaceProgram : IDisposable
 
     public void SetScene(in SceneLighting lighting, Rl.Texture2D shadowMap)
     {
-        Material.Maps[ShadowMap].Texture = shadowMap;
+        Material.Maps[ShadowMap].Texture = _usesShadowMap ? shadowMap : default;
         SetVector3(_ambient, lighting.Ambient);
         SetVector3(_sunDirection, lighting.SunDirection);
         SetVector3(_sunColor, lighting.SunColor);

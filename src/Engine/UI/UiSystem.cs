@@ -172,9 +172,11 @@ public sealed class UiSystem : IPreUpdateSystem
         ModalsChanged();
     }
 
+    /// <summary>Keys still held as a panel goes were pressed while it covered the game: they stay used up until let go.</summary>
     internal void RemoveModal(ModalLayer layer)
     {
         _modals.Remove(layer);
+        _engine.Input.ConsumeHeld();
         ModalsChanged();
     }
 

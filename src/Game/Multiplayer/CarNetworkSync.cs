@@ -46,22 +46,23 @@ public sealed class CarNetworkSync : Component, IStreamObserver
     {
         if (stream.IsWriting)
         {
-            stream.Write(m_carInputNetwork?.m_input ?? 0f);
-            stream.Write(m_carInputNetwork?.throttleBtn ?? 0f);
+            // The replica clamps both commands to -1..1 before they reach its wheels.
+            stream.WriteUnit(m_carInputNetwork?.m_input ?? 0f);
+            stream.WriteUnit(m_carInputNetwork?.throttleBtn ?? 0f);
             stream.Write(Transform.Position);
             stream.Write(Transform.Rotation);
-            stream.Write(m_rigidBody?.Velocity ?? Vector3.Zero);
+            stream.WriteHalf(m_rigidBody?.Velocity ?? Vector3.Zero);
 
             // When the pose was taken, on the owner's clock: replicas play the poses back evenly spaced, whatever the network did to them.
             stream.Write(Engine.Clock.FixedTime);
             return;
         }
 
-        float steer = stream.ReadFloat();
-        float throttle = stream.ReadFloat();
+        float steer = stream.ReadUnit();
+        float throttle = stream.ReadUnit();
         Vector3 position = stream.ReadVector3();
         Quaternion rotation = stream.ReadQuaternion();
-        Vector3 velocity = stream.ReadVector3();
+        Vector3 velocity = stream.ReadHalfVector3();
         float ownerTime = stream.ReadFloat();
 
         // A state that would throw the car to infinity is dropped whole; the last good one stays.

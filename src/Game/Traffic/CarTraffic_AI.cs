@@ -6,8 +6,9 @@ using CityDrive.Engine.Physics;
 namespace CityDrive.Game.Traffic;
 
 /// <summary>
-/// A traffic car: heads for the nodes of its path one after another, stops for other traffic cars and
-/// for lights that are not green, and stands still for a while after the player's car has hit it.
+/// A traffic car: heads for the nodes of its path one after another, stops for other traffic cars, for
+/// lights that are not green and for any car its <see cref="CarAhead"/> meets, and stands still for a
+/// while after the player's car has hit it.
 /// Drives only through <see cref="CarAIDriver.Drive"/> and <see cref="CarAIDriver.SetSteer"/>.
 /// </summary>
 public sealed class CarTraffic_AI : Component
@@ -38,6 +39,9 @@ public sealed class CarTraffic_AI : Component
 
     public Transform[] wayPoints = [];
 
+    /// <summary>The front trigger's watch for cars ahead; the car holds while it is blocked.</summary>
+    public CarAhead? carAhead;
+
     public int cashCurTarget;
 
     /// <summary>The path step: switch to the next node when close enough, steer at the node, ask for throttle.</summary>
@@ -48,7 +52,7 @@ public sealed class CarTraffic_AI : Component
             return;
         }
 
-        if (!canMove || wayPoints.Length == 0)
+        if (!canMove || wayPoints.Length == 0 || HeldByCarAhead)
         {
             driver.Drive(0f);
             return;
@@ -93,7 +97,7 @@ public sealed class CarTraffic_AI : Component
     {
         yield return Wait.Seconds(CrashWaitSeconds);
         canMove = true;
-        driver?.Drive(throttleInput);
+        driver?.Drive(ReleaseThrottle);
     }
 
     /// <summary>Authoring command "Update Meshes": fills the sized <see cref="carMesh"/> from the children of "BaseMesh".</summary>
@@ -118,10 +122,16 @@ public sealed class CarTraffic_AI : Component
         }
     }
 
+    private bool HeldByCarAhead => carAhead is { Blocked: true };
+
+    // A release by a contact still leaves the car standing behind a car in its lane.
+    private float ReleaseThrottle => HeldByCarAhead ? 0f : throttleInput;
+
     protected override void OnCreate()
     {
         cashCurTarget = curTarget;
         driver ??= Get<CarAIDriver>();
+        carAhead ??= Get<CarAhead>();
         if (driver is null)
         {
             Engine.Log.Error("traffic car without a CarAIDriver; it will not drive", this);
@@ -175,14 +185,14 @@ public sealed class CarTraffic_AI : Component
         }
 
         canMove = light.green;
-        driver?.Drive(light.green ? throttleInput : 0f);
+        driver?.Drive(light.green ? ReleaseThrottle : 0f);
     }
 
     protected override void OnTriggerEnd(Collider other)
     {
         if (other.SceneObject.CompareTag(TrafficTags.AI) || other.SceneObject.CompareTag(TrafficTags.TrafficLight))
         {
-            driver?.Drive(throttleInput);
+            driver?.Drive(ReleaseThrottle);
             canMove = true;
         }
     }

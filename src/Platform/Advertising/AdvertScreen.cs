@@ -52,6 +52,7 @@ public sealed class AdvertScreen
         // The backdrop takes every pointer, so nothing behind the advert can be pressed.
         Image backdrop = UiFactory.CreatePanel(root, FullScreenName, Backdrop);
         _fullScreen = backdrop.SceneObject;
+        _fullScreen.Add<ModalLayer>();
         Transform full = _fullScreen.Transform;
         BuildPicture(full);
 
@@ -78,6 +79,7 @@ public sealed class AdvertScreen
         _skip = UiFactory.CreateButton(full, SkipButtonName, house.SkipLabel + "  >>", Vector2.Zero, Vector2.Zero, 28f);
         _skip.SceneObject.Get<RectTransform>()!.Place(new Vector2(1f, 0f), new Vector2(-40f, 48f), new Vector2(220f, 64f));
         _skip.Shortcut = Key.Escape;
+        _skip.GamepadShortcut = GamepadButton.East;
         _skip.OnClick += skip;
         _skip.SceneObject.SetActive(false);
 

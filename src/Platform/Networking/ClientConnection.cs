@@ -14,6 +14,7 @@ internal sealed class ClientConnection : IDisposable
     private readonly EventBasedNetListener _listener = new();
     private readonly NetManager _manager;
     private readonly IConnectionListener _owner;
+    private readonly TrafficCounters _traffic;
     private readonly LinkImpairment? _impairment;
     private NetPeer? _peer;
     private UdpRelay? _relay;
@@ -24,9 +25,10 @@ internal sealed class ClientConnection : IDisposable
     private bool _closed;
 
     /// <param name="impairment">A developer's bad network between this client and its server; null or clean for none.</param>
-    public ClientConnection(IConnectionListener owner, float connectTimeoutSeconds, LinkImpairment? impairment = null)
+    public ClientConnection(IConnectionListener owner, float connectTimeoutSeconds, TrafficCounters traffic, LinkImpairment? impairment = null)
     {
         _owner = owner;
+        _traffic = traffic;
         _impairment = impairment is { IsClean: false } ? impairment : null;
         _manager = new NetManager(_listener)
         {
@@ -124,6 +126,7 @@ internal sealed class ClientConnection : IDisposable
         if (IsConnected && !_closeRequested)
         {
             _peer!.Send(data, DeliveryMethod.ReliableOrdered);
+            _traffic.CountOut(data);
         }
     }
 
@@ -132,6 +135,7 @@ internal sealed class ClientConnection : IDisposable
         if (IsConnected && !_closeRequested)
         {
             _peer!.Send(data, DeliveryMethod.Sequenced);
+            _traffic.CountOut(data);
         }
     }
 
@@ -225,6 +229,7 @@ internal sealed class ClientConnection : IDisposable
     {
         if (!_closeRequested)
         {
+            _traffic.CountIn(packet.RawData.AsSpan(packet.UserDataOffset, packet.UserDataSize));
             _owner.OnMessage(packet.RawData, packet.UserDataOffset, packet.UserDataSize);
         }
     }

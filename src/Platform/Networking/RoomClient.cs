@@ -17,6 +17,7 @@ public sealed partial class RoomClient : IPreUpdateSystem, IConnectionListener, 
     private readonly List<RoomPlayer> _players = new();
     private readonly ViewRegistry _registry = new();
     private readonly StateStream _stream = new();
+    private readonly StateLayouts _layouts = new();
     private readonly WireWriter _out = new(RoomProtocol.MaxMessageBytes);
     private readonly WireWriter _stateOut = new(RoomProtocol.MaxMessageBytes);
     private readonly List<NetworkInstance> _doomed = new();
@@ -88,6 +89,9 @@ public sealed partial class RoomClient : IPreUpdateSystem, IConnectionListener, 
         }
     }
 
+    /// <summary>What this client's connections have sent and received, by message type.</summary>
+    internal TrafficCounters Traffic { get; } = new();
+
     /// <summary>How often the owned views' state goes out.</summary>
     public float StateTicksPerSecond { get; set; } = 15f;
 
@@ -135,7 +139,7 @@ public sealed partial class RoomClient : IPreUpdateSystem, IConnectionListener, 
 
         // Other processes play at the wall clock's pace; a host that runs frames faster must follow it.
         _engine.App.RealTimeFrames = true;
-        _connection = new ClientConnection(this, ConnectTimeoutSeconds, Impairment);
+        _connection = new ClientConnection(this, ConnectTimeoutSeconds, Traffic, Impairment);
         string? problem = _connection.Open(address, port);
         if (problem is not null)
         {
@@ -476,7 +480,7 @@ public sealed partial class RoomClient : IPreUpdateSystem, IConnectionListener, 
                 continue;
             }
 
-            _stream.BeginWrite();
+            _stream.BeginWrite(_layouts.For(observer));
             try
             {
                 observer.OnSerializeState(_stream);
@@ -487,9 +491,9 @@ public sealed partial class RoomClient : IPreUpdateSystem, IConnectionListener, 
                 continue;
             }
 
-            if (_stream.Overflowed)
+            if (_stream.EndWrite() is { } problem)
             {
-                _engine.Log.Warning($"state of {view} is longer than {RoomProtocol.MaxStateBytesPerView} bytes; not sent", LogContext);
+                _engine.Log.Warning($"state of {view} not sent: {problem}", LogContext);
                 continue;
             }
 
@@ -756,14 +760,23 @@ public sealed partial class RoomClient : IPreUpdateSystem, IConnectionListener, 
                 continue;
             }
 
-            _stream.BeginRead(data, start, length);
-            try
+            string? problem = _stream.BeginRead(_layouts.For(observer), data, start, length);
+            if (problem is null)
             {
-                observer.OnSerializeState(_stream);
+                try
+                {
+                    observer.OnSerializeState(_stream);
+                    problem = _stream.EndRead();
+                }
+                catch (Exception e)
+                {
+                    problem = e.Message;
+                }
             }
-            catch (Exception e)
+
+            if (problem is not null)
             {
-                RemoteInvoker.Ignore(_engine.Log, _serverProblems, view, $"state could not be read: {e.Message}");
+                RemoteInvoker.Ignore(_engine.Log, _serverProblems, view, $"state could not be read: {problem}");
             }
         }
 

@@ -119,6 +119,43 @@ public sealed class RenderSystemTests : IDisposable
         Assert.Contains(ground, _visible);
     }
 
+    [Fact]
+    public void Static_and_moving_renderers_are_culled_alike_and_come_out_grouped_by_material()
+    {
+        Camera camera = Camera("eye", depth: 0f);
+        camera.Transform.Position = new Vector3(0f, 30f, -150f);
+        camera.Transform.LookAt(new Vector3(40f, 0f, 40f));
+        camera.FarClip = 400f;
+        var paints = new[] { new Material(Shader.Lit), new Material(Shader.Lit), new Material(Shader.Lit) };
+        var all = new List<MeshRenderer>();
+        for (int i = 0; i < 400; i++)
+        {
+            MeshRenderer box = Box($"box {i}", new Vector3((i % 20) * 17f - 150f, 0f, (i / 20) * 23f - 200f));
+            box.SharedMaterial = paints[(i * 7) % 3];
+            box.IsStatic = i % 3 != 0;
+            all.Add(box);
+        }
+
+        // Before the first look and between looks: some go, some move, some stop being static.
+        Rendering.CollectVisible(camera, _visible);
+        all[1].Enabled = false;
+        all[4].IsStatic = false;
+        all[4].Transform.Position = new Vector3(41f, 0f, 40f);
+        all[5].Transform.Position = new Vector3(-900f, 0f, 0f);
+        all[5].IsStatic = true;
+        camera.Transform.Position += new Vector3(5f, 0f, 0f);
+
+        Rendering.CollectVisible(camera, _visible);
+
+        Frustum frustum = Frustum.FromViewProjection(camera.ViewMatrix * camera.ProjectionWithFar(Rendering.DrawDistance(camera)));
+        var expected = all.Where(r => r.IsActiveAndEnabled && frustum.Intersects(r.WorldBounds)).ToHashSet();
+        Assert.True(expected.Count is > 20 and < 300, $"{expected.Count} in view: the view should cut the grid");
+        Assert.Equal(expected, _visible.ToHashSet());
+        Assert.Contains(all[4], _visible);
+        int runs = 1 + Enumerable.Range(1, _visible.Count - 1).Count(i => _visible[i].SharedMaterial != _visible[i - 1].SharedMaterial);
+        Assert.Equal(_visible.Select(r => r.SharedMaterial).Distinct().Count(), runs);
+    }
+
     private Camera Camera(string name, float depth)
     {
         Camera camera = _game.Engine.CreateObject(name).Add<Camera>();

@@ -1,9 +1,11 @@
 using CityDrive.Engine.Core;
 using CityDrive.Game.GameFlow;
 using CityDrive.Tests.Support;
+using CityDrive.Tests.Game.Controls;
 
 namespace CityDrive.Tests.Game.GameFlow;
 
+[Collection(ControlHubCollection.Name)]
 public sealed class PauseAndLoadTests
 {
     private sealed class Rig : IDisposable

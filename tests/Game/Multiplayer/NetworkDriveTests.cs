@@ -6,6 +6,8 @@ using CityDrive.Engine.Rendering;
 using CityDrive.Engine.UI;
 using CityDrive.Game.Controls;
 using CityDrive.Game.Multiplayer;
+using CityDrive.Platform.Networking;
+using CityDrive.Tests.Platform.Networking;
 using CityDrive.Tests.Game.Controls;
 using CityDrive.Tests.Scenarios;
 
@@ -90,6 +92,29 @@ public sealed class NetworkDriveTests
         rig.Leave(a);
         Assert.True(rig.RunUntil(() => replica.IsDestroyed && NetworkCityRig.Cars(b).Count == 1));
         Assert.Equal("Player", NetworkCityRig.Cars(b)[0].Tag);
+    }
+
+    [Fact]
+    public void A_cars_state_costs_at_most_48_bytes_a_tick_on_the_wire_down_and_lands_within_a_centimetre()
+    {
+        using var rig = new NetworkCityRig();
+        CityDriveRig a = rig.Join("Alice", seed: 1);
+        CityDriveRig b = rig.Join("Bob", seed: 2);
+        Assert.True(rig.RunUntil(() => NetworkCityRig.CopyOf(a, b) is not null));
+        SceneObject owner = NetworkCityRig.OwnCar(a)!;
+        owner.Get<RigidBody>()!.Teleport(owner.Transform.Position + new Vector3(0.3037f, 0f, 0.771f), Quaternion.CreateFromAxisAngle(Axis.Up, 0.6457f));
+        rig.Step(240);
+
+        TrafficCounters down = RoomClient.For(b.Engine).Traffic;
+        long bytes = down.BytesIn(MessageType.StateFrom), packets = down.PacketsIn(MessageType.StateFrom);
+        rig.Step(60);
+        Assert.InRange((down.BytesIn(MessageType.StateFrom) - bytes) / (double)(down.PacketsIn(MessageType.StateFrom) - packets), 20, 48);
+
+        // The car stands still by now, so what was last sent is where it is.
+        CarNetworkSync replica = NetworkCityRig.CopyOf(a, b)!.Get<CarNetworkSync>()!;
+        Assert.True(Vector3.Distance(owner.Transform.Position, replica.ReceivedPosition) < 0.01f);
+        Assert.True(RotationCodeTests.AngleDegrees(owner.Transform.Rotation, replica.ReceivedRotation) < RotationCodeTests.MaxErrorDegrees);
+        Assert.True(replica.ReceivedVelocity.Length() < 0.05f);
     }
 
     [Fact]

@@ -3,9 +3,11 @@ using CityDrive.Game.Content;
 using CityDrive.Game.Content.City;
 using CityDrive.Game.Progress;
 using CityDrive.Tests.Support;
+using CityDrive.Tests.Game.Controls;
 
 namespace CityDrive.Tests.Game.Progress;
 
+[Collection(ControlHubCollection.Name)]
 public sealed class SaveFailureNoticeTests
 {
     [SmallDiskFact]

@@ -35,21 +35,22 @@ internal static class Packets
         Assert.Null(CallArguments.Write(w, args));
     });
 
-    /// <summary>A state packet for one view holding the probe car's five values.</summary>
-    public static byte[] State(int viewId, float steer) => Build(w =>
+    /// <summary>A state packet for one view holding the probe car's five values, <paramref name="extraBytes"/> longer (or shorter).</summary>
+    public static byte[] State(int viewId, float steer, int extraBytes = 0) => Build(w =>
     {
         var stream = new StateStream();
-        stream.BeginWrite();
+        stream.BeginWrite(layout: null);
         stream.Write(steer);
         stream.Write(0f);
         stream.Write(Vector3.Zero);
         stream.Write(Quaternion.Identity);
         stream.Write(Vector3.Zero);
+        byte[] state = [.. stream.Written, .. new byte[Math.Max(0, extraBytes)]];
         w.WriteByte((byte)MessageType.State);
         w.WriteByte(1);
         w.WriteInt(viewId);
-        w.WriteUShort((ushort)stream.WrittenLength);
-        w.WriteBytes(stream.Written);
+        w.WriteUShort((ushort)(state.Length + Math.Min(0, extraBytes)));
+        w.WriteBytes(state.AsSpan(0, state.Length + Math.Min(0, extraBytes)));
     });
 
     public static byte[] Build(Action<WireWriter> write)

@@ -34,6 +34,11 @@ public sealed class ProbeCar : Component, IStreamObserver
     /// <summary>Makes the replica read the position as a float: a reader out of step with the writer.</summary>
     public bool MisreadPosition { get; set; }
 
+    /// <summary>Makes the owner break the layout of its state: a value more, or the velocity left out.</summary>
+    public bool WriteExtra { get; set; }
+
+    public bool SkipVelocity { get; set; }
+
     public static void Register(GameEngine engine) => engine.Templates.Register(TemplateName, root =>
     {
         root.Add<NetworkView>();
@@ -48,7 +53,16 @@ public sealed class ProbeCar : Component, IStreamObserver
             stream.Write(0.5f);
             stream.Write(Transform.Position);
             stream.Write(Transform.Rotation);
-            stream.Write(Velocity);
+            if (!SkipVelocity)
+            {
+                stream.Write(Velocity);
+            }
+
+            if (WriteExtra)
+            {
+                stream.Write(true);
+            }
+
             return;
         }
 

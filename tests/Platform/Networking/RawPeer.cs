@@ -12,7 +12,7 @@ internal sealed class RawPeer : IConnectionListener, IDisposable
 
     public RawPeer(int port)
     {
-        _connection = new ClientConnection(this, connectTimeoutSeconds: 2f);
+        _connection = new ClientConnection(this, connectTimeoutSeconds: 2f, new TrafficCounters());
         Assert.Null(_connection.Open("127.0.0.1", port));
     }
 

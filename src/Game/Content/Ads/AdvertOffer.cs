@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Numerics;
 using CityDrive.Engine.Core;
+using CityDrive.Engine.Input;
 using CityDrive.Engine.UI;
 using CityDrive.Game.Ads;
 using CityDrive.Game.Content.Menu;
@@ -54,6 +55,7 @@ public static class AdvertOffer
     private static SceneObject BuildPanel(GameEngine engine, string amount, bool translate, out Button watch)
     {
         Canvas canvas = UiFactory.CreateCanvas(engine, PanelName, PanelSortOrder);
+        canvas.SceneObject.Add<ModalLayer>();
         Transform root = canvas.Transform;
         UiFactory.CreatePanel(root, "Dim", MenuStyle.Dim);
         Image card = MenuWidgets.Panel(root, "Card", MenuStyle.Panel, Centre, Vector2.Zero, new Vector2(560f, 320f));
@@ -68,8 +70,10 @@ public static class AdvertOffer
         Caption(t, "ForFree", "forFreeADS", "for free", MenuStyle.ButtonSize, new Vector2(110f, 25f), translate);
 
         SceneObject panel = canvas.SceneObject;
-        MenuWidgets.TextButton(t, NoThanksButtonName, translate ? "noThanks" : null, "No, thanks", Centre, new Vector2(-130f, -95f), new Vector2(230f, 64f), () => panel.SetActive(false));
+        Button noThanks = MenuWidgets.TextButton(t, NoThanksButtonName, translate ? "noThanks" : null, "No, thanks", Centre, new Vector2(-130f, -95f), new Vector2(230f, 64f), () => panel.SetActive(false));
+        MenuWidgets.Keys(noThanks, Key.Escape, GamepadButton.East);
         watch = MenuWidgets.TextButton(t, WatchButtonName, translate ? "watch" : null, "Watch", Centre, new Vector2(130f, -95f), new Vector2(230f, 64f), NoAction, MenuStyle.Go);
+        MenuWidgets.Keys(watch, Key.Return, GamepadButton.South);
         panel.SetActive(false);
         return panel;
     }

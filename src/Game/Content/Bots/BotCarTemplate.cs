@@ -80,6 +80,7 @@ public static class BotCarTemplate
         root.Add<BotRouteFinder>();
         CarTraffic_AI behaviour = root.Add<CarTraffic_AI>();
         behaviour.driver = driver;
+        behaviour.carAhead = TrafficCarTemplate.AddCarAhead(root);
         behaviour.canMove = true;
 
         BrakeLights brakeLights = root.Add<BrakeLights>();

@@ -2,6 +2,7 @@ using CityDrive.Engine.Audio;
 using CityDrive.Engine.Core;
 using CityDrive.Game.Content.Catalogue;
 using CityDrive.Game.Content.City;
+using CityDrive.Game.Content.Traffic;
 using CityDrive.Game.Controls;
 using CityDrive.Platform.Vehicles;
 
@@ -59,6 +60,7 @@ public static class CarTemplates
     public static CarRig BuildRig(SceneObject root)
     {
         VehiclePhysicsController controller = VehicleBuilder.Build(root, LayoutFor(PlayerStyle));
+        root.Transform.Find(VehicleBuilder.BodyName)!.SceneObject.Layer = TrafficLayers.PlayerCars;
         CarModel model = CarModelBuilder.Build(root, PlayerStyle);
         controller.FrontLeftModel = model.WheelRoots[0];
         controller.FrontRightModel = model.WheelRoots[1];

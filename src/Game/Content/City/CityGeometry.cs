@@ -70,7 +70,9 @@ public static class CityGeometry
         }
 
         target.Add<MeshFilter>().Mesh = mesh;
-        target.Add<MeshRenderer>().SharedMaterials = [solid, glow];
+        MeshRenderer renderer = target.Add<MeshRenderer>();
+        renderer.SharedMaterials = [solid, glow];
+        renderer.IsStatic = true;
     }
 
     /// <summary>The raised slab of a row, merged into runs, reaching over the pavement strips of the roads beside it.</summary>

@@ -1,6 +1,7 @@
 using System.Numerics;
 using CityDrive.Engine.Animation;
 using CityDrive.Engine.Core;
+using CityDrive.Engine.Input;
 using CityDrive.Engine.Rendering;
 using CityDrive.Engine.UI;
 using CityDrive.Game.GameFlow;
@@ -128,12 +129,15 @@ public static class CityHud
     private static (SceneObject Menu, Button Resume, Button MainMenu) BuildPauseMenu(GameEngine engine)
     {
         Canvas canvas = UiFactory.CreateCanvas(engine, "PauseMenu", PauseSortOrder);
+        canvas.SceneObject.Add<ModalLayer>();
         UiFactory.CreatePanel(canvas.Transform, "Dim", DimColor);
         Image card = UiFactory.CreateImage(canvas.Transform, "Card", PanelColor, Vector2.Zero, new Vector2(420f, 330f));
         Text title = UiFactory.CreateText(card.Transform, "Title", "PAUSED", 48f, new Vector2(0f, 105f), new Vector2(400f, 70f));
         title.Bold = true;
         Button resume = UiFactory.CreateButton(card.Transform, ResumeButtonName, "RESUME", new Vector2(0f, 10f), new Vector2(300f, 72f), 30f);
         resume.SceneObject.Get<Image>()!.Color = AccentColor;
+        resume.Shortcut = Key.Escape;
+        resume.GamepadShortcut = GamepadButton.Start;
         Button mainMenu = UiFactory.CreateButton(card.Transform, MainMenuButtonName, "MAIN MENU", new Vector2(0f, -90f), new Vector2(300f, 72f), 30f);
         mainMenu.SceneObject.Get<Image>()!.Color = ButtonColor;
         canvas.SceneObject.SetActive(false);
@@ -143,6 +147,7 @@ public static class CityHud
     private static SceneObject BuildLoadingScreen(GameEngine engine)
     {
         Canvas canvas = UiFactory.CreateCanvas(engine, "LoadingScreen", LoadingSortOrder);
+        canvas.SceneObject.Add<ModalLayer>();
         UiFactory.CreatePanel(canvas.Transform, "Background", Color.FromHex("#101318"));
         Text text = UiFactory.CreateText(canvas.Transform, "Text", "LOADING...", 44f, Vector2.Zero, new Vector2(600f, 80f));
         text.Bold = true;

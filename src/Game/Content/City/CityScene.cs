@@ -74,15 +74,9 @@ public static class CityScene
         PauseGame pause = pauseObject.Add<PauseGame>();
         pause.pauseMenu = hud.PauseMenu;
 
-        // Escape (the pause button's key) pauses, and resumes when the menu is up.
+        // Escape pauses; on the shown pause menu the resume button takes Escape.
         hud.PauseButton.OnClick += () =>
         {
-            if (hud.PauseMenu.ActiveSelf)
-            {
-                pause.btn_OnPause(false);
-                return;
-            }
-
             controller.btnPause();
             pause.btn_OnPause(true);
         };

@@ -1,5 +1,6 @@
 using System.Numerics;
 using CityDrive.Engine.Core;
+using CityDrive.Engine.Input;
 using CityDrive.Engine.Rendering;
 using CityDrive.Engine.UI;
 using CityDrive.Game.Settings;
@@ -44,6 +45,14 @@ public static class MenuWidgets
         }
 
         button.OnClick += onClick;
+        return button;
+    }
+
+    /// <summary>Gives a button its keyboard and gamepad shortcuts.</summary>
+    public static Button Keys(Button button, Key key, GamepadButton pad)
+    {
+        button.Shortcut = key;
+        button.GamepadShortcut = pad;
         return button;
     }
 

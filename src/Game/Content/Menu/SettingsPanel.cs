@@ -1,5 +1,6 @@
 using System.Numerics;
 using CityDrive.Engine.Core;
+using CityDrive.Engine.Input;
 using CityDrive.Engine.Rendering;
 using CityDrive.Engine.UI;
 using CityDrive.Game.Ads;
@@ -23,6 +24,7 @@ public static class SettingsPanel
         GameEngine engine = canvas.SceneObject.Engine;
         MenuIcons icons = MenuIcons.Of(engine);
         Image dim = UiFactory.CreatePanel(canvas, "SettingsScreen", MenuStyle.Dim);
+        dim.SceneObject.Add<ModalLayer>();
         Transform window = MenuWidgets.Panel(dim.Transform, "Window", MenuStyle.Panel, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(860f, 640f)).Transform;
         var close = engine.CreateObject("CloseToggle", dim.Transform).Add<ShowHideBtn>();
         close.target = dim.SceneObject;
@@ -60,7 +62,7 @@ public static class SettingsPanel
         SceneObject confirm = BuildConfirmation(window, garage, loader);
         MenuWidgets.TextButton(window, "Reset", null, "Reset progress", new Vector2(0f, 0f), new Vector2(32f, 28f), new Vector2(280f, 60f),
             () => confirm.SetActive(true), MenuStyle.Danger, MenuStyle.BodySize);
-        MenuWidgets.TextButton(window, "Back", "back", "Back", new Vector2(1f, 0f), new Vector2(-32f, 28f), new Vector2(220f, 60f), close.showHide);
+        MenuWidgets.Keys(MenuWidgets.TextButton(window, "Back", "back", "Back", new Vector2(1f, 0f), new Vector2(-32f, 28f), new Vector2(220f, 60f), close.showHide), Key.Escape, GamepadButton.East);
         confirm.Transform.SetSiblingIndex(window.ChildCount - 1);
 
         dim.SceneObject.SetActive(false);
@@ -113,6 +115,7 @@ public static class SettingsPanel
     private static SceneObject BuildConfirmation(Transform window, garage garage, lvlLoad loader)
     {
         Image shade = UiFactory.CreatePanel(window, "ConfirmReset", new Color(0.05f, 0.05f, 0.06f, 0.96f));
+        shade.SceneObject.Add<ModalLayer>();
         Transform root = shade.Transform;
         var centre = new Vector2(0.5f, 0.5f);
         MenuWidgets.Plain(root, "Question", "Erase all progress, money and settings?\nThis cannot be undone.", MenuStyle.ButtonSize, centre, new Vector2(0f, 80f), new Vector2(760f, 120f));
@@ -128,8 +131,8 @@ public static class SettingsPanel
 
             loader.changeLevel(MenuContent.SceneIndex);
         }, MenuStyle.Danger, MenuStyle.BodySize + 2f);
-        MenuWidgets.TextButton(root, "Keep", "noThanks", "No, thanks", centre, new Vector2(170f, -60f), new Vector2(300f, 64f),
-            () => shade.SceneObject.SetActive(false), MenuStyle.ButtonLight, MenuStyle.BodySize + 2f);
+        MenuWidgets.Keys(MenuWidgets.TextButton(root, "Keep", "noThanks", "No, thanks", centre, new Vector2(170f, -60f), new Vector2(300f, 64f),
+            () => shade.SceneObject.SetActive(false), MenuStyle.ButtonLight, MenuStyle.BodySize + 2f), Key.Escape, GamepadButton.East);
         shade.SceneObject.SetActive(false);
         return shade.SceneObject;
     }

@@ -2,6 +2,7 @@ using System.Numerics;
 using CityDrive.Engine.Core;
 using CityDrive.Engine.Physics;
 using CityDrive.Engine.Rendering;
+using CityDrive.Game.Content.Cars;
 using CityDrive.Game.Content.City;
 using CityDrive.Game.Traffic;
 using CityDrive.Platform.Vehicles;
@@ -90,6 +91,7 @@ public static class TrafficCarTemplate
 
         CarTraffic_AI car = root.Add<CarTraffic_AI>();
         car.driver = driver;
+        car.carAhead = AddCarAhead(root);
         car.carMesh = new SceneObject[look.Bodies.Count];
         car.UpdateBaseMesh();
 
@@ -101,6 +103,15 @@ public static class TrafficCarTemplate
         SceneObject mark = Child(root, MinimapMarkName, new Vector3(0f, CarMinimapIcon.Height, 0f), Layers.Minimap);
         Show(mark, look.MinimapMark, look.MinimapPaint);
         mark.Get<MeshRenderer>()!.CastShadows = false;
+    }
+
+    /// <summary>The watch on the front trigger, with a horn for a player's car that stands in the lane.</summary>
+    public static CarAhead AddCarAhead(SceneObject root)
+    {
+        CarAhead ahead = root.Add<CarAhead>();
+        ahead.horn = CarTemplates.HornSource(root);
+        ahead.hornSound = CarTemplates.HornClip.Value;
+        return ahead;
     }
 
     private static (PhysicsWheel Wheel, Transform Model) Wheel(SceneObject root, string corner, Vector3 track, bool front, TrafficCarLook look)

@@ -32,6 +32,9 @@ public static class TrafficContentSettings
     /// <summary>...and this far from each other (routes share lanes).</summary>
     public const float HomeSpacing = 10f;
 
-    /// <summary>Radius of the spawn zone around the player's car: traffic comes and goes beyond the nearest blocks.</summary>
-    public const float ZoneRadius = 110f;
+    /// <summary>
+    /// Radius of the spawn zone around the player's car: traffic comes and goes beyond the nearest blocks,
+    /// and the zone holds enough homes far from the player to refill it while the player stands.
+    /// </summary>
+    public const float ZoneRadius = 140f;
 }

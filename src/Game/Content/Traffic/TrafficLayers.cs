@@ -10,6 +10,9 @@ namespace CityDrive.Game.Content.Traffic;
 /// </summary>
 public static class TrafficLayers
 {
+    /// <summary>The body colliders of the players' cars: traffic's front triggers meet them too.</summary>
+    public const int PlayerCars = 19;
+
     /// <summary>Traffic car bodies, wheels and their "AI" colliders.</summary>
     public const int Cars = 20;
 
@@ -29,7 +32,7 @@ public static class TrafficLayers
     {
         for (int layer = 0; layer < Layers.Count; layer++)
         {
-            physics.IgnoreLayerCollision(Sensors, layer, layer != Cars && layer != StopZones);
+            physics.IgnoreLayerCollision(Sensors, layer, layer != Cars && layer != PlayerCars && layer != StopZones);
             physics.IgnoreLayerCollision(Zone, layer, layer != Cars && layer != Spawners);
             physics.IgnoreLayerCollision(StopZones, layer, layer != Sensors);
         }

@@ -5,7 +5,7 @@ using CityDrive.Game.Traffic;
 
 namespace CityDrive.Game.Content.Traffic;
 
-/// <summary>The spawn zone: a large trigger sphere on a kinematic body that follows the player's car.</summary>
+/// <summary>The spawn zone: a large trigger sphere on a kinematic body that follows the player's car, refilled out of the player's sight.</summary>
 public static class TrafficSpawnZone
 {
     public const string Name = "AI_Controller";
@@ -24,6 +24,7 @@ public static class TrafficSpawnZone
         SphereCollider sphere = zone.Add<SphereCollider>();
         sphere.IsTrigger = true;
         sphere.Radius = radius;
+        zone.Add<ZoneRefill>();
         return zone.Add<AI_Controller>();
     }
 }

@@ -1,0 +1,123 @@
+using CityDrive.Engine.Core;
+using CityDrive.Engine.Input;
+using CityDrive.Game.Content.Ads;
+using CityDrive.Game.Content.City;
+using CityDrive.Game.Content.Menu;
+using CityDrive.Game.Controls;
+using CityDrive.Game.GameFlow;
+using CityDrive.Platform.Advertising;
+using CityDrive.Platform.Vehicles;
+using CityDrive.Tests.Game.Controls;
+
+namespace CityDrive.Tests.Scenarios;
+
+/// <summary>Each covering panel of the real game keeps the keys from what lies behind it.</summary>
+[Collection(ControlHubCollection.Name)]
+public class ModalPanelScenarioTests
+{
+    private static readonly Key[] DrivingKeys = [Key.L, Key.H, Key.C, Key.Return];
+
+    [Fact]
+    public void The_pause_menu_takes_the_driving_keys_and_Escape_resumes_for_good()
+    {
+        using var rig = City();
+        rig.Tap(Key.Escape);
+        rig.Game.RunSeconds(0.2f);
+        Assert.True(Paused(rig));
+        var before = Reactions(rig);
+
+        TapEach(rig, DrivingKeys);
+        Assert.Equal(before, Reactions(rig));
+
+        rig.Tap(Key.Escape);
+        rig.Game.RunSeconds(0.5f);
+        Assert.False(Paused(rig));
+        Assert.Equal(1f, rig.Engine.Clock.TimeScale);
+    }
+
+    [Theory]
+    [InlineData(AdsContent.InterstitialPlacement, 4f, ShowResult.Skipped)] // Escape skips once it may
+    [InlineData(AdsContent.RewardedPlacement, 5f, ShowResult.Finished)] // Escape cannot skip; the video ends later
+    public void An_advert_takes_every_key_and_its_Escape_never_reaches_the_pause(string placement, float watch, ShowResult expected)
+    {
+        using var rig = City();
+        AdvertisingService ads = AdvertisingService.For(rig.Engine);
+        ads.Initialize(AdsContent.GameId, AdsContent.TestMode);
+        Assert.True(rig.Game.RunUntil(() => ads.IsReady(placement), 600));
+        var results = new List<ShowResult>();
+        ads.Show(placement, results.Add);
+        var before = Reactions(rig);
+
+        TapEach(rig, [.. DrivingKeys, Key.Escape]);
+        rig.Game.RunSeconds(watch);
+        rig.Tap(Key.Escape);
+        rig.Game.RunSeconds(6f);
+
+        Assert.Equal([expected], results);
+        Assert.Equal(before, Reactions(rig));
+        Assert.False(Paused(rig));
+    }
+
+    [Fact]
+    public void The_advert_offer_takes_the_keys_and_Escape_closes_only_the_offer()
+    {
+        using var rig = City();
+        SceneObject offer = rig.Engine.FindByName(AdvertOffer.PanelName)!;
+        offer.SetActive(true);
+        var before = Reactions(rig);
+
+        TapEach(rig, DrivingKeys);
+        rig.Tap(Key.Escape);
+        rig.Game.RunSeconds(0.3f);
+
+        Assert.False(offer.ActiveSelf);
+        Assert.Equal(before, Reactions(rig));
+        Assert.False(Paused(rig));
+    }
+
+    [Fact]
+    public void In_the_menu_Escape_closes_the_erase_question_then_the_settings()
+    {
+        using var rig = new CityDriveRig();
+        rig.Engine.Preferences.SetInt("privacy", 1);
+        Assert.True(rig.Engine.Scenes.LoadNow(MenuContent.SceneIndex));
+        rig.Game.Step(2);
+        rig.Click("Settings");
+        rig.Click("Reset");
+        SceneObject settings = rig.Engine.FindByName("SettingsScreen")!;
+        SceneObject question = rig.Engine.FindByName("ConfirmReset")!;
+        Assert.True(question.ActiveInHierarchy);
+
+        rig.Tap(Key.Escape);
+        Assert.Equal((true, false), (settings.ActiveSelf, question.ActiveSelf));
+        rig.Tap(Key.Escape);
+        Assert.False(settings.ActiveSelf);
+        Assert.Equal(1, rig.Engine.Preferences.GetInt("privacy"));
+    }
+
+    private static CityDriveRig City()
+    {
+        var rig = new CityDriveRig();
+        rig.StartCity(GameMode.Free);
+        rig.Game.RunSeconds(0.5f);
+        return rig;
+    }
+
+    private static void TapEach(CityDriveRig rig, Key[] keys)
+    {
+        foreach (Key key in keys)
+        {
+            rig.Tap(key);
+            rig.Game.RunSeconds(0.2f);
+        }
+    }
+
+    private static bool Paused(CityDriveRig rig) => rig.Engine.FindByName("PauseMenu")!.ActiveSelf;
+
+    /// <summary>What the driving keys visibly change: the headlights (L) and the camera view (C).</summary>
+    private static (bool Headlights, int View) Reactions(CityDriveRig rig)
+    {
+        lightsGabarite lights = rig.Player!.GetInChildren<lightsGabarite>(includeInactive: true)!;
+        return (lights.fari!.ActiveSelf, rig.Engine.FindFirst<VehicleCamera>()!.ViewMode);
+    }
+}
