@@ -30,7 +30,7 @@ internal static class NetStreamBenchmark
             return 2;
         }
 
-        using var server = new RoomServer(new Logger());
+        using var server = new Platform.Networking.RoomServer(new Logger());
         if (!server.Start("127.0.0.1", 0))
         {
             Console.Error.WriteLine("net-stream: the room server did not start");
@@ -97,7 +97,7 @@ internal static class NetStreamBenchmark
         }
     }
 
-    private static bool Run(RoomServer server, List<Player> players, int frames, Func<bool> done)
+    private static bool Run(Platform.Networking.RoomServer server, List<Player> players, int frames, Func<bool> done)
     {
         for (int f = 0; f < frames; f++)
         {

@@ -20,11 +20,8 @@ if (options.ShowHelp)
 var log = new Logger { MinimumLevel = options.LogLevel };
 log.AddSink(new ConsoleLogSink());
 using var server = new CityDrive.Platform.Networking.RoomServer(log, options.Settings);
-if (!server.Start(options.BindAddress, options.Port))
-{
-    return 1;
-}
 
+// Metrics come up before the socket, so they see every player from the first.
 ServerMetrics? metrics = null;
 if (options.MetricsPort is int metricsPort)
 {
@@ -38,6 +35,12 @@ if (options.MetricsPort is int metricsPort)
         log.Error($"cannot serve metrics on port {metricsPort}: {e.Message}", "room server");
         return 1;
     }
+}
+
+if (!server.Start(options.BindAddress, options.Port))
+{
+    metrics?.Dispose();
+    return 1;
 }
 
 // Ctrl+C and a service manager's stop both end the wait, so the server says goodbye to its clients.

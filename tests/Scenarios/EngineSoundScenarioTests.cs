@@ -2,9 +2,9 @@ using System.Numerics;
 using CityDrive.Engine.Input;
 using CityDrive.Game.GameFlow;
 using CityDrive.Platform.Vehicles;
+using CityDrive.Tests.Game.Controls;
 using CityDrive.Tests.Support;
 using Xunit.Abstractions;
-using CityDrive.Tests.Game.Controls;
 
 namespace CityDrive.Tests.Scenarios;
 

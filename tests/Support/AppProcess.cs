@@ -2,12 +2,12 @@ using System.Diagnostics;
 
 namespace CityDrive.Tests.Support;
 
-/// <summary>Runs the built game executable (CityDrive.dll beside the tests) as its own process.</summary>
+/// <summary>Runs the built game executable (CityDrive.dll beside the tests), or another one, as its own process.</summary>
 public static class AppProcess
 {
     public static string DllPath => Path.Combine(AppContext.BaseDirectory, "CityDrive.dll");
 
-    public static ProcessStartInfo StartInfo(IEnumerable<string> args)
+    public static ProcessStartInfo StartInfo(IEnumerable<string> args, string? dll = null)
     {
         var info = new ProcessStartInfo(Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet")
         {
@@ -15,7 +15,7 @@ public static class AppProcess
             RedirectStandardError = true,
             UseShellExecute = false,
         };
-        info.ArgumentList.Add(DllPath);
+        info.ArgumentList.Add(dll ?? DllPath);
         foreach (string arg in args)
         {
             info.ArgumentList.Add(arg);
@@ -25,9 +25,9 @@ public static class AppProcess
     }
 
     /// <summary>Runs to the end (or kills it after <paramref name="timeout"/>) and returns the exit code and output.</summary>
-    public static (int ExitCode, string Output) Run(IEnumerable<string> args, TimeSpan timeout)
+    public static (int ExitCode, string Output) Run(IEnumerable<string> args, TimeSpan timeout, string? dll = null)
     {
-        using Process process = Process.Start(StartInfo(args))!;
+        using Process process = Process.Start(StartInfo(args, dll))!;
         Task<string> stdout = process.StandardOutput.ReadToEndAsync();
         Task<string> stderr = process.StandardError.ReadToEndAsync();
         if (!process.WaitForExit(timeout))

@@ -181,6 +181,24 @@ public static class ClipSynth
         return AudioClip.FromSamples("click", Envelope(tick, 0.001f, 0.01f, 0.3f, 0.015f, sampleRate), sampleRate);
     }
 
+    /// <summary>
+    /// A buffer that loops without a click: its last <paramref name="fadeSeconds"/> are faded into its
+    /// start and cut off, so the loop's end runs on into its beginning.
+    /// </summary>
+    public static float[] Loopable(float[] samples, float fadeSeconds, int sampleRate = DefaultSampleRate)
+    {
+        int fade = Math.Min(samples.Length / 2, SampleCount(fadeSeconds, sampleRate));
+        var loop = new float[samples.Length - fade];
+        Array.Copy(samples, loop, loop.Length);
+        for (int i = 0; i < fade; i++)
+        {
+            float t = (i + 1) / (float)(fade + 1);
+            loop[i] = (samples[i] * t) + (samples[loop.Length + i] * (1f - t));
+        }
+
+        return loop;
+    }
+
     private static int SampleCount(float seconds, int sampleRate) =>
         float.IsFinite(seconds) && seconds > 0f ? (int)MathF.Round(seconds * sampleRate) : 0;
 

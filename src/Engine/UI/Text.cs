@@ -19,6 +19,9 @@ public sealed class Text : Graphic
 
     public bool Bold { get; set; }
 
+    /// <summary>The label shows a name or a number, the same in every language, so no translation covers it.</summary>
+    public bool Untranslated { get; set; }
+
     /// <summary>Labels let pointers through by default, so a button's caption never hides the button.</summary>
     public override bool RaycastTarget { get; set; }
 

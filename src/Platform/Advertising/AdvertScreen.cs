@@ -30,13 +30,18 @@ public sealed class AdvertScreen
     private static readonly Color Ink = Color.FromHex("#1a1a1a");
     private static readonly Color Soft = new(0.75f, 0.8f, 0.88f);
 
-    private readonly HouseAdvert _house;
     private readonly SceneObject _fullScreen;
+    private readonly Text _title;
+    private readonly Text _tagline;
     private readonly Text _label;
+    private readonly Text _skipCaption;
+    private readonly Text _bannerLabel;
+    private readonly Text _bannerText;
     private readonly Text _countdown;
     private readonly RectTransform _bar;
     private readonly Button _skip;
     private readonly RectTransform _banner;
+    private HouseAdvert _house;
     private int _shownSeconds = -1;
 
     public AdvertScreen(GameEngine engine, HouseAdvert house, int sortOrder, Action skip)
@@ -46,7 +51,7 @@ public sealed class AdvertScreen
         engine.KeepAlive(canvas.SceneObject);
         Transform root = canvas.Transform;
 
-        _banner = BuildBanner(root, house);
+        _banner = BuildBanner(root, house, out _bannerLabel, out _bannerText);
         _banner.SceneObject.SetActive(false);
 
         // The backdrop takes every pointer, so nothing behind the advert can be pressed.
@@ -56,9 +61,11 @@ public sealed class AdvertScreen
         Transform full = _fullScreen.Transform;
         BuildPicture(full);
 
-        Text title = Label(full, "Title", house.Title, 84f, new Vector2(0.5f, 0.5f), new Vector2(0f, 150f), new Vector2(1000f, 110f));
-        title.Bold = true;
-        Label(full, "Tagline", house.Tagline, 30f, new Vector2(0.5f, 0.5f), new Vector2(0f, 70f), new Vector2(1100f, 50f)).Color = Soft;
+        _title = Label(full, "Title", house.Title, 84f, new Vector2(0.5f, 0.5f), new Vector2(0f, 150f), new Vector2(1000f, 110f));
+        _title.Bold = true;
+        _title.Untranslated = true;
+        _tagline = Label(full, "Tagline", house.Tagline, 30f, new Vector2(0.5f, 0.5f), new Vector2(0f, 70f), new Vector2(1100f, 50f));
+        _tagline.Color = Soft;
 
         Image badge = UiFactory.CreateImage(full, "Badge", Badge, Vector2.Zero, Vector2.Zero);
         badge.SceneObject.Get<RectTransform>()!.Place(new Vector2(0f, 1f), new Vector2(24f, -24f), new Vector2(200f, 44f));
@@ -78,6 +85,7 @@ public sealed class AdvertScreen
 
         _skip = UiFactory.CreateButton(full, SkipButtonName, house.SkipLabel + "  >>", Vector2.Zero, Vector2.Zero, 28f);
         _skip.SceneObject.Get<RectTransform>()!.Place(new Vector2(1f, 0f), new Vector2(-40f, 48f), new Vector2(220f, 64f));
+        _skipCaption = _skip.Transform.Find("Text")!.SceneObject.Get<Text>()!;
         _skip.Shortcut = Key.Escape;
         _skip.GamepadShortcut = GamepadButton.East;
         _skip.OnClick += skip;
@@ -89,6 +97,19 @@ public sealed class AdvertScreen
     public bool FullScreenShown => _fullScreen.ActiveSelf;
 
     public bool BannerShown => _banner.SceneObject.ActiveSelf;
+
+    /// <summary>Shows the advert's texts in another language from now on.</summary>
+    public void Retext(HouseAdvert house)
+    {
+        _house = house;
+        _title.Value = house.Title;
+        _tagline.Value = house.Tagline;
+        _label.Value = house.AdvertLabel;
+        _skipCaption.Value = house.SkipLabel + "  >>";
+        _bannerLabel.Value = house.BannerLabel;
+        _bannerText.Value = house.BannerText;
+        _shownSeconds = -1;
+    }
 
     public void OpenFullScreen(bool testMode)
     {
@@ -128,7 +149,7 @@ public sealed class AdvertScreen
 
     public void HideBanner() => _banner.SceneObject.SetActive(false);
 
-    private static RectTransform BuildBanner(Transform root, HouseAdvert house)
+    private static RectTransform BuildBanner(Transform root, HouseAdvert house, out Text label, out Text text)
     {
         Image strip = UiFactory.CreateImage(root, BannerName, Backdrop, Vector2.Zero, new Vector2(BannerWidth, BannerHeight));
         Transform t = strip.Transform;
@@ -136,13 +157,15 @@ public sealed class AdvertScreen
         edge.SceneObject.Get<RectTransform>()!.Place(new Vector2(0.5f, 0f), Vector2.Zero, new Vector2(BannerWidth, 4f));
         Image badge = UiFactory.CreateImage(t, "Badge", Badge, Vector2.Zero, Vector2.Zero);
         badge.SceneObject.Get<RectTransform>()!.Place(new Vector2(0f, 1f), new Vector2(8f, -6f), new Vector2(40f, 22f));
-        Text ad = Label(badge.Transform, "Label", house.BannerLabel, 15f, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(40f, 22f));
-        ad.Color = Ink;
-        ad.Bold = true;
+        label = Label(badge.Transform, "Label", house.BannerLabel, 15f, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(40f, 22f));
+        label.Color = Ink;
+        label.Bold = true;
         Text title = Label(t, "Title", house.Title, 26f, new Vector2(0f, 0.5f), new Vector2(60f, 0f), new Vector2(160f, 50f), TextAlignment.MiddleLeft);
         title.Bold = true;
         title.Color = Accent;
-        Label(t, "Text", house.BannerText, 18f, new Vector2(1f, 0.5f), new Vector2(-14f, 0f), new Vector2(250f, 50f), TextAlignment.MiddleRight).Color = Soft;
+        title.Untranslated = true;
+        text = Label(t, "Text", house.BannerText, 18f, new Vector2(1f, 0.5f), new Vector2(-14f, 0f), new Vector2(250f, 50f), TextAlignment.MiddleRight);
+        text.Color = Soft;
         return strip.SceneObject.Get<RectTransform>()!;
     }
 

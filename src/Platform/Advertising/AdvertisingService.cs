@@ -66,6 +66,13 @@ public sealed class AdvertisingService : IPreUpdateSystem
         _settings = settings;
     }
 
+    /// <summary>Replaces the house advert's texts, for a change of language; the placements stay.</summary>
+    public void SetHouse(HouseAdvert house)
+    {
+        _settings.House = house;
+        _screen?.Retext(house);
+    }
+
     /// <summary>Starts loading every placement. Later calls keep the first identifier and mode.</summary>
     public void Initialize(string gameId, bool testMode)
     {

@@ -50,15 +50,15 @@ internal sealed class ClientConnection : IDisposable
     /// <summary>Largest state packet that goes out unsplit; 0 while not connected.</summary>
     public int MaxUnreliableBytes => IsConnected && _peer is not null ? _peer.GetMaxSinglePacketSize(DeliveryMethod.Sequenced) : 0;
 
-    /// <summary>Starts connecting; null when under way, otherwise why it could not start.</summary>
-    public string? Open(string host, int port)
+    /// <summary>Starts connecting, from <paramref name="localAddress"/> when given; null when under way, otherwise why it could not start.</summary>
+    public string? Open(string host, int port, System.Net.IPAddress? localAddress = null)
     {
         if (port is <= 0 or > ushort.MaxValue)
         {
             return $"port {port} is not a port";
         }
 
-        if (!_manager.StartInManualMode(0))
+        if (!(localAddress is null ? _manager.StartInManualMode(0) : _manager.StartInManualMode(localAddress, System.Net.IPAddress.IPv6Any, 0)))
         {
             return "no local network socket could be opened";
         }

@@ -95,6 +95,9 @@ public sealed partial class RoomClient : IPreUpdateSystem, IConnectionListener, 
     /// <summary>How often the owned views' state goes out.</summary>
     public float StateTicksPerSecond { get; set; } = 15f;
 
+    /// <summary>The local address connections go out from; null lets the system choose.</summary>
+    public System.Net.IPAddress? LocalAddress { get; set; }
+
     /// <summary>A developer's bad network for the next connections; null for the real one.</summary>
     public LinkImpairment? Impairment { get; set; }
 
@@ -140,7 +143,7 @@ public sealed partial class RoomClient : IPreUpdateSystem, IConnectionListener, 
         // Other processes play at the wall clock's pace; a host that runs frames faster must follow it.
         _engine.App.RealTimeFrames = true;
         _connection = new ClientConnection(this, ConnectTimeoutSeconds, Traffic, Impairment);
-        string? problem = _connection.Open(address, port);
+        string? problem = _connection.Open(address, port, LocalAddress);
         if (problem is not null)
         {
             _connection = null;

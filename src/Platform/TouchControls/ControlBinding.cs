@@ -83,11 +83,11 @@ public readonly struct ControlBinding
         }
     }
 
-    /// <summary>How the help overlay names the input.</summary>
+    /// <summary>How the help overlay names the input: a key's name, or a pad input's short name, the same in every language.</summary>
     public string Describe() => Kind switch
     {
         ControlBindingKind.Key => Key.ToString(),
-        ControlBindingKind.GamepadButton => "pad " + Button,
+        ControlBindingKind.GamepadButton => "Pad " + Button,
         ControlBindingKind.GamepadTrigger => PadAxisName(PadAxis),
         ControlBindingKind.KeyAxis => NegativeKey + "/" + Key,
         ControlBindingKind.GamepadAxis => PadAxisName(PadAxis),
@@ -96,9 +96,9 @@ public readonly struct ControlBinding
 
     private static string PadAxisName(GamepadAxis axis) => axis switch
     {
-        GamepadAxis.LeftX or GamepadAxis.LeftY => "left stick",
-        GamepadAxis.RightX or GamepadAxis.RightY => "right stick",
-        GamepadAxis.LeftTrigger => "left trigger",
-        _ => "right trigger",
+        GamepadAxis.LeftX or GamepadAxis.LeftY => "LS",
+        GamepadAxis.RightX or GamepadAxis.RightY => "RS",
+        GamepadAxis.LeftTrigger => "LT",
+        _ => "RT",
     };
 }

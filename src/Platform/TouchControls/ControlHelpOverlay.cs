@@ -5,8 +5,9 @@ using CityDrive.Engine.UI;
 namespace CityDrive.Platform.TouchControls;
 
 /// <summary>
-/// A panel listing every labelled control with its keyboard and gamepad inputs, shown and hidden by a
-/// named button (a key, a pad button or an on-screen button of that name).
+/// A panel listing every labelled control in one column and its keyboard and gamepad inputs, row for
+/// row, in another, shown and hidden by a named button (a key, a pad button or an on-screen button of
+/// that name). Labels come in the game's language; names of inputs stay as they are.
 /// </summary>
 public sealed class ControlHelpOverlay : Component
 {
@@ -16,36 +17,37 @@ public sealed class ControlHelpOverlay : Component
 
     public SceneObject? Panel { get; set; }
 
+    /// <summary>The labels column.</summary>
     public Text? Body { get; set; }
 
-    /// <summary>Lines shown under the bindings, for inputs that are not named controls.</summary>
-    public List<string> ExtraLines { get; } = new();
+    /// <summary>The inputs column.</summary>
+    public Text? Inputs { get; set; }
+
+    /// <summary>Rows shown under the bindings, for inputs that are not named controls.</summary>
+    public List<(string Label, string Inputs)> ExtraLines { get; } = new();
 
     public bool IsShown => Liveness.Alive(Panel) && Panel!.ActiveSelf;
 
-    /// <summary>One line per labelled control: its label and its inputs.</summary>
-    public static string Describe(TouchControlRegistry registry)
+    /// <summary>One row per labelled control: its label, and its inputs in the same row of <paramref name="inputs"/>.</summary>
+    public static void Describe(TouchControlRegistry registry, StringBuilder labels, StringBuilder inputs)
     {
-        var text = new StringBuilder();
         for (int c = 0; c < registry.LabeledControlCount; c++)
         {
             string control = registry.GetLabeledControl(c);
-            text.Append(registry.GetLabel(c)).Append(':');
-            string separator = " ";
+            labels.Append(registry.GetLabel(c)).Append('\n');
+            string separator = string.Empty;
             for (int b = 0; b < registry.BindingCount; b++)
             {
                 ControlBinding binding = registry.GetBinding(b);
                 if (binding.Control == control)
                 {
-                    text.Append(separator).Append(binding.Describe());
+                    inputs.Append(separator).Append(binding.Describe());
                     separator = ", ";
                 }
             }
 
-            text.Append('\n');
+            inputs.Append('\n');
         }
-
-        return text.ToString();
     }
 
     public void Show(bool shown)
@@ -57,13 +59,20 @@ public sealed class ControlHelpOverlay : Component
 
         if (shown && Body is not null)
         {
-            var text = new StringBuilder(Describe(Registry));
-            foreach (string line in ExtraLines)
+            var labels = new StringBuilder();
+            var inputs = new StringBuilder();
+            Describe(Registry, labels, inputs);
+            foreach ((string label, string keys) in ExtraLines)
             {
-                text.Append(line).Append('\n');
+                labels.Append(label).Append('\n');
+                inputs.Append(keys).Append('\n');
             }
 
-            Body.Value = text.ToString();
+            Body.Value = labels.ToString();
+            if (Inputs is not null)
+            {
+                Inputs.Value = inputs.ToString();
+            }
         }
 
         Panel!.SetActive(shown);

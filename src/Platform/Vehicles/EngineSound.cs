@@ -31,10 +31,10 @@ public sealed class EngineSound : Component
     public float MaxRpm { get; set; } = 6800f;
 
     /// <summary>Level at idle with no load.</summary>
-    public float IdleVolume { get; set; } = 0.3f;
+    public float IdleVolume { get; set; } = 0.22f;
 
     /// <summary>Level at the red line under full load.</summary>
-    public float FullVolume { get; set; } = 0.9f;
+    public float FullVolume { get; set; } = 0.6f;
 
     /// <summary>Hertz above which a coasting engine is softened; under full load it opens to <see cref="LoadCutoff"/>.</summary>
     public float CoastCutoff { get; set; } = 1400f;

@@ -108,7 +108,7 @@ public sealed class VehiclePhysicsController : Component, IEngineState
     /// <summary>Share of the brakes held while the car stands with no throttle, so it does not creep.</summary>
     public float StandstillBrake { get; set; } = 0.3f;
 
-    public float MaxSteerAngle { get; set; } = 32f;
+    public float MaxSteerAngle { get; set; } = 33f;
 
     /// <summary>Steer angle left at <see cref="SteerReferenceSpeed"/> and above.</summary>
     public float HighSpeedSteerAngle { get; set; } = 8f;
@@ -292,8 +292,33 @@ public sealed class VehiclePhysicsController : Component, IEngineState
     {
         float range = MaxSteerAngle + ((HighSpeedSteerAngle - MaxSteerAngle) * Math.Clamp(MathF.Abs(speed) / SteerReferenceSpeed, 0f, 1f));
         _steerAngle = MathX.MoveTowards(_steerAngle, _steerInput * range, SteerRate * dt);
-        _wheels[FrontLeftIndex]!.SteerAngle = _steerAngle;
-        _wheels[FrontRightIndex]!.SteerAngle = _steerAngle;
+        (float left, float right) = Ackermann(_steerAngle);
+        _wheels[FrontLeftIndex]!.SteerAngle = left;
+        _wheels[FrontRightIndex]!.SteerAngle = right;
+    }
+
+    /// <summary>
+    /// Front wheel angles for a steer angle of the axle's middle: both point at the one centre the rear
+    /// axle turns about, so neither tyre scrubs the other round a tight corner.
+    /// </summary>
+    private (float Left, float Right) Ackermann(float steerAngle)
+    {
+        Vector3 frontLeft = _wheels[FrontLeftIndex]!.Transform.LocalPosition;
+        Vector3 frontRight = _wheels[FrontRightIndex]!.Transform.LocalPosition;
+        Vector3 rearLeft = _wheels[RearLeftIndex]!.Transform.LocalPosition;
+        float wheelBase = ((frontLeft.Z + frontRight.Z) - (_wheels[RearRightIndex]!.Transform.LocalPosition.Z + rearLeft.Z)) * 0.5f;
+        float halfTrack = (frontRight.X - frontLeft.X) * 0.5f;
+        float tan = MathF.Tan(steerAngle * MathF.PI / 180f);
+        if (MathF.Abs(tan) < 1e-5f || !(wheelBase > 0f))
+        {
+            return (steerAngle, steerAngle);
+        }
+
+        // Turning right (positive) the centre lies to the right at wheelBase / tan from the middle.
+        float radius = wheelBase / tan;
+        float left = MathF.Atan(wheelBase / (radius + halfTrack)) * 180f / MathF.PI;
+        float right = MathF.Atan(wheelBase / (radius - halfTrack)) * 180f / MathF.PI;
+        return (left, right);
     }
 
     private void ApplyDrag(RigidBody body)

@@ -131,10 +131,14 @@ public sealed class DrivingUiTests : IDisposable
 
         _game.Tap(Key.F1);
         Assert.True(ui.Help.IsShown);
-        string text = ui.Help.Body!.Value;
-        Assert.Contains("Accelerate: W, Up, right trigger", text);
-        Assert.Contains("Pause: Escape, pad Start", text);
-        Assert.Contains("Reset car: Return", text);
+        // Each label's row of the inputs column names its keys and pad inputs.
+        string[] labels = ui.Help.Body!.Value.Split('\n');
+        string[] inputs = ui.Help.Inputs!.Value.Split('\n');
+        Assert.Equal(labels.Length, inputs.Length);
+        Assert.Equal("W, Up, RT", inputs[Array.IndexOf(labels, "Accelerate")]);
+        Assert.Equal("Escape, Pad Start", inputs[Array.IndexOf(labels, "Pause")]);
+        Assert.Equal("Return, Pad Select", inputs[Array.IndexOf(labels, "Reset car")]);
+        Assert.Equal("J/K, RS", inputs[Array.IndexOf(labels, "Steer with the tilt scheme")]);
 
         _game.Tap(Key.F1);
         Assert.False(ui.Help.IsShown);
@@ -144,9 +148,9 @@ public sealed class DrivingUiTests : IDisposable
     public void Installing_the_bindings_twice_keeps_one_set()
     {
         TouchControlRegistry registry = TouchControlRegistry.Of(_game.Engine);
-        DrivingBindings.Install(registry);
+        DrivingBindings.Install(registry, key => key);
         int count = registry.BindingCount;
-        DrivingBindings.Install(registry);
+        DrivingBindings.Install(registry, key => key);
         Assert.Equal(count, registry.BindingCount);
     }
 

@@ -17,8 +17,11 @@ internal sealed class NetworkRig : IDisposable
     private readonly List<TestGame> _games = new();
     private readonly List<RawPeer> _rawPeers = new();
 
+    private readonly bool _threaded;
+
     public NetworkRig(RoomServerSettings? settings = null)
     {
+        _threaded = settings?.WorkerThreads > 0;
         var log = new Logger();
         log.AddSink(ServerLog);
         Server = new RoomServer(log, settings);
@@ -93,6 +96,12 @@ internal sealed class NetworkRig : IDisposable
     {
         for (int f = 0; f < frames; f++)
         {
+            // A server on threads of its own needs real time to pass; a polled one runs in the frames' time.
+            if (_threaded)
+            {
+                Thread.Sleep(1);
+            }
+
             Server.Poll(FrameTime);
             foreach (RawPeer peer in _rawPeers)
             {

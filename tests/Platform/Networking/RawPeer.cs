@@ -10,10 +10,10 @@ internal sealed class RawPeer : IConnectionListener, IDisposable
 {
     private readonly ClientConnection _connection;
 
-    public RawPeer(int port)
+    public RawPeer(int port, System.Net.IPAddress? localAddress = null)
     {
         _connection = new ClientConnection(this, connectTimeoutSeconds: 2f, new TrafficCounters());
-        Assert.Null(_connection.Open("127.0.0.1", port));
+        Assert.Null(_connection.Open("127.0.0.1", port, localAddress));
     }
 
     public bool IsConnected { get; private set; }

@@ -1,5 +1,7 @@
 using CityDrive.Engine.Core;
 using CityDrive.Game.Ads;
+using CityDrive.Game.Content.Languages;
+using CityDrive.Game.Content.Menu;
 using CityDrive.Platform.Advertising;
 
 namespace CityDrive.Game.Content.Ads;
@@ -41,17 +43,31 @@ public static class AdsContent
 
     public static void Register(GameEngine engine) => AdvertisingService.For(engine).Configure(Settings());
 
+    /// <summary>Puts the house advert in the chosen language; every scene does so as it is built.</summary>
+    public static void Translate(GameEngine engine) => AdvertisingService.For(engine).SetHouse(House(engine));
+
+    /// <summary>The house advert's texts, in English without an engine to ask.</summary>
+    private static HouseAdvert House(GameEngine? engine)
+    {
+        string Say(string key, string english) => engine is null ? english : Translations.Text(engine, key, english);
+        return new HouseAdvert(
+            Title: MenuContent.GameName,
+            Tagline: Say("adTagline", "Paint it, tune it, drive it: your car is waiting in the garage."),
+            BannerText: Say("adBannerText", "New vinyls in the garage"),
+            AdvertLabel: Say("adLabel", "House advert"),
+            BannerLabel: Say("adBannerLabel", "Ad"),
+            TestLabel: Say("adTestLabel", "Test advert"),
+            SkipLabel: Say("adSkip", "Skip"),
+            EndsInFormat: Say("adEndsIn", "Ends in {0}"));
+    }
+
     public static AdvertisingSettings Settings()
     {
         var settings = new AdvertisingSettings
         {
             DefaultPlacement = InterstitialPlacement,
             LoadDelay = 2f,
-            House = new HouseAdvert(
-                Title: "CityDrive",
-                Tagline: "Paint it, tune it, drive it: your car is waiting in the garage.",
-                BannerText: "New vinyls in the garage",
-                AdvertLabel: "House advert"),
+            House = House(null),
         };
         settings.Placements.Add(new AdvertPlacement(RewardedPlacement, AdvertKind.Rewarded, Duration: 10f));
         settings.Placements.Add(new AdvertPlacement(InterstitialPlacement, AdvertKind.Interstitial, Duration: 8f, SkipAfter: 3f));

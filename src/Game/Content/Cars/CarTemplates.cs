@@ -69,6 +69,8 @@ public static class CarTemplates
 
         EngineSound engineSound = root.Add<EngineSound>();
         engineSound.Controller = controller;
+        root.Add<TyreScreech>().Controller = controller;
+        root.Add<ImpactSound>();
 
         lightsGabarite lamps = root.Add<lightsGabarite>();
         lamps.lightsGab.Add(model.LeftSignals);

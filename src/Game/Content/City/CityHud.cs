@@ -4,6 +4,7 @@ using CityDrive.Engine.Core;
 using CityDrive.Engine.Input;
 using CityDrive.Engine.Rendering;
 using CityDrive.Engine.UI;
+using CityDrive.Game.Content.Languages;
 using CityDrive.Game.GameFlow;
 using CityDrive.Game.World;
 
@@ -38,6 +39,7 @@ public static class CityHud
 
         Button pause = UiFactory.CreateButton(root, PauseButtonName, "II", Vector2.Zero, Vector2.Zero, 30f);
         Place(pause.SceneObject, new Vector2(20f, -20f), new Vector2(64f, 64f));
+        pause.SceneObject.GetInChildren<Text>(includeInactive: true)!.Untranslated = true;
         pause.SceneObject.Add<PauseButtonInput>();
 
         Image moneyPanel = UiFactory.CreateImage(root, "MoneyPanel", PanelColor, Vector2.Zero, Vector2.Zero);
@@ -61,7 +63,7 @@ public static class CityHud
         Image fuelPanel = UiFactory.CreateImage(root, "FuelPanel", PanelColor, Vector2.Zero, Vector2.Zero);
         Place(fuelPanel.SceneObject, new Vector2(100f, -92f), new Vector2(230f, 34f));
         fuelPanel.RaycastTarget = false;
-        Text fuelLabel = UiFactory.CreateText(fuelPanel.Transform, "FuelLabel", "FUEL", 18f, Vector2.Zero, Vector2.Zero, TextAlignment.MiddleLeft);
+        Text fuelLabel = UiFactory.CreateText(fuelPanel.Transform, "FuelLabel", Translations.Text(engine, "hudFuel"), 18f, Vector2.Zero, Vector2.Zero, TextAlignment.MiddleLeft);
         fuelLabel.Bold = true;
         fuelLabel.SceneObject.Get<RectTransform>()!.Place(new Vector2(0f, 0.5f), new Vector2(10f, 0f), new Vector2(60f, 30f));
         Slider gauge = UiFactory.CreateSlider(fuelPanel.Transform, "FuelGauge", 0f, 1f, 1f, Vector2.Zero, Vector2.Zero);
@@ -132,13 +134,13 @@ public static class CityHud
         canvas.SceneObject.Add<ModalLayer>();
         UiFactory.CreatePanel(canvas.Transform, "Dim", DimColor);
         Image card = UiFactory.CreateImage(canvas.Transform, "Card", PanelColor, Vector2.Zero, new Vector2(420f, 330f));
-        Text title = UiFactory.CreateText(card.Transform, "Title", "PAUSED", 48f, new Vector2(0f, 105f), new Vector2(400f, 70f));
+        Text title = UiFactory.CreateText(card.Transform, "Title", Translations.Text(engine, "paused"), 48f, new Vector2(0f, 105f), new Vector2(400f, 70f));
         title.Bold = true;
-        Button resume = UiFactory.CreateButton(card.Transform, ResumeButtonName, "RESUME", new Vector2(0f, 10f), new Vector2(300f, 72f), 30f);
+        Button resume = UiFactory.CreateButton(card.Transform, ResumeButtonName, Translations.Text(engine, "resume"), new Vector2(0f, 10f), new Vector2(300f, 72f), 30f);
         resume.SceneObject.Get<Image>()!.Color = AccentColor;
         resume.Shortcut = Key.Escape;
         resume.GamepadShortcut = GamepadButton.Start;
-        Button mainMenu = UiFactory.CreateButton(card.Transform, MainMenuButtonName, "MAIN MENU", new Vector2(0f, -90f), new Vector2(300f, 72f), 30f);
+        Button mainMenu = UiFactory.CreateButton(card.Transform, MainMenuButtonName, Translations.Text(engine, "mainMenu"), new Vector2(0f, -90f), new Vector2(300f, 72f), 30f);
         mainMenu.SceneObject.Get<Image>()!.Color = ButtonColor;
         canvas.SceneObject.SetActive(false);
         return (canvas.SceneObject, resume, mainMenu);
@@ -149,7 +151,7 @@ public static class CityHud
         Canvas canvas = UiFactory.CreateCanvas(engine, "LoadingScreen", LoadingSortOrder);
         canvas.SceneObject.Add<ModalLayer>();
         UiFactory.CreatePanel(canvas.Transform, "Background", Color.FromHex("#101318"));
-        Text text = UiFactory.CreateText(canvas.Transform, "Text", "LOADING...", 44f, Vector2.Zero, new Vector2(600f, 80f));
+        Text text = UiFactory.CreateText(canvas.Transform, "Text", Translations.Text(engine, "loading"), 44f, Vector2.Zero, new Vector2(600f, 80f));
         text.Bold = true;
         text.SceneObject.Get<RectTransform>()!.Place(Middle, Vector2.Zero, new Vector2(600f, 80f));
         canvas.SceneObject.SetActive(false);

@@ -95,6 +95,7 @@ public static class CityScene
     {
         LanguageManager languages = engine.CreateObject("Languages").Add<LanguageManager>();
         languages.language = LanguageAssets.Of(engine).All;
+        AdsContent.Translate(engine);
         Label(hud.ResumeButton, "resume");
         Label(hud.MainMenuButton, "mainMenu");
     }

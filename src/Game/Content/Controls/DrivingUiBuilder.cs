@@ -2,6 +2,7 @@ using System.Numerics;
 using CityDrive.Engine.Core;
 using CityDrive.Engine.Rendering;
 using CityDrive.Engine.UI;
+using CityDrive.Game.Content.Languages;
 using CityDrive.Game.Controls;
 using CityDrive.Platform.TouchControls;
 using CityDrive.Platform.Vehicles;
@@ -41,7 +42,8 @@ public static class DrivingUiBuilder
     {
         using (engine.Lifecycle.BeginBuild())
         {
-            DrivingBindings.Install(TouchControlRegistry.Of(engine));
+            string Say(string key) => Translations.Text(engine, key);
+            DrivingBindings.Install(TouchControlRegistry.Of(engine), Say);
             Canvas canvas = UiFactory.CreateCanvas(engine, "DrivingUI", SortOrder);
             Transform root = canvas.Transform;
             CarInputSingleton hub = canvas.SceneObject.Add<CarInputSingleton>();
@@ -50,20 +52,20 @@ public static class DrivingUiBuilder
             SteeringWheelControl wheel = BuildWheelSet(root, hub);
             hub.stWheelUI = wheel.Transform;
             hub.drive.Add(BuildArrowSet(root));
-            hub.drive.Add(BuildTiltSet(root));
+            hub.drive.Add(BuildTiltSet(root, Say("ctrlTilt")));
 
             // Throttle sets, in the order of the throttle schemes: pedals, joystick.
-            hub.accelerator.Add(BuildPedalSet(root));
-            hub.accelerator.Add(BuildJoystickSet(root));
+            hub.accelerator.Add(BuildPedalSet(root, Say("ctrlGas"), Say("ctrlBrake")));
+            hub.accelerator.Add(BuildJoystickSet(root, Say("ctrlGas"), Say("ctrlBrake")));
 
-            Named(root, ControlNames.HandBrake, "HAND\nBRAKE", BottomRight, new Vector2(-300f, 40f), new Vector2(100f, 100f), HandBrakeColor, 20f);
+            Named(root, ControlNames.HandBrake, Say("ctrlHandBrake"), BottomRight, new Vector2(-300f, 40f), new Vector2(100f, 100f), HandBrakeColor, 20f);
             BuildSignals(root);
-            Named(root, ControlNames.Lights, "LIGHTS", RightMiddle, new Vector2(-30f, 110f), new Vector2(120f, 70f), ButtonColor, 20f);
-            Named(root, ControlNames.Horn, "HORN", RightMiddle, new Vector2(-30f, 25f), new Vector2(120f, 70f), ButtonColor, 20f);
-            Named(root, ControlNames.Camera, "CAM", TopRight, new Vector2(-24f, -20f), new Vector2(90f, 70f), ButtonColor, 22f);
-            Named(root, ControlNames.Reset, "RESET", TopRight, new Vector2(-126f, -20f), new Vector2(90f, 70f), ButtonColor, 20f);
+            Named(root, ControlNames.Lights, Say("ctrlLights"), RightMiddle, new Vector2(-30f, 110f), new Vector2(120f, 70f), ButtonColor, 20f);
+            Named(root, ControlNames.Horn, Say("ctrlHorn"), RightMiddle, new Vector2(-30f, 25f), new Vector2(120f, 70f), ButtonColor, 20f);
+            Named(root, ControlNames.Camera, Say("ctrlCamera"), TopRight, new Vector2(-24f, -20f), new Vector2(90f, 70f), ButtonColor, 22f);
+            Named(root, ControlNames.Reset, Say("ctrlReset"), TopRight, new Vector2(-126f, -20f), new Vector2(90f, 70f), ButtonColor, 20f);
             Named(root, ControlNames.Help, "?", TopRight, new Vector2(-228f, -20f), new Vector2(70f, 70f), ButtonColor, 30f);
-            ControlHelpOverlay help = BuildHelp(root);
+            ControlHelpOverlay help = BuildHelp(root, Say);
 
             WireHub(canvas.SceneObject, hub);
             return new DrivingUi(canvas, hub, wheel, help);
@@ -102,14 +104,14 @@ public static class DrivingUiBuilder
         return set.SceneObject;
     }
 
-    private static SceneObject BuildTiltSet(Transform root)
+    private static SceneObject BuildTiltSet(Transform root, string hint)
     {
         RectTransform set = Group(root, "TiltSet");
         Image bar = UiFactory.CreateImage(set.Transform, "TiltBar", ButtonColor, Vector2.Zero, Vector2.Zero);
         bar.SceneObject.Get<RectTransform>()!.Place(BottomLeft, new Vector2(40f, 60f), new Vector2(300f, 56f));
         UiFactory.CreateImage(bar.Transform, "Centre", RimInsideColor, Vector2.Zero, new Vector2(4f, 56f));
         Image marker = UiFactory.CreateImage(bar.Transform, "Marker", MarkColor, Vector2.Zero, new Vector2(22f, 44f));
-        UiFactory.CreateText(set.Transform, "TiltHint", "TILT TO STEER", 20f, Vector2.Zero, Vector2.Zero)
+        UiFactory.CreateText(set.Transform, "TiltHint", hint, 20f, Vector2.Zero, Vector2.Zero)
             .SceneObject.Get<RectTransform>()!.Place(BottomLeft, new Vector2(40f, 122f), new Vector2(300f, 30f));
         TiltIndicator indicator = set.SceneObject.Add<TiltIndicator>();
         indicator.Marker = marker.SceneObject.Get<RectTransform>();
@@ -117,23 +119,23 @@ public static class DrivingUiBuilder
         return set.SceneObject;
     }
 
-    private static SceneObject BuildPedalSet(Transform root)
+    private static SceneObject BuildPedalSet(Transform root, string gas, string brake)
     {
         RectTransform set = Group(root, "PedalSet");
-        Pedal(Named(set.Transform, ControlNames.Brake, "BRAKE", BottomRight, new Vector2(-160f, 40f), new Vector2(120f, 150f), BrakeColor, 20f));
-        Pedal(Named(set.Transform, ControlNames.Forward, "GAS", BottomRight, new Vector2(-30f, 40f), new Vector2(110f, 210f), GasColor, 20f));
+        Pedal(Named(set.Transform, ControlNames.Brake, brake, BottomRight, new Vector2(-160f, 40f), new Vector2(120f, 150f), BrakeColor, 20f));
+        Pedal(Named(set.Transform, ControlNames.Forward, gas, BottomRight, new Vector2(-30f, 40f), new Vector2(110f, 210f), GasColor, 20f));
         return set.SceneObject;
     }
 
-    private static SceneObject BuildJoystickSet(Transform root)
+    private static SceneObject BuildJoystickSet(Transform root, string gas, string brake)
     {
         RectTransform set = Group(root, "JoystickSet");
         RectTransform rect = UiFactory.CreateRect(set.Transform, "Joystick", Vector2.Zero, Vector2.Zero);
         rect.Place(BottomRight, new Vector2(-150f, 150f), new Vector2(220f, 220f), Centre);
         Disc(rect.Transform, "Base", RimColor, 220f);
         Disc(rect.Transform, "Ring", RimInsideColor, 150f);
-        UiFactory.CreateText(rect.Transform, "Up", "GAS", 16f, new Vector2(0f, 88f), new Vector2(80f, 24f));
-        UiFactory.CreateText(rect.Transform, "Down", "BRAKE", 16f, new Vector2(0f, -88f), new Vector2(80f, 24f));
+        UiFactory.CreateText(rect.Transform, "Up", gas, 16f, new Vector2(0f, 88f), new Vector2(80f, 24f));
+        UiFactory.CreateText(rect.Transform, "Down", brake, 16f, new Vector2(0f, -88f), new Vector2(80f, 24f));
         Image knob = Disc(rect.Transform, "Knob", MarkColor, 90f);
         JoystickControl stick = rect.SceneObject.Add<JoystickControl>();
         stick.ControlName = ControlNames.Joystick;
@@ -149,20 +151,23 @@ public static class DrivingUiBuilder
         Signal(root, ControlNames.TurnRight, ">", new Vector2(110f, -20f), lightsGabarite.phase.right);
     }
 
-    private static ControlHelpOverlay BuildHelp(Transform root)
+    private static ControlHelpOverlay BuildHelp(Transform root, Func<string, string> say)
     {
-        // Sized to the fifteen lines it lists, so the drive stays in view around it.
+        // Sized to the fifteen rows it lists, so the drive stays in view around it.
         RectTransform rect = UiFactory.CreateRect(root, "Help", Vector2.Zero, new Vector2(760f, 440f));
         rect.SceneObject.Add<Image>().Color = HelpPanelColor;
-        UiFactory.CreateText(rect.Transform, "Title", "CONTROLS", 30f, new Vector2(0f, 186f), new Vector2(700f, 40f)).Bold = true;
-        Text body = UiFactory.CreateText(rect.Transform, "Body", string.Empty, 19f, new Vector2(0f, -30f), new Vector2(700f, 360f), TextAlignment.UpperLeft);
+        UiFactory.CreateText(rect.Transform, "Title", say("helpTitle"), 30f, new Vector2(0f, 186f), new Vector2(700f, 40f)).Bold = true;
+        Text body = UiFactory.CreateText(rect.Transform, "Body", string.Empty, 19f, new Vector2(-170f, -30f), new Vector2(360f, 360f), TextAlignment.UpperLeft);
+        Text inputs = UiFactory.CreateText(rect.Transform, "Inputs", string.Empty, 19f, new Vector2(190f, -30f), new Vector2(320f, 360f), TextAlignment.UpperLeft);
+        inputs.Untranslated = true;
 
         ControlHelpOverlay help = root.SceneObject.Add<ControlHelpOverlay>();
         help.ToggleControl = ControlNames.Help;
         help.Panel = rect.SceneObject;
         help.Body = body;
-        help.ExtraLines.Add("Steer with the wheel scheme: A/D, Left/Right, left stick");
-        help.ExtraLines.Add("Steer with the tilt scheme: J/K, right stick");
+        help.Inputs = inputs;
+        help.ExtraLines.Add((say("helpSteerWheel"), "A/D, Left/Right, LS"));
+        help.ExtraLines.Add((say("helpSteerTilt"), "J/K, RS"));
         return help;
     }
 

@@ -60,6 +60,7 @@ public static class OpponentArrowsBuilder
         plate.RaycastTarget = false;
         Text text = UiFactory.CreateText(plate.Transform, "Text", string.Empty, 16f, Vector2.Zero, PlateSize);
         text.Bold = true;
+        text.Untranslated = true;
 
         OpponentArrow arrow = root.Add<OpponentArrow>();
         arrow.indicator = root.Add<PlayerArrowIndicator>();

@@ -25,6 +25,7 @@ public static class PlayerListBuilder
         for (int i = 0; i < count; i++)
         {
             Text line = UiFactory.CreateText(panel.Transform, "Line" + i, string.Empty, fontSize, Vector2.Zero, Vector2.Zero, TextAlignment.MiddleLeft);
+            line.Untranslated = true;
             line.SceneObject.Get<RectTransform>()!.Place(new Vector2(0f, 1f), new Vector2(12f, -inset - (i * lineHeight)), new Vector2(width - 24f, lineHeight));
             lines.Add(line);
         }

@@ -2,6 +2,7 @@ using System.Globalization;
 using CityDrive.Engine.Core;
 using CityDrive.Game.Progress;
 using CityDrive.Game.Settings;
+using CityDrive.Engine.UI;
 
 namespace CityDrive.Game.Content.Languages;
 
@@ -11,15 +12,13 @@ namespace CityDrive.Game.Content.Languages;
 /// </summary>
 public static class Translations
 {
-    /// <summary>The text of <paramref name="key"/> in the scene's language (the stored one when the scene has no manager).</summary>
-    public static string Text(GameEngine engine, string key)
+    /// <summary>
+    /// The text of <paramref name="key"/> in the chosen language, which is the scene manager's too (it
+    /// reads the same stored choice, and a new choice reloads the scene); <paramref name="fallback"/>,
+    /// or the key itself, when no language has the key.
+    /// </summary>
+    public static string Text(GameEngine engine, string key, string? fallback = null)
     {
-        LanguageManager? manager = LanguageManager.Instance(engine);
-        if (manager is not null)
-        {
-            return manager.GetTranslate(key) ?? key;
-        }
-
         LanguageSettings[] all = LanguageAssets.Of(engine).All;
         int lang = engine.Preferences.GetInt(PrefKeys.Language);
         LanguageSettings language = all[lang >= 0 && lang < all.Length ? lang : 0];
@@ -34,7 +33,15 @@ public static class Translations
             engine.Log.Error($"no translation for \"{key}\" in language {lang}");
         }
 
-        return text ?? key;
+        return text ?? fallback ?? key;
+    }
+
+    /// <summary>Shows the text of <paramref name="key"/> on a label now and keeps the key on it, so the label speaks the chosen language from its first frame.</summary>
+    public static Text Translate(Text label, string key, string? fallback = null)
+    {
+        label.Value = Text(label.Engine, key, fallback);
+        label.SceneObject.Add<LanguageText>().myKey = key;
+        return label;
     }
 
     /// <summary>The text of <paramref name="key"/> with {0}, {1}... filled in; numbers are written the same in every language.</summary>

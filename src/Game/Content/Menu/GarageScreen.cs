@@ -19,7 +19,8 @@ namespace CityDrive.Game.Content.Menu;
 /// </summary>
 public static class GarageScreen
 {
-    private static readonly string[] TabCaptions = ["Paint", "Hood", "Spoiler", "Skirts", "Details", "Wheels", "Lights", "Vinyls"];
+    private static readonly (string Key, string English)[] TabCaptions =
+        [("tabPaint", "Paint"), ("tabHood", "Hood"), ("tabSpoiler", "Spoiler"), ("tabSkirts", "Skirts"), ("tabDetails", "Details"), ("tabWheels", "Wheels"), ("tabLights", "Lights"), ("tabVinyls", "Vinyls")];
     private static readonly Vector2 Bottom = new(0.5f, 0f);
     private const float RowWidth = 1200f;
 
@@ -59,7 +60,7 @@ public static class GarageScreen
         {
             float x = TabX(tab);
             int index = tab;
-            MenuWidgets.TextButton(panels.Transform, "Tab" + tab, null, TabCaptions[tab], Bottom, new Vector2(x, 150f), new Vector2(144f, 50f),
+            MenuWidgets.TextButton(panels.Transform, "Tab" + tab, TabCaptions[tab].Key, TabCaptions[tab].English, Bottom, new Vector2(x, 150f), new Vector2(144f, 50f),
                 () => switcher.switchPanel(index), MenuStyle.ButtonLight, MenuStyle.BodySize);
         }
 

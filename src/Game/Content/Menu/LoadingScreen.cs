@@ -14,7 +14,7 @@ public static class LoadingScreen
         canvas.SceneObject.Add<ModalLayer>();
         Image screen = UiFactory.CreatePanel(canvas.Transform, "Loading", MenuStyle.Panel with { A = 1f });
         var centre = new Vector2(0.5f, 0.5f);
-        MenuWidgets.Plain(screen.Transform, "Title", "CITYDRIVE", MenuStyle.TitleSize + 12f, centre, new Vector2(0f, 40f), new Vector2(700f, 100f)).Bold = true;
+        MenuWidgets.Name(screen.Transform, "Title", "CITYDRIVE", MenuStyle.TitleSize + 12f, centre, new Vector2(0f, 40f), new Vector2(700f, 100f)).Bold = true;
 
         Image track = MenuWidgets.Panel(screen.Transform, "Track", MenuStyle.Button, centre, new Vector2(0f, -60f), new Vector2(420f, 10f));
         Image runner = MenuWidgets.Panel(track.Transform, "Runner", MenuStyle.Accent, new Vector2(0f, 0.5f), Vector2.Zero, new Vector2(90f, 10f));

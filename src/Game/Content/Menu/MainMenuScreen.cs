@@ -27,7 +27,7 @@ public static class MainMenuScreen
         screen.FillParent();
         Transform root = screen.Transform;
 
-        MenuWidgets.Plain(root, "Title", "CITYDRIVE", MenuStyle.TitleSize + 12f, new Vector2(0f, 1f), new Vector2(48f, -36f), new Vector2(600f, 96f), TextAlignment.MiddleLeft).Bold = true;
+        MenuWidgets.Name(root, "Title", "CITYDRIVE", MenuStyle.TitleSize + 12f, new Vector2(0f, 1f), new Vector2(48f, -36f), new Vector2(600f, 96f), TextAlignment.MiddleLeft).Bold = true;
 
         SceneObject modePanel = BuildModes(root, modes, loader);
         var play = root.SceneObject.Engine.CreateObject("PlayToggle", root).Add<ShowHideBtn>();
@@ -41,7 +41,7 @@ public static class MainMenuScreen
         var bottomLeft = new Vector2(0f, 0f);
         MenuWidgets.TextButton(root, "WebsiteLink", null, "citydrive.example.org", bottomLeft, new Vector2(48f, 28f), new Vector2(260f, 40f),
             () => links.GoToLink(MenuLinks.Website), MenuStyle.Button, MenuStyle.SmallSize);
-        MenuWidgets.TextButton(root, "PrivacyLink", null, "Privacy policy", bottomLeft, new Vector2(320f, 28f), new Vector2(200f, 40f),
+        MenuWidgets.TextButton(root, "PrivacyLink", "privacyLink", "Privacy policy", bottomLeft, new Vector2(320f, 28f), new Vector2(200f, 40f),
             () => links.GoToLink(MenuLinks.PrivacyPolicy), MenuStyle.Button, MenuStyle.SmallSize);
         return root.SceneObject;
     }
@@ -56,22 +56,23 @@ public static class MainMenuScreen
         ModeButton(modesRoot, "FreeMode", "freeMode", "Free ride", new Vector2(0f, -122f), modes.SelectFreeGame, loader);
         ModeButton(modesRoot, "TrafficMode", "trafficMode", "Traffic", new Vector2(0f, -212f), modes.SelectTrafficGame, loader);
         ModeButton(modesRoot, "OnlineMode", "onlineMode", "Online", new Vector2(0f, -302f), modes.SelectNetworkGame, loader);
-        // No translation key names the offline mode; its caption stays as authored.
-        ModeButton(modesRoot, "OfflineMode", null, "Offline", new Vector2(0f, -392f), modes.SelectOfflineGame, loader);
+        ModeButton(modesRoot, "OfflineMode", "offlineMode", "Offline", new Vector2(0f, -392f), modes.SelectOfflineGame, loader);
         panel.SceneObject.SetActive(false);
         return panel.SceneObject;
     }
 
-    /// <summary>
-    /// The name other players and the bot list show, entered just before a mode is picked. Like the
-    /// offline caption, no translation key covers its label.
-    /// </summary>
+    /// <summary>The name other players and the bot list show, entered just before a mode is picked.</summary>
     private static void BuildNameEntry(Transform modesRoot)
     {
         var top = new Vector2(0.5f, 1f);
-        MenuWidgets.Plain(modesRoot, "NameLabel", "Your name", MenuStyle.SmallSize, top, new Vector2(0f, -14f), new Vector2(ModeBox.X, 28f), TextAlignment.MiddleLeft);
+        MenuWidgets.Label(modesRoot, "NameLabel", "yourName", "Your name", MenuStyle.SmallSize, top, new Vector2(0f, -14f), new Vector2(ModeBox.X, 28f), TextAlignment.MiddleLeft);
         InputField field = UiFactory.CreateInputField(modesRoot, "NameField", nickNumber.DefaultNick, Vector2.Zero, new Vector2(ModeBox.X, 50f), NicknameLimit);
         field.SceneObject.Get<RectTransform>()!.Place(top, new Vector2(0f, -46f), new Vector2(ModeBox.X, 50f));
+        field.TextComponent!.Untranslated = true;
+        if (field.Placeholder is Text placeholder)
+        {
+            placeholder.Untranslated = true;
+        }
         nickNumber nick = field.SceneObject.Add<nickNumber>();
         nick.inputName = field;
 
@@ -95,7 +96,7 @@ public static class MainMenuScreen
         };
     }
 
-    private static void ModeButton(Transform parent, string name, string? key, string english, Vector2 position, Action select, lvlLoad loader)
+    private static void ModeButton(Transform parent, string name, string key, string english, Vector2 position, Action select, lvlLoad loader)
     {
         MenuWidgets.TextButton(parent, name, key, english, new Vector2(0.5f, 1f), position, ModeBox, () =>
         {

@@ -26,6 +26,7 @@ public static class MenuScene
         SceneObject controllers = engine.CreateObject("MenuControllers");
         LanguageManager languages = controllers.Add<LanguageManager>();
         languages.language = LanguageAssets.Of(engine).All;
+        AdsContent.Translate(engine);
         controllers.Add<fstRun>();
         WebLinks links = controllers.Add<WebLinks>();
         SelectGameMode modes = controllers.Add<SelectGameMode>();

@@ -3,24 +3,30 @@ using CityDrive.Engine.Core;
 using CityDrive.Engine.Input;
 using CityDrive.Engine.Rendering;
 using CityDrive.Engine.UI;
-using CityDrive.Game.Settings;
+using CityDrive.Game.Content.Languages;
 
 namespace CityDrive.Game.Content.Menu;
 
 /// <summary>The few widget shapes the menu screens repeat, in the menu's style.</summary>
 public static class MenuWidgets
 {
-    /// <summary>A label that shows the translation of <paramref name="key"/>; the English text stays when a language lacks it.</summary>
+    /// <summary>A label in the chosen language from its first frame; <paramref name="english"/> shows only if no language has <paramref name="key"/>.</summary>
     public static Text Label(Transform parent, string name, string key, string english, float size, Vector2 anchor, Vector2 position, Vector2 box, TextAlignment alignment = TextAlignment.MiddleCenter)
     {
-        Text text = UiFactory.CreateText(parent, name, english, size, Vector2.Zero, box, alignment);
-        text.SceneObject.Get<RectTransform>()!.Place(anchor, position, box);
-        text.Color = MenuStyle.Text;
-        Translate(text, key);
+        Text text = Plain(parent, name, english, size, anchor, position, box, alignment);
+        Translations.Translate(text, key, english);
         return text;
     }
 
-    /// <summary>A fixed text that no translation key covers (numbers, names, notices).</summary>
+    /// <summary>A name that reads the same in every language: the game's, a language's own, a web address.</summary>
+    public static Text Name(Transform parent, string name, string value, float size, Vector2 anchor, Vector2 position, Vector2 box, TextAlignment alignment = TextAlignment.MiddleCenter)
+    {
+        Text text = Plain(parent, name, value, size, anchor, position, box, alignment);
+        text.Untranslated = true;
+        return text;
+    }
+
+    /// <summary>A label whose text code sets (through the translations when it has words), or a number.</summary>
     public static Text Plain(Transform parent, string name, string value, float size, Vector2 anchor, Vector2 position, Vector2 box, TextAlignment alignment = TextAlignment.MiddleCenter)
     {
         Text text = UiFactory.CreateText(parent, name, value, size, Vector2.Zero, box, alignment);
@@ -29,9 +35,7 @@ public static class MenuWidgets
         return text;
     }
 
-    public static void Translate(Text text, string key) => text.SceneObject.Add<LanguageText>().myKey = key;
-
-    /// <summary>A flat button with a caption; <paramref name="key"/> null leaves the caption untranslated.</summary>
+    /// <summary>A flat button with a caption in the chosen language; <paramref name="key"/> null shows <paramref name="english"/> as a name, untranslated.</summary>
     public static Button TextButton(Transform parent, string name, string? key, string english, Vector2 anchor, Vector2 position, Vector2 size, Action onClick, Color? color = null, float fontSize = MenuStyle.ButtonSize)
     {
         Button button = UiFactory.CreateButton(parent, name, english, Vector2.Zero, size, fontSize);
@@ -41,7 +45,11 @@ public static class MenuWidgets
         caption.Bold = true;
         if (key is not null)
         {
-            Translate(caption, key);
+            Translations.Translate(caption, key, english);
+        }
+        else
+        {
+            caption.Untranslated = true;
         }
 
         button.OnClick += onClick;

@@ -60,7 +60,7 @@ public static class SettingsPanel
         BuildLanguages(window, languages, loader);
 
         SceneObject confirm = BuildConfirmation(window, garage, loader);
-        MenuWidgets.TextButton(window, "Reset", null, "Reset progress", new Vector2(0f, 0f), new Vector2(32f, 28f), new Vector2(280f, 60f),
+        MenuWidgets.TextButton(window, "Reset", "resetProgress", "Reset progress", new Vector2(0f, 0f), new Vector2(32f, 28f), new Vector2(280f, 60f),
             () => confirm.SetActive(true), MenuStyle.Danger, MenuStyle.BodySize);
         MenuWidgets.Keys(MenuWidgets.TextButton(window, "Back", "back", "Back", new Vector2(1f, 0f), new Vector2(-32f, 28f), new Vector2(220f, 60f), close.showHide), Key.Escape, GamepadButton.East);
         confirm.Transform.SetSiblingIndex(window.ChildCount - 1);
@@ -106,7 +106,7 @@ public static class SettingsPanel
                 languages.SetLang(lang);
                 loader.changeLevel(MenuContent.SceneIndex);
             };
-            Text name = MenuWidgets.Plain(window, "LanguageName" + i, all[i].langName, 16f, TopLeft, position + new Vector2(-9f, -56f), new Vector2(96f, 24f));
+            Text name = MenuWidgets.Name(window, "LanguageName" + i, all[i].langName, 16f, TopLeft, position + new Vector2(-9f, -56f), new Vector2(96f, 24f));
             name.Color = MenuStyle.SoftText;
         }
     }
@@ -118,8 +118,8 @@ public static class SettingsPanel
         shade.SceneObject.Add<ModalLayer>();
         Transform root = shade.Transform;
         var centre = new Vector2(0.5f, 0.5f);
-        MenuWidgets.Plain(root, "Question", "Erase all progress, money and settings?\nThis cannot be undone.", MenuStyle.ButtonSize, centre, new Vector2(0f, 80f), new Vector2(760f, 120f));
-        MenuWidgets.TextButton(root, "Erase", null, "Erase everything", centre, new Vector2(-170f, -60f), new Vector2(300f, 64f), () =>
+        MenuWidgets.Label(root, "Question", "eraseQuestion", "Erase all progress, money and settings?\nThis cannot be undone.", MenuStyle.ButtonSize, centre, new Vector2(0f, 80f), new Vector2(760f, 120f));
+        MenuWidgets.TextButton(root, "Erase", "eraseEverything", "Erase everything", centre, new Vector2(-170f, -60f), new Vector2(300f, 64f), () =>
         {
             garage.firstLoad(true);
 

@@ -19,7 +19,7 @@ public sealed class RoomServerSettings
     /// <summary>Connection attempts one IP address may make per second, with a burst.</summary>
     public float ConnectAttemptsPerSecond { get; set; } = 4f;
 
-    public float ConnectAttemptBurst { get; set; } = 8f;
+    public float ConnectAttemptBurst { get; set; } = 16f;
 
     /// <summary>A connection that is not in a room for this long is dropped, so idle connections cannot hold slots.</summary>
     public float JoinTimeoutSeconds { get; set; } = 5f;

@@ -42,7 +42,8 @@ internal sealed partial class TransportLog : INetLogger
             text = str;
         }
 
-        text = EscapeControls(text);
+        // Its messages can quote what a peer sent; control characters must not shape our log.
+        text = NetworkText.ForLog(text);
         Match address = AddressPattern().Match(text);
         BudgetFor(address.Success ? address.Groups[1].Value : null).Warn(_log, "the transport", text, LogContext);
     }
@@ -70,30 +71,6 @@ internal sealed partial class TransportLog : INetLogger
             _budgets[address] = budget;
             return budget;
         }
-    }
-
-    // Its messages can quote what a peer sent; control characters must not shape our log.
-    private static string EscapeControls(string text)
-    {
-        if (!text.Any(char.IsControl))
-        {
-            return text;
-        }
-
-        var escaped = new System.Text.StringBuilder(text.Length + 16);
-        foreach (char c in text)
-        {
-            if (char.IsControl(c))
-            {
-                escaped.Append(System.Globalization.CultureInfo.InvariantCulture, $"\\x{(int)c:x2}");
-            }
-            else
-            {
-                escaped.Append(c);
-            }
-        }
-
-        return escaped.ToString();
     }
 
     // The host part only: a flood from one machine comes from many ports.

@@ -1,13 +1,14 @@
 using System.Globalization;
 using System.Numerics;
 using System.Text.RegularExpressions;
+using CityDrive.Bench.ServerLoad;
 using CityDrive.Engine.Core;
 using CityDrive.Engine.Storage;
 using CityDrive.Game.Progress;
 using CityDrive.Platform.Networking;
 using CityDrive.Tests.Support;
 
-namespace CityDrive.Tests.EndToEnd;
+namespace CityDrive.Tests.StandaloneServer;
 
 /// <summary>
 /// The standalone server and two headless processes of the game in one room, each driving its car
@@ -20,7 +21,7 @@ public partial class HeadlessNetworkPlayTests
     [Fact]
     public async Task Two_headless_games_play_together_through_the_standalone_server()
     {
-        using RoomServerProcess server = RoomServerProcess.Start();
+        using ServerProcess server = ServerProcess.Start(StandaloneRig.DllPath, []);
         string root = Directory.CreateTempSubdirectory("citydrive-netplay-").FullName;
         try
         {
@@ -35,7 +36,7 @@ public partial class HeadlessNetworkPlayTests
             AssertSawMove(southOutput, "North");
 
             // Paced to the wall clock, neither game sends faster than the server takes.
-            Assert.DoesNotContain("over the rate bound", server.Output, StringComparison.Ordinal);
+            Assert.DoesNotContain(server.Lines, line => line.Contains("over the rate bound", StringComparison.Ordinal));
         }
         finally
         {

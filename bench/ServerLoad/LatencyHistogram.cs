@@ -1,0 +1,46 @@
+using System.Diagnostics;
+
+namespace CityDrive.Bench.ServerLoad;
+
+/// <summary>Latencies in 10 µs steps up to a second, for one thread; merged for the percentiles.</summary>
+internal sealed class LatencyHistogram
+{
+    private const double StepSeconds = 10e-6;
+    private readonly long[] _counts = new long[100_001];
+
+    public long Count { get; private set; }
+
+    public void Add(long stopwatchTicks)
+    {
+        double seconds = stopwatchTicks / (double)Stopwatch.Frequency;
+        _counts[Math.Clamp((int)(seconds / StepSeconds), 0, _counts.Length - 1)]++;
+        Count++;
+    }
+
+    public void AddAll(LatencyHistogram other)
+    {
+        for (int i = 0; i < _counts.Length; i++)
+        {
+            _counts[i] += other._counts[i];
+        }
+
+        Count += other.Count;
+    }
+
+    /// <summary>The latency below which <paramref name="fraction"/> of the samples lie, in milliseconds.</summary>
+    public double PercentileMs(double fraction)
+    {
+        long rank = (long)Math.Ceiling(fraction * Count);
+        long seen = 0;
+        for (int i = 0; i < _counts.Length; i++)
+        {
+            seen += _counts[i];
+            if (seen >= rank && seen > 0)
+            {
+                return (i + 1) * StepSeconds * 1000.0;
+            }
+        }
+
+        return double.NaN;
+    }
+}

@@ -1,0 +1,105 @@
+using System.Collections.Concurrent;
+using System.Diagnostics;
+using System.Globalization;
+using System.Text.RegularExpressions;
+
+namespace CityDrive.Bench.ServerLoad;
+
+/// <summary>
+/// A room server as its own process on a free loopback port, with what it prints kept line by line;
+/// stopped as a service manager would (SIGTERM, killed only when it does not end) when disposed.
+/// </summary>
+internal sealed partial class ServerProcess : IDisposable
+{
+    private readonly Process _process;
+    private readonly ConcurrentQueue<string> _lines = new();
+
+    private ServerProcess(Process process) => _process = process;
+
+    public int Port { get; private set; }
+
+    /// <summary>Standard output and standard error, as far as they have been read.</summary>
+    public IReadOnlyCollection<string> Lines => _lines;
+
+    public static string DefaultDll => Path.Combine(AppContext.BaseDirectory, "CityDrive.RoomServer.dll");
+
+    /// <summary>Starts the server with the arguments after its loopback address and port; throws when it does not come up.</summary>
+    public static ServerProcess Start(string dll, IEnumerable<string> args)
+    {
+        var info = new ProcessStartInfo(Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet")
+        {
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            UseShellExecute = false,
+        };
+        info.ArgumentList.Add(dll);
+        foreach (string arg in new[] { "--bind", "127.0.0.1", "--port", "0" }.Concat(args))
+        {
+            info.ArgumentList.Add(arg);
+        }
+
+        var server = new ServerProcess(Process.Start(info) ?? throw new InvalidOperationException($"cannot start {dll}"));
+        var port = new TaskCompletionSource<int>();
+        void Keep(string? line)
+        {
+            if (line is null)
+            {
+                return;
+            }
+
+            server._lines.Enqueue(line);
+            if (ListeningLine().Match(line) is { Success: true } m)
+            {
+                port.TrySetResult(int.Parse(m.Groups[1].Value, CultureInfo.InvariantCulture));
+            }
+        }
+
+        server._process.OutputDataReceived += (_, e) => Keep(e.Data);
+        server._process.ErrorDataReceived += (_, e) => Keep(e.Data);
+        server._process.BeginOutputReadLine();
+        server._process.BeginErrorReadLine();
+        if (!port.Task.Wait(TimeSpan.FromSeconds(30)))
+        {
+            server.Dispose();
+            throw new InvalidOperationException("the server did not say where it listens:\n" + string.Join('\n', server._lines));
+        }
+
+        server.Port = port.Task.Result;
+        return server;
+    }
+
+    public TimeSpan CpuTime()
+    {
+        _process.Refresh();
+        return _process.TotalProcessorTime;
+    }
+
+    /// <summary>Sends SIGTERM and waits for the exit; the exit code, or null when it had to be killed.</summary>
+    public int? Terminate(TimeSpan timeout)
+    {
+        if (!_process.HasExited)
+        {
+            using Process? kill = Process.Start("kill", ["-TERM", _process.Id.ToString(CultureInfo.InvariantCulture)]);
+            kill?.WaitForExit();
+            if (!_process.WaitForExit(timeout))
+            {
+                _process.Kill(entireProcessTree: true);
+                _process.WaitForExit();
+                return null;
+            }
+        }
+
+        // The last lines arrive after the exit.
+        _process.WaitForExit();
+        return _process.ExitCode;
+    }
+
+    public void Dispose()
+    {
+        Terminate(TimeSpan.FromSeconds(5));
+        _process.Dispose();
+    }
+
+    [GeneratedRegex(@"listening on [0-9.]+:(\d+)")]
+    private static partial Regex ListeningLine();
+}

@@ -1,0 +1,69 @@
+using System.Numerics;
+using CityDrive.Engine.Audio;
+using CityDrive.Engine.Core;
+using CityDrive.Engine.Physics;
+
+namespace CityDrive.Platform.Vehicles;
+
+/// <summary>
+/// The car's knocks and crashes: every collision it starts sounds at the contact point, as loud as the
+/// impulse of the blow (the closing speed times the masses that meet), a knock for light blows and a
+/// crash for heavy ones, through the scene's few <see cref="ImpactVoices"/>.
+/// </summary>
+public sealed class ImpactSound : Component
+{
+    private RigidBody? _body;
+
+    /// <summary>Newton seconds below which a touch makes no sound.</summary>
+    public float MinImpulse { get; set; } = 25f;
+
+    /// <summary>Newton seconds at which a blow is at full level.</summary>
+    public float FullImpulse { get; set; } = 30000f;
+
+    /// <summary>Newton seconds from which a blow is a crash rather than a knock.</summary>
+    public float CrashImpulse { get; set; } = 6000f;
+
+    /// <summary>The impulse of the last blow that sounded, and the game time it came at.</summary>
+    public float LastImpulse { get; private set; }
+
+    public float LastImpactTime { get; private set; } = float.NegativeInfinity;
+
+    /// <summary>0 to 1: how loud a blow of <paramref name="impulse"/> sounds.</summary>
+    public float LevelFor(float impulse)
+    {
+        if (impulse <= MinImpulse)
+        {
+            return 0f;
+        }
+
+        // Loudness grows with the logarithm of the blow, as heard, from a tap on a cone to a wall at speed.
+        float share = MathX.Clamp01(MathF.Log(impulse / MinImpulse) / MathF.Log(FullImpulse / MinImpulse));
+        return 0.05f + (0.95f * share * share);
+    }
+
+    protected override void OnEnable() => _body = SceneObject.Get<RigidBody>();
+
+    protected override void OnCollisionBegin(Collision collision)
+    {
+        if (!Liveness.Alive(_body))
+        {
+            return;
+        }
+
+        float closing = MathF.Abs(Vector3.Dot(collision.RelativeVelocity, collision.Normal));
+        float mass = _body!.Mass;
+        RigidBody? other = collision.Other.AttachedRigidBody;
+        if (Liveness.Alive(other) && !other!.IsKinematic)
+        {
+            mass = mass * other.Mass / (mass + other.Mass);
+        }
+
+        float impulse = closing * mass;
+        float level = LevelFor(impulse);
+        if (level > 0f && ImpactVoices.Of(Engine).Play(impulse >= CrashImpulse ? VehicleSounds.Crash : VehicleSounds.Knock, collision.Point, level))
+        {
+            LastImpulse = impulse;
+            LastImpactTime = Engine.Clock.Time;
+        }
+    }
+}
