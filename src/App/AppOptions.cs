@@ -22,6 +22,11 @@ public sealed class AppOptions
 
     public bool ShowHelp { get; set; }
 
+    public bool ShowVersion { get; set; }
+
+    /// <summary>Where the game's icon is written as PNG instead of running, when set.</summary>
+    public string? IconPath { get; set; }
+
     public int Width { get; set; } = 1280;
 
     public int Height { get; set; } = 720;

@@ -29,6 +29,8 @@ public static class CommandLine
           --hold KEY FROM TO    with --headless: hold KEY (a key name such as W or Space) from frame
                                 FROM until frame TO; may be given more than once
           --audio-out FILE      write the game's sound as a 16-bit stereo WAV file (window or headless)
+          --write-icon FILE     write the game's icon as a PNG file and exit
+          --version             show the game's version
           --help                show this text
         """;
 
@@ -49,6 +51,18 @@ public static class CommandLine
             {
                 case "--help" or "-h":
                     options.ShowHelp = true;
+                    break;
+                case "--version":
+                    options.ShowVersion = true;
+                    break;
+                case "--write-icon":
+                    string? icon = Next();
+                    if (icon is null || !icon.EndsWith(".png", StringComparison.OrdinalIgnoreCase))
+                    {
+                        return (null, "--write-icon needs a file name ending in .png");
+                    }
+
+                    options.IconPath = icon;
                     break;
                 case "--headless":
                     options.Headless = true;

@@ -2,7 +2,9 @@ using CityDrive.Engine.Core;
 using CityDrive.Engine.Hosting;
 using CityDrive.Engine.Input;
 using CityDrive.Engine.Storage;
+using CityDrive.Engine.Rendering;
 using CityDrive.Game.Content;
+using CityDrive.Game.Content.Branding;
 using CityDrive.Game.GameFlow;
 using CityDrive.Platform.Networking;
 
@@ -10,6 +12,11 @@ namespace CityDrive.App;
 
 internal static class Program
 {
+    private static readonly string StartLine = $"CityDrive {BuildVersion.Text}";
+
+    // Large enough for a desktop's biggest launcher tiles; window managers scale it down.
+    private const int IconSize = 256;
+
     private static int Main(string[] args)
     {
         var (options, error) = CommandLine.Parse(args);
@@ -24,6 +31,17 @@ internal static class Program
         {
             Console.WriteLine(CommandLine.Usage);
             return 0;
+        }
+
+        if (options.ShowVersion)
+        {
+            Console.WriteLine(StartLine);
+            return 0;
+        }
+
+        if (options.IconPath is not null)
+        {
+            return WriteIcon(options.IconPath);
         }
 
         return options.Headless ? RunHeadless(options) : RunWindowed(options);
@@ -63,6 +81,7 @@ internal static class Program
             Height = options.Height,
             Fullscreen = options.Fullscreen,
             ScreenshotPath = options.ScreenshotPath,
+            Icon = GameIcon.Draw(IconSize),
         };
         using WindowHost? host = WindowHost.TryOpen(settings, input, out string? error);
         if (host is null)
@@ -80,6 +99,19 @@ internal static class Program
         using var signals = new QuitSignals(engine.App);
         host.Run(engine, options.Frames);
         return host.ScreenshotFailed ? 1 : 0;
+    }
+
+    private static int WriteIcon(string path)
+    {
+        string full = Path.GetFullPath(path);
+        Directory.CreateDirectory(Path.GetDirectoryName(full)!);
+        if (PixelImages.SavePng(GameIcon.Draw(IconSize), full))
+        {
+            return 0;
+        }
+
+        Console.Error.WriteLine($"CityDrive: cannot write the icon to {full}");
+        return 1;
     }
 
     private static bool StartAudioCapture(GameEngine engine, AppOptions options)
@@ -100,6 +132,7 @@ internal static class Program
             DataFolder = AppDataFolder.Resolve(options.DataDir),
             LogLevel = options.LogLevel,
             InputSource = input,
+            StartLine = StartLine,
         });
         GameContent.Register(engine);
         if (options.TraceRoomSeconds > 0f)

@@ -17,8 +17,16 @@ if (options.ShowHelp)
     return 0;
 }
 
+string startLine = $"CityDrive room server {BuildVersion.Text}";
+if (options.ShowVersion)
+{
+    Console.WriteLine(startLine);
+    return 0;
+}
+
 var log = new Logger { MinimumLevel = options.LogLevel };
 log.AddSink(new ConsoleLogSink());
+log.Info(startLine);
 using var server = new CityDrive.Platform.Networking.RoomServer(log, options.Settings);
 
 // Metrics come up before the socket, so they see every player from the first.

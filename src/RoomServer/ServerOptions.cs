@@ -19,6 +19,7 @@ internal sealed class ServerOptions
         "  --threads N            threads that run the rooms (default: one per core)\n" +
         "  --metrics-port N       serve /metrics for Prometheus on this TCP port (default: off)\n" +
         "  --log-level L          info, warning or error (default info)\n" +
+        "  --version              show the server's version\n" +
         "  --help                 show this";
 
     public string BindAddress { get; private set; } = "0.0.0.0";
@@ -30,6 +31,8 @@ internal sealed class ServerOptions
     public int? MetricsPort { get; private set; }
 
     public bool ShowHelp { get; private set; }
+
+    public bool ShowVersion { get; private set; }
 
     public RoomServerSettings Settings { get; } = new() { WorkerThreads = Math.Clamp(Environment.ProcessorCount, 1, MaxThreads) };
 
@@ -44,6 +47,12 @@ internal sealed class ServerOptions
             if (name is "--help" or "-h")
             {
                 options.ShowHelp = true;
+                continue;
+            }
+
+            if (name == "--version")
+            {
+                options.ShowVersion = true;
                 continue;
             }
 

@@ -31,7 +31,7 @@ public sealed class QuitKeepsProgressTests : IDisposable
         Assert.True(app.WaitForLine($"({CityScene.BuildIndex}) loaded", StartTimeout), app.Output);
         Thread.Sleep(TimeSpan.FromSeconds(2));
 
-        Kill(signal, app.ProcessId);
+        app.Signal(signal);
 
         Assert.True(app.WaitForExit(TimeSpan.FromMinutes(1)) == 0, "the game did not exit cleanly:\n" + app.Output);
         AssertFuelBurntAndStored(app.Output);
@@ -62,12 +62,5 @@ public sealed class QuitKeepsProgressTests : IDisposable
         using JsonDocument prefs = JsonDocument.Parse(File.ReadAllBytes(Path.Combine(_folder, "prefs.json")));
         float fuel = prefs.RootElement.GetProperty("values").GetProperty("f").GetProperty("float").GetSingle();
         Assert.True(fuel is > 0f and < FullTank, $"stored fuel {fuel}:\n{output}");
-    }
-
-    private static void Kill(string signal, int processId)
-    {
-        using Process kill = Process.Start(new ProcessStartInfo("kill") { ArgumentList = { "-" + signal, processId.ToString(CultureInfo.InvariantCulture) } })!;
-        kill.WaitForExit();
-        Assert.Equal(0, kill.ExitCode);
     }
 }

@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Globalization;
 using System.Text;
 using CityDrive.Tests.Support;
 
@@ -12,8 +13,13 @@ public sealed class RunningApp : IDisposable
     private readonly object _gate = new();
 
     public RunningApp(IEnumerable<string> args, IReadOnlyDictionary<string, string?> environment)
+        : this(AppProcess.StartInfo(args), environment)
     {
-        ProcessStartInfo info = AppProcess.StartInfo(args);
+    }
+
+    /// <summary>Any program, such as an unpacked release build; its output must be redirected.</summary>
+    public RunningApp(ProcessStartInfo info, IReadOnlyDictionary<string, string?> environment)
+    {
         foreach ((string name, string? value) in environment)
         {
             if (value is null)
@@ -65,6 +71,17 @@ public sealed class RunningApp : IDisposable
             }
 
             return true;
+        }
+    }
+
+    /// <summary>Sends a signal by name (TERM, INT...) as the kill command does.</summary>
+    public void Signal(string name)
+    {
+        using Process kill = Process.Start(new ProcessStartInfo("kill") { ArgumentList = { "-" + name, ProcessId.ToString(CultureInfo.InvariantCulture) } })!;
+        kill.WaitForExit();
+        if (kill.ExitCode != 0)
+        {
+            throw new InvalidOperationException($"kill -{name} {ProcessId} failed with {kill.ExitCode}");
         }
     }
 

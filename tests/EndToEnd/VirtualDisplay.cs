@@ -32,7 +32,7 @@ public sealed class VirtualDisplay : IDisposable
     }
 
     /// <summary>Starts Xvfb; it reports its display number once it accepts clients.</summary>
-    public static VirtualDisplay Start(int width, int height, TimeSpan timeout)
+    public static VirtualDisplay Start(int width, int height, TimeSpan timeout, params string[] serverOptions)
     {
         var info = new ProcessStartInfo("Xvfb")
         {
@@ -40,7 +40,7 @@ public sealed class VirtualDisplay : IDisposable
             RedirectStandardError = true,
             UseShellExecute = false,
         };
-        foreach (string arg in new[] { "-displayfd", "1", "-screen", "0", $"{width}x{height}x24", "-nolisten", "tcp" })
+        foreach (string arg in new[] { "-displayfd", "1", "-screen", "0", $"{width}x{height}x24", "-nolisten", "tcp" }.Concat(serverOptions))
         {
             info.ArgumentList.Add(arg);
         }
@@ -78,6 +78,20 @@ public sealed class VirtualDisplay : IDisposable
         string output = process.StandardOutput.ReadToEnd() + process.StandardError.ReadToEnd();
         process.WaitForExit();
         return output;
+    }
+
+    /// <summary>The server dies at once, as a crashed or unplugged one would, and its number is free again.</summary>
+    public void Vanish()
+    {
+        if (!_server.HasExited)
+        {
+            _server.Kill();
+            _server.WaitForExit();
+        }
+
+        string number = Name.TrimStart(':');
+        File.Delete($"/tmp/.X{number}-lock");
+        File.Delete($"/tmp/.X11-unix/X{number}");
     }
 
     public void Dispose()

@@ -6,14 +6,22 @@ namespace CityDrive.Tests.EndToEnd;
 /// </summary>
 public sealed class WindowFactAttribute : FactAttribute
 {
-    public WindowFactAttribute()
+    public WindowFactAttribute() => Skip = SkipReason();
+
+    /// <summary>Why a window test cannot run here, or null when it can (always null on CI).</summary>
+    public static string? SkipReason()
     {
         string? missing = VirtualDisplay.MissingTools();
-        if (missing is not null && !IsCi)
-        {
-            Skip = $"needs {missing} on PATH to open a real window (set CI=true to make this a failure)";
-        }
+        return missing is not null && !IsCi
+            ? $"needs {missing} on PATH to open a real window (set CI=true to make this a failure)"
+            : null;
     }
 
     public static bool IsCi => string.Equals(Environment.GetEnvironmentVariable("CI"), "true", StringComparison.OrdinalIgnoreCase);
+}
+
+/// <summary>A table of window cases, skipped or failed like <see cref="WindowFactAttribute"/>.</summary>
+public sealed class WindowTheoryAttribute : TheoryAttribute
+{
+    public WindowTheoryAttribute() => Skip = WindowFactAttribute.SkipReason();
 }

@@ -115,12 +115,12 @@ internal sealed class AudioMixer
                 {
                     pan = Vector3.Dot(offset, listener.Transform.Right) / distance;
                 }
+            }
 
-                if (listener.Enclosure is not null)
-                {
-                    gain *= listener.MuffleGain;
-                    cutoff = MathF.Min(cutoff, listener.MuffleCutoff);
-                }
+            if ((source.Spatial || source.Surround) && listener.Enclosure is not null)
+            {
+                gain *= listener.MuffleGain;
+                cutoff = MathF.Min(cutoff, listener.MuffleCutoff);
             }
         }
 

@@ -38,6 +38,9 @@ public sealed class AudioSource : Component
     /// <summary>Heard at the object's place: fainter with distance and panned; otherwise the same in both ears.</summary>
     public bool Spatial { get; set; }
 
+    /// <summary>A sound of the world all around (not <see cref="Spatial"/>): the same in both ears, but muffled from inside an enclosure as a spatial one is.</summary>
+    public bool Surround { get; set; }
+
     /// <summary>Metres within which a spatial source is at full volume.</summary>
     public float MinDistance
     {

@@ -181,6 +181,21 @@ public static class ClipSynth
         return AudioClip.FromSamples("click", Envelope(tick, 0.001f, 0.01f, 0.3f, 0.015f, sampleRate), sampleRate);
     }
 
+    /// <summary>The click of a flasher relay: a sharp knock ringing at a bright resonance; the release is lower and softer.</summary>
+    public static AudioClip Relay(bool closing, int sampleRate = DefaultSampleRate)
+    {
+        float ring = closing ? 2600f : 1900f;
+        float[] knock = Mix(
+            Tone(ring, 0.035f, Waveform.Sine, 0.6f, endFrequency: ring * 0.9f, sampleRate: sampleRate),
+            Noise(0.035f, closing ? 0.5f : 0.35f, seed: closing ? 7 : 9, sampleRate: sampleRate));
+        for (int i = 0; i < knock.Length; i++)
+        {
+            knock[i] *= MathF.Exp(-i / (0.004f * sampleRate));
+        }
+
+        return AudioClip.FromSamples(closing ? "relay on" : "relay off", Normalize(knock, closing ? 0.8f : 0.55f), sampleRate);
+    }
+
     /// <summary>
     /// A buffer that loops without a click: its last <paramref name="fadeSeconds"/> are faded into its
     /// start and cut off, so the loop's end runs on into its beginning.

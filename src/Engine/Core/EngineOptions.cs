@@ -12,6 +12,9 @@ public sealed class EngineOptions
     /// <summary>Write log lines to the console as well as the log file.</summary>
     public bool LogToConsole { get; init; } = true;
 
+    /// <summary>The log's first line for this run (the program and its version, say); none when null.</summary>
+    public string? StartLine { get; init; }
+
     /// <summary>Seed for the engine's random draws; null draws a fresh one.</summary>
     public int? RandomSeed { get; init; }
 

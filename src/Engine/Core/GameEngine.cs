@@ -36,6 +36,10 @@ public sealed class GameEngine : IDisposable
         var fileLog = new FileLogSink(Path.Combine(dataFolder, "citydrive.log"));
         Log.AddSink(fileLog);
         _owned.Add(fileLog);
+        if (options.StartLine is not null)
+        {
+            Log.Info(options.StartLine);
+        }
 
         Clock = new GameClock();
         Random = new GameRandom(options.RandomSeed);

@@ -35,6 +35,7 @@ public sealed class WindowHost : IHost, IDisposable
     /// <summary>Opens the window; null with a reason when no display can be opened.</summary>
     public static WindowHost? TryOpen(WindowSettings settings, LiveInputSource input, out string? error)
     {
+        X11Display? held = null;
         if (OperatingSystem.IsLinux())
         {
             string? display = Environment.GetEnvironmentVariable("DISPLAY");
@@ -44,16 +45,21 @@ public sealed class WindowHost : IHost, IDisposable
                 return null;
             }
 
-            if (!X11Display.CanOpen())
+            DisplayLoss.Watch(display);
+            held = X11Display.Open(display, out error);
+            if (held is null)
             {
-                error = $"cannot connect to the display {display}";
                 return null;
             }
         }
 
-        Rl.Raylib.SetTraceLogLevel(Rl.TraceLogLevel.Warning);
-        Rl.Raylib.SetConfigFlags(Rl.ConfigFlags.ResizableWindow);
-        Rl.Raylib.InitWindow(Math.Max(1, settings.Width), Math.Max(1, settings.Height), settings.Title);
+        using (held)
+        {
+            Rl.Raylib.SetTraceLogLevel(Rl.TraceLogLevel.Warning);
+            Rl.Raylib.SetConfigFlags(Rl.ConfigFlags.ResizableWindow);
+            OpenWindow(settings);
+        }
+
         if (!Rl.Raylib.IsWindowReady())
         {
             error = "could not open a window (no usable display or OpenGL 3.3)";
@@ -63,6 +69,11 @@ public sealed class WindowHost : IHost, IDisposable
         // Escape belongs to the game (pause, back), not to closing the window.
         Rl.Raylib.SetExitKey(Rl.KeyboardKey.Null);
         Rl.Raylib.SetWindowMinSize(320, 180);
+        if (settings.Icon is { } icon)
+        {
+            Rendering.PixelImages.SetWindowIcon(icon);
+        }
+
         if (settings.Fullscreen)
         {
             Rl.Raylib.ToggleBorderlessWindowed();
@@ -70,6 +81,26 @@ public sealed class WindowHost : IHost, IDisposable
 
         error = null;
         return new WindowHost(settings, input);
+    }
+
+    private static void OpenWindow(WindowSettings settings)
+    {
+        if (!OperatingSystem.IsLinux())
+        {
+            Rl.Raylib.InitWindow(Math.Max(1, settings.Width), Math.Max(1, settings.Height), settings.Title);
+            return;
+        }
+
+        string display = Environment.GetEnvironmentVariable("DISPLAY")!;
+        DisplayLoss.BeginOpening(display);
+        try
+        {
+            Rl.Raylib.InitWindow(Math.Max(1, settings.Width), Math.Max(1, settings.Height), settings.Title);
+        }
+        finally
+        {
+            DisplayLoss.EndOpening();
+        }
     }
 
     public int Run(GameEngine engine, int? maxFrames)

@@ -14,6 +14,9 @@ public sealed class WindowSettings
     /// <summary>Open the sound device for the game (tools that only draw leave it closed).</summary>
     public bool Audio { get; init; } = true;
 
+    /// <summary>The window's icon, when set.</summary>
+    public Rendering.Texture2D? Icon { get; init; }
+
     /// <summary>A PNG of the window is written here after the last frame, when set.</summary>
     public string? ScreenshotPath { get; init; }
 }

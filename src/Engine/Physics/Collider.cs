@@ -44,7 +44,17 @@ public abstract class Collider : Component
     /// <summary>The static body a collider without a rigid body is built on.</summary>
     internal Jitter2.Dynamics.RigidBody? StaticBody { get; set; }
 
+    /// <summary>The shapes of a solid collider in the simulation.</summary>
     internal List<RigidBodyShape> Shapes { get; } = new();
+
+    /// <summary>The shapes of a trigger, in the trigger tree instead.</summary>
+    internal List<TriggerProxy> Proxies { get; } = new();
+
+    /// <summary>Set in a step in which the collider moved or was built; its overlaps are looked up afresh.</summary>
+    internal bool Moved { get; set; }
+
+    /// <summary>Built without a rigid body: a static body in the simulation, or a trigger's proxies.</summary>
+    internal bool BuiltStatic => StaticBody is not null || (Owner is null && Proxies.Count > 0);
 
     internal Vector3 StaticPosition { get; set; }
 

@@ -45,12 +45,34 @@ internal sealed class ContactTracker
 
     public int CollisionPairCount => _collisionCount;
 
-    /// <summary>Gathers this step's contacts and queues the events that differ from the last step.</summary>
-    public void Detect(World world, List<Collider> triggers)
+    /// <summary>
+    /// Gathers this step's contacts and queues the events that differ from the last step. Trigger
+    /// overlaps between colliders that kept still are carried over; <paramref name="moved"/> looks up its own.
+    /// </summary>
+    public void Detect(World world, TriggerTree triggers, List<Collider> moved)
     {
         _nextTriggerCount = 0;
         _nextCollisionCount = 0;
-        FindTriggerOverlaps(world.DynamicTree, triggers);
+        KeepStillOverlaps();
+        for (int i = 0; i < moved.Count; i++)
+        {
+            Collider collider = moved[i];
+            if (!collider.Registered)
+            {
+                continue;
+            }
+
+            if (collider.IsTrigger)
+            {
+                FindTriggerOverlaps(world.DynamicTree, triggers, collider);
+            }
+            else
+            {
+                FindSolidOverlaps(triggers, collider);
+            }
+        }
+
+        _candidates.Clear();
         FindCollisions(world);
         SortUnique(_nextTriggers, ref _nextTriggerCount);
         SortUnique(_nextCollisions, ref _nextCollisionCount);
@@ -161,71 +183,115 @@ internal sealed class ContactTracker
         count = write;
     }
 
-    private static bool Overlaps(RigidBodyShape a, RigidBodyShape b)
+    private void KeepStillOverlaps()
     {
-        Jitter2.Dynamics.RigidBody bodyA = a.RigidBody;
-        Jitter2.Dynamics.RigidBody bodyB = b.RigidBody;
-        JQuaternion qa = bodyA.Orientation;
-        JQuaternion qb = bodyB.Orientation;
-        JVector pa = bodyA.Position;
-        JVector pb = bodyB.Position;
-        return NarrowPhase.Overlap(a, b, qa, qb, pa, pb);
+        for (int i = 0; i < _triggerCount; i++)
+        {
+            ref ContactPair pair = ref _triggers[i];
+            if (!pair.A.Moved && !pair.B.Moved && pair.A.Registered && pair.B.Registered && _world.LayersCollide(pair.A.Layer, pair.B.Layer))
+            {
+                if (_nextTriggerCount == _nextTriggers.Length)
+                {
+                    Array.Resize(ref _nextTriggers, _nextTriggers.Length * 2);
+                }
+
+                _nextTriggers[_nextTriggerCount++] = pair;
+            }
+        }
     }
 
-    private void FindTriggerOverlaps(DynamicTree tree, List<Collider> triggers)
+    /// <summary>A trigger that moved: every solid shape and every other trigger it now overlaps.</summary>
+    private void FindTriggerOverlaps(DynamicTree solids, TriggerTree triggers, Collider trigger)
     {
-        for (int t = 0; t < triggers.Count; t++)
+        int stamp = ++_stamp;
+        for (int s = 0; s < trigger.Proxies.Count; s++)
         {
-            Collider trigger = triggers[t];
-            bool triggerMoves = trigger.Owner is not null;
-            int stamp = ++_stamp;
-            for (int s = 0; s < trigger.Shapes.Count; s++)
+            TriggerProxy proxy = trigger.Proxies[s];
+            JBoundingBox box = proxy.Box;
+            _candidates.Clear();
+            var sink = new ProxyBuffer.Sink(_candidates);
+            solids.Query(ref sink, box);
+            for (int c = 0; c < _candidates.Count; c++)
             {
-                RigidBodyShape shape = trigger.Shapes[s];
-                JBoundingBox box = shape.WorldBoundingBox;
-                _candidates.Clear();
-                var sink = new ProxyBuffer.Sink(_candidates);
-                tree.Query(ref sink, box);
-                for (int c = 0; c < _candidates.Count; c++)
+                if (_candidates[c] is RigidBodyShape shape && _world.OwnerOf(shape) is { } other
+                    && other.OverlapStamp != stamp && Meets(trigger, other) && OverlapsSolid(proxy, shape))
                 {
-                    if (_candidates[c] is not RigidBodyShape otherShape)
-                    {
-                        continue;
-                    }
+                    Record(trigger, other, other, stamp, box);
+                }
+            }
 
-                    Collider? other = _world.OwnerOf(otherShape);
-                    if (other is null || other == trigger || other.OverlapStamp == stamp)
-                    {
-                        continue;
-                    }
-
-                    // Something must move for a contact to count, and a body does not touch itself.
-                    bool otherMoves = other.Owner is not null;
-                    if ((!triggerMoves && !otherMoves) || (triggerMoves && trigger.Owner == other.Owner))
-                    {
-                        continue;
-                    }
-
-                    // Two triggers find each other; the one with the lower serial records the pair.
-                    if (other.IsTrigger && other.Serial < trigger.Serial)
-                    {
-                        continue;
-                    }
-
-                    if (!_world.LayersCollide(trigger.Layer, other.Layer) || !Overlaps(shape, otherShape))
-                    {
-                        continue;
-                    }
-
-                    other.OverlapStamp = stamp;
-                    JVector center = box.Center;
-                    Add(ref _nextTriggers, ref _nextTriggerCount, trigger, other, JitterMath.ToV(center), Vector3.Zero);
+            _candidates.Clear();
+            triggers.Query(_candidates, box);
+            for (int c = 0; c < _candidates.Count; c++)
+            {
+                // Two triggers that both moved find each other; the one with the lower serial records the pair.
+                if (_candidates[c] is TriggerProxy otherProxy && otherProxy.Collider is { } other
+                    && other.OverlapStamp != stamp && !(other.Moved && other.Serial < trigger.Serial) && Meets(trigger, other)
+                    && Overlapping(box, otherProxy.Box)
+                    && NarrowPhase.Overlap(proxy.Shape, otherProxy.Shape, proxy.Orientation, otherProxy.Orientation, proxy.Position, otherProxy.Position))
+                {
+                    Record(trigger, other, other, stamp, box);
                 }
             }
         }
-
-        _candidates.Clear();
     }
+
+    /// <summary>A solid collider that moved: the triggers that kept still and that it now overlaps (moved ones look for themselves).</summary>
+    private void FindSolidOverlaps(TriggerTree triggers, Collider solid)
+    {
+        int stamp = ++_stamp;
+        for (int s = 0; s < solid.Shapes.Count; s++)
+        {
+            RigidBodyShape shape = solid.Shapes[s];
+            JBoundingBox box = shape.WorldBoundingBox;
+            _candidates.Clear();
+            triggers.Query(_candidates, box);
+            for (int c = 0; c < _candidates.Count; c++)
+            {
+                if (_candidates[c] is TriggerProxy proxy && proxy.Collider is { Moved: false } trigger && trigger.OverlapStamp != stamp
+                    && Meets(trigger, solid) && Overlapping(box, proxy.Box) && OverlapsSolid(proxy, shape))
+                {
+                    Record(trigger, solid, trigger, stamp, proxy.Box);
+                }
+            }
+        }
+    }
+
+    private bool Meets(Collider trigger, Collider other)
+    {
+        if (other == trigger)
+        {
+            return false;
+        }
+
+        // Something must move for a contact to count, and a body does not touch itself.
+        bool triggerMoves = trigger.Owner is not null;
+        bool otherMoves = other.Owner is not null;
+        if ((!triggerMoves && !otherMoves) || (triggerMoves && trigger.Owner == other.Owner))
+        {
+            return false;
+        }
+
+        return _world.LayersCollide(trigger.Layer, other.Layer);
+    }
+
+    /// <summary>Adds a pair; <paramref name="found"/> is the side a query found, not looked at again in it.</summary>
+    private void Record(Collider trigger, Collider other, Collider found, int stamp, in JBoundingBox triggerBox)
+    {
+        found.OverlapStamp = stamp;
+        Add(ref _nextTriggers, ref _nextTriggerCount, trigger, other, JitterMath.ToV(triggerBox.Center), Vector3.Zero);
+    }
+
+    private static bool OverlapsSolid(TriggerProxy proxy, RigidBodyShape shape)
+    {
+        Jitter2.Dynamics.RigidBody body = shape.RigidBody;
+        JQuaternion orientation = body.Orientation;
+        JVector position = body.Position;
+        return NarrowPhase.Overlap(proxy.Shape, shape, proxy.Orientation, orientation, proxy.Position, position);
+    }
+
+    private static bool Overlapping(in JBoundingBox a, in JBoundingBox b) =>
+        a.Min.X <= b.Max.X && a.Max.X >= b.Min.X && a.Min.Y <= b.Max.Y && a.Max.Y >= b.Min.Y && a.Min.Z <= b.Max.Z && a.Max.Z >= b.Min.Z;
 
     private void FindCollisions(World world)
     {

@@ -21,7 +21,8 @@ public sealed class PhysicsWorld : IPhysicsStepSystem, IDisposable
     private readonly ContactTracker _contacts;
     private readonly uint[] _layerCollisions = new uint[Layers.Count];
     private readonly List<Collider> _colliders = new();
-    private readonly List<Collider> _triggers = new();
+    private readonly TriggerTree _triggerTree = new();
+    private readonly List<Collider> _moved = new();
     private readonly List<RigidBody> _bodies = new();
     private readonly List<RigidBody> _removedBodies = new();
     private readonly List<PhysicsWheel> _wheels = new();
@@ -109,7 +110,9 @@ public sealed class PhysicsWorld : IPhysicsStepSystem, IDisposable
         _world.Step(deltaTime, multiThread: false);
         WritePoses();
         Interpolation.Record();
-        _contacts.Detect(_world, _triggers);
+        NoteMovedBodies();
+        _contacts.Detect(_world, _triggerTree, _moved);
+        ClearMoved();
         _contacts.Dispatch();
     }
 
@@ -187,7 +190,6 @@ public sealed class PhysicsWorld : IPhysicsStepSystem, IDisposable
 
         collider.Registered = false;
         _colliders.Remove(collider);
-        _triggers.Remove(collider);
         _contacts.Forget(collider);
         DropShapes(collider);
         _dirty = true;
@@ -274,6 +276,7 @@ public sealed class PhysicsWorld : IPhysicsStepSystem, IDisposable
         jb.Orientation = JitterMath.ToJ(rotation);
         body.SyncedPosition = position;
         body.SyncedRotation = rotation;
+        body.PoseChanged = true;
     }
 
     private bool AcceptRayCandidate(IDynamicTreeProxy proxy)
@@ -351,7 +354,11 @@ public sealed class PhysicsWorld : IPhysicsStepSystem, IDisposable
 
     private void BindColliders()
     {
-        _triggers.Clear();
+        for (int i = 0; i < _bodies.Count; i++)
+        {
+            _bodies[i].Colliders.Clear();
+        }
+
         for (int i = 0; i < _colliders.Count; i++)
         {
             Collider collider = _colliders[i];
@@ -361,7 +368,7 @@ public sealed class PhysicsWorld : IPhysicsStepSystem, IDisposable
                 owner = null;
             }
 
-            if (owner != collider.Owner || collider.ShapeDirty || (owner is null && collider.StaticBody is null))
+            if (owner != collider.Owner || collider.ShapeDirty || (owner is null && !collider.BuiltStatic))
             {
                 DropShapes(collider);
                 collider.Owner = owner;
@@ -376,10 +383,7 @@ public sealed class PhysicsWorld : IPhysicsStepSystem, IDisposable
                 }
             }
 
-            if (collider.IsTrigger)
-            {
-                _triggers.Add(collider);
-            }
+            owner?.Colliders.Add(collider);
         }
     }
 
@@ -406,6 +410,8 @@ public sealed class PhysicsWorld : IPhysicsStepSystem, IDisposable
         {
             _shapeOwners.Remove(collider.Shapes[i].ShapeId);
         }
+
+        DropProxies(collider);
 
         if (collider.StaticBody is { } staticBody)
         {
@@ -438,6 +444,7 @@ public sealed class PhysicsWorld : IPhysicsStepSystem, IDisposable
             }
 
             collider.Shapes.Clear();
+            DropProxies(collider);
             if (release)
             {
                 collider.Owner = null;
@@ -456,6 +463,15 @@ public sealed class PhysicsWorld : IPhysicsStepSystem, IDisposable
             return;
         }
 
+        collider.StaticPosition = t.Position;
+        collider.StaticRotation = t.Rotation;
+        if (collider.IsTrigger)
+        {
+            TakeProxies(collider);
+            PlaceProxies(collider, JitterMath.ToJ(t.Position), JitterMath.ToJ(t.Rotation), JVector.Zero);
+            return;
+        }
+
         Jitter2.Dynamics.RigidBody jb = _world.CreateRigidBody();
         jb.MotionType = MotionType.Static;
         jb.Tag = collider;
@@ -463,9 +479,91 @@ public sealed class PhysicsWorld : IPhysicsStepSystem, IDisposable
         jb.Orientation = JitterMath.ToJ(t.Rotation);
         jb.AddShapes(_shapeScratch, MassInertiaUpdateMode.Preserve);
         collider.StaticBody = jb;
-        collider.StaticPosition = t.Position;
-        collider.StaticRotation = t.Rotation;
         TakeShapes(collider);
+        MarkMoved(collider);
+    }
+
+    /// <summary>A trigger's shapes go to the trigger tree, placed by the caller.</summary>
+    private void TakeProxies(Collider collider)
+    {
+        for (int i = 0; i < _shapeScratch.Count; i++)
+        {
+            collider.Proxies.Add(new TriggerProxy(collider, _shapeScratch[i]));
+        }
+
+        _shapeScratch.Clear();
+        MarkMoved(collider);
+    }
+
+    private void DropProxies(Collider collider)
+    {
+        for (int i = 0; i < collider.Proxies.Count; i++)
+        {
+            _triggerTree.Remove(collider.Proxies[i]);
+        }
+
+        collider.Proxies.Clear();
+    }
+
+    private void PlaceProxies(Collider collider, in JVector position, in JQuaternion orientation, in JVector velocity)
+    {
+        for (int i = 0; i < collider.Proxies.Count; i++)
+        {
+            _triggerTree.Place(collider.Proxies[i], position, orientation, velocity);
+        }
+    }
+
+    private void MarkMoved(Collider collider)
+    {
+        if (!collider.Moved)
+        {
+            collider.Moved = true;
+            _moved.Add(collider);
+        }
+    }
+
+    /// <summary>Bodies whose pose the step changed (or that were rebuilt or placed) move their colliders.</summary>
+    private void NoteMovedBodies()
+    {
+        for (int i = 0; i < _bodies.Count; i++)
+        {
+            RigidBody body = _bodies[i];
+            Jitter2.Dynamics.RigidBody jb = body.JBody!;
+            ref RigidBodyData data = ref jb.Data;
+            if (!body.PoseChanged && data.Position == body.StepPosition && data.Orientation == body.StepOrientation)
+            {
+                continue;
+            }
+
+            body.PoseChanged = false;
+            body.StepPosition = data.Position;
+            body.StepOrientation = data.Orientation;
+            List<Collider> colliders = body.Colliders;
+            for (int c = 0; c < colliders.Count; c++)
+            {
+                Collider collider = colliders[c];
+                if (collider.Owner != body)
+                {
+                    continue;
+                }
+
+                MarkMoved(collider);
+                if (collider.Proxies.Count > 0)
+                {
+                    PlaceProxies(collider, data.Position, data.Orientation, data.Velocity);
+                }
+            }
+        }
+    }
+
+    private void ClearMoved()
+    {
+        for (int i = 0; i < _moved.Count; i++)
+        {
+            _moved[i].Moved = false;
+        }
+
+        _moved.Clear();
     }
 
     private void TakeShapes(Collider collider)
@@ -530,6 +628,12 @@ public sealed class PhysicsWorld : IPhysicsStepSystem, IDisposable
             Quaternion rotation = Quaternion.Normalize(inverseRotation * t.Rotation);
             _shapeScratch.Clear();
             collider.CreateShapes(_shapeScratch, offset, rotation, t.LossyScale);
+            if (collider.IsTrigger)
+            {
+                TakeProxies(collider);
+                continue;
+            }
+
             for (int s = 0; s < _shapeScratch.Count; s++)
             {
                 jb.AddShape(_shapeScratch[s], MassInertiaUpdateMode.Preserve);
@@ -638,7 +742,7 @@ public sealed class PhysicsWorld : IPhysicsStepSystem, IDisposable
         for (int i = 0; i < _colliders.Count; i++)
         {
             Collider collider = _colliders[i];
-            if (collider.StaticBody is not { } sb)
+            if (collider.Owner is not null || !collider.BuiltStatic)
             {
                 continue;
             }
@@ -648,8 +752,19 @@ public sealed class PhysicsWorld : IPhysicsStepSystem, IDisposable
             {
                 collider.StaticPosition = t.Position;
                 collider.StaticRotation = t.Rotation;
-                sb.Position = JitterMath.ToJ(t.Position);
-                sb.Orientation = JitterMath.ToJ(t.Rotation);
+                JVector position = JitterMath.ToJ(t.Position);
+                JQuaternion orientation = JitterMath.ToJ(t.Rotation);
+                if (collider.StaticBody is { } sb)
+                {
+                    sb.Position = position;
+                    sb.Orientation = orientation;
+                }
+                else
+                {
+                    PlaceProxies(collider, position, orientation, JVector.Zero);
+                }
+
+                MarkMoved(collider);
             }
         }
     }

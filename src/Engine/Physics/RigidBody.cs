@@ -157,6 +157,17 @@ public sealed class RigidBody : Component
 
     internal List<PhysicsWheel> Wheels { get; } = new();
 
+    /// <summary>The colliders built on this body.</summary>
+    internal List<Collider> Colliders { get; } = new();
+
+    /// <summary>The simulation's pose after the last step, to tell which bodies moved.</summary>
+    internal Jitter2.LinearMath.JVector StepPosition;
+
+    internal Jitter2.LinearMath.JQuaternion StepOrientation;
+
+    /// <summary>Rebuilt or placed since the last step: counts as moved in the next.</summary>
+    internal bool PoseChanged;
+
     internal PoseHistory History;
 
     internal Vector3 PendingForce;

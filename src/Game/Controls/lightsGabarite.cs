@@ -1,4 +1,5 @@
 using System.Collections;
+using CityDrive.Engine.Audio;
 using CityDrive.Engine.Core;
 using CityDrive.Platform.Networking;
 using CityDrive.Platform.TouchControls;
@@ -7,7 +8,8 @@ namespace CityDrive.Game.Controls;
 
 /// <summary>
 /// The car's lamps: blinks the turn signals in the phase chosen on the control hub, toggles the
-/// headlights with "btn_Lights" and switches the back lights on request.
+/// headlights with "btn_Lights" and switches the back lights on request. The flasher relay ticks on
+/// <see cref="tickSource"/> as the signals go on and off.
 /// </summary>
 public sealed class lightsGabarite : Component
 {
@@ -20,6 +22,9 @@ public sealed class lightsGabarite : Component
     public phase lightPhase = phase.none;
     public float fireRate = 1f;
     public NetworkView? networkView;
+    public AudioSource? tickSource;
+    public AudioClip? tickOn;
+    public AudioClip? tickOff;
 
     private float nextFire;
     private TouchControlRegistry? controls;
@@ -58,6 +63,7 @@ public sealed class lightsGabarite : Component
         yield return BlinkLength;
         SetSignal(0, false);
         SetSignal(1, false);
+        Tick(tickOff);
     }
 
     /// <summary>True without a network view; with one, only on the machine that owns the car.</summary>
@@ -77,6 +83,7 @@ public sealed class lightsGabarite : Component
             nextFire = now + fireRate;
             SetSignal(0, lightPhase is phase.left or phase.all);
             SetSignal(1, lightPhase is phase.right or phase.all);
+            Tick(tickOn);
             StartRoutine(offAllGabariteLight());
         }
 
@@ -113,6 +120,14 @@ public sealed class lightsGabarite : Component
         }
 
         return next;
+    }
+
+    private void Tick(AudioClip? clip)
+    {
+        if (Liveness.Alive(tickSource))
+        {
+            tickSource!.PlayOneShot(clip);
+        }
     }
 
     private void SetSignal(int index, bool lit)

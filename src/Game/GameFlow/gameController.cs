@@ -3,6 +3,7 @@ using CityDrive.Engine.Animation;
 using CityDrive.Engine.Core;
 using CityDrive.Engine.UI;
 using CityDrive.Game.Progress;
+using CityDrive.Game.Settings;
 using CityDrive.Game.World;
 using CityDrive.Platform.Vehicles;
 
@@ -138,7 +139,7 @@ public sealed class gameController : Component
     protected override void OnFirstFrame()
     {
         var prefs = Engine.Preferences;
-        Engine.Audio.MasterVolume = prefs.GetInt(PrefKeys.Sound);
+        SoundVolume.Apply(Engine);
         if (prefs.GetInt(PrefKeys.RunFlag) != 0)
         {
             fuel = prefs.GetFloat(PrefKeys.Fuel);

@@ -15,6 +15,9 @@ public static class PrefKeys
     /// <summary>int: 1 sound on, 0 off; also the master volume.</summary>
     public const string Sound = "sound";
 
+    /// <summary>float 0..1: the master volume while sound is on; 1 when absent.</summary>
+    public const string Volume = "volume";
+
     /// <summary>int: graphics quality level (the panel offers 0, 2 and 4).</summary>
     public const string Quality = "quality";
 
@@ -29,6 +32,9 @@ public static class PrefKeys
 
     /// <summary>int: 1 once the privacy notice was accepted.</summary>
     public const string Privacy = "privacy";
+
+    /// <summary>int: the driving screen's speed unit (0 km/h, 1 mph).</summary>
+    public const string SpeedUnit = "speedUnit";
 
     /// <summary>string: the player's nickname.</summary>
     public const string Nickname = "nick";

@@ -47,7 +47,7 @@ public sealed class GameSettings : Component
         ShowMarker(accType, _type);
     }
 
-    /// <summary>Until the first drive, sound is forced on at every start of the panel.</summary>
+    /// <summary>Until the first drive, sound is forced on at every start of the panel; the menu is heard as the switch says.</summary>
     public void checkSound()
     {
         if (Engine.Preferences.GetInt(PrefKeys.RunFlag) == 0)
@@ -56,6 +56,7 @@ public sealed class GameSettings : Component
         }
 
         soundOff.SetActive(Engine.Preferences.GetInt(PrefKeys.Sound) == 1);
+        SoundVolume.Apply(Engine);
     }
 
     public void SoundOff()
@@ -63,6 +64,7 @@ public sealed class GameSettings : Component
         bool on = !soundOff.ActiveSelf;
         soundOff.SetActive(on);
         Engine.Preferences.SetInt(PrefKeys.Sound, on ? 1 : 0);
+        SoundVolume.Apply(Engine);
     }
 
     protected override void OnFirstFrame()

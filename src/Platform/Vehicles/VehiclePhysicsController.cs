@@ -108,6 +108,7 @@ public sealed class VehiclePhysicsController : Component, IEngineState
     /// <summary>Share of the brakes held while the car stands with no throttle, so it does not creep.</summary>
     public float StandstillBrake { get; set; } = 0.3f;
 
+    /// <summary>Full lock of the front axle's middle at standstill; the inner wheel turns further, the outer less.</summary>
     public float MaxSteerAngle { get; set; } = 33f;
 
     /// <summary>Steer angle left at <see cref="SteerReferenceSpeed"/> and above.</summary>

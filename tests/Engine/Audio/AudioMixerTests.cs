@@ -37,7 +37,7 @@ public class AudioMixerTests
     }
 
     [Fact]
-    public void Spatial_sources_fade_with_distance_pan_to_their_side_and_are_muffled_from_inside_a_cabin()
+    public void Spatial_sources_fade_with_distance_pan_to_their_side_and_are_muffled_from_inside_a_cabin_as_is_the_city_around()
     {
         using var game = new TestGame();
         AudioListener listener = game.Engine.CreateObject("ears").Add<AudioListener>();
@@ -83,6 +83,22 @@ public class AudioMixerTests
         Assert.Equal(near.Left, cabin.Left, 2);
         Place(new Vector3(0f, 0f, 2f));
         Assert.True(Level().Left < near.Left * 0.2, "a bright sound outside the cabin is muffled");
+
+        // The city all around is muffled in the cabin too, wherever its object is, and whole in the open.
+        void Around()
+        {
+            AudioSource around = Place(new Vector3(50f, 0f, 0f));
+            around.Spatial = false;
+            around.Surround = true;
+        }
+
+        Around();
+        Assert.True(Level().Left < near.Left * 0.2, "the surrounding sound is not muffled in the cabin");
+        listener.Enclosure = null;
+        Around();
+        var open = Level();
+        Assert.Equal(open.Left, open.Right, 3);
+        Assert.Equal(near.Left, open.Left, 2);
     }
 
     [Fact]

@@ -145,6 +145,61 @@ public class TriggerTests
         Assert.Empty(probe.Events);
     }
 
+    public enum Change
+    {
+        None,
+        TriggerMovedOnto,
+        TriggerMovedAway,
+        TriggerGrownOver,
+        BoxWokenAndPushedOut,
+    }
+
+    /// <summary>
+    /// A box comes to rest on the ground and falls asleep beside or inside a static trigger; overlaps of
+    /// things that keep still are kept step after step, and whatever then changes either side is seen.
+    /// </summary>
+    [Theory]
+    [InlineData(Change.None, true, true)]
+    [InlineData(Change.TriggerMovedOnto, false, true)]
+    [InlineData(Change.TriggerMovedAway, true, false)]
+    [InlineData(Change.TriggerGrownOver, false, true)]
+    [InlineData(Change.BoxWokenAndPushedOut, true, false)]
+    public void Still_overlaps_last_and_a_change_on_either_side_is_seen(Change change, bool insideAtRest, bool insideAfter)
+    {
+        using var game = new TestGame();
+        PhysicsFixture.Ground(game);
+        RigidBody box = PhysicsFixture.Box(game, "Box", new Vector3(0f, 0.5f, 0f));
+        BoxCollider zone = PhysicsFixture.Trigger(game, "Zone", new Vector3(insideAtRest ? 0f : 6f, 0.5f, 0f), new Vector3(3f));
+        ContactProbe probe = zone.SceneObject.Add<ContactProbe>();
+
+        PhysicsFixture.Steps(game, 200);
+        Assert.True(box.IsSleeping, "the box did not come to rest");
+        Assert.Equal(insideAtRest ? 200 : 0, probe.Count("continue"));
+        Assert.Equal(insideAtRest ? 1 : 0, probe.Count("begin"));
+
+        switch (change)
+        {
+            case Change.TriggerMovedOnto:
+                zone.Transform.Position = new Vector3(0f, 0.5f, 0f);
+                break;
+            case Change.TriggerMovedAway:
+                zone.Transform.Position = new Vector3(-6f, 0.5f, 0f);
+                break;
+            case Change.TriggerGrownOver:
+                zone.Size = new Vector3(14f, 3f, 3f);
+                break;
+            case Change.BoxWokenAndPushedOut:
+                box.Velocity = new Vector3(0f, 0f, 20f);
+                break;
+        }
+
+        probe.Events.Clear();
+        PhysicsFixture.Steps(game, 60);
+        Assert.Equal(insideAfter ? 0 : 1, probe.Count("end"));
+        Assert.Equal(insideAfter && !insideAtRest ? 1 : 0, probe.Count("begin"));
+        Assert.Equal(insideAfter, game.Engine.Physics.TriggerContactCount == 1);
+    }
+
     /// <summary>Moves its kinematic body by a fixed offset every physics step.</summary>
     internal sealed class Slider : Component
     {

@@ -37,9 +37,13 @@ public sealed class GameControllerTests
     }
 
     [Fact]
-    public void A_later_drive_restores_fuel_money_and_sound()
+    public void A_later_drive_restores_fuel_money_and_sound_at_the_stored_volume()
     {
-        using var rig = new DriveRig(preferences: Stored(250f, money: 730, sound: 1));
+        using var rig = new DriveRig(preferences: e =>
+        {
+            Stored(250f, money: 730, sound: 1)(e);
+            e.Preferences.SetFloat(PrefKeys.Volume, 0.3f);
+        });
         rig.Start();
 
         Assert.Equal(250f - Frame, rig.Controller.fuel, 3);
@@ -47,7 +51,7 @@ public sealed class GameControllerTests
         Assert.Equal(rig.Controller.fuel, rig.Gauge.Value, 3);
         Assert.Equal(730, rig.Controller.money);
         Assert.Equal("730", rig.MoneyLabel.Value);
-        Assert.Equal(1f, rig.Engine.Audio.MasterVolume);
+        Assert.Equal(0.3f, rig.Engine.Audio.MasterVolume);
     }
 
     [Fact]

@@ -89,14 +89,16 @@ public class GameSettingsTests
     }
 
     [Fact]
-    public void The_sound_button_toggles_by_the_marker()
+    public void The_sound_button_toggles_by_the_marker_and_the_menu_is_heard_as_it_says()
     {
         using var game = new TestGame();
         GameSettings settings = Panel(game);
 
         settings.SoundOff();
+        Assert.Equal(0f, game.Engine.Audio.MasterVolume);
         settings.SoundOff();
 
+        Assert.Equal(1f, game.Engine.Audio.MasterVolume);
         Assert.Equal(1, game.Engine.Preferences.GetInt("sound"));
         Assert.True(settings.soundOff.ActiveSelf);
     }

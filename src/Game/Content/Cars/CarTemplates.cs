@@ -18,6 +18,8 @@ public static class CarTemplates
 
     // One synthesised horn serves every car.
     public static readonly Lazy<AudioClip> HornClip = new(() => ClipSynth.Horn());
+    public static readonly Lazy<AudioClip> RelayOnClip = new(() => ClipSynth.Relay(closing: true));
+    public static readonly Lazy<AudioClip> RelayOffClip = new(() => ClipSynth.Relay(closing: false));
 
     public static void Register(GameEngine engine) => engine.Templates.Register(PlayerCar, BuildPlayerCar);
 
@@ -77,6 +79,9 @@ public static class CarTemplates
         lamps.lightsGab.Add(model.RightSignals);
         lamps.lightsBack = model.BrakeLights;
         lamps.fari = model.Headlights;
+        lamps.tickSource = FlasherSource(root);
+        lamps.tickOn = RelayOnClip.Value;
+        lamps.tickOff = RelayOffClip.Value;
 
         BrakeLightSwitch brakeLights = root.Add<BrakeLightSwitch>();
         brakeLights.controller = controller;
@@ -100,6 +105,17 @@ public static class CarTemplates
         cabinView.exteriorObjects.Add(model.Shell);
         cabinView.exteriorObjects.Add(model.Roof);
         return new CarRig(controller, model, engineSound, lamps, dashboard, outsideWheel, cabinView);
+    }
+
+    /// <summary>The flasher relay behind the dashboard: clear inside and from the chase camera, lost a few car lengths away.</summary>
+    private static AudioSource FlasherSource(SceneObject root)
+    {
+        AudioSource source = root.Engine.CreateObject("FlasherSource", root.Transform).Add<AudioSource>();
+        source.Spatial = true;
+        source.Volume = 0.6f;
+        source.MinDistance = 3f;
+        source.MaxDistance = 30f;
+        return source;
     }
 
     /// <summary>The source a car's horn plays through, heard from the car; a horn carries far.</summary>

@@ -4,6 +4,7 @@ using CityDrive.Engine.Rendering;
 using CityDrive.Engine.UI;
 using CityDrive.Game.Content.Languages;
 using CityDrive.Game.Controls;
+using CityDrive.Game.Progress;
 using CityDrive.Platform.TouchControls;
 using CityDrive.Platform.Vehicles;
 
@@ -59,6 +60,7 @@ public static class DrivingUiBuilder
             hub.accelerator.Add(BuildJoystickSet(root, Say("ctrlGas"), Say("ctrlBrake")));
 
             Named(root, ControlNames.HandBrake, Say("ctrlHandBrake"), BottomRight, new Vector2(-300f, 40f), new Vector2(100f, 100f), HandBrakeColor, 20f);
+            BuildSpeedReadout(root, engine);
             BuildSignals(root);
             Named(root, ControlNames.Lights, Say("ctrlLights"), RightMiddle, new Vector2(-30f, 110f), new Vector2(120f, 70f), ButtonColor, 20f);
             Named(root, ControlNames.Horn, Say("ctrlHorn"), RightMiddle, new Vector2(-30f, 25f), new Vector2(120f, 70f), ButtonColor, 20f);
@@ -149,6 +151,22 @@ public static class DrivingUiBuilder
         Signal(root, ControlNames.TurnLeft, "<", new Vector2(-110f, -20f), lightsGabarite.phase.left);
         Signal(root, ControlNames.Hazard, "/!\\", new Vector2(0f, -20f), lightsGabarite.phase.all);
         Signal(root, ControlNames.TurnRight, ">", new Vector2(110f, -20f), lightsGabarite.phase.right);
+    }
+
+    /// <summary>Above the handbrake and left of the pedals, clear of the joystick too, so it shows in every scheme and view.</summary>
+    private static void BuildSpeedReadout(Transform root, GameEngine engine)
+    {
+        Image panel = UiFactory.CreateImage(root, "SpeedReadout", ButtonColor, Vector2.Zero, Vector2.Zero);
+        panel.RaycastTarget = false;
+        panel.SceneObject.Get<RectTransform>()!.Place(BottomRight, new Vector2(-290f, 150f), new Vector2(220f, 56f));
+        Text text = UiFactory.CreateText(panel.Transform, "Speed", string.Empty, 30f, Vector2.Zero, Vector2.Zero);
+        text.SceneObject.Get<RectTransform>()!.FillParent();
+        text.Bold = true;
+        bool mph = engine.Preferences.GetInt(PrefKeys.SpeedUnit) == 1;
+        SpeedReadout readout = panel.SceneObject.Add<SpeedReadout>();
+        readout.label = text;
+        readout.format = Translations.Text(engine, mph ? "speedMph" : "speedKmh");
+        readout.perMetrePerSecond = mph ? SpeedReadout.MphPerMetrePerSecond : SpeedReadout.KmhPerMetrePerSecond;
     }
 
     private static ControlHelpOverlay BuildHelp(Transform root, Func<string, string> say)

@@ -95,6 +95,13 @@ public static class TrafficCarTemplate
         car.carMesh = new SceneObject[look.Bodies.Count];
         car.UpdateBaseMesh();
 
+        // Quieter than the player's own engine: traffic is what goes on around you.
+        EngineSound engineSound = root.Add<EngineSound>();
+        engineSound.State = root.Add<TrafficEngine>();
+        engineSound.IdleVolume = 0.14f;
+        engineSound.FullVolume = 0.38f;
+        engineSound.FarDistance = 110f;
+
         BrakeLights brakeLights = root.Add<BrakeLights>();
         brakeLights.driver = driver;
         brakeLights.lamps = lamps;

@@ -4,7 +4,7 @@ using CityDrive.Game.World;
 
 namespace CityDrive.Game.Content.World;
 
-/// <summary>The city's day and night: the turning sun, the sky that darkens with it and the weather slot.</summary>
+/// <summary>The city's day and night: the turning sun, the sky that darkens with it, the sound of the city by day and by night, and the weather slot.</summary>
 public static class DayNightContent
 {
     public static dayNightSystem Build(GameEngine engine, Light sun)
@@ -19,6 +19,9 @@ public static class DayNightContent
         SkyTint sky = obj.Add<SkyTint>();
         sky.daySky = WorldLook.DaySky;
         sky.nightSky = WorldLook.NightSky;
+        CityAmbience ambience = obj.Add<CityAmbience>();
+        ambience.dayBed = CityAmbienceSounds.Day;
+        ambience.nightBed = CityAmbienceSounds.Night;
         return cycle;
     }
 }
