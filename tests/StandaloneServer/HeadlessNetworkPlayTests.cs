@@ -14,6 +14,7 @@ namespace CityDrive.Tests.StandaloneServer;
 /// The standalone server and two headless processes of the game in one room, each driving its car
 /// forward for a while: each game's trace of the room must show the other's car moving.
 /// </summary>
+[Collection(GameProcessesCollection.Name)]
 public partial class HeadlessNetworkPlayTests
 {
     private const int Frames = 1200;
