@@ -73,7 +73,7 @@ internal sealed class SimulatedPlayer : IConnectionListener
         _connection.SendReliable(_out.Written);
     }
 
-    void IConnectionListener.OnConnectFailed(string reason) => Failed = true;
+    void IConnectionListener.OnConnectFailed(string reason, int? serverProtocol) => Failed = true;
 
     void IConnectionListener.OnDisconnected(string reason) => Failed = true;
 

@@ -5,8 +5,11 @@ namespace CityDrive.Engine.UI;
 
 /// <summary>
 /// The root of a UI tree. Its rectangle is the whole window, measured in reference pixels: the window
-/// size divided by a scale that blends the width and height ratios to the reference resolution
-/// (geometrically, by <see cref="MatchWidthOrHeight"/>: 0 follows the width, 1 the height).
+/// size divided by a scale. By default the scale fits the whole reference rectangle in the window, so
+/// a layout made for it never runs off or into itself; the canvas grows along the window's longer
+/// side. Without <see cref="FitWholeReference"/> the width and height ratios blend instead
+/// (geometrically, by <see cref="MatchWidthOrHeight"/>: 0 follows the width, 1 the height). The
+/// player's UI scale multiplies either.
 /// Canvases draw in ascending <see cref="SortOrder"/>; equal orders keep the order they were enabled in.
 /// </summary>
 public sealed class Canvas : Component
@@ -34,10 +37,12 @@ public sealed class Canvas : Component
 
     public Vector2 ReferenceResolution { get; set; } = new(UiSystem.ReferenceWidth, UiSystem.ReferenceHeight);
 
+    public bool FitWholeReference { get; set; } = true;
+
     public float MatchWidthOrHeight { get; set; } = 0.5f;
 
     /// <summary>Screen pixels per reference pixel at the current window size.</summary>
-    public float ScaleFactor => UiSystem.ScaleFor(Engine.Ui.ScreenWidth, Engine.Ui.ScreenHeight, ReferenceResolution, MatchWidthOrHeight);
+    public float ScaleFactor => Engine.Ui.CanvasScale(this);
 
     internal ScreenPlacement GetRootPlacement() => Engine.Ui.GetScreenPlacement(this);
 

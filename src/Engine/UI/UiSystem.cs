@@ -33,6 +33,7 @@ public sealed class UiSystem : IPreUpdateSystem
     private InputField? _focused;
     private long _modalsShown;
     private bool _routing;
+    private float _scale = 1f;
 
     internal UiSystem(GameEngine engine) => _engine = engine;
 
@@ -48,6 +49,16 @@ public sealed class UiSystem : IPreUpdateSystem
     public Func<Vector3, Vector3>? WorldToScreen { get; set; }
 
     public InputField? FocusedField => _focused;
+
+    /// <summary>
+    /// The player's UI scale: a multiplier on every canvas's scale. At 1 a fitting canvas shows its whole
+    /// reference layout as large as the window holds it; smaller leaves room, larger crowds.
+    /// </summary>
+    public float Scale
+    {
+        get => _scale;
+        set => _scale = float.IsFinite(value) && value > 0f ? value : 1f;
+    }
 
     /// <summary>The modal panel that takes the input now: on the highest canvas, then shown last; null when none is shown.</summary>
     public ModalLayer? TopModal
@@ -84,6 +95,27 @@ public sealed class UiSystem : IPreUpdateSystem
         float logWidth = MathF.Log(screenWidth / reference.X);
         float logHeight = MathF.Log(screenHeight / reference.Y);
         return MathF.Exp(MathX.Lerp(logWidth, logHeight, matchWidthOrHeight));
+    }
+
+    /// <summary>Screen pixels per reference pixel at which the whole reference rectangle just fits the window.</summary>
+    public static float FitScale(int screenWidth, int screenHeight, Vector2 reference)
+    {
+        if (screenWidth <= 0 || screenHeight <= 0 || reference.X <= 0f || reference.Y <= 0f)
+        {
+            return 1f;
+        }
+
+        return MathF.Min(screenWidth / reference.X, screenHeight / reference.Y);
+    }
+
+    /// <summary>Screen pixels per reference pixel for <paramref name="canvas"/> (or a loose rectangle) at the window's size, the UI scale included.</summary>
+    public float CanvasScale(Canvas? canvas)
+    {
+        Vector2 reference = canvas?.ReferenceResolution ?? new Vector2(ReferenceWidth, ReferenceHeight);
+        float scale = canvas is null || canvas.FitWholeReference
+            ? FitScale(ScreenWidth, ScreenHeight, reference)
+            : ScaleFor(ScreenWidth, ScreenHeight, reference, canvas.MatchWidthOrHeight);
+        return scale * _scale;
     }
 
     /// <summary>The control a pointer pressed at <paramref name="screenPoint"/> would go to; null when none would.</summary>
@@ -139,8 +171,7 @@ public sealed class UiSystem : IPreUpdateSystem
 
     internal ScreenPlacement GetScreenPlacement(Canvas? canvas)
     {
-        Vector2 reference = canvas?.ReferenceResolution ?? new Vector2(ReferenceWidth, ReferenceHeight);
-        float scale = ScaleFor(ScreenWidth, ScreenHeight, reference, canvas?.MatchWidthOrHeight ?? 0.5f);
+        float scale = CanvasScale(canvas);
         return new ScreenPlacement(Vector2.Zero, new Vector2(ScreenWidth, ScreenHeight), Vector2.Zero, 0f, new Vector2(scale, scale));
     }
 

@@ -1,20 +1,20 @@
 namespace CityDrive.Game.GameFlow;
 
 /// <summary>
-/// A message that a drive leaves for the main menu, such as why it ended: a translation key,
-/// held across the scene load (in the engine's services) and shown once.
+/// A message that a drive leaves for the main menu, such as why it ended: a translation key and the
+/// values its text asks for, held across the scene load (in the engine's services) and shown once.
 /// </summary>
 public sealed class MenuMessage
 {
-    private string? _pendingKey;
+    private (string Key, object[] Values)? _pending;
 
-    public void Post(string key) => _pendingKey = key;
+    public void Post(string key, params object[] values) => _pending = (key, values);
 
     /// <summary>The message waiting to be shown, which is then no longer waiting; null when none.</summary>
-    public string? Take()
+    public (string Key, object[] Values)? Take()
     {
-        string? key = _pendingKey;
-        _pendingKey = null;
-        return key;
+        var pending = _pending;
+        _pending = null;
+        return pending;
     }
 }

@@ -15,12 +15,13 @@ public sealed class MenuMessageBox : Component
 
     protected override void OnFirstFrame()
     {
-        if (Engine.Services.GetOrAdd<MenuMessage>().Take() is not { } key || box is null || message is null)
+        if (Engine.Services.GetOrAdd<MenuMessage>().Take() is not var (key, values) || box is null || message is null)
         {
             return;
         }
 
-        message.Value = LanguageManager.Instance(Engine)?.GetTranslate(key) ?? key;
+        string text = LanguageManager.Instance(Engine)?.GetTranslate(key) ?? key;
+        message.Value = values.Length == 0 ? text : TranslatedFormat.Fill(Engine.Log, key, text, values);
         box.SetActive(true);
     }
 }

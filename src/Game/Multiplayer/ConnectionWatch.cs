@@ -16,6 +16,7 @@ public sealed class ConnectionWatch : Component
     public const string ReconnectingKey = "connectionLost";
     public const string LostKey = "connectionLostMenu";
     public const string CannotConnectKey = "connectFailed";
+    public const string ProtocolMismatchKey = "protocolMismatch";
 
     // Whole seconds of the countdown, made once so the notice allocates nothing per frame.
     private static readonly string[] SecondsLabels = MakeSecondsLabels();
@@ -86,13 +87,23 @@ public sealed class ConnectionWatch : Component
 
     private void OnRejoinFailed(string reason) => EndDrive(LostKey);
 
-    private void OnFailed(string reason) => EndDrive(CannotConnectKey);
+    private void OnFailed(string reason)
+    {
+        if (connector?.Client.RefusingServerProtocol is int server)
+        {
+            EndDrive(ProtocolMismatchKey, server, RoomClient.ProtocolVersion);
+        }
+        else
+        {
+            EndDrive(CannotConnectKey);
+        }
+    }
 
-    private void EndDrive(string messageKey)
+    private void EndDrive(string messageKey, params object[] values)
     {
         notice?.SetActive(false);
         StoreFuel();
-        Engine.Services.GetOrAdd<MenuMessage>().Post(messageKey);
+        Engine.Services.GetOrAdd<MenuMessage>().Post(messageKey, values);
         disconnect?.OnDisconnectedFromServer();
     }
 

@@ -1,5 +1,6 @@
 using System.Numerics;
 using CityDrive.Engine.Core;
+using CityDrive.Engine.Rendering;
 using CityDrive.Engine.UI;
 
 namespace CityDrive.Game.Multiplayer;
@@ -7,7 +8,8 @@ namespace CityDrive.Game.Multiplayer;
 /// <summary>
 /// The look of an arrow that <see cref="PlayerArrowIndicator"/> places: over a car in view its head
 /// floats above the car pointing down at it (the car's own name tag names it); at the screen's edge
-/// the head points out towards the car and the car's name shows on the inner side of it.
+/// the head points out towards the car and the car's name shows on the inner side of it. The head
+/// dims while the car is in view behind a building.
 /// </summary>
 public sealed class OpponentArrow : Component
 {
@@ -35,6 +37,12 @@ public sealed class OpponentArrow : Component
     /// <summary>Longer names are cut to this many characters, the last one an ellipsis.</summary>
     public int maxNameLength = 12;
 
+    /// <summary>The head's opacity, as a share of its own, while the car is hidden.</summary>
+    public float hiddenAlpha = 0.35f;
+
+    private readonly List<Image> _headImages = new();
+    private readonly List<Color> _headColors = new();
+    private bool _dimmed;
     private string? _shownName;
 
     /// <summary>Turns the head and places the plate for where the arrow is now.</summary>
@@ -47,6 +55,7 @@ public sealed class OpponentArrow : Component
 
         Vector3 at = Transform.LocalPosition;
         bool inView = at.Z > 0f;
+        Dim(inView && indicator is not null && indicator.Hidden);
         if (inView)
         {
             head.AnchoredPosition = new Vector2(0f, lift);
@@ -54,15 +63,16 @@ public sealed class OpponentArrow : Component
         }
         else
         {
-            float dx = at.X - (Engine.Rendering.ScreenWidth * 0.5f);
-            float dy = at.Y - (Engine.Rendering.ScreenHeight * 0.5f);
+            UiRect area = indicator is not null ? indicator.Area : new UiRect(0f, 0f, Engine.Rendering.ScreenWidth, Engine.Rendering.ScreenHeight);
+            float dx = at.X - area.Center.X;
+            float dy = at.Y - area.Center.Y;
             head.AnchoredPosition = Vector2.Zero;
             head.LocalRotation = (MathF.Atan2(dy, dx) * RadiansToDegrees) - 90f;
             if (label is not null)
             {
                 // The edge the arrow is on, as -1..1 of the inset half-sizes: the plate goes the other way.
-                float nx = Math.Clamp(dx / (Engine.Rendering.ScreenWidth * 0.5f * PlayerArrowIndicator.Inset), -1f, 1f);
-                float ny = Math.Clamp(dy / (Engine.Rendering.ScreenHeight * 0.5f * PlayerArrowIndicator.Inset), -1f, 1f);
+                float nx = Math.Clamp(dx / (area.Width * 0.5f * PlayerArrowIndicator.Inset), -1f, 1f);
+                float ny = Math.Clamp(dy / (area.Height * 0.5f * PlayerArrowIndicator.Inset), -1f, 1f);
                 label.AnchoredPosition = new Vector2(-nx * labelOffset.X, -ny * labelOffset.Y);
             }
         }
@@ -76,6 +86,33 @@ public sealed class OpponentArrow : Component
     {
         indicator?.Follow();
         Turn();
+    }
+
+    /// <summary>Whether the head is dimmed now.</summary>
+    public bool Dimmed => _dimmed;
+
+    private void Dim(bool dim)
+    {
+        if (dim == _dimmed || head is null)
+        {
+            return;
+        }
+
+        if (_headImages.Count == 0)
+        {
+            head.SceneObject.GetAllInChildren(_headImages, includeInactive: true);
+            foreach (Image image in _headImages)
+            {
+                _headColors.Add(image.Color);
+            }
+        }
+
+        _dimmed = dim;
+        for (int i = 0; i < _headImages.Count; i++)
+        {
+            Color color = _headColors[i];
+            _headImages[i].Color = dim ? color with { A = color.A * hiddenAlpha } : color;
+        }
     }
 
     private void ShowName(bool show)

@@ -38,9 +38,11 @@ public sealed class navtest : Component
 
         // The camera gives window pixels; a rectangle on a canvas that scales with the window counts
         // in its own units, so the point is brought to those before it is compared with the centre.
+        // A rectangle inset from the window's corner counts from its own corner.
         Vector3 screen = cam!.WorldToScreenPoint(target!.DrawnPosition);
-        screen.X /= placement.Scale.X;
-        screen.Y /= placement.Scale.Y;
+        UiRect rect = placement.Rect;
+        screen.X = (screen.X - rect.X) / placement.Scale.X;
+        screen.Y = (screen.Y - rect.Y) / placement.Scale.Y;
         marker.Transform.LocalPosition = Place(screen, placement.Size.X / placement.Scale.X, placement.Size.Y / placement.Scale.Y);
     }
 

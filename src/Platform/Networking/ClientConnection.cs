@@ -219,9 +219,16 @@ internal sealed class ClientConnection : IDisposable
         }
         else
         {
-            _owner.OnConnectFailed(info.Reason == DisconnectReason.ConnectionRejected
-                ? "the server refused the connection"
-                : $"no room server answered ({info.Reason})");
+            int? serverProtocol = info.Reason == DisconnectReason.ConnectionRejected && info.AdditionalData.TryGetString(out string? key)
+                ? RoomProtocol.VersionOf(key)
+                : null;
+            string reason = (info.Reason, serverProtocol) switch
+            {
+                (_, int theirs) when theirs != RoomProtocol.Version => RoomProtocol.Mismatch(theirs, RoomProtocol.Version),
+                (DisconnectReason.ConnectionRejected, _) => "the server refused the connection",
+                _ => $"no room server answered ({info.Reason})",
+            };
+            _owner.OnConnectFailed(reason, serverProtocol == RoomProtocol.Version ? null : serverProtocol);
         }
     }
 

@@ -5,7 +5,8 @@ internal interface IConnectionListener
 {
     void OnConnected();
 
-    void OnConnectFailed(string reason);
+    /// <param name="serverProtocol">The protocol a refusing server said it speaks, when it said one.</param>
+    void OnConnectFailed(string reason, int? serverProtocol);
 
     void OnDisconnected(string reason);
 

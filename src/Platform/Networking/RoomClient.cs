@@ -39,6 +39,12 @@ public sealed partial class RoomClient : IPreUpdateSystem, IConnectionListener, 
     /// <summary>Connecting did not succeed; the text says why.</summary>
     public event Action<string>? ConnectFailed;
 
+    /// <summary>What this build speaks on the wire; a server of another one refuses it, and says which it speaks.</summary>
+    public static int ProtocolVersion => RoomProtocol.Version;
+
+    /// <summary>The protocol of a server that refused the last connection for speaking another one; null otherwise.</summary>
+    public int? RefusingServerProtocol { get; private set; }
+
     public event Action? JoinedRoom;
 
     /// <summary>The server refused the join; the text says why.</summary>
@@ -142,6 +148,7 @@ public sealed partial class RoomClient : IPreUpdateSystem, IConnectionListener, 
 
         // Other processes play at the wall clock's pace; a host that runs frames faster must follow it.
         _engine.App.RealTimeFrames = true;
+        RefusingServerProtocol = null;
         _connection = new ClientConnection(this, ConnectTimeoutSeconds, Traffic, Impairment);
         string? problem = _connection.Open(address, port, LocalAddress);
         if (problem is not null)
@@ -310,8 +317,9 @@ public sealed partial class RoomClient : IPreUpdateSystem, IConnectionListener, 
         }
     }
 
-    void IConnectionListener.OnConnectFailed(string reason)
+    void IConnectionListener.OnConnectFailed(string reason, int? serverProtocol)
     {
+        RefusingServerProtocol = serverProtocol;
         _engine.Log.Warning($"could not connect: {reason}", LogContext);
         CloseConnection();
         _notices.Add((Notice.ConnectFailed, reason));

@@ -119,7 +119,8 @@ public sealed class RoomConnector : IPreUpdateSystem
             return;
         }
 
-        if (_triedEmbedded || !_settings.StartEmbeddedServer || !_settings.IsDefaultAddress)
+        // A server that answered in another protocol is there: one started here would hide it.
+        if (_triedEmbedded || !_settings.StartEmbeddedServer || !_settings.IsDefaultAddress || Client.RefusingServerProtocol is not null)
         {
             GiveUp(reason);
             return;

@@ -3,8 +3,32 @@ namespace CityDrive.Platform.Networking;
 /// <summary>Wire limits that client and server share; the server enforces every one of them.</summary>
 internal static class RoomProtocol
 {
-    /// <summary>Sent with every connection request so that only this protocol's clients are accepted (not a secret).</summary>
-    public const string ConnectionKey = "CityDrive.Room/1";
+    /// <summary>Raised whenever what goes over the wire changes, so that games and servers of other builds refuse each other.</summary>
+    public const int Version = 1;
+
+    private const string KeyPrefix = "CityDrive.Room/";
+
+    /// <summary>
+    /// Sent with every connection request so that only this protocol's clients are accepted (not a
+    /// secret); a server sends its own back with a refusal, so both sides can say which they speak.
+    /// </summary>
+    public static readonly string ConnectionKey = KeyPrefix + Version.ToString(System.Globalization.CultureInfo.InvariantCulture);
+
+    /// <summary>The protocol version a connection key names; null for a key of anything else.</summary>
+    public static int? VersionOf(string? key)
+    {
+        if (key is null || !key.StartsWith(KeyPrefix, StringComparison.Ordinal))
+        {
+            return null;
+        }
+
+        ReadOnlySpan<char> digits = key.AsSpan(KeyPrefix.Length);
+        return digits.Length is > 0 and <= 9 && int.TryParse(digits, System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out int version)
+            ? version
+            : null;
+    }
+
+    public static string Mismatch(int server, int game) => $"the server speaks protocol {server}, this game {game}";
 
     public const int MaxNicknameLength = 24;
 

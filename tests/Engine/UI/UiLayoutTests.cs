@@ -22,10 +22,29 @@ public class UiLayoutTests
         Assert.Equal(scale, rig.Canvas.ScaleFactor, 4);
     }
 
+    [Theory]
+    [InlineData(2560, 720, 1f)] // wide: the height sets the scale, the canvas grows wider
+    [InlineData(640, 900, 0.5f)] // tall: the width does, the canvas grows taller
+    [InlineData(3840, 2160, 3f)]
+    public void A_canvas_fits_the_whole_reference_layout_in_any_window_and_the_ui_scale_multiplies_it(int width, int height, float scale)
+    {
+        using var rig = new UiRig(width, height);
+        Assert.Equal(scale, rig.Canvas.ScaleFactor, 4);
+        var corner = UiFactory.CreateRect(rig.Root, "corner", Vector2.Zero, Vector2.Zero);
+        corner.Place(Vector2.One, Vector2.Zero, new Vector2(100f, 100f));
+        Assert.Equal(new UiRect(width - (100f * scale), height - (100f * scale), 100f * scale, 100f * scale), corner.GetScreenRect());
+
+        rig.Engine.Ui.Scale = 1.25f;
+        Assert.Equal(scale * 1.25f, rig.Canvas.ScaleFactor, 4);
+        rig.Engine.Ui.Scale = float.NaN;
+        Assert.Equal(scale, rig.Canvas.ScaleFactor, 4);
+    }
+
     [Fact]
-    public void A_wider_window_blends_the_width_and_height_ratios()
+    public void A_wider_window_blends_the_width_and_height_ratios_when_asked()
     {
         using var rig = new UiRig(2560, 720);
+        rig.Canvas.FitWholeReference = false;
         Assert.Equal(MathF.Sqrt(2f), rig.Canvas.ScaleFactor, 4);
 
         rig.Canvas.MatchWidthOrHeight = 1f;

@@ -3,6 +3,7 @@ using CityDrive.Engine.Rendering;
 using CityDrive.Engine.UI;
 using CityDrive.Game.GameFlow;
 using CityDrive.Game.Multiplayer;
+using CityDrive.Game.World;
 using CityDrive.Game.Traffic;
 using CityDrive.Platform.Vehicles;
 using CityDrive.Tests.Game.Controls;
@@ -32,8 +33,8 @@ public sealed class OpponentArrowCityTests
             Assert.Same(view, arrow.cam);
             Assert.Same(arrow.SceneObject, bot.Get<OpponentMarker>()!.Arrow);
 
-            // On the screen the arrow is over the bot as drawn (or on the edge towards it), as the camera sees it now.
-            var expected = PlayerArrowIndicator.Place(view.WorldToScreenPoint(bot.Transform.DrawnPosition), 1280f, 720f);
+            // On the screen the arrow is over the bot as drawn (or on the safe area's edge towards it), as the camera sees it now.
+            var expected = PlayerArrowIndicator.Place(view.WorldToScreenPoint(bot.Transform.DrawnPosition), HudSafeArea.ScreenRect(rig.Engine));
             var at = arrow.SceneObject.Get<RectTransform>()!.GetPlacement().PivotPoint;
             Assert.Equal(expected.X, at.X, 1);
             Assert.Equal(expected.Y, at.Y, 1);

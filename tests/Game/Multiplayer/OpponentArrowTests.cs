@@ -3,7 +3,9 @@ using CityDrive.Engine.Core;
 using CityDrive.Engine.Rendering;
 using CityDrive.Engine.UI;
 using CityDrive.Game.Content.Controls;
+using CityDrive.Engine.Physics;
 using CityDrive.Game.Multiplayer;
+using CityDrive.Game.World;
 using CityDrive.Tests.Support;
 
 namespace CityDrive.Tests.Game.Multiplayer;
@@ -29,7 +31,7 @@ public sealed class OpponentArrowTests
         Assert.Equal(pixel.X, at.PivotPoint.X, 2);
         Assert.Equal(pixel.Y, at.PivotPoint.Y, 2);
 
-        float scale = UiSystem.ScaleFor(width, height, new Vector2(UiSystem.ReferenceWidth, UiSystem.ReferenceHeight), 0.5f);
+        float scale = UiSystem.FitScale(width, height, new Vector2(UiSystem.ReferenceWidth, UiSystem.ReferenceHeight));
         OpponentArrow look = arrow.Get<OpponentArrow>()!;
         ScreenPlacement head = look.head!.GetPlacement();
         Assert.Equal(pixel.Y + (look.lift * scale), head.PivotPoint.Y, 2);
@@ -46,7 +48,7 @@ public sealed class OpponentArrowTests
     [InlineData(0f, -40f, 20f, 0f, -1f)] // below: the bottom, not the top
     [InlineData(8f, -30f, -20f, 0f, -1f)] // behind the camera and below: mirrored back, the bottom
     [InlineData(40f, 0f, -10f, 1f, 0f)] // behind on the right: the right side
-    public void A_car_off_screen_gets_the_arrow_on_the_inset_edge_pointing_out_towards_it_with_its_name_inside(
+    public void A_car_off_screen_gets_the_arrow_on_the_inset_edge_of_the_safe_area_pointing_out_towards_it_with_its_name_inside(
         float x, float y, float z, float sideX, float sideY)
     {
         using var game = new TestGame();
@@ -56,16 +58,19 @@ public sealed class OpponentArrowTests
         SceneObject arrow = layer.Mark(car.Transform, NameTag(car, "Midnight_Runner"))!;
         game.Step();
 
-        Vector2 centre = new(640f, 360f);
+        // The safe area of a 1280x720 screen: x 260 to 1115, y 320 to 620.
+        UiRect safe = HudSafeArea.ScreenRect(game.Engine);
+        Assert.Equal(new UiRect(260f, 320f, 855f, 300f), safe);
+        Vector2 centre = safe.Center;
         Vector2 at = arrow.Get<RectTransform>()!.GetPlacement().PivotPoint;
         Vector2 offset = at - centre;
         if (sideX != 0f)
         {
-            Assert.Equal(sideX * 576f, offset.X, 1);
+            Assert.Equal(sideX * 427.5f * PlayerArrowIndicator.Inset, offset.X, 1);
         }
         else
         {
-            Assert.Equal(sideY * 324f, offset.Y, 1);
+            Assert.Equal(sideY * 150f * PlayerArrowIndicator.Inset, offset.Y, 1);
         }
 
         // The head's up turns to point from the centre out along the line to the arrow.
@@ -100,6 +105,43 @@ public sealed class OpponentArrowTests
         game.Step(120);
 
         Assert.Equal(0, Allocations.LeastOf(() => game.Step(60)));
+    }
+
+    [Theory]
+    [InlineData(700f, 450f, 1f, true)] // in the safe area: over the car
+    [InlineData(120f, 450f, 1f, false)] // over the minimap: on the area's left edge
+    [InlineData(1200f, 100f, 1f, false)] // over the pedals: on the area's edge
+    [InlineData(700f, 450f, -1f, false)] // behind the camera
+    public void A_pin_stays_in_the_safe_area_and_over_the_car_only_while_the_car_is_in_it(float x, float y, float z, bool overCar)
+    {
+        var safe = new UiRect(260f, 320f, 855f, 300f);
+        Vector3 placed = PlayerArrowIndicator.Place(new Vector3(x, y, z), safe);
+
+        Assert.Equal(overCar, placed.Z > 0f);
+        Assert.True(safe.Contains(new Vector2(placed.X, placed.Y)), $"{placed} outside {safe}");
+    }
+
+    [Fact]
+    public void A_pin_dims_while_a_building_stands_between_the_camera_and_the_car()
+    {
+        using var game = new TestGame();
+        (_, OpponentArrowLayer layer) = Screen(game, 1280, 720);
+        SceneObject car = game.Engine.CreateObject("Car");
+        car.Transform.Position = new Vector3(1f, 0.5f, 30f);
+        OpponentArrow arrow = layer.Mark(car.Transform, NameTag(car, "Red-Pilot"))!.Get<OpponentArrow>()!;
+        game.Step(2);
+        Assert.False(arrow.Dimmed);
+
+        SceneObject building = game.Engine.CreateObject("Building");
+        building.Transform.Position = new Vector3(0f, 0f, 15f);
+        building.Add<BoxCollider>().Size = new Vector3(10f, 10f, 4f);
+        game.Step(2);
+        Assert.True(arrow.Dimmed);
+        Assert.True(arrow.head!.SceneObject.GetInChildren<Image>()!.Color.A < 0.5f);
+
+        building.SetActive(false);
+        game.Step(2);
+        Assert.False(arrow.Dimmed);
     }
 
     private static (Camera Camera, OpponentArrowLayer Layer) Screen(TestGame game, int width, int height)

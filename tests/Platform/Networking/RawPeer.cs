@@ -42,7 +42,7 @@ internal sealed class RawPeer : IConnectionListener, IDisposable
 
     void IConnectionListener.OnConnected() => IsConnected = true;
 
-    void IConnectionListener.OnConnectFailed(string reason) => IsConnected = false;
+    void IConnectionListener.OnConnectFailed(string reason, int? serverProtocol) => IsConnected = false;
 
     void IConnectionListener.OnDisconnected(string reason) => IsConnected = false;
 

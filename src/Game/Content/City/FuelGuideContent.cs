@@ -9,8 +9,8 @@ using CityDrive.Game.World;
 namespace CityDrive.Game.Content.City;
 
 /// <summary>
-/// The low-fuel marker: a pump badge that slides round a band well inside the screen's edges, where
-/// the buttons are, towards the nearest fuel pickup. It draws over the controls and catches no touch.
+/// The low-fuel marker: a pump badge that slides round the border of the HUD's safe area, clear of
+/// every control, towards the nearest fuel pickup. It catches no touch.
 /// </summary>
 public static class FuelGuideContent
 {
@@ -18,8 +18,8 @@ public static class FuelGuideContent
     public const string FrameName = "FuelGuide";
     public const string MarkerName = "FuelMarker";
 
-    // The band's inset as a share of the half-height: inside the buttons down the right side.
-    private const float BorderOffset = 0.45f;
+    // The badge's centre runs this share of the safe area's smaller half-size inside its border, so the whole badge stays in.
+    private const float BorderOffset = 0.2f;
     private static readonly Vector2 BadgeSize = new(58f, 58f);
     private static readonly Color Amber = Color.FromHex("#f29a1f");
     private static readonly Color Ink = Color.FromHex("#2a1a05");
@@ -28,7 +28,7 @@ public static class FuelGuideContent
     {
         Canvas canvas = UiFactory.CreateCanvas(engine, FrameName, SortOrder);
         RectTransform frame = UiFactory.CreateRect(canvas.Transform, FrameName, Vector2.Zero, Vector2.Zero);
-        frame.FillParent();
+        HudSafeArea.Fit(frame);
 
         Image badge = UiFactory.CreateImage(frame.Transform, MarkerName, Amber, Vector2.Zero, BadgeSize);
         badge.Shape = ImageShape.Circle;

@@ -1,4 +1,3 @@
-using System.Globalization;
 using CityDrive.Engine.Core;
 using CityDrive.Game.Progress;
 using CityDrive.Game.Settings;
@@ -45,17 +44,6 @@ public static class Translations
     }
 
     /// <summary>The text of <paramref name="key"/> with {0}, {1}... filled in; numbers are written the same in every language.</summary>
-    public static string Format(GameEngine engine, string key, params object[] args)
-    {
-        string text = Text(engine, key);
-        try
-        {
-            return string.Format(CultureInfo.InvariantCulture, text, args);
-        }
-        catch (FormatException)
-        {
-            engine.Log.Error($"translation of \"{key}\" asks for more than the {args.Length} values given");
-            return text;
-        }
-    }
+    public static string Format(GameEngine engine, string key, params object[] args) =>
+        TranslatedFormat.Fill(engine.Log, key, Text(engine, key), args);
 }

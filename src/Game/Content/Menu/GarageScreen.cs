@@ -105,7 +105,7 @@ public static class GarageScreen
         switcher.panels[(int)mode] = panel.SceneObject;
 
         // The panel carries its tab's underline, so the shown panel's tab is the marked one.
-        Image underline = MenuWidgets.Panel(panel.Transform, "TabMarker", MenuStyle.Marker, Bottom, new Vector2(TabX((int)mode), 146f), new Vector2(144f, 5f));
+        Image underline = MenuWidgets.Panel(panel.Transform, "TabMarker", MenuStyle.Marker, Bottom, new Vector2(TabX((int)mode), 144f), new Vector2(144f, 5f));
         underline.RaycastTarget = false;
         return Items(panel.Transform, garage, mode, count, prices, face, 18f, 118f);
     }

@@ -27,7 +27,8 @@ public static class MainMenuScreen
         screen.FillParent();
         Transform root = screen.Transform;
 
-        MenuWidgets.Name(root, "Title", "CITYDRIVE", MenuStyle.TitleSize + 12f, new Vector2(0f, 1f), new Vector2(48f, -36f), new Vector2(600f, 96f), TextAlignment.MiddleLeft).Bold = true;
+        // Left of the banner's strip at the top centre and of the modes' column.
+        MenuWidgets.Name(root, "Title", "CITYDRIVE", MenuStyle.TitleSize - 8f, new Vector2(0f, 1f), new Vector2(48f, -36f), new Vector2(350f, 96f), TextAlignment.MiddleLeft).Bold = true;
 
         SceneObject modePanel = BuildModes(root, modes, loader);
         var play = root.SceneObject.Engine.CreateObject("PlayToggle", root).Add<ShowHideBtn>();

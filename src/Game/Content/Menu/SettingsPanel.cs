@@ -25,7 +25,8 @@ public static class SettingsPanel
         MenuIcons icons = MenuIcons.Of(engine);
         Image dim = UiFactory.CreatePanel(canvas, "SettingsScreen", MenuStyle.Dim);
         dim.SceneObject.Add<ModalLayer>();
-        Transform window = MenuWidgets.Panel(dim.Transform, "Window", MenuStyle.Panel, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(860f, 640f)).Transform;
+        // Clear of the banner's strip along the top.
+        Transform window = MenuWidgets.Panel(dim.Transform, "Window", MenuStyle.Panel, new Vector2(0.5f, 0.5f), new Vector2(0f, -20f), new Vector2(860f, 600f)).Transform;
         var close = engine.CreateObject("CloseToggle", dim.Transform).Add<ShowHideBtn>();
         close.target = dim.SceneObject;
 
@@ -95,7 +96,7 @@ public static class SettingsPanel
         {
             int lang = i;
             var size = new Vector2(78f, 52f);
-            var position = new Vector2(40f + (i * 96f), -462f);
+            var position = new Vector2(40f + (i * 96f), -450f);
             Button flag = UiFactory.CreateButton(window, "Language" + i, "", Vector2.Zero, size);
             flag.SceneObject.Get<RectTransform>()!.Place(TopLeft, position, size);
             Image face = flag.SceneObject.Get<Image>()!;

@@ -4,6 +4,7 @@ using System.Net;
 using System.Net.Sockets;
 using CityDrive.Engine.Core;
 using LiteNetLib;
+using LiteNetLib.Utils;
 
 namespace CityDrive.Platform.Networking;
 
@@ -112,14 +113,23 @@ internal sealed class ServerTransport
     {
         IPAddress address = request.RemoteEndPoint.Address;
         string? refusal = _gate.TryAdmit(address, _server.Now);
-        if (refusal is null && request.AcceptIfKey(RoomProtocol.ConnectionKey) is null)
-        {
-            _gate.Release(address);
-            refusal = "not a room client of this version";
-        }
-        else if (refusal is not null)
+        string? key = refusal is null ? ReadKey(request) : null;
+        if (refusal is not null)
         {
             request.Reject();
+        }
+        else if (key != RoomProtocol.ConnectionKey)
+        {
+            _gate.Release(address);
+            int? theirs = RoomProtocol.VersionOf(key);
+            refusal = theirs is int version
+                ? $"the game speaks protocol {version}, this server {RoomProtocol.Version}"
+                : "not a room client";
+            request.Reject(OwnKey);
+        }
+        else
+        {
+            request.Accept();
         }
 
         if (refusal is not null)
@@ -128,6 +138,19 @@ internal sealed class ServerTransport
             _refusedConnections.Warn(_log, request.RemoteEndPoint, $"connection refused: {refusal}", LogContext);
         }
     }
+
+    // Our own key goes back with a refusal, so that a game of another build can tell its player why.
+    private static readonly byte[] OwnKey = KeyBytes();
+
+    private static byte[] KeyBytes()
+    {
+        var writer = new NetDataWriter();
+        writer.Put(RoomProtocol.ConnectionKey);
+        return writer.CopyData();
+    }
+
+    private static string? ReadKey(ConnectionRequest request) =>
+        request.Data.TryGetString(out string? key) ? key : null;
 
     private void OnPeerConnected(NetPeer peer)
     {

@@ -1,0 +1,93 @@
+using CityDrive.Engine.Core;
+using CityDrive.Engine.Input;
+using CityDrive.Game.Content.Ads;
+using CityDrive.Game.GameFlow;
+using CityDrive.Tests.Game.Controls;
+
+namespace CityDrive.Tests.Scenarios;
+
+/// <summary>Every screen at window sizes from a tall narrow window to 4K: nothing overlaps, nothing runs off.</summary>
+[Collection(ControlHubCollection.Name)]
+public class LayoutScenarioTests
+{
+    public static readonly TheoryData<int, int> Sizes = new()
+    {
+        { 640, 900 },
+        { 800, 600 },
+        { 1280, 720 },
+        { 1920, 1080 },
+        { 2560, 1080 },
+        { 3840, 2160 },
+    };
+
+    [Theory]
+    [MemberData(nameof(Sizes))]
+    public void The_menu_screens_fit_any_window(int width, int height)
+    {
+        using var player = new GaragePlayer(seed: e => Resize(e, width, height));
+        var faults = new List<string>();
+        void Look(string screen) => faults.AddRange(ScreenLayout.Faults(player.Engine).Select(f => screen + ": " + f));
+
+        Look("privacy notice");
+        player.Click("PrivacyScreen/Accept");
+        player.RunSeconds(3f);
+        Look("main menu");
+        player.Click("MainMenuScreen/Play");
+        Look("modes");
+        player.Click("MainMenuScreen/Play");
+        player.Click("MainMenuScreen/Garage");
+        for (int tab = 0; tab < 8; tab++)
+        {
+            player.Click("GarageScreen/GaragePanels/Tab" + tab);
+            Look("garage tab " + tab);
+        }
+
+        player.Click("GarageScreen/Back");
+        player.Click("MainMenuScreen/Settings");
+        Look("settings");
+        player.Click("SettingsScreen/Window/Reset");
+        Look("erase question");
+
+        Assert.True(faults.Count == 0, string.Join("\n", faults));
+    }
+
+    [Theory]
+    [MemberData(nameof(Sizes))]
+    public void The_driving_screens_fit_any_window_in_every_control_scheme(int width, int height)
+    {
+        var faults = new List<string>();
+        foreach ((int steering, int throttle) in new[] { (0, 0), (1, 1), (2, 0) })
+        {
+            using var rig = new CityDriveRig();
+            Resize(rig.Engine, width, height);
+            rig.Engine.Preferences.SetInt("drive", steering);
+            rig.Engine.Preferences.SetInt("accel", throttle);
+            rig.StartCity(GameMode.Offline);
+            rig.Game.RunSeconds(0.5f);
+            string scheme = $"steering {steering}, throttle {throttle}";
+            void Look(string screen) => faults.AddRange(ScreenLayout.Faults(rig.Engine).Select(f => $"{scheme}, {screen}: {f}"));
+
+            Look("drive");
+            rig.Tap(Key.F1);
+            Look("help");
+            rig.Tap(Key.F1);
+            rig.Tap(Key.Escape);
+            rig.Game.RunSeconds(0.2f);
+            Look("pause");
+            rig.Tap(Key.Escape);
+            rig.Game.RunSeconds(0.3f);
+            rig.Engine.FindByName(AdvertOffer.PanelName)!.SetActive(true);
+            rig.Game.Step();
+            Look("advert offer");
+        }
+
+        Assert.True(faults.Count == 0, string.Join("\n", faults));
+    }
+
+    private static void Resize(GameEngine engine, int width, int height)
+    {
+        engine.Ui.ScreenWidth = width;
+        engine.Ui.ScreenHeight = height;
+        engine.Rendering.SetScreenSize(width, height);
+    }
+}
