@@ -36,7 +36,8 @@ internal sealed class NetworkCityRig : IDisposable
     public CityDriveRig Join(string nick, int paint = 0, int seed = 1234, UdpRelay? via = null, LinkImpairment? impairment = null)
     {
         var player = Start(nick, via?.Port ?? Server.Port, paint, seed, impairment: impairment);
-        Assert.True(RunUntil(() => OwnCar(player) is not null), $"{nick} got no car");
+        // Over a slow lossy link every lost handshake or call waits for its resend.
+        Assert.True(RunUntil(() => OwnCar(player) is not null, impairment is null ? 400 : 1500), $"{nick} got no car");
         return player;
     }
 
