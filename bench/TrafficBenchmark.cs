@@ -58,22 +58,18 @@ internal static class TrafficBenchmark
         var spawners = new List<AISpawner>();
         engine.FindAll(spawners, includeInactive: true);
         lights.Changed();
-        long steadyBytes = 0, changeBytes = 0;
-        int steadyFrames = 0, changes = 0;
+        long allBytes = 0, changeBytes = 0;
+        int changes = 0;
         for (int i = 0; i < MeasuredFrames; i++)
         {
             long bytes = city.MeasuredFrame();
+            allBytes += bytes;
 
-            // Phase and light changes start timed routines; they are counted apart from the steady frames.
+            // Phase and light changes start timed routines: shown apart as well, and counted in the whole.
             if (lights.Changed())
             {
                 changeBytes += bytes;
                 changes++;
-            }
-            else
-            {
-                steadyBytes += bytes;
-                steadyFrames++;
             }
         }
 
@@ -84,7 +80,7 @@ internal static class TrafficBenchmark
         }
 
         Console.WriteLine($"traffic_realtime_factor: {city.RealtimeFactor:F1}");
-        Console.WriteLine($"traffic_bytes_per_frame: {steadyBytes / (double)Math.Max(1, steadyFrames):F1}");
+        Console.WriteLine($"traffic_bytes_per_frame: {allBytes / (double)MeasuredFrames:F1}");
         Console.WriteLine($"traffic_ms_per_frame: {city.MillisecondsPerFrame:F3}");
         Console.WriteLine($"traffic_live_cars: {live}");
         Console.WriteLine($"traffic_light_change_frames: {changes}");

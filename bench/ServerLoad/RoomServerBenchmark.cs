@@ -48,12 +48,14 @@ internal static class RoomServerBenchmark
             return 2;
         }
 
-        serverArgs ??= $"--max-players {players} --room-size {roomSize}";
+        // Another build is measured as it is given; this one also reports its own share of the latency.
+        RelayMetrics? metrics = serverArgs is null ? RelayMetrics.OnFreePort() : null;
+        serverArgs ??= $"--max-players {players} --room-size {roomSize} --metrics-port {metrics!.Port}";
         using ServerProcess server = ServerProcess.Start(serverDll ?? ServerProcess.DefaultDll, serverArgs.Split(' ', StringSplitOptions.RemoveEmptyEntries));
-        return Measure(server, players, roomSize, seconds);
+        return Measure(server, metrics, players, roomSize, seconds);
     }
 
-    private static int Measure(ServerProcess server, int count, int roomSize, double seconds)
+    private static int Measure(ServerProcess server, RelayMetrics? metrics, int count, int roomSize, double seconds)
     {
         var random = new Random(7);
         var all = new List<SimulatedPlayer>(count);
@@ -102,12 +104,16 @@ internal static class RoomServerBenchmark
         int joined = all.Count(p => p.Joined);
         Thread.Sleep(1000);
         all.ForEach(p => p.Measuring = true);
+        long datagramsBefore = all.Sum(p => p.DatagramsReceived);
+        SortedDictionary<double, double>? relayBefore = metrics?.Read();
         TimeSpan cpuBefore = server.CpuTime();
         double wallBefore = clock.Elapsed.TotalSeconds;
         Thread.Sleep(TimeSpan.FromSeconds(seconds));
         all.ForEach(p => p.Measuring = false);
         double wall = clock.Elapsed.TotalSeconds - wallBefore;
         double cpuCores = (server.CpuTime() - cpuBefore).TotalSeconds / wall;
+        long datagrams = all.Sum(p => p.DatagramsReceived) - datagramsBefore;
+        SortedDictionary<double, double>? relayAfter = metrics?.Read();
         stop.Cancel();
         workers.ForEach(w => w.Join());
         all.ForEach(p => p.Close());
@@ -134,7 +140,16 @@ internal static class RoomServerBenchmark
         Console.WriteLine($"room_server_p50_ms: {latency.PercentileMs(0.50):F3}");
         Console.WriteLine($"room_server_p99_ms: {latency.PercentileMs(0.99):F3}");
         Console.WriteLine($"room_server_load_rooms_p99_ms: {loadLatency.PercentileMs(0.99):F3}");
+        if (relayBefore is not null && relayAfter is not null)
+        {
+            // Bucket bounds, so "at most".
+            Console.WriteLine($"room_server_in_server_p50_ms: {RelayMetrics.PercentileMs(relayBefore, relayAfter, 0.50):F3}");
+            Console.WriteLine($"room_server_in_server_p99_ms: {RelayMetrics.PercentileMs(relayBefore, relayAfter, 0.99):F3}");
+        }
+
         Console.WriteLine($"room_server_delivered_ratio: {(expected > 0 ? received / expected : 0):F4}");
+        Console.WriteLine($"room_server_datagrams_down_per_player_s: {datagrams / wall / count:F1}");
+        Console.WriteLine($"room_server_states_per_datagram_down: {(datagrams > 0 ? received / (double)datagrams : 0):F2}");
         Console.WriteLine($"room_server_cpu_cores: {cpuCores:F3}");
         Console.WriteLine($"room_server_players_per_core: {(cpuCores > 0 ? joined / cpuCores : 0):F0}");
         return 0;

@@ -14,8 +14,8 @@ internal sealed class SimulatedPlayer : IConnectionListener
 {
     public const string TemplateName = "BenchCar";
 
-    // About what a car's state takes in the game's stream.
-    private const int StateBytes = 53;
+    // What a car's state takes in the game's stream; its first 8 bytes carry the time it was sent.
+    private const int StateBytes = 24;
 
     private readonly ClientConnection _connection;
     private readonly WireWriter _out = new(RoomProtocol.MaxMessageBytes);
@@ -43,6 +43,8 @@ internal sealed class SimulatedPlayer : IConnectionListener
     public long StatesSent { get; private set; }
 
     public long StatesReceived { get; private set; }
+
+    public long DatagramsReceived => _connection.DatagramsReceived;
 
     /// <summary>Whether received states count towards the figures.</summary>
     public bool Measuring { get; set; }
@@ -131,9 +133,19 @@ internal sealed class SimulatedPlayer : IConnectionListener
         }
     }
 
+    // One part per sender; a server that sends each state alone sends one part.
     private void OnState(ref WireReader reader)
     {
         long received = Stopwatch.GetTimestamp();
+        do
+        {
+            OnStateFrom(ref reader, received);
+        }
+        while (reader.Ok && !reader.Finished);
+    }
+
+    private void OnStateFrom(ref WireReader reader, long received)
+    {
         reader.ReadInt();
         int count = reader.ReadByte();
         for (int i = 0; i < count && reader.Ok; i++)

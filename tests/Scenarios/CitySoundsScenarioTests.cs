@@ -1,8 +1,10 @@
 using System.Numerics;
 using CityDrive.Engine.Core;
 using CityDrive.Engine.Input;
+using CityDrive.Game.Content.City;
 using CityDrive.Game.Controls;
 using CityDrive.Game.GameFlow;
+using CityDrive.Game.Traffic;
 using CityDrive.Game.World;
 using CityDrive.Tests.Game.Controls;
 using CityDrive.Tests.Support;
@@ -57,7 +59,7 @@ public class CitySoundsScenarioTests(ITestOutputHelper output)
         double tick = changes.Min(Click);
         double margin = SoundAnalysis.Decibels(Math.Sqrt(tick)) - SoundAnalysis.Decibels(Math.Sqrt(loudestAfter));
         output.WriteLine($"after the signal is cancelled the relay band stays {margin:0.0} dB under the faintest tick");
-        Assert.True(margin > 5, $"the flasher still ticks after the signal was cancelled: {margin:0.0} dB");
+        Assert.True(margin > 10, $"the flasher still ticks after the signal was cancelled: {margin:0.0} dB");
     }
 
     [Fact]
@@ -102,5 +104,88 @@ public class CitySoundsScenarioTests(ITestOutputHelper output)
         Assert.Equal((0f, 1f), (dayShare, nightShare));
         Assert.True(day.Birds > night.Birds + 10, "no birds by day");
         Assert.True(night.Crickets > 10 * day.Crickets, "no crickets at night");
+    }
+
+    [Fact]
+    public void Everything_is_silent_while_paused_and_sounds_again_after_with_the_pause_menu_clicking()
+    {
+        using var sound = new SoundRig(GameMode.Free);
+        sound.Place(1, 1, East);
+        double pausedFrom = double.NaN, pausedTo = double.NaN;
+        void Watch()
+        {
+            if (sound.Engine.Audio.Paused && double.IsNaN(pausedFrom))
+            {
+                pausedFrom = sound.Now;
+            }
+            else if (!sound.Engine.Audio.Paused && !double.IsNaN(pausedFrom) && double.IsNaN(pausedTo))
+            {
+                pausedTo = sound.Now;
+            }
+        }
+
+        sound.Drive(2f, [Key.W, Key.Q], each: Watch);
+        sound.Drive(0.1f, [Key.Escape], each: Watch);
+        sound.Drive(2f, [], each: Watch);
+        sound.Drive(0.1f, [Key.Escape], each: Watch);
+        sound.Drive(1.5f, [], each: Watch);
+        CapturedSound capture = sound.Finish();
+
+        Assert.False(double.IsNaN(pausedFrom) || double.IsNaN(pausedTo), "the game did not pause and resume");
+        double before = SoundAnalysis.Rms(capture.Mono(pausedFrom - 1.2, 1));
+        // The resume button is read before the frame's sound is mixed, so the sound is back a frame before the watch sees it.
+        const double frame = 1 / 60.0;
+        double during = SoundAnalysis.Rms(capture.Mono(pausedFrom + frame, pausedTo - pausedFrom - (3 * frame)));
+        double after = SoundAnalysis.Rms(capture.Mono(pausedTo + 0.3, 1));
+        float[] mono = capture.Mono();
+        double Click(double at) => SoundAnalysis.Band(SoundAnalysis.Spectrum(mono, (int)(at * capture.SampleRate), 1024), capture.SampleRate, 1950, 2050);
+        double click = SoundAnalysis.Decibels(Math.Sqrt(Click(pausedTo - frame))) - SoundAnalysis.Decibels(Math.Sqrt(Click(pausedTo + 0.3)));
+        output.WriteLine($"paused {pausedFrom:0.00} to {pausedTo:0.00} s: {SoundAnalysis.Decibels(before):0.0} dBFS before, {SoundAnalysis.Decibels(during):0.0} during, {SoundAnalysis.Decibels(after):0.0} after; the resume click {click:0.0} dB over the drive");
+        Assert.Equal(0.0, during);
+        Assert.True(SoundAnalysis.Decibels(before) > -40 && SoundAnalysis.Decibels(after) > -40, "the city is not heard around the pause");
+        Assert.True(click > 10, $"no click from the resume button: {click:0.0} dB");
+    }
+
+    [Fact]
+    public void A_busy_junction_full_of_horns_never_clips_and_keeps_the_nearest_voices()
+    {
+        using var sound = new SoundRig(GameMode.Traffic);
+        CityMap map = CityMap.Default;
+        CityJunction junction = map.Junctions.First(j => j.HasLights && map.Contains(j.Column - 1, j.Row) && map.GetTile(j.Column - 1, j.Row).Kind == CityTileKind.Road);
+        sound.Place(junction.Column - 1, junction.Row, East, along: map.TileSize * 0.3f);
+        sound.Drive(15f, []);
+
+        // Fewer voices than the city makes here, so that the cap is met with traffic, horns and the city around.
+        sound.Engine.Audio.MaxVoices = 12;
+
+        var horns = new List<CarAhead>();
+        sound.Engine.FindAll(horns);
+        List<CarAhead> near = horns.Where(h => CityDriveRig.Flat(h.Transform.Position, sound.Car.Transform.Position) < 150f).ToList();
+        double from = sound.Now;
+        int mostPlaying = 0, mostHeard = 0;
+        for (int blast = 0; blast < 3; blast++)
+        {
+            foreach (CarAhead car in near)
+            {
+                car.horn!.PlayOneShot(car.hornSound);
+            }
+
+            sound.Drive(0.7f, [Key.H], each: () =>
+            {
+                mostPlaying = Math.Max(mostPlaying, sound.Engine.Audio.PlayingCount);
+                mostHeard = Math.Max(mostHeard, sound.Engine.Audio.HeardCount);
+            });
+        }
+
+        double to = sound.Now;
+        CapturedSound capture = sound.Finish();
+        float peak = capture.Peak(from, to - from);
+        float ceiling = sound.Engine.Audio.Ceiling;
+        output.WriteLine($"{near.Count} computer cars within 150 m honking with the player: peak {SoundAnalysis.Decibels(peak):0.00} dBFS, whole capture {SoundAnalysis.Decibels(capture.Peak()):0.00} dBFS; up to {mostPlaying} voices sounding, {mostHeard} heard (cap {sound.Engine.Audio.MaxVoices})");
+        Assert.True(near.Count >= 4, $"only {near.Count} computer cars around the junction");
+        Assert.True(capture.Peak() <= ceiling + (1f / 32767f), $"the capture peaks at {SoundAnalysis.Decibels(capture.Peak()):0.00} dBFS");
+        Assert.True(peak > ceiling * 0.9f, "the horns were not loud enough to test the ceiling");
+        Assert.True(mostPlaying > sound.Engine.Audio.MaxVoices, $"only {mostPlaying} voices: the cap was never reached");
+        Assert.Equal(sound.Engine.Audio.MaxVoices, mostHeard);
     }
 }

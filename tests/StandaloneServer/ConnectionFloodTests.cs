@@ -35,9 +35,10 @@ public class ConnectionFloodTests
             car.Steer = 0.25f;
             Assert.True(rig.RunUntil(() => b.Engine.FindFirst<ProbeCar>()?.ReadSteer == 0.25f), "the car did not reach the other player");
 
-            // The flood's connections never join a room, so their slots come free.
+            // The flood's connections never join a room, so their slots come free. The server's lines are
+            // read from its output as they come, so they are waited for too.
             Assert.True(rig.RunUntil(() => flood.TrueForAll(p => !p.IsConnected), seconds: 15), "the flood's connections were not dropped");
-            Assert.Contains(rig.Server.Lines, l => l.Contains("not in a room for 5 s"));
+            Assert.True(rig.RunUntil(() => rig.Server.Lines.Any(l => l.Contains("not in a room for 5 s"))), "the server did not say why it dropped them");
             Assert.True(NetworkRig.ClientOf(a).InRoom);
             Assert.InRange(MostConnectedAtOnce(rig.Server.Lines, "127.0.0.1:"), 1, 8);
         }

@@ -60,11 +60,13 @@ public sealed class CapturedSound
         return mono;
     }
 
-    /// <summary>The loudest sample of either channel.</summary>
-    public float Peak()
+    /// <summary>The loudest sample of either channel, from <paramref name="start"/> seconds for <paramref name="seconds"/>.</summary>
+    public float Peak(double start = 0, double? seconds = null)
     {
+        int from = Math.Clamp((int)(start * SampleRate), 0, Frames);
+        int to = seconds is null ? Frames : Math.Clamp(from + (int)(seconds.Value * SampleRate), from, Frames);
         float peak = 0f;
-        for (int i = 0; i < Frames; i++)
+        for (int i = from; i < to; i++)
         {
             peak = MathF.Max(peak, MathF.Max(MathF.Abs(Left[i]), MathF.Abs(Right[i])));
         }

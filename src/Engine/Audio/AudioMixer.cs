@@ -24,6 +24,7 @@ internal sealed class AudioMixer
     private float[] _distance = new float[64];
     private int[] _order = new int[64];
     private bool[] _heard = new bool[64];
+    private bool[] _held = new bool[64];
 
     public AudioMixer(int sampleRate)
     {
@@ -41,8 +42,11 @@ internal sealed class AudioMixer
     /// <summary>The limiter's ceiling, as a sample value (1 is full scale).</summary>
     public float Ceiling => _limiter.Ceiling;
 
-    /// <summary>Mixes <paramref name="output"/>.Length / 2 stereo frames and moves the voices on by as much.</summary>
-    public void Mix(List<AudioVoice> voices, AudioListener? listener, float masterVolume, Span<float> output)
+    /// <summary>
+    /// Mixes <paramref name="output"/>.Length / 2 stereo frames and moves the voices on by as much;
+    /// while <paramref name="paused"/> only the voices that ignore a pause sound and move, the others stay where they are.
+    /// </summary>
+    public void Mix(List<AudioVoice> voices, AudioListener? listener, float masterVolume, bool paused, Span<float> output)
     {
         output.Clear();
         int frames = output.Length / 2;
@@ -56,8 +60,14 @@ internal sealed class AudioMixer
         int audible = 0;
         for (int v = 0; v < count; v++)
         {
-            Target(voices[v], listener, masterVolume, v);
+            _held[v] = paused && !voices[v].Source.IgnorePause;
             _heard[v] = false;
+            if (_held[v])
+            {
+                continue;
+            }
+
+            Target(voices[v], listener, masterVolume, v);
             if (_targetLeft[v] > 0f || _targetRight[v] > 0f)
             {
                 _order[audible++] = v;
@@ -87,7 +97,7 @@ internal sealed class AudioMixer
             {
                 MixVoice(voices[v], _targetLeft[v], _targetRight[v], _alpha[v], output, frames);
             }
-            else
+            else if (!_held[v])
             {
                 Skip(voices[v], frames);
             }
@@ -231,5 +241,6 @@ internal sealed class AudioMixer
         _distance = new float[size];
         _order = new int[size];
         _heard = new bool[size];
+        _held = new bool[size];
     }
 }

@@ -5,7 +5,7 @@ namespace CityDrive.Engine.Audio;
 /// <summary>
 /// Plays clips on its object: one main clip (<see cref="Play"/>, looping with <see cref="Loop"/>) and
 /// any number of overlapping one-shots. Playback runs on real time, so it goes on while game time is
-/// stopped; <see cref="AudioSystem.Paused"/> holds it. Disabling the source stops it. A
+/// stopped; <see cref="AudioSystem.Paused"/> holds it unless it <see cref="IgnorePause"/>. Disabling the source stops it. A
 /// <see cref="Spatial"/> source is heard from where its object is, relative to the <see cref="AudioListener"/>.
 /// </summary>
 public sealed class AudioSource : Component
@@ -63,6 +63,9 @@ public sealed class AudioSource : Component
     }
 
     public bool PlayOnEnable { get; set; }
+
+    /// <summary>Plays on through <see cref="AudioSystem.Paused"/>, as the sounds of a pause menu must.</summary>
+    public bool IgnorePause { get; set; }
 
     /// <summary>The main clip or a one-shot is sounding.</summary>
     public bool IsPlaying => _main is not null || _oneShots > 0;

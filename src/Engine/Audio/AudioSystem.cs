@@ -37,7 +37,7 @@ public sealed class AudioSystem : IPreUpdateSystem, IDisposable
         set => _masterVolume = float.IsFinite(value) ? Math.Clamp(value, 0f, 1f) : 0f;
     }
 
-    /// <summary>Holds every voice where it is (and silences the device) until cleared; new sounds start held too.</summary>
+    /// <summary>Holds every voice where it is, silent, until cleared; new sounds start held too. Sources that ignore the pause play on.</summary>
     public bool Paused { get; set; }
 
     public bool IsDeviceOpen => _output is not null;
@@ -136,10 +136,7 @@ public sealed class AudioSystem : IPreUpdateSystem, IDisposable
             MixFrame(deltaTime);
         }
 
-        if (!Paused)
-        {
-            Advance(deltaTime);
-        }
+        Advance(deltaTime);
 
         _output?.Pump();
     }
@@ -160,14 +157,7 @@ public sealed class AudioSystem : IPreUpdateSystem, IDisposable
         {
             int frames = (int)Math.Min(due, BlockFrames);
             Span<float> block = _block.AsSpan(0, frames * 2);
-            if (Paused)
-            {
-                block.Clear();
-            }
-            else
-            {
-                _mixer.Mix(_voices, Listener, _masterVolume, block);
-            }
+            _mixer.Mix(_voices, Listener, _masterVolume, Paused, block);
 
             _capture?.Write(block);
             _output?.Write(block);
@@ -215,6 +205,11 @@ public sealed class AudioSystem : IPreUpdateSystem, IDisposable
         for (int i = _voices.Count - 1; i >= 0; i--)
         {
             AudioVoice voice = _voices[i];
+            if (Paused && !voice.Source.IgnorePause)
+            {
+                continue;
+            }
+
             float duration = voice.Clip.Duration;
             float time = voice.Time + (deltaTime * voice.Source.Pitch);
             if (time < duration)

@@ -51,6 +51,9 @@ public abstract class Component
 
     public Routine StartRoutine(IEnumerator routine) => Engine.Routines.Start(this, routine);
 
+    /// <summary>Starts a timed routine without a handle to it; see <see cref="RoutineScheduler.Run"/>.</summary>
+    public void RunRoutine(IEnumerator routine) => Engine.Routines.Run(this, routine);
+
     public void StopRoutine(Routine? routine) => Engine.Routines.Stop(routine);
 
     public void StopAllRoutines() => Engine.Routines.StopAll(this);

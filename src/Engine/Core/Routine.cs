@@ -18,7 +18,10 @@ public sealed class Routine
 
     public bool IsFinished { get; internal set; }
 
-    internal Component Owner { get; }
+    internal Component Owner { get; private set; }
+
+    /// <summary>Started without a handle for anyone to keep, so the scheduler reuses it once it ends.</summary>
+    internal bool Pooled { get; private set; }
 
     /// <summary>The body that runs now: the routine's own, or the innermost one it yielded.</summary>
     internal IEnumerator? Top { get; private set; }
@@ -43,13 +46,36 @@ public sealed class Routine
     /// <summary>The top body ended: back to the one that yielded it; false when none is left.</summary>
     internal bool Leave()
     {
+        (Top as IDisposable)?.Dispose();
         Top = _outer is { Count: > 0 } ? _outer.Pop() : null;
         return Top is not null;
     }
 
+    /// <summary>Makes a finished pooled routine run <paramref name="body"/> for <paramref name="owner"/>.</summary>
+    internal void Reuse(Component owner, IEnumerator body)
+    {
+        Owner = owner;
+        Top = body;
+        Pooled = true;
+        IsFinished = false;
+        WaitKind = default;
+        WaitUntilTime = 0f;
+        WaitCondition = null;
+        WaitRoutine = null;
+        LastStepFrame = 0;
+    }
+
+    /// <summary>Drops the bodies, letting each know it will not be resumed.</summary>
     internal void Clear()
     {
+        (Top as IDisposable)?.Dispose();
         Top = null;
-        _outer?.Clear();
+        if (_outer is not null)
+        {
+            while (_outer.Count > 0)
+            {
+                (_outer.Pop() as IDisposable)?.Dispose();
+            }
+        }
     }
 }

@@ -7,6 +7,7 @@ namespace CityDrive.Engine.Core;
 public sealed class RoutineScheduler
 {
     private readonly List<Routine> _routines = new();
+    private readonly Stack<Routine> _free = new();
     private readonly GameClock _clock;
     private readonly Logger _log;
     private bool _needsCompaction;
@@ -48,6 +49,25 @@ public sealed class RoutineScheduler
         _routines.Add(routine);
         Step(routine);
         return routine;
+    }
+
+    /// <summary>
+    /// Starts like <see cref="Start"/> a routine whose handle nobody keeps; its bookkeeping is reused once
+    /// it ends, so with a <see cref="ReusableRoutine"/> body a routine run again and again allocates nothing.
+    /// </summary>
+    public void Run(Component owner, IEnumerator body)
+    {
+        if (owner.IsDestroyed || !owner.SceneObject.ActiveInHierarchy)
+        {
+            _log.Warning($"a timed routine cannot start on an inactive object", owner);
+            (body as IDisposable)?.Dispose();
+            return;
+        }
+
+        Routine routine = _free.Count > 0 ? _free.Pop() : new Routine(owner, body);
+        routine.Reuse(owner, body);
+        _routines.Add(routine);
+        Step(routine);
     }
 
     public void Stop(Routine? routine)
@@ -107,9 +127,28 @@ public sealed class RoutineScheduler
 
         if (_needsCompaction)
         {
-            _routines.RemoveAll(static r => r.IsFinished);
-            _needsCompaction = false;
+            Compact();
         }
+    }
+
+    private void Compact()
+    {
+        int write = 0;
+        for (int read = 0; read < _routines.Count; read++)
+        {
+            Routine r = _routines[read];
+            if (!r.IsFinished)
+            {
+                _routines[write++] = r;
+            }
+            else if (r.Pooled)
+            {
+                _free.Push(r);
+            }
+        }
+
+        _routines.RemoveRange(write, _routines.Count - write);
+        _needsCompaction = false;
     }
 
     private bool IsWaitOver(Routine r)

@@ -22,7 +22,7 @@ public sealed class PhysicsWorld : IPhysicsStepSystem, IDisposable
     private readonly uint[] _layerCollisions = new uint[Layers.Count];
     private readonly List<Collider> _colliders = new();
     private readonly TriggerTree _triggerTree = new();
-    private readonly List<Collider> _moved = new();
+    private readonly MovedColliders _moved = new();
     private readonly List<RigidBody> _bodies = new();
     private readonly List<RigidBody> _removedBodies = new();
     private readonly List<PhysicsWheel> _wheels = new();
@@ -30,6 +30,8 @@ public sealed class PhysicsWorld : IPhysicsStepSystem, IDisposable
     private readonly Dictionary<ulong, Collider> _shapeOwners = new();
     private readonly DynamicTree.RayCastFilterPre _rayPre;
     private readonly DynamicTree.RayCastFilterPost _rayPost;
+    private readonly DynamicTree.SweepCastFilterPre _sweepPre;
+    private readonly DynamicTree.FindNearestFilterPre _nearPre;
     private int _rayMask;
     private int _rayLayer;
     private RigidBody? _rayIgnore;
@@ -47,6 +49,8 @@ public sealed class PhysicsWorld : IPhysicsStepSystem, IDisposable
         Array.Fill(_layerCollisions, uint.MaxValue);
         _rayPre = AcceptRayCandidate;
         _rayPost = AcceptRayResult;
+        _sweepPre = AcceptRayCandidate;
+        _nearPre = AcceptRayCandidate;
         Interpolation = new BodyInterpolation(_bodies);
     }
 
@@ -95,6 +99,67 @@ public sealed class PhysicsWorld : IPhysicsStepSystem, IDisposable
     public bool Raycast(Vector3 origin, Vector3 direction, out RaycastHit hit, float maxDistance = float.PositiveInfinity, int layerMask = Layers.DefaultRaycastMask) =>
         Cast(origin, direction, maxDistance, layerMask, ignore: null, layer: -1, out hit);
 
+    /// <summary>The same ray, passing through the colliders of <paramref name="ignore"/> (a car looking out of itself).</summary>
+    public bool Raycast(Vector3 origin, Vector3 direction, out RaycastHit hit, float maxDistance, int layerMask, RigidBody? ignore) =>
+        Cast(origin, direction, maxDistance, layerMask, ignore, layer: -1, out hit);
+
+    /// <summary>
+    /// The first solid collider that a ball of <paramref name="radius"/> meets when moved along
+    /// <paramref name="direction"/>; the hit's distance is how far the ball's centre gets. A ball that
+    /// starts touching a collider hits it at distance 0 with a zero normal. Triangle meshes are met by
+    /// their surface only.
+    /// </summary>
+    public bool SphereCast(Vector3 origin, float radius, Vector3 direction, out RaycastHit hit, float maxDistance, int layerMask, RigidBody? ignore = null)
+    {
+        hit = default;
+        float length = direction.Length();
+        if (!(length > 1e-9f) || !(maxDistance > 0f) || !(radius > 0f) || !IsFinite(origin) || !IsFinite(direction) || _world.IsDisposed)
+        {
+            return false;
+        }
+
+        Sync();
+        Vector3 unit = direction / length;
+        _rayMask = layerMask;
+        _rayIgnore = ignore;
+        _rayLayer = -1;
+        bool found = _world.DynamicTree.SweepCastSphere(
+            radius, JitterMath.ToJ(origin), JitterMath.ToJ(unit), float.IsPositiveInfinity(maxDistance) ? float.MaxValue : maxDistance,
+            _sweepPre, null, out IDynamicTreeProxy? proxy, out _, out JVector pointB, out JVector normal, out float lambda);
+        _rayIgnore = null;
+        if (!found || proxy is null || OwnerOf(proxy) is not { } collider)
+        {
+            return false;
+        }
+
+        Vector3 n = JitterMath.ToV(normal);
+        hit = new RaycastHit(JitterMath.ToV(pointB), n == Vector3.Zero ? n : Vector3.Normalize(n), lambda, collider);
+        return true;
+    }
+
+    /// <summary>
+    /// True when a ball of <paramref name="radius"/> at <paramref name="center"/> (a point, at radius 0)
+    /// overlaps a solid collider on the mask. Triangle meshes count by their surface only.
+    /// </summary>
+    public bool CheckSphere(Vector3 center, float radius, int layerMask, RigidBody? ignore = null)
+    {
+        if (!IsFinite(center) || !(radius >= 0f) || _world.IsDisposed)
+        {
+            return false;
+        }
+
+        Sync();
+        _rayMask = layerMask;
+        _rayIgnore = ignore;
+        _rayLayer = -1;
+        JVector at = JitterMath.ToJ(center);
+        bool found = radius > 0f
+            ? _world.DynamicTree.FindNearestSphere(radius, at, 0f, _nearPre, null, out IDynamicTreeProxy? proxy, out _, out _, out _, out float distance)
+            : _world.DynamicTree.FindNearestPoint(at, 0f, _nearPre, null, out proxy, out _, out _, out _, out distance);
+        _rayIgnore = null;
+        return found && proxy is not null && distance <= 0f;
+    }
+
     public void StepPhysics(float deltaTime)
     {
         if (!(deltaTime > 0f) || _world.IsDisposed)
@@ -111,8 +176,8 @@ public sealed class PhysicsWorld : IPhysicsStepSystem, IDisposable
         WritePoses();
         Interpolation.Record();
         NoteMovedBodies();
-        _contacts.Detect(_world, _triggerTree, _moved);
-        ClearMoved();
+        _contacts.Detect(_world, _triggerTree, _moved.List);
+        _moved.Clear();
         _contacts.Dispatch();
     }
 
@@ -411,7 +476,7 @@ public sealed class PhysicsWorld : IPhysicsStepSystem, IDisposable
             _shapeOwners.Remove(collider.Shapes[i].ShapeId);
         }
 
-        DropProxies(collider);
+        _triggerTree.Drop(collider);
 
         if (collider.StaticBody is { } staticBody)
         {
@@ -444,7 +509,7 @@ public sealed class PhysicsWorld : IPhysicsStepSystem, IDisposable
             }
 
             collider.Shapes.Clear();
-            DropProxies(collider);
+            _triggerTree.Drop(collider);
             if (release)
             {
                 collider.Owner = null;
@@ -467,8 +532,9 @@ public sealed class PhysicsWorld : IPhysicsStepSystem, IDisposable
         collider.StaticRotation = t.Rotation;
         if (collider.IsTrigger)
         {
-            TakeProxies(collider);
-            PlaceProxies(collider, JitterMath.ToJ(t.Position), JitterMath.ToJ(t.Rotation), JVector.Zero);
+            _triggerTree.Take(collider, _shapeScratch);
+            _triggerTree.Place(collider, JitterMath.ToJ(t.Position), JitterMath.ToJ(t.Rotation), JVector.Zero);
+            _moved.Mark(collider);
             return;
         }
 
@@ -480,46 +546,7 @@ public sealed class PhysicsWorld : IPhysicsStepSystem, IDisposable
         jb.AddShapes(_shapeScratch, MassInertiaUpdateMode.Preserve);
         collider.StaticBody = jb;
         TakeShapes(collider);
-        MarkMoved(collider);
-    }
-
-    /// <summary>A trigger's shapes go to the trigger tree, placed by the caller.</summary>
-    private void TakeProxies(Collider collider)
-    {
-        for (int i = 0; i < _shapeScratch.Count; i++)
-        {
-            collider.Proxies.Add(new TriggerProxy(collider, _shapeScratch[i]));
-        }
-
-        _shapeScratch.Clear();
-        MarkMoved(collider);
-    }
-
-    private void DropProxies(Collider collider)
-    {
-        for (int i = 0; i < collider.Proxies.Count; i++)
-        {
-            _triggerTree.Remove(collider.Proxies[i]);
-        }
-
-        collider.Proxies.Clear();
-    }
-
-    private void PlaceProxies(Collider collider, in JVector position, in JQuaternion orientation, in JVector velocity)
-    {
-        for (int i = 0; i < collider.Proxies.Count; i++)
-        {
-            _triggerTree.Place(collider.Proxies[i], position, orientation, velocity);
-        }
-    }
-
-    private void MarkMoved(Collider collider)
-    {
-        if (!collider.Moved)
-        {
-            collider.Moved = true;
-            _moved.Add(collider);
-        }
+        _moved.Mark(collider);
     }
 
     /// <summary>Bodies whose pose the step changed (or that were rebuilt or placed) move their colliders.</summary>
@@ -547,23 +574,13 @@ public sealed class PhysicsWorld : IPhysicsStepSystem, IDisposable
                     continue;
                 }
 
-                MarkMoved(collider);
+                _moved.Mark(collider);
                 if (collider.Proxies.Count > 0)
                 {
-                    PlaceProxies(collider, data.Position, data.Orientation, data.Velocity);
+                    _triggerTree.Place(collider, data.Position, data.Orientation, data.Velocity);
                 }
             }
         }
-    }
-
-    private void ClearMoved()
-    {
-        for (int i = 0; i < _moved.Count; i++)
-        {
-            _moved[i].Moved = false;
-        }
-
-        _moved.Clear();
     }
 
     private void TakeShapes(Collider collider)
@@ -630,7 +647,8 @@ public sealed class PhysicsWorld : IPhysicsStepSystem, IDisposable
             collider.CreateShapes(_shapeScratch, offset, rotation, t.LossyScale);
             if (collider.IsTrigger)
             {
-                TakeProxies(collider);
+                _triggerTree.Take(collider, _shapeScratch);
+                _moved.Mark(collider);
                 continue;
             }
 
@@ -761,10 +779,10 @@ public sealed class PhysicsWorld : IPhysicsStepSystem, IDisposable
                 }
                 else
                 {
-                    PlaceProxies(collider, position, orientation, JVector.Zero);
+                    _triggerTree.Place(collider, position, orientation, JVector.Zero);
                 }
 
-                MarkMoved(collider);
+                _moved.Mark(collider);
             }
         }
     }

@@ -1,4 +1,5 @@
 using Jitter2.Collision;
+using Jitter2.Collision.Shapes;
 using Jitter2.LinearMath;
 
 namespace CityDrive.Engine.Physics;
@@ -12,17 +13,44 @@ internal sealed class TriggerTree
     // The tree's own pair list is not used: overlaps are looked up by what moved.
     private readonly DynamicTree _tree = new(static (_, _) => false);
 
-    public void Remove(TriggerProxy proxy)
+    /// <summary>Gives a trigger a proxy for each of <paramref name="shapes"/> (taken from the list); they enter the tree when placed.</summary>
+    public void Take(Collider trigger, List<RigidBodyShape> shapes)
     {
-        if (proxy.InTree)
+        for (int i = 0; i < shapes.Count; i++)
         {
-            _tree.RemoveProxy(proxy);
-            proxy.InTree = false;
+            trigger.Proxies.Add(new TriggerProxy(trigger, shapes[i]));
+        }
+
+        shapes.Clear();
+    }
+
+    /// <summary>Takes a trigger's proxies out of the tree and forgets them.</summary>
+    public void Drop(Collider trigger)
+    {
+        for (int i = 0; i < trigger.Proxies.Count; i++)
+        {
+            TriggerProxy proxy = trigger.Proxies[i];
+            if (proxy.InTree)
+            {
+                _tree.RemoveProxy(proxy);
+                proxy.InTree = false;
+            }
+        }
+
+        trigger.Proxies.Clear();
+    }
+
+    /// <summary>Puts a trigger's proxies at its carrier's pose.</summary>
+    public void Place(Collider trigger, in JVector position, in JQuaternion orientation, in JVector velocity)
+    {
+        for (int i = 0; i < trigger.Proxies.Count; i++)
+        {
+            Place(trigger.Proxies[i], position, orientation, velocity);
         }
     }
 
     /// <summary>Places a proxy, re-inserting it only when it left its fattened box.</summary>
-    public void Place(TriggerProxy proxy, in JVector position, in JQuaternion orientation, in JVector velocity)
+    private void Place(TriggerProxy proxy, in JVector position, in JQuaternion orientation, in JVector velocity)
     {
         bool outside = proxy.Place(position, orientation, velocity);
         if (!proxy.InTree)

@@ -1,3 +1,4 @@
+using CityDrive.Engine.Audio;
 using CityDrive.Engine.Input;
 
 namespace CityDrive.Engine.UI;
@@ -6,7 +7,8 @@ namespace CityDrive.Engine.UI;
 /// A push button. <see cref="OnPointerDown"/> fires when the first pointer (or a shortcut) takes hold
 /// and <see cref="OnPointerUp"/> when the last lets go, so held controls such as pedals can follow
 /// <see cref="IsHeld"/>; <see cref="OnClick"/> fires for each release over the button and for each
-/// release of a shortcut. On a modal panel a shortcut's press is used up by the button.
+/// release of a shortcut, with <see cref="ClickSound"/>. On a modal panel a shortcut's press is used
+/// up by the button.
 /// </summary>
 public sealed class Button : UiControl
 {
@@ -28,12 +30,15 @@ public sealed class Button : UiControl
 
     public bool IsHeld => PointerCount > 0 || _keyHeld;
 
+    /// <summary>Played through the interface's voice at each click; none by default.</summary>
+    public AudioClip? ClickSound { get; set; }
+
     /// <summary>Clicks as a pointer released over the button would, if it is interactable.</summary>
     public void Click()
     {
         if (Interactable && IsActiveAndEnabled)
         {
-            Raise(OnClick);
+            Clicked();
         }
     }
 
@@ -103,11 +108,17 @@ public sealed class Button : UiControl
 
         if (releasedOver)
         {
-            Raise(OnClick);
+            Clicked();
         }
     }
 
     protected override void OnControlDisabled() => LoseKeys();
+
+    private void Clicked()
+    {
+        Engine.Ui.PlaySound(ClickSound);
+        Raise(OnClick);
+    }
 
     private void BeginKeyHold(Key? key, GamepadButton? pad)
     {
@@ -133,7 +144,7 @@ public sealed class Button : UiControl
 
         if (clicked)
         {
-            Raise(OnClick);
+            Clicked();
         }
     }
 }

@@ -7,7 +7,7 @@ namespace CityDrive.Engine.UI;
 /// <see cref="CharacterLimit"/>, control characters dropped), Backspace removes the last character and
 /// repeats while held, Return ends the edit and Escape ends it with the text it had when focused. A
 /// press anywhere else also ends the edit. <see cref="OnEndEdit"/> reports the final text every time an
-/// edit ends.
+/// edit ends; <see cref="OnSubmit"/> follows it when Return ended it.
 /// </summary>
 public sealed class InputField : UiControl
 {
@@ -24,6 +24,9 @@ public sealed class InputField : UiControl
     public event Action<string>? OnValueChanged;
 
     public event Action<string>? OnEndEdit;
+
+    /// <summary>The edit ended with Return: the text is meant to be acted on, not just kept.</summary>
+    public event Action<string>? OnSubmit;
 
     /// <summary>Raised when an edit starts; Escape still brings back the text the field had before it.</summary>
     public event Action? OnFocused;
@@ -157,6 +160,7 @@ public sealed class InputField : UiControl
             input.Consume(Key.Return);
             input.Consume(Key.KeypadEnter);
             EndEdit();
+            Raise(OnSubmit, _value);
         }
     }
 

@@ -1,4 +1,5 @@
 using System.Numerics;
+using CityDrive.Engine.Audio;
 using CityDrive.Engine.Core;
 using CityDrive.Engine.Input;
 using CityDrive.Engine.Rendering;
@@ -35,7 +36,16 @@ public sealed class UiSystem : IPreUpdateSystem
     private bool _routing;
     private float _scale = 1f;
 
-    internal UiSystem(GameEngine engine) => _engine = engine;
+    private readonly UiSoundVoice _sound;
+
+    internal UiSystem(GameEngine engine)
+    {
+        _engine = engine;
+        _sound = new UiSoundVoice(engine);
+    }
+
+    /// <summary>Plays an interface sound once: the same in both ears, and heard while the game is paused.</summary>
+    public void PlaySound(AudioClip? clip) => _sound.Play(clip);
 
     /// <summary>Window width in pixels; the host sets it every frame.</summary>
     public int ScreenWidth { get; set; } = (int)ReferenceWidth;

@@ -26,6 +26,9 @@ public sealed class TrafficLight : Component
     /// <summary>Green, yellow and red lamps; further entries stay off.</summary>
     public SceneObject[] lights = [];
 
+    // A light changes every few seconds all game long: its yellow seconds are run by reused bodies.
+    private ReusableRoutines<YellowSecond>? _yellowSeconds;
+
     /// <summary>The junction tells the light the current phase.</summary>
     public void CheckMyQueue(int id)
     {
@@ -36,7 +39,7 @@ public sealed class TrafficLight : Component
         }
         else if (lights.Length > GreenLamp && Liveness.Alive(lights[GreenLamp]) && lights[GreenLamp].ActiveSelf)
         {
-            StartRoutine(WaitLight());
+            RunRoutine(WaitLight());
         }
     }
 
@@ -54,11 +57,27 @@ public sealed class TrafficLight : Component
 
     public void SetRedLight() => SetCurLight(RedLamp);
 
-    public IEnumerator WaitLight()
+    /// <summary>Timed routine: yellow, and red a second later.</summary>
+    public IEnumerator WaitLight() => (_yellowSeconds ??= new(() => new YellowSecond(this))).Next();
+
+    private sealed class YellowSecond : ReusableRoutine
     {
-        green = false;
-        SetCurLight(YellowLamp);
-        yield return YellowWait;
-        SetRedLight();
+        private readonly TrafficLight _light;
+
+        public YellowSecond(TrafficLight light) => _light = light;
+
+        protected override bool Step(int step, out object? wait)
+        {
+            wait = YellowWait;
+            if (step == 0)
+            {
+                _light.green = false;
+                _light.SetCurLight(YellowLamp);
+                return true;
+            }
+
+            _light.SetRedLight();
+            return false;
+        }
     }
 }

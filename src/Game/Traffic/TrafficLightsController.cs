@@ -21,6 +21,9 @@ public sealed class TrafficLightsController : Component
     private object? _phaseWait;
     private float _phaseWaitSeconds;
 
+    // Each phase starts the next one's routine before it ends, so two bodies take turns.
+    private ReusableRoutines<Phase>? _phases;
+
     public void SendToHub()
     {
         for (int i = 0; i < hub.Length; i++)
@@ -37,13 +40,7 @@ public sealed class TrafficLightsController : Component
     /// afresh puts the clock behind the yellow waits already running, so a yellow second that ends as a
     /// phase begins turns its light red before that phase reaches it.
     /// </summary>
-    public IEnumerator OnChangeTrafficLight()
-    {
-        yield return PhaseWait();
-        StartRoutine(OnChangeTrafficLight());
-        curTrafficLight = curTrafficLight > hub.Length ? 0 : curTrafficLight + 1;
-        SendToHub();
-    }
+    public IEnumerator OnChangeTrafficLight() => (_phases ??= new(() => new Phase(this))).Next();
 
     private object PhaseWait()
     {
@@ -58,7 +55,30 @@ public sealed class TrafficLightsController : Component
 
     protected override void OnFirstFrame()
     {
-        StartRoutine(OnChangeTrafficLight());
+        RunRoutine(OnChangeTrafficLight());
         SendToHub();
+    }
+
+    private sealed class Phase : ReusableRoutine
+    {
+        private readonly TrafficLightsController _junction;
+
+        public Phase(TrafficLightsController junction) => _junction = junction;
+
+        protected override bool Step(int step, out object? wait)
+        {
+            TrafficLightsController junction = _junction;
+            if (step == 0)
+            {
+                wait = junction.PhaseWait();
+                return true;
+            }
+
+            wait = null;
+            junction.RunRoutine(junction.OnChangeTrafficLight());
+            junction.curTrafficLight = junction.curTrafficLight > junction.hub.Length ? 0 : junction.curTrafficLight + 1;
+            junction.SendToHub();
+            return false;
+        }
     }
 }

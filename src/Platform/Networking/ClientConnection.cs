@@ -34,6 +34,7 @@ internal sealed class ClientConnection : IDisposable
         {
             AutoRecycle = true,
             IPv6Enabled = false,
+            EnableStatistics = true,
             ReconnectDelay = (int)(ConnectAttemptSeconds * 1000f),
             MaxConnectAttempts = Math.Max(1, (int)MathF.Ceiling(connectTimeoutSeconds / ConnectAttemptSeconds)),
             // A silent server counts as lost well within 3 s; twice a second keeps a quiet link alive.
@@ -46,6 +47,11 @@ internal sealed class ClientConnection : IDisposable
     }
 
     public bool IsConnected { get; private set; }
+
+    public int LocalPort => _manager.IsRunning ? _manager.LocalPort : 0;
+
+    /// <summary>UDP datagrams that reached this client's socket, whatever they held.</summary>
+    public long DatagramsReceived => _manager.Statistics.PacketsReceived;
 
     /// <summary>Largest state packet that goes out unsplit; 0 while not connected.</summary>
     public int MaxUnreliableBytes => IsConnected && _peer is not null ? _peer.GetMaxSinglePacketSize(DeliveryMethod.Sequenced) : 0;

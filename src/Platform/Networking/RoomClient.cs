@@ -13,6 +13,9 @@ public sealed partial class RoomClient : IPreUpdateSystem, IConnectionListener, 
 {
     private const string LogContext = "room client";
 
+    /// <summary>Log lines one remote party (the server, another player, the transport about one address) can cause here.</summary>
+    internal const int LogLinesPerPeer = 50;
+
     private readonly GameEngine _engine;
     private readonly List<RoomPlayer> _players = new();
     private readonly ViewRegistry _registry = new();
@@ -22,7 +25,7 @@ public sealed partial class RoomClient : IPreUpdateSystem, IConnectionListener, 
     private readonly WireWriter _stateOut = new(RoomProtocol.MaxMessageBytes);
     private readonly List<NetworkInstance> _doomed = new();
     private readonly List<(Notice Kind, string Text)> _notices = new();
-    private readonly LogBudget _serverProblems = new(50);
+    private readonly LogBudget _serverProblems = new(LogLinesPerPeer);
     private ClientConnection? _connection;
     private string? _pendingRoom;
     private int _staleJoins;
@@ -107,6 +110,9 @@ public sealed partial class RoomClient : IPreUpdateSystem, IConnectionListener, 
     /// <summary>A developer's bad network for the next connections; null for the real one.</summary>
     public LinkImpairment? Impairment { get; set; }
 
+    /// <summary>The local UDP port of the connection; 0 without one.</summary>
+    internal int LocalPort => _connection?.LocalPort ?? 0;
+
     /// <summary>How long a connection attempt waits for an answer.</summary>
     public float ConnectTimeoutSeconds { get; set; } = 1.5f;
 
@@ -149,6 +155,8 @@ public sealed partial class RoomClient : IPreUpdateSystem, IConnectionListener, 
         // Other processes play at the wall clock's pace; a host that runs frames faster must follow it.
         _engine.App.RealTimeFrames = true;
         RefusingServerProtocol = null;
+        // Before the socket opens, so nothing the library says about it reaches standard output.
+        TransportLog.Install(_engine.Log, LogLinesPerPeer);
         _connection = new ClientConnection(this, ConnectTimeoutSeconds, Traffic, Impairment);
         string? problem = _connection.Open(address, port, LocalAddress);
         if (problem is not null)
@@ -749,7 +757,22 @@ public sealed partial class RoomClient : IPreUpdateSystem, IConnectionListener, 
         return true;
     }
 
+    // The server sends what reached it for this client in one pass together: one part per sender.
     private bool OnState(ref WireReader reader, byte[] data, int bodyOffset)
+    {
+        do
+        {
+            if (!OnStateFrom(ref reader, data, bodyOffset))
+            {
+                return false;
+            }
+        }
+        while (!reader.Finished);
+
+        return true;
+    }
+
+    private bool OnStateFrom(ref WireReader reader, byte[] data, int bodyOffset)
     {
         int sender = reader.ReadInt();
         int count = reader.ReadByte();
@@ -791,7 +814,7 @@ public sealed partial class RoomClient : IPreUpdateSystem, IConnectionListener, 
             }
         }
 
-        return reader.Finished;
+        return reader.Ok;
     }
 
     private bool OnInstanceDestroyed(ref WireReader reader)

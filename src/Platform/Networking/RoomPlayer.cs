@@ -19,7 +19,7 @@ public sealed class RoomPlayer
     public bool IsLocal { get; }
 
     /// <summary>Bounds the log lines this player's calls can cause on this machine.</summary>
-    internal LogBudget Problems { get; } = new(50);
+    internal LogBudget Problems { get; } = new(RoomClient.LogLinesPerPeer);
 
     public override string ToString() => $"#{ActorNumber} {NickName}";
 }

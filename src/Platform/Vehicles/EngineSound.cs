@@ -37,7 +37,7 @@ public sealed class EngineSound : Component
     public float FullVolume { get; set; } = 0.6f;
 
     /// <summary>Hertz above which a coasting engine is softened; under full load it opens to <see cref="LoadCutoff"/>.</summary>
-    public float CoastCutoff { get; set; } = 1400f;
+    public float CoastCutoff { get; set; } = 650f;
 
     public float LoadCutoff { get; set; } = 9000f;
 

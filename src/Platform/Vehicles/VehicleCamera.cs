@@ -1,14 +1,15 @@
 using System.Numerics;
 using CityDrive.Engine.Core;
 using CityDrive.Engine.Input;
+using CityDrive.Engine.Physics;
 
 namespace CityDrive.Platform.Vehicles;
 
 /// <summary>
 /// Moves its object (the camera) around a target car in one of four view modes: 0 the cabin point on
 /// the car, 1 smooth follow, 2 orbit with the mouse, 3 look-at from a fixed point. Runs after the frame's
-/// updates and follows where the car is drawn (between physics steps), then tells the car whether the
-/// cabin is in view.
+/// updates and follows where the car is drawn (between physics steps); every view keeps a clear line to
+/// the car (see <see cref="Clearance"/>). Then it tells the car whether the cabin is in view.
 /// </summary>
 public sealed class VehicleCamera : Component
 {
@@ -26,6 +27,9 @@ public sealed class VehicleCamera : Component
     private float _orbitPitch;
     private Vector3 _lookAtPoint;
     private bool _lookAtPlaced;
+    private Vector3 _followPosition;
+    private bool _followPlaced;
+    private RigidBody? _targetBody;
 
     public Transform? Target
     {
@@ -46,6 +50,7 @@ public sealed class VehicleCamera : Component
             _target = value;
             _cabinView = null;
             _cabinPoint = null;
+            _targetBody = null;
             _lookAtPlaced = false;
             EnterMode();
         }
@@ -106,6 +111,12 @@ public sealed class VehicleCamera : Component
     /// <summary>Where a self-placed look-at point goes, in the car's frame at the moment it is placed.</summary>
     public Vector3 LookAtPlacement { get; set; } = new(7f, 3f, 25f);
 
+    /// <summary>Keeps every view out of the world's colliders and its line to the car clear.</summary>
+    public CameraClearance Clearance { get; } = new();
+
+    /// <summary>How many times the view has cut (a new mode or car, a new look-at point): a jump that is meant.</summary>
+    public int Cuts { get; private set; }
+
     /// <summary>Next view mode, wrapping after the last; does nothing while the camera is disabled.</summary>
     public void NextViewMode()
     {
@@ -125,6 +136,11 @@ public sealed class VehicleCamera : Component
         }
 
         Transform target = _target!;
+        if (!Liveness.Alive(_targetBody))
+        {
+            _targetBody = target.SceneObject.Get<RigidBody>();
+        }
+
         switch (_viewMode)
         {
             case CabinViewMode:
@@ -157,22 +173,25 @@ public sealed class VehicleCamera : Component
     private void PlaceInCabin(Transform target)
     {
         Transform? point = FindCabinPoint(target);
-        if (point is null)
-        {
-            Transform.SetPositionAndRotation(target.DrawnTransformPoint(CabinFallbackOffset), target.DrawnRotation);
-        }
-        else
-        {
-            Transform.SetPositionAndRotation(point.DrawnPosition, point.DrawnRotation);
-        }
+        Vector3 wanted = point is null ? target.DrawnTransformPoint(CabinFallbackOffset) : point.DrawnPosition;
+        Transform.SetPositionAndRotation(Clear(target, wanted), point is null ? target.DrawnRotation : point.DrawnRotation);
     }
 
     private void Follow(Transform target)
     {
         Vector3 back = FlatForward(target) * -FollowDistance;
         Vector3 wanted = target.DrawnPosition + back + new Vector3(0f, FollowHeight, 0f);
+        if (!_followPlaced)
+        {
+            _followPosition = Transform.Position;
+            _followPlaced = true;
+        }
+
+        // The smoothing runs on where the view would be in open ground, so a wall's pull does not
+        // slow the follow down afterwards.
         float t = 1f - MathF.Exp(-FollowSmoothing * Engine.Clock.DeltaTime);
-        Transform.Position = Vector3.Lerp(Transform.Position, wanted, t);
+        _followPosition = Vector3.Lerp(_followPosition, wanted, t);
+        Transform.Position = Clear(target, _followPosition);
         Transform.LookAt(LookTarget(target));
     }
 
@@ -187,7 +206,7 @@ public sealed class VehicleCamera : Component
 
         Quaternion around = Euler.ToQuaternion(_orbitPitch, _orbitYaw, 0f);
         Vector3 focus = LookTarget(target);
-        Transform.Position = focus + Vector3.Transform(new Vector3(0f, 0f, -OrbitDistance), around);
+        Transform.Position = Clear(target, focus + Vector3.Transform(new Vector3(0f, 0f, -OrbitDistance), around));
         Transform.LookAt(focus);
     }
 
@@ -203,14 +222,26 @@ public sealed class VehicleCamera : Component
             Vector3 right = new(forward.Z, 0f, -forward.X);
             _lookAtPoint = target.DrawnPosition + (right * LookAtPlacement.X) + new Vector3(0f, LookAtPlacement.Y, 0f) + (forward * LookAtPlacement.Z);
             _lookAtPlaced = true;
+            Cut();
         }
 
-        Transform.Position = _lookAtPoint;
+        Transform.Position = Clear(target, _lookAtPoint);
         Transform.LookAt(LookTarget(target));
+    }
+
+    private Vector3 Clear(Transform target, Vector3 wanted) =>
+        Clearance.Place(Engine.Physics, LookTarget(target), wanted, _targetBody, Engine.Clock.DeltaTime);
+
+    private void Cut()
+    {
+        Clearance.Reset();
+        Cuts++;
     }
 
     private void EnterMode()
     {
+        Cut();
+        _followPlaced = false;
         if (_viewMode == OrbitViewMode && _target is not null)
         {
             _orbitYaw = Euler.FromQuaternion(_target.DrawnRotation).Y;

@@ -10,7 +10,7 @@ public class AudioCaptureTests
     private static readonly AudioClip Tone = AudioClip.FromSamples("tone", ClipSynth.Tone(441f, 1f, amplitude: 0.5f), 44100);
 
     [Fact]
-    public void A_capture_holds_exactly_the_frames_real_time_and_a_pause_is_silence_the_sound_resumes_from()
+    public void A_capture_holds_exactly_the_frames_real_time_and_a_pause_is_silence_but_for_the_interface_and_the_sound_resumes_from()
     {
         using var game = new TestGame();
         string path = Path.Combine(game.DataFolder, "out.wav");
@@ -22,7 +22,11 @@ public class AudioCaptureTests
 
         game.Step(60);
         game.Engine.Audio.Paused = true;
-        game.Step(30);
+        game.Step(10);
+
+        // The pause menu's own sounds are heard through the pause.
+        game.Engine.Ui.PlaySound(AudioClip.FromSamples("blip", ClipSynth.Tone(1000f, 0.1f, amplitude: 0.5f), 44100));
+        game.Step(20);
         game.Engine.Audio.Paused = false;
         game.Step(31);
         game.Engine.Audio.StopCapture();
@@ -31,7 +35,9 @@ public class AudioCaptureTests
         Assert.Equal(44100, capture.SampleRate);
         Assert.Equal(121 * 735, capture.Frames);
         float[] mono = capture.Mono();
-        Assert.Equal(0.0, SoundAnalysis.Rms(mono.AsSpan(60 * 735, 30 * 735)));
+        Assert.Equal(0.0, SoundAnalysis.Rms(mono.AsSpan(60 * 735, 10 * 735)));
+        Assert.Equal(0.35, SoundAnalysis.Rms(mono.AsSpan(70 * 735, 4410)), 2);
+        Assert.Equal(0.0, SoundAnalysis.Rms(mono.AsSpan((70 * 735) + 4410, (20 * 735) - 4410)));
         Assert.Equal(0.35, SoundAnalysis.Rms(mono.AsSpan(0, 60 * 735)), 2);
         Assert.Equal(0.35, SoundAnalysis.Rms(mono.AsSpan(90 * 735)), 2);
 

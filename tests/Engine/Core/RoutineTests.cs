@@ -103,6 +103,39 @@ public class RoutineTests
         Assert.True(game.Log.Contains(LogLevel.Warning, "inactive"));
     }
 
+    [Fact]
+    public void Reusable_bodies_run_again_and_again_without_allocating_and_a_stopped_one_is_free_again()
+    {
+        using var game = new TestGame();
+        SceneObject obj = game.Engine.CreateObject("host");
+        var host = obj.Add<Host>();
+        int ends = 0;
+        var bodies = new ReusableRoutines<Frames>(() => new Frames(3, () => ends++));
+
+        // Runs overlap by a frame, so two bodies take turns.
+        void Window()
+        {
+            for (int i = 0; i < 20; i++)
+            {
+                host.RunRoutine(bodies.Next());
+                game.Step(2);
+            }
+
+            game.Step(2);
+        }
+
+        Window();
+        Assert.Equal(20, ends);
+        Assert.Equal(0, Allocations.LeastOf(Window));
+
+        var held = (Frames)bodies.Next();
+        host.RunRoutine(held);
+        obj.SetActive(false);
+        Assert.False(held.InUse);
+        obj.SetActive(true);
+        Assert.Same(held, bodies.Next());
+    }
+
     private static IEnumerator WaitThen(object wait, Action then)
     {
         yield return wait;
@@ -140,5 +173,30 @@ public class RoutineTests
 
     private sealed class Host : Component
     {
+    }
+
+    /// <summary>Waits a number of frames, then reports its end.</summary>
+    private sealed class Frames : ReusableRoutine
+    {
+        private readonly int _frames;
+        private readonly Action _ended;
+
+        public Frames(int frames, Action ended)
+        {
+            _frames = frames;
+            _ended = ended;
+        }
+
+        protected override bool Step(int step, out object? wait)
+        {
+            wait = null;
+            if (step < _frames)
+            {
+                return true;
+            }
+
+            _ended();
+            return false;
+        }
     }
 }

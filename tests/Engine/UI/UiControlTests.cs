@@ -55,7 +55,9 @@ public class UiControlTests
         using var rig = new UiRig();
         var field = UiFactory.CreateInputField(rig.Root, "nick", "Nickname", Vector2.Zero, new Vector2(300f, 50f), characterLimit: 6);
         var ended = new List<string>();
+        var submitted = new List<string>();
         field.OnEndEdit += ended.Add;
+        field.OnSubmit += submitted.Add;
         Text placeholder = (Text)field.Placeholder!;
         Assert.True(placeholder.Enabled);
 
@@ -73,6 +75,7 @@ public class UiControlTests
 
         Assert.False(field.IsFocused);
         Assert.Equal(new[] { "Bobby" }, ended);
+        Assert.Equal(new[] { "Bobby" }, submitted);
         Assert.Equal("Bobby", field.TextComponent.Value);
         Assert.False(placeholder.Enabled);
 
@@ -90,6 +93,7 @@ public class UiControlTests
         field.Value = "Ann";
         var ended = new List<string>();
         field.OnEndEdit += ended.Add;
+        field.OnSubmit += _ => Assert.Fail("only Return submits");
 
         rig.Click(UiRig.CenterOf(field));
         rig.Script.Type(rig.Next, "ie");

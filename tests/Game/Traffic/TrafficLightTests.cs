@@ -34,6 +34,27 @@ public class TrafficLightTests
     }
 
     [Fact]
+    public void Phases_and_yellow_seconds_allocate_nothing_once_the_junction_has_cycled()
+    {
+        using var game = new TestGame();
+        var (controller, _) = Junction(game.Engine, timer: 2f, 0, 1);
+        game.RunSeconds(10f);
+        int phases = 0;
+        int last = controller.curTrafficLight;
+
+        Assert.Equal(0, Allocations.LeastOf(() =>
+        {
+            for (int i = 0; i < 8 * 60; i++)
+            {
+                game.Step();
+                phases += controller.curTrafficLight != last ? 1 : 0;
+                last = controller.curTrafficLight;
+            }
+        }));
+        Assert.InRange(phases, 11, 13);
+    }
+
+    [Fact]
     public void The_phase_counter_wraps_after_n_plus_one()
     {
         using var game = new TestGame();

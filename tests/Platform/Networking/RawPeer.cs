@@ -18,6 +18,9 @@ internal sealed class RawPeer : IConnectionListener, IDisposable
 
     public bool IsConnected { get; private set; }
 
+    /// <summary>Largest unreliable message that reaches it in one packet.</summary>
+    public int MaxPacketBytes => _connection.MaxUnreliableBytes;
+
     public List<byte[]> Received { get; } = new();
 
     public void Step(float elapsed)

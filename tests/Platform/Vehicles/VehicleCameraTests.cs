@@ -1,6 +1,7 @@
 using System.Numerics;
 using CityDrive.Engine.Core;
 using CityDrive.Engine.Input;
+using CityDrive.Engine.Physics;
 using CityDrive.Platform.Vehicles;
 using CityDrive.Tests.Support;
 
@@ -135,6 +136,68 @@ public class VehicleCameraTests
         Vector3 focus = car.Transform.Position + new Vector3(0f, camera.LookHeight, 0f);
         Assert.True(Vector3.Distance(resting, camera.Transform.Position) > 1f, "the orbit did not follow the mouse");
         Assert.Equal(camera.OrbitDistance, Vector3.Distance(focus, camera.Transform.Position), 3);
+    }
+
+    [Fact]
+    public void A_wall_behind_the_car_pulls_the_follow_view_in_at_once_and_its_removal_lets_it_ease_back_out()
+    {
+        using var game = new TestGame();
+        SceneObject car = game.Engine.CreateObject("car");
+        car.Add<BoxCollider>().Size = new Vector3(1.8f, 1.4f, 4f);
+        car.Add<RigidBody>().IsKinematic = true;
+        VehicleCamera camera = game.Engine.CreateObject("camera").Add<VehicleCamera>();
+        camera.Target = car.Transform;
+        camera.ViewMode = VehicleCamera.FollowViewMode;
+        game.RunSeconds(3f);
+        Vector3 focus = new(0f, camera.LookHeight, 0f);
+        float open = Vector3.Distance(focus, camera.Transform.Position);
+
+        SceneObject wall = game.Engine.CreateObject("wall");
+        wall.Transform.Position = new Vector3(0f, 2f, -4f);
+        wall.Add<BoxCollider>().Size = new Vector3(20f, 4f, 0.5f);
+        game.Step();
+        float held = Vector3.Distance(focus, camera.Transform.Position);
+        Assert.InRange(held, 3.75f - camera.Clearance.Radius - 0.3f, 3.75f);
+        Assert.True(camera.Transform.Position.Z > -3.75f, $"the camera is behind the wall at {camera.Transform.Position}");
+
+        game.Engine.Destroy(wall);
+        float last = held;
+        float dt = 1f / 60f;
+        for (int frame = 0; frame < 180; frame++)
+        {
+            game.Step();
+            float now = Vector3.Distance(focus, camera.Transform.Position);
+            Assert.InRange(now - last, -1e-4f, (camera.Clearance.MaxEaseOutSpeed * dt) + 1e-3f);
+            last = now;
+        }
+
+        Assert.Equal(open, last, 2);
+    }
+
+    [Theory]
+    [InlineData(VehicleCamera.CabinViewMode)]
+    [InlineData(VehicleCamera.FollowViewMode)]
+    [InlineData(VehicleCamera.OrbitViewMode)]
+    [InlineData(VehicleCamera.LookAtViewMode)]
+    public void Every_view_keeps_clear_of_a_wall_without_allocating(int viewMode)
+    {
+        using var game = new TestGame();
+        SceneObject car = game.Engine.CreateObject("car");
+        car.Add<BoxCollider>().Size = new Vector3(1.8f, 1.4f, 4f);
+        car.Add<RigidBody>().IsKinematic = true;
+        SceneObject wall = game.Engine.CreateObject("wall");
+        wall.Transform.Position = new Vector3(0f, 2f, -4f);
+        wall.Add<BoxCollider>().Size = new Vector3(40f, 4f, 0.5f);
+        VehicleCamera camera = game.Engine.CreateObject("camera").Add<VehicleCamera>();
+        camera.Target = car.Transform;
+        camera.ViewMode = viewMode;
+        camera.LookAtPlacement = new Vector3(0f, 3f, -25f);
+        game.RunSeconds(1f);
+
+        long allocated = Allocations.LeastOf(() => game.Step(60));
+
+        Assert.Equal(0, allocated);
+        Assert.True(camera.Transform.Position.Z > -3.75f, $"view {viewMode} is behind the wall at {camera.Transform.Position}");
     }
 
     private sealed class CabinRecorder : Component, ICabinView

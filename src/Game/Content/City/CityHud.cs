@@ -7,6 +7,7 @@ using CityDrive.Engine.UI;
 using CityDrive.Game.Content.Languages;
 using CityDrive.Game.GameFlow;
 using CityDrive.Game.World;
+using CityDrive.Game.Content.Menu;
 
 namespace CityDrive.Game.Content.City;
 
@@ -37,7 +38,7 @@ public static class CityHud
         Canvas hud = UiFactory.CreateCanvas(engine, "HUD", HudSortOrder);
         Transform root = hud.Transform;
 
-        Button pause = UiFactory.CreateButton(root, PauseButtonName, "II", Vector2.Zero, Vector2.Zero, 30f);
+        Button pause = MenuSounds.Clicking(UiFactory.CreateButton(root, PauseButtonName, "II", Vector2.Zero, Vector2.Zero, 30f));
         Place(pause.SceneObject, new Vector2(20f, -20f), new Vector2(64f, 64f));
         pause.SceneObject.GetInChildren<Text>(includeInactive: true)!.Untranslated = true;
         pause.SceneObject.Add<PauseButtonInput>();
@@ -136,11 +137,11 @@ public static class CityHud
         Image card = UiFactory.CreateImage(canvas.Transform, "Card", PanelColor, Vector2.Zero, new Vector2(420f, 330f));
         Text title = UiFactory.CreateText(card.Transform, "Title", Translations.Text(engine, "paused"), 48f, new Vector2(0f, 105f), new Vector2(400f, 70f));
         title.Bold = true;
-        Button resume = UiFactory.CreateButton(card.Transform, ResumeButtonName, Translations.Text(engine, "resume"), new Vector2(0f, 10f), new Vector2(300f, 72f), 30f);
+        Button resume = MenuSounds.Clicking(UiFactory.CreateButton(card.Transform, ResumeButtonName, Translations.Text(engine, "resume"), new Vector2(0f, 10f), new Vector2(300f, 72f), 30f));
         resume.SceneObject.Get<Image>()!.Color = AccentColor;
         resume.Shortcut = Key.Escape;
         resume.GamepadShortcut = GamepadButton.Start;
-        Button mainMenu = UiFactory.CreateButton(card.Transform, MainMenuButtonName, Translations.Text(engine, "mainMenu"), new Vector2(0f, -90f), new Vector2(300f, 72f), 30f);
+        Button mainMenu = MenuSounds.Clicking(UiFactory.CreateButton(card.Transform, MainMenuButtonName, Translations.Text(engine, "mainMenu"), new Vector2(0f, -90f), new Vector2(300f, 72f), 30f));
         mainMenu.SceneObject.Get<Image>()!.Color = ButtonColor;
         canvas.SceneObject.SetActive(false);
         return (canvas.SceneObject, resume, mainMenu);

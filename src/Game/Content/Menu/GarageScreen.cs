@@ -129,7 +129,7 @@ public static class GarageScreen
         for (int i = 0; i < count; i++)
         {
             float x = (i - ((count - 1) / 2f)) * step;
-            Button button = UiFactory.CreateButton(panel, $"{mode}{i}", "", Vector2.Zero, new Vector2(size, size));
+            Button button = MenuSounds.Clicking(UiFactory.CreateButton(panel, $"{mode}{i}", "", Vector2.Zero, new Vector2(size, size)));
             button.SceneObject.Get<RectTransform>()!.Place(Bottom, new Vector2(x, y), new Vector2(size, size));
             button.SceneObject.Get<Image>()!.Color = MenuStyle.Item;
             face(button.Transform, i);
@@ -174,7 +174,7 @@ public static class GarageScreen
     private static SceneObject BuildBuyButton(Transform panels, garage garage, MenuIcons icons)
     {
         var size = new Vector2(220f, 64f);
-        Button buy = UiFactory.CreateButton(panels, "Buy", "", Vector2.Zero, size);
+        Button buy = MenuSounds.Clicking(UiFactory.CreateButton(panels, "Buy", "", Vector2.Zero, size));
         buy.SceneObject.Get<RectTransform>()!.Place(new Vector2(1f, 0f), new Vector2(-24f, 228f), size, new Vector2(1f, 0f));
         buy.SceneObject.Get<Image>()!.Color = MenuStyle.Go;
         buy.OnClick += garage.ButtonBuy;

@@ -21,7 +21,7 @@ public static class MainMenuScreen
     // Long enough for a real name, short enough for the player list and the name over the car.
     private const int NicknameLimit = 16;
 
-    public static SceneObject Build(Transform canvas, SelectGameMode modes, lvlLoad loader, WebLinks links, Action openGarage, Action openSettings)
+    public static SceneObject Build(Transform canvas, SelectGameMode modes, lvlLoad loader, WebLinks links, Action openGarage, Action openSettings, Action openServers)
     {
         RectTransform screen = UiFactory.CreateRect(canvas, "MainMenuScreen", Vector2.Zero, Vector2.Zero);
         screen.FillParent();
@@ -30,7 +30,7 @@ public static class MainMenuScreen
         // Left of the banner's strip at the top centre and of the modes' column.
         MenuWidgets.Name(root, "Title", "CITYDRIVE", MenuStyle.TitleSize - 8f, new Vector2(0f, 1f), new Vector2(48f, -36f), new Vector2(350f, 96f), TextAlignment.MiddleLeft).Bold = true;
 
-        SceneObject modePanel = BuildModes(root, modes, loader);
+        SceneObject modePanel = BuildModes(root, modes, loader, openServers);
         var play = root.SceneObject.Engine.CreateObject("PlayToggle", root).Add<ShowHideBtn>();
         play.target = modePanel;
 
@@ -49,8 +49,8 @@ public static class MainMenuScreen
         return root.SceneObject;
     }
 
-    /// <summary>Each mode button stores the mode, then loads the city behind the loading screen.</summary>
-    private static SceneObject BuildModes(Transform root, SelectGameMode modes, lvlLoad loader)
+    /// <summary>Each mode button stores the mode, then loads the city behind the loading screen; Online first asks which server.</summary>
+    private static SceneObject BuildModes(Transform root, SelectGameMode modes, lvlLoad loader, Action openServers)
     {
         Image panel = MenuWidgets.Panel(root, "Modes", MenuStyle.Panel, Left, new Vector2(410f, 0f), new Vector2(340f, 480f));
         panel.SceneObject.Get<RectTransform>()!.Pivot = new Vector2(0f, 0.5f);
@@ -58,7 +58,7 @@ public static class MainMenuScreen
         BuildNameEntry(modesRoot);
         ModeButton(modesRoot, "FreeMode", "freeMode", "Free ride", new Vector2(0f, -122f), modes.SelectFreeGame, loader);
         ModeButton(modesRoot, "TrafficMode", "trafficMode", "Traffic", new Vector2(0f, -212f), modes.SelectTrafficGame, loader);
-        ModeButton(modesRoot, "OnlineMode", "onlineMode", "Online", new Vector2(0f, -302f), modes.SelectNetworkGame, loader);
+        MenuWidgets.TextButton(modesRoot, "OnlineMode", "onlineMode", "Online", new Vector2(0.5f, 1f), new Vector2(0f, -302f), ModeBox, openServers);
         ModeButton(modesRoot, "OfflineMode", "offlineMode", "Offline", new Vector2(0f, -392f), modes.SelectOfflineGame, loader);
         panel.SceneObject.SetActive(false);
         return panel.SceneObject;

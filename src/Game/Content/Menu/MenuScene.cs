@@ -7,6 +7,7 @@ using CityDrive.Game.Content.Catalogue;
 using CityDrive.Game.Content.Languages;
 using CityDrive.Game.Content.Progress;
 using CityDrive.Game.GameFlow;
+using CityDrive.Game.Multiplayer;
 using CityDrive.Game.Progress;
 using CityDrive.Game.Settings;
 
@@ -41,6 +42,7 @@ public static class MenuScene
         SceneObject garageScreen = null!;
         SceneObject mainScreen = null!;
         SceneObject settingsPanel = null!;
+        ServerBrowser servers = null!;
 
         mainScreen = MainMenuScreen.Build(canvas.Transform, modes, loader, links,
             openGarage: () =>
@@ -49,7 +51,8 @@ public static class MenuScene
                 garageScreen.SetActive(true);
                 camera.OnGoToGarage();
             },
-            openSettings: () => settingsPanel.SetActive(true));
+            openSettings: () => settingsPanel.SetActive(true),
+            openServers: () => servers.Open());
 
         // The banner shows with the main menu, so never before consent; coming back from the garage shows it again.
         ADsBanner banner = AdsContent.AddBanner(mainScreen);
@@ -66,6 +69,7 @@ public static class MenuScene
         });
 
         settingsPanel = SettingsPanel.Build(canvas.Transform, settings, languages, garage, loader);
+        servers = ServerPanel.Build(canvas.Transform, controllers, modes, loader);
 
         MenuMessageScreen.Build(canvas.Transform, controllers);
 

@@ -38,7 +38,7 @@ public static class MenuWidgets
     /// <summary>A flat button with a caption in the chosen language; <paramref name="key"/> null shows <paramref name="english"/> as a name, untranslated.</summary>
     public static Button TextButton(Transform parent, string name, string? key, string english, Vector2 anchor, Vector2 position, Vector2 size, Action onClick, Color? color = null, float fontSize = MenuStyle.ButtonSize)
     {
-        Button button = UiFactory.CreateButton(parent, name, english, Vector2.Zero, size, fontSize);
+        Button button = MenuSounds.Clicking(UiFactory.CreateButton(parent, name, english, Vector2.Zero, size, fontSize));
         Style(button, anchor, position, size, color ?? MenuStyle.Button);
         Text caption = button.Transform.Find("Text")!.SceneObject.Get<Text>()!;
         caption.Color = MenuStyle.Text;
@@ -67,7 +67,7 @@ public static class MenuWidgets
     /// <summary>A button showing a white pictogram.</summary>
     public static Button IconButton(Transform parent, string name, Texture2D icon, Vector2 anchor, Vector2 position, Vector2 size, Action onClick, Color? color = null)
     {
-        Button button = UiFactory.CreateButton(parent, name, "", Vector2.Zero, size);
+        Button button = MenuSounds.Clicking(UiFactory.CreateButton(parent, name, "", Vector2.Zero, size));
         Style(button, anchor, position, size, color ?? MenuStyle.Button);
         Icon(button.Transform, "Icon", icon, new Vector2(0.5f, 0.5f), Vector2.Zero, size * 0.62f);
         button.OnClick += onClick;

@@ -97,7 +97,7 @@ public static class SettingsPanel
             int lang = i;
             var size = new Vector2(78f, 52f);
             var position = new Vector2(40f + (i * 96f), -450f);
-            Button flag = UiFactory.CreateButton(window, "Language" + i, "", Vector2.Zero, size);
+            Button flag = MenuSounds.Clicking(UiFactory.CreateButton(window, "Language" + i, "", Vector2.Zero, size));
             flag.SceneObject.Get<RectTransform>()!.Place(TopLeft, position, size);
             Image face = flag.SceneObject.Get<Image>()!;
             face.Texture = all[i].GetSprite();

@@ -19,8 +19,8 @@ public static class CityAmbienceSounds
 
     private static AudioClip BuildDay()
     {
-        float[] rumble = Swelling(ClipSynth.Noise(Seconds, 1f, smoothing: 0.97f, seed: 21), 0.5f, 0.25f);
-        float[] hiss = ClipSynth.Noise(Seconds, 0.12f, smoothing: 0.5f, seed: 22);
+        float[] rumble = Swelling(Darker(ClipSynth.Noise(Seconds, 1f, smoothing: 0.97f, seed: 21), 0.97f), 0.5f, 0.25f);
+        float[] hiss = ClipSynth.Noise(Seconds, 0.05f, smoothing: 0.7f, seed: 22);
         float[] birds = new float[rumble.Length];
         uint state = 977u;
         for (int call = 0; call < 7; call++)
@@ -40,7 +40,7 @@ public static class CityAmbienceSounds
 
     private static AudioClip BuildNight()
     {
-        float[] hum = Swelling(ClipSynth.Noise(Seconds, 0.45f, smoothing: 0.98f, seed: 31), 0.2f, 0.12f);
+        float[] hum = Swelling(Darker(ClipSynth.Noise(Seconds, 0.45f, smoothing: 0.98f, seed: 31), 0.98f), 0.2f, 0.12f);
         float[] crickets = new float[hum.Length];
         float[] pulse = ClipSynth.Envelope(ClipSynth.Tone(4600f, 0.018f, Waveform.Sine, 0.22f), 0.003f, 0.005f, 0.7f, 0.008f);
         for (int chirp = 0; chirp * 0.45f < Seconds; chirp++)
@@ -65,6 +65,24 @@ public static class CityAmbienceSounds
         }
 
         return samples;
+    }
+
+    /// <summary>Another one-pole low-pass over the noise, so a far-off rumble keeps out of the band an engine's edge is heard in; the level is kept.</summary>
+    private static float[] Darker(float[] samples, float smoothing)
+    {
+        float peak = 0f, last = 0f;
+        foreach (float s in samples)
+        {
+            peak = MathF.Max(peak, MathF.Abs(s));
+        }
+
+        for (int i = 0; i < samples.Length; i++)
+        {
+            last = (last * smoothing) + (samples[i] * (1f - smoothing));
+            samples[i] = last;
+        }
+
+        return ClipSynth.Normalize(samples, peak);
     }
 
     private static void Add(float[] into, float[] part, int at)

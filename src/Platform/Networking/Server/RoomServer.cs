@@ -118,6 +118,11 @@ public sealed class RoomServer : IDisposable
 
         Volatile.Write(ref _polledSeconds, _polledSeconds + elapsedSeconds);
         Transport.Manager.PollEvents();
+        foreach (RoomShard shard in Shards)
+        {
+            shard.Rooms.SendBatchedStates();
+        }
+
         Transport.Sweep(Now);
         Transport.Manager.ManualUpdate(elapsedSeconds * 1000f);
     }

@@ -106,6 +106,7 @@ internal sealed class RoomShard
 
             if (handled > 0)
             {
+                Rooms.SendBatchedStates();
                 _server.Transport.Flush();
                 continue;
             }

@@ -61,7 +61,10 @@ internal static class ServerMessages
         w.WriteString(method);
     }
 
-    /// <summary>The head of forwarded state; returns where the view count goes once the views are written.</summary>
+    /// <summary>
+    /// The head of one sender's forwarded state; returns where the view count goes once the views are
+    /// written. A state message holds such parts of one or more senders back to back after its type.
+    /// </summary>
     public static int StateFrom(WireWriter w, int senderActor)
     {
         Begin(w, MessageType.StateFrom);

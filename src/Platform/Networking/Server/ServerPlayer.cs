@@ -53,6 +53,9 @@ internal sealed class ServerPlayer
 
     public LogBudget Problems { get; }
 
+    /// <summary>States on their way to this player from its shard's current pass.</summary>
+    public StateBatch States { get; } = new();
+
     public void EnterRoom(ServerRoom room)
     {
         Room = room;

@@ -45,7 +45,12 @@ internal sealed class ServerTransport
 
             // Reassembly stops well short of what a client could otherwise make the server buffer.
             MaxFragmentsCount = 16,
+
+            // Games on the LAN find the server by asking without a connection, by broadcast or directly.
+            UnconnectedMessagesEnabled = true,
+            BroadcastReceiveEnabled = true,
         };
+        _listener.NetworkReceiveUnconnectedEvent += new DiscoveryResponder(server, Manager, log).OnUnconnected;
         _listener.ConnectionRequestEvent += OnConnectionRequest;
         _listener.PeerConnectedEvent += OnPeerConnected;
         _listener.PeerDisconnectedEvent += OnPeerDisconnected;

@@ -20,6 +20,8 @@ internal sealed class ShardRooms
     private readonly Dictionary<string, ServerRoom> _rooms = new(StringComparer.Ordinal);
     private readonly WireWriter _out = new(RoomProtocol.MaxMessageBytes + RoomProtocol.ForwardHeaderBytes);
     private readonly List<int> _viewIds = new();
+    private readonly List<ServerPlayer> _batched = new();
+    private readonly List<long> _relayedArrivals = new();
 
     public ShardRooms(RoomServer server)
     {
@@ -148,14 +150,14 @@ internal sealed class ShardRooms
         room.Players.Add(player);
 
         ServerMessages.Joined(_out, room, actorNumber, player.RejoinToken);
-        Send(player, _out.Written, DeliveryMethod.ReliableOrdered);
+        Send(player, _out.Written);
         ServerMessages.PlayerJoined(_out, actorNumber, nickName);
-        SendToRoom(room, player, _out.Written, DeliveryMethod.ReliableOrdered);
+        SendToRoom(room, player, _out.Written);
 
         // Late joiners get every kept instantiation and buffered call, in the order they happened.
         foreach (BufferedEvent buffered in room.Buffer)
         {
-            Send(player, buffered.Message, DeliveryMethod.ReliableOrdered);
+            Send(player, buffered.Message);
         }
 
         _log.Info($"{player} joined as \"{NetworkText.ForLog(nickName)}\"", LogContext);
@@ -191,7 +193,7 @@ internal sealed class ShardRooms
         if (player.Room is { } room)
         {
             ServerMessages.PlayerRenamed(_out, player.ActorNumber, nickName);
-            SendToRoom(room, except: null, _out.Written, DeliveryMethod.ReliableOrdered);
+            SendToRoom(room, except: null, _out.Written);
         }
 
         return true;
@@ -247,7 +249,7 @@ internal sealed class ShardRooms
 
         ServerMessages.Instantiated(_out, player.ActorNumber, templateName, position, rotation, _viewIds);
         room.AddInstance(player, new ServerInstance(player.ActorNumber, _viewIds.ToArray()), _out.Written.ToArray());
-        SendToRoom(room, player, _out.Written, DeliveryMethod.ReliableOrdered);
+        SendToRoom(room, player, _out.Written);
         return true;
     }
 
@@ -293,7 +295,7 @@ internal sealed class ShardRooms
             room.AddBufferedCall(player, instance.Id, _out.Written.ToArray());
         }
 
-        SendToRoom(room, player, _out.Written, DeliveryMethod.ReliableOrdered);
+        SendToRoom(room, player, _out.Written);
         return true;
     }
 
@@ -349,11 +351,72 @@ internal sealed class ShardRooms
         if (forwarded > 0)
         {
             _out.PatchByte(countAt, (byte)forwarded);
-            SendToRoom(room, player, _out.Written, DeliveryMethod.Sequenced);
-            _server.ObserveRelay(Stopwatch.GetElapsedTime(arrivedTicks).TotalSeconds);
+            ReadOnlySpan<byte> segment = _out.Written[1..];
+            List<ServerPlayer> players = room.Players;
+            for (int i = 0; i < players.Count; i++)
+            {
+                if (players[i] != player)
+                {
+                    Batch(players[i], segment);
+                }
+            }
+
+            _relayedArrivals.Add(arrivedTicks);
         }
 
         return true;
+    }
+
+    /// <summary>
+    /// Sends every player the states it was given during this pass, one message each (more only
+    /// where they outgrow a packet). Called at the end of every pass, so a state waits no longer
+    /// than the pass it arrived in.
+    /// </summary>
+    public void SendBatchedStates()
+    {
+        for (int i = 0; i < _batched.Count; i++)
+        {
+            ServerPlayer player = _batched[i];
+            if (!player.States.IsEmpty && player.Room is not null)
+            {
+                player.Peer.Send(player.States.Written, DeliveryMethod.Sequenced);
+            }
+
+            player.States.Clear();
+        }
+
+        _batched.Clear();
+        for (int i = 0; i < _relayedArrivals.Count; i++)
+        {
+            _server.ObserveRelay(Stopwatch.GetElapsedTime(_relayedArrivals[i]).TotalSeconds);
+        }
+
+        _relayedArrivals.Clear();
+    }
+
+    private void Batch(ServerPlayer to, ReadOnlySpan<byte> segment)
+    {
+        // Unreliable packets cannot be split, so a batch is at most one packet to this peer.
+        int limit = to.Peer.GetMaxSinglePacketSize(DeliveryMethod.Sequenced);
+        if (to.States.IsEmpty)
+        {
+            _batched.Add(to);
+        }
+        else if (!to.States.TryAppend(segment, limit))
+        {
+            to.Peer.Send(to.States.Written, DeliveryMethod.Sequenced);
+            to.States.Clear();
+        }
+        else
+        {
+            return;
+        }
+
+        if (!to.States.TryAppend(segment, limit))
+        {
+            _server.Counters.Drop(DropReason.Oversize);
+            Problem(to, $"state of {segment.Length + 1} bytes does not fit one packet to it; not sent");
+        }
     }
 
     private bool HandleDestroy(ServerPlayer player, ReadOnlySpan<byte> body)
@@ -374,7 +437,7 @@ internal sealed class ShardRooms
         ServerRoom room = player.Room!;
         room.RemoveInstance(player, instance);
         ServerMessages.InstanceDestroyed(_out, instanceId);
-        SendToRoom(room, player, _out.Written, DeliveryMethod.ReliableOrdered);
+        SendToRoom(room, player, _out.Written);
         return true;
     }
 
@@ -399,7 +462,7 @@ internal sealed class ShardRooms
         string who = player.ToString();
         room.RemovePlayer(player, _server.Now);
         ServerMessages.PlayerLeft(_out, player.ActorNumber);
-        SendToRoom(room, except: null, _out.Written, DeliveryMethod.ReliableOrdered);
+        SendToRoom(room, except: null, _out.Written);
         DropIfEmpty(room);
         _log.Info($"{who} left", LogContext);
     }
@@ -416,7 +479,7 @@ internal sealed class ShardRooms
     {
         NotAllowed(player, $"refused a join: {reason}");
         ServerMessages.JoinRefused(_out, reason);
-        Send(player, _out.Written, DeliveryMethod.ReliableOrdered);
+        Send(player, _out.Written);
     }
 
     /// <summary>Counts and logs a well-formed packet the sender may not send; true, as it was well formed.</summary>
@@ -429,27 +492,16 @@ internal sealed class ShardRooms
 
     private void Problem(ServerPlayer player, string message) => player.Problems.Warn(_log, player, message, LogContext);
 
-    private void Send(ServerPlayer player, ReadOnlySpan<byte> data, DeliveryMethod delivery)
-    {
-        // Unreliable packets cannot be split; one that outgrows this peer's packet size is not sent.
-        if (delivery == DeliveryMethod.Sequenced && data.Length > player.Peer.GetMaxSinglePacketSize(delivery))
-        {
-            _server.Counters.Drop(DropReason.Oversize);
-            Problem(player, $"state of {data.Length} bytes does not fit one packet to it; not sent");
-            return;
-        }
+    private static void Send(ServerPlayer player, ReadOnlySpan<byte> data) => player.Peer.Send(data, DeliveryMethod.ReliableOrdered);
 
-        player.Peer.Send(data, delivery);
-    }
-
-    private void SendToRoom(ServerRoom room, ServerPlayer? except, ReadOnlySpan<byte> data, DeliveryMethod delivery)
+    private static void SendToRoom(ServerRoom room, ServerPlayer? except, ReadOnlySpan<byte> data)
     {
         List<ServerPlayer> players = room.Players;
         for (int i = 0; i < players.Count; i++)
         {
             if (players[i] != except)
             {
-                Send(players[i], data, delivery);
+                Send(players[i], data);
             }
         }
     }

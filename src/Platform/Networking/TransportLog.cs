@@ -7,7 +7,8 @@ namespace CityDrive.Platform.Networking;
 /// <summary>
 /// The transport library's own messages, which it would otherwise print to standard output, go to
 /// our log instead: escaped, and bounded per remote address like our own lines about a client.
-/// The library has one logger per process, so the last one installed takes them.
+/// The library has one logger per process, so the last one installed takes them; installing again
+/// for the same log keeps the budgets already spent.
 /// </summary>
 internal sealed partial class TransportLog : INetLogger
 {
@@ -28,7 +29,15 @@ internal sealed partial class TransportLog : INetLogger
         _overflow = new LogBudget(linesPerAddress);
     }
 
-    public static void Install(Logger log, int linesPerAddress) => NetDebug.Logger = new TransportLog(log, linesPerAddress);
+    public static void Install(Logger log, int linesPerAddress)
+    {
+        if (NetDebug.Logger is TransportLog current && current._log == log && current._linesPerAddress == linesPerAddress)
+        {
+            return;
+        }
+
+        NetDebug.Logger = new TransportLog(log, linesPerAddress);
+    }
 
     public void WriteNet(NetLogLevel level, string str, params object[] args)
     {

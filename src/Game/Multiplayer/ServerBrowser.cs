@@ -1,0 +1,393 @@
+using System.Globalization;
+using System.Net;
+using CityDrive.Engine.Core;
+using CityDrive.Engine.UI;
+using CityDrive.Game.Content.Languages;
+using CityDrive.Game.GameFlow;
+using CityDrive.Platform.Networking;
+
+namespace CityDrive.Game.Multiplayer;
+
+/// <summary>
+/// The server panel behind the Online choice: "This computer" (a server started in the game when
+/// none runs here), the servers that answer on the LAN, and an address to type. Join remembers the
+/// choice under "netAddress" and "netPort" and starts the drive; a typed address is asked first, so
+/// one that is malformed or where nothing answers is said at once, in the menu.
+/// </summary>
+public sealed class ServerBrowser : Component
+{
+    private const string LogContext = "server panel";
+    private const float SearchEverySeconds = 3f;
+    private const float SearchingShownSeconds = 1f;
+    private static readonly TimeSpan ProbeTimeout = TimeSpan.FromSeconds(2);
+
+    public SceneObject panel = null!;
+    public ServerRowView[] rows = [];
+    public InputField addressField = null!;
+    public SceneObject addressHighlight = null!;
+    public Text status = null!;
+    public Button joinButton = null!;
+    public GameModeSettings gameModeSettings = null!;
+    public lvlLoad loader = null!;
+    public int cityScene;
+
+    /// <summary>Where the search asks; null for this computer and the LAN's broadcast address (see <see cref="DiscoveryTargets"/>).</summary>
+    public IReadOnlyList<IPEndPoint>? searchTargets;
+
+    private readonly List<DiscoveredServer> _servers = new();
+    private ServerDiscovery? _discovery;
+    private ServerProbe? _probe;
+    private DiscoveredServer? _thisComputer;
+    private IReadOnlyList<IPEndPoint> _targets = [];
+    private int _selected;
+    private int _firstRow;
+    private float _searchIn;
+    private float _searchedFor;
+    private string? _problem;
+    private bool _dirty;
+
+    /// <summary>The choice: 0 "This computer", then the servers found, then the typed address.</summary>
+    public int Selected => _selected;
+
+    public int AddressEntry => _servers.Count + 1;
+
+    public IReadOnlyList<DiscoveredServer> Servers => _servers;
+
+    /// <summary>Bound to the Online button: shows the panel, starts looking, and offers the server used last.</summary>
+    public void Open()
+    {
+        panel.SetActive(true);
+        _problem = null;
+        _servers.Clear();
+        _thisComputer = null;
+        if (_discovery is null)
+        {
+            _discovery = new ServerDiscovery(Engine.Log);
+            _discovery.Answered += OnAnswered;
+        }
+
+        _discovery.Clear();
+        _targets = Targets();
+        Search();
+
+        RoomConnectionSettings last = RoomConnectionSettings.FromPreferences(Engine.Preferences, Engine.Log);
+        bool local = last.IsDefaultAddress && last.Port == RoomConnectionSettings.DefaultPort;
+        addressField.Value = local ? string.Empty : ServerAddress.Format(last.Address, last.Port);
+
+        // Nothing is focused yet, so Escape closes and Return joins the server offered.
+        Select(local ? 0 : AddressEntry, edit: false);
+    }
+
+    /// <summary>Bound to Back: closes the panel and stops asking.</summary>
+    public void Close()
+    {
+        CancelProbe();
+        addressField.EndEdit();
+        panel.SetActive(false);
+    }
+
+    /// <summary>Bound to Refresh: forgets the list and looks again.</summary>
+    public void Refresh()
+    {
+        _servers.Clear();
+        _thisComputer = null;
+        _discovery?.Clear();
+        _problem = null;
+        Search();
+    }
+
+    /// <summary>Moves the choice by <paramref name="step"/> entries, staying within the list.</summary>
+    public void Move(int step) => Select(Math.Clamp(_selected + step, 0, AddressEntry));
+
+    /// <summary>Bound to a row: the first click chooses it, a click on the chosen one joins.</summary>
+    public void ClickRow(int row)
+    {
+        int entry = _firstRow + row;
+        if (entry == _selected)
+        {
+            Join();
+        }
+        else
+        {
+            Select(entry);
+        }
+    }
+
+    /// <summary>Chooses an entry; choosing the address starts typing in it unless <paramref name="edit"/> is false.</summary>
+    public void Select(int entry, bool edit = true)
+    {
+        _selected = Math.Clamp(entry, 0, AddressEntry);
+        if (_selected == AddressEntry && edit)
+        {
+            addressField.Focus();
+        }
+        else if (_selected != AddressEntry)
+        {
+            addressField.EndEdit();
+        }
+
+        _dirty = true;
+    }
+
+    /// <summary>Bound to Join: plays on the chosen server, once a typed address has answered.</summary>
+    public void Join()
+    {
+        if (_probe is not null)
+        {
+            return;
+        }
+
+        if (_selected == 0)
+        {
+            Play(RoomConnectionSettings.DefaultAddress, RoomConnectionSettings.DefaultPort);
+        }
+        else if (_selected < AddressEntry)
+        {
+            DiscoveredServer server = _servers[_selected - 1];
+            Play(server.EndPoint.Address.ToString(), server.EndPoint.Port);
+        }
+        else if (ServerAddress.Parse(addressField.Value, RoomConnectionSettings.DefaultPort) is not { } address)
+        {
+            Engine.Log.Info($"\"{NetworkText.ForLog(addressField.Value)}\" is not a server address", LogContext);
+            Say("addressMalformed", Shown(addressField.Value));
+        }
+        else
+        {
+            _probe = new ServerProbe(_discovery!, address, ProbeTimeout);
+            _problem = null;
+            _dirty = true;
+        }
+    }
+
+    protected override void OnFrame()
+    {
+        if (_discovery is null || !panel.ActiveSelf)
+        {
+            return;
+        }
+
+        float elapsed = Engine.Clock.UnscaledDeltaTime;
+        _discovery.Poll();
+        FollowProbe();
+        _searchedFor += elapsed;
+        _searchIn -= elapsed;
+        if (_searchIn <= 0f)
+        {
+            Search();
+        }
+
+        if (_dirty || _searchedFor - elapsed < SearchingShownSeconds && _searchedFor >= SearchingShownSeconds)
+        {
+            _dirty = false;
+            ShowList();
+        }
+    }
+
+    protected override void OnDestroy()
+    {
+        CancelProbe();
+        _discovery?.Dispose();
+        _discovery = null;
+    }
+
+    private IReadOnlyList<IPEndPoint> Targets()
+    {
+        if (searchTargets is not null)
+        {
+            return searchTargets;
+        }
+
+        int port = RoomConnectionSettings.DefaultPort;
+        var targets = new List<IPEndPoint>(DiscoveryTargets.For(port, message => Engine.Log.Warning(message, LogContext)))
+        {
+            new(IPAddress.Loopback, port),
+        };
+        return targets;
+    }
+
+    private void Search()
+    {
+        if (_discovery is null)
+        {
+            return;
+        }
+
+        if (_servers.Count == 0 && _thisComputer is null)
+        {
+            _searchedFor = 0f;
+        }
+
+        _discovery.Search(_targets);
+        _searchIn = SearchEverySeconds;
+        _dirty = true;
+    }
+
+    private void OnAnswered(DiscoveredServer server)
+    {
+        // A server on this computer at the usual port is the one "This computer" plays on.
+        if (IPAddress.IsLoopback(server.EndPoint.Address) && server.EndPoint.Port == RoomConnectionSettings.DefaultPort)
+        {
+            _thisComputer = server;
+        }
+        else
+        {
+            int known = _servers.FindIndex(s => s.EndPoint.Equals(server.EndPoint));
+            if (known >= 0)
+            {
+                _servers[known] = server;
+            }
+            else
+            {
+                _servers.Add(server);
+
+                // The typed address stays the last entry, and stays chosen.
+                if (_selected == AddressEntry - 1)
+                {
+                    _selected = AddressEntry;
+                }
+            }
+        }
+
+        _dirty = true;
+    }
+
+    private void FollowProbe()
+    {
+        if (_probe is null)
+        {
+            return;
+        }
+
+        _probe.Poll();
+        if (!_probe.IsDone)
+        {
+            return;
+        }
+
+        ServerProbe probe = _probe;
+        CancelProbe();
+        string shown = probe.Address.ToString();
+        switch (probe.State)
+        {
+            case ServerProbeState.Answered:
+                Play(probe.Address.Host, probe.Address.Port);
+                break;
+            case ServerProbeState.UnknownHost:
+                Engine.Log.Info($"no computer named \"{probe.Address.Host}\" was found", LogContext);
+                Say("addressUnknown", shown);
+                break;
+            default:
+                Engine.Log.Info($"no server answers at {shown}", LogContext);
+                Say("addressSilent", shown);
+                break;
+        }
+    }
+
+    private void Play(string host, int port)
+    {
+        Engine.Preferences.SetString(RoomConnectionSettings.AddressKey, host);
+        Engine.Preferences.SetInt(RoomConnectionSettings.PortKey, port);
+        Engine.Log.Info($"playing on {ServerAddress.Format(host, port)}", LogContext);
+        Close();
+        gameModeSettings.gameMode = GameMode.Network;
+        loader.changeLevel(cityScene);
+    }
+
+    private void Say(string key, string value)
+    {
+        _problem = Translations.Format(Engine, key, value);
+        _dirty = true;
+    }
+
+    private void CancelProbe()
+    {
+        _probe?.Dispose();
+        _probe = null;
+        _dirty = true;
+    }
+
+    private void ShowList()
+    {
+        int entries = _servers.Count + 1;
+        if (_selected < AddressEntry)
+        {
+            _firstRow = Math.Clamp(_firstRow, Math.Max(0, _selected - rows.Length + 1), _selected);
+        }
+
+        _firstRow = Math.Clamp(_firstRow, 0, Math.Max(0, entries - rows.Length));
+        for (int i = 0; i < rows.Length; i++)
+        {
+            int entry = _firstRow + i;
+            if (entry >= entries)
+            {
+                rows[i].Hide();
+            }
+            else if (entry == 0)
+            {
+                ShowThisComputer(rows[i]);
+            }
+            else
+            {
+                DiscoveredServer server = _servers[entry - 1];
+                string name = server.Figures.Name.Length > 0 ? server.Figures.Name : server.Address;
+                ShowServer(rows[i], name, server.Address, server, entry == _selected);
+            }
+        }
+
+        addressHighlight.SetActive(_selected == AddressEntry);
+        joinButton.Interactable = _probe is null;
+        status.Value = StatusText();
+    }
+
+    private void ShowThisComputer(ServerRowView row)
+    {
+        string name = Translations.Text(Engine, "thisComputer");
+        if (_thisComputer is { } local)
+        {
+            ShowServer(row, name, local.Figures.Name, local, _selected == 0);
+        }
+        else
+        {
+            row.Show(name, Translations.Text(Engine, "thisComputerStarts"), string.Empty, string.Empty, string.Empty, _selected == 0);
+        }
+    }
+
+    private void ShowServer(ServerRowView row, string name, string detail, DiscoveredServer server, bool selected)
+    {
+        ServerFigures f = server.Figures;
+        row.Show(name, detail,
+            string.Create(CultureInfo.InvariantCulture, $"{f.Players}/{f.Capacity}"),
+            f.Rooms.ToString(CultureInfo.InvariantCulture),
+            Translations.Format(Engine, "pingMs", server.PingMilliseconds),
+            selected);
+    }
+
+    private string StatusText()
+    {
+        if (_probe is not null)
+        {
+            return Translations.Format(Engine, "addressAsking", _probe.Address.ToString());
+        }
+
+        if (_problem is not null)
+        {
+            return _problem;
+        }
+
+        if (_searchedFor < SearchingShownSeconds)
+        {
+            return Translations.Text(Engine, "serversSearching");
+        }
+
+        return _servers.Count == 0
+            ? Translations.Text(Engine, "serversNone")
+            : Translations.Format(Engine, "serversFound", _servers.Count);
+    }
+
+    // What the player typed, shown back whole but never as a wall of text.
+    private static string Shown(string typed)
+    {
+        string trimmed = typed.Trim();
+        return trimmed.Length <= 40 ? trimmed : string.Concat(trimmed.AsSpan(0, 39), "…");
+    }
+}

@@ -1,0 +1,165 @@
+using System.Net;
+using CityDrive.Bench.ServerLoad;
+using CityDrive.Engine.Input;
+using CityDrive.Game.Content.City;
+using CityDrive.Game.Content.Languages;
+using CityDrive.Game.Content.Menu;
+using CityDrive.Game.Multiplayer;
+using CityDrive.Platform.Networking;
+using CityDrive.Tests.Game.Controls;
+using CityDrive.Tests.Scenarios;
+using CityDrive.Tests.StandaloneServer;
+using CityDrive.Tests.Support;
+
+namespace CityDrive.Tests.Game.Multiplayer;
+
+/// <summary>The server panel of the real menu, against real servers; the panel's own keys and pad buttons alone drive it.</summary>
+[Collection(ControlHubCollection.Name)]
+public class ServerPanelTests
+{
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void The_panel_joins_the_server_chosen_from_the_keys_or_the_pad_and_remembers_it(bool pad)
+    {
+        using ServerProcess server = ServerProcess.Start(StandaloneRig.DllPath, ["--name", "Basement box", "--threads", "1"]);
+        using GaragePlayer player = Menu(new IPEndPoint(IPAddress.Loopback, server.Port));
+        ServerBrowser browser = OpenPanel(player);
+        Assert.True(Until(player, () => browser.Servers.Count == 1), "the server was not found");
+        Assert.Equal("Basement box", browser.Servers[0].Figures.Name);
+        Assert.Equal(0, browser.Selected);
+
+        if (pad)
+        {
+            player.Script.SetGamepadConnected(player.Engine.Clock.FrameCount + 1, true);
+            PadTap(player, GamepadButton.DPadDown);
+            PadTap(player, GamepadButton.DPadDown);
+            PadTap(player, GamepadButton.DPadUp);
+            Assert.Equal(1, browser.Selected);
+            PadTap(player, GamepadButton.South);
+        }
+        else
+        {
+            KeyTap(player, Key.Down);
+            KeyTap(player, Key.Down);
+            KeyTap(player, Key.Up);
+            Assert.Equal(1, browser.Selected);
+            KeyTap(player, Key.Return);
+        }
+
+        RoomClient client = RoomClient.For(player.Engine);
+        Assert.True(Until(player, () => client.InRoom, seconds: 20), "the drive did not reach the room");
+        Assert.Equal(CityScene.BuildIndex, player.Engine.Scenes.ActiveScene.BuildIndex);
+        Assert.Equal("127.0.0.1", player.Engine.Preferences.GetString(RoomConnectionSettings.AddressKey));
+        Assert.Equal(server.Port, player.Engine.Preferences.GetInt(RoomConnectionSettings.PortKey));
+        Assert.Null(JoinNetworkRoom.ConnectorOf(player.Engine).EmbeddedServer);
+    }
+
+    [Fact]
+    public void A_malformed_address_and_one_where_nothing_answers_are_said_and_the_menu_stays()
+    {
+        int silentPort = FreeUdpPort();
+        using GaragePlayer player = Menu();
+        ServerBrowser browser = OpenPanel(player);
+        CityDrive.Engine.UI.Text status = browser.status;
+
+        KeyTap(player, Key.Down);
+        Assert.Equal(browser.AddressEntry, browser.Selected);
+        Assert.True(browser.addressField.IsFocused);
+        Type(player, "bad host!");
+        KeyTap(player, Key.Return);
+        Assert.Equal(Translations.Format(player.Engine, "addressMalformed", "bad host!"), status.Value);
+
+        // Away and back again starts a new edit of the address.
+        KeyTap(player, Key.Up);
+        KeyTap(player, Key.Down);
+        Assert.True(browser.addressField.IsFocused);
+        for (int i = 0; i < "bad host!".Length; i++)
+        {
+            KeyTap(player, Key.Backspace);
+        }
+
+        Type(player, $"127.0.0.1:{silentPort}");
+        KeyTap(player, Key.Return);
+        Assert.Equal(Translations.Format(player.Engine, "addressAsking", $"127.0.0.1:{silentPort}"), status.Value);
+        string silent = Translations.Format(player.Engine, "addressSilent", $"127.0.0.1:{silentPort}");
+        Assert.True(Until(player, () => status.Value == silent), status.Value);
+
+        KeyTap(player, Key.Escape);
+        Assert.False(browser.panel.ActiveSelf);
+        Assert.Equal(0, player.Engine.Scenes.ActiveScene.BuildIndex);
+        Assert.False(player.Engine.Preferences.HasKey(RoomConnectionSettings.AddressKey));
+    }
+
+    [Fact]
+    public void The_server_used_last_is_offered_when_the_panel_opens_again()
+    {
+        using GaragePlayer player = Menu(seed: e =>
+        {
+            e.Preferences.SetString(RoomConnectionSettings.AddressKey, "lan-box");
+            e.Preferences.SetInt(RoomConnectionSettings.PortKey, 7790);
+        });
+        ServerBrowser browser = OpenPanel(player);
+
+        Assert.Equal(browser.AddressEntry, browser.Selected);
+        Assert.Equal("lan-box:7790", browser.addressField.Value);
+        Assert.True(browser.addressHighlight.ActiveInHierarchy);
+    }
+
+    private static GaragePlayer Menu(params IPEndPoint[] targets) => Menu(null, targets);
+
+    private static GaragePlayer Menu(Action<CityDrive.Engine.Core.GameEngine>? seed, params IPEndPoint[] targets)
+    {
+        var player = new GaragePlayer(seed: e =>
+        {
+            e.Preferences.SetInt("privacy", 1);
+            seed?.Invoke(e);
+        });
+        player.Engine.FindFirst<ServerBrowser>()!.searchTargets = targets;
+        return player;
+    }
+
+    private static ServerBrowser OpenPanel(GaragePlayer player)
+    {
+        player.Click("MainMenuScreen/Play");
+        player.Click("MainMenuScreen/Modes/OnlineMode");
+        Assert.True(player.Shown(ServerPanel.PanelName));
+        return player.Engine.FindFirst<ServerBrowser>()!;
+    }
+
+    private static void KeyTap(GaragePlayer player, Key key)
+    {
+        int next = player.Engine.Clock.FrameCount + 1;
+        player.Script.Press(next, key);
+        player.Script.Release(next + 1, key);
+        player.Step(3);
+    }
+
+    private static void PadTap(GaragePlayer player, GamepadButton button)
+    {
+        int next = player.Engine.Clock.FrameCount + 1;
+        player.Script.PressGamepadButton(next, button);
+        player.Script.ReleaseGamepadButton(next + 1, button);
+        player.Step(3);
+    }
+
+    private static void Type(GaragePlayer player, string text)
+    {
+        player.Script.Type(player.Engine.Clock.FrameCount + 1, text);
+        player.Step(2);
+    }
+
+    // Servers and probes answer in real time; each step lets a little of it pass.
+    private static bool Until(GaragePlayer player, Func<bool> condition, double seconds = 10) =>
+        Stepping.Until(condition, (int)(seconds * 500), () =>
+        {
+            Thread.Sleep(2);
+            player.Step();
+        });
+
+    private static int FreeUdpPort()
+    {
+        using var socket = new System.Net.Sockets.UdpClient(new IPEndPoint(IPAddress.Loopback, 0));
+        return ((IPEndPoint)socket.Client.LocalEndPoint!).Port;
+    }
+}
