@@ -27,11 +27,13 @@ public sealed class AppOptions
     /// <summary>Where the game's icon is written as PNG instead of running, when set.</summary>
     public string? IconPath { get; set; }
 
-    public int Width { get; set; } = 1280;
+    /// <summary>The window's width; null leaves the stored display settings' choice.</summary>
+    public int? Width { get; set; }
 
-    public int Height { get; set; } = 720;
+    public int? Height { get; set; }
 
-    public bool Fullscreen { get; set; }
+    /// <summary>True starts in full screen whatever is stored; null leaves the stored choice.</summary>
+    public bool? Fullscreen { get; set; }
 
     public string? ScreenshotPath { get; set; }
 

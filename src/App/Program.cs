@@ -75,11 +75,15 @@ internal static class Program
     private static int RunWindowed(AppOptions options)
     {
         var input = new LiveInputSource();
+        using GameEngine engine = CreateEngine(options, input);
+
+        // The stored display settings open the window; what the command line gives wins for this run.
+        DisplaySettings display = DisplaySettings.Of(engine);
         var settings = new WindowSettings
         {
-            Width = options.Width,
-            Height = options.Height,
-            Fullscreen = options.Fullscreen,
+            Width = options.Width ?? display.Width,
+            Height = options.Height ?? display.Height,
+            Fullscreen = options.Fullscreen ?? display.Fullscreen,
             ScreenshotPath = options.ScreenshotPath,
             Icon = GameIcon.Draw(IconSize),
         };
@@ -90,7 +94,6 @@ internal static class Program
             return 3;
         }
 
-        using GameEngine engine = CreateEngine(options, input);
         if (!StartAudioCapture(engine, options) || !engine.Scenes.LoadNow(options.Scene))
         {
             return 1;

@@ -72,6 +72,32 @@ public sealed class WindowDemoTests : IDisposable
     }
 
     [WindowFact]
+    public void The_stored_window_size_opens_the_window_and_the_command_line_wins_without_replacing_it()
+    {
+        string prefsFile = Path.Combine(_folder, "prefs.json");
+        using (var prefs = new CityDrive.Engine.Storage.PreferenceStore(prefsFile, new CityDrive.Engine.Core.Logger()))
+        {
+            prefs.SetInt(CityDrive.Engine.Hosting.DisplaySettings.WidthKey, 1000);
+            prefs.SetInt(CityDrive.Engine.Hosting.DisplaySettings.HeightKey, 600);
+        }
+
+        using VirtualDisplay display = VirtualDisplay.Start(1280, 720, TimeSpan.FromSeconds(30));
+        var environment = new Dictionary<string, string?> { ["DISPLAY"] = display.Name, ["WAYLAND_DISPLAY"] = null };
+        foreach ((string[] size, int width, int height) in new[] { (Array.Empty<string>(), 1000, 600), (new[] { "--width", "800", "--height", "500" }, 800, 500) })
+        {
+            string screenshot = Path.Combine(_folder, $"stored-{width}.png");
+            using var app = new RunningApp(
+                [.. size, "--scene", "101", "--frames", "20", "--screenshot", screenshot, "--data-dir", _folder], environment);
+            Assert.True(app.WaitForExit(TimeSpan.FromMinutes(3)) == 0, "the game did not finish cleanly:\n" + app.Output);
+            PngImage image = PngImage.Load(screenshot);
+            Assert.Equal((width, height), (image.Width, image.Height));
+        }
+
+        using var stored = new CityDrive.Engine.Storage.PreferenceStore(prefsFile, new CityDrive.Engine.Core.Logger());
+        Assert.Equal(1000, stored.GetInt(CityDrive.Engine.Hosting.DisplaySettings.WidthKey));
+    }
+
+    [WindowFact]
     public void In_a_window_audio_out_captures_the_demo_car_idling_whether_or_not_a_sound_device_opens()
     {
         using VirtualDisplay display = VirtualDisplay.Start(1280, 720, TimeSpan.FromSeconds(30));

@@ -45,6 +45,12 @@ public class LayoutScenarioTests
         player.Click("GarageScreen/Back");
         player.Click("MainMenuScreen/Settings");
         Look("settings");
+        player.Click("SettingsScreen/Window/More");
+        Look("more settings");
+        player.Click("DisplaySettingsScreen/Window/Keys");
+        Look("keys");
+        player.Click("KeysScreen/Window/Back");
+        player.Click("DisplaySettingsScreen/Window/Back");
         player.Click("SettingsScreen/Window/Reset");
         Look("erase question");
 

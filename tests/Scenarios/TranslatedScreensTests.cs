@@ -51,6 +51,14 @@ public class TranslatedScreensTests
         player.Click("GarageScreen/Back");
         player.Click("MainMenuScreen/Settings");
         Look("settings");
+        player.Click("SettingsScreen/Window/More");
+        Look("more settings");
+        player.Click("DisplaySettingsScreen/Window/Keys");
+        player.Click("KeysScreen/Window/Keyhorn");
+        Look("keys, listening");
+        player.Click("KeysScreen/Window/Keyhorn");
+        player.Click("KeysScreen/Window/Back");
+        player.Click("DisplaySettingsScreen/Window/Back");
         player.Click("SettingsScreen/Window/Reset");
         Look("erase question");
         player.Engine.FindByName("Loading UI")!.SetActive(true);

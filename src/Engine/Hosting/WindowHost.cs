@@ -9,7 +9,10 @@ namespace CityDrive.Engine.Hosting;
 
 /// <summary>
 /// The frame loop in a desktop window: real time, live input, and a picture after every frame.
-/// F11 toggles full screen; closing the window or the game asking to quit ends the loop.
+/// F11 toggles full screen; closing the window or the game asking to quit ends the loop. The window
+/// follows the player's <see cref="DisplaySettings"/> as they change, and a size the player drags the
+/// window to is kept in them; what the window opened with (the command line's choice) stands until
+/// either changes.
 /// </summary>
 public sealed class WindowHost : IHost, IDisposable
 {
@@ -19,6 +22,10 @@ public sealed class WindowHost : IHost, IDisposable
     private readonly WindowSettings _settings;
     private readonly RaylibInput _input;
     private int _appliedFrameRate = int.MinValue;
+    private (int Width, int Height) _wantedSize;
+    private (int Width, int Height) _windowSize;
+    private bool _wantedFullscreen;
+    private bool _vsync;
     private GameEngine? _drawnEngine;
     private RaylibRenderer? _renderer;
     private RaylibUiPainter? _painter;
@@ -106,6 +113,11 @@ public sealed class WindowHost : IHost, IDisposable
     public int Run(GameEngine engine, int? maxFrames)
     {
         (RaylibRenderer renderer, RaylibUiPainter painter) = DrawersFor(engine);
+        DisplaySettings display = DisplaySettings.Of(engine);
+        _wantedSize = (display.Width, display.Height);
+        _windowSize = (Rl.Raylib.GetScreenWidth(), Rl.Raylib.GetScreenHeight());
+        _wantedFullscreen = display.Fullscreen;
+        _vsync = !display.VSync;
         int frames = 0;
         long previous = Stopwatch.GetTimestamp();
         float frameTime = 1f / 60f;
@@ -113,8 +125,10 @@ public sealed class WindowHost : IHost, IDisposable
         {
             if (Rl.Raylib.IsKeyPressed(Rl.KeyboardKey.F11))
             {
-                Rl.Raylib.ToggleBorderlessWindowed();
+                display.SetFullscreen(!Rl.Raylib.IsWindowState(Rl.ConfigFlags.BorderlessWindowMode));
             }
+
+            FollowDisplay(display);
 
             int width = Rl.Raylib.GetScreenWidth();
             int height = Rl.Raylib.GetScreenHeight();
@@ -184,6 +198,53 @@ public sealed class WindowHost : IHost, IDisposable
         _painter = null;
         _renderer = null;
         _drawnEngine = null;
+    }
+
+    private void FollowDisplay(DisplaySettings display)
+    {
+        bool borderless = Rl.Raylib.IsWindowState(Rl.ConfigFlags.BorderlessWindowMode);
+        if (display.Fullscreen != _wantedFullscreen)
+        {
+            _wantedFullscreen = display.Fullscreen;
+            if (borderless != _wantedFullscreen)
+            {
+                Rl.Raylib.ToggleBorderlessWindowed();
+                borderless = _wantedFullscreen;
+            }
+        }
+
+        if (display.VSync != _vsync)
+        {
+            _vsync = display.VSync;
+            if (_vsync)
+            {
+                Rl.Raylib.SetWindowState(Rl.ConfigFlags.VSyncHint);
+            }
+            else
+            {
+                Rl.Raylib.ClearWindowState(Rl.ConfigFlags.VSyncHint);
+            }
+        }
+
+        if (borderless)
+        {
+            return;
+        }
+
+        (int Width, int Height) wanted = (display.Width, display.Height);
+        (int Width, int Height) current = (Rl.Raylib.GetScreenWidth(), Rl.Raylib.GetScreenHeight());
+        if (wanted != _wantedSize)
+        {
+            Rl.Raylib.SetWindowSize(wanted.Width, wanted.Height);
+            _wantedSize = wanted;
+            _windowSize = wanted;
+        }
+        else if (current != _windowSize)
+        {
+            display.SetWindowSize(current.Width, current.Height);
+            _wantedSize = (display.Width, display.Height);
+            _windowSize = current;
+        }
     }
 
     private void ApplyFrameRate(int target)

@@ -177,6 +177,9 @@ public sealed class InputSystem
     /// </summary>
     public float GetAxis(string name) => HeldByUi ? 0f : _axes.Get(name);
 
+    /// <summary>Gives a named axis another main key pair, for this engine only; false for an unknown axis.</summary>
+    public bool SetAxisKeys(string name, Key negative, Key positive) => _axes.SetKeys(name, negative, positive);
+
     private bool Readable(Key key) => !HeldByUi && (key == Key.None || !_consumedKeys[(int)key]);
 
     private bool Readable(GamepadButton button) => !HeldByUi && !_consumedButtons[(int)button];

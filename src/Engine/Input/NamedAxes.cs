@@ -7,6 +7,7 @@ namespace CityDrive.Engine.Input;
 internal sealed class NamedAxes
 {
     private readonly InputAxisTable _table;
+    private readonly InputAxisDefinition[] _axes;
     private readonly Logger? _log;
     private readonly float[] _keyValues;
     private readonly float[] _values;
@@ -15,6 +16,12 @@ internal sealed class NamedAxes
     public NamedAxes(InputAxisTable table, Logger? log)
     {
         _table = table;
+        _axes = new InputAxisDefinition[table.Count];
+        for (int i = 0; i < _axes.Length; i++)
+        {
+            _axes[i] = table[i];
+        }
+
         _log = log;
         _keyValues = new float[table.Count];
         _values = new float[table.Count];
@@ -24,7 +31,7 @@ internal sealed class NamedAxes
     {
         for (int i = 0; i < _table.Count; i++)
         {
-            InputAxisDefinition axis = _table[i];
+            InputAxisDefinition axis = _axes[i];
             float value = axis.HasKeys ? UpdateKeys(i, axis, state, deltaTime) : 0f;
             if (axis.Gamepad is { } gamepadAxis && state.GamepadConnected)
             {
@@ -35,6 +42,33 @@ internal sealed class NamedAxes
             float mouse = Vector2.Dot(mouseDelta, axis.MouseDeltaScale);
             _values[i] = InputMath.LargerMagnitude(value, mouse);
         }
+    }
+
+    /// <summary>Moves an axis's main key pair (the other pair stays); tables are shared, so only this engine's copy changes.</summary>
+    public bool SetKeys(string name, Key negative, Key positive)
+    {
+        int index = _table.IndexOf(name);
+        if (index < 0)
+        {
+            return false;
+        }
+
+        InputAxisDefinition axis = _axes[index];
+        _axes[index] = new InputAxisDefinition
+        {
+            Name = axis.Name,
+            NegativeKey = negative,
+            PositiveKey = positive,
+            AltNegativeKey = axis.AltNegativeKey,
+            AltPositiveKey = axis.AltPositiveKey,
+            Sensitivity = axis.Sensitivity,
+            Gravity = axis.Gravity,
+            Snap = axis.Snap,
+            Gamepad = axis.Gamepad,
+            DeadZone = axis.DeadZone,
+            MouseDeltaScale = axis.MouseDeltaScale,
+        };
+        return true;
     }
 
     public float Get(string name)

@@ -1,3 +1,4 @@
+using CityDrive.Engine.Hosting;
 using CityDrive.Engine.Core;
 using CityDrive.Game.Content.Ads;
 using CityDrive.Game.Content.Bots;
@@ -16,6 +17,8 @@ public static class GameContent
 {
     public static void Register(GameEngine engine)
     {
+        // The stored frame cap and interface size hold from the first frame, in a window or headless.
+        DisplaySettings.Of(engine);
         AdsContent.Register(engine);
         PhysicsDemoContent.Register(engine);
         RenderDemoContent.Register(engine);

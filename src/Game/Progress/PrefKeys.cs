@@ -36,6 +36,9 @@ public static class PrefKeys
     /// <summary>int: the driving screen's speed unit (0 km/h, 1 mph).</summary>
     public const string SpeedUnit = "speedUnit";
 
+    /// <summary>int: 1 shows the frame-rate readout (F3 switches it).</summary>
+    public const string ShowFrameRate = "showFps";
+
     /// <summary>string: the player's nickname.</summary>
     public const string Nickname = "nick";
 

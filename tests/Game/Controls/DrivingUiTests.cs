@@ -148,9 +148,9 @@ public sealed class DrivingUiTests : IDisposable
     public void Installing_the_bindings_twice_keeps_one_set()
     {
         TouchControlRegistry registry = TouchControlRegistry.Of(_game.Engine);
-        DrivingBindings.Install(registry, key => key);
+        DrivingBindings.Install(registry, key => key, KeyBindings.Of(_game.Engine));
         int count = registry.BindingCount;
-        DrivingBindings.Install(registry, key => key);
+        DrivingBindings.Install(registry, key => key, KeyBindings.Of(_game.Engine));
         Assert.Equal(count, registry.BindingCount);
     }
 

@@ -44,7 +44,9 @@ public static class DrivingUiBuilder
         using (engine.Lifecycle.BeginBuild())
         {
             string Say(string key) => Translations.Text(engine, key);
-            DrivingBindings.Install(TouchControlRegistry.Of(engine), Say);
+            KeyBindings keys = KeyBindings.Of(engine);
+            DrivingBindings.Install(TouchControlRegistry.Of(engine), Say, keys);
+            DrivingBindings.MoveAxes(engine.Input, keys);
             Canvas canvas = UiFactory.CreateCanvas(engine, "DrivingUI", SortOrder);
             Transform root = canvas.Transform;
             CarInputSingleton hub = canvas.SceneObject.Add<CarInputSingleton>();
@@ -67,7 +69,7 @@ public static class DrivingUiBuilder
             Named(root, ControlNames.Camera, Say("ctrlCamera"), TopRight, new Vector2(-24f, -20f), new Vector2(90f, 70f), ButtonColor, 22f);
             Named(root, ControlNames.Reset, Say("ctrlReset"), TopRight, new Vector2(-126f, -20f), new Vector2(90f, 70f), ButtonColor, 20f);
             Named(root, ControlNames.Help, "?", TopRight, new Vector2(-228f, -20f), new Vector2(70f, 70f), ButtonColor, 30f);
-            ControlHelpOverlay help = BuildHelp(root, Say);
+            ControlHelpOverlay help = BuildHelp(root, Say, keys);
 
             WireHub(canvas.SceneObject, hub);
             return new DrivingUi(canvas, hub, wheel, help);
@@ -169,7 +171,7 @@ public static class DrivingUiBuilder
         readout.perMetrePerSecond = mph ? SpeedReadout.MphPerMetrePerSecond : SpeedReadout.KmhPerMetrePerSecond;
     }
 
-    private static ControlHelpOverlay BuildHelp(Transform root, Func<string, string> say)
+    private static ControlHelpOverlay BuildHelp(Transform root, Func<string, string> say, KeyBindings keys)
     {
         // Sized to the fifteen rows it lists, so the drive stays in view around it.
         RectTransform rect = UiFactory.CreateRect(root, "Help", Vector2.Zero, new Vector2(760f, 440f));
@@ -184,7 +186,7 @@ public static class DrivingUiBuilder
         help.Panel = rect.SceneObject;
         help.Body = body;
         help.Inputs = inputs;
-        help.ExtraLines.Add((say("helpSteerWheel"), "A/D, Left/Right, LS"));
+        help.ExtraLines.Add((say("helpSteerWheel"), $"{keys[KeyBindings.SteerLeft]}/{keys[KeyBindings.SteerRight]}, Left/Right, LS"));
         help.ExtraLines.Add((say("helpSteerTilt"), "J/K, RS"));
         return help;
     }

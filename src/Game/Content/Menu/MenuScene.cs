@@ -5,6 +5,7 @@ using CityDrive.Game.Ads;
 using CityDrive.Game.Content.Ads;
 using CityDrive.Game.Content.Catalogue;
 using CityDrive.Game.Content.Languages;
+using CityDrive.Game.Content.World;
 using CityDrive.Game.Content.Progress;
 using CityDrive.Game.GameFlow;
 using CityDrive.Game.Multiplayer;
@@ -35,6 +36,7 @@ public static class MenuScene
         lvlLoad loader = controllers.Add<lvlLoad>();
         loader.loadScreen = LoadingScreen.Build(engine);
         SaveNoticeContent.Build(engine);
+        FrameRateContent.Build(engine);
         GameSettings settings = controllers.Add<GameSettings>();
         garage garage = BuildGarageController(engine, showroomCar);
 

@@ -66,6 +66,13 @@ public static class SettingsPanel
         MenuWidgets.Keys(MenuWidgets.TextButton(window, "Back", "back", "Back", new Vector2(1f, 0f), new Vector2(-32f, 28f), new Vector2(220f, 60f), close.showHide), Key.Escape, GamepadButton.East);
         confirm.Transform.SetSiblingIndex(window.ChildCount - 1);
 
+        // The desktop page and the keys page open over this one, each closing back to the one under it.
+        SceneObject keys = KeyBindingsPanel.Build(canvas);
+        SceneObject display = DisplaySettingsPanel.Build(canvas, () => keys.SetActive(true));
+        keys.Transform.SetSiblingIndex(canvas.ChildCount - 1);
+        MenuWidgets.TextButton(window, "More", "setMore", "More settings", new Vector2(0.5f, 0f), new Vector2(30f, 28f), new Vector2(230f, 60f),
+            () => display.SetActive(true), MenuStyle.Button, MenuStyle.BodySize);
+
         dim.SceneObject.SetActive(false);
         return dim.SceneObject;
     }
