@@ -4,14 +4,20 @@ using CityDrive.Engine.Core;
 using CityDrive.Engine.Hosting;
 using CityDrive.Engine.Input;
 using CityDrive.Engine.Rendering;
+using CityDrive.Game.Content;
+using CityDrive.Game.Content.City;
+using CityDrive.Game.GameFlow;
+using CityDrive.Game.Progress;
 using Rl = Raylib_cs;
 
 namespace CityDrive.Bench;
 
 /// <summary>
 /// A city-like grid of 2,000 lit boxes in a 1280x720 window for 300 frames, drawn through the engine
-/// (with static batching unless --no-batch) and then through bare raylib calls with an equivalent
-/// per-pixel sun shader. Starts its own Xvfb when there is no display.
+/// (with static batching unless --no-batch) and through bare raylib calls with an equivalent per-pixel
+/// sun shader, round by round; render_ratio is the median of the rounds' ratios. Then the game's own
+/// city in Free mode in the same window, beside bare raylib drawing as many boxes (12 triangles each) as
+/// the city's cameras draw in a frame. Starts its own Xvfb when there is no display.
 /// </summary>
 internal static class RenderBenchmark
 {
@@ -20,7 +26,7 @@ internal static class RenderBenchmark
     private const float Spacing = 12f;
     private const int Frames = 300;
     private const int WarmupFrames = 20;
-    private const int Rounds = 6;
+    private const int RoundCount = 6;
 
     private static readonly Vector3 CameraPosition = new(-60f, 140f, -60f);
     private static readonly Vector3 CameraTarget = new(Columns * Spacing * 0.5f, 0f, Rows * Spacing * 0.5f);
@@ -63,44 +69,109 @@ internal static class RenderBenchmark
         string folder = Directory.CreateTempSubdirectory("citydrive-render-bench-").FullName;
         try
         {
-            using var engine = new GameEngine(new EngineOptions { DataFolder = folder, LogToConsole = false, InputSource = input });
-            engine.App.TargetFrameRate = 0;
-            engine.App.QualityLevel = 2;
-            engine.Scenes.Register(0, "render bench", (e, _) => BuildCity(e, batch));
-            engine.Scenes.LoadNow(0);
-            using var bare = new BareCity();
-
-            // Warm both up, then alternate them so a busy machine slows both alike.
-            host.Run(engine, WarmupFrames);
-            bare.Draw(WarmupFrames);
-            double engineSeconds = 0;
-            double bareSeconds = 0;
-            long bytes = 0;
-            for (int round = 0; round < Rounds; round++)
+            using (var engine = new GameEngine(new EngineOptions { DataFolder = folder, LogToConsole = false, InputSource = input }))
             {
-                long allocated = GC.GetAllocatedBytesForCurrentThread();
-                long start = Stopwatch.GetTimestamp();
-                host.Run(engine, Frames / Rounds);
-                engineSeconds += Stopwatch.GetElapsedTime(start).TotalSeconds;
-                bytes += GC.GetAllocatedBytesForCurrentThread() - allocated;
-                start = Stopwatch.GetTimestamp();
-                bare.Draw(Frames / Rounds);
-                bareSeconds += Stopwatch.GetElapsedTime(start).TotalSeconds;
+                engine.App.TargetFrameRate = 0;
+                engine.App.QualityLevel = 2;
+                engine.Scenes.Register(0, "render bench", (e, _) => BuildCity(e, batch));
+                engine.Scenes.LoadNow(0);
+                using var bare = new BareCity(Columns * Rows);
+                Rounds result = Measure(host, engine, bare);
+                Console.WriteLine($"render_engine_fps: {result.EngineFps:F1}");
+                Console.WriteLine($"render_bare_fps: {result.BareFps:F1}");
+                Console.WriteLine($"render_ratio: {result.MedianRatio:F3}");
+                Console.WriteLine($"render_ratio_rounds: {result.RatioRange}");
+                Console.WriteLine($"render_engine_bytes_per_frame: {result.BytesPerFrame:F1}");
             }
 
-            double engineFps = Frames / engineSeconds;
-            double bareFps = Frames / bareSeconds;
-            Console.WriteLine($"render_engine_fps: {engineFps:F1}");
-            Console.WriteLine($"render_bare_fps: {bareFps:F1}");
-            Console.WriteLine($"render_ratio: {engineFps / bareFps:F3}");
-            Console.WriteLine($"render_engine_bytes_per_frame: {bytes / (double)Frames:F1}");
-            return 0;
+            return MeasureRealCity(host, input, folder);
         }
         finally
         {
             Directory.Delete(folder, recursive: true);
         }
     }
+
+    /// <summary>The game's own city in the same window, beside bare raylib drawing as many boxes as the city's cameras draw.</summary>
+    private static int MeasureRealCity(WindowHost host, LiveInputSource input, string folder)
+    {
+        using var engine = new GameEngine(new EngineOptions { DataFolder = Path.Combine(folder, "city"), LogToConsole = false, InputSource = input, RandomSeed = 1 });
+        GameContent.Register(engine);
+        engine.Preferences.SetInt(PrefKeys.Privacy, 1);
+        engine.Preferences.SetInt(PrefKeys.RunFlag, 1);
+        engine.Services.GetOrAdd<GameModeSettings>().gameMode = GameMode.Free;
+        if (!engine.Scenes.LoadNow(CityScene.BuildIndex))
+        {
+            Console.Error.WriteLine("render benchmark: the city did not load");
+            return 1;
+        }
+
+        engine.App.TargetFrameRate = 0;
+        host.Run(engine, WarmupFrames * 3);
+        int boxes = BoxesDrawn(engine);
+        using var bare = new BareCity(boxes);
+        Rounds result = Measure(host, engine, bare);
+        Console.WriteLine($"city_boxes_drawn: {boxes}");
+        Console.WriteLine($"city_window_fps: {result.EngineFps:F1}");
+        Console.WriteLine($"city_bare_fps: {result.BareFps:F1}");
+        Console.WriteLine($"city_window_ratio: {result.MedianRatio:F3}");
+        Console.WriteLine($"city_window_bytes_per_frame: {result.BytesPerFrame:F1}");
+        return 0;
+    }
+
+    /// <summary>Warms both up, then alternates them round by round, so a busy machine slows both alike.</summary>
+    private static Rounds Measure(WindowHost host, GameEngine engine, BareCity bare)
+    {
+        host.Run(engine, WarmupFrames);
+        bare.Draw(WarmupFrames);
+        double engineSeconds = 0;
+        double bareSeconds = 0;
+        long bytes = 0;
+        var ratios = new double[RoundCount];
+        const int framesPerRound = Frames / RoundCount;
+        for (int round = 0; round < RoundCount; round++)
+        {
+            long allocated = GC.GetAllocatedBytesForCurrentThread();
+            long start = Stopwatch.GetTimestamp();
+            host.Run(engine, framesPerRound);
+            double engineRound = Stopwatch.GetElapsedTime(start).TotalSeconds;
+            bytes += GC.GetAllocatedBytesForCurrentThread() - allocated;
+            start = Stopwatch.GetTimestamp();
+            bare.Draw(framesPerRound);
+            double bareRound = Stopwatch.GetElapsedTime(start).TotalSeconds;
+            engineSeconds += engineRound;
+            bareSeconds += bareRound;
+            ratios[round] = bareRound / engineRound;
+        }
+
+        Array.Sort(ratios);
+        double median = (ratios[(RoundCount - 1) / 2] + ratios[RoundCount / 2]) * 0.5;
+        return new Rounds(Frames / engineSeconds, Frames / bareSeconds, median, $"{ratios[0]:F3}..{ratios[^1]:F3}", bytes / (double)Frames);
+    }
+
+    /// <summary>What the city's cameras (the view and the minimap) draw in a frame, in boxes of 12 triangles.</summary>
+    private static int BoxesDrawn(GameEngine engine)
+    {
+        var cameras = new List<Camera>();
+        var visible = new List<MeshRenderer>();
+        engine.Rendering.GetCamerasInDrawOrder(cameras);
+        long triangles = 0;
+        foreach (Camera camera in cameras)
+        {
+            engine.Rendering.CollectVisible(camera, visible);
+            foreach (MeshRenderer renderer in visible)
+            {
+                for (int s = 0; s < renderer.Mesh!.SubMeshCount; s++)
+                {
+                    triangles += renderer.Mesh.GetTriangles(s).Length / 3;
+                }
+            }
+        }
+
+        return (int)Math.Max(1, triangles / 12);
+    }
+
+    private readonly record struct Rounds(double EngineFps, double BareFps, double MedianRatio, string RatioRange, double BytesPerFrame);
 
     private static void BuildCity(GameEngine engine, bool batch)
     {
@@ -153,14 +224,14 @@ internal static class RenderBenchmark
         return (position, new Vector3(width, height, depth), (int)((h >> 24) % (uint)Palette.Length));
     }
 
-    /// <summary>The same boxes as one raylib DrawMesh each, z mirrored so the picture matches.</summary>
+    /// <summary>The grid's boxes (continued past its last row when asked for more) as one raylib DrawMesh each, z mirrored so the picture matches.</summary>
     private sealed unsafe class BareCity : IDisposable
     {
         private readonly Rl.Mesh _cube = Rl.Raylib.GenMeshCube(1f, 1f, 1f);
         private readonly Rl.Shader _shader = Rl.Raylib.LoadShaderFromMemory(BareVertex, BareFragment);
         private readonly Rl.Material[] _materials = new Rl.Material[Palette.Length];
-        private readonly Matrix4x4[] _transforms = new Matrix4x4[Columns * Rows];
-        private readonly int[] _paints = new int[Columns * Rows];
+        private readonly Matrix4x4[] _transforms;
+        private readonly int[] _paints;
         private readonly Rl.Camera3D _camera = new(
             CameraPosition with { Z = -CameraPosition.Z },
             CameraTarget with { Z = -CameraTarget.Z },
@@ -168,8 +239,10 @@ internal static class RenderBenchmark
             60f,
             Rl.CameraProjection.Perspective);
 
-        public BareCity()
+        public BareCity(int boxes)
         {
+            _transforms = new Matrix4x4[boxes];
+            _paints = new int[boxes];
             for (int i = 0; i < _materials.Length; i++)
             {
                 _materials[i] = Rl.Raylib.LoadMaterialDefault();
@@ -223,7 +296,7 @@ internal static class RenderBenchmark
     }
 
     /// <summary>With no display, a private Xvfb (when installed) stands in for one.</summary>
-    private static Process? EnsureDisplay()
+    internal static Process? EnsureDisplay()
     {
         if (!string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
         {

@@ -34,6 +34,9 @@ public class LayoutScenarioTests
         Look("main menu");
         player.Click("MainMenuScreen/Play");
         Look("modes");
+        player.Click("MainMenuScreen/Modes/OnlineMode");
+        Look("server panel");
+        player.Click("ServerPanel/Window/Back");
         player.Click("MainMenuScreen/Play");
         player.Click("MainMenuScreen/Garage");
         for (int tab = 0; tab < 8; tab++)

@@ -31,12 +31,17 @@ public class StandaloneServerTests
         Assert.Contains("usage: CityDrive.RoomServer", output);
     }
 
-    [Fact]
-    public void A_name_with_control_characters_is_refused()
+    [Theory]
+    [InlineData("box\u001b[2J")]
+    [InlineData("")]
+    [InlineData(" padded ")]
+    [InlineData("a name of thirty-three characters")]
+    public void A_name_that_a_server_list_could_not_show_as_given_is_refused(string name)
     {
-        (int exitCode, string output) = AppProcess.Run(["--name", "box\u001b[2J"], TimeSpan.FromSeconds(30), StandaloneRig.DllPath);
+        (int exitCode, string output) = AppProcess.Run(["--name", name], TimeSpan.FromSeconds(30), StandaloneRig.DllPath);
         Assert.Equal(2, exitCode);
-        Assert.Contains("--name", output);
+        Assert.Contains("--name: 1 to 32 characters", output);
+        Assert.Contains("usage: CityDrive.RoomServer", output);
     }
 
     [Fact]

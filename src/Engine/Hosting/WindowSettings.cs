@@ -17,6 +17,6 @@ public sealed class WindowSettings
     /// <summary>The window's icon, when set.</summary>
     public Rendering.Texture2D? Icon { get; init; }
 
-    /// <summary>A PNG of the window is written here after the last frame, when set.</summary>
-    public string? ScreenshotPath { get; init; }
+    /// <summary>A PNG of the window is written here after the last frame of a run, when set.</summary>
+    public string? ScreenshotPath { get; set; }
 }

@@ -21,6 +21,12 @@ public sealed class Light : Component
     /// <summary>Full cone angle of a spot light in degrees.</summary>
     public float SpotAngle { get; set; } = 30f;
 
+    /// <summary>
+    /// The lowest quality level that draws this point or spot light; below it the light is left out (for
+    /// lights that only add to a look that stands without them).
+    /// </summary>
+    public int MinimumQuality { get; set; }
+
     /// <summary>Whether a directional light casts shadows at quality levels that draw them.</summary>
     public bool Shadows { get; set; } = true;
 

@@ -28,6 +28,7 @@ public sealed class Material
         Color = source.Color;
         EmissionColor = source.EmissionColor;
         TextureScale = source.TextureScale;
+        HaloRadius = source.HaloRadius;
         foreach (KeyValuePair<string, Texture> pair in source._textures)
         {
             _textures[pair.Key] = pair.Value;
@@ -48,6 +49,9 @@ public sealed class Material
 
     /// <summary>How often the textures repeat across the mesh's UVs.</summary>
     public Vector2 TextureScale { get; set; } = Vector2.One;
+
+    /// <summary>Radius in metres of the glow a <see cref="Shader.Halo"/> material draws round each lamp.</summary>
+    public float HaloRadius { get; set; } = 0.5f;
 
     public Texture? MainTexture
     {

@@ -103,6 +103,23 @@ public sealed class Mesh
     /// <summary>Flat in x-z, facing up, centred on the origin; UVs span 0..1.</summary>
     public static Mesh Plane(float width, float depth) => MeshShapes.Plane(width, depth);
 
+    /// <summary>
+    /// The quad a <see cref="Shader.Halo"/> material spreads round a lamp: four corners at the origin with
+    /// UVs from -1 to 1, wound both ways so that it shows whichever way it faces.
+    /// </summary>
+    public static Mesh Halo()
+    {
+        var mesh = new Mesh
+        {
+            Name = "Halo",
+            Vertices = new Vector3[4],
+            Normals = [Axis.Up, Axis.Up, Axis.Up, Axis.Up],
+            Uvs = [new(-1f, -1f), new(1f, -1f), new(1f, 1f), new(-1f, 1f)],
+        };
+        mesh.SetTriangles([0, 1, 2, 0, 2, 3, 0, 2, 1, 0, 3, 2]);
+        return mesh;
+    }
+
     /// <summary>Sets the triangle list (three vertex indices each) of a sub-mesh, growing the count if needed.</summary>
     public void SetTriangles(int[] indices, int subMesh = 0)
     {

@@ -6,9 +6,9 @@ namespace CityDrive.Engine.Rendering;
 
 /// <summary>
 /// Draws an engine's cameras with raylib: render-texture cameras first, then the window's cameras in
-/// depth order, each culled, lit by the sun, ambient and the nearest point lights, with sun shadows
-/// and resolution scaling as the quality level asks. Runs between BeginDrawing and EndDrawing;
-/// nothing here allocates per frame once the GPU copies exist.
+/// depth order, each culled, lit by the sun, ambient and, per draw, the few point and spot lights
+/// nearest it, with sun shadows and resolution scaling as the quality level asks. Runs between
+/// BeginDrawing and EndDrawing; nothing here allocates per frame once the GPU copies exist.
 /// </summary>
 internal sealed unsafe class RaylibRenderer : IDisposable
 {
@@ -201,7 +201,7 @@ internal sealed unsafe class RaylibRenderer : IDisposable
         // back faces; so its "front" faces are the ones to cull.
         Rl.Rlgl.SetCullFace(CullFront);
 
-        _lighting.Gather(rendering, camera.Transform.DrawnPosition, rendering.Quality.MaxPointLights);
+        _lighting.Gather(rendering, camera.Transform.DrawnPosition, rendering.Quality);
         _lighting.ShadowsOn = shadows;
         _binder.BeginPass(_lighting, shadows ? _shadows.Texture : Gpu.White);
 
@@ -259,11 +259,19 @@ internal sealed unsafe class RaylibRenderer : IDisposable
             return;
         }
 
+        _lighting.SelectFor(renderer.DrawBounds);
         bool deferred = false;
         for (int p = 0; p < gpu.PieceCount; p++)
         {
             Rl.Mesh piece = gpu.Piece(p, out int subMesh, out bool vertexColors);
             Material material = _binder.MaterialFor(renderer, subMesh);
+
+            // A wholly see-through surface (a halo by day) leaves nothing to draw.
+            if (material.Color.A <= 0.002f)
+            {
+                continue;
+            }
+
             if (material.IsTransparent != transparentPass)
             {
                 deferred |= material.IsTransparent;

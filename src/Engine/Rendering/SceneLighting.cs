@@ -3,9 +3,16 @@ using CityDrive.Engine.Core;
 
 namespace CityDrive.Engine.Rendering;
 
-/// <summary>The lights one camera pass hands to every surface shader; arrays are reused between frames.</summary>
+/// <summary>
+/// The lights one camera pass hands to the surface shaders: sun and ambient for all, and
+/// for each draw the few point and spot lights that reach its bounds, chosen from those nearest the
+/// viewer. Arrays are reused between frames.
+/// </summary>
 internal sealed class SceneLighting
 {
+    /// <summary>How many point and spot lights nearest the viewer a pass looks at; each draw takes a few of them.</summary>
+    public const int MaxCandidates = 64;
+
     public Vector3 Ambient;
     public Vector3 SunDirection = -Axis.Up;
     public Vector3 SunColor;
@@ -13,14 +20,29 @@ internal sealed class SceneLighting
     public bool ShadowsOn;
     public float ShadowTexel;
     public Matrix4x4 LightViewProjection = Matrix4x4.Identity;
+
+    /// <summary>The lights of the current draw (see <see cref="SelectFor"/>).</summary>
     public int LightCount;
     public readonly Vector4[] PositionRange = new Vector4[ShaderSources.MaxLights];
     public readonly Vector4[] DirectionCone = new Vector4[ShaderSources.MaxLights];
     public readonly Vector3[] Colors = new Vector3[ShaderSources.MaxLights];
-    private readonly float[] _scores = new float[ShaderSources.MaxLights];
 
-    /// <summary>Sun and ambient from the render system, and the point/spot lights nearest the viewer.</summary>
-    public void Gather(RenderSystem rendering, Vector3 viewPosition, int maxLights)
+    /// <summary>Which candidates the current draw's lights are, one bit each: equal masks mean equal lights.</summary>
+    public ulong LightMask;
+
+    private readonly Vector4[] _candidatePositionRange = new Vector4[MaxCandidates];
+    private readonly Vector4[] _candidateDirectionCone = new Vector4[MaxCandidates];
+    private readonly Vector3[] _candidateColors = new Vector3[MaxCandidates];
+    private readonly float[] _candidateScores = new float[MaxCandidates];
+    private readonly int[] _chosen = new int[ShaderSources.MaxLights];
+    private readonly float[] _chosenScores = new float[ShaderSources.MaxLights];
+    private int _candidateCount;
+    private int _maxPerDraw;
+
+    public int CandidateCount => _candidateCount;
+
+    /// <summary>Sun and ambient from the render system, and the point/spot lights nearest the viewer that the quality draws.</summary>
+    public void Gather(RenderSystem rendering, Vector3 viewPosition, RenderQuality quality)
     {
         Color ambient = rendering.AmbientColor;
         Ambient = new Vector3(ambient.R, ambient.G, ambient.B);
@@ -36,49 +58,121 @@ internal sealed class SceneLighting
             SunColor = new Vector3(sun.Color.R, sun.Color.G, sun.Color.B) * sun.Intensity;
         }
 
+        _maxPerDraw = Math.Clamp(quality.MaxPointLights, 0, ShaderSources.MaxLights);
+        _candidateCount = 0;
         LightCount = 0;
-        int limit = Math.Min(maxLights, ShaderSources.MaxLights);
-        for (int i = 0; i < rendering.LightCount && limit > 0; i++)
+        LightMask = 0;
+        if (_maxPerDraw == 0)
+        {
+            return;
+        }
+
+        for (int i = 0; i < rendering.LightCount; i++)
         {
             Light light = rendering.GetLight(i);
-            if (light.Kind == LightKind.Directional || light.Intensity <= 0f || light.Range <= 0f)
+            if (light.Kind == LightKind.Directional || light.Intensity <= 0f || light.Range <= 0f || light.MinimumQuality > quality.Level)
             {
                 continue;
             }
 
             Vector3 position = light.Transform.DrawnPosition;
-            float score = Vector3.Distance(position, viewPosition) - light.Range;
-            Insert(light, position, score, limit);
+            Insert(light, position, Vector3.Distance(position, viewPosition) - light.Range);
         }
     }
 
-    private void Insert(Light light, Vector3 position, float score, int limit)
+    /// <summary>
+    /// Picks the lights for a draw: those among the candidates whose reach touches <paramref name="bounds"/>,
+    /// the nearest first, up to the quality's number per draw.
+    /// </summary>
+    public void SelectFor(in Bounds bounds)
     {
-        int at = LightCount;
-        while (at > 0 && _scores[at - 1] > score)
+        int count = 0;
+        ulong mask = 0;
+        for (int i = 0; i < _candidateCount; i++)
         {
-            at--;
+            Vector4 pr = _candidatePositionRange[i];
+            var position = new Vector3(pr.X, pr.Y, pr.Z);
+            float distance = bounds.DistanceTo(position);
+            if (distance >= pr.W || (count == _maxPerDraw && distance >= _chosenScores[count - 1]) || Behind(i, position, bounds))
+            {
+                continue;
+            }
+
+            int at = Math.Min(count, _maxPerDraw - 1);
+            while (at > 0 && _chosenScores[at - 1] > distance)
+            {
+                _chosenScores[at] = _chosenScores[at - 1];
+                _chosen[at] = _chosen[at - 1];
+                at--;
+            }
+
+            _chosenScores[at] = distance;
+            _chosen[at] = i;
+            count = Math.Min(count + 1, _maxPerDraw);
         }
 
-        if (at >= limit)
+        for (int k = 0; k < count; k++)
+        {
+            mask |= 1UL << _chosen[k];
+        }
+
+        if (mask == LightMask)
         {
             return;
         }
 
-        int last = Math.Min(LightCount, limit - 1);
+        for (int k = 0; k < count; k++)
+        {
+            int c = _chosen[k];
+            PositionRange[k] = _candidatePositionRange[c];
+            DirectionCone[k] = _candidateDirectionCone[c];
+            Colors[k] = _candidateColors[c];
+        }
+
+        LightCount = count;
+        LightMask = mask;
+    }
+
+    /// <summary>Whether a spot light points wholly away from the box (its cone opens less than half way round).</summary>
+    private bool Behind(int candidate, Vector3 position, in Bounds bounds)
+    {
+        Vector4 dc = _candidateDirectionCone[candidate];
+        if (dc.W < 0f)
+        {
+            return false;
+        }
+
+        float ahead = Vector3.Dot(bounds.Center - position, new Vector3(dc.X, dc.Y, dc.Z));
+        return ahead < -bounds.Extents.Length();
+    }
+
+    private void Insert(Light light, Vector3 position, float score)
+    {
+        int at = _candidateCount;
+        while (at > 0 && _candidateScores[at - 1] > score)
+        {
+            at--;
+        }
+
+        if (at >= MaxCandidates)
+        {
+            return;
+        }
+
+        int last = Math.Min(_candidateCount, MaxCandidates - 1);
         for (int i = last; i > at; i--)
         {
-            _scores[i] = _scores[i - 1];
-            PositionRange[i] = PositionRange[i - 1];
-            DirectionCone[i] = DirectionCone[i - 1];
-            Colors[i] = Colors[i - 1];
+            _candidateScores[i] = _candidateScores[i - 1];
+            _candidatePositionRange[i] = _candidatePositionRange[i - 1];
+            _candidateDirectionCone[i] = _candidateDirectionCone[i - 1];
+            _candidateColors[i] = _candidateColors[i - 1];
         }
 
         float cone = light.Kind == LightKind.Spot ? MathF.Cos(Math.Clamp(light.SpotAngle, 1f, 179f) * 0.5f * MathF.PI / 180f) : -2f;
-        _scores[at] = score;
-        PositionRange[at] = new Vector4(position, light.Range);
-        DirectionCone[at] = new Vector4(Vector3.Normalize(light.Transform.DrawnForward), cone);
-        Colors[at] = new Vector3(light.Color.R, light.Color.G, light.Color.B) * light.Intensity;
-        LightCount = Math.Min(LightCount + 1, limit);
+        _candidateScores[at] = score;
+        _candidatePositionRange[at] = new Vector4(position, light.Range);
+        _candidateDirectionCone[at] = new Vector4(Vector3.Normalize(light.Transform.DrawnForward), cone);
+        _candidateColors[at] = new Vector3(light.Color.R, light.Color.G, light.Color.B) * light.Intensity;
+        _candidateCount = Math.Min(_candidateCount + 1, MaxCandidates);
     }
 }

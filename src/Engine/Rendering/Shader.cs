@@ -17,6 +17,12 @@ public sealed class Shader
     /// </summary>
     public static Shader CarBody { get; } = new("CarBody");
 
+    /// <summary>
+    /// A soft glow round a lamp: each quad of the mesh (its four corners at the lamp, UVs from -1 to 1)
+    /// faces the camera at <see cref="Material.HaloRadius"/>; the colour's alpha is the glow's strength.
+    /// </summary>
+    public static Shader Halo { get; } = new("Halo");
+
     public string Name { get; }
 
     public override string ToString() => Name;

@@ -32,9 +32,27 @@ internal static class ShaderSources
         uniform mat4 lightViewProjection;
         out vec4 fragShadowPosition;
         #endif
+        #ifdef HALO
+        uniform mat4 matView;
+        uniform mat4 matProjection;
+        uniform float haloRadius;
+        #endif
         out vec3 fragNormal;
         void main()
         {
+        #ifdef HALO
+            // A halo faces the camera: its corners spread from its centre in view space, just in front of the lamp.
+            vec4 centre = matView * (matModel * vec4(vertexPosition, 1.0));
+            centre.xyz -= normalize(centre.xyz) * haloRadius;
+            centre.xy += vertexTexCoord * haloRadius;
+            fragTexCoord = vertexTexCoord;
+        #ifdef VERTEX_COLORS
+            fragColor = vertexColor;
+        #endif
+            fragNormal = vec3(0.0, 1.0, 0.0);
+            gl_Position = matProjection * centre;
+            return;
+        #endif
             vec4 world = matModel * vec4(vertexPosition, 1.0);
         #ifdef USES_UV
             fragTexCoord = vertexTexCoord * uvScale;
@@ -101,7 +119,7 @@ internal static class ShaderSources
         void main()
         {
             vec4 base = colDiffuse;
-        #ifdef TEXTURED
+        #if defined(TEXTURED) && !defined(HALO)
             base *= texture(texture0, fragTexCoord);
         #endif
         #ifdef VERTEX_COLORS
@@ -112,7 +130,10 @@ internal static class ShaderSources
             vec4 vinyl = texture(texture2, fragTexCoord);
             base.rgb = mix(base.rgb, vinyl.rgb, clamp(mask.r * mask.a, 0.0, 1.0));
         #endif
-        #ifdef LIT
+        #ifdef HALO
+            float glow = clamp(1.0 - length(fragTexCoord), 0.0, 1.0);
+            finalColor = vec4(base.rgb, base.a * glow * glow);
+        #elif defined(LIT)
             vec3 n = normalize(fragNormal);
             float sun = max(dot(n, -sunDirection), 0.0);
         #ifdef SHADOWS
@@ -120,14 +141,19 @@ internal static class ShaderSources
         #endif
             vec3 light = ambient + sunColor * sun;
         #ifdef POINT_LIGHTS
+            // Most pixels are out of most lights' reach or cone: skipping the rest early is what keeps many lights cheap.
             for (int i = 0; i < lightCount; i++)
             {
                 vec3 toLight = lightPositionRange[i].xyz - fragPosition;
-                float distance = length(toLight);
+                float range = lightPositionRange[i].w;
+                float d2 = dot(toLight, toLight);
+                if (d2 >= range * range) continue;
+                float distance = sqrt(d2);
                 vec3 l = toLight / max(distance, 0.0001);
-                float fade = clamp(1.0 - distance / lightPositionRange[i].w, 0.0, 1.0);
                 float cone = lightDirectionCone[i].w;
                 float spot = cone < -1.5 ? 1.0 : smoothstep(cone, cone + 0.08, dot(-l, lightDirectionCone[i].xyz));
+                if (spot <= 0.0) continue;
+                float fade = 1.0 - distance / range;
                 light += lightColor[i] * max(dot(n, l), 0.0) * fade * fade * spot;
             }
         #endif
@@ -172,7 +198,9 @@ internal static class ShaderSources
         Define(text, "VERTEX_COLORS", (features & SurfaceFeatures.VertexColors) != 0);
         Define(text, "SHADOWS", lit && (features & SurfaceFeatures.Shadows) != 0);
         Define(text, "POINT_LIGHTS", pointLights);
-        Define(text, "USES_UV", carBody || (features & SurfaceFeatures.Textured) != 0);
+        bool halo = (features & SurfaceFeatures.Halo) != 0;
+        Define(text, "HALO", halo);
+        Define(text, "USES_UV", carBody || halo || (features & SurfaceFeatures.Textured) != 0);
         Define(text, "USES_POSITION", pointLights || carBody);
         return text.ToString();
     }

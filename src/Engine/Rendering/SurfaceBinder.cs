@@ -5,7 +5,8 @@ namespace CityDrive.Engine.Rendering;
 
 /// <summary>
 /// Picks the surface shader variant for each material and keeps track of what is bound, so the
-/// scene's lights go to each shader once per camera and a material's values once per run of its draws.
+/// scene's sun and shadows go to each shader once per camera, a draw's own few lights only when they
+/// differ from the shader's last, and a material's values once per run of its draws.
 /// </summary>
 internal sealed class SurfaceBinder : IDisposable
 {
@@ -48,6 +49,11 @@ internal sealed class SurfaceBinder : IDisposable
             program.ScenePass = _pass;
         }
 
+        if ((features & SurfaceFeatures.PointLights) != 0 && (program.LightPass != _pass || program.LightMask != lighting.LightMask))
+        {
+            program.SetLights(lighting, _pass);
+        }
+
         if (!ReferenceEquals(material, _boundMaterial) || !ReferenceEquals(program, _boundProgram))
         {
             Rl.Texture2D main = _gpu.GetTexture(material.MainTexture, _gpu.White);
@@ -74,8 +80,9 @@ internal sealed class SurfaceBinder : IDisposable
         bool unlit = ReferenceEquals(material.Shader, Shader.Unlit);
         SurfaceFeatures features = unlit ? SurfaceFeatures.None
             : ReferenceEquals(material.Shader, Shader.CarBody) ? SurfaceFeatures.CarBody
+            : ReferenceEquals(material.Shader, Shader.Halo) ? SurfaceFeatures.Halo
             : SurfaceFeatures.Lit;
-        if (material.MainTexture is not null)
+        if (material.MainTexture is not null && features != SurfaceFeatures.Halo)
         {
             features |= SurfaceFeatures.Textured;
         }
@@ -85,7 +92,7 @@ internal sealed class SurfaceBinder : IDisposable
             features |= SurfaceFeatures.VertexColors;
         }
 
-        if (!unlit)
+        if (!unlit && features != SurfaceFeatures.Halo)
         {
             if (lighting.ShadowsOn && receiveShadows)
             {

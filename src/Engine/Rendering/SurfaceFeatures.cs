@@ -14,5 +14,6 @@ internal enum SurfaceFeatures
     VertexColors = 8,
     Shadows = 16,
     PointLights = 32,
-    All = 63,
+    Halo = 64,
+    All = 127,
 }

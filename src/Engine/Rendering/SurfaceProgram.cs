@@ -24,6 +24,7 @@ internal sealed unsafe class SurfaceProgram : IDisposable
     private readonly int _lightDirectionCone;
     private readonly int _lightColor;
     private readonly int _lightViewProjection;
+    private readonly int _haloRadius;
     private readonly bool _usesMain;
     private readonly bool _usesMasks;
     private readonly bool _usesShadowMap;
@@ -48,6 +49,7 @@ internal sealed unsafe class SurfaceProgram : IDisposable
         _lightDirectionCone = Location("lightDirectionCone");
         _lightColor = Location("lightColor");
         _lightViewProjection = Location("lightViewProjection");
+        _haloRadius = Location("haloRadius");
 
         // The shadow map rides in material slot 3, which raylib binds to the sampler found here.
         Shader.Locs[(int)Rl.ShaderLocationIndex.MapRoughness] = Location("shadowMap");
@@ -80,6 +82,11 @@ internal sealed unsafe class SurfaceProgram : IDisposable
         Vector2 scale = material.TextureScale;
         SetVector3(_emission, emission);
         Rl.Raylib.SetShaderValue(Shader, _uvScale, &scale, Rl.ShaderUniformDataType.Vec2);
+        if (_haloRadius >= 0)
+        {
+            float radius = material.HaloRadius;
+            Rl.Raylib.SetShaderValue(Shader, _haloRadius, &radius, Rl.ShaderUniformDataType.Float);
+        }
     }
 
     public void SetScene(in SceneLighting lighting, Rl.Texture2D shadowMap)
@@ -90,8 +97,23 @@ internal sealed unsafe class SurfaceProgram : IDisposable
         SetVector3(_sunColor, lighting.SunColor);
         SetVector3(_viewPosition, lighting.ViewPosition);
         float texel = lighting.ShadowTexel;
-        int count = lighting.LightCount;
         Rl.Raylib.SetShaderValue(Shader, _shadowTexel, &texel, Rl.ShaderUniformDataType.Float);
+        if (_lightViewProjection >= 0)
+        {
+            Rl.Raylib.SetShaderValueMatrix(Shader, _lightViewProjection, Matrix4x4.Transpose(lighting.LightViewProjection));
+        }
+    }
+
+    /// <summary>The camera pass and the set of lights (<see cref="SceneLighting.LightMask"/>) last handed to this program.</summary>
+    public int LightPass { get; private set; } = -1;
+
+    public ulong LightMask { get; private set; }
+
+    public void SetLights(SceneLighting lighting, int pass)
+    {
+        LightPass = pass;
+        LightMask = lighting.LightMask;
+        int count = lighting.LightCount;
         Rl.Raylib.SetShaderValue(Shader, _lightCount, &count, Rl.ShaderUniformDataType.Int);
         if (count > 0)
         {
@@ -103,11 +125,6 @@ internal sealed unsafe class SurfaceProgram : IDisposable
                 Rl.Raylib.SetShaderValueV(Shader, _lightDirectionCone, directions, Rl.ShaderUniformDataType.Vec4, count);
                 Rl.Raylib.SetShaderValueV(Shader, _lightColor, colors, Rl.ShaderUniformDataType.Vec3, count);
             }
-        }
-
-        if (_lightViewProjection >= 0)
-        {
-            Rl.Raylib.SetShaderValueMatrix(Shader, _lightViewProjection, Matrix4x4.Transpose(lighting.LightViewProjection));
         }
     }
 

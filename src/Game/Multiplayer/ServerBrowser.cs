@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Net;
 using CityDrive.Engine.Core;
+using CityDrive.Engine.Rendering;
 using CityDrive.Engine.UI;
 using CityDrive.Game.Content.Languages;
 using CityDrive.Game.GameFlow;
@@ -27,6 +28,8 @@ public sealed class ServerBrowser : Component
     public SceneObject addressHighlight = null!;
     public Text status = null!;
     public Button joinButton = null!;
+    public Color statusColor = Color.White;
+    public Color problemColor = Color.White;
     public GameModeSettings gameModeSettings = null!;
     public lvlLoad loader = null!;
     public int cityScene;
@@ -67,10 +70,10 @@ public sealed class ServerBrowser : Component
         }
 
         _discovery.Clear();
-        _targets = Targets();
+        RoomConnectionSettings last = RoomConnectionSettings.FromPreferences(Engine.Preferences, Engine.Log);
+        _targets = Targets(last.Port);
         Search();
 
-        RoomConnectionSettings last = RoomConnectionSettings.FromPreferences(Engine.Preferences, Engine.Log);
         bool local = last.IsDefaultAddress && last.Port == RoomConnectionSettings.DefaultPort;
         addressField.Value = local ? string.Empty : ServerAddress.Format(last.Address, last.Port);
 
@@ -190,18 +193,22 @@ public sealed class ServerBrowser : Component
         _discovery = null;
     }
 
-    private IReadOnlyList<IPEndPoint> Targets()
+    // The usual port, and the one of the server used last when it differs, on the LAN and here.
+    private IReadOnlyList<IPEndPoint> Targets(int lastPort)
     {
         if (searchTargets is not null)
         {
             return searchTargets;
         }
 
-        int port = RoomConnectionSettings.DefaultPort;
-        var targets = new List<IPEndPoint>(DiscoveryTargets.For(port, message => Engine.Log.Warning(message, LogContext)))
+        int[] ports = lastPort == RoomConnectionSettings.DefaultPort ? [lastPort] : [RoomConnectionSettings.DefaultPort, lastPort];
+        var targets = new List<IPEndPoint>();
+        foreach (int port in ports)
         {
-            new(IPAddress.Loopback, port),
-        };
+            targets.AddRange(DiscoveryTargets.For(port, message => Engine.Log.Warning(message, LogContext)));
+            targets.Add(new IPEndPoint(IPAddress.Loopback, port));
+        }
+
         return targets;
     }
 
@@ -266,7 +273,7 @@ public sealed class ServerBrowser : Component
 
         ServerProbe probe = _probe;
         CancelProbe();
-        string shown = probe.Address.ToString();
+        string shown = Shown(probe.Address.ToString());
         switch (probe.State)
         {
             case ServerProbeState.Answered:
@@ -337,6 +344,7 @@ public sealed class ServerBrowser : Component
         addressHighlight.SetActive(_selected == AddressEntry);
         joinButton.Interactable = _probe is null;
         status.Value = StatusText();
+        status.Color = _problem is null ? statusColor : problemColor;
     }
 
     private void ShowThisComputer(ServerRowView row)
@@ -366,7 +374,7 @@ public sealed class ServerBrowser : Component
     {
         if (_probe is not null)
         {
-            return Translations.Format(Engine, "addressAsking", _probe.Address.ToString());
+            return Translations.Format(Engine, "addressAsking", Shown(_probe.Address.ToString()));
         }
 
         if (_problem is not null)
@@ -384,10 +392,11 @@ public sealed class ServerBrowser : Component
             : Translations.Format(Engine, "serversFound", _servers.Count);
     }
 
-    // What the player typed, shown back whole but never as a wall of text.
+    // What the player typed, shown back but never past the status line.
     private static string Shown(string typed)
     {
+        const int Longest = 24;
         string trimmed = typed.Trim();
-        return trimmed.Length <= 40 ? trimmed : string.Concat(trimmed.AsSpan(0, 39), "…");
+        return trimmed.Length <= Longest ? trimmed : string.Concat(trimmed.AsSpan(0, Longest - 1), "…");
     }
 }

@@ -3,30 +3,81 @@ using CityDrive.Engine.Rendering;
 
 namespace CityDrive.Game.World;
 
-/// <summary>Lets the city's windows glow once the sun is near or below the horizon.</summary>
+/// <summary>
+/// The city's own night lights: the windows glow in their shades as the night deepens, and at night the
+/// street lamps light up and every lamp's halo shows.
+/// </summary>
 public sealed class CityNightLights : Component
 {
-    public Material? windows;
-    public Color glow = new(1f, 0.83f, 0.54f);
+    public NightState? night;
 
-    /// <summary>Sun heights (sine of its elevation) between which the glow fades in.</summary>
-    public float duskElevation = 0.15f;
-    public float nightElevation = -0.05f;
+    /// <summary>Window materials and the colour each glows in at full night.</summary>
+    public Material[] windows = [];
+    public Color[] glows = [];
+
+    public Material? lampGlass;
+    public Color lampGlow = Color.White;
+
+    /// <summary>The street lamps' pools of light on the ground, seen from dusk to dawn (alpha 0 by day).</summary>
+    public Material? lampPools;
+
+    /// <summary>The halo materials shown at night; each keeps its colour, its alpha goes from 0 to <see cref="haloStrength"/>.</summary>
+    public List<Material> halos = new();
+    public float haloStrength = 0.85f;
+
+    private float shownDarkness = -1f;
+    private int shownNight = -1;
+
+    protected override void OnFirstFrame() => night ??= NightState.Of(Engine);
 
     protected override void OnFrame()
     {
-        if (windows is null)
+        if (!Liveness.Alive(night))
         {
             return;
         }
 
-        Light? sun = Engine.Rendering.Sun;
-        float elevation = sun is null ? 1f : -sun.Transform.Forward.Y;
-        float night = Math.Clamp((duskElevation - elevation) / (duskElevation - nightElevation), 0f, 1f);
-        Color target = new(glow.R * night, glow.G * night, glow.B * night);
-        if (windows.EmissionColor != target)
+        float darkness = night!.Darkness;
+        if (darkness != shownDarkness)
         {
-            windows.EmissionColor = target;
+            shownDarkness = darkness;
+            for (int i = 0; i < windows.Length && i < glows.Length; i++)
+            {
+                windows[i].EmissionColor = glows[i] * darkness;
+            }
+        }
+
+        int isNight = night.IsNight ? 1 : 0;
+        if (isNight != shownNight)
+        {
+            shownNight = isNight;
+            Show(isNight == 1);
+        }
+    }
+
+    // Halo materials are shared with scenes that have no night of their own (the garage's car).
+    protected override void OnDisable()
+    {
+        Show(false);
+        shownNight = -1;
+    }
+
+    private void Show(bool on)
+    {
+        if (lampGlass is not null)
+        {
+            lampGlass.EmissionColor = on ? lampGlow : Color.Black;
+        }
+
+        if (lampPools is not null)
+        {
+            // Just under 1, so the pools draw see-through over the ground.
+            lampPools.Color = lampPools.Color with { A = on ? 0.99f : 0f };
+        }
+
+        for (int i = 0; i < halos.Count; i++)
+        {
+            halos[i].Color = halos[i].Color with { A = on ? haloStrength : 0f };
         }
     }
 }

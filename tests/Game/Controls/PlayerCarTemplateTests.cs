@@ -53,7 +53,7 @@ public sealed class PlayerCarTemplateTests
         rig.Game.Tap(Key.L);
         Assert.True(lamps.fari.ActiveSelf);
         Assert.True(tail.ActiveSelf);
-        Assert.NotNull(lamps.fari.GetInChildren<Light>());
+        Assert.NotNull(lamps.fari.Transform.Find(Headlamps.BeamName));
     }
 
     [Fact]

@@ -33,7 +33,7 @@ public sealed class CityWorldTests
         Assert.Equal(dayNightSystem.NightIntensity, cycle.sun!.Intensity);
         Color sky = rendering.MainCamera!.ClearColor;
         Assert.Equal((WorldLook.NightSky.RByte, WorldLook.NightSky.GByte, WorldLook.NightSky.BByte), (sky.RByte, sky.GByte, sky.BByte));
-        Assert.NotEqual(Color.Black, rig.Engine.FindFirst<CityNightLights>()!.windows!.EmissionColor);
+        Assert.All(rig.Engine.FindFirst<CityNightLights>()!.windows, w => Assert.NotEqual(Color.Black, w.EmissionColor));
     }
 
     [Fact]

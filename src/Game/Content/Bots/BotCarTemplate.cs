@@ -7,6 +7,7 @@ using CityDrive.Game.Content.Cars;
 using CityDrive.Game.Content.Catalogue;
 using CityDrive.Game.Content.City;
 using CityDrive.Game.Content.Traffic;
+using CityDrive.Game.Controls;
 using CityDrive.Game.Multiplayer;
 using CityDrive.Game.Progress;
 using CityDrive.Game.Traffic;
@@ -86,6 +87,9 @@ public static class BotCarTemplate
         BrakeLights brakeLights = root.Add<BrakeLights>();
         brakeLights.driver = driver;
         brakeLights.lamps = model.BrakeLights;
+        AutoHeadlights autoLights = root.Add<AutoHeadlights>();
+        autoLights.lights.Add(model.Headlights);
+        autoLights.lights.Add(model.TailLights);
 
         BotInstatiateData look = root.Add<BotInstatiateData>();
         look.carDataBase = tuning.carDataBase;

@@ -1,6 +1,7 @@
 using System.Numerics;
 using CityDrive.Engine.Core;
 using CityDrive.Engine.Rendering;
+using CityDrive.Game.Content.World;
 
 namespace CityDrive.Game.Content.Cars;
 
@@ -53,12 +54,23 @@ public static class CarModelBuilder
             for (int side = -1; side <= 1; side += 2)
             {
                 Part(headlights.Transform, "Glow", Box(new Vector3(0.3f, 0.07f, 0.02f), Color.White), materials.Headlight, new Vector3(side * 0.58f, style.HeadlampY, half + 0.005f));
-                Beam(headlights.Transform, new Vector3(side * 0.58f, style.HeadlampY, half + 0.12f));
                 Part(brakeLights.Transform, "Glow", Box(new Vector3(0.17f, 0.07f, 0.02f), Color.White), materials.Brake, new Vector3(side * 0.53f, style.TailLampY, -half - 0.025f));
                 Part(tailLights.Transform, "Glow", Box(new Vector3(0.15f, 0.07f, 0.02f), Color.White), materials.Tail, new Vector3(side * 0.72f, style.TailLampY, -half - 0.025f));
                 SceneObject signals = side < 0 ? leftSignals : rightSignals;
                 Part(signals.Transform, "Front", Box(new Vector3(0.06f, 0.06f, 0.08f), Color.White), materials.Signal, new Vector3(side * ((style.Width * 0.5f) - 0.05f), style.HeadlampY, half - 0.1f));
                 Part(signals.Transform, "Rear", Box(new Vector3(0.06f, 0.07f, 0.02f), Color.White), materials.Signal, new Vector3(side * ((style.Width * 0.5f) - 0.06f), style.TailLampY, -half - 0.025f));
+            }
+
+            Headlamps.AddBeams(headlights.Transform, half, style.HeadlampY, -0.58f, 0.58f);
+            LampHalos halos = LampHalos.Of(engine);
+            float side0 = -1f, side1 = 1f;
+            Halo(headlights.Transform, halos.Headlight, new Vector3(side0 * 0.58f, style.HeadlampY, half + 0.02f), new Vector3(side1 * 0.58f, style.HeadlampY, half + 0.02f));
+            Halo(brakeLights.Transform, halos.Brake, new Vector3(side0 * 0.53f, style.TailLampY, -half - 0.04f), new Vector3(side1 * 0.53f, style.TailLampY, -half - 0.04f));
+            Halo(tailLights.Transform, halos.Tail, new Vector3(side0 * 0.72f, style.TailLampY, -half - 0.04f), new Vector3(side1 * 0.72f, style.TailLampY, -half - 0.04f));
+            for (int side = -1; side <= 1; side += 2)
+            {
+                float x = side * ((style.Width * 0.5f) - 0.05f);
+                Halo((side < 0 ? leftSignals : rightSignals).Transform, halos.Signal, new Vector3(x, style.HeadlampY, half - 0.05f), new Vector3(x, style.TailLampY, -half - 0.04f));
             }
 
             headlights.SetActive(false);
@@ -267,18 +279,12 @@ public static class CarModelBuilder
         return Part(mount, name, CarPartMeshes.SteeringWheel(0.17f), materials.Painted).Transform;
     }
 
-    private static void Beam(Transform parent, Vector3 at)
+    /// <summary>The night glow of a pair of lamps, shown with their group.</summary>
+    private static void Halo(Transform group, Material halo, Vector3 a, Vector3 b)
     {
-        SceneObject beam = parent.SceneObject.Engine.CreateObject("Beam", parent);
-        beam.Transform.LocalPosition = at;
-        beam.Transform.LocalEulerAngles = new Vector3(7f, 0f, 0f);
-        Light light = beam.Add<Light>();
-        light.Kind = LightKind.Spot;
-        light.Color = new Color(1f, 0.95f, 0.84f);
-        light.Intensity = 3f;
-        light.Range = 45f;
-        light.SpotAngle = 60f;
-        light.Shadows = false;
+        Mesh quad = Mesh.Halo();
+        Mesh mesh = new MeshBuilder().Append(quad, Matrix4x4.CreateTranslation(a)).Append(quad, Matrix4x4.CreateTranslation(b)).Build("Halo");
+        Part(group, "Halo", mesh, halo).CastShadows = false;
     }
 
     private static Mesh Box(Vector3 size, Color color) => new MeshBuilder().Append(Mesh.Box(size), Matrix4x4.Identity, color).Build("Box");

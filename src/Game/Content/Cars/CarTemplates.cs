@@ -90,6 +90,11 @@ public static class CarTemplates
         CarLights lightGroup = root.Engine.CreateObject("LightGroup", root.Transform).Add<CarLights>();
         lightGroup.lightsRoot = model.TailLights;
 
+        AutoHeadlights autoLights = root.Add<AutoHeadlights>();
+        autoLights.lights.Add(model.Headlights);
+        autoLights.lights.Add(model.TailLights);
+        autoLights.playerSwitchable = true;
+
         CarCabin cabin = model.Cabin!;
         SpeedoMeter dashboard = root.Add<SpeedoMeter>();
         dashboard.vc = controller;

@@ -19,17 +19,17 @@ public static class CityGeometry
         (-1, 0, -Vector3.UnitX),
     ];
 
-    /// <summary>Builds the chunks under <paramref name="parent"/> and returns the window material (for the night glow).</summary>
-    public static Material Build(GameEngine engine, CityMap map, Transform parent)
+    /// <summary>Builds the chunks under <paramref name="parent"/> and returns the materials the night lights up.</summary>
+    public static CityGlowMaterials Build(GameEngine engine, CityMap map, Transform parent)
     {
-        var solid = new Material(Shader.Lit) { Name = "City" };
-        var glow = new Material(Shader.Lit) { Name = "CityWindows" };
+        var glow = new CityGlowMaterials();
+        Material[] materials = glow.ChunkMaterials();
         Mesh ramp = RampMesh();
         Mesh outer = Mesh.Plane(CityLook.OuterGroundSize, CityLook.OuterGroundSize);
 
         SceneObject ground = engine.CreateObject("OuterGround", parent);
         ground.Transform.LocalPosition = new Vector3(0f, -0.05f, 0f);
-        AddRenderer(ground, outer, solid, glow, CityLook.OuterGrass);
+        AddRenderer(ground, outer, materials, CityLook.OuterGrass);
 
         int chunkTiles = CityLook.ChunkTiles;
         for (int r0 = 0; r0 < map.Rows; r0 += chunkTiles)
@@ -52,7 +52,7 @@ public static class CityGeometry
                 if (!batch.IsEmpty)
                 {
                     SceneObject chunk = engine.CreateObject($"Chunk_{c0 / chunkTiles}_{r0 / chunkTiles}", parent);
-                    AddRenderer(chunk, batch.Build(chunk.Name), solid, glow, Color.White);
+                    AddRenderer(chunk, batch.Build(chunk.Name), materials, Color.White);
                 }
             }
         }
@@ -60,7 +60,7 @@ public static class CityGeometry
         return glow;
     }
 
-    private static void AddRenderer(SceneObject target, Mesh mesh, Material solid, Material glow, Color tint)
+    private static void AddRenderer(SceneObject target, Mesh mesh, Material[] materials, Color tint)
     {
         if (tint != Color.White)
         {
@@ -71,7 +71,7 @@ public static class CityGeometry
 
         target.Add<MeshFilter>().Mesh = mesh;
         MeshRenderer renderer = target.Add<MeshRenderer>();
-        renderer.SharedMaterials = [solid, glow];
+        renderer.SharedMaterials = materials;
         renderer.IsStatic = true;
     }
 
@@ -319,7 +319,7 @@ public static class CityGeometry
                 firstFloor = 1;
                 if (street)
                 {
-                    batch.Panel(face + new Vector3(0f, 0.4f + CityLook.ShopFrontHeight * 0.5f, 0f), normal, width - 1.6f, CityLook.ShopFrontHeight, CityLook.ShopGlass, glow: true);
+                    AddShopFront(batch, b.Variant * 8 + side, face, normal, width - 1.6f);
                 }
             }
 
@@ -332,12 +332,34 @@ public static class CityGeometry
                 for (int column = 0; column < columns; column++)
                 {
                     float x = (column - (columns - 1) * 0.5f) * pitch;
-                    bool lit = (int)((uint)Mix(b.Variant, side * 4096 + floor * 64 + column) % 10u) < CityLook.LitWindowsInTen;
-                    batch.Panel(face + across * x + new Vector3(0f, y, 0f), normal, CityLook.WindowWidth, CityLook.WindowHeight, CityLook.Glass, lit);
+                    int window = Mix(b.Variant, side * 4096 + floor * 64 + column);
+                    batch.Panel(face + across * x + new Vector3(0f, y, 0f), normal, CityLook.WindowWidth, CityLook.WindowHeight, CityLook.Glass, WindowSubMesh(window, CityLook.LitWindowsInTen));
                 }
             }
         }
     }
+
+    /// <summary>A ground-floor shop front as a row of panes, some lit at night and some dark.</summary>
+    private static void AddShopFront(SceneryBatch batch, int variant, Vector3 face, Vector3 normal, float width)
+    {
+        int panes = Math.Max(1, (int)MathF.Round(width / CityLook.ShopPaneWidth));
+        float pane = width / panes;
+        Vector3 across = Vector3.Cross(Axis.Up, normal);
+        Vector3 middle = face + new Vector3(0f, 0.4f + CityLook.ShopFrontHeight * 0.5f, 0f);
+        int alwaysDark = (int)((uint)variant % (uint)panes);
+        for (int i = 0; i < panes; i++)
+        {
+            // One pane of every front stays dark, so no shop front is wholly lit.
+            int subMesh = i == alwaysDark ? SceneryBatch.SolidSubMesh : WindowSubMesh(Mix(variant, i + 7919), CityLook.LitShopPanesInTen);
+            batch.Panel(middle + across * ((i - (panes - 1) * 0.5f) * pane), normal, pane - 0.15f, CityLook.ShopFrontHeight, CityLook.ShopGlass, subMesh);
+        }
+    }
+
+    /// <summary>Dark glass, or one of the lit shades, for <paramref name="litInTen"/> in ten windows.</summary>
+    private static int WindowSubMesh(int hash, int litInTen) =>
+        (int)((uint)hash % 10u) < litInTen
+            ? SceneryBatch.FirstWindowSubMesh + (int)((uint)hash / 10u % SceneryBatch.WindowShades)
+            : SceneryBatch.SolidSubMesh;
 
     private static void AddMarkers(SceneryBatch batch, CityMap map, Mesh ramp, int c0, int r0, int c1, int r1)
     {
@@ -353,6 +375,14 @@ public static class CityGeometry
             float crown = 1.8f + ((v >> 3) & 7) * 0.15f;
             batch.Cylinder(tree.Position, CityLook.TreeTrunkRadius, trunk, CityLook.TreeTrunk);
             batch.Blob(tree.Position + new Vector3(0f, trunk + crown * 0.6f, 0f), new Vector3(crown, crown * 1.15f, crown), CityLook.Foliage[(v >> 6) & 3]);
+        }
+
+        foreach (CityMarker lamp in map.StreetLamps)
+        {
+            if (InChunk(lamp, c0, r0, c1, r1))
+            {
+                CityStreetLamps.AddPost(batch, lamp);
+            }
         }
 
         foreach (CityMarker r in map.Ramps)

@@ -22,8 +22,26 @@ public static class CityLook
     public static readonly Color RampSurface = Color.FromHex("#d8892b");
     public static readonly Color RampSide = Color.FromHex("#2b2b2b");
 
-    /// <summary>Warm glow of lit windows at night (emission of the window material).</summary>
-    public static readonly Color NightWindowGlow = Color.FromHex("#ffd38a");
+    /// <summary>The warm shades lit windows glow in at night, one per window material, from bright to dim.</summary>
+    public static readonly Color[] NightWindowGlows = [Color.FromHex("#ffd38a"), Color.FromHex("#ffe9c2"), Color.FromHex("#f0a45c"), Color.FromHex("#c9a878")];
+
+    /// <summary>Share of a shop front's panes lit at night, out of 10.</summary>
+    public const int LitShopPanesInTen = 5;
+    public const float ShopPaneWidth = 2.4f;
+
+    public static readonly Color LampPost = Color.FromHex("#4a4e54");
+    public static readonly Color LampGlassByDay = Color.FromHex("#d9d6cc");
+    public static readonly Color LampGlow = Color.FromHex("#ffd9a0");
+    public const float LampPostHeight = 6f;
+    public const float LampArmLength = 1.5f;
+    public const float LampPostRadius = 0.09f;
+
+    /// <summary>Colour of the pool a lamp lays on the road and the pavement round its post.</summary>
+    public static readonly Color LampLight = new(1f, 0.82f, 0.58f);
+
+    /// <summary>Reach of a street lamp's pool of light on the ground round the point under its head.</summary>
+    public const float LampPoolRadius = 9f;
+    public const float LampHaloRadius = 0.9f;
 
     public static readonly Color Sky = Color.FromHex("#9cc3e6");
     public static readonly Color Ambient = new(0.46f, 0.48f, 0.54f);

@@ -60,6 +60,12 @@ public sealed class CityMap
     /// <summary>Ramps at the centre of their lot tile; Yaw is the climbing direction.</summary>
     public IReadOnlyList<CityMarker> Ramps { get; internal set; } = [];
 
+    /// <summary>
+    /// Street lamps: the foot of each post on a pavement, at slab height, facing (Yaw) the road or the
+    /// crossing its lamp hangs over.
+    /// </summary>
+    public IReadOnlyList<CityMarker> StreetLamps { get; internal set; } = [];
+
     /// <summary>Trees on the lawn, at slab height.</summary>
     public IReadOnlyList<CityMarker> Trees { get; internal set; } = [];
 

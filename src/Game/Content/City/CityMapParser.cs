@@ -69,6 +69,7 @@ public static class CityMapParser
         map.Roads = BuildRoads(map);
         map.Blocks = BuildBlocks(map);
         PlaceMarkers(map);
+        map.StreetLamps = CityLampPlacement.Place(map);
         var routes = new List<TrafficRoute>(routeLines.Count);
         foreach (var (name, corners, line) in routeLines)
         {
@@ -96,6 +97,7 @@ public static class CityMapParser
         IReadOnlyList<Color> palette = d.Palette;
         float tile = d.TileSize, lane = d.LaneWidth, pavement = d.PavementWidth, kerb = d.KerbHeight;
         float storey = d.StoreyHeight, crossing = d.CrossingDepth, stopZone = d.StopZoneDepth;
+        int lampSpacing = d.LampSpacing;
         foreach (var (key, (value, line)) in values)
         {
             switch (key)
@@ -108,6 +110,7 @@ public static class CityMapParser
                 case "crossing": crossing = Number(value, line); break;
                 case "stopzone": stopZone = Number(value, line); break;
                 case "palette": palette = ParsePalette(value, line); break;
+                case "lamps": lampSpacing = WholeNumber(value, line); break;
                 default: throw Error(line, $"unknown setting {key}");
             }
         }
@@ -122,8 +125,13 @@ public static class CityMapParser
             throw Error(values.TryGetValue("crossing", out var c) ? c.Line : 0, "crossing and stop zone must fit on one road tile");
         }
 
-        return new CityMapSettings(tile, lane, pavement, kerb, storey, crossing, stopZone, palette);
+        return new CityMapSettings(tile, lane, pavement, kerb, storey, crossing, stopZone, palette, lampSpacing);
     }
+
+    private static int WholeNumber(string value, int line) =>
+        int.TryParse(value, NumberStyles.None, CultureInfo.InvariantCulture, out int number)
+            ? number
+            : throw Error(line, $"\"{value}\" is not a whole number of 0 or more");
 
     private static float Number(string value, int line) =>
         float.TryParse(value, NumberStyles.Float, CultureInfo.InvariantCulture, out float number) && number >= 0f && float.IsFinite(number)

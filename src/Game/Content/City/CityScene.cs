@@ -33,7 +33,7 @@ public static class CityScene
         DayNightContent.Build(engine, AddSun(engine));
 
         SceneObject city = engine.CreateObject("City");
-        city.Add<CityNightLights>().windows = CityGeometry.Build(engine, map, city.Transform);
+        CityNightContent.Build(city, CityGeometry.Build(engine, map, city.Transform));
         CityColliders.Build(engine, map, city.Transform);
         CityPickups.Build(engine, map);
         PropContent.Build(engine, map);

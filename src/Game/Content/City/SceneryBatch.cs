@@ -5,18 +5,26 @@ using CityDrive.Engine.Rendering;
 namespace CityDrive.Game.Content.City;
 
 /// <summary>
-/// Collects static scenery pieces into one mesh with two sub-meshes: solid surfaces, and the windows
-/// that glow at night. Each piece keeps its colour as vertex colours, so a chunk of city draws in two batches.
+/// Collects static scenery pieces into one mesh with a sub-mesh per material: solid surfaces, the windows
+/// that glow at night in <see cref="WindowShades"/> shades, the street lamps' glass, the lamps' halos and
+/// the pools of light under them.
+/// Each piece keeps its colour as vertex colours, so a chunk of city draws in a few batches.
 /// </summary>
 public sealed class SceneryBatch
 {
     public const int SolidSubMesh = 0;
-    public const int GlowSubMesh = 1;
+    public const int FirstWindowSubMesh = 1;
+    public const int WindowShades = 4;
+    public const int LampSubMesh = FirstWindowSubMesh + WindowShades;
+    public const int HaloSubMesh = LampSubMesh + 1;
+    public const int PoolSubMesh = HaloSubMesh + 1;
+    public const int SubMeshCount = PoolSubMesh + 1;
 
     private static readonly Mesh UnitBox = Mesh.Box(Vector3.One);
     private static readonly Mesh UnitPlane = Mesh.Plane(1f, 1f);
     private static readonly Mesh UnitCylinder = Mesh.Cylinder(1f, 1f, 10);
     private static readonly Mesh UnitSphere = Mesh.Sphere(1f, 10);
+    private static readonly Mesh UnitHalo = Mesh.Halo();
 
     private readonly MeshBuilder _builder = new();
 
@@ -41,7 +49,7 @@ public sealed class SceneryBatch
         _builder.Append(UnitPlane, Matrix4x4.CreateScale(size.X, 1f, size.Y) * Matrix4x4.CreateRotationY(yawDegrees * (MathF.PI / 180f)) * Matrix4x4.CreateTranslation(center), color, SolidSubMesh);
 
     /// <summary>An upright rectangle facing <paramref name="normal"/> (horizontal), e.g. a window on a facade.</summary>
-    public void Panel(Vector3 center, Vector3 normal, float width, float height, Color color, bool glow)
+    public void Panel(Vector3 center, Vector3 normal, float width, float height, Color color, int subMesh = SolidSubMesh)
     {
         Vector3 across = Vector3.Cross(Axis.Up, normal);
         var transform = new Matrix4x4(
@@ -49,7 +57,7 @@ public sealed class SceneryBatch
             normal.X, normal.Y, normal.Z, 0f,
             0f, height, 0f, 0f,
             center.X, center.Y, center.Z, 1f);
-        _builder.Append(UnitPlane, transform, color, glow ? GlowSubMesh : SolidSubMesh);
+        _builder.Append(UnitPlane, transform, color, subMesh);
     }
 
     /// <summary>An upright cylinder standing on <paramref name="foot"/>.</summary>
@@ -60,14 +68,24 @@ public sealed class SceneryBatch
     public void Blob(Vector3 center, Vector3 radii, Color color) =>
         _builder.Append(UnitSphere, Matrix4x4.CreateScale(radii) * Matrix4x4.CreateTranslation(center), color, SolidSubMesh);
 
+    /// <summary>A box in sub-mesh <paramref name="subMesh"/> (a lamp's glass, a lit shop window).</summary>
+    public void Box(Vector3 center, Vector3 size, Color color, int subMesh) =>
+        _builder.Append(UnitBox, Matrix4x4.CreateScale(size) * Matrix4x4.CreateTranslation(center), color, subMesh);
+
+    /// <summary>A glow round a lamp at <paramref name="center"/>, drawn by the halo material.</summary>
+    public void Halo(Vector3 center, Color color) => _builder.Append(UnitHalo, Matrix4x4.CreateTranslation(center), color, HaloSubMesh);
+
+    /// <summary>A lamp's pool of light on the ground under <paramref name="center"/>.</summary>
+    public void Pool(Vector3 center) => _builder.Append(CityLampPools.Disc, Matrix4x4.CreateTranslation(center.X, 0f, center.Z), Color.White, PoolSubMesh);
+
     public void AddMesh(Mesh mesh, Matrix4x4 transform, Color color) => _builder.Append(mesh, transform, color, SolidSubMesh);
 
     public Mesh Build(string name)
     {
         Mesh mesh = _builder.Build(name);
-        if (mesh.SubMeshCount <= GlowSubMesh)
+        for (int s = mesh.SubMeshCount; s < SubMeshCount; s++)
         {
-            mesh.SetTriangles([], GlowSubMesh);
+            mesh.SetTriangles([], s);
         }
 
         return mesh;

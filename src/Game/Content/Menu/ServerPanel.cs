@@ -52,13 +52,15 @@ public static class ServerPanel
 
         BuildAddress(window, browser);
 
+        browser.statusColor = MenuStyle.Text;
+        browser.problemColor = MenuStyle.Gold;
         browser.status = MenuWidgets.Plain(window, "Status", string.Empty, MenuStyle.BodySize, TopLeft, new Vector2(40f, -470f), new Vector2(ListWidth, 34f), TextAlignment.MiddleLeft);
         // Key names read the same in every language.
         string keysHint = Translations.Format(canvas.SceneObject.Engine, "serverKeys", "Up/Down", "Enter", "F5", "Esc");
         Text keys = MenuWidgets.Plain(window, "KeysHint", keysHint, MenuStyle.SmallSize, TopLeft, new Vector2(40f, -506f), new Vector2(ListWidth, 26f), TextAlignment.MiddleLeft);
         keys.Color = MenuStyle.SoftText;
 
-        MenuWidgets.Keys(MenuWidgets.TextButton(window, "Refresh", "refresh", "Search again", Vector2.Zero, new Vector2(32f, 24f), new Vector2(240f, 60f), browser.Refresh, MenuStyle.Button, MenuStyle.BodySize + 2f), Key.F5, GamepadButton.West);
+        MenuWidgets.Keys(MenuWidgets.TextButton(window, "Refresh", "refresh", "Search again", Vector2.Zero, new Vector2(32f, 24f), new Vector2(260f, 60f), browser.Refresh, MenuStyle.Button, MenuStyle.BodySize + 2f), Key.F5, GamepadButton.West);
         MenuWidgets.Keys(MenuWidgets.TextButton(window, "Back", "back", "Back", new Vector2(1f, 0f), new Vector2(-284f, 24f), new Vector2(220f, 60f), browser.Close), Key.Escape, GamepadButton.East);
         browser.joinButton = MenuWidgets.Keys(MenuWidgets.TextButton(window, "Join", "join", "Join", new Vector2(1f, 0f), new Vector2(-32f, 24f), new Vector2(220f, 60f), browser.Join, MenuStyle.Accent), Key.Return, GamepadButton.South);
 
@@ -93,7 +95,7 @@ public static class ServerPanel
         {
             button = button,
             name = Cell(row, "Name", 16f, -2f, 420f, 28f, MenuStyle.BodySize),
-            address = Cell(row, "Address", 16f, -29f, 420f, 22f, MenuStyle.SmallSize),
+            address = Cell(row, "Address", 16f, -30f, 420f, 22f, MenuStyle.SmallSize),
             players = Cell(row, "Players", 440f, 0f, 140f, RowHeight, MenuStyle.BodySize),
             rooms = Cell(row, "Rooms", 590f, 0f, 110f, RowHeight, MenuStyle.BodySize),
             ping = Cell(row, "Ping", 710f, 0f, 120f, RowHeight, MenuStyle.BodySize),

@@ -1,5 +1,6 @@
 using System.Numerics;
 using CityDrive.Engine.Rendering;
+using CityDrive.Game.Content.Cars;
 
 namespace CityDrive.Game.Content.Traffic;
 
@@ -36,6 +37,50 @@ public sealed class TrafficCarLook
             .Append(Mesh.Box(new Vector3(0.34f, 0.14f, 0.05f)), Matrix4x4.CreateTranslation(-0.62f, 0f, 0f), Color.White)
             .Append(Mesh.Box(new Vector3(0.34f, 0.14f, 0.05f)), Matrix4x4.CreateTranslation(0.62f, 0f, 0f), Color.White)
             .Build("traffic brake lamps");
+    }
+
+    /// <summary>Height of the head lamps above the car's origin (road level).</summary>
+    public const float HeadLampHeight = 0.71f;
+
+    private static readonly Color HeadLampLit = new(1f, 0.97f, 0.88f);
+    private static readonly Color TailLampLit = new(0.7f, 0.05f, 0.04f);
+    private static readonly Color HeadLampHalo = new(1f, 0.95f, 0.82f);
+    private static readonly Color TailLampHalo = new(0.85f, 0.06f, 0.05f);
+
+    private readonly Dictionary<float, Mesh> _nightLampMeshes = new();
+
+    /// <summary>The lit head and tail lamps at night, in the colours of the night lamp mesh.</summary>
+    public Material NightLamp { get; } = new(Shader.Unlit) { Name = "traffic night lamp" };
+
+    /// <summary>
+    /// A traffic car's night lamps about its origin, <paramref name="nose"/> from the middle to either end,
+    /// in three sub-meshes so that a car's lights cost three draws: the lit lamps, their halos, and the
+    /// beams on the road. One mesh per length of car, shared.
+    /// </summary>
+    public Mesh NightLampMesh(float nose)
+    {
+        if (_nightLampMeshes.TryGetValue(nose, out Mesh? cached))
+        {
+            return cached;
+        }
+
+        var builder = new MeshBuilder();
+        Mesh lamp = Mesh.Box(new Vector3(0.3f, 0.12f, 0.03f));
+        Mesh halo = Mesh.Halo();
+        for (int side = -1; side <= 1; side += 2)
+        {
+            var head = new Vector3(side * 0.6f, HeadLampHeight, nose + 0.03f);
+            var tail = new Vector3(side * 0.62f, LampHeight, -nose - 0.03f);
+            builder.Append(lamp, Matrix4x4.CreateTranslation(head), HeadLampLit, 0);
+            builder.Append(lamp, Matrix4x4.CreateTranslation(tail), TailLampLit, 0);
+            builder.Append(halo, Matrix4x4.CreateTranslation(head), HeadLampHalo, 1);
+            builder.Append(halo, Matrix4x4.CreateTranslation(tail), TailLampHalo, 1);
+        }
+
+        builder.Append(Headlamps.BeamMesh(nose, [-0.6f, 0.6f]), Matrix4x4.Identity, Color.White, 2);
+        Mesh mesh = builder.Build("traffic night lamps");
+        _nightLampMeshes[nose] = mesh;
+        return mesh;
     }
 
     /// <summary>Vertex-coloured lit material of the bodies and wheels.</summary>

@@ -89,6 +89,8 @@ public static class TrafficCarTemplate
         lamps.Transform.LocalPosition = new Vector3(0f, TrafficCarLook.LampHeight, -nose - 0.04f);
         Show(lamps, look.BrakeLampMesh, look.BrakeLamp);
 
+        TrafficCarNightLamps.AddTo(root, look, nose);
+
         CarTraffic_AI car = root.Add<CarTraffic_AI>();
         car.driver = driver;
         car.carAhead = AddCarAhead(root);

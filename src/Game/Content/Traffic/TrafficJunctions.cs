@@ -3,6 +3,7 @@ using CityDrive.Engine.Core;
 using CityDrive.Engine.Physics;
 using CityDrive.Engine.Rendering;
 using CityDrive.Game.Content.City;
+using CityDrive.Game.Content.World;
 using CityDrive.Game.Traffic;
 
 namespace CityDrive.Game.Content.Traffic;
@@ -80,10 +81,13 @@ public static class TrafficJunctions
             Vector3 foot = approach.LightPosition - junction.Center;
             for (int lamp = 0; lamp < 3; lamp++)
             {
-                lamps[lamp].Append(look.LampMesh, Matrix4x4.CreateTranslation(TrafficLightLook.LampPosition(foot, -approach.TravelDirection, lamp)), Color.White);
+                Matrix4x4 at = Matrix4x4.CreateTranslation(TrafficLightLook.LampPosition(foot, -approach.TravelDirection, lamp));
+                lamps[lamp].Append(look.LampMesh, at, Color.White);
+                lamps[lamp].Append(look.HaloMesh, at, Color.White, 1);
             }
         }
 
+        LampHalos halos = LampHalos.Of(engine);
         TrafficLight light = lightObject.Add<TrafficLight>();
         light.myID = id;
         light.lights = new SceneObject[3];
@@ -91,7 +95,7 @@ public static class TrafficJunctions
         {
             SceneObject lampObject = engine.CreateObject(LampNames[lamp], lightObject.Transform);
             lampObject.Add<MeshFilter>().Mesh = lamps[lamp].Build(LampNames[lamp] + " lamps");
-            lampObject.Add<MeshRenderer>().SharedMaterial = look.Lamps[lamp];
+            lampObject.Add<MeshRenderer>().SharedMaterials = [look.Lamps[lamp], halos.SignalLamps[lamp]];
             lampObject.SetActive(lamp == TrafficLight.RedLamp);
             light.lights[lamp] = lampObject;
         }

@@ -33,6 +33,9 @@ public sealed class TrafficLightLook
 
     public Mesh LampMesh { get; }
 
+    /// <summary>A lamp's night glow, drawn with the lamp as its second sub-mesh.</summary>
+    public Mesh HaloMesh { get; } = Mesh.Halo();
+
     /// <summary>Centre of the head above the pole's foot.</summary>
     public static float HeadHeight => PoleHeight + (HeadSize.Y * 0.5f);
 

@@ -4,7 +4,7 @@ using CityDrive.Game.World;
 
 namespace CityDrive.Game.Content.World;
 
-/// <summary>The city's day and night: the turning sun, the sky that darkens with it, the sound of the city by day and by night, and the weather slot.</summary>
+/// <summary>The city's day and night: the turning sun, the sky that darkens with it, the night flag, the sound of the city by day and by night, and the weather slot.</summary>
 public static class DayNightContent
 {
     public static dayNightSystem Build(GameEngine engine, Light sun)
@@ -15,6 +15,7 @@ public static class DayNightContent
         cycle.sunSpeed = WorldLook.SunSpeed;
         cycle.dayAmbient = WorldLook.DayAmbient;
         cycle.nightAmbient = WorldLook.NightAmbient;
+        obj.Add<NightState>();
         obj.Add<weatherSystem>();
         SkyTint sky = obj.Add<SkyTint>();
         sky.daySky = WorldLook.DaySky;

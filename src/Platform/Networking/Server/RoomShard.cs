@@ -54,7 +54,7 @@ internal sealed class RoomShard
     public void Post(in ServerWork work)
     {
         _queue.Enqueue(work);
-        if (Volatile.Read(ref _sleeping) == 1 && Interlocked.Exchange(ref _sleeping, 0) == 1)
+        if (Interlocked.CompareExchange(ref _sleeping, 0, 1) == 1)
         {
             _wake.Release();
         }
@@ -111,7 +111,9 @@ internal sealed class RoomShard
                 continue;
             }
 
-            Volatile.Write(ref _sleeping, 1);
+            // Full fences on both sides (here and in Post): with a plain write the look at the queue could
+            // come first, and a post in between would find no sleeper to wake and wait for the next one.
+            Interlocked.Exchange(ref _sleeping, 1);
             if (!_queue.IsEmpty)
             {
                 Interlocked.Exchange(ref _sleeping, 0);

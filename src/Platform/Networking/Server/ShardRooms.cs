@@ -20,14 +20,14 @@ internal sealed class ShardRooms
     private readonly Dictionary<string, ServerRoom> _rooms = new(StringComparer.Ordinal);
     private readonly WireWriter _out = new(RoomProtocol.MaxMessageBytes + RoomProtocol.ForwardHeaderBytes);
     private readonly List<int> _viewIds = new();
-    private readonly List<ServerPlayer> _batched = new();
-    private readonly List<long> _relayedArrivals = new();
+    private readonly StateRelay _relay;
 
     public ShardRooms(RoomServer server)
     {
         _server = server;
         _settings = server.Settings;
         _log = server.Log;
+        _relay = new StateRelay(server);
     }
 
     /// <summary>The room a join packet asks for, cleaned as the join will clean it; empty when it cannot be read.</summary>
@@ -351,73 +351,14 @@ internal sealed class ShardRooms
         if (forwarded > 0)
         {
             _out.PatchByte(countAt, (byte)forwarded);
-            ReadOnlySpan<byte> segment = _out.Written[1..];
-            List<ServerPlayer> players = room.Players;
-            for (int i = 0; i < players.Count; i++)
-            {
-                if (players[i] != player)
-                {
-                    Batch(players[i], segment);
-                }
-            }
-
-            _relayedArrivals.Add(arrivedTicks);
+            _relay.Forward(room, player, _out.Written[1..], arrivedTicks);
         }
 
         return true;
     }
 
-    /// <summary>
-    /// Sends every player the states it was given during this pass, one message each (more only
-    /// where they outgrow a packet). Called at the end of every pass, so a state waits no longer
-    /// than the pass it arrived in.
-    /// </summary>
-    public void SendBatchedStates()
-    {
-        for (int i = 0; i < _batched.Count; i++)
-        {
-            ServerPlayer player = _batched[i];
-            if (!player.States.IsEmpty && player.Room is not null)
-            {
-                player.Peer.Send(player.States.Written, DeliveryMethod.Sequenced);
-            }
-
-            player.States.Clear();
-        }
-
-        _batched.Clear();
-        for (int i = 0; i < _relayedArrivals.Count; i++)
-        {
-            _server.ObserveRelay(Stopwatch.GetElapsedTime(_relayedArrivals[i]).TotalSeconds);
-        }
-
-        _relayedArrivals.Clear();
-    }
-
-    private void Batch(ServerPlayer to, ReadOnlySpan<byte> segment)
-    {
-        // Unreliable packets cannot be split, so a batch is at most one packet to this peer.
-        int limit = to.Peer.GetMaxSinglePacketSize(DeliveryMethod.Sequenced);
-        if (to.States.IsEmpty)
-        {
-            _batched.Add(to);
-        }
-        else if (!to.States.TryAppend(segment, limit))
-        {
-            to.Peer.Send(to.States.Written, DeliveryMethod.Sequenced);
-            to.States.Clear();
-        }
-        else
-        {
-            return;
-        }
-
-        if (!to.States.TryAppend(segment, limit))
-        {
-            _server.Counters.Drop(DropReason.Oversize);
-            Problem(to, $"state of {segment.Length + 1} bytes does not fit one packet to it; not sent");
-        }
-    }
+    /// <summary>Sends what this pass relayed; see <see cref="StateRelay.SendBatched"/>.</summary>
+    public void SendBatchedStates() => _relay.SendBatched();
 
     private bool HandleDestroy(ServerPlayer player, ReadOnlySpan<byte> body)
     {

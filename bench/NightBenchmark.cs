@@ -1,0 +1,284 @@
+using System.Diagnostics;
+using System.Globalization;
+using System.Numerics;
+using CityDrive.Engine.Core;
+using CityDrive.Engine.Hosting;
+using CityDrive.Engine.Input;
+using CityDrive.Engine.Physics;
+using CityDrive.Engine.Rendering;
+using CityDrive.Game;
+using CityDrive.Game.Content;
+using CityDrive.Game.Content.City;
+using CityDrive.Game.Controls;
+using CityDrive.Game.GameFlow;
+using CityDrive.Game.World;
+using CityDrive.Platform.Vehicles;
+using Rl = Raylib_cs;
+
+namespace CityDrive.Bench;
+
+/// <summary>
+/// The real city in Traffic mode in a 1280x720 window, the player's car waiting before a junction with
+/// lights: frames by day and by night in alternating rounds (night_day_fps_ratio), and the mean brightness
+/// of the road ahead of the car at night with its beams on against off (headlight_road_luminance_ratio).
+/// Options: --quality N (default 2, the game's default), --screenshots DIR (night and day pictures from
+/// the follow camera and the cabin). Starts its own Xvfb when there is no display.
+/// </summary>
+internal static class NightBenchmark
+{
+    private const int Seed = 7;
+    private const int WarmupFrames = 120;
+    private const int FramesPerRound = 30;
+    private const int Rounds = 16;
+
+    // Frames left untimed after each switch, while the lamps and materials follow the sun.
+    private const int SettleFrames = 3;
+
+    // Sun turns: mid-afternoon, and deep night.
+    private const float DayAngle = 50f;
+    private const float NightAngle = 270f;
+
+    // How far before the junction the car waits.
+    private const float WaitDistance = 26f;
+
+    public static int Run(string[] args)
+    {
+        int quality = 2;
+        string? shots = null;
+        for (int i = 0; i + 1 < args.Length; i++)
+        {
+            if (args[i] == "--quality" && (!int.TryParse(args[i + 1], NumberStyles.None, CultureInfo.InvariantCulture, out quality) || quality > 5))
+            {
+                Console.Error.WriteLine("night: --quality takes a level from 0 to 5");
+                return 2;
+            }
+
+            if (args[i] == "--screenshots")
+            {
+                shots = args[i + 1];
+            }
+        }
+
+        Process? xvfb = RenderBenchmark.EnsureDisplay();
+        try
+        {
+            return RunInWindow(quality, shots);
+        }
+        finally
+        {
+            xvfb?.Kill();
+            xvfb?.Dispose();
+        }
+    }
+
+    private static int RunInWindow(int quality, string? shots)
+    {
+        var input = new LiveInputSource();
+        var settings = new WindowSettings { Title = "CityDrive night benchmark", Width = 1280, Height = 720, Audio = false };
+        using WindowHost? host = WindowHost.TryOpen(settings, input, out string? error);
+        if (host is null)
+        {
+            Console.Error.WriteLine($"night benchmark: {error}");
+            return 3;
+        }
+
+        string folder = Directory.CreateTempSubdirectory("citydrive-night-bench-").FullName;
+        try
+        {
+            using var engine = new GameEngine(new EngineOptions { DataFolder = folder, LogToConsole = false, InputSource = input, RandomSeed = Seed });
+            engine.App.TargetFrameRate = 0;
+            engine.App.QualityLevel = quality;
+            GameContent.Register(engine);
+            engine.Services.GetOrAdd<GameModeSettings>().gameMode = GameMode.Traffic;
+            if (!engine.Scenes.LoadNow(CityScene.BuildIndex))
+            {
+                Console.Error.WriteLine("night benchmark: the city did not load");
+                return 1;
+            }
+
+            host.Run(engine, 1);
+            var scene = new Scene(engine, host, settings, folder);
+            if (!scene.Ready(out string? problem))
+            {
+                Console.Error.WriteLine($"night benchmark: {problem}");
+                return 1;
+            }
+
+            scene.WaitBeforeAJunction();
+            if (shots is not null)
+            {
+                scene.TakeScreenshots(shots);
+            }
+
+            // Both looks warmed up, then alternated in short rounds so that a busy machine slows both alike.
+            scene.SetNight(false);
+            host.Run(engine, WarmupFrames);
+            scene.SetNight(true);
+            host.Run(engine, WarmupFrames);
+            double daySeconds = 0;
+            double nightSeconds = 0;
+            for (int round = 0; round < Rounds; round++)
+            {
+                scene.SetNight(false);
+                daySeconds += Timed(host, engine);
+                scene.SetNight(true);
+                nightSeconds += Timed(host, engine);
+            }
+
+            double dayFps = Rounds * FramesPerRound / daySeconds;
+            double nightFps = Rounds * FramesPerRound / nightSeconds;
+            scene.SetNight(true);
+            scene.SetBeams(false);
+            double off = scene.RoadLuminance();
+            scene.SetBeams(true);
+            double on = scene.RoadLuminance();
+            Console.WriteLine($"night_day_fps: {dayFps:F1}");
+            Console.WriteLine($"night_night_fps: {nightFps:F1}");
+            Console.WriteLine($"night_day_fps_ratio: {nightFps / dayFps:F3}");
+            Console.WriteLine($"night_road_luminance_beams_off: {off:F2}");
+            Console.WriteLine($"night_road_luminance_beams_on: {on:F2}");
+            Console.WriteLine($"headlight_road_luminance_ratio: {on / Math.Max(off, 0.01):F3}");
+            return 0;
+        }
+        finally
+        {
+            Directory.Delete(folder, recursive: true);
+        }
+    }
+
+    private static double Timed(WindowHost host, GameEngine engine)
+    {
+        host.Run(engine, SettleFrames);
+        long start = Stopwatch.GetTimestamp();
+        host.Run(engine, FramesPerRound);
+        return Stopwatch.GetElapsedTime(start).TotalSeconds;
+    }
+
+    /// <summary>The loaded city seen through the window: the sun, the player's car and its camera.</summary>
+    private sealed class Scene(GameEngine engine, WindowHost host, WindowSettings settings, string folder)
+    {
+        private dayNightSystem? _cycle;
+        private SceneObject? _car;
+        private VehicleCamera? _camera;
+
+        public bool Ready(out string? problem)
+        {
+            _cycle = engine.FindFirst<dayNightSystem>();
+            _car = engine.FindWithTag(CarTags.Player);
+            _camera = engine.FindFirst<VehicleCamera>();
+            problem = _cycle is null ? "the city has no day and night"
+                : _car?.Get<RigidBody>() is null ? "no player's car was spawned"
+                : _camera is null ? "the city has no vehicle camera"
+                : null;
+            return problem is null;
+        }
+
+        /// <summary>Puts the car in its lane, facing a junction with lights from the south, nearest the middle of the city.</summary>
+        public void WaitBeforeAJunction()
+        {
+            CityMap map = CityMap.Default;
+            CityJunction? best = null;
+            foreach (CityJunction junction in map.Junctions)
+            {
+                if (junction.HasLights && (best is null || junction.Center.LengthSquared() < best.Center.LengthSquared()))
+                {
+                    best = junction;
+                }
+            }
+
+            if (best is null)
+            {
+                return;
+            }
+
+            Vector3 travel = Vector3.UnitZ;
+            Vector3 at = best.Center - (travel * WaitDistance) + (CityMap.RightOf(travel) * (map.LaneWidth * 0.5f)) + new Vector3(0f, 0.5f, 0f);
+            _car!.Get<RigidBody>()!.Teleport(at, Quaternion.Identity);
+            host.Run(engine, 60);
+        }
+
+        public void SetNight(bool night)
+        {
+            _cycle!.sunSpeed = 0f;
+            _cycle.m_turnAngle = night ? NightAngle : DayAngle;
+        }
+
+        /// <summary>Switches the player's beams as the lights button would, so the car keeps them that way.</summary>
+        public void SetBeams(bool on)
+        {
+            lightsGabarite lamps = _car!.Get<lightsGabarite>()!;
+            if (lamps.fari!.ActiveSelf != on)
+            {
+                lamps.turnNightLight();
+                _car.GetInChildren<CarLights>()?.OnTurnLights();
+            }
+
+            if (_car.Get<AutoHeadlights>() is { } auto)
+            {
+                auto.switchedByHand = true;
+            }
+
+            host.Run(engine, 3);
+        }
+
+        /// <summary>Mean brightness (0 to 255) of the lane 10 to 30 m ahead of the car, read from a picture of the window.</summary>
+        public double RoadLuminance()
+        {
+            string path = Path.Combine(folder, "road.png");
+            Picture(path, 2);
+            Rl.Image image = Rl.Raylib.LoadImage(path);
+            try
+            {
+                Camera camera = engine.Rendering.MainCamera!;
+                Transform car = _car!.Transform;
+                Vector3 forward = Vector3.Normalize(car.Forward with { Y = 0f });
+                Vector3 right = CityMap.RightOf(forward);
+                double sum = 0;
+                int count = 0;
+                for (float d = 10f; d <= 30f; d += 2f)
+                {
+                    for (float side = -1.2f; side <= 1.21f; side += 0.6f)
+                    {
+                        Vector3 point = car.Position with { Y = 0.02f } + (forward * d) + (right * side);
+                        Vector3 screen = camera.WorldToScreenPoint(point);
+                        int x = (int)screen.X;
+                        int y = image.Height - 1 - (int)screen.Y;
+                        if (screen.Z > 0f && x >= 0 && y >= 0 && x < image.Width && y < image.Height)
+                        {
+                            Rl.Color c = Rl.Raylib.GetImageColor(image, x, y);
+                            sum += (0.2126 * c.R) + (0.7152 * c.G) + (0.0722 * c.B);
+                            count++;
+                        }
+                    }
+                }
+
+                return count == 0 ? 0 : sum / count;
+            }
+            finally
+            {
+                Rl.Raylib.UnloadImage(image);
+            }
+        }
+
+        public void TakeScreenshots(string directory)
+        {
+            Directory.CreateDirectory(directory);
+            SetNight(true);
+            _camera!.ViewMode = VehicleCamera.FollowViewMode;
+            host.Run(engine, 240);
+            Picture(Path.Combine(directory, "issue14-night-follow-junction.png"), 1);
+            _camera.ViewMode = VehicleCamera.CabinViewMode;
+            Picture(Path.Combine(directory, "issue14-night-cabin-junction.png"), 30);
+            _camera.ViewMode = VehicleCamera.FollowViewMode;
+            SetNight(false);
+            Picture(Path.Combine(directory, "issue14-day-follow-junction.png"), 30);
+        }
+
+        private void Picture(string path, int frames)
+        {
+            settings.ScreenshotPath = path;
+            host.Run(engine, frames);
+            settings.ScreenshotPath = null;
+        }
+    }
+}

@@ -1,0 +1,58 @@
+using CityDrive.Engine.Core;
+using CityDrive.Game.World;
+using CityDrive.Platform.Networking;
+using CityDrive.Platform.TouchControls;
+
+namespace CityDrive.Game.Controls;
+
+/// <summary>
+/// Switches a car's headlights (and the lamps that go with them) on at dusk and off at dawn. On a car
+/// its player drives, a press of "btn_Lights" hands them to the player for the rest of the drive.
+/// </summary>
+public sealed class AutoHeadlights : Component
+{
+    /// <summary>The lamp groups that follow the night, all kept the same.</summary>
+    public List<SceneObject> lights = new();
+
+    /// <summary>Whether this car's player has a lights button that takes over.</summary>
+    public bool playerSwitchable;
+
+    /// <summary>Set once the player has switched the lights by hand; from then on the night leaves them alone.</summary>
+    public bool switchedByHand;
+
+    public NightState? night;
+
+    private TouchControlRegistry? controls;
+    private NetworkView? networkView;
+
+    protected override void OnFirstFrame()
+    {
+        night ??= NightState.Of(Engine);
+        controls = TouchControlRegistry.Of(Engine);
+        networkView = Transform.Root.SceneObject.Get<NetworkView>();
+    }
+
+    protected override void OnFrame()
+    {
+        bool mine = !Liveness.Alive(networkView) || networkView!.IsMine;
+        if (playerSwitchable && mine && controls!.GetButtonDown(ControlNames.Lights))
+        {
+            switchedByHand = true;
+        }
+
+        if ((switchedByHand && mine) || !Liveness.Alive(night))
+        {
+            return;
+        }
+
+        bool on = night!.IsNight;
+        for (int i = 0; i < lights.Count; i++)
+        {
+            SceneObject group = lights[i];
+            if (Liveness.Alive(group) && group.ActiveSelf != on)
+            {
+                group.SetActive(on);
+            }
+        }
+    }
+}
