@@ -7,6 +7,7 @@ internal static class Program
     {
         ["frame-loop"] = FrameLoopBenchmark.Run,
         ["city"] = CityBenchmark.Run,
+        ["audio"] = AudioBenchmark.Run,
         ["vehicles"] = VehiclesBenchmark.Run,
         ["render"] = RenderBenchmark.Run,
         ["traffic"] = TrafficBenchmark.Run,

@@ -2,6 +2,7 @@ using CityDrive.Engine.Core;
 using CityDrive.Engine.Input;
 using CityDrive.Game.Content.Ads;
 using CityDrive.Game.GameFlow;
+using CityDrive.Game.World;
 using CityDrive.Tests.Game.Controls;
 
 namespace CityDrive.Tests.Scenarios;
@@ -77,6 +78,7 @@ public class LayoutScenarioTests
             void Look(string screen) => faults.AddRange(ScreenLayout.Faults(rig.Engine).Select(f => $"{scheme}, {screen}: {f}"));
 
             Look("drive");
+            faults.AddRange(ScreenLayout.Intruders(rig.Engine, HudSafeArea.ScreenRect(rig.Engine)).Select(f => $"{scheme}: {f}"));
             rig.Tap(Key.F1);
             Look("help");
             rig.Tap(Key.F1);

@@ -59,6 +59,28 @@ internal static class ScreenLayout
         return faults;
     }
 
+    /// <summary>The widgets on the screen now that reach into <paramref name="area"/>, which markers keep to.</summary>
+    public static List<string> Intruders(GameEngine engine, UiRect area)
+    {
+        var widgets = new List<(string Name, UiRect Rect)>();
+        var controls = new List<(string Name, UiRect Rect, Transform Node)>();
+        for (int i = 0; i < engine.Ui.CanvasCount; i++)
+        {
+            Walk(engine, engine.Ui.GetCanvas(i).Transform, widgets, controls, topLevel: true);
+        }
+
+        var intruders = new List<string>();
+        foreach ((string name, UiRect rect) in widgets)
+        {
+            if (Overlap(rect, area))
+            {
+                intruders.Add($"{name} {rect} reaches into the safe area {area}");
+            }
+        }
+
+        return intruders;
+    }
+
     private static void Walk(GameEngine engine, Transform node, List<(string, UiRect)> widgets, List<(string, UiRect, Transform)> controls, bool topLevel)
     {
         SceneObject obj = node.SceneObject;

@@ -19,8 +19,9 @@ public static class ClipSynth
         for (int i = 0; i < samples.Length; i++)
         {
             float t = samples.Length > 1 ? i / (float)(samples.Length - 1) : 0f;
-            samples[i] = amplitude * Wave(waveform, phase);
-            phase += (frequency + ((end - frequency) * t)) / sampleRate;
+            double step = (frequency + ((end - frequency) * t)) / sampleRate;
+            samples[i] = amplitude * Wave(waveform, phase, step);
+            phase += step;
             phase -= Math.Floor(phase);
         }
 
@@ -217,11 +218,35 @@ public static class ClipSynth
     private static int SampleCount(float seconds, int sampleRate) =>
         float.IsFinite(seconds) && seconds > 0f ? (int)MathF.Round(seconds * sampleRate) : 0;
 
-    private static float Wave(Waveform waveform, double phase) => waveform switch
+    // The jumps of square and saw waves are smoothed over a sample each side, so their harmonics above
+    // half the sample rate do not fold back down as a buzz.
+    private static float Wave(Waveform waveform, double phase, double step) => waveform switch
     {
-        Waveform.Square => phase < 0.5 ? 1f : -1f,
-        Waveform.Saw => (float)((phase * 2.0) - 1.0),
+        Waveform.Square => (float)((phase < 0.5 ? 1.0 : -1.0) + Blep(phase, step) - Blep((phase + 0.5) % 1.0, step)),
+        Waveform.Saw => (float)((phase * 2.0) - 1.0 - Blep(phase, step)),
         Waveform.Triangle => (float)(phase < 0.5 ? (phase * 4.0) - 1.0 : 3.0 - (phase * 4.0)),
         _ => MathF.Sin((float)(phase * 2.0 * Math.PI)),
     };
+
+    private static double Blep(double phase, double step)
+    {
+        if (step <= 0 || step >= 0.5)
+        {
+            return 0;
+        }
+
+        if (phase < step)
+        {
+            double t = phase / step;
+            return t + t - (t * t) - 1.0;
+        }
+
+        if (phase > 1.0 - step)
+        {
+            double t = (phase - 1.0) / step;
+            return (t * t) + t + t + 1.0;
+        }
+
+        return 0;
+    }
 }

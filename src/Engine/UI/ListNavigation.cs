@@ -3,8 +3,8 @@ using CityDrive.Engine.Input;
 namespace CityDrive.Engine.UI;
 
 /// <summary>
-/// Moves a choice along a list without a pointer: Up and Down (Tab and Shift+Tab too), the
-/// gamepad's D-pad, and its left stick, which moves once each time it is pushed past half way. What
+/// Moves a choice along a list: Up and Down (Tab and Shift+Tab too), the mouse wheel, the gamepad's
+/// D-pad, and its left stick, which moves once each time it is pushed past half way. What
 /// the choice is and how it shows belong to the owner, which hears <see cref="OnMove"/>. On a modal
 /// panel the keys it acts on are used up.
 /// </summary>
@@ -29,6 +29,12 @@ public sealed class ListNavigation : UiControl
             : Pressed(input, Key.Down, GamepadButton.DPadDown) ? 1
             : Pressed(input, Key.Tab, null) ? (back ? -1 : 1)
             : 0;
+
+        float wheel = input.ScrollDelta.Y;
+        if (step == 0 && wheel != 0f)
+        {
+            step = wheel > 0f ? -1 : 1;
+        }
 
         float y = input.GetGamepadAxis(GamepadAxis.LeftY);
         int stick = y > StickThreshold ? -1 : y < -StickThreshold ? 1 : 0;

@@ -1,4 +1,3 @@
-using System.Globalization;
 using System.Net;
 using CityDrive.Engine.Core;
 using CityDrive.Engine.Rendering;
@@ -23,7 +22,7 @@ public sealed class ServerBrowser : Component
     private static readonly TimeSpan ProbeTimeout = TimeSpan.FromSeconds(2);
 
     public SceneObject panel = null!;
-    public ServerRowView[] rows = [];
+    public ServerListView list = new();
     public InputField addressField = null!;
     public SceneObject addressHighlight = null!;
     public Text status = null!;
@@ -43,7 +42,6 @@ public sealed class ServerBrowser : Component
     private DiscoveredServer? _thisComputer;
     private IReadOnlyList<IPEndPoint> _targets = [];
     private int _selected;
-    private int _firstRow;
     private float _searchIn;
     private float _searchedFor;
     private string? _problem;
@@ -63,13 +61,9 @@ public sealed class ServerBrowser : Component
         _problem = null;
         _servers.Clear();
         _thisComputer = null;
-        if (_discovery is null)
-        {
-            _discovery = new ServerDiscovery(Engine.Log);
-            _discovery.Answered += OnAnswered;
-        }
-
-        _discovery.Clear();
+        _discovery?.Dispose();
+        _discovery = new ServerDiscovery(Engine.Log);
+        _discovery.Answered += OnAnswered;
         RoomConnectionSettings last = RoomConnectionSettings.FromPreferences(Engine.Preferences, Engine.Log);
         _targets = Targets(last.Port);
         Search();
@@ -81,10 +75,12 @@ public sealed class ServerBrowser : Component
         Select(local ? 0 : AddressEntry, edit: false);
     }
 
-    /// <summary>Bound to Back: closes the panel and stops asking.</summary>
+    /// <summary>Bound to Back: closes the panel and stops asking; its socket goes with it.</summary>
     public void Close()
     {
         CancelProbe();
+        _discovery?.Dispose();
+        _discovery = null;
         addressField.EndEdit();
         panel.SetActive(false);
     }
@@ -105,7 +101,7 @@ public sealed class ServerBrowser : Component
     /// <summary>Bound to a row: the first click chooses it, a click on the chosen one joins.</summary>
     public void ClickRow(int row)
     {
-        int entry = _firstRow + row;
+        int entry = list.EntryAt(row);
         if (entry == _selected)
         {
             Join();
@@ -135,7 +131,7 @@ public sealed class ServerBrowser : Component
     /// <summary>Bound to Join: plays on the chosen server, once a typed address has answered.</summary>
     public void Join()
     {
-        if (_probe is not null)
+        if (_probe is not null || _discovery is null)
         {
             return;
         }
@@ -156,7 +152,7 @@ public sealed class ServerBrowser : Component
         }
         else
         {
-            _probe = new ServerProbe(_discovery!, address, ProbeTimeout);
+            _probe = new ServerProbe(_discovery, address, ProbeTimeout);
             _problem = null;
             _dirty = true;
         }
@@ -315,59 +311,11 @@ public sealed class ServerBrowser : Component
 
     private void ShowList()
     {
-        int entries = _servers.Count + 1;
-        if (_selected < AddressEntry)
-        {
-            _firstRow = Math.Clamp(_firstRow, Math.Max(0, _selected - rows.Length + 1), _selected);
-        }
-
-        _firstRow = Math.Clamp(_firstRow, 0, Math.Max(0, entries - rows.Length));
-        for (int i = 0; i < rows.Length; i++)
-        {
-            int entry = _firstRow + i;
-            if (entry >= entries)
-            {
-                rows[i].Hide();
-            }
-            else if (entry == 0)
-            {
-                ShowThisComputer(rows[i]);
-            }
-            else
-            {
-                DiscoveredServer server = _servers[entry - 1];
-                string name = server.Figures.Name.Length > 0 ? server.Figures.Name : server.Address;
-                ShowServer(rows[i], name, server.Address, server, entry == _selected);
-            }
-        }
-
+        list.Show(Engine, _servers, _thisComputer, _selected);
         addressHighlight.SetActive(_selected == AddressEntry);
         joinButton.Interactable = _probe is null;
         status.Value = StatusText();
         status.Color = _problem is null ? statusColor : problemColor;
-    }
-
-    private void ShowThisComputer(ServerRowView row)
-    {
-        string name = Translations.Text(Engine, "thisComputer");
-        if (_thisComputer is { } local)
-        {
-            ShowServer(row, name, local.Figures.Name, local, _selected == 0);
-        }
-        else
-        {
-            row.Show(name, Translations.Text(Engine, "thisComputerStarts"), string.Empty, string.Empty, string.Empty, _selected == 0);
-        }
-    }
-
-    private void ShowServer(ServerRowView row, string name, string detail, DiscoveredServer server, bool selected)
-    {
-        ServerFigures f = server.Figures;
-        row.Show(name, detail,
-            string.Create(CultureInfo.InvariantCulture, $"{f.Players}/{f.Capacity}"),
-            f.Rooms.ToString(CultureInfo.InvariantCulture),
-            Translations.Format(Engine, "pingMs", server.PingMilliseconds),
-            selected);
     }
 
     private string StatusText()

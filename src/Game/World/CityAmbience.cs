@@ -1,12 +1,12 @@
 using CityDrive.Engine.Audio;
 using CityDrive.Engine.Core;
-using CityDrive.Engine.Rendering;
 
 namespace CityDrive.Game.World;
 
 /// <summary>
 /// The city heard all around: a day bed and a night bed, looping together and cross-faded by the
-/// sun's height, so dusk fades one into the other. Muffled from inside a car like anything outside.
+/// scene's <see cref="NightState"/>, so dusk fades one into the other as the lamps come on. Muffled
+/// from inside a car like anything outside; without a night flag it is day.
 /// </summary>
 public sealed class CityAmbience : Component
 {
@@ -15,12 +15,9 @@ public sealed class CityAmbience : Component
     public float dayVolume = 0.16f;
     public float nightVolume = 0.14f;
 
-    /// <summary>Sun heights (sine of its elevation) between which day turns to night.</summary>
-    public float duskElevation = 0.15f;
-    public float nightElevation = -0.05f;
-
     private AudioSource? _day;
     private AudioSource? _night;
+    private NightState? _darkness;
 
     /// <summary>0 in full day to 1 at night, as the beds are mixed now.</summary>
     public float Night { get; private set; }
@@ -29,6 +26,7 @@ public sealed class CityAmbience : Component
     {
         _day ??= Bed("DayBed", dayBed);
         _night ??= Bed("NightBed", nightBed);
+        _darkness = NightState.Of(Engine);
         Follow();
         _day.Play();
         _night.Play();
@@ -38,9 +36,7 @@ public sealed class CityAmbience : Component
 
     private void Follow()
     {
-        Light? sun = Engine.Rendering.Sun;
-        float elevation = Liveness.Alive(sun) ? -sun!.Transform.Forward.Y : 1f;
-        Night = Math.Clamp((duskElevation - elevation) / (duskElevation - nightElevation), 0f, 1f);
+        Night = Liveness.Alive(_darkness) ? _darkness!.Darkness : 0f;
 
         // Equal power, so the city is no quieter at dusk than either side of it.
         _day!.Volume = dayVolume * MathF.Cos(Night * MathF.PI * 0.5f);

@@ -6,15 +6,16 @@ namespace CityDrive.Game.World;
 
 /// <summary>
 /// The part of the driving screen that no control covers, at any window size: inside the top row of
-/// buttons, the minimap and steering on the left, the buttons down the right and the bottom controls.
+/// buttons, the minimap and steering on the left, the player list and the buttons down the right,
+/// and the bottom controls.
 /// Markers (opponent pins, the fuel badge) stay in it, so they never sit on a control.
 /// </summary>
 public static class HudSafeArea
 {
     // Reference units in from each edge of a canvas; the HUD's controls are anchored to those edges.
     public const float Left = 260f;
-    public const float Right = 165f;
-    public const float Top = 100f;
+    public const float Right = 400f;
+    public const float Top = 136f;
     public const float Bottom = 320f;
 
     /// <summary>Lays <paramref name="rect"/> over the safe area of the canvas it fills.</summary>

@@ -156,11 +156,11 @@ public sealed class AdvertScreen
         Image edge = UiFactory.CreateImage(t, "Edge", Accent, Vector2.Zero, Vector2.Zero);
         edge.SceneObject.Get<RectTransform>()!.Place(new Vector2(0.5f, 0f), Vector2.Zero, new Vector2(BannerWidth, 4f));
         Image badge = UiFactory.CreateImage(t, "Badge", Badge, Vector2.Zero, Vector2.Zero);
-        badge.SceneObject.Get<RectTransform>()!.Place(new Vector2(0f, 1f), new Vector2(8f, -6f), new Vector2(40f, 22f));
-        label = Label(badge.Transform, "Label", house.BannerLabel, 15f, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(40f, 22f));
+        badge.SceneObject.Get<RectTransform>()!.Place(new Vector2(0f, 1f), new Vector2(8f, -6f), new Vector2(64f, 22f));
+        label = Label(badge.Transform, "Label", house.BannerLabel, 15f, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(64f, 22f));
         label.Color = Ink;
         label.Bold = true;
-        Text title = Label(t, "Title", house.Title, 26f, new Vector2(0f, 0.5f), new Vector2(60f, 0f), new Vector2(160f, 50f), TextAlignment.MiddleLeft);
+        Text title = Label(t, "Title", house.Title, 26f, new Vector2(0f, 0.5f), new Vector2(82f, 0f), new Vector2(140f, 50f), TextAlignment.MiddleLeft);
         title.Bold = true;
         title.Color = Accent;
         title.Untranslated = true;

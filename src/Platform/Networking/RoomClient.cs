@@ -156,7 +156,7 @@ public sealed partial class RoomClient : IPreUpdateSystem, IConnectionListener, 
         _engine.App.RealTimeFrames = true;
         RefusingServerProtocol = null;
         // Before the socket opens, so nothing the library says about it reaches standard output.
-        TransportLog.Install(_engine.Log, LogLinesPerPeer);
+        TransportLog.Install(_engine.Log, LogLinesPerPeer, queued: true);
         _connection = new ClientConnection(this, ConnectTimeoutSeconds, Traffic, Impairment);
         string? problem = _connection.Open(address, port, LocalAddress);
         if (problem is not null)
@@ -295,6 +295,7 @@ public sealed partial class RoomClient : IPreUpdateSystem, IConnectionListener, 
 
     void IPreUpdateSystem.BeforeUpdates()
     {
+        TransportLog.DeliverQueued(_engine.Log);
         DeliverNotices();
         if (_connection is null)
         {

@@ -8,7 +8,9 @@ namespace CityDrive.Platform.Networking;
 /// The transport library's own messages, which it would otherwise print to standard output, go to
 /// our log instead: escaped, and bounded per remote address like our own lines about a client.
 /// The library has one logger per process, so the last one installed takes them; installing again
-/// for the same log keeps the budgets already spent.
+/// for the same log keeps the budgets already spent. The library may speak from threads of its own:
+/// a log that only its owner's thread may write (the game's) gets the lines when that thread calls
+/// <see cref="DeliverQueued"/>.
 /// </summary>
 internal sealed partial class TransportLog : INetLogger
 {
@@ -16,27 +18,50 @@ internal sealed partial class TransportLog : INetLogger
     private const int MaxTrackedAddresses = 1024;
 
     private readonly Logger _log;
+    private readonly Logger _budgeted;
+    private readonly QueuedLines? _queued;
     private readonly int _linesPerAddress;
     private readonly Dictionary<string, LogBudget> _budgets = new(StringComparer.Ordinal);
     private readonly LogBudget _unattributed;
     private readonly LogBudget _overflow;
 
-    private TransportLog(Logger log, int linesPerAddress)
+    private TransportLog(Logger log, int linesPerAddress, bool queued)
     {
         _log = log;
         _linesPerAddress = linesPerAddress;
         _unattributed = new LogBudget(linesPerAddress);
         _overflow = new LogBudget(linesPerAddress);
+        if (queued)
+        {
+            _queued = new QueuedLines();
+            _budgeted = new Logger { MinimumLevel = log.MinimumLevel };
+            _budgeted.AddSink(_queued);
+        }
+        else
+        {
+            _budgeted = log;
+        }
     }
 
-    public static void Install(Logger log, int linesPerAddress)
+    /// <param name="queued">Whether <paramref name="log"/> may be written only from its owner's thread.</param>
+    public static void Install(Logger log, int linesPerAddress, bool queued = false)
     {
-        if (NetDebug.Logger is TransportLog current && current._log == log && current._linesPerAddress == linesPerAddress)
+        if (NetDebug.Logger is TransportLog current && current._log == log && current._linesPerAddress == linesPerAddress
+            && current._queued is not null == queued)
         {
             return;
         }
 
-        NetDebug.Logger = new TransportLog(log, linesPerAddress);
+        NetDebug.Logger = new TransportLog(log, linesPerAddress, queued);
+    }
+
+    /// <summary>Writes the lines that wait for <paramref name="log"/>'s thread, when the installed logger holds any for it.</summary>
+    public static void DeliverQueued(Logger log)
+    {
+        if (NetDebug.Logger is TransportLog { _queued: { } queued } current && current._log == log)
+        {
+            queued.DeliverTo(log);
+        }
     }
 
     public void WriteNet(NetLogLevel level, string str, params object[] args)
@@ -54,7 +79,7 @@ internal sealed partial class TransportLog : INetLogger
         // Its messages can quote what a peer sent; control characters must not shape our log.
         text = NetworkText.ForLog(text);
         Match address = AddressPattern().Match(text);
-        BudgetFor(address.Success ? address.Groups[1].Value : null).Warn(_log, "the transport", text, LogContext);
+        BudgetFor(address.Success ? address.Groups[1].Value : null).Warn(_budgeted, "the transport", text, LogContext);
     }
 
     private LogBudget BudgetFor(string? address)
@@ -79,6 +104,35 @@ internal sealed partial class TransportLog : INetLogger
             budget = new LogBudget(_linesPerAddress);
             _budgets[address] = budget;
             return budget;
+        }
+    }
+
+    /// <summary>Lines on their way to the owner's thread; bounded, as the budgets already are.</summary>
+    private sealed class QueuedLines : ILogSink
+    {
+        private const int MaxWaiting = 1024;
+
+        private readonly System.Collections.Concurrent.ConcurrentQueue<(LogLevel Level, string Message, string? Context)> _lines = new();
+        private int _waiting;
+
+        public void Write(LogLevel level, string message, string? context)
+        {
+            if (Interlocked.Increment(ref _waiting) > MaxWaiting)
+            {
+                Interlocked.Decrement(ref _waiting);
+                return;
+            }
+
+            _lines.Enqueue((level, message, context));
+        }
+
+        public void DeliverTo(Logger log)
+        {
+            while (_lines.TryDequeue(out var line))
+            {
+                Interlocked.Decrement(ref _waiting);
+                log.Write(line.Level, line.Message, line.Context);
+            }
         }
     }
 

@@ -156,6 +156,24 @@ public class AudioMixerTests
         Assert.True(MathF.Abs(horn[^1]) < 0.01f);
     }
 
+    [Theory]
+    [InlineData(Waveform.Square)]
+    [InlineData(Waveform.Saw)]
+    public void Square_and_saw_tones_do_not_fold_their_high_harmonics_back_down(Waveform waveform)
+    {
+        // 3,100 Hz: the harmonics past 22,050 Hz would fold back between the true ones, 3,100 Hz apart.
+        double[] spectrum = SoundAnalysis.Spectrum(ClipSynth.Tone(3100f, 0.2f, waveform, 0.5f), 0, 8192);
+        double fundamental = SoundAnalysis.Band(spectrum, 44100, 3000, 3200);
+        double loudestFold = 0;
+        for (int k = 1; k * 3100 < 21000; k++)
+        {
+            loudestFold = Math.Max(loudestFold, SoundAnalysis.Band(spectrum, 44100, (k * 3100) + 400, ((k + 1) * 3100) - 400));
+        }
+
+        double below = SoundAnalysis.Decibels(Math.Sqrt(fundamental)) - SoundAnalysis.Decibels(Math.Sqrt(loudestFold));
+        Assert.True(below > 34, $"folded harmonics only {below:0.0} dB under the fundamental");
+    }
+
     private static float[] Mix(AudioMixer mixer, List<AudioVoice> voices, float master, int frames)
     {
         var output = new float[frames * 2];

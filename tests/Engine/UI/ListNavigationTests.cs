@@ -6,7 +6,7 @@ namespace CityDrive.Tests.Engine.UI;
 public class ListNavigationTests
 {
     [Fact]
-    public void Arrows_tab_the_pad_and_the_stick_step_along_a_list_on_a_modal_panel()
+    public void Arrows_tab_the_wheel_the_pad_and_the_stick_step_along_a_list_on_a_modal_panel()
     {
         using var rig = new UiRig();
         ModalLayer panel = UiFactory.CreateModal(rig.Root, "panel", CityDrive.Engine.Rendering.Color.Clear);
@@ -24,6 +24,9 @@ public class ListNavigationTests
         rig.Script.Tap(rig.Next + 1, Key.Tab);
         rig.Script.Release(rig.Next + 2, Key.LeftShift);
         rig.Step(3);
+        rig.Script.Scroll(rig.Next, new System.Numerics.Vector2(0f, -1f));
+        rig.Script.Scroll(rig.Next + 1, System.Numerics.Vector2.Zero);
+        rig.Step(2);
         rig.Script.SetGamepadConnected(rig.Next, true);
         rig.Script.PressGamepadButton(rig.Next, GamepadButton.DPadDown);
         rig.Script.ReleaseGamepadButton(rig.Next + 1, GamepadButton.DPadDown);
@@ -37,6 +40,6 @@ public class ListNavigationTests
         rig.Script.SetGamepadAxis(rig.Next, GamepadAxis.LeftY, 0.8f);
         rig.Step(3);
 
-        Assert.Equal([1, -1, 1, -1, 1, 1, -1], steps);
+        Assert.Equal([1, -1, 1, -1, 1, 1, 1, -1], steps);
     }
 }

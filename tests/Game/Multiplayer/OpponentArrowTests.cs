@@ -58,19 +58,19 @@ public sealed class OpponentArrowTests
         SceneObject arrow = layer.Mark(car.Transform, NameTag(car, "Midnight_Runner"))!;
         game.Step();
 
-        // The safe area of a 1280x720 screen: x 260 to 1115, y 320 to 620.
+        // The safe area of a 1280x720 screen: x 260 to 880, y 320 to 584.
         UiRect safe = HudSafeArea.ScreenRect(game.Engine);
-        Assert.Equal(new UiRect(260f, 320f, 855f, 300f), safe);
+        Assert.Equal(new UiRect(260f, 320f, 620f, 264f), safe);
         Vector2 centre = safe.Center;
         Vector2 at = arrow.Get<RectTransform>()!.GetPlacement().PivotPoint;
         Vector2 offset = at - centre;
         if (sideX != 0f)
         {
-            Assert.Equal(sideX * 427.5f * PlayerArrowIndicator.Inset, offset.X, 1);
+            Assert.Equal(sideX * 310f * PlayerArrowIndicator.Inset, offset.X, 1);
         }
         else
         {
-            Assert.Equal(sideY * 150f * PlayerArrowIndicator.Inset, offset.Y, 1);
+            Assert.Equal(sideY * 132f * PlayerArrowIndicator.Inset, offset.Y, 1);
         }
 
         // The head's up turns to point from the centre out along the line to the arrow.
@@ -114,7 +114,7 @@ public sealed class OpponentArrowTests
     [InlineData(700f, 450f, -1f, false)] // behind the camera
     public void A_pin_stays_in_the_safe_area_and_over_the_car_only_while_the_car_is_in_it(float x, float y, float z, bool overCar)
     {
-        var safe = new UiRect(260f, 320f, 855f, 300f);
+        var safe = new UiRect(260f, 320f, 620f, 264f);
         Vector3 placed = PlayerArrowIndicator.Place(new Vector3(x, y, z), safe);
 
         Assert.Equal(overCar, placed.Z > 0f);

@@ -92,6 +92,41 @@ public class ServerPanelTests
     }
 
     [Fact]
+    public void A_list_longer_than_the_panel_follows_the_choice_down_to_the_address()
+    {
+        var servers = Enumerable.Range(1, 6).Select(i => new RoomServer(new CityDrive.Engine.Core.Logger(), new RoomServerSettings { ServerName = "Box " + i, WorkerThreads = 1 })).ToList();
+        try
+        {
+            servers.ForEach(server => Assert.True(server.Start("127.0.0.1", 0)));
+            using GaragePlayer player = Menu([.. servers.Select(server => new IPEndPoint(IPAddress.Loopback, server.Port))]);
+            ServerBrowser browser = OpenPanel(player);
+            Assert.True(Until(player, () => browser.Servers.Count == 6), "not every server was found");
+
+            for (int i = 0; i < 6; i++)
+            {
+                KeyTap(player, Key.Down);
+            }
+
+            // The last server, in the last of the five rows, lit.
+            ServerRowView last = browser.list.rows[^1];
+            Assert.Equal(6, browser.Selected);
+            Assert.Equal(6, browser.list.EntryAt(browser.list.rows.Length - 1));
+            Assert.Equal(browser.Servers[5].Figures.Name, last.name.Value);
+            Assert.True(last.highlight.ActiveSelf);
+
+            KeyTap(player, Key.Down);
+            KeyTap(player, Key.Down);
+            Assert.Equal(browser.AddressEntry, browser.Selected);
+            Assert.False(last.highlight.ActiveSelf);
+            Assert.True(browser.addressHighlight.ActiveInHierarchy);
+        }
+        finally
+        {
+            servers.ForEach(server => server.Dispose());
+        }
+    }
+
+    [Fact]
     public void The_server_used_last_is_offered_when_the_panel_opens_again()
     {
         using GaragePlayer player = Menu(seed: e =>

@@ -1,5 +1,7 @@
 using System.Net;
 using System.Net.Sockets;
+using CityDrive.Engine.Core;
+using LiteNetLib;
 using CityDrive.Platform.Networking;
 using CityDrive.Tests.Support;
 
@@ -47,5 +49,34 @@ public class TransportLogTests
         Assert.InRange(transport.Length, 2, RoomClient.LogLinesPerPeer + 1);
         Assert.EndsWith("further problems are not logged", transport[^1]);
         Assert.All(transport, l => Assert.DoesNotContain(l, c => char.IsControl(c)));
+    }
+
+    [Fact]
+    public void Lines_the_library_writes_from_its_own_threads_wait_for_the_logs_thread_escaped_and_bounded_per_address()
+    {
+        var log = new Logger();
+        var lines = new MemoryLogSink();
+        log.AddSink(lines);
+        TransportLog.Install(log, linesPerAddress: 3, queued: true);
+        var library = new Thread(() =>
+        {
+            for (int i = 0; i < 10; i++)
+            {
+                NetDebug.Logger.WriteNet(NetLogLevel.Warning, "bad packet from {0}: {1}", "10.0.0.7:5000", "\u001b[2J");
+                NetDebug.Logger.WriteNet(NetLogLevel.Warning, "bad packet from 10.0.0.8:" + (6000 + i));
+            }
+        });
+        library.Start();
+        library.Join();
+        Assert.Empty(lines.Lines);
+
+        TransportLog.DeliverQueued(log);
+        string[] seven = lines.Lines.Select(l => l.Message).Where(m => m.Contains("10.0.0.7")).ToArray();
+        Assert.Equal(3, seven.Length);
+        Assert.All(seven, m => Assert.Contains("\\u001B[2J", m));
+
+        // Another port of the same machine is the same sender: three lines and the note that more were not logged.
+        Assert.Equal(3, lines.Lines.Count(l => l.Message.Contains("10.0.0.8")));
+        Assert.Equal(2, lines.Lines.Count(l => l.Message.EndsWith("further problems are not logged")));
     }
 }

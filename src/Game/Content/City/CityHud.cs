@@ -64,11 +64,12 @@ public static class CityHud
         Image fuelPanel = UiFactory.CreateImage(root, "FuelPanel", PanelColor, Vector2.Zero, Vector2.Zero);
         Place(fuelPanel.SceneObject, new Vector2(100f, -92f), new Vector2(230f, 34f));
         fuelPanel.RaycastTarget = false;
-        Text fuelLabel = UiFactory.CreateText(fuelPanel.Transform, "FuelLabel", Translations.Text(engine, "hudFuel"), 18f, Vector2.Zero, Vector2.Zero, TextAlignment.MiddleLeft);
+        Text fuelLabel = UiFactory.CreateText(fuelPanel.Transform, "FuelLabel", Translations.Text(engine, "hudFuel"), 16f, Vector2.Zero, Vector2.Zero, TextAlignment.MiddleLeft);
         fuelLabel.Bold = true;
-        fuelLabel.SceneObject.Get<RectTransform>()!.Place(new Vector2(0f, 0.5f), new Vector2(10f, 0f), new Vector2(60f, 30f));
+        // Room for the longer words for fuel ("GASOLINA", "ТОПЛИВО").
+        fuelLabel.SceneObject.Get<RectTransform>()!.Place(new Vector2(0f, 0.5f), new Vector2(10f, 0f), new Vector2(86f, 30f));
         Slider gauge = UiFactory.CreateSlider(fuelPanel.Transform, "FuelGauge", 0f, 1f, 1f, Vector2.Zero, Vector2.Zero);
-        gauge.SceneObject.Get<RectTransform>()!.Place(new Vector2(0f, 0.5f), new Vector2(66f, 0f), new Vector2(150f, 14f));
+        gauge.SceneObject.Get<RectTransform>()!.Place(new Vector2(0f, 0.5f), new Vector2(100f, 0f), new Vector2(118f, 14f));
         MakeGauge(gauge);
 
         // A square view of the minimap texture in a frame, under the pause button.

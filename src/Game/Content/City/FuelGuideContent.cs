@@ -19,7 +19,7 @@ public static class FuelGuideContent
     public const string MarkerName = "FuelMarker";
 
     // The badge's centre runs this share of the safe area's smaller half-size inside its border, so the whole badge stays in.
-    private const float BorderOffset = 0.2f;
+    private const float BorderOffset = 0.25f;
     private static readonly Vector2 BadgeSize = new(58f, 58f);
     private static readonly Color Amber = Color.FromHex("#f29a1f");
     private static readonly Color Ink = Color.FromHex("#2a1a05");

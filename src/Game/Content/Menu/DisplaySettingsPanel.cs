@@ -30,7 +30,7 @@ public static class DisplaySettingsPanel
 
         Image dim = UiFactory.CreatePanel(canvas, "DisplaySettingsScreen", MenuStyle.Dim);
         dim.SceneObject.Add<ModalLayer>();
-        Transform window = MenuWidgets.Panel(dim.Transform, "Window", MenuStyle.Panel, new Vector2(0.5f, 0.5f), new Vector2(0f, -20f), new Vector2(860f, 600f)).Transform;
+        Transform window = MenuWidgets.Panel(dim.Transform, "Window", MenuStyle.Panel with { A = 1f }, new Vector2(0.5f, 0.5f), new Vector2(0f, -20f), new Vector2(860f, 600f)).Transform;
         OptionMarkers markers = window.SceneObject.Add<OptionMarkers>();
         MenuWidgets.Label(window, "Title", "setMore", "More settings", MenuStyle.HeadingSize, new Vector2(0.5f, 1f), new Vector2(0f, -16f), new Vector2(600f, 56f)).Bold = true;
 

@@ -25,7 +25,7 @@ public static class KeyBindingsPanel
 
         // First in the page, so it hears a key before the page's buttons and their shortcuts.
         KeyCapture capture = UiFactory.CreateRect(dim.Transform, "KeyCapture", Vector2.Zero, Vector2.Zero).SceneObject.Add<KeyCapture>();
-        Transform window = MenuWidgets.Panel(dim.Transform, "Window", MenuStyle.Panel, new Vector2(0.5f, 0.5f), new Vector2(0f, -20f), new Vector2(860f, 600f)).Transform;
+        Transform window = MenuWidgets.Panel(dim.Transform, "Window", MenuStyle.Panel with { A = 1f }, new Vector2(0.5f, 0.5f), new Vector2(0f, -20f), new Vector2(860f, 600f)).Transform;
         MenuWidgets.Label(window, "Title", "keysTitle", "Keys", MenuStyle.HeadingSize, new Vector2(0.5f, 1f), new Vector2(0f, -16f), new Vector2(600f, 56f)).Bold = true;
 
         KeyBindingsPage page = window.SceneObject.Add<KeyBindingsPage>();
@@ -35,11 +35,11 @@ public static class KeyBindingsPanel
         for (int i = 0; i < KeyBindings.Actions.Length; i++)
         {
             KeyAction action = KeyBindings.Actions[i];
-            float x = i < RowsPerColumn ? 40f : 440f;
+            float x = i < RowsPerColumn ? 30f : 430f;
             float y = -80f - ((i % RowsPerColumn) * RowStep);
-            MenuWidgets.Label(window, "Label" + action.Id, action.LabelKey, action.Id, MenuStyle.SmallSize, TopLeft, new Vector2(x, y), new Vector2(230f, RowHeight), TextAlignment.MiddleLeft);
+            MenuWidgets.Label(window, "Label" + action.Id, action.LabelKey, action.Id, MenuStyle.SmallSize, TopLeft, new Vector2(x, y), new Vector2(i < RowsPerColumn ? 250f : 280f, RowHeight), TextAlignment.MiddleLeft);
             int index = i;
-            Button button = MenuWidgets.TextButton(window, "Key" + action.Id, null, action.DefaultKey.ToString(), TopLeft, new Vector2(x + 235f, y), new Vector2(140f, RowHeight),
+            Button button = MenuWidgets.TextButton(window, "Key" + action.Id, null, action.DefaultKey.ToString(), TopLeft, new Vector2(i < RowsPerColumn ? 285f : 715f, y), new Vector2(120f, RowHeight),
                 () => page.Choose(index), MenuStyle.Button, MenuStyle.BodySize);
             page.keyCaptions[i] = button.Transform.Find("Text")!.SceneObject.Get<Text>()!;
         }

@@ -42,7 +42,7 @@ public static class MainMenuScreen
         var bottomLeft = new Vector2(0f, 0f);
         MenuWidgets.TextButton(root, "WebsiteLink", null, "citydrive.example.org", bottomLeft, new Vector2(48f, 28f), new Vector2(260f, 40f),
             () => links.GoToLink(MenuLinks.Website), MenuStyle.Button, MenuStyle.SmallSize);
-        MenuWidgets.TextButton(root, "PrivacyLink", "privacyLink", "Privacy policy", bottomLeft, new Vector2(320f, 28f), new Vector2(200f, 40f),
+        MenuWidgets.TextButton(root, "PrivacyLink", "privacyLink", "Privacy policy", bottomLeft, new Vector2(320f, 28f), new Vector2(340f, 40f),
             () => links.GoToLink(MenuLinks.PrivacyPolicy), MenuStyle.Button, MenuStyle.SmallSize);
         // A number, the same in every language: what a player quotes when reporting a fault.
         MenuWidgets.Name(root, "Version", BuildVersion.Text, MenuStyle.SmallSize - 4f, new Vector2(1f, 0f), new Vector2(-16f, 14f), new Vector2(160f, 24f), TextAlignment.MiddleRight);

@@ -43,11 +43,11 @@ public static class ServerPanel
         Heading(window, "RoomsColumn", "roomsColumn", "Rooms", 630f, 110f);
         Heading(window, "PingColumn", "pingColumn", "Ping", 750f, 120f);
 
-        browser.rows = new ServerRowView[VisibleRows];
+        browser.list.rows = new ServerRowView[VisibleRows];
         for (int i = 0; i < VisibleRows; i++)
         {
             int row = i;
-            browser.rows[i] = Row(window, i, () => browser.ClickRow(row));
+            browser.list.rows[i] = Row(window, i, () => browser.ClickRow(row));
         }
 
         BuildAddress(window, browser);

@@ -32,31 +32,31 @@ public static class SettingsPanel
 
         MenuWidgets.Label(window, "Title", "settings", "Settings", MenuStyle.HeadingSize, new Vector2(0.5f, 1f), new Vector2(0f, -24f), new Vector2(600f, 56f)).Bold = true;
 
-        RowLabel(window, "setGraphics", "Graphics", -110f);
+        RowLabel(window, "setGraphics", "Graphics", -100f);
         settings.graphicLevel =
         [
-            Choice(window, "Low", "setLow", "Low", 0, -110f, 170f, () => settings.setGQuality(0)),
-            Choice(window, "Medium", "setMed", "Medium", 1, -110f, 170f, () => settings.setGQuality(2)),
-            Choice(window, "High", "setHigh", "High", 2, -110f, 170f, () => settings.setGQuality(4)),
+            Choice(window, "Low", "setLow", "Low", 0, -100f, 170f, () => settings.setGQuality(0)),
+            Choice(window, "Medium", "setMed", "Medium", 1, -100f, 170f, () => settings.setGQuality(2)),
+            Choice(window, "High", "setHigh", "High", 2, -100f, 170f, () => settings.setGQuality(4)),
         ];
 
-        RowLabel(window, "setControl", "Steering", -200f);
+        RowLabel(window, "setControl", "Steering", -180f);
         settings.driveType =
         [
-            IconChoice(window, "Wheel", icons.SteeringWheel, 0, -200f, () => settings.setDtype(0)),
-            IconChoice(window, "Arrows", icons.Arrows, 1, -200f, () => settings.setDtype(1)),
-            IconChoice(window, "Tilt", icons.Tilt, 2, -200f, () => settings.setDtype(2)),
+            IconChoice(window, "Wheel", icons.SteeringWheel, 0, -180f, () => settings.setDtype(0)),
+            IconChoice(window, "Arrows", icons.Arrows, 1, -180f, () => settings.setDtype(1)),
+            IconChoice(window, "Tilt", icons.Tilt, 2, -180f, () => settings.setDtype(2)),
         ];
 
-        RowLabel(window, "setAccel", "Throttle", -290f);
+        RowLabel(window, "setAccel", "Throttle", -260f);
         settings.accType =
         [
-            Choice(window, "Pedals", "setStandartCtrl", "Standard", 0, -290f, 260f, () => settings.setAtype(0)),
-            Choice(window, "Joystick", "setAdvancedCtrl", "Advanced", 1, -290f, 260f, () => settings.setAtype(1)),
+            Choice(window, "Pedals", "setStandartCtrl", "Standard", 0, -260f, 260f, () => settings.setAtype(0)),
+            Choice(window, "Joystick", "setAdvancedCtrl", "Advanced", 1, -260f, 260f, () => settings.setAtype(1)),
         ];
 
-        RowLabel(window, "setSound", "Sound", -380f);
-        settings.soundOff = IconChoice(window, "Sound", icons.Speaker, 0, -380f, settings.SoundOff);
+        RowLabel(window, "setSound", "Sound", -340f);
+        settings.soundOff = IconChoice(window, "Sound", icons.Speaker, 0, -340f, settings.SoundOff);
 
         BuildLanguages(window, languages, loader);
 
@@ -103,7 +103,7 @@ public static class SettingsPanel
         {
             int lang = i;
             var size = new Vector2(78f, 52f);
-            var position = new Vector2(40f + (i * 96f), -450f);
+            var position = new Vector2(40f + (i * 96f), -410f);
             Button flag = MenuSounds.Clicking(UiFactory.CreateButton(window, "Language" + i, "", Vector2.Zero, size));
             flag.SceneObject.Get<RectTransform>()!.Place(TopLeft, position, size);
             Image face = flag.SceneObject.Get<Image>()!;

@@ -58,6 +58,8 @@ public sealed class ServerDiscovery : IDisposable
     {
         if (!_started)
         {
+            // The library speaks from its own threads here; its lines reach the log in Poll.
+            TransportLog.Install(_log, RoomClient.LogLinesPerPeer, queued: true);
             _started = _manager.Start(0);
             if (!_started)
             {
@@ -89,6 +91,7 @@ public sealed class ServerDiscovery : IDisposable
     public void Poll()
     {
         // The log is the caller's, so what went wrong on the receive thread is written from here.
+        TransportLog.DeliverQueued(_log);
         while (_dropped.TryDequeue(out var dropped))
         {
             _problems.Warn(_log, dropped.From, dropped.Problem, LogContext);
