@@ -21,8 +21,8 @@ namespace CityDrive.Bench;
 /// The real city in Traffic mode in a 1280x720 window, the player's car waiting before a junction with
 /// lights: frames by day and by night in alternating rounds (night_day_fps_ratio), and the mean brightness
 /// of the road ahead of the car at night with its beams on against off (headlight_road_luminance_ratio).
-/// Options: --quality N (default 2, the game's default), --screenshots DIR (night and day pictures from
-/// the follow camera and the cabin). Starts its own Xvfb when there is no display.
+/// Options: --quality N (default 2, the game's default), --screenshots PREFIX (night and day pictures from
+/// the follow camera and the cabin, each file named PREFIX and what it shows). Starts its own Xvfb when there is no display.
 /// </summary>
 internal static class NightBenchmark
 {
@@ -105,10 +105,6 @@ internal static class NightBenchmark
             }
 
             scene.WaitBeforeAJunction();
-            if (shots is not null)
-            {
-                scene.TakeScreenshots(shots);
-            }
 
             // Both looks warmed up, then alternated in short rounds so that a busy machine slows both alike.
             scene.SetNight(false);
@@ -138,6 +134,11 @@ internal static class NightBenchmark
             Console.WriteLine($"night_road_luminance_beams_off: {off:F2}");
             Console.WriteLine($"night_road_luminance_beams_on: {on:F2}");
             Console.WriteLine($"headlight_road_luminance_ratio: {on / Math.Max(off, 0.01):F3}");
+            if (shots is not null)
+            {
+                scene.TakeScreenshots(shots);
+            }
+
             return 0;
         }
         finally
@@ -260,18 +261,48 @@ internal static class NightBenchmark
             }
         }
 
-        public void TakeScreenshots(string directory)
+        /// <summary>
+        /// Night pictures from the follow camera and the cabin before the junction and in the middle of the
+        /// longest street, and one by day; each file's name is <paramref name="prefix"/> and what it shows.
+        /// </summary>
+        public void TakeScreenshots(string prefix)
         {
-            Directory.CreateDirectory(directory);
+            string? directory = Path.GetDirectoryName(Path.GetFullPath(prefix + "x"));
+            Directory.CreateDirectory(directory!);
+
+            // The lamps follow the night again, as in a drive where the player never touched them.
+            _car!.Get<AutoHeadlights>()!.switchedByHand = false;
             SetNight(true);
-            _camera!.ViewMode = VehicleCamera.FollowViewMode;
             host.Run(engine, 240);
-            Picture(Path.Combine(directory, "issue14-night-follow-junction.png"), 1);
-            _camera.ViewMode = VehicleCamera.CabinViewMode;
-            Picture(Path.Combine(directory, "issue14-night-cabin-junction.png"), 30);
-            _camera.ViewMode = VehicleCamera.FollowViewMode;
+            Views(prefix, "junction");
             SetNight(false);
-            Picture(Path.Combine(directory, "issue14-day-follow-junction.png"), 30);
+            Picture(prefix + "day-follow-junction.png", 30);
+
+            WaitMidStreet();
+            SetNight(true);
+            host.Run(engine, 120);
+            Views(prefix, "street");
+            _camera!.ViewMode = VehicleCamera.FollowViewMode;
+        }
+
+        private void Views(string prefix, string place)
+        {
+            _camera!.ViewMode = VehicleCamera.FollowViewMode;
+            Picture($"{prefix}night-follow-{place}.png", 30);
+            _camera.ViewMode = VehicleCamera.CabinViewMode;
+            Picture($"{prefix}night-cabin-{place}.png", 30);
+            _camera.ViewMode = VehicleCamera.FollowViewMode;
+        }
+
+        /// <summary>Puts the car in its lane in the middle of the longest road, facing along it.</summary>
+        private void WaitMidStreet()
+        {
+            CityMap map = CityMap.Default;
+            CityRoad road = map.Roads.MaxBy(r => r.Length)!;
+            Vector3 along = road.Direction;
+            Vector3 at = road.Start + (along * (road.Length * 0.5f)) + (CityMap.RightOf(along) * (map.LaneWidth * 0.5f)) + new Vector3(0f, 0.5f, 0f);
+            _car!.Get<RigidBody>()!.Teleport(at, Transform.LookRotation(along, Axis.Up));
+            host.Run(engine, 60);
         }
 
         private void Picture(string path, int frames)

@@ -1,5 +1,8 @@
 using System.Numerics;
+using CityDrive.Engine.Core;
 using CityDrive.Engine.Input;
+using CityDrive.Engine.Physics;
+using CityDrive.Game.Content.City;
 using CityDrive.Game.GameFlow;
 using CityDrive.Platform.Vehicles;
 using CityDrive.Tests.Game.Controls;
@@ -49,5 +52,43 @@ public class ImpactSoundScenarioTests(ITestOutputHelper output)
         }
 
         Assert.True(blows[0].Impulse < blows[1].Impulse && blows[1].Impulse < blows[2].Impulse);
+    }
+
+    [Fact]
+    public void A_cone_and_a_bin_knocked_at_town_speed_knock_softer_than_a_wall()
+    {
+        using var sound = new SoundRig(GameMode.Free);
+        CityMap map = CityMap.Default;
+        ImpactSound impacts = sound.Rig.Player!.Get<ImpactSound>()!;
+        var blows = new List<(string Prop, float Impulse, double At)>();
+        foreach (uint kind in new uint[] { 0, 1 })
+        {
+            CityMarker spot = map.PropSpots.First(p => (uint)p.Variant % 3u == kind);
+            Vector3 along = map.GetTile(spot.Column, spot.Row).Axis == CityAxis.EastWest ? East : Vector3.UnitZ;
+            float yaw = MathF.Atan2(along.X, along.Z) * 180f / MathF.PI;
+            sound.Rig.Player!.Get<RigidBody>()!.Teleport(spot.Position - (along * 14f) + new Vector3(0f, 0.4f, 0f), Euler.ToQuaternion(0f, yaw, 0f));
+            sound.Rig.Game.RunSeconds(0.5f);
+            float before = impacts.LastImpactTime;
+            for (int frame = 0; frame < 240 && impacts.LastImpactTime <= before; frame++)
+            {
+                sound.Drive(1f / 60f, sound.Car.ForwardSpeed < 9f ? [Key.W] : []);
+            }
+
+            Assert.True(impacts.LastImpactTime > before, $"the car did not touch the {(kind == 0 ? "cone" : "bin")}");
+            blows.Add((kind == 0 ? "cone" : "bin", impacts.LastImpulse, sound.Now));
+            sound.Drive(1f, [Key.S]);
+        }
+
+        CapturedSound capture = sound.Finish();
+        foreach (var (prop, impulse, at) in blows)
+        {
+            // A light knock is heard by its crack above the engine's harmonics.
+            float[] mono = capture.Mono();
+            double Crack(double from) => SoundAnalysis.Band(SoundAnalysis.Spectrum(mono, (int)(from * capture.SampleRate), 4096), capture.SampleRate, 5000, 10000);
+            double gain = SoundAnalysis.Decibels(Math.Sqrt(Crack(at - 0.02))) - SoundAnalysis.Decibels(Math.Sqrt(Crack(at - 0.3)));
+            output.WriteLine($"{prop}: impulse {impulse:0} N s, level {impacts.LevelFor(impulse):0.00}, {gain:0.0} dB over the engine above 5 kHz");
+            Assert.True(gain > 3, $"the {prop} is not heard: {gain:0.0} dB");
+            Assert.InRange(impacts.LevelFor(impulse), 0.1f, impacts.LevelFor(impacts.CrashImpulse) - 0.2f);
+        }
     }
 }

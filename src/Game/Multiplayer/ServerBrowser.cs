@@ -85,10 +85,12 @@ public sealed class ServerBrowser : Component
         panel.SetActive(false);
     }
 
-    /// <summary>Bound to Refresh: forgets the list and looks again.</summary>
+    /// <summary>Bound to Refresh: forgets the list and looks again; a chosen server gives way to "This computer".</summary>
     public void Refresh()
     {
+        bool onAddress = _selected == AddressEntry;
         _servers.Clear();
+        _selected = onAddress ? AddressEntry : 0;
         _thisComputer = null;
         _discovery?.Clear();
         _problem = null;

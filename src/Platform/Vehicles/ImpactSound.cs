@@ -36,9 +36,9 @@ public sealed class ImpactSound : Component
             return 0f;
         }
 
-        // Loudness grows with the logarithm of the blow, as heard, from a tap on a cone to a wall at speed.
+        // Loudness grows with the logarithm of the blow, as heard: a cone at town speed is a clear knock, a wall at speed a crash.
         float share = MathX.Clamp01(MathF.Log(impulse / MinImpulse) / MathF.Log(FullImpulse / MinImpulse));
-        return 0.05f + (0.95f * share * share);
+        return 0.12f + (0.88f * share * share);
     }
 
     protected override void OnEnable() => _body = SceneObject.Get<RigidBody>();

@@ -18,9 +18,10 @@ namespace CityDrive.Tests.Game.Multiplayer;
 public class ServerPanelTests
 {
     [Theory]
-    [InlineData(false)]
-    [InlineData(true)]
-    public void The_panel_joins_the_server_chosen_from_the_keys_or_the_pad_and_remembers_it(bool pad)
+    [InlineData("keys")]
+    [InlineData("pad")]
+    [InlineData("mouse")]
+    public void The_panel_joins_the_server_chosen_from_the_keys_the_pad_or_the_mouse_and_remembers_it(string input)
     {
         using ServerProcess server = ServerProcess.Start(StandaloneRig.DllPath, ["--name", "Basement box", "--threads", "1"]);
         using GaragePlayer player = Menu(new IPEndPoint(IPAddress.Loopback, server.Port));
@@ -29,7 +30,13 @@ public class ServerPanelTests
         Assert.Equal("Basement box", browser.Servers[0].Figures.Name);
         Assert.Equal(0, browser.Selected);
 
-        if (pad)
+        if (input == "mouse")
+        {
+            player.Click("ServerPanel/Window/Row1");
+            Assert.Equal(1, browser.Selected);
+            player.Click("ServerPanel/Window/Join");
+        }
+        else if (input == "pad")
         {
             player.Script.SetGamepadConnected(player.Engine.Clock.FrameCount + 1, true);
             PadTap(player, GamepadButton.DPadDown);
@@ -119,6 +126,12 @@ public class ServerPanelTests
             Assert.Equal(browser.AddressEntry, browser.Selected);
             Assert.False(last.highlight.ActiveSelf);
             Assert.True(browser.addressHighlight.ActiveInHierarchy);
+
+            // Searching again forgets the servers, so a chosen one gives way to this computer.
+            KeyTap(player, Key.Up);
+            KeyTap(player, Key.F5);
+            Assert.Equal(0, browser.Selected);
+            Assert.True(Until(player, () => browser.Servers.Count == 6), "the servers were not found again");
         }
         finally
         {

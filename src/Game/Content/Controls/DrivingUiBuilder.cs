@@ -19,6 +19,7 @@ namespace CityDrive.Game.Content.Controls;
 public static class DrivingUiBuilder
 {
     public const int SortOrder = 10;
+    public const int HelpSortOrder = 20;
 
     private static readonly Vector2 BottomLeft = new(0f, 0f);
     private static readonly Vector2 BottomRight = new(1f, 0f);
@@ -173,8 +174,10 @@ public static class DrivingUiBuilder
 
     private static ControlHelpOverlay BuildHelp(Transform root, Func<string, string> say, KeyBindings keys)
     {
-        // Sized to the fifteen rows it lists, so the drive stays in view around it.
-        RectTransform rect = UiFactory.CreateRect(root, "Help", Vector2.Zero, new Vector2(760f, 440f));
+        // Sized to the fifteen rows it lists, so the drive stays in view around it; on a canvas of its
+        // own, over the markers that float on the drive.
+        Canvas canvas = UiFactory.CreateCanvas(root.SceneObject.Engine, "HelpUI", HelpSortOrder);
+        RectTransform rect = UiFactory.CreateRect(canvas.Transform, "Help", Vector2.Zero, new Vector2(760f, 440f));
         rect.SceneObject.Add<Image>().Color = HelpPanelColor;
         UiFactory.CreateText(rect.Transform, "Title", say("helpTitle"), 30f, new Vector2(0f, 186f), new Vector2(700f, 40f)).Bold = true;
         Text body = UiFactory.CreateText(rect.Transform, "Body", string.Empty, 19f, new Vector2(-170f, -30f), new Vector2(360f, 360f), TextAlignment.UpperLeft);
