@@ -1,10 +1,12 @@
 using System.Numerics;
 using CityDrive.Engine.Core;
 using CityDrive.Engine.Input;
+using CityDrive.Engine.Physics;
 using CityDrive.Game.Content.City;
 using CityDrive.Game.Controls;
 using CityDrive.Game.GameFlow;
 using CityDrive.Game.Traffic;
+using CityDrive.Platform.Vehicles;
 using CityDrive.Game.World;
 using CityDrive.Tests.Game.Controls;
 using CityDrive.Tests.Support;
@@ -187,5 +189,70 @@ public class CitySoundsScenarioTests(ITestOutputHelper output)
         Assert.True(peak > ceiling * 0.9f, "the horns were not loud enough to test the ceiling");
         Assert.True(mostPlaying > sound.Engine.Audio.MaxVoices, $"only {mostPlaying} voices: the cap was never reached");
         Assert.Equal(sound.Engine.Audio.MaxVoices, mostHeard);
+    }
+
+    [Fact]
+    public void Computer_cars_are_heard_from_where_they_drive_idling_once_they_stand()
+    {
+        using var sound = new SoundRig(GameMode.Traffic);
+        CityMap map = CityMap.Default;
+        CityJunction junction = map.Junctions.First(j => j.HasLights && map.Contains(j.Column - 1, j.Row) && map.GetTile(j.Column - 1, j.Row).Kind == CityTileKind.Road);
+        sound.Place(junction.Column - 1, junction.Row, East, along: map.TileSize * 0.3f);
+        sound.Drive(3f, []);
+
+        // The player's own engine, in the middle of the head, would drown the balance of the rest.
+        sound.Rig.Player!.Get<EngineSound>()!.Enabled = false;
+
+        // Where the traffic should be heard: each car's side of the listener, weighted as the mixer fades it with distance.
+        var engines = new List<TrafficEngine>();
+        var stillFor = new Dictionary<TrafficEngine, int>();
+        var expected = new List<(double Time, double Balance)>();
+        int standing = 0, moving = 0;
+        sound.Drive(20f, [], each: () =>
+        {
+            Transform ears = sound.Engine.Audio.Listener!.Transform;
+            engines.Clear();
+            sound.Engine.FindAll(engines);
+            double side = 0, weight = 0;
+            foreach (TrafficEngine engine in engines.Where(e => e.IsActiveAndEnabled))
+            {
+                Vector3 offset = engine.Transform.Position - ears.Position;
+                float distance = offset.Length();
+                float speed = engine.Get<RigidBody>()!.Velocity.Length();
+                stillFor[engine] = speed < 0.05f ? stillFor.GetValueOrDefault(engine) + 1 : 0;
+                if (stillFor[engine] > 60)
+                {
+                    Assert.InRange(engine.EngineRpm, TrafficEngine.IdleRpm - 1f, TrafficEngine.IdleRpm + 60f);
+                    standing++;
+                }
+                else if (speed > 3f)
+                {
+                    Assert.True(engine.EngineRpm > TrafficEngine.IdleRpm + 100f, $"a car at {speed:0.0} m/s turns {engine.EngineRpm:0} rpm");
+                    moving++;
+                }
+
+                float level = engine.Get<EngineSound>()!.Volume * MathF.Min(1f, 5f / MathF.Max(distance, 0.1f));
+                side += level * level * Vector3.Dot(offset, ears.Right) / MathF.Max(distance, 0.1f);
+                weight += level * level;
+            }
+
+            expected.Add((sound.Now, weight > 0 ? side / weight : 0));
+        });
+
+        CapturedSound capture = sound.Finish();
+        var heard = new List<double>();
+        var predicted = new List<double>();
+        for (int i = 0; i + 15 < expected.Count; i += 15)
+        {
+            double left = SoundAnalysis.Rms(capture.Left.AsSpan((int)(expected[i].Time * capture.SampleRate), 11025));
+            double right = SoundAnalysis.Rms(capture.Right.AsSpan((int)(expected[i].Time * capture.SampleRate), 11025));
+            heard.Add(((right * right) - (left * left)) / ((right * right) + (left * left)));
+            predicted.Add(expected.Skip(i).Take(15).Average(e => e.Balance));
+        }
+
+        double correlation = SoundAnalysis.Correlation(heard, predicted);
+        output.WriteLine($"{standing} standing and {moving} moving car-frames; left-right balance heard against the traffic's places: r = {correlation:0.00} over {heard.Count} windows, heard from {heard.Min():0.00} to {heard.Max():0.00}");
+        Assert.True(standing > 0 && moving > 0, $"{standing} standing, {moving} moving");
+        Assert.True(correlation > 0.6, $"the traffic is not heard where it is: r = {correlation:0.00}");
     }
 }

@@ -8,7 +8,8 @@ namespace CityDrive.Tests.Scenarios;
 /// What is wrong with the layout on the screen now: two widgets side by side that overlap, two
 /// controls that take input that overlap, or either not wholly in the window. A shown modal panel, and
 /// the help overlay read over the drive, cover everything drawn before them; a backplate holds what
-/// is drawn on it; markers that float in window pixels and full-window backdrops are not widgets.
+/// is drawn on it; markers that float in window pixels and full-window backdrops are not widgets. A
+/// control drawn over a shown modal panel from outside it is a fault too.
 /// </summary>
 internal static class ScreenLayout
 {
@@ -24,6 +25,17 @@ internal static class ScreenLayout
         }
 
         var faults = new List<string>();
+        if (engine.Ui.TopModal is { } modal)
+        {
+            foreach ((string name, UiRect rect, Transform node) in controls)
+            {
+                if (!modal.Holds(node.SceneObject) && DrawnAfter(engine, node, modal.Transform))
+                {
+                    faults.Add($"control {name} {rect} is drawn over the modal panel {modal.SceneObject.Name}");
+                }
+            }
+        }
+
         float w = engine.Ui.ScreenWidth;
         float h = engine.Ui.ScreenHeight;
         foreach ((string name, UiRect rect) in widgets)
@@ -121,6 +133,46 @@ internal static class ScreenLayout
 
     private static bool Overlap(UiRect a, UiRect b) =>
         a.X + a.Width > b.X + Slack && b.X + b.Width > a.X + Slack && a.Y + a.Height > b.Y + Slack && b.Y + b.Height > a.Y + Slack;
+
+    /// <summary>Whether <paramref name="node"/> draws after <paramref name="modal"/>: on a higher canvas, or later in the same one.</summary>
+    private static bool DrawnAfter(GameEngine engine, Transform node, Transform modal)
+    {
+        int nodeCanvas = CanvasIndex(engine, node);
+        int modalCanvas = CanvasIndex(engine, modal);
+        if (nodeCanvas != modalCanvas)
+        {
+            return nodeCanvas > modalCanvas;
+        }
+
+        var order = new List<Transform>();
+        Flatten(engine.Ui.GetCanvas(nodeCanvas).Transform, order);
+        return order.IndexOf(node) > order.IndexOf(modal);
+    }
+
+    private static int CanvasIndex(GameEngine engine, Transform node)
+    {
+        for (int i = 0; i < engine.Ui.CanvasCount; i++)
+        {
+            for (Transform? t = node; t is not null; t = t.Parent)
+            {
+                if (t == engine.Ui.GetCanvas(i).Transform)
+                {
+                    return i;
+                }
+            }
+        }
+
+        return -1;
+    }
+
+    private static void Flatten(Transform node, List<Transform> order)
+    {
+        order.Add(node);
+        for (int i = 0; i < node.ChildCount; i++)
+        {
+            Flatten(node.GetChild(i), order);
+        }
+    }
 
     private static bool Holds(UiRect back, UiRect front) =>
         front.X >= back.X - Slack && front.Y >= back.Y - Slack && front.X + front.Width <= back.X + back.Width + Slack && front.Y + front.Height <= back.Y + back.Height + Slack;

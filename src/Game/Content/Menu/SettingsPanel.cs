@@ -64,7 +64,6 @@ public static class SettingsPanel
         MenuWidgets.TextButton(window, "Reset", "resetProgress", "Reset progress", new Vector2(0f, 0f), new Vector2(32f, 28f), new Vector2(280f, 60f),
             () => confirm.SetActive(true), MenuStyle.Danger, MenuStyle.BodySize);
         MenuWidgets.Keys(MenuWidgets.TextButton(window, "Back", "back", "Back", new Vector2(1f, 0f), new Vector2(-32f, 28f), new Vector2(220f, 60f), close.showHide), Key.Escape, GamepadButton.East);
-        confirm.Transform.SetSiblingIndex(window.ChildCount - 1);
 
         // The desktop page and the keys page open over this one, each closing back to the one under it.
         SceneObject keys = KeyBindingsPanel.Build(canvas);
@@ -72,6 +71,9 @@ public static class SettingsPanel
         keys.Transform.SetSiblingIndex(canvas.ChildCount - 1);
         MenuWidgets.TextButton(window, "More", "setMore", "More settings", new Vector2(0.5f, 0f), new Vector2(30f, 28f), new Vector2(230f, 60f),
             () => display.SetActive(true), MenuStyle.Button, MenuStyle.BodySize);
+
+        // The question covers the whole window, so it comes last in it.
+        confirm.Transform.SetSiblingIndex(window.ChildCount - 1);
 
         dim.SceneObject.SetActive(false);
         return dim.SceneObject;
