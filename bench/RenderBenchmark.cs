@@ -26,6 +26,7 @@ internal static class RenderBenchmark
     private const float Spacing = 12f;
     private const int Frames = 300;
     private const int WarmupFrames = 20;
+    private const int CityWarmupFrames = 600;
     private const int RoundCount = 6;
 
     private static readonly Vector3 CameraPosition = new(-60f, 140f, -60f);
@@ -99,6 +100,7 @@ internal static class RenderBenchmark
         GameContent.Register(engine);
         engine.Preferences.SetInt(PrefKeys.Privacy, 1);
         engine.Preferences.SetInt(PrefKeys.RunFlag, 1);
+        engine.Preferences.SetFloat(PrefKeys.Fuel, 1000f);
         engine.Services.GetOrAdd<GameModeSettings>().gameMode = GameMode.Free;
         if (!engine.Scenes.LoadNow(CityScene.BuildIndex))
         {
@@ -107,7 +109,9 @@ internal static class RenderBenchmark
         }
 
         engine.App.TargetFrameRate = 0;
-        host.Run(engine, WarmupFrames * 3);
+
+        // Long enough for the scene to settle and the runtime to finish compiling what a frame runs.
+        host.Run(engine, CityWarmupFrames);
         int boxes = BoxesDrawn(engine);
         using var bare = new BareCity(boxes);
         Rounds result = Measure(host, engine, bare);
