@@ -255,4 +255,49 @@ public class CitySoundsScenarioTests(ITestOutputHelper output)
         Assert.True(standing > 0 && moving > 0, $"{standing} standing, {moving} moving");
         Assert.True(correlation > 0.6, $"the traffic is not heard where it is: r = {correlation:0.00}");
     }
+
+    [Fact]
+    public void From_the_cabin_the_city_outside_is_muffled_and_the_own_engine_is_close()
+    {
+        using var sound = new SoundRig(GameMode.Free);
+        sound.Place(1, 1, East);
+        sound.Engine.FindFirst<dayNightSystem>()!.m_turnAngle = 90f;
+        VehicleCamera camera = sound.Engine.FindFirst<VehicleCamera>()!;
+        var spans = new Dictionary<bool, (double From, double To)>();
+        foreach (bool cabin in new[] { false, true })
+        {
+            for (int press = 0; press < VehicleCamera.ViewModeCount && (camera.ViewMode == VehicleCamera.CabinViewMode) != cabin; press++)
+            {
+                sound.Drive(0.1f, [Key.C]);
+                sound.Drive(0.1f, []);
+            }
+
+            Assert.Equal(cabin, sound.Engine.Audio.Listener!.Enclosure is not null);
+            sound.Drive(0.5f, []);
+            double from = sound.Now;
+            sound.Drive(8f, []);
+            spans[cabin] = (from, sound.Now);
+        }
+
+        CapturedSound capture = sound.Finish();
+        (double Birds, double Engine) Listen((double From, double To) span)
+        {
+            float[] mono = capture.Mono(span.From, span.To - span.From);
+            double birds = 0;
+            for (int at = 0; at + 4096 <= mono.Length; at += 2048)
+            {
+                birds = Math.Max(birds, SoundAnalysis.Band(SoundAnalysis.Spectrum(mono, at, 4096), capture.SampleRate, 2800, 4500));
+            }
+
+            // The idling engine's note and its first harmonics.
+            double engine = SoundAnalysis.Band(SoundAnalysis.Spectrum(mono, 0, 16384), capture.SampleRate, 30, 300);
+            return (SoundAnalysis.Decibels(Math.Sqrt(birds)), SoundAnalysis.Decibels(Math.Sqrt(engine)));
+        }
+
+        var outside = Listen(spans[false]);
+        var inside = Listen(spans[true]);
+        output.WriteLine($"birds {outside.Birds:0.0} dB outside, {inside.Birds:0.0} dB in the cabin; own engine {outside.Engine:0.0} dB outside, {inside.Engine:0.0} dB in the cabin");
+        Assert.True(outside.Birds - inside.Birds > 12, "the birds are not muffled in the cabin");
+        Assert.True(inside.Engine >= outside.Engine, "the own engine is fainter in the cabin than from outside");
+    }
 }
