@@ -33,9 +33,12 @@ public sealed class TrafficCarLook
         Wheel = WheelMesh();
         MinimapMark = Mesh.Box(new Vector3(5f, 0.1f, 9f));
         MinimapPaint = new Material(Shader.Unlit) { Name = "traffic minimap mark", Color = Color.FromHex("#4fd0ff") };
+        // The halos (second sub-mesh) show at night only, with the halo material.
         BrakeLampMesh = new MeshBuilder()
             .Append(Mesh.Box(new Vector3(0.34f, 0.14f, 0.05f)), Matrix4x4.CreateTranslation(-0.62f, 0f, 0f), Color.White)
             .Append(Mesh.Box(new Vector3(0.34f, 0.14f, 0.05f)), Matrix4x4.CreateTranslation(0.62f, 0f, 0f), Color.White)
+            .Append(Mesh.Halo(), Matrix4x4.CreateTranslation(-0.62f, 0f, -0.04f), Color.White, 1)
+            .Append(Mesh.Halo(), Matrix4x4.CreateTranslation(0.62f, 0f, -0.04f), Color.White, 1)
             .Build("traffic brake lamps");
     }
 

@@ -4,6 +4,7 @@ using CityDrive.Engine.Physics;
 using CityDrive.Engine.Rendering;
 using CityDrive.Game.Content.Cars;
 using CityDrive.Game.Content.City;
+using CityDrive.Game.Content.World;
 using CityDrive.Game.Traffic;
 using CityDrive.Platform.Vehicles;
 
@@ -87,7 +88,9 @@ public static class TrafficCarTemplate
 
         SceneObject lamps = engine.CreateObject(BrakeLampsName, root.Transform);
         lamps.Transform.LocalPosition = new Vector3(0f, TrafficCarLook.LampHeight, -nose - 0.04f);
-        Show(lamps, look.BrakeLampMesh, look.BrakeLamp);
+        lamps.Add<MeshFilter>().Mesh = look.BrakeLampMesh;
+        MeshRenderer brakeLamps = lamps.Add<MeshRenderer>();
+        brakeLamps.SharedMaterials = [look.BrakeLamp, LampHalos.Of(engine).Brake];
 
         TrafficCarNightLamps.AddTo(root, look, nose);
 
