@@ -11,6 +11,7 @@ using CityDrive.Game.Content;
 using CityDrive.Game.Content.City;
 using CityDrive.Game.Controls;
 using CityDrive.Game.GameFlow;
+using CityDrive.Game.Traffic;
 using CityDrive.Game.World;
 using CityDrive.Platform.Vehicles;
 using Rl = Raylib_cs;
@@ -262,8 +263,8 @@ internal static class NightBenchmark
         }
 
         /// <summary>
-        /// Night pictures from the follow camera and the cabin before the junction and in the middle of the
-        /// longest street, and one by day; each file's name is <paramref name="prefix"/> and what it shows.
+        /// Night pictures from the follow camera and the cabin before the junction, in the middle of the
+        /// longest street and facing a traffic car, and one by day; each file's name is <paramref name="prefix"/> and what it shows.
         /// </summary>
         public void TakeScreenshots(string prefix)
         {
@@ -282,7 +283,31 @@ internal static class NightBenchmark
             SetNight(true);
             host.Run(engine, 120);
             Views(prefix, "street");
-            _camera!.ViewMode = VehicleCamera.FollowViewMode;
+
+            if (WaitFacingTraffic())
+            {
+                Views(prefix, "traffic");
+            }
+        }
+
+        /// <summary>Puts the car in the other lane ahead of a traffic car, facing it as it comes.</summary>
+        private bool WaitFacingTraffic()
+        {
+            var traffic = new List<CarTraffic_AI>();
+            engine.FindAll(traffic);
+            Vector3 from = _car!.Transform.Position;
+            CarTraffic_AI? nearest = traffic.MinBy(t => Vector3.DistanceSquared(t.Transform.Position, from));
+            if (nearest is null)
+            {
+                return false;
+            }
+
+            Transform oncoming = nearest.Transform;
+            Vector3 ahead = Vector3.Normalize(oncoming.Forward with { Y = 0f });
+            Vector3 at = oncoming.Position + (ahead * 30f) - (CityMap.RightOf(ahead) * CityMap.Default.LaneWidth) + new Vector3(0f, 0.5f, 0f);
+            _car.Get<RigidBody>()!.Teleport(at, Transform.LookRotation(-ahead, Axis.Up));
+            host.Run(engine, 20);
+            return true;
         }
 
         private void Views(string prefix, string place)

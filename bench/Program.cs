@@ -13,6 +13,7 @@ internal static class Program
         ["traffic"] = TrafficBenchmark.Run,
         ["net-stream"] = NetStreamBenchmark.Run,
         ["motion"] = MotionBenchmark.Run,
+        ["netplay"] = NetplayBenchmark.Run,
         ["night"] = NightBenchmark.Run,
         ["room-server"] = ServerLoad.RoomServerBenchmark.Run,
     };

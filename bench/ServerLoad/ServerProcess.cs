@@ -94,6 +94,13 @@ internal sealed partial class ServerProcess : IDisposable
         return _process.ExitCode;
     }
 
+    /// <summary>Ends the process at once, as a crash or a pulled plug would: nobody is told.</summary>
+    public void Kill()
+    {
+        _process.Kill(entireProcessTree: true);
+        _process.WaitForExit();
+    }
+
     public void Dispose()
     {
         Terminate(TimeSpan.FromSeconds(5));

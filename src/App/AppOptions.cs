@@ -1,4 +1,5 @@
 using CityDrive.Engine.Core;
+using CityDrive.Engine.Input;
 using CityDrive.Game.GameFlow;
 
 namespace CityDrive.App;
@@ -35,6 +36,15 @@ public sealed class AppOptions
     public bool? Fullscreen { get; set; }
 
     public string? ScreenshotPath { get; set; }
+
+    /// <summary>Frames follow the wall clock without a window too (a network game does so by itself).</summary>
+    public bool RealTime { get; set; }
+
+    /// <summary>Seconds between log lines that say where the other players' cars are; 0 for none.</summary>
+    public float TraceRoomSeconds { get; set; }
+
+    /// <summary>Keys a headless run holds down, each from one frame to another: a scripted drive.</summary>
+    public List<(Key Key, int From, int To)> Holds { get; } = new();
 
     /// <summary>Where the mixed sound is written as WAV, when set.</summary>
     public string? AudioOut { get; set; }

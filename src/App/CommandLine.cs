@@ -1,5 +1,6 @@
 using System.Globalization;
 using CityDrive.Engine.Core;
+using CityDrive.Engine.Input;
 using CityDrive.Game.GameFlow;
 
 namespace CityDrive.App;
@@ -22,6 +23,11 @@ public static class CommandLine
           --screenshot FILE     save the window's picture as PNG after the last frame
                                 (of --frames N, or when the game quits)
           --mode MODE           free, traffic, network or offline: the game mode a drive starts in
+          --realtime            with --headless: run frames at the wall clock's pace (Network mode
+                                does so by itself, to play with other processes)
+          --trace-room SECONDS  in Network mode, log where the other players' cars are every SECONDS
+          --hold KEY FROM TO    with --headless: hold KEY (a key name such as W or Space) from frame
+                                FROM until frame TO; may be given more than once
           --audio-out FILE      write the game's sound as a 16-bit stereo WAV file (window or headless)
           --write-icon FILE     write the game's icon as a PNG file and exit
           --version             show the game's version
@@ -156,9 +162,36 @@ public static class CommandLine
 
                     options.Mode = mode;
                     break;
+                case "--trace-room":
+                    if (!float.TryParse(Next(), NumberStyles.Float, CultureInfo.InvariantCulture, out float every) || !(every is > 0f and <= 3600f))
+                    {
+                        return (null, "--trace-room needs a number of seconds above 0");
+                    }
+
+                    options.TraceRoomSeconds = every;
+                    break;
+                case "--realtime":
+                    options.RealTime = true;
+                    break;
+                case "--hold":
+                    string? keyName = Next();
+                    if (!Enum.TryParse(keyName, ignoreCase: true, out Key key) || !Enum.IsDefined(key) || int.TryParse(keyName, out _)
+                        || !int.TryParse(Next(), NumberStyles.None, CultureInfo.InvariantCulture, out int from)
+                        || !TryPositive(Next(), out int to) || to <= from)
+                    {
+                        return (null, "--hold needs a key name and two frames, the second after the first");
+                    }
+
+                    options.Holds.Add((key, from, to));
+                    break;
                 default:
                     return (null, $"unknown option {arg}");
             }
+        }
+
+        if (!options.Headless && (options.RealTime || options.Holds.Count > 0))
+        {
+            return (null, "--realtime and --hold need --headless");
         }
 
         if (options.Headless && options.ScreenshotPath is not null)

@@ -6,6 +6,7 @@ using CityDrive.Engine.Rendering;
 using CityDrive.Game.Content;
 using CityDrive.Game.Content.Branding;
 using CityDrive.Game.GameFlow;
+using CityDrive.Platform.Networking;
 
 namespace CityDrive.App;
 
@@ -48,7 +49,19 @@ internal static class Program
 
     private static int RunHeadless(AppOptions options)
     {
-        using GameEngine engine = CreateEngine(options, input: null);
+        ScriptedInputSource? script = null;
+        if (options.Holds.Count > 0)
+        {
+            script = new ScriptedInputSource();
+            foreach ((Key key, int from, int to) in options.Holds)
+            {
+                script.Press(from, key);
+                script.Release(to, key);
+            }
+        }
+
+        using GameEngine engine = CreateEngine(options, script);
+        engine.App.RealTimeFrames = options.RealTime;
         if (!StartAudioCapture(engine, options) || !engine.Scenes.LoadNow(options.Scene))
         {
             return 1;
@@ -125,6 +138,11 @@ internal static class Program
             StartLine = StartLine,
         });
         GameContent.Register(engine);
+        if (options.TraceRoomSeconds > 0f)
+        {
+            RoomClient.For(engine).TraceIntervalSeconds = options.TraceRoomSeconds;
+        }
+
         if (options.Mode is GameMode mode)
         {
             engine.Services.GetOrAdd<GameModeSettings>().gameMode = mode;

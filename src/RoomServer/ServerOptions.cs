@@ -142,7 +142,8 @@ internal sealed class ServerOptions
         }
     }
 
-    private const int MaxNameLength = 32;
+    // Server lists show names under the same rules as players' names.
+    private const int MaxNameLength = RoomProtocol.MaxNicknameLength;
 
     private static string Expected(string name) => name switch
     {

@@ -1,5 +1,6 @@
 using CityDrive.App;
 using CityDrive.Engine.Core;
+using CityDrive.Engine.Input;
 using CityDrive.Game.GameFlow;
 
 namespace CityDrive.Tests.App;
@@ -16,6 +17,15 @@ public class CommandLineTests
         Assert.Equal("/tmp/x", options.DataDir);
         Assert.Equal(1, options.Scene);
         Assert.Equal(LogLevel.Warning, options.LogLevel);
+    }
+
+    [Fact]
+    public void A_headless_run_can_keep_to_the_wall_clock_and_hold_keys_for_a_scripted_drive()
+    {
+        var (options, error) = CommandLine.Parse(["--headless", "--realtime", "--hold", "w", "120", "600", "--hold", "Space", "0", "30"]);
+        Assert.Null(error);
+        Assert.True(options!.RealTime);
+        Assert.Equal(new[] { (Key.W, 120, 600), (Key.Space, 0, 30) }, options.Holds);
     }
 
     [Theory]
@@ -44,6 +54,14 @@ public class CommandLineTests
     [InlineData("--fly")]
     [InlineData("--audio-out")]
     [InlineData("--audio-out", "sound.mp3")]
+    [InlineData("--realtime")]
+    [InlineData("--trace-room", "0")]
+    [InlineData("--trace-room", "soon")]
+    [InlineData("--headless", "--hold", "W", "10")]
+    [InlineData("--headless", "--hold", "W", "20", "10")]
+    [InlineData("--headless", "--hold", "Wheel", "0", "10")]
+    [InlineData("--headless", "--hold", "3", "0", "10")]
+    [InlineData("--hold", "W", "0", "10")]
     public void A_wrong_option_or_value_is_an_error(params string[] args)
     {
         var (options, error) = CommandLine.Parse(args);

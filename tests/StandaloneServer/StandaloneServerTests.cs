@@ -35,12 +35,12 @@ public class StandaloneServerTests
     [InlineData("box\u001b[2J")]
     [InlineData("")]
     [InlineData(" padded ")]
-    [InlineData("a name of thirty-three characters")]
+    [InlineData("twenty-five characters ok")]
     public void A_name_that_a_server_list_could_not_show_as_given_is_refused(string name)
     {
         (int exitCode, string output) = AppProcess.Run(["--name", name], TimeSpan.FromSeconds(30), StandaloneRig.DllPath);
         Assert.Equal(2, exitCode);
-        Assert.Contains("--name: 1 to 32 characters", output);
+        Assert.Contains("--name: 1 to 24 characters", output);
         Assert.Contains("usage: CityDrive.RoomServer", output);
     }
 

@@ -17,6 +17,12 @@ public sealed class AppServices
     /// <summary>Set by the game or, from another thread, by a signal to stop; the host's loop then ends.</summary>
     public bool QuitRequested => _quitRequested;
 
+    /// <summary>
+    /// Frames follow the wall clock even without a window: set by what plays with other processes
+    /// (a network game), or asked for on the command line. Hosts stepped by a test ignore it.
+    /// </summary>
+    public bool RealTimeFrames { get; set; }
+
     /// <summary>Frames per second the window host aims for; 0 or less means as fast as it can.</summary>
     public int TargetFrameRate { get; set; } = 60;
 

@@ -11,9 +11,19 @@ public sealed class HeadlessHost : IHost
 
     public int Run(GameEngine engine, int? maxFrames)
     {
+        var pace = new RealTimePace(FrameTime);
         int frames = 0;
         while (!engine.App.QuitRequested && (maxFrames is null || frames < maxFrames))
         {
+            if (engine.App.RealTimeFrames)
+            {
+                pace.Wait();
+            }
+            else
+            {
+                pace.Reset();
+            }
+
             Step(engine);
             frames++;
         }

@@ -11,14 +11,11 @@ namespace CityDrive.Game.Multiplayer;
 
 /// <summary>
 /// A Network car's role and state: the owner's copy takes the camera and the player's name and
-/// streams its pose; the other copies drop owner-only content and ease towards the streamed pose
-/// every physics step.
+/// streams its pose with the time it was taken; the other copies drop owner-only content and play
+/// the streamed poses back a steady moment behind (<see cref="ReplicaTrack"/>) every physics step.
 /// </summary>
 public sealed class CarNetworkSync : Component, IStreamObserver
 {
-    // Each physics step a replica closes this fraction per second of the way to its target.
-    private const float Smoothing = 4f;
-
     /// <summary>Owner-only content (scene objects or components), destroyed on the other copies.</summary>
     public List<object> disableContent = new();
     public Transform? minmapIconUnlink;
@@ -36,7 +33,7 @@ public sealed class CarNetworkSync : Component, IStreamObserver
     private Quaternion correctPlayerRot;
     private bool isMine = true;
     private bool reportedBadState;
-    private bool hasState;
+    private readonly ReplicaTrack track = new();
 
     /// <summary>The pose and velocity last received (zero before the first state).</summary>
     public Vector3 ReceivedPosition => correctPlayerPos;
@@ -55,6 +52,9 @@ public sealed class CarNetworkSync : Component, IStreamObserver
             stream.Write(Transform.Position);
             stream.Write(Transform.Rotation);
             stream.WriteHalf(m_rigidBody?.Velocity ?? Vector3.Zero);
+
+            // When the pose was taken, on the owner's clock: replicas play the poses back evenly spaced, whatever the network did to them.
+            stream.Write(Engine.Clock.FixedTime);
             return;
         }
 
@@ -63,10 +63,11 @@ public sealed class CarNetworkSync : Component, IStreamObserver
         Vector3 position = stream.ReadVector3();
         Quaternion rotation = stream.ReadQuaternion();
         Vector3 velocity = stream.ReadHalfVector3();
+        float ownerTime = stream.ReadFloat();
 
         // A state that would throw the car to infinity is dropped whole; the last good one stays.
         if (!float.IsFinite(steer) || !float.IsFinite(throttle) || !NetworkValues.IsFinite(position)
-            || !NetworkValues.IsRotation(rotation) || !NetworkValues.IsFinite(velocity))
+            || !NetworkValues.IsRotation(rotation) || !NetworkValues.IsFinite(velocity) || !float.IsFinite(ownerTime))
         {
             if (!reportedBadState)
             {
@@ -87,7 +88,7 @@ public sealed class CarNetworkSync : Component, IStreamObserver
         correctPlayerRot = Quaternion.Normalize(rotation);
         currentVelocity = velocity;
         updateTime = Engine.Clock.Time;
-        hasState = true;
+        track.Add(ownerTime, Engine.Clock.FixedTime, position, correctPlayerRot, velocity);
     }
 
     [RemoteCallable]
@@ -137,6 +138,13 @@ public sealed class CarNetworkSync : Component, IStreamObserver
         {
             SceneObject.Tag = CarTags.Enemy;
             DropOwnerContent();
+
+            // Where a replica goes is its owner's to say: local contacts and gravity would only shake it between states.
+            if (m_rigidBody is not null)
+            {
+                m_rigidBody.IsKinematic = true;
+            }
+
             return;
         }
 
@@ -181,16 +189,17 @@ public sealed class CarNetworkSync : Component, IStreamObserver
     protected override void OnPhysicsStep()
     {
         // Until the first state the replica stays where it was put, rather than sliding to the origin.
-        if (isMine || !hasState)
+        if (isMine || !track.Sample(Engine.Clock.FixedTime, out Vector3 position, out Quaternion rotation, out Vector3 velocity))
         {
             return;
         }
 
-        float dt = Engine.Clock.FixedDeltaTime;
-        Vector3 target = correctPlayerPos + (currentVelocity * (Engine.Clock.Time - updateTime));
-        float k = MathX.Clamp01(dt * Smoothing);
-        Transform.Position += (target - Transform.Position) * k;
-        Transform.Rotation = Quaternion.Lerp(Transform.Rotation, correctPlayerRot, MathX.Clamp01(dt * Smoothing));
+        Transform.Position = position;
+        Transform.Rotation = rotation;
+        if (m_rigidBody is not null)
+        {
+            m_rigidBody.Velocity = velocity;
+        }
     }
 
     private bool ClaimCamera()

@@ -1,4 +1,5 @@
 using CityDrive.Engine.Core;
+using CityDrive.Game.Progress;
 using CityDrive.Platform.Networking;
 
 namespace CityDrive.Game.Multiplayer;
@@ -36,6 +37,8 @@ public sealed class JoinNetworkRoom : Component
             return;
         }
 
+        // The server and the room know the player by name from the join on, not only once the car is out.
+        client.NickName = Engine.Preferences.GetString(PrefKeys.Nickname);
         RoomConnector connector = ConnectorOf(Engine);
         connector.Settings = RoomConnectionSettings.FromPreferences(Engine.Preferences, Engine.Log);
         connector.ConnectAndJoin(roomName);

@@ -53,7 +53,8 @@ public sealed class NetworkView : Component
     /// </summary>
     public event Action? Reclaimed;
 
-    public override string ToString() => $"view {ViewId} on {SceneObject.Name}";
+    // A replica's object is named by its owner's machine.
+    public override string ToString() => $"view {ViewId} on \"{NetworkText.ForLog(SceneObject.Name)}\"";
 
     internal void Claim(RoomClient client, int viewId, int ownerActorNumber, bool isMine)
     {

@@ -152,6 +152,8 @@ public sealed partial class RoomClient : IPreUpdateSystem, IConnectionListener, 
             return;
         }
 
+        // Other processes play at the wall clock's pace; a host that runs frames faster must follow it.
+        _engine.App.RealTimeFrames = true;
         RefusingServerProtocol = null;
         // Before the socket opens, so nothing the library says about it reaches standard output.
         TransportLog.Install(_engine.Log, LogLinesPerPeer, queued: true);
@@ -305,6 +307,7 @@ public sealed partial class RoomClient : IPreUpdateSystem, IConnectionListener, 
         if (InRoom)
         {
             TickState(elapsed);
+            TraceRoom(elapsed);
         }
 
         _connection?.Flush(elapsed);

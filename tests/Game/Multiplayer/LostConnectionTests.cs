@@ -1,5 +1,6 @@
 using System.Net;
 using System.Net.Sockets;
+using CityDrive.Bench.ServerLoad;
 using CityDrive.Engine.Core;
 using CityDrive.Engine.UI;
 using CityDrive.Game.Multiplayer;
@@ -7,6 +8,8 @@ using CityDrive.Game.Progress;
 using CityDrive.Platform.Networking;
 using CityDrive.Tests.Game.Controls;
 using CityDrive.Tests.Scenarios;
+using CityDrive.Tests.StandaloneServer;
+using CityDrive.Tests.Support;
 
 namespace CityDrive.Tests.Game.Multiplayer;
 
@@ -102,6 +105,31 @@ public sealed class LostConnectionTests
         Assert.True(alice.Engine.Preferences.HasKey(PrefKeys.Fuel));
         AssertMenuSays(alice, "Lost the connection to the server");
         Assert.Equal(RoomClientState.Disconnected, RoomClient.For(alice.Engine).State);
+    }
+
+    [Fact]
+    public void A_server_process_killed_mid_drive_is_noticed_within_three_seconds_and_the_drive_ends_in_the_menu()
+    {
+        using ServerProcess server = ServerProcess.Start(StandaloneRig.DllPath, []);
+        using var rig = new NetworkCityRig();
+        CityDriveRig alice = rig.Start("Alice", server.Port);
+
+        // The server keeps to the wall clock; the game is let to keep up with it.
+        void Step()
+        {
+            Thread.Sleep(1);
+            rig.Step();
+        }
+
+        Assert.True(Stepping.Until(() => NetworkCityRig.OwnCar(alice) is not null, 20 * FramesPerSecond, Step), "Alice got no car");
+        RoomConnector connector = JoinNetworkRoom.ConnectorOf(alice.Engine);
+        alice.Engine.Preferences.DeleteKey(PrefKeys.Fuel);
+
+        server.Kill();
+        Assert.True(Stepping.Until(() => connector.IsReconnecting, 3 * FramesPerSecond, Step), "the loss went unnoticed for 3 s");
+        Assert.True(Stepping.Until(() => alice.Engine.Scenes.ActiveScene.BuildIndex == 0, 12 * FramesPerSecond, Step));
+        Assert.True(alice.Engine.Preferences.HasKey(PrefKeys.Fuel));
+        AssertMenuSays(alice, "Lost the connection to the server");
     }
 
     [Fact]

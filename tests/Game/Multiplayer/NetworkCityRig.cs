@@ -33,18 +33,27 @@ internal sealed class NetworkCityRig : IDisposable
     public RoomServer Server { get; }
 
     /// <summary>A player with that nickname and paint colour, in the city and in the room with its car spawned.</summary>
-    public CityDriveRig Join(string nick, int paint = 0, int seed = 1234, UdpRelay? via = null)
+    public CityDriveRig Join(string nick, int paint = 0, int seed = 1234, UdpRelay? via = null, LinkImpairment? impairment = null)
     {
-        var player = Start(nick, via?.Port ?? Server.Port, paint, seed);
-        Assert.True(RunUntil(() => OwnCar(player) is not null), $"{nick} got no car");
+        var player = Start(nick, via?.Port ?? Server.Port, paint, seed, impairment: impairment);
+        // Over a slow lossy link every lost handshake or call waits for its resend.
+        Assert.True(RunUntil(() => OwnCar(player) is not null, impairment is null ? 400 : 1500), $"{nick} got no car");
         return player;
     }
 
     /// <summary>A player in the city in Network mode, pointed at that address and port, without waiting for anything.</summary>
-    public CityDriveRig Start(string nick, int port, int paint = 0, int seed = 1234, string address = "127.0.0.1")
+    /// <param name="impairment">The developer's simulated bad network between this player and the server, set as the player's preferences.</param>
+    public CityDriveRig Start(string nick, int port, int paint = 0, int seed = 1234, string address = "127.0.0.1", LinkImpairment? impairment = null)
     {
         var player = new CityDriveRig(seed);
         var prefs = player.Engine.Preferences;
+        if (impairment is not null)
+        {
+            prefs.SetFloat(LinkImpairment.LatencyKey, impairment.LatencyMs);
+            prefs.SetFloat(LinkImpairment.JitterKey, impairment.JitterMs);
+            prefs.SetFloat(LinkImpairment.LossKey, impairment.LossPercent);
+        }
+
         prefs.SetString(RoomConnectionSettings.AddressKey, address);
         prefs.SetInt(RoomConnectionSettings.PortKey, port);
         prefs.SetString(PrefKeys.Nickname, nick);

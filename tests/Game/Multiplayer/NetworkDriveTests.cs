@@ -141,4 +141,35 @@ public sealed class NetworkDriveTests
         Assert.False(bobsCarOnA.fari!.ActiveSelf);
         Assert.False(NetworkCityRig.CopyOf(a, b)!.Get<lightsGabarite>()!.fari!.ActiveSelf);
     }
+
+    [Fact]
+    public void On_a_slow_lossy_network_names_looks_and_the_horn_still_arrive_and_replicas_keep_close()
+    {
+        var bad = new LinkImpairment(120f, 30f, 5f);
+        using var rig = new NetworkCityRig();
+        CityDriveRig a = rig.Join("Alice", paint: 5, seed: 1, impairment: bad);
+        CityDriveRig b = rig.Join("Bob", paint: 2, seed: 2, impairment: bad);
+        Assert.True(rig.RunUntil(() => NetworkCityRig.CopyOf(a, b) is not null && NetworkCityRig.CopyOf(b, a) is not null, maxFrames: 1200));
+        Assert.True(a.Game.Log.Contains(LogLevel.Warning, "simulating a bad network: 120 ms ± 30 ms, 5 % lost"));
+
+        // Every announcement is repeated until it arrives; nothing of the look or the name is lost.
+        Assert.True(rig.RunUntil(() => NetworkCityRig.CopyOf(a, b)!.Get<CarNetworkSync>()!.myName == "Alice"
+            && NetworkCityRig.CopyOf(b, a)!.Get<CarNetworkSync>()!.myName == "Bob"
+            && NetworkCityRig.CopyOf(a, b)!.Get<CarNetworkDetails>()!.matPrevId == 5
+            && NetworkCityRig.CopyOf(b, a)!.Get<CarNetworkDetails>()!.matPrevId == 2, maxFrames: 1200));
+
+        HornNetwork hornOnB = NetworkCityRig.CopyOf(a, b)!.Get<HornNetwork>()!;
+
+        // A lost call waits for its resend, which the transport times by the wall clock, not by frames.
+        for (int honk = 0; honk < 5; honk++)
+        {
+            NetworkCityRig.Tap(a, Key.H);
+            Assert.True(rig.RunUntil(() => hornOnB.aSource!.IsPlaying, maxFrames: 1200), $"honk {honk} was not heard");
+            Assert.True(rig.RunUntil(() => !hornOnB.aSource!.IsPlaying, maxFrames: 300));
+        }
+
+        // Standing still, Alice's car is where she left it on Bob's screen too, give or take a few centimetres.
+        rig.Step(120);
+        Assert.InRange(Vector3.Distance(NetworkCityRig.CopyOf(a, b)!.Transform.Position, NetworkCityRig.OwnCar(a)!.Transform.Position), 0f, 0.05f);
+    }
 }
