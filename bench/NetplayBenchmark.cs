@@ -121,7 +121,6 @@ internal static class NetplayBenchmark
             if (i > 0)
             {
                 maxJump = MathF.Max(maxJump, Vector3.Distance(samples[i].Replica, samples[i - 1].Replica));
-                if (Environment.GetEnvironmentVariable("NETPLAY_DEBUG") is not null && Vector3.Distance(samples[i].Replica, samples[i - 1].Replica) > 0.2f) Console.WriteLine($"jump {i} {samples[i - 1].Replica} -> {samples[i].Replica}");
             }
         }
 
