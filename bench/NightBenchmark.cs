@@ -87,7 +87,8 @@ internal static class NightBenchmark
         try
         {
             using var engine = new GameEngine(new EngineOptions { DataFolder = folder, LogToConsole = false, InputSource = input, RandomSeed = Seed });
-            engine.App.TargetFrameRate = 0;
+            // Uncapped: the window's stored frame cap would hold both rounds at the same rate.
+            DisplaySettings.Of(engine).SetFrameCap(0);
             engine.App.QualityLevel = quality;
             GameContent.Register(engine);
             engine.Services.GetOrAdd<GameModeSettings>().gameMode = GameMode.Traffic;
@@ -306,7 +307,7 @@ internal static class NightBenchmark
             Vector3 ahead = Vector3.Normalize(oncoming.Forward with { Y = 0f });
             Vector3 at = oncoming.Position + (ahead * 30f) - (CityMap.RightOf(ahead) * CityMap.Default.LaneWidth) + new Vector3(0f, 0.5f, 0f);
             _car.Get<RigidBody>()!.Teleport(at, Transform.LookRotation(-ahead, Axis.Up));
-            host.Run(engine, 20);
+            host.Run(engine, 60);
             return true;
         }
 

@@ -28,7 +28,7 @@ public static class Headlamps
 
     public static readonly Color BeamColor = new(1f, 0.95f, 0.82f);
 
-    public const float BeamLength = 26f;
+    public const float BeamLength = 22f;
 
     /// <summary>Half the spread of each cone, degrees.</summary>
     public const float BeamHalfAngle = 20f;

@@ -40,7 +40,7 @@ public static class CityLook
     public static readonly Color LampLight = new(1f, 0.82f, 0.58f);
 
     /// <summary>Reach of a street lamp's pool of light on the ground round the point under its head.</summary>
-    public const float LampPoolRadius = 9f;
+    public const float LampPoolRadius = 7.5f;
     public const float LampHaloRadius = 0.9f;
 
     public static readonly Color Sky = Color.FromHex("#9cc3e6");
