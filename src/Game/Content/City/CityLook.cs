@@ -39,8 +39,11 @@ public static class CityLook
     /// <summary>Colour of the pool a lamp lays on the road and the pavement round its post.</summary>
     public static readonly Color LampLight = new(1f, 0.82f, 0.58f);
 
-    /// <summary>Reach of a street lamp's pool of light on the ground round the point under its head.</summary>
-    public const float LampPoolRadius = 7.5f;
+    /// <summary>
+    /// Reach of a street lamp's pool of light on the ground round the point under its head. Past about six
+    /// metres the fade shows little yet every pixel of the disc is blended, so the pool stops there.
+    /// </summary>
+    public const float LampPoolRadius = 6f;
     public const float LampHaloRadius = 0.9f;
 
     public static readonly Color Sky = Color.FromHex("#9cc3e6");
