@@ -29,6 +29,7 @@ public sealed class Material
         EmissionColor = source.EmissionColor;
         TextureScale = source.TextureScale;
         HaloRadius = source.HaloRadius;
+        DrawDistance = source.DrawDistance;
         foreach (KeyValuePair<string, Texture> pair in source._textures)
         {
             _textures[pair.Key] = pair.Value;
@@ -52,6 +53,12 @@ public sealed class Material
 
     /// <summary>Radius in metres of the glow a <see cref="Shader.Halo"/> material draws round each lamp.</summary>
     public float HaloRadius { get; set; } = 0.5f;
+
+    /// <summary>
+    /// Past this many metres between the camera and a renderer's bounds, the renderer's surfaces of this
+    /// material are not drawn: for faint see-through effects that cost their pixels yet show little far off.
+    /// </summary>
+    public float DrawDistance { get; set; } = float.PositiveInfinity;
 
     public Texture? MainTexture
     {

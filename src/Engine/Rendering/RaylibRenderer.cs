@@ -208,18 +208,19 @@ internal sealed unsafe class RaylibRenderer : IDisposable
         // Opaque surfaces come grouped by material and mesh, so runs of draws share their bindings.
         rendering.CollectVisible(camera, _visible);
         _transparent.Clear();
+        Vector3 eye = camera.Transform.DrawnPosition;
         for (int i = 0; i < _visible.Count; i++)
         {
-            DrawRenderer(_visible[i], transparentPass: false);
+            DrawRenderer(_visible[i], transparentPass: false, eye);
         }
 
         if (_transparent.Count > 0)
         {
-            SortFarToNear(camera.Transform.DrawnPosition);
+            SortFarToNear(eye);
             Rl.Rlgl.DisableDepthMask();
             for (int i = 0; i < _transparent.Count; i++)
             {
-                DrawRenderer(_transparent[i], transparentPass: true);
+                DrawRenderer(_transparent[i], transparentPass: true, eye);
             }
 
             Rl.Rlgl.EnableDepthMask();
@@ -251,7 +252,7 @@ internal sealed unsafe class RaylibRenderer : IDisposable
         Rl.Rlgl.DisableScissorTest();
     }
 
-    private void DrawRenderer(MeshRenderer renderer, bool transparentPass)
+    private void DrawRenderer(MeshRenderer renderer, bool transparentPass, Vector3 eye)
     {
         GpuMesh? gpu = Gpu.GetMesh(renderer.Mesh!);
         if (gpu is null)
@@ -260,6 +261,7 @@ internal sealed unsafe class RaylibRenderer : IDisposable
         }
 
         _lighting.SelectFor(renderer.DrawBounds);
+        float distance = renderer.DrawBounds.DistanceTo(eye);
         bool deferred = false;
         for (int p = 0; p < gpu.PieceCount; p++)
         {
@@ -267,7 +269,7 @@ internal sealed unsafe class RaylibRenderer : IDisposable
             Material material = _binder.MaterialFor(renderer, subMesh);
 
             // A wholly see-through surface (a halo by day) leaves nothing to draw.
-            if (material.Color.A <= 0.002f)
+            if (material.Color.A <= 0.002f || distance > material.DrawDistance)
             {
                 continue;
             }

@@ -14,7 +14,7 @@ public sealed class MaterialTests : IDisposable
     public void CopyIsIndependentOfItsSource()
     {
         var texture = new Texture2D(2, 2);
-        var source = new Material(Shader.CarBody) { Name = "paint", Color = Color.Red };
+        var source = new Material(Shader.CarBody) { Name = "paint", Color = Color.Red, DrawDistance = 60f };
         source.SetTexture(Material.MaskTextureName, texture);
 
         var copy = new Material(source);
@@ -23,6 +23,7 @@ public sealed class MaterialTests : IDisposable
         copy.MainTexture = texture;
 
         Assert.Equal(Shader.CarBody, copy.Shader);
+        Assert.Equal(60f, copy.DrawDistance);
         Assert.Equal(Color.Red, source.Color);
         Assert.Same(texture, source.GetTexture(Material.MaskTextureName));
         Assert.Null(source.MainTexture);

@@ -42,8 +42,14 @@ public static class Headlamps
     private const int Rings = 10;
     private const int Segments = 8;
 
-    /// <summary>Drawn over the road with the colours and see-through of the beam mesh.</summary>
-    public static readonly Material BeamMaterial = new(Shader.Unlit) { Name = "headlamp beam", Color = Color.White.WithAlpha(0.99f) };
+    /// <summary>
+    /// Drawn over the road with the colours and see-through of the beam mesh. Farther than
+    /// <see cref="BeamDrawDistance"/> a car's beam is a faint sliver that still costs a blended draw, so it
+    /// is left out; its lamps and halos still show the car.
+    /// </summary>
+    public static readonly Material BeamMaterial = new(Shader.Unlit) { Name = "headlamp beam", Color = Color.White.WithAlpha(0.99f), DrawDistance = BeamDrawDistance };
+
+    public const float BeamDrawDistance = 60f;
 
     /// <summary>
     /// Adds the beams of lamps at <paramref name="lampX"/> across the car, <paramref name="lampHeight"/> over
