@@ -78,6 +78,15 @@ internal sealed class RaylibUiPainter : IUiPainter, IDisposable
 
         FontAtlas font = bold ? _bold : _regular;
         UiRect r = placement.Rect;
+
+        // A caption longer than its box (a long word in another language, a narrow window) is drawn
+        // smaller rather than over its neighbours.
+        float widest = WidestLine(font, text, fontSize);
+        if (widest > r.Width && r.Width > 0f)
+        {
+            fontSize *= r.Width / widest;
+        }
+
         float lineHeight = FontAtlas.LineHeight(fontSize);
         int lines = CountLines(text);
         float blockHeight = lines * lineHeight;
@@ -132,23 +141,7 @@ internal sealed class RaylibUiPainter : IUiPainter, IDisposable
             return Vector2.Zero;
         }
 
-        float widest = 0f;
-        int lines = 0;
-        int start = 0;
-        while (start <= text.Length)
-        {
-            int end = text.IndexOf('\n', start);
-            if (end < 0)
-            {
-                end = text.Length;
-            }
-
-            widest = MathF.Max(widest, LineWidth(_regular, text.AsSpan(start, end - start), fontSize));
-            lines++;
-            start = end + 1;
-        }
-
-        return new Vector2(widest, lines * FontAtlas.LineHeight(fontSize));
+        return new Vector2(WidestLine(_regular, text, fontSize), CountLines(text) * FontAtlas.LineHeight(fontSize));
     }
 
     public void Dispose()
@@ -169,6 +162,25 @@ internal sealed class RaylibUiPainter : IUiPainter, IDisposable
         }
 
         return lines;
+    }
+
+    private static float WidestLine(FontAtlas font, string text, float fontSize)
+    {
+        float widest = 0f;
+        int start = 0;
+        while (start <= text.Length)
+        {
+            int end = text.IndexOf('\n', start);
+            if (end < 0)
+            {
+                end = text.Length;
+            }
+
+            widest = MathF.Max(widest, LineWidth(font, text.AsSpan(start, end - start), fontSize));
+            start = end + 1;
+        }
+
+        return widest;
     }
 
     private static float LineWidth(FontAtlas font, ReadOnlySpan<char> line, float fontSize)
