@@ -205,7 +205,7 @@ internal static class NetplayBenchmark
                 body.Velocity = direction * speed;
             }
 
-            Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.Atan2(direction.X, direction.Z));
+            Transform.Rotation = Quaternion.CreateFromAxisAngle(Axis.Up, MathF.Atan2(direction.X, direction.Z));
         }
 
         protected override void OnPhysicsStep()

@@ -83,7 +83,7 @@ public sealed class FileLogSinkTests : IDisposable
         string path = _folder.File("citydrive.log");
         if (kind == "fifo")
         {
-            SpecialFiles.MakeFifo(path);
+            FileSystemOddities.MakeFifo(path);
         }
         else
         {

@@ -201,7 +201,7 @@ public sealed class PreferenceStoreBadFileTests : IDisposable
         switch (kind)
         {
             case "fifo":
-                SpecialFiles.MakeFifo(FilePath);
+                FileSystemOddities.MakeFifo(FilePath);
                 break;
             case "directory":
                 Directory.CreateDirectory(FilePath);

@@ -3,7 +3,7 @@ using System.Diagnostics;
 namespace CityDrive.Tests.Engine.Storage;
 
 /// <summary>Makes the file system objects that are not regular files.</summary>
-internal static class SpecialFiles
+internal static class FileSystemOddities
 {
     public static void MakeFifo(string path)
     {
