@@ -32,31 +32,7 @@ public class LayoutScenarioTests
         Look("privacy notice");
         player.Click("PrivacyScreen/Accept");
         player.RunSeconds(3f);
-        Look("main menu");
-        player.Click("MainMenuScreen/Play");
-        Look("modes");
-        player.Click("MainMenuScreen/Modes/OnlineMode");
-        Look("server panel");
-        player.Click("ServerPanel/Window/Back");
-        player.Click("MainMenuScreen/Play");
-        player.Click("MainMenuScreen/Garage");
-        for (int tab = 0; tab < 8; tab++)
-        {
-            player.Click("GarageScreen/GaragePanels/Tab" + tab);
-            Look("garage tab " + tab);
-        }
-
-        player.Click("GarageScreen/Back");
-        player.Click("MainMenuScreen/Settings");
-        Look("settings");
-        player.Click("SettingsScreen/Window/More");
-        Look("more settings");
-        player.Click("DisplaySettingsScreen/Window/Keys");
-        Look("keys");
-        player.Click("KeysScreen/Window/Back");
-        player.Click("DisplaySettingsScreen/Window/Back");
-        player.Click("SettingsScreen/Window/Reset");
-        Look("erase question");
+        MenuWalk.Walk(player, Look);
 
         Assert.True(faults.Count == 0, string.Join("\n", faults));
     }

@@ -30,39 +30,7 @@ public class TranslatedScreensTests
         Look("privacy notice and message");
         player.Click("MenuMessage/Window/Ok");
         player.Click("PrivacyScreen/Accept");
-        Look("main menu");
-        player.Click("MainMenuScreen/Play");
-        Look("modes");
-        player.Click("MainMenuScreen/Modes/OnlineMode");
-        Look("server panel");
-        player.Click("ServerPanel/Window/Back");
-        player.Click("MainMenuScreen/Play");
-        player.Click("MainMenuScreen/Garage");
-        for (int tab = 0; tab < 8; tab++)
-        {
-            player.Click("GarageScreen/GaragePanels/Tab" + tab);
-            Look("garage tab " + tab);
-        }
-
-        SceneObject offer = player.Find(AdvertOffer.PanelName);
-        offer.SetActive(true);
-        Look("advert offer");
-        offer.SetActive(false);
-        player.Click("GarageScreen/Back");
-        player.Click("MainMenuScreen/Settings");
-        Look("settings");
-        player.Click("SettingsScreen/Window/More");
-        Look("more settings");
-        player.Click("DisplaySettingsScreen/Window/Keys");
-        player.Click("KeysScreen/Window/Keyhorn");
-        Look("keys, listening");
-        player.Click("KeysScreen/Window/Keyhorn");
-        player.Click("KeysScreen/Window/Back");
-        player.Click("DisplaySettingsScreen/Window/Back");
-        player.Click("SettingsScreen/Window/Reset");
-        Look("erase question");
-        player.Engine.FindByName("Loading UI")!.SetActive(true);
-        Look("loading");
+        MenuWalk.Walk(player, Look);
 
         Assert.True(strays.Count == 0, string.Join("\n", strays));
         Assert.DoesNotContain(player.Log.Lines, l => l.Message.StartsWith("no translation"));

@@ -1,4 +1,5 @@
 using System.Numerics;
+using CityDrive.Bench;
 using CityDrive.Engine.Core;
 using CityDrive.Engine.Input;
 using CityDrive.Engine.Physics;
@@ -113,7 +114,7 @@ public sealed class NetworkDriveTests
         // The car stands still by now, so what was last sent is where it is.
         CarNetworkSync replica = NetworkCityRig.CopyOf(a, b)!.Get<CarNetworkSync>()!;
         Assert.True(Vector3.Distance(owner.Transform.Position, replica.ReceivedPosition) < 0.01f);
-        Assert.True(RotationCodeTests.AngleDegrees(owner.Transform.Rotation, replica.ReceivedRotation) < RotationCodeTests.MaxErrorDegrees);
+        Assert.True(RotationAngle.Degrees(owner.Transform.Rotation, replica.ReceivedRotation) < RotationCodeTests.MaxErrorDegrees);
         Assert.True(replica.ReceivedVelocity.Length() < 0.05f);
     }
 

@@ -1,4 +1,5 @@
 using System.Numerics;
+using CityDrive.Bench;
 using CityDrive.Platform.Networking;
 
 namespace CityDrive.Tests.Platform.Networking;
@@ -24,7 +25,7 @@ public class RotationCodeTests
     public void A_rotation_comes_back_as_the_same_rotation_within_its_precision(string what, Quaternion rotation)
     {
         Quaternion decoded = RotationCode.Decode(RotationCode.Encode(rotation));
-        Assert.True(AngleDegrees(rotation, decoded) < MaxErrorDegrees, what);
+        Assert.True(RotationAngle.Degrees(rotation, decoded) < MaxErrorDegrees, what);
         Assert.Equal(1f, decoded.Length(), 5);
     }
 
@@ -41,7 +42,7 @@ public class RotationCodeTests
         for (int i = 0; i < 20_000; i++)
         {
             var q = Quaternion.Normalize(new Quaternion(Gauss(random), Gauss(random), Gauss(random), Gauss(random)));
-            worst = Math.Max(worst, AngleDegrees(q, RotationCode.Decode(RotationCode.Encode(q))));
+            worst = Math.Max(worst, RotationAngle.Degrees(q, RotationCode.Decode(RotationCode.Encode(q))));
         }
 
         Assert.InRange(worst, 0.01, MaxErrorDegrees);
@@ -60,20 +61,6 @@ public class RotationCodeTests
             Quaternion q = RotationCode.Decode(bits);
             Assert.True(float.IsFinite(q.W) && MathF.Abs(q.Length() - 1f) < 1e-5f, bits.ToString("X8"));
         }
-    }
-
-    /// <summary>The angle between two rotations, in doubles from their relative rotation: an arc cosine of a float dot product cannot resolve a tenth of a degree.</summary>
-    public static double AngleDegrees(Quaternion a, Quaternion b)
-    {
-        double la = Math.Sqrt(((double)a.X * a.X) + ((double)a.Y * a.Y) + ((double)a.Z * a.Z) + ((double)a.W * a.W));
-        double lb = Math.Sqrt(((double)b.X * b.X) + ((double)b.Y * b.Y) + ((double)b.Z * b.Z) + ((double)b.W * b.W));
-        double ax = a.X / la, ay = a.Y / la, az = a.Z / la, aw = a.W / la;
-        double bx = b.X / lb, by = b.Y / lb, bz = b.Z / lb, bw = b.W / lb;
-        double w = (aw * bw) + (ax * bx) + (ay * by) + (az * bz);
-        double x = (aw * bx) - (ax * bw) - (ay * bz) + (az * by);
-        double y = (aw * by) + (ax * bz) - (ay * bw) - (az * bx);
-        double z = (aw * bz) - (ax * by) + (ay * bx) - (az * bw);
-        return 2.0 * Math.Atan2(Math.Sqrt((x * x) + (y * y) + (z * z)), Math.Abs(w)) * (180.0 / Math.PI);
     }
 
     private static float Gauss(Random random) =>

@@ -1,4 +1,5 @@
 using System.Numerics;
+using CityDrive.Bench;
 using CityDrive.Engine.Core;
 using CityDrive.Platform.Networking;
 using CityDrive.Tests.Support;
@@ -26,7 +27,7 @@ public class StateStreamTests
             ProbeCar replica = rig.CopyIn(other);
             Assert.True(rig.RunUntil(() => replica.ReadSteer == -0.75f));
             Assert.Equal(new Vector3(3f, 1f, 7f), replica.ReadPosition);
-            Assert.True(RotationCodeTests.AngleDegrees(rotation, replica.ReadRotation) < RotationCodeTests.MaxErrorDegrees);
+            Assert.True(RotationAngle.Degrees(rotation, replica.ReadRotation) < RotationCodeTests.MaxErrorDegrees);
             Assert.Equal(new Vector3(0f, 0f, 12f), replica.ReadVelocity);
         }
 
