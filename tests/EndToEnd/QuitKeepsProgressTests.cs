@@ -29,12 +29,34 @@ public sealed class QuitKeepsProgressTests : IDisposable
     {
         using var app = new RunningApp(CityArgs("--headless"), new Dictionary<string, string?>());
         Assert.True(app.WaitForLine($"({CityScene.BuildIndex}) loaded", StartTimeout), app.Output);
-        Thread.Sleep(TimeSpan.FromSeconds(2));
+
+        // A game started with the signal ignored (from a background job, say) keeps ignoring it, as
+        // programs do; it still quits cleanly on the service manager's stop.
+        if (signal == "INT" && InterruptIgnoredHere())
+        {
+            app.Signal(signal);
+            Assert.False(app.ExitsWithin(TimeSpan.FromSeconds(2)), "the game quit on an interrupt it was started to ignore:\n" + app.Output);
+            signal = "TERM";
+        }
+        else
+        {
+            Thread.Sleep(TimeSpan.FromSeconds(2));
+        }
 
         app.Signal(signal);
 
         Assert.True(app.WaitForExit(TimeSpan.FromMinutes(1)) == 0, "the game did not exit cleanly:\n" + app.Output);
         AssertFuelBurntAndStored(app.Output);
+    }
+
+    // Children inherit ignored signals; the game, like any program, honours that.
+    private static bool InterruptIgnoredHere()
+    {
+        const int SignalInterrupt = 2;
+        string? mask = File.Exists("/proc/self/status")
+            ? File.ReadLines("/proc/self/status").FirstOrDefault(l => l.StartsWith("SigIgn:", StringComparison.Ordinal))?["SigIgn:".Length..].Trim()
+            : null;
+        return mask is not null && (ulong.Parse(mask, NumberStyles.HexNumber, CultureInfo.InvariantCulture) & (1UL << (SignalInterrupt - 1))) != 0;
     }
 
     [WindowFact]

@@ -85,6 +85,9 @@ public sealed class RunningApp : IDisposable
         }
     }
 
+    /// <summary>Whether it ends within <paramref name="timeout"/>; left running if not.</summary>
+    public bool ExitsWithin(TimeSpan timeout) => _process.WaitForExit(timeout);
+
     /// <summary>The exit code, or null if it had to be killed after <paramref name="timeout"/>.</summary>
     public int? WaitForExit(TimeSpan timeout)
     {
