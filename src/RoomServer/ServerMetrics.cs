@@ -62,6 +62,7 @@ internal sealed class ServerMetrics : IDisposable
         DropReason.ConnectionRefused => "connection_refused",
         DropReason.JoinTimeout => "join_timeout",
         DropReason.Oversize => "oversize",
+        DropReason.SendFailed => "send_failed",
         _ => reason.ToString(),
     };
 }

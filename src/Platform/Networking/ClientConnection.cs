@@ -23,6 +23,8 @@ internal sealed class ClientConnection : IDisposable
     private bool _opening;
     private bool _closeRequested;
     private bool _closed;
+    private bool _hasStateSequence;
+    private ushort _newestStateSequence;
 
     /// <param name="impairment">A developer's bad network between this client and its server; null or clean for none.</param>
     public ClientConnection(IConnectionListener owner, float connectTimeoutSeconds, TrafficCounters traffic, LinkImpairment? impairment = null)
@@ -40,10 +42,14 @@ internal sealed class ClientConnection : IDisposable
             // A silent server counts as lost well within 3 s; twice a second keeps a quiet link alive.
             DisconnectTimeout = (int)(LostAfterSeconds * 1000f),
             PingInterval = 500,
+
+            // The server's state stream comes beside the connection (see StateDatagram).
+            UnconnectedMessagesEnabled = true,
         };
         _listener.PeerConnectedEvent += OnPeerConnected;
         _listener.PeerDisconnectedEvent += OnPeerDisconnected;
         _listener.NetworkReceiveEvent += OnReceive;
+        _listener.NetworkReceiveUnconnectedEvent += OnStateDatagram;
     }
 
     public bool IsConnected { get; private set; }
@@ -200,6 +206,7 @@ internal sealed class ClientConnection : IDisposable
         }
 
         IsConnected = true;
+        _hasStateSequence = false;
         _owner.OnConnected();
     }
 
@@ -245,5 +252,29 @@ internal sealed class ClientConnection : IDisposable
             _traffic.CountIn(packet.RawData.AsSpan(packet.UserDataOffset, packet.UserDataSize));
             _owner.OnMessage(packet.RawData, packet.UserDataOffset, packet.UserDataSize);
         }
+    }
+
+    // Only from the server's own address and only state: anything else arriving outside the connection
+    // is not the server's, and a datagram that was overtaken by a newer one is dropped as stale.
+    private void OnStateDatagram(System.Net.IPEndPoint from, NetPacketReader packet, UnconnectedMessageType type)
+    {
+        ReadOnlySpan<byte> datagram = packet.RawData.AsSpan(packet.UserDataOffset, packet.UserDataSize);
+        if (_closeRequested || !IsConnected || type != UnconnectedMessageType.BasicMessage || _peer is null
+            || from.Port != _peer.Port || !from.Address.Equals(_peer.Address)
+            || !StateDatagram.TryOpen(datagram, out ushort sequence))
+        {
+            return;
+        }
+
+        if (_hasStateSequence && !StateDatagram.IsNewer(sequence, _newestStateSequence))
+        {
+            return;
+        }
+
+        _hasStateSequence = true;
+        _newestStateSequence = sequence;
+        ReadOnlySpan<byte> message = datagram[StateDatagram.HeaderBytes..];
+        _traffic.CountIn(message);
+        _owner.OnMessage(packet.RawData, packet.UserDataOffset + StateDatagram.HeaderBytes, message.Length);
     }
 }

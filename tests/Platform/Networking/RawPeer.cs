@@ -18,6 +18,8 @@ internal sealed class RawPeer : IConnectionListener, IDisposable
 
     public bool IsConnected { get; private set; }
 
+    public int LocalPort => _connection.LocalPort;
+
     /// <summary>Largest unreliable message that reaches it in one packet.</summary>
     public int MaxPacketBytes => _connection.MaxUnreliableBytes;
 

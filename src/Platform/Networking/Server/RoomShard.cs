@@ -15,7 +15,7 @@ internal sealed class RoomShard
 
     private readonly RoomServer _server;
     private readonly ConcurrentQueue<ServerWork> _queue = new();
-    private readonly SemaphoreSlim _wake = new(0);
+    private readonly AutoResetEvent _wake = new(false);
     private Thread? _thread;
     private volatile bool _stopping;
     private int _sleeping;
@@ -46,7 +46,7 @@ internal sealed class RoomShard
         }
 
         _stopping = true;
-        _wake.Release();
+        _wake.Set();
         return _thread.Join(timeout);
     }
 
@@ -56,7 +56,7 @@ internal sealed class RoomShard
         _queue.Enqueue(work);
         if (Interlocked.CompareExchange(ref _sleeping, 0, 1) == 1)
         {
-            _wake.Release();
+            _wake.Set();
         }
     }
 
@@ -107,7 +107,12 @@ internal sealed class RoomShard
             if (handled > 0)
             {
                 Rooms.SendBatchedStates();
-                _server.Transport.Flush();
+
+                // States have left already; the transport's thread is woken only for reliable messages.
+                if (Rooms.TakeQueuedReliable())
+                {
+                    _server.Transport.Flush();
+                }
                 continue;
             }
 
@@ -120,7 +125,7 @@ internal sealed class RoomShard
                 continue;
             }
 
-            _wake.Wait();
+            _wake.WaitOne();
         }
     }
 }

@@ -20,6 +20,9 @@ public enum DropReason
 
     /// <summary>A state that does not fit one datagram to its receiver.</summary>
     Oversize,
+
+    /// <summary>A datagram the socket would not take.</summary>
+    SendFailed,
 }
 
 /// <summary>Counts of what the server dropped, by reason; written from any of its threads.</summary>

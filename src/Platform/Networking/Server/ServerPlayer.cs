@@ -13,6 +13,7 @@ internal sealed class ServerPlayer
     private TokenBucket _reliable;
     private TokenBucket _state;
     private double _outsideRoomSince;
+    private ushort _stateSequence;
     private volatile bool _inRoom;
     private volatile RoomShard _owner;
 
@@ -55,6 +56,9 @@ internal sealed class ServerPlayer
 
     /// <summary>States on their way to this player from its shard's current pass.</summary>
     public StateBatch States { get; } = new();
+
+    /// <summary>Numbers the state datagrams to this player; called by the shard that owns it.</summary>
+    public ushort NextStateSequence() => _stateSequence++;
 
     public void EnterRoom(ServerRoom room)
     {

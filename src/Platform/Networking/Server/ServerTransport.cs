@@ -66,6 +66,19 @@ internal sealed class ServerTransport
         ? Manager.Start(address, IPAddress.IPv6Any, port)
         : Manager.StartInManualMode(address, IPAddress.IPv6Any, port);
 
+    /// <summary>
+    /// Sends one state datagram to a player at once, from the calling thread: beside the connection, so
+    /// that the library's own thread (which walks every peer at each update) carries none of the stream.
+    /// </summary>
+    public void SendState(ServerPlayer to, ReadOnlySpan<byte> datagram)
+    {
+        if (!Manager.SendUnconnectedMessage(datagram, to.Peer))
+        {
+            _server.Counters.Drop(DropReason.SendFailed);
+            to.Problems.Warn(_log, to, $"a state datagram of {datagram.Length} bytes could not be sent", LogContext);
+        }
+    }
+
     /// <summary>Sends what the shards queued: at once on the library's thread, or in the host's poll.</summary>
     public void Flush()
     {

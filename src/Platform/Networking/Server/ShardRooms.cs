@@ -21,6 +21,7 @@ internal sealed class ShardRooms
     private readonly WireWriter _out = new(RoomProtocol.MaxMessageBytes + RoomProtocol.ForwardHeaderBytes);
     private readonly List<int> _viewIds = new();
     private readonly StateRelay _relay;
+    private bool _queuedReliable;
 
     public ShardRooms(RoomServer server)
     {
@@ -360,6 +361,14 @@ internal sealed class ShardRooms
     /// <summary>Sends what this pass relayed; see <see cref="StateRelay.SendBatched"/>.</summary>
     public void SendBatchedStates() => _relay.SendBatched();
 
+    /// <summary>Whether reliable messages were queued for the transport since the last call.</summary>
+    public bool TakeQueuedReliable()
+    {
+        bool queued = _queuedReliable;
+        _queuedReliable = false;
+        return queued;
+    }
+
     private bool HandleDestroy(ServerPlayer player, ReadOnlySpan<byte> body)
     {
         var reader = new WireReader(body);
@@ -433,9 +442,13 @@ internal sealed class ShardRooms
 
     private void Problem(ServerPlayer player, string message) => player.Problems.Warn(_log, player, message, LogContext);
 
-    private static void Send(ServerPlayer player, ReadOnlySpan<byte> data) => player.Peer.Send(data, DeliveryMethod.ReliableOrdered);
+    private void Send(ServerPlayer player, ReadOnlySpan<byte> data)
+    {
+        player.Peer.Send(data, DeliveryMethod.ReliableOrdered);
+        _queuedReliable = true;
+    }
 
-    private static void SendToRoom(ServerRoom room, ServerPlayer? except, ReadOnlySpan<byte> data)
+    private void SendToRoom(ServerRoom room, ServerPlayer? except, ReadOnlySpan<byte> data)
     {
         List<ServerPlayer> players = room.Players;
         for (int i = 0; i < players.Count; i++)

@@ -2,22 +2,23 @@ namespace CityDrive.Platform.Networking;
 
 /// <summary>
 /// What one player receives of the state stream during one pass of its shard: the forwarded states
-/// of every sender back to back behind one message type, so they leave as one datagram.
+/// of every sender back to back behind one message type, so they leave as one datagram
+/// (a <see cref="StateDatagram"/>, whose header is kept free in front).
 /// </summary>
 internal sealed class StateBatch
 {
+    private const int MessageStart = StateDatagram.HeaderBytes;
+
     private byte[] _bytes = Array.Empty<byte>();
 
     public int Length { get; private set; }
 
     public bool IsEmpty => Length == 0;
 
-    public ReadOnlySpan<byte> Written => _bytes.AsSpan(0, Length);
-
-    /// <summary>Adds one sender's states; false when the message would outgrow <paramref name="limit"/> bytes.</summary>
+    /// <summary>Adds one sender's states; false when the datagram would outgrow <paramref name="limit"/> bytes.</summary>
     public bool TryAppend(ReadOnlySpan<byte> segment, int limit)
     {
-        int needed = (IsEmpty ? 1 : Length) + segment.Length;
+        int needed = (IsEmpty ? MessageStart + 1 : Length) + segment.Length;
         if (needed > limit)
         {
             return false;
@@ -31,12 +32,20 @@ internal sealed class StateBatch
 
         if (IsEmpty)
         {
-            _bytes[Length++] = (byte)MessageType.StateFrom;
+            _bytes[MessageStart] = (byte)MessageType.StateFrom;
+            Length = MessageStart + 1;
         }
 
         segment.CopyTo(_bytes.AsSpan(Length));
         Length += segment.Length;
         return true;
+    }
+
+    /// <summary>The datagram with its sequence number written in.</summary>
+    public ReadOnlySpan<byte> Seal(ushort sequence)
+    {
+        StateDatagram.Stamp(_bytes, sequence);
+        return _bytes.AsSpan(0, Length);
     }
 
     public void Clear() => Length = 0;

@@ -6,7 +6,8 @@ namespace CityDrive.Platform.Networking;
 /// <summary>
 /// The state stream's way through one shard: each sender's checked states are added to the batch of
 /// every other player of its room, and the batches go out at the end of the shard's pass, one message
-/// per player (more only where they outgrow a packet). Runs on its shard's thread only.
+/// per player (more only where they outgrow a packet), sent from this thread at once. Runs on its
+/// shard's thread only.
 /// </summary>
 internal sealed class StateRelay
 {
@@ -41,7 +42,7 @@ internal sealed class StateRelay
             ServerPlayer player = _batched[i];
             if (!player.States.IsEmpty && player.Room is not null)
             {
-                player.Peer.Send(player.States.Written, DeliveryMethod.Sequenced);
+                Send(player);
             }
 
             player.States.Clear();
@@ -56,10 +57,12 @@ internal sealed class StateRelay
         _arrivals.Clear();
     }
 
+    private void Send(ServerPlayer to) => _server.Transport.SendState(to, to.States.Seal(to.NextStateSequence()));
+
     private void Batch(ServerPlayer to, ReadOnlySpan<byte> part)
     {
-        // Unreliable packets cannot be split, so a batch is at most one packet to this peer.
-        int limit = to.Peer.GetMaxSinglePacketSize(DeliveryMethod.Sequenced);
+        // A state datagram cannot be split, so a batch is at most one packet to this peer.
+        int limit = to.Peer.GetMaxSinglePacketSize(DeliveryMethod.Unreliable);
         if (to.States.IsEmpty)
         {
             _batched.Add(to);
@@ -70,7 +73,7 @@ internal sealed class StateRelay
         }
         else
         {
-            to.Peer.Send(to.States.Written, DeliveryMethod.Sequenced);
+            Send(to);
             to.States.Clear();
         }
 
