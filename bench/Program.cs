@@ -16,6 +16,7 @@ internal static class Program
         ["netplay"] = NetplayBenchmark.Run,
         ["night"] = NightBenchmark.Run,
         ["room-server"] = ServerLoad.RoomServerBenchmark.Run,
+        [ServerLoad.PlayerProcess.Command] = ServerLoad.PlayerProcess.RunChild,
     };
 
     private static int Main(string[] args)

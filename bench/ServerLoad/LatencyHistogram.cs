@@ -27,6 +27,21 @@ internal sealed class LatencyHistogram
         Count += other.Count;
     }
 
+    /// <summary>The counts as text for another process: "step:count" pairs of the steps that have any.</summary>
+    public string ToText() => string.Join(',', _counts.Select((c, i) => (c, i)).Where(x => x.c > 0).Select(x => $"{x.i}:{x.c}"));
+
+    /// <summary>Adds what <see cref="ToText"/> wrote.</summary>
+    public void AddText(string text)
+    {
+        foreach (string pair in text.Split(',', StringSplitOptions.RemoveEmptyEntries))
+        {
+            string[] parts = pair.Split(':');
+            long count = long.Parse(parts[1], System.Globalization.CultureInfo.InvariantCulture);
+            _counts[int.Parse(parts[0], System.Globalization.CultureInfo.InvariantCulture)] += count;
+            Count += count;
+        }
+    }
+
     /// <summary>The latency below which <paramref name="fraction"/> of the samples lie, in milliseconds.</summary>
     public double PercentileMs(double fraction)
     {

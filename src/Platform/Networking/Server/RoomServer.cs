@@ -36,6 +36,7 @@ public sealed class RoomServer : IDisposable
             Shards[i] = new RoomShard(this, i);
         }
 
+        Placement = new RoomPlacement(Shards, Settings.PlayersPerRoomThread / Math.Max(1, Settings.MaxPlayersPerRoom));
         Transport = new ServerTransport(this, Settings, Log);
     }
 
@@ -71,6 +72,8 @@ public sealed class RoomServer : IDisposable
     internal RoomShard[] Shards { get; }
 
     internal ServerTransport Transport { get; }
+
+    internal RoomPlacement Placement { get; }
 
     private bool Threaded => Settings.WorkerThreads > 0;
 
@@ -155,10 +158,6 @@ public sealed class RoomServer : IDisposable
     }
 
     public void Dispose() => Stop();
-
-    /// <summary>The shard that runs the room of that name, the same one for as long as the server runs.</summary>
-    internal RoomShard ShardFor(string roomName) =>
-        Shards[(int)((uint)StringComparer.Ordinal.GetHashCode(roomName) % (uint)Shards.Length)];
 
     /// <summary>Hands work to its player's shard: queued for the shard's thread, or handled now when polled.</summary>
     internal void Deliver(in ServerWork work)

@@ -30,6 +30,12 @@ public sealed class RoomServerSettings
     /// </summary>
     public int WorkerThreads { get; set; }
 
+    /// <summary>
+    /// Players (in full rooms) that one room thread is given before new rooms go to the next one: under
+    /// light load the rooms keep to few threads, which then relay more per wake-up (see the server notes).
+    /// </summary>
+    public int PlayersPerRoomThread { get; set; } = 336;
+
     /// <summary>Objects one player may have instantiated in its room at once.</summary>
     public int MaxInstancesPerPlayer { get; set; } = 32;
 

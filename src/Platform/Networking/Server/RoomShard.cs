@@ -24,7 +24,7 @@ internal sealed class RoomShard
     {
         _server = server;
         Index = index;
-        Rooms = new ShardRooms(server);
+        Rooms = new ShardRooms(server, this);
     }
 
     public int Index { get; }
@@ -71,9 +71,10 @@ internal sealed class RoomShard
         }
 
         // A join moves its player to the room's shard before anything else of the player is handled.
-        if (!work.IsDisconnect && player.Room is null && work.Data[0] == (byte)MessageType.JoinOrCreate
-            && ShardRooms.RoomNameOf(work.Data) is { Length: > 0 } roomName
-            && _server.ShardFor(roomName) is var target && target != this)
+        string? joining = !work.IsDisconnect && player.Room is null && work.Data[0] == (byte)MessageType.JoinOrCreate
+            ? ShardRooms.RoomNameOf(work.Data)
+            : null;
+        if (joining is { Length: > 0 } && _server.Placement.ShardFor(joining) is var target && target != this)
         {
             player.Owner = target;
             _server.Deliver(work);
@@ -86,6 +87,12 @@ internal sealed class RoomShard
         }
         finally
         {
+            // A join that made no room (refused, malformed) leaves no placement behind.
+            if (joining is { Length: > 0 } && !Rooms.Holds(joining))
+            {
+                _server.Placement.Forget(joining, this);
+            }
+
             if (work.Buffer is { } buffer)
             {
                 ArrayPool<byte>.Shared.Return(buffer);

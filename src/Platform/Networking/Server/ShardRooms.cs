@@ -15,6 +15,7 @@ internal sealed class ShardRooms
     private const string LogContext = "room server";
 
     private readonly RoomServer _server;
+    private readonly RoomShard _shard;
     private readonly RoomServerSettings _settings;
     private readonly Logger _log;
     private readonly Dictionary<string, ServerRoom> _rooms = new(StringComparer.Ordinal);
@@ -23,9 +24,10 @@ internal sealed class ShardRooms
     private readonly StateRelay _relay;
     private bool _queuedReliable;
 
-    public ShardRooms(RoomServer server)
+    public ShardRooms(RoomServer server, RoomShard shard)
     {
         _server = server;
+        _shard = shard;
         _settings = server.Settings;
         _log = server.Log;
         _relay = new StateRelay(server);
@@ -38,6 +40,8 @@ internal sealed class ShardRooms
         string name = reader.ReadString(RoomProtocol.MaxNameBytes);
         return reader.Ok ? NameRules.Sanitise(name, RoomProtocol.MaxRoomNameLength) : string.Empty;
     }
+
+    public bool Holds(string roomName) => _rooms.ContainsKey(roomName);
 
     public void Handle(in ServerWork work)
     {
@@ -422,6 +426,7 @@ internal sealed class ShardRooms
         if (room.Players.Count == 0 && _rooms.Remove(room.Name))
         {
             _server.RemoveRoom();
+            _server.Placement.Forget(room.Name, _shard);
         }
     }
 
