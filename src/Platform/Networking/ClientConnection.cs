@@ -274,7 +274,7 @@ internal sealed class ClientConnection : IDisposable
         _hasStateSequence = true;
         _newestStateSequence = sequence;
         ReadOnlySpan<byte> message = datagram[StateDatagram.HeaderBytes..];
-        _traffic.CountIn(message);
+        _traffic.CountIn(message, TrafficCounters.StateDatagramHeaderBytes);
         _owner.OnMessage(packet.RawData, packet.UserDataOffset + StateDatagram.HeaderBytes, message.Length);
     }
 }

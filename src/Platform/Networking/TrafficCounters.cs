@@ -16,6 +16,9 @@ internal sealed class TrafficCounters
     /// <summary>The transport's header on every message sent in order (reliably or sequenced).</summary>
     public const int TransportHeaderBytes = NetConstants.ChanneledHeaderSize;
 
+    /// <summary>The header of a state datagram from the server: the transport's own and the sequence number.</summary>
+    public const int StateDatagramHeaderBytes = NetConstants.HeaderSize + StateDatagram.HeaderBytes;
+
     public long PacketsOut(MessageType type) => _packetsOut[(byte)type];
 
     public long BytesOut(MessageType type) => _bytesOut[(byte)type];
@@ -24,11 +27,11 @@ internal sealed class TrafficCounters
 
     public long BytesIn(MessageType type) => _bytesIn[(byte)type];
 
-    internal void CountOut(ReadOnlySpan<byte> message) => Count(_packetsOut, _bytesOut, message);
+    internal void CountOut(ReadOnlySpan<byte> message) => Count(_packetsOut, _bytesOut, message, TransportHeaderBytes);
 
-    internal void CountIn(ReadOnlySpan<byte> message) => Count(_packetsIn, _bytesIn, message);
+    internal void CountIn(ReadOnlySpan<byte> message, int headerBytes = TransportHeaderBytes) => Count(_packetsIn, _bytesIn, message, headerBytes);
 
-    private static void Count(long[] packets, long[] bytes, ReadOnlySpan<byte> message)
+    private static void Count(long[] packets, long[] bytes, ReadOnlySpan<byte> message, int headerBytes)
     {
         if (message.IsEmpty)
         {
@@ -36,6 +39,6 @@ internal sealed class TrafficCounters
         }
 
         packets[message[0]]++;
-        bytes[message[0]] += message.Length + TransportHeaderBytes;
+        bytes[message[0]] += message.Length + headerBytes;
     }
 }
