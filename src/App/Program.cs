@@ -6,6 +6,7 @@ using CityDrive.Engine.Rendering;
 using CityDrive.Game.Content;
 using CityDrive.Game.Content.Branding;
 using CityDrive.Game.GameFlow;
+using CityDrive.Game.World;
 using CityDrive.Platform.Networking;
 
 namespace CityDrive.App;
@@ -85,6 +86,7 @@ internal static class Program
             Height = options.Height ?? display.Height,
             Fullscreen = options.Fullscreen ?? display.Fullscreen,
             ScreenshotPath = options.ScreenshotPath,
+            ScreenshotInterval = options.ScreenshotInterval,
             Icon = GameIcon.Draw(IconSize),
         };
         using WindowHost? host = WindowHost.TryOpen(settings, input, out string? error);
@@ -141,6 +143,11 @@ internal static class Program
         if (options.TraceRoomSeconds > 0f)
         {
             RoomClient.For(engine).TraceIntervalSeconds = options.TraceRoomSeconds;
+        }
+
+        if (options.SunAngle is float sun)
+        {
+            engine.Services.GetOrAdd<DayStart>().turnAngle = sun;
         }
 
         if (options.Mode is GameMode mode)

@@ -1,6 +1,7 @@
 using CityDrive.Engine.Core;
 using CityDrive.Engine.Input;
 using CityDrive.Engine.Rendering;
+using CityDrive.Game.Content.World;
 using CityDrive.Game.Progress;
 
 namespace CityDrive.Game.Content.Controls;
@@ -29,6 +30,9 @@ public sealed class DrivingDemoKeys : Component
         {
             sky.ClearColor = night ? nightSky : daySky;
         }
+
+        Material beam = LampHalos.Of(Engine).Beam;
+        beam.Color = beam.Color with { A = night ? 0.99f : 0f };
     }
 
     protected override void OnFrame()

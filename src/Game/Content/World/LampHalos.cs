@@ -1,11 +1,13 @@
 using CityDrive.Engine.Core;
 using CityDrive.Engine.Rendering;
+using CityDrive.Game.Content.Cars;
 
 namespace CityDrive.Game.Content.World;
 
 /// <summary>
-/// The halo materials every lamp of a kind shares (car lamps, signal lamps), so the night shows them all
-/// with one change. They start unseen (alpha 0).
+/// The halo materials every lamp of a kind shares (car lamps, signal lamps), and the headlamps' beam on the
+/// road, so the night shows them all with one change. They start unseen (alpha 0): a scene without a
+/// night of its own (the showroom) shows none.
 /// </summary>
 public sealed class LampHalos
 {
@@ -22,6 +24,7 @@ public sealed class LampHalos
             Halo("yellow lamp halo", new Color(1f, 0.8f, 0.15f), 0.55f),
             Halo("red lamp halo", new Color(1f, 0.15f, 0.1f), 0.55f),
         ];
+        Beam = new Material(Shader.Unlit) { Name = "headlamp beam", Color = Color.White.WithAlpha(0f), DrawDistance = Headlamps.BeamDrawDistance };
         All = [Headlight, Brake, Tail, Signal, TrafficLamps, .. SignalLamps];
     }
 
@@ -39,7 +42,11 @@ public sealed class LampHalos
     /// <summary>Green, yellow and red, in the order of a traffic light's lamps.</summary>
     public IReadOnlyList<Material> SignalLamps { get; }
 
+    /// <summary>The halos above, not the beam.</summary>
     public IReadOnlyList<Material> All { get; }
+
+    /// <summary>The light headlamps throw on the road, drawn see-through over it (its alpha under 1 at full night).</summary>
+    public Material Beam { get; }
 
     public static LampHalos Of(GameEngine engine) => engine.Services.GetOrAdd<LampHalos>();
 
