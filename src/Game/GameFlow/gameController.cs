@@ -3,7 +3,7 @@ using CityDrive.Engine.Animation;
 using CityDrive.Engine.Core;
 using CityDrive.Engine.Storage;
 using CityDrive.Engine.UI;
-using CityDrive.Game.Progress;
+using CityDrive.Game.Common;
 using CityDrive.Game.Settings;
 using CityDrive.Game.World;
 using CityDrive.Platform.Vehicles;

@@ -4,8 +4,8 @@ using CityDrive.Engine.Core;
 using CityDrive.Engine.Physics;
 using CityDrive.Engine.UI;
 using CityDrive.Game.GameFlow;
-using CityDrive.Platform.Vehicles;
 using CityDrive.Game.World;
+using CityDrive.Platform.Vehicles;
 using CityDrive.Tests.Support;
 
 namespace CityDrive.Tests.Game.GameFlow;

@@ -1,8 +1,8 @@
 using System.Numerics;
 using CityDrive.Engine.Core;
 using CityDrive.Engine.UI;
+using CityDrive.Game.Common;
 using CityDrive.Game.GameFlow;
-using CityDrive.Game.Progress;
 using CityDrive.Platform.Vehicles;
 
 namespace CityDrive.Tests.Game.GameFlow;

@@ -1,7 +1,7 @@
 using CityDrive.Engine.UI;
-using CityDrive.Game.Content;
-using CityDrive.Game.Content.City;
+using CityDrive.Game.Common;
 using CityDrive.Game.Progress;
+using CityDrive.Game.Scenes;
 using CityDrive.Tests.Support;
 using CityDrive.Tests.Game.Controls;
 
