@@ -177,7 +177,7 @@ public class AudioMixerTests
     private static float[] Mix(AudioMixer mixer, List<AudioVoice> voices, float master, int frames)
     {
         var output = new float[frames * 2];
-        mixer.Mix(voices, voices[0].Source.Engine.Audio.Listener, master, paused: false, output);
+        mixer.Mix(voices, [], voices[0].Source.Engine.Audio.Listener, master, paused: false, output);
         return output;
     }
 
