@@ -29,7 +29,7 @@ internal sealed class AudioMixer
     private const float MaxRadialSpeed = 80f;
 
     // Seconds over which the Doppler factor follows the motion; positions move in physics steps, not smoothly.
-    private const float DopplerSmoothing = 0.12f;
+    private const float DopplerSmoothing = 0.25f;
 
     private readonly PeakLimiter _limiter;
     private float[] _targetLeft = new float[64];
@@ -147,14 +147,16 @@ internal sealed class AudioMixer
         foreach (AudioVoice voice in voices)
         {
             AudioSource source = voice.Source;
-            if (!listening || !source.Spatial || IsInside(source, listener!))
+            if (!listening || !source.Spatial || !source.Doppler || IsInside(source, listener!))
             {
-                voice.Doppler = 1f;
+               
                 voice.LastDistance = -1f;
                 continue;
             }
 
-            float distance = Vector3.Distance(source.Transform.Position, listener!.Transform.Position);
+            // Where both are drawn: a body's physics pose moves in steps that do not match the frames, and would shake the pitch.
+            Transform ears = Liveness.Alive(listener!.Carrier?.SceneObject) ? listener.Carrier! : listener.Transform;
+            float distance = Vector3.Distance(source.Transform.DrawnPosition, ears.DrawnPosition);
             float wanted = voice.Doppler;
             if (voice.LastDistance >= 0f && deltaTime > 0f)
             {
@@ -179,7 +181,11 @@ internal sealed class AudioMixer
         float cutoff = source.LowPassCutoff;
         float pan = 0f;
         float distance = 0f;
-        if (listener is not null && gain > 0f && !IsInside(source, listener))
+        if (listener is not null && IsInside(source, listener))
+        {
+            gain *= listener.EnclosureGain;
+        }
+        else if (listener is not null && gain > 0f)
         {
             if (!source.Spatial)
             {
@@ -187,7 +193,7 @@ internal sealed class AudioMixer
             }
             else
             {
-                Vector3 offset = source.Transform.Position - listener.Transform.Position;
+                Vector3 offset = source.Transform.DrawnPosition - listener.Transform.DrawnPosition;
                 distance = offset.Length();
                 gain *= Attenuation(distance, source.MinDistance, source.MaxDistance);
                 if (distance > 1e-3f)

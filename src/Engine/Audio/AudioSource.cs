@@ -46,6 +46,9 @@ public sealed class AudioSource : Component
         set => _pan = float.IsFinite(value) ? Math.Clamp(value, -1f, 1f) : 0f;
     }
 
+    /// <summary>A <see cref="Spatial"/> source moving towards or away from the listener is heard higher or lower; off for a chime that must stay in tune.</summary>
+    public bool Doppler { get; set; } = true;
+
     /// <summary>A sound of the world all around (not <see cref="Spatial"/>): the same in both ears, but muffled from inside an enclosure as a spatial one is.</summary>
     public bool Surround { get; set; }
 

@@ -71,6 +71,9 @@ public static class CarTemplates
 
         EngineSound engineSound = root.Add<EngineSound>();
         engineSound.Controller = controller;
+
+        // As far as the follow camera trails at speed: the player's own engine does not fade as the car gets going.
+        engineSound.NearDistance = 14f;
         root.Add<TyreScreech>().Controller = controller;
         root.Add<ImpactSound>();
 

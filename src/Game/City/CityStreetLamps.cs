@@ -1,3 +1,4 @@
+using CityDrive.Engine.Core;
 using CityDrive.Game.World;
 using System.Numerics;
 using CityDrive.Engine.Rendering;
@@ -28,7 +29,7 @@ public static class CityStreetLamps
     }
 
     /// <summary>The group a lamp comes on with at dusk: scattered by its place, so neighbours rarely share one.</summary>
-    public static int Group(CityMarker lamp) => (int)(NightState.Scatter(lamp.Position) * SceneryBatch.LampGroups);
+    public static int Group(CityMarker lamp) => (int)(MathX.Scatter(lamp.Position) * SceneryBatch.LampGroups);
 
     private static Vector3 Facing(CityMarker lamp) => Vector3.Transform(Vector3.UnitZ, lamp.Rotation);
 }

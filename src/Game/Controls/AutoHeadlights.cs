@@ -39,7 +39,7 @@ public sealed class AutoHeadlights : Component
         night ??= NightState.Of(Engine);
         controls = TouchControlRegistry.Of(Engine);
         networkView = Transform.Root.SceneObject.Get<NetworkView>();
-        switchDarkness = EarliestSwitch + ((LatestSwitch - EarliestSwitch) * NightState.Scatter(Transform.Position));
+        switchDarkness = EarliestSwitch + ((LatestSwitch - EarliestSwitch) * MathX.Scatter(Transform.Position));
     }
 
     protected override void OnFrame()

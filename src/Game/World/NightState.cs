@@ -1,4 +1,3 @@
-using System.Numerics;
 using CityDrive.Engine.Core;
 using CityDrive.Engine.Rendering;
 
@@ -38,16 +37,6 @@ public sealed class NightState : Component
     {
         float t = Math.Clamp((darkness - from) / span, 0f, 1f);
         return t * t * (3f - (2f * t));
-    }
-
-    /// <summary>0 to 1, spread evenly over places a few centimetres apart: when a lamp at <paramref name="place"/> comes on in the dusk.</summary>
-    public static float Scatter(Vector3 place)
-    {
-        uint hash = unchecked(((uint)(int)MathF.Round(place.X * 20f) * 73856093u) ^ ((uint)(int)MathF.Round(place.Z * 20f) * 19349663u));
-        hash ^= hash >> 13;
-        hash *= 0x5bd1e995u;
-        hash ^= hash >> 15;
-        return (hash & 0xffff) / 65536f;
     }
 
     protected override void OnEnable() => Measure();
