@@ -134,6 +134,7 @@ internal static class Program
         var engine = new GameEngine(new EngineOptions
         {
             DataFolder = dataFolder,
+            ScreenshotFolder = ScreenshotFolder.For(dataFolder, !string.IsNullOrEmpty(options.DataDir)),
             StartNotes = moved is { } line ? [line] : [],
             LogLevel = options.LogLevel,
             InputSource = input,
