@@ -130,9 +130,11 @@ internal static class Program
 
     private static GameEngine CreateEngine(AppOptions options, IInputSource? input)
     {
+        string dataFolder = AppDataFolder.Resolve(options.DataDir, out LogLine? moved);
         var engine = new GameEngine(new EngineOptions
         {
-            DataFolder = AppDataFolder.Resolve(options.DataDir),
+            DataFolder = dataFolder,
+            StartNotes = moved is { } line ? [line] : [],
             LogLevel = options.LogLevel,
             InputSource = input,
             StartLine = StartLine,

@@ -41,6 +41,11 @@ public sealed class GameEngine : IDisposable
             Log.Info(options.StartLine);
         }
 
+        foreach (LogLine note in options.StartNotes)
+        {
+            Log.Write(note.Level, note.Message, null);
+        }
+
         Clock = new GameClock();
         Random = new GameRandom(options.RandomSeed);
         Tags = new TagIndex();
