@@ -3,9 +3,9 @@ using CityDrive.Engine.Hosting;
 using CityDrive.Engine.Input;
 using CityDrive.Engine.Storage;
 using CityDrive.Engine.Rendering;
-using CityDrive.Game.Content;
-using CityDrive.Game.Content.Branding;
+using CityDrive.Game.Branding;
 using CityDrive.Game.GameFlow;
+using CityDrive.Game.Scenes;
 using CityDrive.Platform.Networking;
 
 namespace CityDrive.App;
