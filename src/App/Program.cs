@@ -1,12 +1,12 @@
 using CityDrive.Engine.Core;
 using CityDrive.Engine.Hosting;
 using CityDrive.Engine.Input;
-using CityDrive.Engine.Storage;
 using CityDrive.Engine.Rendering;
+using CityDrive.Engine.Storage;
 using CityDrive.Game.Content;
 using CityDrive.Game.Content.Branding;
 using CityDrive.Game.GameFlow;
-using CityDrive.Platform.Networking;
+using CityDrive.Net.Client;
 
 namespace CityDrive.App;
 

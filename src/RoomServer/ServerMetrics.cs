@@ -1,4 +1,4 @@
-using CityDrive.Platform.Networking;
+using CityDrive.Net.Server;
 using Prometheus;
 
 namespace CityDrive.RoomServer;
@@ -11,7 +11,7 @@ internal sealed class ServerMetrics : IDisposable
     private ServerMetrics(MetricServer http) => _http = http;
 
     /// <summary>Serves the figures of <paramref name="server"/> on the port; throws when the port cannot be had.</summary>
-    public static ServerMetrics Serve(Platform.Networking.RoomServer server, string bindAddress, int port)
+    public static ServerMetrics Serve(Net.Server.RoomServer server, string bindAddress, int port)
     {
         CollectorRegistry registry = Metrics.NewCustomRegistry();
         MetricFactory factory = Metrics.WithCustomRegistry(registry);

@@ -5,8 +5,10 @@ using CityDrive.Game.Content.Multiplayer;
 using CityDrive.Game.GameFlow;
 using CityDrive.Game.Multiplayer;
 using CityDrive.Game.Progress;
-using CityDrive.Platform.Networking;
-using CityDrive.Tests.Platform.Networking;
+using CityDrive.Net.Client;
+using CityDrive.Net.Protocol;
+using CityDrive.Net.Server;
+using CityDrive.Tests.Net;
 using CityDrive.Tests.Scenarios;
 using CityDrive.Tests.Support;
 

@@ -7,7 +7,7 @@ using CityDrive.Game.Content.Catalogue;
 using CityDrive.Game.Content.City;
 using CityDrive.Game.Controls;
 using CityDrive.Game.Multiplayer;
-using CityDrive.Platform.Networking;
+using CityDrive.Net.Client;
 
 namespace CityDrive.Game.Content.Multiplayer;
 
