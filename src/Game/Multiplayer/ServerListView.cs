@@ -1,6 +1,6 @@
 using System.Globalization;
 using CityDrive.Engine.Core;
-using CityDrive.Game.Content.Languages;
+using CityDrive.Game.Languages;
 using CityDrive.Net.Client.Discovery;
 using CityDrive.Net.Protocol;
 

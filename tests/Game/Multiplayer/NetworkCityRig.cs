@@ -1,10 +1,8 @@
 using CityDrive.Engine.Core;
 using CityDrive.Engine.Input;
-using CityDrive.Game;
-using CityDrive.Game.Content.Multiplayer;
+using CityDrive.Game.Common;
 using CityDrive.Game.GameFlow;
 using CityDrive.Game.Multiplayer;
-using CityDrive.Game.Progress;
 using CityDrive.Net.Client;
 using CityDrive.Net.Protocol;
 using CityDrive.Net.Server;
