@@ -101,7 +101,7 @@ internal static class RenderBenchmark
         engine.Preferences.SetInt(PrefKeys.RunFlag, 1);
         engine.Preferences.SetFloat(PrefKeys.Fuel, 1000f);
         engine.Services.GetOrAdd<GameModeSettings>().gameMode = GameMode.Free;
-        if (!engine.Scenes.LoadNow(CityScene.BuildIndex))
+        if (!engine.Scenes.LoadNow(SceneIndices.City))
         {
             Console.Error.WriteLine("render benchmark: the city did not load");
             return 1;
