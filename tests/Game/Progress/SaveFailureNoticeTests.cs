@@ -46,6 +46,25 @@ public sealed class SaveFailureNoticeTests
         Assert.Equal("Прогресс не сохраняется", label.Value);
     }
 
+    [Fact]
+    public void AGameWhoseDataFolderCannotBeMadeStartsAndSaysSo()
+    {
+        // A folder under a plain file can never be made, for root too.
+        string file = Path.GetTempFileName();
+        try
+        {
+            using var game = new TestGame(dataFolder: Path.Combine(file, "CityDrive"));
+            GameContent.Register(game.Engine);
+            Assert.True(game.Engine.Scenes.LoadNow(CityScene.BuildIndex));
+            game.Step(3);
+            Assert.True(NoticeLabel(game).SceneObject.ActiveInHierarchy, "no notice while nothing can be saved");
+        }
+        finally
+        {
+            File.Delete(file);
+        }
+    }
+
     private static Text NoticeLabel(TestGame game) =>
         game.Engine.FindFirst<SaveFailureNotice>()!.notice!.GetInChildren<Text>(includeInactive: true)!;
 }
