@@ -7,7 +7,7 @@ using CityDrive.Game.Cars.Catalogue;
 using CityDrive.Game.Common;
 using CityDrive.Game.Controls;
 using CityDrive.Game.World;
-using CityDrive.Platform.Networking;
+using CityDrive.Net.Client;
 
 namespace CityDrive.Game.Multiplayer;
 
