@@ -17,5 +17,6 @@ public static class ScreenLayers
     public const int Loading = 40;
     public const int AdvertPanel = 60;
     public const int SaveNotice = 90;
+    public const int ScreenshotNotice = 91;
     public const int FrameRate = 95;
 }
