@@ -2,11 +2,10 @@ using System.Globalization;
 using System.Numerics;
 using CityDrive.Engine.Core;
 using CityDrive.Engine.Physics;
-using CityDrive.Game;
+using CityDrive.Game.Common;
 using CityDrive.Game.GameFlow;
 using CityDrive.Game.Multiplayer;
-using CityDrive.Game.Progress;
-using CityDrive.Platform.Networking;
+using CityDrive.Net.Client;
 
 namespace CityDrive.Bench;
 
@@ -34,7 +33,7 @@ internal static class NetplayBenchmark
 
     private static bool Measure(string prefix, LinkImpairment? impairment, int seed)
     {
-        using var server = new Platform.Networking.RoomServer(new Logger());
+        using var server = new Net.Server.RoomServer(new Logger());
         if (!server.Start("127.0.0.1", 0))
         {
             Console.Error.WriteLine("the room server did not start");

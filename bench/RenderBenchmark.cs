@@ -4,10 +4,10 @@ using CityDrive.Engine.Core;
 using CityDrive.Engine.Hosting;
 using CityDrive.Engine.Input;
 using CityDrive.Engine.Rendering;
-using CityDrive.Game.Content;
-using CityDrive.Game.Content.City;
+using CityDrive.Game.Common;
 using CityDrive.Game.GameFlow;
-using CityDrive.Game.Progress;
+using CityDrive.Game.City;
+using CityDrive.Game.Scenes;
 using CityDrive.Platform.Vehicles;
 using Rl = Raylib_cs;
 

@@ -4,8 +4,8 @@ using System.Text.RegularExpressions;
 using CityDrive.Bench.ServerLoad;
 using CityDrive.Engine.Core;
 using CityDrive.Engine.Storage;
-using CityDrive.Game.Progress;
-using CityDrive.Platform.Networking;
+using CityDrive.Game.Common;
+using CityDrive.Net.Client;
 using CityDrive.Tests.Support;
 
 namespace CityDrive.Tests.StandaloneServer;

@@ -2,9 +2,10 @@ using System.Numerics;
 using CityDrive.Engine.Core;
 using CityDrive.Engine.Physics;
 using CityDrive.Engine.UI;
+using CityDrive.Game.Common;
 using CityDrive.Game.Controls;
-using CityDrive.Game.Progress;
-using CityDrive.Platform.Networking;
+using CityDrive.Net.Client;
+using CityDrive.Net.Protocol;
 using CityDrive.Platform.Vehicles;
 
 namespace CityDrive.Game.Multiplayer;

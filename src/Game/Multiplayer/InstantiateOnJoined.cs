@@ -1,8 +1,9 @@
 using System.Numerics;
 using CityDrive.Engine.Core;
 using CityDrive.Engine.UI;
+using CityDrive.Game.Common;
 using CityDrive.Game.World;
-using CityDrive.Platform.Networking;
+using CityDrive.Net.Client;
 
 namespace CityDrive.Game.Multiplayer;
 

@@ -1,6 +1,6 @@
 using CityDrive.Engine.Core;
-using CityDrive.Game.Progress;
-using CityDrive.Platform.Networking;
+using CityDrive.Game.Common;
+using CityDrive.Net.Client;
 
 namespace CityDrive.Game.Multiplayer;
 

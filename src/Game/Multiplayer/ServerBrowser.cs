@@ -2,9 +2,11 @@ using System.Net;
 using CityDrive.Engine.Core;
 using CityDrive.Engine.Rendering;
 using CityDrive.Engine.UI;
-using CityDrive.Game.Content.Languages;
 using CityDrive.Game.GameFlow;
-using CityDrive.Platform.Networking;
+using CityDrive.Game.Languages;
+using CityDrive.Net.Client;
+using CityDrive.Net.Client.Discovery;
+using CityDrive.Net.Protocol;
 
 namespace CityDrive.Game.Multiplayer;
 

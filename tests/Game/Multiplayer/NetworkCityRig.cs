@@ -1,12 +1,12 @@
 using CityDrive.Engine.Core;
 using CityDrive.Engine.Input;
-using CityDrive.Game;
-using CityDrive.Game.Content.Multiplayer;
+using CityDrive.Game.Common;
 using CityDrive.Game.GameFlow;
 using CityDrive.Game.Multiplayer;
-using CityDrive.Game.Progress;
-using CityDrive.Platform.Networking;
-using CityDrive.Tests.Platform.Networking;
+using CityDrive.Net.Client;
+using CityDrive.Net.Protocol;
+using CityDrive.Net.Server;
+using CityDrive.Tests.Net;
 using CityDrive.Tests.Scenarios;
 using CityDrive.Tests.Support;
 

@@ -1,11 +1,12 @@
 using System.Net;
 using CityDrive.Bench.ServerLoad;
 using CityDrive.Engine.Input;
-using CityDrive.Game.Content.City;
-using CityDrive.Game.Content.Languages;
-using CityDrive.Game.Content.Menu;
+using CityDrive.Game.Languages;
 using CityDrive.Game.Multiplayer;
-using CityDrive.Platform.Networking;
+using CityDrive.Game.Scenes;
+using CityDrive.Game.Screens;
+using CityDrive.Net.Client;
+using CityDrive.Net.Server;
 using CityDrive.Tests.Game.Controls;
 using CityDrive.Tests.Scenarios;
 using CityDrive.Tests.StandaloneServer;
