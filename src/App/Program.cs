@@ -6,7 +6,7 @@ using CityDrive.Engine.Rendering;
 using CityDrive.Game.Branding;
 using CityDrive.Game.GameFlow;
 using CityDrive.Game.Scenes;
-using CityDrive.Platform.Networking;
+using CityDrive.Net.Client;
 
 namespace CityDrive.App;
 
