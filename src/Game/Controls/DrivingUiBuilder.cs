@@ -17,8 +17,8 @@ namespace CityDrive.Game.Controls;
 /// </summary>
 public static class DrivingUiBuilder
 {
-    public const int SortOrder = 10;
-    public const int HelpSortOrder = 20;
+    public const int SortOrder = ScreenLayers.DrivingControls;
+    public const int HelpSortOrder = ScreenLayers.Help;
 
     /// <summary>The steering, pedals, handbrake, signals, lights and horn, which hide together.</summary>
     public const string OnScreenGroup = "OnScreenControls";
