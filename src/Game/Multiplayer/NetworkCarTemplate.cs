@@ -46,6 +46,7 @@ public static class NetworkCarTemplate
 
         CarNetworkSync sync = root.Add<CarNetworkSync>();
         sync.m_NetworkView = view;
+        sync.cityHalfExtent = CityMap.Default.HalfExtent;
         sync.minmapIconUnlink = CarMinimapIcon.AddTo(root, CarMinimapIcon.OtherCar).Transform;
         sync.txtMesh = AddNameTag(root);
 

@@ -4,7 +4,7 @@ namespace CityDrive.Platform.Networking;
 internal static class RoomProtocol
 {
     /// <summary>Raised whenever what goes over the wire changes, so that games and servers of other builds refuse each other.</summary>
-    public const int Version = 3;
+    public const int Version = 4;
 
     private const string KeyPrefix = "CityDrive.Room/";
 
