@@ -7,7 +7,7 @@ using CityDrive.Game.Catalogue;
 using CityDrive.Game.City;
 using CityDrive.Game.Common;
 using CityDrive.Game.Controls;
-using CityDrive.Platform.Networking;
+using CityDrive.Net.Client;
 
 namespace CityDrive.Game.Multiplayer;
 
