@@ -56,6 +56,7 @@ public static class CityCameras
         camera.ClearColor = CityLook.OuterGrass;
         camera.CullingMask = Layers.AllMask & ~Layers.Mask(Layers.UI);
         camera.TargetTexture = texture;
+        camera.CachesStaticScenery = true;
         camera.Depth = -1f;
         return follower;
     }
