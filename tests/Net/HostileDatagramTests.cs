@@ -24,37 +24,10 @@ public sealed class HostileDatagramTests
         var badKey = new NetDataWriter();
         badKey.Put(RoomProtocol.ConnectionKey);
         badKey.Data[badKey.Length - 1] = 0xFF;
-        var flooders = new List<NetManager>();
-        try
-        {
-            for (int address = 0; address < 16; address++)
-            {
-                for (int i = 0; i < 8; i++)
-                {
-                    var flooder = new NetManager(new EventBasedNetListener()) { IPv6Enabled = false };
-                    Assert.True(flooder.StartInManualMode(IPAddress.Parse($"127.0.2.{address + 1}"), IPAddress.IPv6Any, 0));
-                    flooder.Connect(new IPEndPoint(IPAddress.Loopback, rig.Server.Port), badKey);
-                    flooders.Add(flooder);
-                }
-            }
 
-            int mostHeld = 0;
-            rig.RunUntil(() =>
-            {
-                flooders.ForEach(f => f.ManualUpdate(16f));
-                mostHeld = Math.Max(mostHeld, rig.Server.Transport.Connections);
-                return false;
-            }, maxFrames: 60);
-
-            Assert.Equal(0, mostHeld);
-            Assert.True(rig.ServerLog.Contains(LogLevel.Warning, "connection refused: a malformed connection request"));
-            RoomClient player = NetworkRig.ClientOf(rig.AddGame("A"));
-            Assert.True(player.InRoom);
-        }
-        finally
-        {
-            flooders.ForEach(f => f.Stop());
-        }
+        Assert.Equal(0, MostSlotsHeldByFlood(rig, addresses: 16, badKey));
+        Assert.True(rig.ServerLog.Contains(LogLevel.Warning, "connection refused: a malformed connection request"));
+        Assert.True(NetworkRig.ClientOf(rig.AddGame("A")).InRoom);
     }
 
     [Fact]
@@ -65,37 +38,10 @@ public sealed class HostileDatagramTests
         key.Put(RoomProtocol.ConnectionKey);
 
         // The library's own client tries again and again but cannot answer: a silent or forged sender.
-        var flooders = new List<NetManager>();
-        try
-        {
-            for (int address = 0; address < 50; address++)
-            {
-                for (int i = 0; i < 8; i++)
-                {
-                    var flooder = new NetManager(new EventBasedNetListener()) { IPv6Enabled = false };
-                    Assert.True(flooder.StartInManualMode(IPAddress.Parse($"127.0.3.{address + 1}"), IPAddress.IPv6Any, 0));
-                    flooder.Connect(new IPEndPoint(IPAddress.Loopback, rig.Server.Port), key);
-                    flooders.Add(flooder);
-                }
-            }
-
-            int mostHeld = 0;
-            rig.RunUntil(() =>
-            {
-                flooders.ForEach(f => f.ManualUpdate(16f));
-                mostHeld = Math.Max(mostHeld, rig.Server.Transport.Connections);
-                return false;
-            }, maxFrames: 60);
-            TestGame game = rig.AddGame("A");
-
-            Assert.Equal(0, mostHeld);
-            Assert.Equal(1, rig.Server.Transport.Connections);
-            Assert.True(NetworkRig.ClientOf(game).InRoom);
-        }
-        finally
-        {
-            flooders.ForEach(f => f.Stop());
-        }
+        Assert.Equal(0, MostSlotsHeldByFlood(rig, addresses: 50, key));
+        TestGame game = rig.AddGame("A");
+        Assert.Equal(1, rig.Server.Transport.Connections);
+        Assert.True(NetworkRig.ClientOf(game).InRoom);
     }
 
     [Fact]
@@ -197,6 +143,38 @@ public sealed class HostileDatagramTests
         }
 
         Assert.Equal(Asked, answers);
+    }
+
+    /// <summary>Eight connection attempts from each of so many addresses, for a second; the most slots they held at once.</summary>
+    private static int MostSlotsHeldByFlood(NetworkRig rig, int addresses, NetDataWriter key)
+    {
+        var flooders = new List<NetManager>();
+        try
+        {
+            for (int address = 0; address < addresses; address++)
+            {
+                for (int i = 0; i < 8; i++)
+                {
+                    var flooder = new NetManager(new EventBasedNetListener()) { IPv6Enabled = false };
+                    Assert.True(flooder.StartInManualMode(IPAddress.Parse($"127.0.3.{address + 1}"), IPAddress.IPv6Any, 0));
+                    flooder.Connect(new IPEndPoint(IPAddress.Loopback, rig.Server.Port), key);
+                    flooders.Add(flooder);
+                }
+            }
+
+            int mostHeld = 0;
+            rig.RunUntil(() =>
+            {
+                flooders.ForEach(f => f.ManualUpdate(16f));
+                mostHeld = Math.Max(mostHeld, rig.Server.Transport.Connections);
+                return false;
+            }, maxFrames: 60);
+            return mostHeld;
+        }
+        finally
+        {
+            flooders.ForEach(f => f.Stop());
+        }
     }
 
     private static void Replace(byte[] message, float value, float by)
