@@ -6,6 +6,7 @@ using CityDrive.Game.Cars;
 using CityDrive.Game.Cars.Catalogue;
 using CityDrive.Game.Common;
 using CityDrive.Game.Controls;
+using CityDrive.Game.Map;
 using CityDrive.Game.World;
 using CityDrive.Net.Client;
 
