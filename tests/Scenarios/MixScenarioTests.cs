@@ -1,5 +1,5 @@
 using System.Numerics;
-using CityDrive.Game.City;
+using CityDrive.Game.Map;
 using CityDrive.Game.GameFlow;
 using CityDrive.Tests.Game.Controls;
 using CityDrive.Tests.Support;

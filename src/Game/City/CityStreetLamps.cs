@@ -2,6 +2,7 @@ using CityDrive.Engine.Core;
 using CityDrive.Game.World;
 using System.Numerics;
 using CityDrive.Engine.Rendering;
+using CityDrive.Game.Map;
 
 namespace CityDrive.Game.City;
 

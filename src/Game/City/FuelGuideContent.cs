@@ -2,8 +2,9 @@ using System.Numerics;
 using CityDrive.Engine.Core;
 using CityDrive.Engine.Rendering;
 using CityDrive.Engine.UI;
+using CityDrive.Game.Common;
 using CityDrive.Game.GameFlow;
-using CityDrive.Game.Screens;
+using CityDrive.Game.Look;
 using CityDrive.Game.World;
 
 namespace CityDrive.Game.City;
@@ -14,7 +15,7 @@ namespace CityDrive.Game.City;
 /// </summary>
 public static class FuelGuideContent
 {
-    public const int SortOrder = 12;
+    public const int SortOrder = ScreenLayers.FuelGuide;
     public const string FrameName = "FuelGuide";
     public const string MarkerName = "FuelMarker";
 
@@ -29,6 +30,7 @@ public static class FuelGuideContent
         Canvas canvas = UiFactory.CreateCanvas(engine, FrameName, SortOrder);
         RectTransform frame = UiFactory.CreateRect(canvas.Transform, FrameName, Vector2.Zero, Vector2.Zero);
         HudSafeArea.Fit(frame);
+        frame.SceneObject.Add<HudSafeAreaFrame>();
 
         Image badge = UiFactory.CreateImage(frame.Transform, MarkerName, Amber, Vector2.Zero, BadgeSize);
         badge.Shape = ImageShape.Circle;
