@@ -1,8 +1,8 @@
 using System.Diagnostics;
 using CityDrive.Engine.Core;
-using CityDrive.Game.Content.City;
+using CityDrive.Game.City;
+using CityDrive.Game.Common;
 using CityDrive.Game.GameFlow;
-using CityDrive.Game.Progress;
 using CityDrive.Platform.Vehicles;
 
 namespace CityDrive.Bench;

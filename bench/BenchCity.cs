@@ -1,9 +1,8 @@
 using System.Diagnostics;
 using CityDrive.Engine.Core;
 using CityDrive.Engine.Input;
-using CityDrive.Game.Content;
-using CityDrive.Game.Content.City;
 using CityDrive.Game.GameFlow;
+using CityDrive.Game.Scenes;
 
 namespace CityDrive.Bench;
 

@@ -1,7 +1,7 @@
 using System.Globalization;
 using System.Numerics;
 using CityDrive.Engine.Core;
-using CityDrive.Game.Content.City;
+using CityDrive.Game.City;
 using CityDrive.Game.GameFlow;
 using CityDrive.Game.Multiplayer;
 using CityDrive.Platform.Networking;

@@ -2,10 +2,9 @@ using System.Globalization;
 using System.Numerics;
 using CityDrive.Engine.Core;
 using CityDrive.Engine.Physics;
-using CityDrive.Game;
+using CityDrive.Game.Common;
 using CityDrive.Game.GameFlow;
 using CityDrive.Game.Multiplayer;
-using CityDrive.Game.Progress;
 using CityDrive.Platform.Networking;
 
 namespace CityDrive.Bench;

@@ -4,10 +4,9 @@ using CityDrive.Engine.Core;
 using CityDrive.Engine.Hosting;
 using CityDrive.Engine.Input;
 using CityDrive.Engine.Rendering;
-using CityDrive.Game.Content;
-using CityDrive.Game.Content.City;
+using CityDrive.Game.Common;
 using CityDrive.Game.GameFlow;
-using CityDrive.Game.Progress;
+using CityDrive.Game.Scenes;
 using Rl = Raylib_cs;
 
 namespace CityDrive.Bench;

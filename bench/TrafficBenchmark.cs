@@ -1,9 +1,8 @@
 using System.Globalization;
 using CityDrive.Engine.Core;
 using CityDrive.Engine.Physics;
-using CityDrive.Game;
-using CityDrive.Game.Content.City;
-using CityDrive.Game.Content.Traffic;
+using CityDrive.Game.City;
+using CityDrive.Game.Common;
 using CityDrive.Game.GameFlow;
 using CityDrive.Game.Traffic;
 

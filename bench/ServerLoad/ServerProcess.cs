@@ -18,6 +18,8 @@ internal sealed partial class ServerProcess : IDisposable
 
     public int Port { get; private set; }
 
+    public int ProcessId => _process.Id;
+
     /// <summary>Standard output and standard error, as far as they have been read.</summary>
     public IReadOnlyCollection<string> Lines => _lines;
 

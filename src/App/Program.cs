@@ -3,9 +3,9 @@ using CityDrive.Engine.Hosting;
 using CityDrive.Engine.Input;
 using CityDrive.Engine.Storage;
 using CityDrive.Engine.Rendering;
-using CityDrive.Game.Content;
-using CityDrive.Game.Content.Branding;
+using CityDrive.Game.Branding;
 using CityDrive.Game.GameFlow;
+using CityDrive.Game.Scenes;
 using CityDrive.Platform.Networking;
 
 namespace CityDrive.App;
@@ -130,9 +130,11 @@ internal static class Program
 
     private static GameEngine CreateEngine(AppOptions options, IInputSource? input)
     {
+        string dataFolder = AppDataFolder.Resolve(options.DataDir, out LogLine? moved);
         var engine = new GameEngine(new EngineOptions
         {
-            DataFolder = AppDataFolder.Resolve(options.DataDir),
+            DataFolder = dataFolder,
+            StartNotes = moved is { } line ? [line] : [],
             LogLevel = options.LogLevel,
             InputSource = input,
             StartLine = StartLine,

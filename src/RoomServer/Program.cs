@@ -35,12 +35,12 @@ if (options.MetricsPort is int metricsPort)
 {
     try
     {
-        metrics = ServerMetrics.Serve(server, options.BindAddress, metricsPort);
-        log.Info($"metrics at http://{options.BindAddress}:{metricsPort}/metrics", "room server");
+        metrics = ServerMetrics.Serve(server, options.MetricsBind, metricsPort);
+        log.Info($"metrics at http://{options.MetricsBind}:{metricsPort}/metrics", "room server");
     }
-    catch (Exception e) when (e is System.Net.HttpListenerException or InvalidOperationException)
+    catch (System.Net.Sockets.SocketException e)
     {
-        log.Error($"cannot serve metrics on port {metricsPort}: {e.Message}", "room server");
+        log.Error($"cannot serve metrics at {options.MetricsBind}:{metricsPort}: {e.Message}", "room server");
         return 1;
     }
 }

@@ -6,12 +6,14 @@ namespace CityDrive.RoomServer;
 /// <summary>The server's figures at /metrics in the Prometheus text format.</summary>
 internal sealed class ServerMetrics : IDisposable
 {
-    private readonly MetricServer _http;
+    private readonly MetricsEndpoint _http;
 
-    private ServerMetrics(MetricServer http) => _http = http;
+    private ServerMetrics(MetricsEndpoint http) => _http = http;
 
-    /// <summary>Serves the figures of <paramref name="server"/> on the port; throws when the port cannot be had.</summary>
-    public static ServerMetrics Serve(Platform.Networking.RoomServer server, string bindAddress, int port)
+    public int Port => _http.Port;
+
+    /// <summary>Serves the figures of <paramref name="server"/> at the address and port; throws a <see cref="System.Net.Sockets.SocketException"/> when they cannot be had.</summary>
+    public static ServerMetrics Serve(Platform.Networking.RoomServer server, System.Net.IPAddress address, int port)
     {
         CollectorRegistry registry = Metrics.NewCustomRegistry();
         MetricFactory factory = Metrics.WithCustomRegistry(registry);
@@ -45,11 +47,11 @@ internal sealed class ServerMetrics : IDisposable
         });
         server.StateRelayed += relay.Observe;
 
-        // HttpListener's wildcard stands for every interface.
-        string host = bindAddress == "0.0.0.0" ? "+" : bindAddress;
-        var http = new MetricServer(host, port, "metrics/", registry);
-        http.Start();
-        return new ServerMetrics(http);
+        var pages = new Dictionary<string, MetricsEndpoint.Page>(StringComparer.Ordinal)
+        {
+            ["/metrics"] = new("text/plain; version=0.0.4; charset=utf-8", registry.CollectAndExportAsTextAsync),
+        };
+        return new ServerMetrics(new MetricsEndpoint(address, port, pages));
     }
 
     public void Dispose() => _http.Dispose();

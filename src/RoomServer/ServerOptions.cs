@@ -18,6 +18,7 @@ internal sealed class ServerOptions
         "  --max-per-address N    connections from one IP address (default 8)\n" +
         "  --threads N            threads that run the rooms (default: one per core)\n" +
         "  --metrics-port N       serve /metrics for Prometheus on this TCP port (default: off)\n" +
+        "  --metrics-bind ADDRESS IPv4 address the metrics listen on (default 127.0.0.1, this machine only)\n" +
         "  --log-level L          info, warning or error (default info)\n" +
         "  --version              show the server's version\n" +
         "  --help                 show this";
@@ -29,6 +30,9 @@ internal sealed class ServerOptions
     public LogLevel LogLevel { get; private set; } = LogLevel.Info;
 
     public int? MetricsPort { get; private set; }
+
+    // Apart from the game's port: figures about players are for the operator, not for the internet.
+    public System.Net.IPAddress MetricsBind { get; private set; } = System.Net.IPAddress.Loopback;
 
     public bool ShowHelp { get; private set; }
 
@@ -90,20 +94,20 @@ internal sealed class ServerOptions
         int.TryParse(value, System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out number)
         && number >= min && number <= max;
 
+    private static bool IsIPv4(string value, [System.Diagnostics.CodeAnalysis.NotNullWhen(true)] out System.Net.IPAddress? address) =>
+        System.Net.IPAddress.TryParse(value, out address) && address.AddressFamily == System.Net.Sockets.AddressFamily.InterNetwork;
+
     private string? Apply(string name, string value)
     {
         RoomServerSettings s = Settings;
         int n;
         switch (name)
         {
-            case "--bind":
-                if (!System.Net.IPAddress.TryParse(value, out System.Net.IPAddress? address)
-                    || address.AddressFamily != System.Net.Sockets.AddressFamily.InterNetwork)
-                {
-                    return $"--bind {value}: not an IPv4 address";
-                }
-
+            case "--bind" when IsIPv4(value, out _):
                 BindAddress = value;
+                return null;
+            case "--metrics-bind" when IsIPv4(value, out System.Net.IPAddress? metricsAddress):
+                MetricsBind = metricsAddress;
                 return null;
             case "--port" when InRange(value, 0, ushort.MaxValue, out n):
                 Port = n;
@@ -135,7 +139,7 @@ internal sealed class ServerOptions
             case "--log-level" when Enum.TryParse(value, ignoreCase: true, out LogLevel level) && Enum.IsDefined(level) && !int.TryParse(value, out _):
                 LogLevel = level;
                 return null;
-            case "--bind" or "--port" or "--metrics-port" or "--max-players" or "--room-size" or "--max-per-address" or "--threads" or "--log-level":
+            case "--bind" or "--metrics-bind" or "--port" or "--metrics-port" or "--max-players" or "--room-size" or "--max-per-address" or "--threads" or "--log-level":
                 return $"{name} {value}: {Expected(name)}";
             default:
                 return $"unknown option {name}";
@@ -147,6 +151,7 @@ internal sealed class ServerOptions
 
     private static string Expected(string name) => name switch
     {
+        "--bind" or "--metrics-bind" => "not an IPv4 address",
         "--port" => "a port, 0 to 65535",
         "--metrics-port" => "a port, 1 to 65535",
         "--room-size" => "a number from 1 to 255",

@@ -52,4 +52,26 @@ public class AppProcessTests
         Assert.Equal(2, result.ExitCode);
         Assert.Contains("Usage:", result.Output);
     }
+
+    [SmallDiskFact]
+    public void A_game_whose_console_is_a_full_disk_and_whose_data_folder_cannot_be_made_plays_to_the_end()
+    {
+        using SmallDisk disk = SmallDisk.Mount();
+        string console = Path.Combine(disk.Path, "console.txt");
+        File.WriteAllText(console, "");
+        disk.Fill();
+
+        // A folder under a plain file can never be made, for root too.
+        string dataDir = Path.Combine(console, "CityDrive");
+        var info = new System.Diagnostics.ProcessStartInfo("sh") { UseShellExecute = false };
+        info.ArgumentList.Add("-c");
+        info.ArgumentList.Add("exec \"$0\" \"$1\" --headless --frames 60 --data-dir \"$2\" >\"$3\" 2>&1");
+        info.ArgumentList.Add(Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet");
+        info.ArgumentList.Add(AppProcess.DllPath);
+        info.ArgumentList.Add(dataDir);
+        info.ArgumentList.Add(console);
+        using var game = System.Diagnostics.Process.Start(info)!;
+        Assert.True(game.WaitForExit(TimeSpan.FromMinutes(2)), "the game did not end");
+        Assert.Equal(0, game.ExitCode);
+    }
 }

@@ -3,8 +3,8 @@ using CityDrive.Engine.Audio;
 using CityDrive.Engine.Input;
 using CityDrive.Engine.Rendering;
 using CityDrive.Engine.UI;
-using CityDrive.Game.Content;
-using CityDrive.Game.Content.Demo;
+using CityDrive.Game.Demo;
+using CityDrive.Game.Scenes;
 using CityDrive.Tests.Support;
 
 namespace CityDrive.Tests.EndToEnd;

@@ -1,7 +1,7 @@
 using System.Diagnostics;
 using System.Globalization;
 using System.Text.Json;
-using CityDrive.Game.Content.City;
+using CityDrive.Game.Scenes;
 
 namespace CityDrive.Tests.EndToEnd;
 

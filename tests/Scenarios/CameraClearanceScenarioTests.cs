@@ -2,7 +2,7 @@ using System.Numerics;
 using CityDrive.Engine.Core;
 using CityDrive.Engine.Input;
 using CityDrive.Engine.Physics;
-using CityDrive.Game.Content.City;
+using CityDrive.Game.City;
 using CityDrive.Game.GameFlow;
 using CityDrive.Platform.Vehicles;
 using CityDrive.Tests.Game.Controls;

@@ -1,8 +1,7 @@
 using System.Numerics;
 using CityDrive.Engine.Core;
-using CityDrive.Game.Content;
-using CityDrive.Game.Content.City;
 using CityDrive.Game.GameFlow;
+using CityDrive.Game.Scenes;
 using CityDrive.Tests.Support;
 
 namespace CityDrive.Tests.Scenarios;

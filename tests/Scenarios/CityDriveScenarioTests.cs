@@ -3,9 +3,10 @@ using CityDrive.Engine.Core;
 using CityDrive.Engine.Input;
 using CityDrive.Engine.Storage;
 using CityDrive.Engine.UI;
-using CityDrive.Game.Content.City;
+using CityDrive.Game.City;
+using CityDrive.Game.Common;
 using CityDrive.Game.GameFlow;
-using CityDrive.Game.Progress;
+using CityDrive.Game.Scenes;
 using CityDrive.Tests.Support;
 using CityDrive.Tests.Game.Controls;
 

@@ -4,9 +4,12 @@ using CityDrive.Engine.Input;
 using CityDrive.Engine.Physics;
 using CityDrive.Engine.Rendering;
 using CityDrive.Engine.UI;
-using CityDrive.Game.Content.City;
+using CityDrive.Game.City;
+using CityDrive.Game.Common;
 using CityDrive.Game.GameFlow;
 using CityDrive.Game.Progress;
+using CityDrive.Game.Scenes;
+using CityDrive.Game.Screens;
 using CityDrive.Game.World;
 using CityDrive.Tests.Game.Controls;
 

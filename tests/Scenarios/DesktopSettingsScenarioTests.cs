@@ -3,7 +3,6 @@ using CityDrive.Engine.Hosting;
 using CityDrive.Engine.Input;
 using CityDrive.Engine.UI;
 using CityDrive.Game.Controls;
-using CityDrive.Game.Content.Controls;
 using CityDrive.Game.GameFlow;
 using CityDrive.Tests.Game.Controls;
 using CityDrive.Tests.Support;

@@ -3,7 +3,7 @@ using CityDrive.Engine.Core;
 using CityDrive.Engine.Hosting;
 using CityDrive.Engine.Input;
 using CityDrive.Engine.UI;
-using CityDrive.Game.Content;
+using CityDrive.Game.Scenes;
 
 namespace CityDrive.Tests.Scenarios;
 

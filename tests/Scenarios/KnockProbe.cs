@@ -1,7 +1,6 @@
 using CityDrive.Engine.Core;
 using CityDrive.Engine.Physics;
-using CityDrive.Game;
-using CityDrive.Game.Traffic;
+using CityDrive.Game.Common;
 
 namespace CityDrive.Tests.Scenarios;
 

@@ -1,6 +1,6 @@
 using CityDrive.Engine.Core;
 using CityDrive.Engine.Input;
-using CityDrive.Game.Content.Ads;
+using CityDrive.Game.Ads;
 using CityDrive.Game.GameFlow;
 using CityDrive.Game.World;
 using CityDrive.Tests.Game.Controls;

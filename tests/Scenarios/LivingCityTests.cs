@@ -1,7 +1,6 @@
 using System.Numerics;
 using CityDrive.Engine.Core;
-using CityDrive.Game.Content.City;
-using CityDrive.Game.Content.Traffic;
+using CityDrive.Game.City;
 using CityDrive.Game.GameFlow;
 using CityDrive.Game.Traffic;
 using CityDrive.Tests.Game.Controls;

@@ -1,5 +1,5 @@
 using CityDrive.Engine.Core;
-using CityDrive.Game.Content.Ads;
+using CityDrive.Game.Ads;
 
 namespace CityDrive.Tests.Scenarios;
 

@@ -1,10 +1,9 @@
 using CityDrive.Engine.Core;
 using CityDrive.Engine.Input;
-using CityDrive.Game.Content.Ads;
-using CityDrive.Game.Content.City;
-using CityDrive.Game.Content.Menu;
+using CityDrive.Game.Ads;
 using CityDrive.Game.Controls;
 using CityDrive.Game.GameFlow;
+using CityDrive.Game.Scenes;
 using CityDrive.Platform.Advertising;
 using CityDrive.Platform.Vehicles;
 using CityDrive.Tests.Game.Controls;

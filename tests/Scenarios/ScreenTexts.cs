@@ -1,8 +1,7 @@
 using System.Text.RegularExpressions;
 using CityDrive.Engine.Core;
 using CityDrive.Engine.UI;
-using CityDrive.Game.Content.Languages;
-using CityDrive.Game.Settings;
+using CityDrive.Game.Languages;
 
 namespace CityDrive.Tests.Scenarios;
 

@@ -1,7 +1,7 @@
 using System.Numerics;
 using CityDrive.Engine.Core;
 using CityDrive.Engine.Input;
-using CityDrive.Game.Content.City;
+using CityDrive.Game.City;
 using CityDrive.Platform.Vehicles;
 using CityDrive.Tests.Support;
 

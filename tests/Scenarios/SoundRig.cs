@@ -2,9 +2,9 @@ using System.Numerics;
 using CityDrive.Engine.Core;
 using CityDrive.Engine.Input;
 using CityDrive.Engine.Physics;
-using CityDrive.Game.Content.City;
+using CityDrive.Game.City;
+using CityDrive.Game.Common;
 using CityDrive.Game.GameFlow;
-using CityDrive.Game.Progress;
 using CityDrive.Platform.Vehicles;
 using CityDrive.Tests.Support;
 

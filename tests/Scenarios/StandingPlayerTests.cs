@@ -1,7 +1,7 @@
 using System.Numerics;
 using CityDrive.Engine.Core;
 using CityDrive.Engine.Physics;
-using CityDrive.Game.Content.City;
+using CityDrive.Game.City;
 using CityDrive.Game.GameFlow;
 using CityDrive.Game.Traffic;
 using CityDrive.Tests.Game.Controls;

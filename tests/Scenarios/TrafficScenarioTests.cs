@@ -1,8 +1,8 @@
 using System.Numerics;
 using CityDrive.Engine.Core;
-using CityDrive.Game.Content.City;
-using CityDrive.Game.Content.Traffic;
+using CityDrive.Game.City;
 using CityDrive.Game.GameFlow;
+using CityDrive.Game.Traffic;
 using Xunit.Abstractions;
 using CityDrive.Tests.Game.Controls;
 

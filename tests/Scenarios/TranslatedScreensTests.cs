@@ -1,8 +1,7 @@
 using CityDrive.Engine.Core;
 using CityDrive.Engine.Input;
 using CityDrive.Engine.UI;
-using CityDrive.Game.Content.Ads;
-using CityDrive.Game.Content.City;
+using CityDrive.Game.Ads;
 using CityDrive.Game.GameFlow;
 using CityDrive.Game.Multiplayer;
 using CityDrive.Platform.Advertising;

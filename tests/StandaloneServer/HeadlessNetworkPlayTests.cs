@@ -4,7 +4,7 @@ using System.Text.RegularExpressions;
 using CityDrive.Bench.ServerLoad;
 using CityDrive.Engine.Core;
 using CityDrive.Engine.Storage;
-using CityDrive.Game.Progress;
+using CityDrive.Game.Common;
 using CityDrive.Platform.Networking;
 using CityDrive.Tests.Support;
 

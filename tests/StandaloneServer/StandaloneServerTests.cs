@@ -106,6 +106,51 @@ public class StandaloneServerTests
         Assert.DoesNotContain(rig.Server.Lines, l => l.StartsWith("[NM]", StringComparison.Ordinal));
     }
 
+    [Fact]
+    public void Metrics_listen_on_this_machine_only_and_five_hundred_slow_connections_hold_no_more_than_the_cap()
+    {
+        int metricsPort = FreeTcpPort();
+        using var rig = new StandaloneRig("--bind", "0.0.0.0", "--metrics-port", metricsPort.ToString());
+        Assert.Contains("roomserver_players 0", Scrape(metricsPort));
+        using (var elsewhere = new TcpClient())
+        {
+            // Loopback's other addresses stand in for the machine's other interfaces.
+            Assert.ThrowsAny<SocketException>(() => elsewhere.Connect(IPAddress.Parse("127.0.0.2"), metricsPort));
+        }
+
+        int filesBefore = OpenFiles(rig.Server.ProcessId);
+        var slow = new List<TcpClient>();
+        try
+        {
+            for (int i = 0; i < 500; i++)
+            {
+                var client = new TcpClient();
+                client.Connect(IPAddress.Loopback, metricsPort);
+                if (i % 2 == 0)
+                {
+                    // Half of them start a head and never end it; the others say nothing at all.
+                    client.GetStream().Write("GET /metrics HTTP/1.1\r\nHost: x\r\n"u8);
+                }
+
+                slow.Add(client);
+            }
+
+            Assert.Contains("roomserver_players 0", Scrape(metricsPort));
+            int held = OpenFiles(rig.Server.ProcessId) - filesBefore;
+            Assert.InRange(held, 0, 32 + 2);
+
+            // None of them stays past the time a head is given.
+            Thread.Sleep(TimeSpan.FromSeconds(6));
+            Assert.InRange(OpenFiles(rig.Server.ProcessId) - filesBefore, -2, 2);
+        }
+        finally
+        {
+            slow.ForEach(c => c.Dispose());
+        }
+    }
+
+    private static int OpenFiles(int processId) => Directory.GetFiles($"/proc/{processId}/fd").Length;
+
     private static int FreeTcpPort()
     {
         var listener = new TcpListener(IPAddress.Loopback, 0);

@@ -15,6 +15,9 @@ public sealed class EngineOptions
     /// <summary>The log's first line for this run (the program and its version, say); none when null.</summary>
     public string? StartLine { get; init; }
 
+    /// <summary>What happened before the engine existed (moving the data folder, say), logged after the start line.</summary>
+    public IReadOnlyList<LogLine> StartNotes { get; init; } = [];
+
     /// <summary>Seed for the engine's random draws; null draws a fresh one.</summary>
     public int? RandomSeed { get; init; }
 

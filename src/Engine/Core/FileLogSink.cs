@@ -15,6 +15,9 @@ public sealed class FileLogSink : ILogSink, IDisposable
 
     private static readonly Encoding Utf8 = new UTF8Encoding(encoderShouldEmitUTF8Identifier: false);
 
+    // What goes wrong with the file itself can only be said on the console.
+    private static readonly ConsoleLogSink TroubleSink = new();
+
     private readonly object _gate = new();
     private readonly string _path;
     private readonly bool _refused;
@@ -33,7 +36,7 @@ public sealed class FileLogSink : ILogSink, IDisposable
         {
             // Appending to a FIFO blocks until a reader comes; a device is nobody's log.
             _refused = true;
-            Console.Error.WriteLine($"[warning] log file {path} is not a regular file (a folder, a pipe or a device); logging to the console only");
+            Trouble($"log file {path} is not a regular file (a folder, a pipe or a device); logging to the console only");
             return;
         }
 
@@ -43,12 +46,12 @@ public sealed class FileLogSink : ILogSink, IDisposable
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            Console.Error.WriteLine($"[warning] cannot create the folder of log file {path}: {e.Message}");
+            Trouble($"cannot create the folder of log file {path}: {e.Message}");
         }
 
         if (!TryOpen(out string? problem))
         {
-            Console.Error.WriteLine($"[warning] cannot open log file {path}: {problem}");
+            Trouble($"cannot open log file {path}: {problem}");
         }
     }
 
@@ -166,13 +169,15 @@ public sealed class FileLogSink : ILogSink, IDisposable
             // Not moved: keep appending to the full file rather than lose lines.
             if (!_rotationFailed)
             {
-                Console.Error.WriteLine($"[warning] cannot rotate log file {_path}: {e.Message}");
+                Trouble($"cannot rotate log file {_path}: {e.Message}");
                 _rotationFailed = true;
             }
         }
 
         return TryOpen(out _);
     }
+
+    private static void Trouble(string message) => TroubleSink.Write(LogLevel.Warning, message, null);
 
     private string OldFile(int n) => $"{_path}.{n}";
 

@@ -32,13 +32,26 @@ public sealed class GameEngine : IDisposable
 
         // Without a folder the engine keeps its files in a throw-away place (tests, tools).
         string dataFolder = Path.GetFullPath(options.DataFolder ?? Path.Combine(Path.GetTempPath(), "CityDrive-" + Guid.NewGuid().ToString("N")));
-        Directory.CreateDirectory(dataFolder);
+        try
+        {
+            Directory.CreateDirectory(dataFolder);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // The game plays on without it: the data folder and the preference store say what is lost.
+        }
+
         var fileLog = new FileLogSink(Path.Combine(dataFolder, "citydrive.log"));
         Log.AddSink(fileLog);
         _owned.Add(fileLog);
         if (options.StartLine is not null)
         {
             Log.Info(options.StartLine);
+        }
+
+        foreach (LogLine note in options.StartNotes)
+        {
+            Log.Write(note.Level, note.Message, null);
         }
 
         Clock = new GameClock();

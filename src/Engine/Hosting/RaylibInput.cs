@@ -6,8 +6,16 @@ using Rl = Raylib_cs;
 namespace CityDrive.Engine.Hosting;
 
 /// <summary>Copies the window's keyboard, mouse, touch and gamepad state into the live input source once per frame.</summary>
-internal sealed class RaylibInput
+internal sealed class RaylibInput : IDisposable
 {
+    // The buttons in the order X numbers them.
+    private static readonly (MouseButton Button, Rl.MouseButton Raylib)[] MouseTable =
+    {
+        (MouseButton.Left, Rl.MouseButton.Left),
+        (MouseButton.Middle, Rl.MouseButton.Middle),
+        (MouseButton.Right, Rl.MouseButton.Right),
+    };
+
     private static readonly (Key Key, Rl.KeyboardKey Raylib)[] KeyTable = BuildKeyTable();
     private static readonly Key[] KeyByCode = BuildReverse();
 
@@ -32,8 +40,16 @@ internal sealed class RaylibInput
     private readonly LiveInputSource _source;
     private readonly TouchPoint[] _touches = new TouchPoint[InputState.MaxTouches];
     private readonly char[] _utf16 = new char[2];
+    private readonly bool[] _mouseWasDown = new bool[MouseTable.Length];
+    private readonly X11ButtonPresses? _presses;
 
-    public RaylibInput(LiveInputSource source) => _source = source;
+    public RaylibInput(LiveInputSource source)
+    {
+        _source = source;
+        _presses = OperatingSystem.IsLinux() ? X11ButtonPresses.Open() : null;
+    }
+
+    public void Dispose() => _presses?.Dispose();
 
     public void Poll(int screenHeight)
     {
@@ -66,13 +82,30 @@ internal sealed class RaylibInput
 
         Vector2 mouse = Rl.Raylib.GetMousePosition();
         _source.SetMousePosition(new Vector2(mouse.X, screenHeight - mouse.Y));
-        bool left = Rl.Raylib.IsMouseButtonDown(Rl.MouseButton.Left);
-        _source.SetMouseButton(MouseButton.Left, left);
-        _source.SetMouseButton(MouseButton.Right, Rl.Raylib.IsMouseButtonDown(Rl.MouseButton.Right));
-        _source.SetMouseButton(MouseButton.Middle, Rl.Raylib.IsMouseButtonDown(Rl.MouseButton.Middle));
+        PollMouseButtons();
         _source.AddScroll(Rl.Raylib.GetMouseWheelMoveV());
-        PollTouches(screenHeight, left);
+        PollTouches(screenHeight, Rl.Raylib.IsMouseButtonDown(Rl.MouseButton.Left));
         PollGamepad();
+    }
+
+    private void PollMouseButtons()
+    {
+        _presses?.Drain();
+        bool pointerHere = Rl.Raylib.IsWindowFocused() && Rl.Raylib.IsCursorOnScreen();
+        for (int i = 0; i < MouseTable.Length; i++)
+        {
+            bool down = Rl.Raylib.IsMouseButtonDown(MouseTable[i].Raylib);
+
+            // A press the window library showed in neither this sample nor the last came and went
+            // between them: it still counts, as a press and release within this frame.
+            if (_presses is not null && !down && !_mouseWasDown[i] && pointerHere && _presses.Presses(i) > 0)
+            {
+                _source.SetMouseButton(MouseTable[i].Button, true);
+            }
+
+            _source.SetMouseButton(MouseTable[i].Button, down);
+            _mouseWasDown[i] = down;
+        }
     }
 
     private static Key KeyFromRaylib(int code) => (uint)code < (uint)KeyByCode.Length ? KeyByCode[code] : Key.None;

@@ -162,6 +162,7 @@ public sealed class WindowHost : IHost, IDisposable
     public void Dispose()
     {
         ReleaseDrawers();
+        _input.Dispose();
         if (Rl.Raylib.IsWindowReady())
         {
             Rl.Raylib.CloseWindow();

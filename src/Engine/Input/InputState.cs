@@ -164,6 +164,25 @@ public sealed class InputState
         TouchesCanceled = false;
     }
 
+    /// <summary>Every key and button held in <paramref name="other"/> is held here too.</summary>
+    public void HoldAlso(InputState other)
+    {
+        Or(_keys, other._keys);
+        Or(_mouseButtons, other._mouseButtons);
+        if (GamepadConnected)
+        {
+            Or(_gamepadButtons, other._gamepadButtons);
+        }
+    }
+
+    /// <summary>Lets go of every key and button.</summary>
+    public void ReleaseButtons()
+    {
+        Array.Clear(_keys);
+        Array.Clear(_mouseButtons);
+        Array.Clear(_gamepadButtons);
+    }
+
     public void CopyFrom(InputState other)
     {
         Array.Copy(other._keys, _keys, KeyCount);
@@ -199,6 +218,14 @@ public sealed class InputState
         }
 
         return -1;
+    }
+
+    private static void Or(bool[] into, bool[] from)
+    {
+        for (int i = 0; i < into.Length; i++)
+        {
+            into[i] |= from[i];
+        }
     }
 
     private static int CountOf<T>()

@@ -4,21 +4,20 @@ namespace CityDrive.Engine.Input;
 
 /// <summary>
 /// The window host writes the devices' state here as the OS reports it; each frame takes a copy.
-/// A key or mouse button pressed and released between two frames still shows as held for one frame,
-/// so a quick tap is never lost.
+/// A key, mouse button or gamepad button pressed and released between two frames still shows as held
+/// for one frame, so a quick tap is never lost.
 /// </summary>
 public sealed class LiveInputSource : IInputSource
 {
     private readonly InputState _state = new();
-    private readonly bool[] _keysPressedSinceFill = new bool[InputState.KeyCount];
-    private readonly bool[] _mouseButtonsPressedSinceFill = new bool[InputState.MouseButtonCount];
+    private readonly InputState _pressedSinceFill = new();
 
     public void SetKey(Key key, bool held)
     {
         _state.SetKey(key, held);
-        if (held && InputState.IsKey(key))
+        if (held)
         {
-            _keysPressedSinceFill[(int)key] = true;
+            _pressedSinceFill.SetKey(key, true);
         }
     }
 
@@ -27,9 +26,9 @@ public sealed class LiveInputSource : IInputSource
     public void SetMouseButton(MouseButton button, bool held)
     {
         _state.SetMouseButton(button, held);
-        if (held && InputState.IsMouseButton(button))
+        if (held)
         {
-            _mouseButtonsPressedSinceFill[(int)button] = true;
+            _pressedSinceFill.SetMouseButton(button, true);
         }
     }
 
@@ -40,35 +39,31 @@ public sealed class LiveInputSource : IInputSource
     /// <summary>The OS lost every finger (for example on focus loss): they end as canceled, not lifted.</summary>
     public void CancelTouches() => _state.CancelTouches();
 
-    public void SetGamepadConnected(bool connected) => _state.SetGamepadConnected(connected);
+    /// <summary>A pad that goes away takes its quick presses with it.</summary>
+    public void SetGamepadConnected(bool connected)
+    {
+        _state.SetGamepadConnected(connected);
+        _pressedSinceFill.SetGamepadConnected(connected);
+    }
 
     public void SetGamepadAxis(GamepadAxis axis, float value) => _state.SetGamepadAxis(axis, value);
 
-    public void SetGamepadButton(GamepadButton button, bool held) => _state.SetGamepadButton(button, held);
+    public void SetGamepadButton(GamepadButton button, bool held)
+    {
+        _state.SetGamepadButton(button, held);
+        if (held)
+        {
+            _pressedSinceFill.SetGamepadButton(button, true);
+        }
+    }
 
     public void AddTypedChar(char character) => _state.AddTypedChar(character);
 
     public void Fill(int frame, InputState state)
     {
         state.CopyFrom(_state);
-        for (int i = 0; i < _keysPressedSinceFill.Length; i++)
-        {
-            if (_keysPressedSinceFill[i])
-            {
-                state.SetKey((Key)i, true);
-                _keysPressedSinceFill[i] = false;
-            }
-        }
-
-        for (int i = 0; i < _mouseButtonsPressedSinceFill.Length; i++)
-        {
-            if (_mouseButtonsPressedSinceFill[i])
-            {
-                state.SetMouseButton((MouseButton)i, true);
-                _mouseButtonsPressedSinceFill[i] = false;
-            }
-        }
-
+        state.HoldAlso(_pressedSinceFill);
+        _pressedSinceFill.ReleaseButtons();
         _state.ClearFrameEvents();
     }
 }

@@ -6,8 +6,6 @@ namespace CityDrive.Engine.Storage;
 /// <summary>The folder that holds the player's files: preferences and the few files the game writes.</summary>
 public sealed class AppDataFolder
 {
-    private const string FolderName = "CityDrive";
-
     private static readonly Encoding Utf8 = new UTF8Encoding(encoderShouldEmitUTF8Identifier: false);
 
     private readonly Logger _log;
@@ -25,23 +23,29 @@ public sealed class AppDataFolder
     public string Path { get; }
 
     /// <summary>
-    /// The override when given, else $XDG_DATA_HOME/CityDrive, else ~/.local/share/CityDrive.
+    /// The override when given, else this platform's folder (see <see cref="DataFolderRules"/>), where
+    /// the folder of an earlier build is moved over once; <paramref name="moved"/> says so for the log.
     /// The folder is created when missing.
     /// </summary>
-    public static string Resolve(string? overridePath) =>
-        Resolve(
-            overridePath,
-            Environment.GetEnvironmentVariable("XDG_DATA_HOME"),
-            // Without DoNotVerify a home folder that does not exist yet reads as "".
-            Environment.GetFolderPath(Environment.SpecialFolder.UserProfile, Environment.SpecialFolderOption.DoNotVerify));
+    public static string Resolve(string? overridePath, out LogLine? moved) => Resolve(overridePath, DataFolderRules.Current, out moved);
 
-    internal static string Resolve(string? overridePath, string? dataHome, string userHome)
+    internal static string Resolve(string? overridePath, DataFolderRules rules, out LogLine? moved)
     {
-        // A relative XDG_DATA_HOME is invalid and ignored, as the base directory rules require;
-        // honouring it would move the player's progress with the working directory.
-        string path = !string.IsNullOrEmpty(overridePath) ? System.IO.Path.GetFullPath(overridePath)
-            : !string.IsNullOrEmpty(dataHome) && System.IO.Path.IsPathRooted(dataHome) ? System.IO.Path.Combine(dataHome, FolderName)
-            : System.IO.Path.Combine(userHome, ".local", "share", FolderName);
+        moved = null;
+        string path;
+        if (!string.IsNullOrEmpty(overridePath))
+        {
+            path = System.IO.Path.GetFullPath(overridePath);
+        }
+        else
+        {
+            path = rules.DataFolder;
+            if (rules.EarlierDataFolder is { } earlier)
+            {
+                moved = DataFolderMove.MoveOnce(earlier, path);
+            }
+        }
+
         try
         {
             Directory.CreateDirectory(path);

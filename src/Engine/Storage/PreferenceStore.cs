@@ -55,6 +55,19 @@ public sealed class PreferenceStore : IDisposable
         _values.TryGetValue(key, out PreferenceValue stored) && stored.Kind == PreferenceKind.Int ? stored.Int
         : TryGet(key, PreferenceKind.Float, out PreferenceValue value) ? value.Float : defaultValue;
 
+    /// <summary>A float (or an int) stored under the key; false when there is none or another type.</summary>
+    public bool TryGetFloat(string key, out float value)
+    {
+        value = GetFloat(key);
+        return _values.TryGetValue(key, out PreferenceValue stored) && stored.Kind is PreferenceKind.Int or PreferenceKind.Float;
+    }
+
+    /// <summary>
+    /// Whether the file held an entry under the key that could not be read. It reads as missing, is
+    /// written back as it stood, and is moved aside when the key is set.
+    /// </summary>
+    public bool IsUnreadable(string key) => _unreadable.ContainsKey(key);
+
     public string GetString(string key, string defaultValue = "") =>
         TryGet(key, PreferenceKind.String, out PreferenceValue value) ? value.String! : defaultValue;
 

@@ -1,4 +1,5 @@
 using System.Numerics;
+using CityDrive.Engine.Core;
 
 namespace CityDrive.Engine.UI;
 
@@ -70,6 +71,19 @@ public readonly struct ScreenPlacement
             child.Pivot,
             Rotation + child.LocalRotation,
             scale);
+    }
+
+    /// <summary>Active UI children with a rect transform are placed inside this one; a nested canvas is drawn and searched as its own root.</summary>
+    internal bool TryPlaceChild(SceneObject child, out ScreenPlacement placement)
+    {
+        if (child.ActiveSelf && child.Get<Canvas>() is null && child.Get<RectTransform>() is { } rect)
+        {
+            placement = Child(rect);
+            return true;
+        }
+
+        placement = default;
+        return false;
     }
 
     /// <summary>The same placement in painter space: pixels from the window's top-left, y down, turning clockwise.</summary>

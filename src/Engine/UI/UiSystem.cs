@@ -20,28 +20,26 @@ public sealed class UiSystem : IPreUpdateSystem
     public const float ReferenceWidth = 1280f;
     public const float ReferenceHeight = 720f;
 
-    private const int MaxPointers = 1 + InputState.MaxTouches;
-
     private readonly GameEngine _engine;
     private readonly List<Canvas> _canvases = new();
     private readonly List<UiControl> _controls = new();
     private readonly List<UiControl> _controlsRunning = new();
-    private readonly List<WorldText> _worldTexts = new();
-    private readonly List<WorldTextDraw> _worldDraws = new();
+    private readonly WorldTextLayer _worldTexts = new();
     private readonly List<ModalLayer> _modals = new();
     private readonly List<UiControl> _covered = new();
-    private readonly PointerSlot[] _slots = new PointerSlot[MaxPointers];
     private InputField? _focused;
     private long _modalsShown;
     private bool _routing;
     private float _scale = 1f;
 
     private readonly UiSoundVoice _sound;
+    private readonly PointerRouter _pointers;
 
     internal UiSystem(GameEngine engine)
     {
         _engine = engine;
         _sound = new UiSoundVoice(engine);
+        _pointers = new PointerRouter(this);
     }
 
     /// <summary>Plays an interface sound once: the same in both ears, and heard while the game is paused.</summary>
@@ -131,23 +129,22 @@ public sealed class UiSystem : IPreUpdateSystem
     /// <summary>The control a pointer pressed at <paramref name="screenPoint"/> would go to; null when none would.</summary>
     public UiControl? HitTest(Vector2 screenPoint)
     {
-        FindTarget(screenPoint, out UiControl? control);
+        _pointers.FindTarget(screenPoint, out UiControl? control);
         return control;
     }
 
     /// <summary>Whether a widget that catches pointers (a control or a graphic) is under the point.</summary>
-    public bool IsOverUi(Vector2 screenPoint) => FindTarget(screenPoint, out _);
+    public bool IsOverUi(Vector2 screenPoint) => _pointers.FindTarget(screenPoint, out _);
 
     /// <summary>Whether a pointer (<see cref="UiPointer.MouseId"/> or a finger id) went down on the UI and is still held.</summary>
-    public bool IsPointerCaptured(int pointerId) => FindSlot(pointerId) >= 0;
+    public bool IsPointerCaptured(int pointerId) => _pointers.IsCaptured(pointerId);
 
     void IPreUpdateSystem.BeforeUpdates()
     {
         InputSystem input = _engine.Input;
         _routing = true;
         input.HeldByUi = false;
-        RouteMouse(input);
-        RouteTouches(input);
+        _pointers.Route(input);
 
         // A handler may enable or disable controls, or show or hide a panel; run over a snapshot.
         _controlsRunning.AddRange(_controls);
@@ -171,7 +168,11 @@ public sealed class UiSystem : IPreUpdateSystem
     /// <summary>Draws the world texts, then every canvas back to front, each in hierarchy order.</summary>
     public void Draw(IUiPainter painter)
     {
-        DrawWorldTexts(painter);
+        if (WorldToScreen is { } project)
+        {
+            _worldTexts.Draw(painter, project, ScreenHeight);
+        }
+
         for (int i = 0; i < _canvases.Count; i++)
         {
             Canvas canvas = _canvases[i];
@@ -198,12 +199,14 @@ public sealed class UiSystem : IPreUpdateSystem
 
     internal void RemoveCanvas(Canvas canvas) => _canvases.Remove(canvas);
 
+    internal bool HasCanvas(Canvas canvas) => _canvases.Contains(canvas);
+
     internal void AddControl(UiControl control) => _controls.Add(control);
 
     internal void RemoveControl(UiControl control)
     {
         _controls.Remove(control);
-        ReleasePointersOf(control);
+        _pointers.ReleasePointersOf(control);
     }
 
     internal void AddModal(ModalLayer layer)
@@ -226,14 +229,7 @@ public sealed class UiSystem : IPreUpdateSystem
     {
         if (TopModal is { } top)
         {
-            for (int i = 0; i < _slots.Length; i++)
-            {
-                if (_slots[i].InUse && _slots[i].Control is { } held && !top.Holds(held.SceneObject))
-                {
-                    ReleasePointersOf(held);
-                }
-            }
-
+            _pointers.ReleaseOutside(top);
             _covered.AddRange(_controls);
             for (int i = 0; i < _covered.Count; i++)
             {
@@ -279,228 +275,7 @@ public sealed class UiSystem : IPreUpdateSystem
     }
 
     /// <summary>Lets go of every pointer a control holds, as lost pointers.</summary>
-    internal void ReleasePointersOf(UiControl control)
-    {
-        for (int i = 0; i < _slots.Length; i++)
-        {
-            ref PointerSlot slot = ref _slots[i];
-            if (slot.InUse && slot.Control == control)
-            {
-                var pointer = new UiPointer(slot.Id, slot.Last, Vector2.Zero, slot.Press);
-                slot.Control = null;
-                control.PointerUp(pointer, releasedOver: false);
-            }
-        }
-    }
-
-    private void RouteMouse(InputSystem input)
-    {
-        Vector2 position = input.MousePosition;
-        if (input.GetMouseButtonDown(MouseButton.Left))
-        {
-            Press(UiPointer.MouseId, position);
-        }
-        else if (input.GetMouseButton(MouseButton.Left))
-        {
-            Hold(UiPointer.MouseId, position);
-        }
-        else if (input.GetMouseButtonUp(MouseButton.Left))
-        {
-            Release(UiPointer.MouseId, position, lost: false);
-        }
-    }
-
-    private void RouteTouches(InputSystem input)
-    {
-        for (int i = 0; i < input.TouchCount; i++)
-        {
-            Touch touch = input.GetTouch(i);
-            switch (touch.Phase)
-            {
-                case TouchPhase.Began:
-                    Press(touch.FingerId, touch.Position);
-                    break;
-                case TouchPhase.Moved:
-                case TouchPhase.Stationary:
-                    Hold(touch.FingerId, touch.Position);
-                    break;
-                case TouchPhase.Ended:
-                    Release(touch.FingerId, touch.Position, lost: false);
-                    break;
-                case TouchPhase.Canceled:
-                    Release(touch.FingerId, touch.Position, lost: true);
-                    break;
-            }
-        }
-    }
-
-    private void Press(int id, Vector2 position)
-    {
-        if (FindSlot(id) >= 0)
-        {
-            Release(id, position, lost: true);
-        }
-
-        bool overUi = FindTarget(position, out UiControl? control);
-        if (_focused is not null && control != _focused)
-        {
-            _focused.EndEdit();
-        }
-
-        int free = FindSlot(int.MinValue);
-        if (!overUi || free < 0)
-        {
-            return;
-        }
-
-        // The slot names its control before the press runs, so a handler that hides the control releases it.
-        ref PointerSlot slot = ref _slots[free];
-        slot = new PointerSlot { Id = id, InUse = true, Control = control, Last = position, Press = position };
-        if (control is not null && !control.PointerDown(new UiPointer(id, position, Vector2.Zero, position)) && slot.Control == control)
-        {
-            slot.Control = null;
-        }
-    }
-
-    private void Hold(int id, Vector2 position)
-    {
-        int index = FindSlot(id);
-        if (index < 0)
-        {
-            return;
-        }
-
-        ref PointerSlot slot = ref _slots[index];
-        Vector2 delta = position - slot.Last;
-        slot.Last = position;
-        if (slot.Control is { } control)
-        {
-            control.PointerHeld(new UiPointer(id, position, delta, slot.Press));
-        }
-    }
-
-    private void Release(int id, Vector2 position, bool lost)
-    {
-        int index = FindSlot(id);
-        if (index < 0)
-        {
-            return;
-        }
-
-        ref PointerSlot slot = ref _slots[index];
-        UiControl? control = slot.Control;
-        var pointer = new UiPointer(id, position, position - slot.Last, slot.Press);
-        slot = default;
-        if (control is not null)
-        {
-            bool over = !lost && control.SceneObject.Get<RectTransform>() is { } rect && rect.Contains(position);
-            control.PointerUp(pointer, over);
-        }
-    }
-
-    /// <summary>The slot of a pointer id; <see cref="int.MinValue"/> finds a free slot.</summary>
-    private int FindSlot(int id)
-    {
-        for (int i = 0; i < _slots.Length; i++)
-        {
-            if (id == int.MinValue ? !_slots[i].InUse : _slots[i].InUse && _slots[i].Id == id)
-            {
-                return i;
-            }
-        }
-
-        return -1;
-    }
-
-    /// <summary>True when a widget catches the point; <paramref name="control"/> is the control that takes it, if any.</summary>
-    private bool FindTarget(Vector2 point, out UiControl? control)
-    {
-        control = null;
-        if (TopModal is { } top)
-        {
-            // Everything is covered: the pointer is caught wherever it lands, and only the panel answers.
-            Canvas? canvas = top.SceneObject.GetInParent<Canvas>();
-            if (canvas is not null && _canvases.Contains(canvas))
-            {
-                SceneObject? inside = null;
-                Search(canvas.SceneObject, GetScreenPlacement(canvas), point, ref inside, top);
-                if (inside is not null)
-                {
-                    control = ControlFor(inside, top.SceneObject);
-                }
-            }
-
-            return true;
-        }
-
-        for (int c = _canvases.Count - 1; c >= 0; c--)
-        {
-            SceneObject root = _canvases[c].SceneObject;
-            SceneObject? hit = null;
-            Search(root, GetScreenPlacement(_canvases[c]), point, ref hit);
-            if (hit is not null)
-            {
-                control = ControlFor(hit, root);
-                return true;
-            }
-        }
-
-        return false;
-    }
-
-    /// <summary>The last catching widget under the point in draw order, which is the front-most one.</summary>
-    private static void Search(SceneObject node, in ScreenPlacement placement, Vector2 point, ref SceneObject? hit, ModalLayer? within = null)
-    {
-        if (CatchesPointers(node) && placement.Contains(point) && (within is null || within.Holds(node)))
-        {
-            hit = node;
-        }
-
-        Transform transform = node.Transform;
-        for (int i = 0; i < transform.ChildCount; i++)
-        {
-            SceneObject child = transform.GetChild(i).SceneObject;
-            if (TryPlaceChild(child, placement, out ScreenPlacement childPlacement))
-            {
-                Search(child, childPlacement, point, ref hit, within);
-            }
-        }
-    }
-
-    private static bool CatchesPointers(SceneObject node) =>
-        node.Get<UiControl>() is { IsActiveAndEnabled: true }
-        || node.Get<Graphic>() is { IsActiveAndEnabled: true, RaycastTarget: true };
-
-    private static UiControl? ControlFor(SceneObject hit, SceneObject root)
-    {
-        for (Transform? t = hit.Transform; t is not null; t = t.Parent)
-        {
-            if (t.SceneObject.Get<UiControl>() is { IsActiveAndEnabled: true } control)
-            {
-                return control;
-            }
-
-            if (t.SceneObject == root)
-            {
-                break;
-            }
-        }
-
-        return null;
-    }
-
-    /// <summary>Active UI children with a rect transform; a nested canvas is drawn and searched as its own root.</summary>
-    private static bool TryPlaceChild(SceneObject child, in ScreenPlacement parent, out ScreenPlacement placement)
-    {
-        if (child.ActiveSelf && child.Get<Canvas>() is null && child.Get<RectTransform>() is { } rect)
-        {
-            placement = parent.Child(rect);
-            return true;
-        }
-
-        placement = default;
-        return false;
-    }
+    internal void ReleasePointersOf(UiControl control) => _pointers.ReleasePointersOf(control);
 
     private void DrawTree(IUiPainter painter, SceneObject node, in ScreenPlacement placement, Color tint)
     {
@@ -518,68 +293,10 @@ public sealed class UiSystem : IPreUpdateSystem
         for (int i = 0; i < transform.ChildCount; i++)
         {
             SceneObject child = transform.GetChild(i).SceneObject;
-            if (TryPlaceChild(child, placement, out ScreenPlacement childPlacement))
+            if (placement.TryPlaceChild(child, out ScreenPlacement childPlacement))
             {
                 DrawTree(painter, child, childPlacement, tint);
             }
         }
     }
-
-    private void DrawWorldTexts(IUiPainter painter)
-    {
-        if (WorldToScreen is not { } project)
-        {
-            return;
-        }
-
-        _worldDraws.Clear();
-        for (int i = 0; i < _worldTexts.Count; i++)
-        {
-            WorldText text = _worldTexts[i];
-            if (text.Value.Length == 0 || text.Color.A <= 0f)
-            {
-                continue;
-            }
-
-            Vector3 position = text.Transform.DrawnPosition;
-            Vector3 at = project(position);
-            Vector3 top = project(position + (text.Transform.Up * text.Size));
-            float fontSize = Vector2.Distance(new Vector2(at.X, at.Y), new Vector2(top.X, top.Y));
-            if (at.Z <= 0f || top.Z <= 0f || fontSize < 1f)
-            {
-                continue;
-            }
-
-            // Far ones first, so nearer labels cover them.
-            var draw = new WorldTextDraw(text, new Vector2(at.X, ScreenHeight - at.Y), at.Z, fontSize);
-            int index = _worldDraws.Count;
-            while (index > 0 && _worldDraws[index - 1].Depth < draw.Depth)
-            {
-                index--;
-            }
-
-            _worldDraws.Insert(index, draw);
-        }
-
-        for (int i = 0; i < _worldDraws.Count; i++)
-        {
-            WorldTextDraw draw = _worldDraws[i];
-            Vector2 size = painter.MeasureText(draw.Text.Value, draw.FontSize);
-            var rect = new UiRect(draw.Center.X - (size.X * 0.5f), draw.Center.Y - (size.Y * 0.5f), size.X, size.Y);
-            painter.DrawText(draw.Text.Value, new PaintPlacement(rect, draw.Center, 0f, 1f), draw.FontSize, draw.Text.Color, TextAlignment.MiddleCenter, draw.Text.Bold);
-        }
-
-        _worldDraws.Clear();
-    }
-
-    private struct PointerSlot
-    {
-        public int Id;
-        public bool InUse;
-        public UiControl? Control;
-        public Vector2 Last;
-        public Vector2 Press;
-    }
-
-    private readonly record struct WorldTextDraw(WorldText Text, Vector2 Center, float Depth, float FontSize);
 }

@@ -1,6 +1,7 @@
 using CityDrive.Engine.Animation;
 using CityDrive.Engine.Core;
 using CityDrive.Engine.UI;
+using CityDrive.Game.Common;
 using CityDrive.Game.GameFlow;
 using CityDrive.Game.Progress;
 using CityDrive.Platform.Advertising;

@@ -1,6 +1,7 @@
 using CityDrive.Engine.Core;
 using CityDrive.Engine.UI;
 using CityDrive.Platform.Vehicles;
+using CityDrive.Game.Common;
 
 namespace CityDrive.Game.Controls;
 

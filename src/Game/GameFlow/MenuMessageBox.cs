@@ -1,6 +1,6 @@
 using CityDrive.Engine.Core;
 using CityDrive.Engine.UI;
-using CityDrive.Game.Settings;
+using CityDrive.Game.Languages;
 
 namespace CityDrive.Game.GameFlow;
 

@@ -1,6 +1,6 @@
 using System.Numerics;
 using CityDrive.Engine.Core;
-using CityDrive.Game.Progress;
+using CityDrive.Game.Common;
 
 namespace CityDrive.Game.GameFlow;
 

@@ -1,8 +1,9 @@
 using System.Globalization;
 using CityDrive.Engine.Animation;
 using CityDrive.Engine.Core;
+using CityDrive.Engine.Storage;
 using CityDrive.Engine.UI;
-using CityDrive.Game.Progress;
+using CityDrive.Game.Common;
 using CityDrive.Game.Settings;
 using CityDrive.Game.World;
 using CityDrive.Platform.Vehicles;
@@ -142,7 +143,7 @@ public sealed class gameController : Component
         SoundVolume.Apply(Engine);
         if (prefs.GetInt(PrefKeys.RunFlag) != 0)
         {
-            fuel = prefs.GetFloat(PrefKeys.Fuel);
+            fuel = StoredFuel(prefs);
             if (slFuel is not null)
             {
                 slFuel.MaxValue = fuelMax;
@@ -175,6 +176,24 @@ public sealed class gameController : Component
         {
             SpawnOfflineStuff();
         }
+    }
+
+    // A fuel that cannot be read must not strand the player on an empty tank; what was stored stays
+    // in the file until the fuel is stored again, and is then moved aside.
+    private float StoredFuel(PreferenceStore prefs)
+    {
+        if (prefs.TryGetFloat(PrefKeys.Fuel, out float value) && float.IsFinite(value))
+        {
+            return value;
+        }
+
+        if (!prefs.HasKey(PrefKeys.Fuel) && !prefs.IsUnreadable(PrefKeys.Fuel))
+        {
+            return 0f;
+        }
+
+        Engine.Log.Warning($"The stored fuel cannot be read; the drive starts with a full tank ({fuelMax.ToString(CultureInfo.InvariantCulture)} s).", SceneObject.Name);
+        return fuelMax;
     }
 
     protected override void OnFrame()

@@ -1,4 +1,5 @@
 using CityDrive.Engine.Core;
+using CityDrive.Game.Common;
 using CityDrive.Game.Controls;
 using CityDrive.Game.World;
 using CityDrive.Platform.Vehicles;

@@ -2,8 +2,8 @@ using System.Numerics;
 using CityDrive.Engine.Core;
 using CityDrive.Engine.Physics;
 using CityDrive.Engine.UI;
+using CityDrive.Game.Common;
 using CityDrive.Game.Controls;
-using CityDrive.Game.Progress;
 using CityDrive.Platform.Networking;
 using CityDrive.Platform.Vehicles;
 

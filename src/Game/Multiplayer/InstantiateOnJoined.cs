@@ -1,6 +1,7 @@
 using System.Numerics;
 using CityDrive.Engine.Core;
 using CityDrive.Engine.UI;
+using CityDrive.Game.Common;
 using CityDrive.Game.World;
 using CityDrive.Platform.Networking;
 

@@ -1,5 +1,5 @@
 using CityDrive.Engine.Core;
-using CityDrive.Game.Progress;
+using CityDrive.Game.Common;
 using CityDrive.Platform.Networking;
 
 namespace CityDrive.Game.Multiplayer;

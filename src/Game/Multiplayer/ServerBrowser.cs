@@ -2,8 +2,8 @@ using System.Net;
 using CityDrive.Engine.Core;
 using CityDrive.Engine.Rendering;
 using CityDrive.Engine.UI;
-using CityDrive.Game.Content.Languages;
 using CityDrive.Game.GameFlow;
+using CityDrive.Game.Languages;
 using CityDrive.Platform.Networking;
 
 namespace CityDrive.Game.Multiplayer;

@@ -1,6 +1,6 @@
 using System.Globalization;
 using CityDrive.Engine.Core;
-using CityDrive.Game.Content.Languages;
+using CityDrive.Game.Languages;
 using CityDrive.Platform.Networking;
 
 namespace CityDrive.Game.Multiplayer;

@@ -1,6 +1,7 @@
 using CityDrive.Engine.Audio;
 using CityDrive.Engine.Core;
 using CityDrive.Engine.Physics;
+using CityDrive.Game.Common;
 using CityDrive.Game.GameFlow;
 
 namespace CityDrive.Game.Progress;

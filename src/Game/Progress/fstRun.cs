@@ -1,4 +1,5 @@
 using CityDrive.Engine.Core;
+using CityDrive.Game.Common;
 
 namespace CityDrive.Game.Progress;
 

@@ -4,6 +4,7 @@ using CityDrive.Engine.Animation;
 using CityDrive.Engine.Audio;
 using CityDrive.Engine.Core;
 using CityDrive.Engine.UI;
+using CityDrive.Game.Common;
 using Mode = CityDrive.Game.Progress.buyButton.mMode;
 
 namespace CityDrive.Game.Progress;

@@ -1,5 +1,6 @@
 using System.Globalization;
 using CityDrive.Engine.Core;
+using CityDrive.Game.Common;
 
 namespace CityDrive.Game.Progress;
 

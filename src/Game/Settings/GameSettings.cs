@@ -1,5 +1,5 @@
 using CityDrive.Engine.Core;
-using CityDrive.Game.Progress;
+using CityDrive.Game.Common;
 
 namespace CityDrive.Game.Settings;
 

@@ -1,6 +1,6 @@
 using CityDrive.Engine.Core;
 using CityDrive.Engine.Storage;
-using CityDrive.Game.Progress;
+using CityDrive.Game.Common;
 
 namespace CityDrive.Game.Settings;
 

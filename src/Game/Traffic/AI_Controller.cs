@@ -1,5 +1,6 @@
 using CityDrive.Engine.Core;
 using CityDrive.Engine.Physics;
+using CityDrive.Game.Common;
 
 namespace CityDrive.Game.Traffic;
 

@@ -2,6 +2,7 @@ using System.Collections;
 using System.Numerics;
 using CityDrive.Engine.Core;
 using CityDrive.Engine.Physics;
+using CityDrive.Game.Common;
 
 namespace CityDrive.Game.Traffic;
 

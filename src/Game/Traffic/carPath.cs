@@ -1,6 +1,7 @@
 using System.Globalization;
 using CityDrive.Engine.Core;
 using CityDrive.Engine.Rendering;
+using CityDrive.Game.Common;
 
 namespace CityDrive.Game.Traffic;
 

@@ -36,18 +36,30 @@ public class LiveInputSourceTests
     [Fact]
     public void APressReleasedBeforeTheFrameStillCountsForOneFrame()
     {
+        _source.SetGamepadConnected(true);
         Step();
         _source.SetKey(Key.Space, true);
         _source.SetKey(Key.Space, false);
         _source.SetMouseButton(MouseButton.Left, true);
         _source.SetMouseButton(MouseButton.Left, false);
+        _source.SetGamepadButton(GamepadButton.South, true);
+        _source.SetGamepadButton(GamepadButton.South, false);
 
         var pressed = Step();
         Assert.True(pressed.GetKeyDown(Key.Space));
         Assert.True(pressed.GetMouseButtonDown(MouseButton.Left));
+        Assert.True(pressed.GetGamepadButtonDown(GamepadButton.South));
         var released = Step();
         Assert.True(released.GetKeyUp(Key.Space));
         Assert.True(released.GetMouseButtonUp(MouseButton.Left));
+        Assert.True(released.GetGamepadButtonUp(GamepadButton.South));
+
+        // A pad that goes away in the same frame as a quick press leaves nothing pressed behind.
+        _source.SetGamepadButton(GamepadButton.North, true);
+        _source.SetGamepadButton(GamepadButton.North, false);
+        _source.SetGamepadConnected(false);
+        _source.SetGamepadConnected(true);
+        Assert.False(Step().GetGamepadButton(GamepadButton.North));
     }
 
     [Fact]

@@ -26,7 +26,7 @@ public sealed class AppDataFolderEnvironmentTests : IDisposable
     {
         Environment.SetEnvironmentVariable("XDG_DATA_HOME", _root.File("xdg"));
 
-        Assert.Equal(_root.File("xdg/CityDrive"), AppDataFolder.Resolve(null));
+        Assert.Equal(_root.File("xdg/CityDrive"), AppDataFolder.Resolve(null, out _));
     }
 
     [Fact]
@@ -34,7 +34,7 @@ public sealed class AppDataFolderEnvironmentTests : IDisposable
     {
         Environment.SetEnvironmentVariable("XDG_DATA_HOME", null);
 
-        Assert.Equal(_root.File("home/.local/share/CityDrive"), AppDataFolder.Resolve(null));
+        Assert.Equal(_root.File("home/.local/share/CityDrive"), AppDataFolder.Resolve(null, out _));
         Assert.True(Directory.Exists(_root.File("home/.local/share/CityDrive")));
     }
 }

@@ -2,7 +2,7 @@ using System.Numerics;
 using CityDrive.Engine.Core;
 using CityDrive.Engine.UI;
 using CityDrive.Game.Ads;
-using CityDrive.Game.Content.Ads;
+using CityDrive.Game.Common;
 using CityDrive.Game.Progress;
 using CityDrive.Platform.Advertising;
 using CityDrive.Tests.Scenarios;

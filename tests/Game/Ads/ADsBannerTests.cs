@@ -1,6 +1,5 @@
 using CityDrive.Engine.Core;
 using CityDrive.Game.Ads;
-using CityDrive.Game.Content.Ads;
 using CityDrive.Platform.Advertising;
 using CityDrive.Tests.Support;
 

@@ -1,8 +1,8 @@
 using CityDrive.Engine.Core;
 using CityDrive.Engine.UI;
-using CityDrive.Game.Content.Ads;
+using CityDrive.Game.Ads;
+using CityDrive.Game.Common;
 using CityDrive.Game.GameFlow;
-using CityDrive.Game.Progress;
 using CityDrive.Platform.Advertising;
 using CityDrive.Tests.Game.Controls;
 using CityDrive.Tests.Scenarios;

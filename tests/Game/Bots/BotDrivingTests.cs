@@ -1,5 +1,6 @@
 using System.Numerics;
 using CityDrive.Engine.Core;
+using CityDrive.Game.Bots;
 using CityDrive.Game.Traffic;
 
 namespace CityDrive.Tests.Game.Bots;

@@ -1,8 +1,8 @@
 using System.Numerics;
 using CityDrive.Engine.Core;
 using CityDrive.Engine.Physics;
-using CityDrive.Game.Content.Bots;
-using CityDrive.Game.Content.Traffic;
+using CityDrive.Game.Bots;
+using CityDrive.Game.Common;
 using CityDrive.Game.Traffic;
 using CityDrive.Tests.Support;
 

@@ -2,9 +2,9 @@ using System.Numerics;
 using CityDrive.Engine.Core;
 using CityDrive.Engine.Input;
 using CityDrive.Engine.Rendering;
-using CityDrive.Game.Content.Catalogue;
+using CityDrive.Game.Bots;
+using CityDrive.Game.Catalogue;
 using CityDrive.Game.Progress;
-using CityDrive.Game.Traffic;
 
 namespace CityDrive.Tests.Game.Bots;
 

@@ -1,8 +1,8 @@
 using System.Numerics;
 using CityDrive.Engine.Core;
 using CityDrive.Engine.UI;
-using CityDrive.Game.Progress;
-using CityDrive.Game.Traffic;
+using CityDrive.Game.Bots;
+using CityDrive.Game.Common;
 using CityDrive.Tests.Support;
 
 namespace CityDrive.Tests.Game.Bots;

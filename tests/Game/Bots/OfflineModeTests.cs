@@ -1,11 +1,9 @@
 using System.Numerics;
 using CityDrive.Engine.Core;
 using CityDrive.Engine.UI;
-using CityDrive.Game.Content.Bots;
-using CityDrive.Game.Content.City;
+using CityDrive.Game.Bots;
+using CityDrive.Game.Common;
 using CityDrive.Game.GameFlow;
-using CityDrive.Game.Progress;
-using CityDrive.Game.Traffic;
 using CityDrive.Game.World;
 using CityDrive.Platform.Vehicles;
 using CityDrive.Tests.Game.Controls;

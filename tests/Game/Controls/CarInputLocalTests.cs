@@ -1,7 +1,7 @@
 using System.Numerics;
 using CityDrive.Engine.Core;
 using CityDrive.Engine.Input;
-using CityDrive.Game.Content.Cars;
+using CityDrive.Game.Cars;
 using CityDrive.Game.Controls;
 using CityDrive.Platform.Vehicles;
 using CityDrive.Tests.Platform.TouchControls;

@@ -1,6 +1,6 @@
 using CityDrive.Engine.Core;
+using CityDrive.Game.Common;
 using CityDrive.Game.Controls;
-using CityDrive.Game.Progress;
 using CityDrive.Tests.Platform.TouchControls;
 using CityDrive.Tests.Support;
 

@@ -1,7 +1,7 @@
 using System.Numerics;
 using CityDrive.Engine.Core;
+using CityDrive.Game.Common;
 using CityDrive.Game.Controls;
-using CityDrive.Game.Progress;
 using CityDrive.Tests.Platform.TouchControls;
 using CityDrive.Tests.Support;
 

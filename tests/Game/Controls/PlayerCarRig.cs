@@ -1,10 +1,9 @@
 using System.Numerics;
 using CityDrive.Engine.Core;
 using CityDrive.Engine.Physics;
-using CityDrive.Game.Content.Cars;
-using CityDrive.Game.Content.Controls;
+using CityDrive.Game.Cars;
+using CityDrive.Game.Common;
 using CityDrive.Game.Controls;
-using CityDrive.Game.Progress;
 using CityDrive.Platform.Vehicles;
 using CityDrive.Tests.Support;
 

@@ -4,8 +4,8 @@ using CityDrive.Engine.Core;
 using CityDrive.Engine.Physics;
 using CityDrive.Engine.UI;
 using CityDrive.Game.GameFlow;
-using CityDrive.Platform.Vehicles;
 using CityDrive.Game.World;
+using CityDrive.Platform.Vehicles;
 using CityDrive.Tests.Support;
 
 namespace CityDrive.Tests.Game.GameFlow;
@@ -17,8 +17,10 @@ namespace CityDrive.Tests.Game.GameFlow;
 /// </summary>
 internal sealed class DriveRig : IDisposable
 {
-    public DriveRig(GameMode mode = GameMode.Free, int spawnPoints = 2, Action<GameEngine>? preferences = null)
+    /// <param name="storedFile">The preference file the game finds at its start, as text.</param>
+    public DriveRig(GameMode mode = GameMode.Free, int spawnPoints = 2, Action<GameEngine>? preferences = null, string? storedFile = null)
     {
+        Game = storedFile is null ? new TestGame() : new TestGame(dataFolder: FolderHolding(storedFile));
         preferences?.Invoke(Engine);
         Settings.gameMode = mode;
 
@@ -67,7 +69,7 @@ internal sealed class DriveRig : IDisposable
         Controller.offlineStuff = Group("offlineStuff");
     }
 
-    public TestGame Game { get; } = new();
+    public TestGame Game { get; }
 
     public GameEngine Engine => Game.Engine;
 
@@ -99,6 +101,13 @@ internal sealed class DriveRig : IDisposable
     }
 
     public void Dispose() => Game.Dispose();
+
+    private static string FolderHolding(string preferenceFile)
+    {
+        string folder = Directory.CreateTempSubdirectory("citydrive-test-").FullName;
+        File.WriteAllText(Path.Combine(folder, "prefs.json"), preferenceFile);
+        return folder;
+    }
 
     private SceneObject Group(string name)
     {

@@ -1,8 +1,8 @@
 using System.Numerics;
 using CityDrive.Engine.Core;
 using CityDrive.Engine.UI;
+using CityDrive.Game.Common;
 using CityDrive.Game.GameFlow;
-using CityDrive.Game.Progress;
 using CityDrive.Platform.Vehicles;
 
 namespace CityDrive.Tests.Game.GameFlow;
@@ -52,6 +52,32 @@ public sealed class GameControllerTests
         Assert.Equal(730, rig.Controller.money);
         Assert.Equal("730", rig.MoneyLabel.Value);
         Assert.Equal(0.3f, rig.Engine.Audio.MasterVolume);
+    }
+
+    [Theory]
+    [InlineData("""{"float":"plenty"}""", true)]
+    [InlineData("""[1000]""", true)]
+    [InlineData("""{"string":"full"}""", false)]
+    [InlineData("""{"float":"NaN"}""", false)]
+    public void A_stored_fuel_that_cannot_be_read_fills_the_tank_says_so_and_is_set_aside_when_fuel_is_stored(string entry, bool keptAside)
+    {
+        string file = """{"version":1,"values":{"run":{"int":1},"f":""" + entry + "}}";
+        using var rig = new DriveRig(storedFile: file);
+        rig.Start();
+
+        Assert.Equal(1000f - Frame, rig.Controller.fuel, 3);
+        Assert.Equal(rig.Controller.fuel, rig.Gauge.Value, 3);
+        Assert.True(rig.Game.Log.Contains(LogLevel.Warning, "stored fuel cannot be read"));
+
+        rig.Controller.btnPause();
+        Assert.True(rig.Engine.Preferences.Flush());
+        string[] asides = Directory.GetFiles(rig.Game.DataFolder, "prefs.json.rejected-*");
+        if (keptAside)
+        {
+            Assert.Contains(entry, File.ReadAllText(Assert.Single(asides)));
+        }
+
+        Assert.InRange(rig.Engine.Preferences.GetFloat(PrefKeys.Fuel), 990f, 1000f);
     }
 
     [Fact]

@@ -1,7 +1,6 @@
 using System.Numerics;
 using CityDrive.Engine.Core;
 using CityDrive.Engine.UI;
-using CityDrive.Game.Content.Multiplayer;
 using CityDrive.Game.Multiplayer;
 using CityDrive.Platform.Networking;
 using CityDrive.Tests.Game.Controls;

@@ -1,8 +1,7 @@
 using System.Numerics;
 using CityDrive.Engine.Core;
-using CityDrive.Game.Content;
-using CityDrive.Game.Content.Multiplayer;
 using CityDrive.Game.Multiplayer;
+using CityDrive.Game.Scenes;
 using CityDrive.Tests.Game.Controls;
 using CityDrive.Tests.Support;
 

@@ -1,10 +1,8 @@
 using CityDrive.Engine.Core;
 using CityDrive.Engine.Input;
-using CityDrive.Game;
-using CityDrive.Game.Content.Multiplayer;
+using CityDrive.Game.Common;
 using CityDrive.Game.GameFlow;
 using CityDrive.Game.Multiplayer;
-using CityDrive.Game.Progress;
 using CityDrive.Platform.Networking;
 using CityDrive.Tests.Platform.Networking;
 using CityDrive.Tests.Scenarios;

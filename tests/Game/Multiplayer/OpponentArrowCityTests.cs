@@ -1,10 +1,10 @@
 using CityDrive.Engine.Core;
 using CityDrive.Engine.Rendering;
 using CityDrive.Engine.UI;
+using CityDrive.Game.Bots;
 using CityDrive.Game.GameFlow;
 using CityDrive.Game.Multiplayer;
 using CityDrive.Game.World;
-using CityDrive.Game.Traffic;
 using CityDrive.Platform.Vehicles;
 using CityDrive.Tests.Game.Controls;
 using CityDrive.Tests.Scenarios;

@@ -2,10 +2,9 @@ using System.Numerics;
 using CityDrive.Engine.Core;
 using CityDrive.Engine.Rendering;
 using CityDrive.Engine.UI;
-using CityDrive.Game.Content.Controls;
-using CityDrive.Engine.Physics;
 using CityDrive.Game.Multiplayer;
 using CityDrive.Game.World;
+using CityDrive.Engine.Physics;
 using CityDrive.Tests.Support;
 
 namespace CityDrive.Tests.Game.Multiplayer;

@@ -1,6 +1,6 @@
 using System.Numerics;
 using CityDrive.Engine.UI;
-using CityDrive.Game.Content.Controls;
+using CityDrive.Game.Multiplayer;
 using CityDrive.Tests.Support;
 
 namespace CityDrive.Tests.Game.Multiplayer;

@@ -1,10 +1,10 @@
 using System.Net;
 using CityDrive.Bench.ServerLoad;
 using CityDrive.Engine.Input;
-using CityDrive.Game.Content.City;
-using CityDrive.Game.Content.Languages;
-using CityDrive.Game.Content.Menu;
+using CityDrive.Game.Languages;
 using CityDrive.Game.Multiplayer;
+using CityDrive.Game.Scenes;
+using CityDrive.Game.Screens;
 using CityDrive.Platform.Networking;
 using CityDrive.Tests.Game.Controls;
 using CityDrive.Tests.Scenarios;

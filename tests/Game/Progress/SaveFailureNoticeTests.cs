@@ -1,7 +1,7 @@
 using CityDrive.Engine.UI;
-using CityDrive.Game.Content;
-using CityDrive.Game.Content.City;
+using CityDrive.Game.Common;
 using CityDrive.Game.Progress;
+using CityDrive.Game.Scenes;
 using CityDrive.Tests.Support;
 using CityDrive.Tests.Game.Controls;
 
@@ -44,6 +44,25 @@ public sealed class SaveFailureNoticeTests
         Text label = NoticeLabel(game);
         Assert.True(label.SceneObject.ActiveInHierarchy);
         Assert.Equal("Прогресс не сохраняется", label.Value);
+    }
+
+    [Fact]
+    public void AGameWhoseDataFolderCannotBeMadeStartsAndSaysSo()
+    {
+        // A folder under a plain file can never be made, for root too.
+        string file = Path.GetTempFileName();
+        try
+        {
+            using var game = new TestGame(dataFolder: Path.Combine(file, "CityDrive"));
+            GameContent.Register(game.Engine);
+            Assert.True(game.Engine.Scenes.LoadNow(CityScene.BuildIndex));
+            game.Step(3);
+            Assert.True(NoticeLabel(game).SceneObject.ActiveInHierarchy, "no notice while nothing can be saved");
+        }
+        finally
+        {
+            File.Delete(file);
+        }
     }
 
     private static Text NoticeLabel(TestGame game) =>

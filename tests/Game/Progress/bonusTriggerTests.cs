@@ -2,6 +2,7 @@ using System.Numerics;
 using CityDrive.Engine.Audio;
 using CityDrive.Engine.Core;
 using CityDrive.Engine.Physics;
+using CityDrive.Game.Common;
 using CityDrive.Game.GameFlow;
 using CityDrive.Game.Progress;
 using CityDrive.Tests.Game.GameFlow;

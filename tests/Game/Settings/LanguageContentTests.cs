@@ -1,6 +1,5 @@
 using CityDrive.Engine.Core;
-using CityDrive.Game.Content.Languages;
-using CityDrive.Game.Settings;
+using CityDrive.Game.Languages;
 using CityDrive.Tests.Support;
 
 namespace CityDrive.Tests.Game.Settings;

@@ -1,6 +1,6 @@
 using CityDrive.Engine.Core;
 using CityDrive.Engine.UI;
-using CityDrive.Game.Settings;
+using CityDrive.Game.Languages;
 using CityDrive.Tests.Support;
 
 namespace CityDrive.Tests.Game.Settings;

@@ -1,6 +1,7 @@
 using System.Numerics;
 using CityDrive.Engine.Core;
 using CityDrive.Engine.Rendering;
+using CityDrive.Game.Common;
 using CityDrive.Game.Traffic;
 using CityDrive.Tests.Support;
 

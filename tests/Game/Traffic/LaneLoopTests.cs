@@ -1,5 +1,5 @@
 using System.Numerics;
-using CityDrive.Game.Content.Traffic;
+using CityDrive.Game.Traffic;
 
 namespace CityDrive.Tests.Game.Traffic;
 

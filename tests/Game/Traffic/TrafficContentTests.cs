@@ -1,9 +1,8 @@
 using System.Numerics;
 using CityDrive.Engine.Core;
 using CityDrive.Engine.Physics;
-using CityDrive.Game;
-using CityDrive.Game.Content.City;
-using CityDrive.Game.Content.Traffic;
+using CityDrive.Game.City;
+using CityDrive.Game.Common;
 using CityDrive.Game.Traffic;
 using CityDrive.Tests.Support;
 

@@ -1,7 +1,6 @@
 using System.Numerics;
 using CityDrive.Engine.Core;
-using CityDrive.Game;
-using CityDrive.Game.Content.Traffic;
+using CityDrive.Game.Common;
 using CityDrive.Game.Traffic;
 
 namespace CityDrive.Tests.Game.Traffic;

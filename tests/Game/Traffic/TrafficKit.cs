@@ -1,6 +1,7 @@
 using System.Numerics;
 using CityDrive.Engine.Core;
 using CityDrive.Engine.Physics;
+using CityDrive.Game.Common;
 using CityDrive.Game.Traffic;
 
 namespace CityDrive.Tests.Game.Traffic;

@@ -1,7 +1,7 @@
 using System.Numerics;
 using CityDrive.Engine.Core;
 using CityDrive.Engine.Physics;
-using CityDrive.Game.Content.Traffic;
+using CityDrive.Game.Common;
 using CityDrive.Game.Traffic;
 using CityDrive.Tests.Support;
 

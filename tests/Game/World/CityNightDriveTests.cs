@@ -1,8 +1,6 @@
 using CityDrive.Engine.Core;
 using CityDrive.Engine.Input;
 using CityDrive.Engine.Rendering;
-using CityDrive.Game.Content.Traffic;
-using CityDrive.Game.Content.World;
 using CityDrive.Game.Controls;
 using CityDrive.Game.GameFlow;
 using CityDrive.Game.Traffic;

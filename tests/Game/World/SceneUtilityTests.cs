@@ -2,7 +2,7 @@ using System.Numerics;
 using CityDrive.Engine.Core;
 using CityDrive.Engine.Physics;
 using CityDrive.Engine.Rendering;
-using CityDrive.Game.Progress;
+using CityDrive.Game.Common;
 using CityDrive.Game.World;
 using CityDrive.Tests.Support;
 

@@ -1,0 +1,135 @@
+using CityDrive.Engine.Audio;
+using CityDrive.Engine.Core;
+using CityDrive.Game.Catalogue;
+using CityDrive.Game.City;
+using CityDrive.Game.Common;
+using CityDrive.Game.Controls;
+using CityDrive.Platform.Vehicles;
+
+namespace CityDrive.Game.Cars;
+
+/// <summary>The car templates of the driving scene, registered by name.</summary>
+public static class CarTemplates
+{
+    public const string PlayerCar = "PlayerCar";
+
+    /// <summary>The player's compact coupé in its starting red.</summary>
+    public static readonly CarModelStyle PlayerStyle = new();
+
+    // One synthesised horn serves every car.
+    public static readonly Lazy<AudioClip> HornClip = new(() => ClipSynth.Horn());
+    public static readonly Lazy<AudioClip> RelayOnClip = new(() => ClipSynth.Relay(closing: true));
+    public static readonly Lazy<AudioClip> RelayOffClip = new(() => ClipSynth.Relay(closing: false));
+
+    public static void Register(GameEngine engine) => engine.Templates.Register(PlayerCar, BuildPlayerCar);
+
+    /// <summary>The physics layout that puts the wheels and body box where the model draws them.</summary>
+    public static VehicleLayout LayoutFor(CarModelStyle style) => new()
+    {
+        BodySize = new(style.Width, style.RoofHeight - style.SillHeight - 0.1f, style.Length),
+        BodyCenter = new(0f, (style.RoofHeight + style.SillHeight + 0.1f) * 0.5f, 0f),
+        WheelBase = style.WheelBase,
+        TrackWidth = style.TrackWidth,
+        WheelRadius = style.WheelRadius,
+    };
+
+    /// <summary>
+    /// The car the player drives outside Network mode: the shared rig, the stored look, the input mapping
+    /// and the horn.
+    /// </summary>
+    public static void BuildPlayerCar(SceneObject root)
+    {
+        root.Tag = CarTags.Player;
+        CarRig rig = BuildRig(root);
+        CarCatalogue.Of(root.Engine).Dress(rig.Model);
+        CarMinimapIcon.AddTo(root, CarMinimapIcon.LocalCar);
+
+        // The cabin's wheel is the one a player watches: as the bone it turns in every steering scheme,
+        // where driveWheel would hold it still outside the wheel scheme.
+        CarInputLocal input = root.Add<CarInputLocal>();
+        input.target = rig.Controller;
+        input.driveWheelBone = rig.Model.Cabin!.SteeringWheel;
+
+        Horn horn = root.Add<Horn>();
+        horn.aSource = HornSource(root);
+        horn.hornSound = HornClip.Value;
+    }
+
+    /// <summary>
+    /// What every drivable car carries: physics with its wheel models, engine sound, lamps with brake
+    /// lights and the light group, dashboard, outside steering wheel and the cabin view.
+    /// </summary>
+    public static CarRig BuildRig(SceneObject root)
+    {
+        VehiclePhysicsController controller = VehicleBuilder.Build(root, LayoutFor(PlayerStyle));
+        root.Transform.Find(VehicleBuilder.BodyName)!.SceneObject.Layer = TrafficLayers.PlayerCars;
+        CarModel model = CarModelBuilder.Build(root, PlayerStyle);
+        controller.FrontLeftModel = model.WheelRoots[0];
+        controller.FrontRightModel = model.WheelRoots[1];
+        controller.RearLeftModel = model.WheelRoots[2];
+        controller.RearRightModel = model.WheelRoots[3];
+
+        EngineSound engineSound = root.Add<EngineSound>();
+        engineSound.Controller = controller;
+        root.Add<TyreScreech>().Controller = controller;
+        root.Add<ImpactSound>();
+
+        lightsGabarite lamps = root.Add<lightsGabarite>();
+        lamps.lightsGab.Add(model.LeftSignals);
+        lamps.lightsGab.Add(model.RightSignals);
+        lamps.lightsBack = model.BrakeLights;
+        lamps.fari = model.Headlights;
+        lamps.tickSource = FlasherSource(root);
+        lamps.tickOn = RelayOnClip.Value;
+        lamps.tickOff = RelayOffClip.Value;
+
+        BrakeLightSwitch brakeLights = root.Add<BrakeLightSwitch>();
+        brakeLights.controller = controller;
+        brakeLights.lights = lamps;
+
+        CarLights lightGroup = root.Engine.CreateObject("LightGroup", root.Transform).Add<CarLights>();
+        lightGroup.lightsRoot = model.TailLights;
+
+        AutoHeadlights autoLights = root.Add<AutoHeadlights>();
+        autoLights.lights.Add(model.Headlights);
+        autoLights.lights.Add(model.TailLights);
+        autoLights.playerSwitchable = true;
+
+        CarCabin cabin = model.Cabin!;
+        SpeedoMeter dashboard = root.Add<SpeedoMeter>();
+        dashboard.vc = controller;
+        dashboard.va = engineSound;
+        dashboard.speedTransform = cabin.SpeedNeedle;
+        dashboard.rpmTransform = cabin.RpmNeedle;
+
+        driveWheel outsideWheel = root.Add<driveWheel>();
+        outsideWheel.dWheel = model.OutsideSteeringWheel;
+
+        EnableCarInteriorExterior cabinView = root.Add<EnableCarInteriorExterior>();
+        cabinView.interiorObject = cabin.Interior;
+        cabinView.exteriorObjects.Add(model.Shell);
+        cabinView.exteriorObjects.Add(model.Roof);
+        return new CarRig(controller, model, engineSound, lamps, dashboard, outsideWheel, cabinView);
+    }
+
+    /// <summary>The flasher relay behind the dashboard: clear inside and from the chase camera, lost a few car lengths away.</summary>
+    private static AudioSource FlasherSource(SceneObject root)
+    {
+        AudioSource source = root.Engine.CreateObject("FlasherSource", root.Transform).Add<AudioSource>();
+        source.Spatial = true;
+        source.Volume = 0.6f;
+        source.MinDistance = 3f;
+        source.MaxDistance = 30f;
+        return source;
+    }
+
+    /// <summary>The source a car's horn plays through, heard from the car; a horn carries far.</summary>
+    public static AudioSource HornSource(SceneObject root)
+    {
+        AudioSource source = root.Engine.CreateObject("HornSource", root.Transform).Add<AudioSource>();
+        source.Spatial = true;
+        source.MinDistance = 8f;
+        source.MaxDistance = 260f;
+        return source;
+    }
+}

@@ -1,8 +1,0 @@
-namespace CityDrive.Game.Content.World;
-
-/// <summary>Physics layers of the street props.</summary>
-public static class PropLayers
-{
-    /// <summary>Pieces of a burst prop: they fly apart from one spot, so they pass through each other.</summary>
-    public const int Debris = 9;
-}

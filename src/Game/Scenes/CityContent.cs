@@ -1,0 +1,23 @@
+using CityDrive.Engine.Core;
+using CityDrive.Game.Screens;
+
+namespace CityDrive.Game.Scenes;
+
+/// <summary>Registers the city scene and its templates.</summary>
+public static class CityContent
+{
+    public const string MoneyBanner = "MoneyBanner";
+
+    public static void Register(GameEngine engine)
+    {
+        engine.Templates.Register(MoneyBanner, CityHud.BuildMoneyBanner);
+        engine.Scenes.Register(CityScene.BuildIndex, "city", static (e, _) => CityScene.Build(e));
+        engine.Scenes.SceneLoaded += scene =>
+        {
+            if (scene.BuildIndex == CityScene.BuildIndex)
+            {
+                CityScene.RunAuthoringSteps(engine);
+            }
+        };
+    }
+}
