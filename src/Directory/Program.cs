@@ -60,8 +60,9 @@ using (store)
         return 1;
     }
 
-    string where = app.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()!.Addresses.First();
-    log.LogInformation("CityDrive directory {Version} listening on {Where} ({Store}, {Access})", version, where,
+    // "http://" left out, the line reads as the room server's does, and tools find the port alike.
+    string where = app.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()!.Addresses.First()["http://".Length..];
+    log.LogInformation("CityDrive directory {Version} listening on {Where} for HTTP ({Store}, {Access})", version, where,
         options.Redis is null ? "entries in memory" : $"entries in Redis at {options.Redis}",
         options.Open ? "open to any server" : $"{keys.Count} server keys");
     if (options.Redis is not null && !await store.IsReachableAsync())

@@ -1,6 +1,6 @@
 using CityDrive.ServerDirectory.Store;
 using CityDrive.Platform.Networking;
-using CityDrive.Tests.Support;
+using CityDrive.Bench.DirectoryLoad;
 using StackExchange.Redis;
 
 namespace CityDrive.Tests.ServerDirectory;
@@ -177,7 +177,7 @@ public sealed class MemoryDirectoryStoreTests : DirectoryStoreTests
     protected override IDirectoryStore NewStore() => new MemoryDirectoryStore(Times);
 }
 
-public sealed class RedisDirectoryStoreTests(RedisServer redis) : DirectoryStoreTests, IClassFixture<RedisServer>
+public sealed class RedisDirectoryStoreTests(RedisProcess redis) : DirectoryStoreTests, IClassFixture<RedisProcess>
 {
     protected override IDirectoryStore NewStore()
     {

@@ -2,17 +2,17 @@ using System.Diagnostics;
 using System.Net;
 using System.Net.Sockets;
 
-namespace CityDrive.Tests.Support;
+namespace CityDrive.Bench.DirectoryLoad;
 
 /// <summary>
-/// A real redis-server of its own on a free loopback port, keeping nothing on disk; shared by the
-/// tests of one class as an xUnit fixture, ended when they are done.
+/// A real redis-server of its own on a free loopback port, keeping nothing on disk; the tests of
+/// one class share one as an xUnit fixture, and the directory benchmark starts one.
 /// </summary>
-public sealed class RedisServer : IDisposable
+public sealed class RedisProcess : IDisposable
 {
     private readonly Process _process;
 
-    public RedisServer()
+    public RedisProcess()
     {
         for (int attempt = 0; ; attempt++)
         {
