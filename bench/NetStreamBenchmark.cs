@@ -1,10 +1,11 @@
 using System.Globalization;
 using System.Numerics;
 using CityDrive.Engine.Core;
-using CityDrive.Game.City;
 using CityDrive.Game.GameFlow;
+using CityDrive.Game.Map;
 using CityDrive.Game.Multiplayer;
-using CityDrive.Platform.Networking;
+using CityDrive.Net.Client;
+using CityDrive.Net.Protocol;
 using CityDrive.Platform.Vehicles;
 
 namespace CityDrive.Bench;
@@ -30,7 +31,7 @@ internal static class NetStreamBenchmark
             return 2;
         }
 
-        using var server = new Platform.Networking.RoomServer(new Logger());
+        using var server = new Net.Server.RoomServer(new Logger());
         if (!server.Start("127.0.0.1", 0))
         {
             Console.Error.WriteLine("net-stream: the room server did not start");
@@ -97,7 +98,7 @@ internal static class NetStreamBenchmark
         }
     }
 
-    private static bool Run(Platform.Networking.RoomServer server, List<Player> players, int frames, Func<bool> done)
+    private static bool Run(Net.Server.RoomServer server, List<Player> players, int frames, Func<bool> done)
     {
         for (int f = 0; f < frames; f++)
         {

@@ -5,7 +5,7 @@ using CityDrive.Engine.Physics;
 using CityDrive.Game.Common;
 using CityDrive.Game.GameFlow;
 using CityDrive.Game.Multiplayer;
-using CityDrive.Platform.Networking;
+using CityDrive.Net.Client;
 
 namespace CityDrive.Bench;
 
@@ -33,7 +33,7 @@ internal static class NetplayBenchmark
 
     private static bool Measure(string prefix, LinkImpairment? impairment, int seed)
     {
-        using var server = new Platform.Networking.RoomServer(new Logger());
+        using var server = new Net.Server.RoomServer(new Logger());
         if (!server.Start("127.0.0.1", 0))
         {
             Console.Error.WriteLine("the room server did not start");

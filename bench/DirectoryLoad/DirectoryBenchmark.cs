@@ -2,7 +2,7 @@ using System.Diagnostics;
 using System.Globalization;
 using System.Net.Http.Json;
 using CityDrive.Bench.ServerLoad;
-using CityDrive.Platform.Networking;
+using CityDrive.Net.Protocol;
 using StackExchange.Redis;
 
 namespace CityDrive.Bench.DirectoryLoad;

@@ -1,7 +1,7 @@
 using System.Net;
 using System.Net.Http.Json;
 using System.Security.Cryptography;
-using CityDrive.Platform.Networking;
+using CityDrive.Net.Protocol;
 using LiteNetLib;
 
 namespace CityDrive.Bench.DirectoryLoad;

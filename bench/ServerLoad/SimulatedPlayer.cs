@@ -1,7 +1,8 @@
 using System.Diagnostics;
 using System.Net;
 using System.Numerics;
-using CityDrive.Platform.Networking;
+using CityDrive.Net.Client;
+using CityDrive.Net.Protocol;
 
 namespace CityDrive.Bench.ServerLoad;
 

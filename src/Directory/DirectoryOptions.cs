@@ -159,7 +159,7 @@ public sealed class DirectoryOptions
     {
         int colon = value.LastIndexOf(':');
         return colon > 0 && InRange(value[(colon + 1)..], 1, ushort.MaxValue, out _)
-            && Platform.Networking.ServerAddress.Parse(value, 1) is not null;
+            && Uri.CheckHostName(value[..colon]) is UriHostNameType.Dns or UriHostNameType.IPv4;
     }
 
     private static LogLevel? LogLevelOf(string value) => value.ToLowerInvariant() switch

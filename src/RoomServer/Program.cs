@@ -27,7 +27,7 @@ if (options.ShowVersion)
 var log = new Logger { MinimumLevel = options.LogLevel };
 log.AddSink(new ConsoleLogSink());
 log.Info(startLine);
-using var server = new CityDrive.Platform.Networking.RoomServer(log, options.Settings);
+using var server = new CityDrive.Net.Server.RoomServer(log, options.Settings);
 
 // Metrics come up before the socket, so they see every player from the first.
 ServerMetrics? metrics = null;

@@ -1,4 +1,4 @@
-using CityDrive.Platform.Networking;
+using CityDrive.Net.Server;
 using Prometheus;
 
 namespace CityDrive.RoomServer;
@@ -13,7 +13,7 @@ internal sealed class ServerMetrics : IDisposable
     public int Port => _http.Port;
 
     /// <summary>Serves the figures of <paramref name="server"/> at the address and port; throws a <see cref="System.Net.Sockets.SocketException"/> when they cannot be had.</summary>
-    public static ServerMetrics Serve(Platform.Networking.RoomServer server, System.Net.IPAddress address, int port)
+    public static ServerMetrics Serve(Net.Server.RoomServer server, System.Net.IPAddress address, int port)
     {
         CollectorRegistry registry = Metrics.NewCustomRegistry();
         MetricFactory factory = Metrics.WithCustomRegistry(registry);

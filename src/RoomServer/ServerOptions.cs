@@ -1,5 +1,6 @@
 using CityDrive.Engine.Core;
-using CityDrive.Platform.Networking;
+using CityDrive.Net.Protocol;
+using CityDrive.Net.Server;
 
 namespace CityDrive.RoomServer;
 
@@ -11,7 +12,7 @@ internal sealed class ServerOptions
     public static readonly string Usage =
         "usage: CityDrive.RoomServer [options]\n" +
         "  --bind ADDRESS         IPv4 address to listen on (default 0.0.0.0, every interface)\n" +
-        $"  --port N               UDP port (default {RoomConnectionSettings.DefaultPort}; 0 picks a free one)\n" +
+        $"  --port N               UDP port (default {RoomProtocol.DefaultPort}; 0 picks a free one)\n" +
         "  --name TEXT            the server's name in server lists (default \"CityDrive room server\")\n" +
         "  --max-players N        connections at once, in rooms or not (default 128)\n" +
         "  --room-size N          players in one room, 1 to 255 (default 16)\n" +
@@ -25,7 +26,7 @@ internal sealed class ServerOptions
 
     public string BindAddress { get; private set; } = "0.0.0.0";
 
-    public int Port { get; private set; } = RoomConnectionSettings.DefaultPort;
+    public int Port { get; private set; } = RoomProtocol.DefaultPort;
 
     public LogLevel LogLevel { get; private set; } = LogLevel.Info;
 

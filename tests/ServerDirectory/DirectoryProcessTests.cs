@@ -1,7 +1,7 @@
 using System.Net;
 using System.Text;
 using CityDrive.Bench.DirectoryLoad;
-using CityDrive.Platform.Networking;
+using CityDrive.Net.Protocol;
 
 namespace CityDrive.Tests.ServerDirectory;
 

@@ -2,7 +2,7 @@ using System.Net;
 using System.Net.Http.Headers;
 using System.Net.Http.Json;
 using CityDrive.Bench.ServerLoad;
-using CityDrive.Platform.Networking;
+using CityDrive.Net.Protocol;
 
 namespace CityDrive.Tests.ServerDirectory;
 

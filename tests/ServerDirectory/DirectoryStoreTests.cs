@@ -1,5 +1,5 @@
 using CityDrive.ServerDirectory.Store;
-using CityDrive.Platform.Networking;
+using CityDrive.Net.Protocol;
 using CityDrive.Bench.DirectoryLoad;
 using StackExchange.Redis;
 

@@ -1,4 +1,5 @@
-using CityDrive.Platform.Networking;
+using CityDrive.Net.Protocol;
+using CityDrive.Net.Server;
 
 namespace CityDrive.Tests.ServerDirectory;
 

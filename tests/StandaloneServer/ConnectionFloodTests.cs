@@ -1,7 +1,7 @@
 using System.Diagnostics;
 using System.Net;
 using System.Numerics;
-using CityDrive.Tests.Platform.Networking;
+using CityDrive.Tests.Net;
 using CityDrive.Tests.Support;
 
 namespace CityDrive.Tests.StandaloneServer;

@@ -5,7 +5,7 @@ using CityDrive.Bench.ServerLoad;
 using CityDrive.Engine.Core;
 using CityDrive.Engine.Storage;
 using CityDrive.Game.Common;
-using CityDrive.Platform.Networking;
+using CityDrive.Net.Client;
 using CityDrive.Tests.Support;
 
 namespace CityDrive.Tests.StandaloneServer;

@@ -1,7 +1,10 @@
 using System.Net;
 using CityDrive.Engine.Core;
-using CityDrive.Platform.Networking;
-using CityDrive.Tests.Platform.Networking;
+using CityDrive.Net.Client;
+using CityDrive.Net.Client.Discovery;
+using CityDrive.Net.Protocol;
+using CityDrive.Tests.Net;
+using CityDrive.Tests.Net.Client;
 
 namespace CityDrive.Tests.StandaloneServer;
 

@@ -1,7 +1,7 @@
 using System.Net;
 using CityDrive.Bench.ServerLoad;
-using CityDrive.Platform.Networking;
-using CityDrive.Tests.Platform.Networking;
+using CityDrive.Net.Client;
+using CityDrive.Tests.Net;
 using CityDrive.Tests.Support;
 
 namespace CityDrive.Tests.StandaloneServer;

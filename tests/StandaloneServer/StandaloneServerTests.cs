@@ -2,8 +2,8 @@ using System.Net;
 using System.Net.Sockets;
 using System.Numerics;
 using System.Text.RegularExpressions;
-using CityDrive.Platform.Networking;
-using CityDrive.Tests.Platform.Networking;
+using CityDrive.Net.Client;
+using CityDrive.Tests.Net;
 using CityDrive.Tests.Support;
 
 namespace CityDrive.Tests.StandaloneServer;

@@ -1,5 +1,5 @@
 using System.Runtime.CompilerServices;
-using CityDrive.Platform.Networking;
+using CityDrive.Net.Client.Discovery;
 
 namespace CityDrive.Tests.Support;
 

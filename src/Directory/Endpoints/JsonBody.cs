@@ -30,7 +30,7 @@ public static class JsonBody
 
     /// <summary>A refusal with its reason as the body.</summary>
     public static IResult Refuse(int status, string reason) =>
-        Results.Json(new Platform.Networking.DirectoryError(reason), Platform.Networking.DirectoryJson.Default.DirectoryError, statusCode: status);
+        Results.Json(new Net.Protocol.DirectoryError(reason), Net.Protocol.DirectoryJson.Default.DirectoryError, statusCode: status);
 
     /// <summary>The bearer credential of the request, or null.</summary>
     public static string? Bearer(HttpContext context)

@@ -1,6 +1,6 @@
 using System.Security.Cryptography;
 using CityDrive.ServerDirectory.Store;
-using CityDrive.Platform.Networking;
+using CityDrive.Net.Protocol;
 using Microsoft.AspNetCore.Builder;
 using Microsoft.AspNetCore.Http;
 using Microsoft.AspNetCore.Routing;

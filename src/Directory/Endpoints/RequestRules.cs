@@ -1,6 +1,6 @@
 using System.Net;
 using CityDrive.ServerDirectory.Store;
-using CityDrive.Platform.Networking;
+using CityDrive.Net.Protocol;
 
 namespace CityDrive.ServerDirectory.Endpoints;
 

@@ -1,7 +1,7 @@
 using System.Net;
 using System.Security.Cryptography;
 using CityDrive.ServerDirectory.Store;
-using CityDrive.Platform.Networking;
+using CityDrive.Net.Protocol;
 using Microsoft.AspNetCore.Builder;
 using Microsoft.AspNetCore.Http;
 using Microsoft.AspNetCore.Routing;

@@ -1,7 +1,7 @@
 using System.Collections.Concurrent;
 using System.Net;
 using System.Security.Cryptography;
-using CityDrive.Platform.Networking;
+using CityDrive.Net.Protocol;
 using LiteNetLib;
 
 namespace CityDrive.ServerDirectory.Registration;

@@ -1,5 +1,5 @@
 using System.Diagnostics;
-using CityDrive.Platform.Networking;
+using CityDrive.Net.Protocol;
 
 namespace CityDrive.ServerDirectory.Store;
 

@@ -1,4 +1,4 @@
-using CityDrive.Platform.Networking;
+using CityDrive.Net.Protocol;
 
 namespace CityDrive.ServerDirectory.Store;
 

@@ -1,5 +1,5 @@
 using System.Globalization;
-using CityDrive.Platform.Networking;
+using CityDrive.Net.Protocol;
 using StackExchange.Redis;
 
 namespace CityDrive.ServerDirectory.Store;

@@ -1,4 +1,4 @@
-using CityDrive.Platform.Networking;
+using CityDrive.Net.Protocol;
 using Microsoft.Extensions.Hosting;
 using Microsoft.Extensions.Logging;
 

@@ -1,6 +1,6 @@
 using CityDrive.Engine.Core;
 using CityDrive.Game.World;
-using CityDrive.Platform.Networking;
+using CityDrive.Net.Client;
 using CityDrive.Platform.TouchControls;
 
 namespace CityDrive.Game.Controls;

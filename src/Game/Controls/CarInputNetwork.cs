@@ -1,5 +1,5 @@
 using CityDrive.Engine.Core;
-using CityDrive.Platform.Networking;
+using CityDrive.Net.Client;
 using CityDrive.Platform.Vehicles;
 
 namespace CityDrive.Game.Controls;

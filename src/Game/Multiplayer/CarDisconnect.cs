@@ -1,12 +1,13 @@
 using CityDrive.Engine.Core;
-using CityDrive.Platform.Networking;
+using CityDrive.Game.Common;
+using CityDrive.Net.Client;
 
 namespace CityDrive.Game.Multiplayer;
 
 /// <summary>Ends the multiplayer game: leaving the scene leaves the room and disconnects; the entry points go back to the first scene.</summary>
 public sealed class CarDisconnect : Component
 {
-    public const int FirstSceneIndex = 0;
+    public const int FirstSceneIndex = SceneIndices.MainMenu;
 
     public void OnCarDisconnect()
     {

@@ -2,7 +2,8 @@ using CityDrive.Engine.Core;
 using CityDrive.Engine.Rendering;
 using CityDrive.Game.Common;
 using CityDrive.Game.Progress;
-using CityDrive.Platform.Networking;
+using CityDrive.Net.Client;
+using CityDrive.Net.Protocol;
 
 namespace CityDrive.Game.Multiplayer;
 

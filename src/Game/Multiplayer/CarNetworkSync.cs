@@ -4,7 +4,8 @@ using CityDrive.Engine.Physics;
 using CityDrive.Engine.UI;
 using CityDrive.Game.Common;
 using CityDrive.Game.Controls;
-using CityDrive.Platform.Networking;
+using CityDrive.Net.Client;
+using CityDrive.Net.Protocol;
 using CityDrive.Platform.Vehicles;
 
 namespace CityDrive.Game.Multiplayer;

@@ -1,7 +1,7 @@
 using CityDrive.Engine.Audio;
 using CityDrive.Engine.Core;
 using CityDrive.Game.Controls;
-using CityDrive.Platform.Networking;
+using CityDrive.Net.Client;
 using CityDrive.Platform.TouchControls;
 
 namespace CityDrive.Game.Multiplayer;

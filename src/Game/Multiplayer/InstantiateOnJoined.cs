@@ -3,7 +3,7 @@ using CityDrive.Engine.Core;
 using CityDrive.Engine.UI;
 using CityDrive.Game.Common;
 using CityDrive.Game.World;
-using CityDrive.Platform.Networking;
+using CityDrive.Net.Client;
 
 namespace CityDrive.Game.Multiplayer;
 

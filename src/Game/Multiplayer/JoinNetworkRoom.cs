@@ -1,6 +1,6 @@
 using CityDrive.Engine.Core;
 using CityDrive.Game.Common;
-using CityDrive.Platform.Networking;
+using CityDrive.Net.Client;
 
 namespace CityDrive.Game.Multiplayer;
 

@@ -1,6 +1,6 @@
 using System.Numerics;
 using CityDrive.Engine.Core;
-using CityDrive.Platform.Networking;
+using CityDrive.Net.Protocol;
 
 namespace CityDrive.Game.Multiplayer;
 

@@ -4,7 +4,9 @@ using CityDrive.Engine.Rendering;
 using CityDrive.Engine.UI;
 using CityDrive.Game.GameFlow;
 using CityDrive.Game.Languages;
-using CityDrive.Platform.Networking;
+using CityDrive.Net.Client;
+using CityDrive.Net.Client.Discovery;
+using CityDrive.Net.Protocol;
 
 namespace CityDrive.Game.Multiplayer;
 

@@ -1,7 +1,8 @@
 using System.Globalization;
 using CityDrive.Engine.Core;
 using CityDrive.Game.Languages;
-using CityDrive.Platform.Networking;
+using CityDrive.Net.Client.Discovery;
+using CityDrive.Net.Protocol;
 
 namespace CityDrive.Game.Multiplayer;
 

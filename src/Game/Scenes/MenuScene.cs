@@ -2,7 +2,7 @@ using CityDrive.Engine.Audio;
 using CityDrive.Engine.Core;
 using CityDrive.Engine.UI;
 using CityDrive.Game.Ads;
-using CityDrive.Game.Catalogue;
+using CityDrive.Game.Cars.Catalogue;
 using CityDrive.Game.GameFlow;
 using CityDrive.Game.Languages;
 using CityDrive.Game.Multiplayer;
@@ -35,6 +35,7 @@ public static class MenuScene
         lvlLoad loader = controllers.Add<lvlLoad>();
         loader.loadScreen = LoadingScreen.Build(engine);
         SaveNoticeContent.Build(engine);
+        ScreenshotNoticeContent.Build(engine);
         FrameRateContent.Build(engine);
         GameSettings settings = controllers.Add<GameSettings>();
         garage garage = BuildGarageController(engine, showroomCar);

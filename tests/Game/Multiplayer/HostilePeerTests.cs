@@ -2,9 +2,10 @@ using System.Numerics;
 using CityDrive.Engine.Core;
 using CityDrive.Engine.UI;
 using CityDrive.Game.Multiplayer;
-using CityDrive.Platform.Networking;
+using CityDrive.Net.Client;
+using CityDrive.Net.Protocol;
 using CityDrive.Tests.Game.Controls;
-using CityDrive.Tests.Platform.Networking;
+using CityDrive.Tests.Net;
 using CityDrive.Tests.Scenarios;
 
 namespace CityDrive.Tests.Game.Multiplayer;

@@ -5,7 +5,7 @@ using CityDrive.Engine.Core;
 using CityDrive.Engine.UI;
 using CityDrive.Game.Common;
 using CityDrive.Game.Multiplayer;
-using CityDrive.Platform.Networking;
+using CityDrive.Net.Client;
 using CityDrive.Tests.Game.Controls;
 using CityDrive.Tests.Scenarios;
 using CityDrive.Tests.StandaloneServer;

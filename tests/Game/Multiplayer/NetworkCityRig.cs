@@ -3,8 +3,10 @@ using CityDrive.Engine.Input;
 using CityDrive.Game.Common;
 using CityDrive.Game.GameFlow;
 using CityDrive.Game.Multiplayer;
-using CityDrive.Platform.Networking;
-using CityDrive.Tests.Platform.Networking;
+using CityDrive.Net.Client;
+using CityDrive.Net.Protocol;
+using CityDrive.Net.Server;
+using CityDrive.Tests.Net;
 using CityDrive.Tests.Scenarios;
 using CityDrive.Tests.Support;
 

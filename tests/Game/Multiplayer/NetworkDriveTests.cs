@@ -7,9 +7,10 @@ using CityDrive.Engine.Rendering;
 using CityDrive.Engine.UI;
 using CityDrive.Game.Controls;
 using CityDrive.Game.Multiplayer;
-using CityDrive.Platform.Networking;
-using CityDrive.Tests.Platform.Networking;
+using CityDrive.Net.Client;
+using CityDrive.Net.Protocol;
 using CityDrive.Tests.Game.Controls;
+using CityDrive.Tests.Net.Protocol;
 using CityDrive.Tests.Scenarios;
 
 namespace CityDrive.Tests.Game.Multiplayer;

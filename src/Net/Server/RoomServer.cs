@@ -1,0 +1,204 @@
+using System.Diagnostics;
+using System.Net;
+using CityDrive.Engine.Core;
+
+namespace CityDrive.Net.Server;
+
+/// <summary>
+/// The room server: rooms by name, players with actor numbers and nicknames, instances with their
+/// views, remote calls, buffered events for late joiners and the state stream. Its transport takes
+/// in connections and packets, and its shards run the rooms (see <see cref="RoomServerSettings.WorkerThreads"/>):
+/// with worker threads it runs by itself, waking when datagrams arrive; without, whoever hosts it
+/// calls <see cref="Poll"/> (the game once a frame).
+/// </summary>
+public sealed class RoomServer : IDisposable
+{
+    private const string LogContext = "room server";
+    private static readonly TimeSpan SweepInterval = TimeSpan.FromMilliseconds(250);
+
+    private readonly Stopwatch _clock = Stopwatch.StartNew();
+    private Timer? _sweepTimer;
+    private double _polledSeconds;
+    private int _roomCount;
+    private bool _stopped;
+
+    public RoomServer(Logger log, RoomServerSettings? settings = null)
+    {
+        Settings = settings ?? new RoomServerSettings();
+
+        // Shards log from their own threads; the host's sinks are written one line at a time.
+        Log = new Logger { MinimumLevel = log.MinimumLevel };
+        Log.AddSink(new LockedLogSink(log));
+        int shards = Math.Max(1, Settings.WorkerThreads);
+        Shards = new RoomShard[shards];
+        for (int i = 0; i < shards; i++)
+        {
+            Shards[i] = new RoomShard(this, i);
+        }
+
+        Placement = new RoomPlacement(Shards, Settings.PlayersPerRoomThread / Math.Max(1, Settings.MaxPlayersPerRoom));
+        Transport = new ServerTransport(this, Settings, Log);
+    }
+
+    /// <summary>Called with how long each relayed state spent in the server, in seconds, on the thread that relayed it.</summary>
+    public event Action<double>? StateRelayed;
+
+    /// <summary>The port it listens on (the one the system chose when started on port 0).</summary>
+    public int Port => Transport.Manager.LocalPort;
+
+    public string Name => Settings.ServerName;
+
+    public int Capacity => Settings.MaxConnections;
+
+    public int RoomCount => Volatile.Read(ref _roomCount);
+
+    /// <summary>Connections held, in rooms or not.</summary>
+    public int PlayerCount => Transport.Connections;
+
+    public long DatagramsReceived => Transport.Manager.Statistics.PacketsReceived;
+
+    public long DatagramsSent => Transport.Manager.Statistics.PacketsSent;
+
+    public long BytesReceived => Transport.Manager.Statistics.BytesReceived;
+
+    public long BytesSent => Transport.Manager.Statistics.BytesSent;
+
+    public ServerCounters Counters { get; } = new();
+
+    internal RoomServerSettings Settings { get; }
+
+    internal Logger Log { get; }
+
+    internal RoomShard[] Shards { get; }
+
+    internal ServerTransport Transport { get; }
+
+    internal RoomPlacement Placement { get; }
+
+    private bool Threaded => Settings.WorkerThreads > 0;
+
+    /// <summary>Seconds on the server's clock: real time with worker threads, the sum of the polls' time without.</summary>
+    internal double Now => Threaded ? _clock.Elapsed.TotalSeconds : Volatile.Read(ref _polledSeconds);
+
+    /// <summary>Starts listening; false (and a log line) when the address is not valid or the port is taken.</summary>
+    public bool Start(string bindAddress, int port)
+    {
+        if (!IPAddress.TryParse(bindAddress, out IPAddress? address) || address.AddressFamily != System.Net.Sockets.AddressFamily.InterNetwork)
+        {
+            Log.Error($"cannot listen on \"{bindAddress}\": not an IPv4 address", LogContext);
+            return false;
+        }
+
+        // Installed before the socket opens, so nothing the library says reaches standard output.
+        TransportLog.Install(Log, Settings.LogLinesPerClient);
+        if (port is < 0 or > ushort.MaxValue || !Transport.Start(address, port))
+        {
+            Log.Error($"cannot listen on {bindAddress}:{port}", LogContext);
+            return false;
+        }
+
+        if (Threaded)
+        {
+            foreach (RoomShard shard in Shards)
+            {
+                shard.StartThread();
+            }
+
+            _sweepTimer = new Timer(_ => Transport.Sweep(Now), null, SweepInterval, SweepInterval);
+        }
+
+        Log.Info($"\"{Name}\" listening on {bindAddress}:{Port} ({(Threaded ? $"{Shards.Length} room threads" : "polled")})", LogContext);
+        return true;
+    }
+
+    /// <summary>Without worker threads: receives and handles what arrived, then sends what is due. With them, nothing to do.</summary>
+    public void Poll(float elapsedSeconds)
+    {
+        if (Threaded || !Transport.Manager.IsRunning)
+        {
+            return;
+        }
+
+        Volatile.Write(ref _polledSeconds, _polledSeconds + elapsedSeconds);
+        Transport.Manager.PollEvents();
+        foreach (RoomShard shard in Shards)
+        {
+            shard.Rooms.SendBatchedStates();
+        }
+
+        Transport.Sweep(Now);
+        Transport.Manager.ManualUpdate(elapsedSeconds * 1000f);
+    }
+
+    /// <summary>Tells every room the server is going, disconnects every client and stops.</summary>
+    public void Stop()
+    {
+        if (_stopped || !Transport.Manager.IsRunning)
+        {
+            return;
+        }
+
+        _stopped = true;
+        _sweepTimer?.Dispose();
+        foreach (RoomShard shard in Shards)
+        {
+            if (!shard.StopThread(TimeSpan.FromSeconds(2)))
+            {
+                Log.Warning($"room thread {shard.Index} did not stop in time", LogContext);
+            }
+        }
+
+        foreach (RoomShard shard in Shards)
+        {
+            shard.Rooms.CloseAll("the server is stopping");
+        }
+
+        Transport.Stop();
+        Log.Info("stopped", LogContext);
+    }
+
+    public void Dispose() => Stop();
+
+    /// <summary>Hands work to its player's shard: queued for the shard's thread, or handled now when polled.</summary>
+    internal void Deliver(in ServerWork work)
+    {
+        if (Threaded)
+        {
+            work.Player.Owner.Post(work);
+        }
+        else
+        {
+            work.Player.Owner.Handle(work);
+        }
+    }
+
+    internal bool TryAddRoom()
+    {
+        if (Interlocked.Increment(ref _roomCount) <= Settings.MaxRooms)
+        {
+            return true;
+        }
+
+        Interlocked.Decrement(ref _roomCount);
+        return false;
+    }
+
+    internal void RemoveRoom() => Interlocked.Decrement(ref _roomCount);
+
+    internal void ObserveRelay(double seconds) => StateRelayed?.Invoke(seconds);
+
+    private sealed class LockedLogSink : ILogSink
+    {
+        private readonly Logger _target;
+
+        public LockedLogSink(Logger target) => _target = target;
+
+        public void Write(LogLevel level, string message, string? context)
+        {
+            lock (_target)
+            {
+                _target.Write(level, message, context);
+            }
+        }
+    }
+}

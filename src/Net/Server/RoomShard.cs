@@ -1,0 +1,139 @@
+using System.Buffers;
+using System.Collections.Concurrent;
+using CityDrive.Net.Protocol;
+
+namespace CityDrive.Net.Server;
+
+/// <summary>
+/// A group of rooms with one thread of their own: every message of a room's players is handled here,
+/// in the order it arrived, so rooms need no locks and a room's states are never reordered. The
+/// thread sleeps until work is posted; without worker threads the host's poll handles work inline.
+/// </summary>
+internal sealed class RoomShard
+{
+    // One pass handles at most this much before it hands what it sent to the transport.
+    private const int MaxWorkPerPass = 4096;
+
+    private readonly RoomServer _server;
+    private readonly ConcurrentQueue<ServerWork> _queue = new();
+    private readonly AutoResetEvent _wake = new(false);
+    private Thread? _thread;
+    private volatile bool _stopping;
+    private int _sleeping;
+
+    public RoomShard(RoomServer server, int index)
+    {
+        _server = server;
+        Index = index;
+        Rooms = new ShardRooms(server, this);
+    }
+
+    public int Index { get; }
+
+    public ShardRooms Rooms { get; }
+
+    public void StartThread()
+    {
+        _thread = new Thread(Run) { IsBackground = true, Name = $"room shard {Index}" };
+        _thread.Start();
+    }
+
+    /// <summary>Ends the thread after what is queued; false when it did not end in time.</summary>
+    public bool StopThread(TimeSpan timeout)
+    {
+        if (_thread is null)
+        {
+            return true;
+        }
+
+        _stopping = true;
+        _wake.Set();
+        return _thread.Join(timeout);
+    }
+
+    /// <summary>Queues work for this shard's thread and wakes it; callable from any thread.</summary>
+    public void Post(in ServerWork work)
+    {
+        _queue.Enqueue(work);
+        if (Interlocked.CompareExchange(ref _sleeping, 0, 1) == 1)
+        {
+            _wake.Set();
+        }
+    }
+
+    /// <summary>Handles one piece of work on this shard's thread, or passes it to the shard that now owns its player.</summary>
+    public void Handle(in ServerWork work)
+    {
+        ServerPlayer player = work.Player;
+        if (player.Owner != this)
+        {
+            _server.Deliver(work);
+            return;
+        }
+
+        // A join moves its player to the room's shard before anything else of the player is handled.
+        string? joining = !work.IsDisconnect && player.Room is null && work.Data[0] == (byte)MessageType.JoinOrCreate
+            ? ShardRooms.RoomNameOf(work.Data)
+            : null;
+        if (joining is { Length: > 0 } && _server.Placement.ShardFor(joining) is var target && target != this)
+        {
+            player.Owner = target;
+            _server.Deliver(work);
+            return;
+        }
+
+        try
+        {
+            Rooms.Handle(work);
+        }
+        finally
+        {
+            // A join that made no room (refused, malformed) leaves no placement behind.
+            if (joining is { Length: > 0 } && !Rooms.Holds(joining))
+            {
+                _server.Placement.Forget(joining, this);
+            }
+
+            if (work.Buffer is { } buffer)
+            {
+                ArrayPool<byte>.Shared.Return(buffer);
+            }
+        }
+    }
+
+    private void Run()
+    {
+        while (!_stopping)
+        {
+            int handled = 0;
+            while (handled < MaxWorkPerPass && _queue.TryDequeue(out ServerWork work))
+            {
+                Handle(work);
+                handled++;
+            }
+
+            if (handled > 0)
+            {
+                Rooms.SendBatchedStates();
+
+                // States have left already; the transport's thread is woken only for reliable messages.
+                if (Rooms.TakeQueuedReliable())
+                {
+                    _server.Transport.Flush();
+                }
+                continue;
+            }
+
+            // Full fences on both sides (here and in Post): with a plain write the look at the queue could
+            // come first, and a post in between would find no sleeper to wake and wait for the next one.
+            Interlocked.Exchange(ref _sleeping, 1);
+            if (!_queue.IsEmpty)
+            {
+                Interlocked.Exchange(ref _sleeping, 0);
+                continue;
+            }
+
+            _wake.WaitOne();
+        }
+    }
+}

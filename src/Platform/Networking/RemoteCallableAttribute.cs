@@ -1,7 +1,0 @@
-namespace CityDrive.Platform.Networking;
-
-/// <summary>Marks a component method that a remote call may name; no other method can be called from outside.</summary>
-[AttributeUsage(AttributeTargets.Method, Inherited = true, AllowMultiple = false)]
-public sealed class RemoteCallableAttribute : Attribute
-{
-}
