@@ -114,6 +114,7 @@ public abstract class DirectoryStoreTests
     {
         using IDirectoryStore store = NewStore();
         string quiet = await Register(store, "eu");
+        string late = await Register(store, "eu");
         string beating = await Register(store, "eu", port: 9000);
         for (int i = 0; i < 4; i++)
         {
@@ -123,6 +124,9 @@ public abstract class DirectoryStoreTests
 
         ServerListing listed = Assert.Single((await store.ListAsync(new ServerFilter(null, null, false), null, 10)).Servers);
         Assert.Equal(beating, listed.Id);
+
+        // Past its expiry a late heartbeat does not bring an entry back, swept or not.
+        Assert.Equal(EntryOutcome.Unknown, await store.HeartbeatAsync(late, Token(late), 0, []));
         Assert.Equal([quiet], (await store.SweepAsync()).Select(s => s.Id));
         Assert.Equal(1, await store.CountAsync());
 

@@ -12,6 +12,7 @@ public interface IDirectoryStore : IDisposable
     /// <summary>Lists the server; an entry at the same address and port is replaced (the server was restarted).</summary>
     Task RegisterAsync(ServerRecord record, string tokenHash);
 
+    /// <summary>Replaces the entry's counts; an entry past its expiry is unknown, so its server registers, and is checked, again.</summary>
     Task<EntryOutcome> HeartbeatAsync(string id, string tokenHash, int players, IReadOnlyList<RoomFill> rooms);
 
     Task<EntryOutcome> RemoveAsync(string id, string tokenHash);

@@ -45,9 +45,16 @@ public sealed class MemoryDirectoryStore : IDirectoryStore
         lock (_gate)
         {
             EntryOutcome outcome = Owned(id, tokenHash, out MemoryEntry? entry);
+            long now = Now;
+            if (entry is not null && entry.Seen < now - Ticks(_times.Expiry))
+            {
+                // Past its expiry it is gone, swept or not: the server registers (and is checked) again.
+                Drop(entry);
+                return Task.FromResult(EntryOutcome.Unknown);
+            }
+
             if (entry is not null)
             {
-                long now = Now;
                 entry.Seen = now;
                 entry.Players = players;
                 entry.Rooms.Clear();

@@ -60,16 +60,18 @@ public sealed class RedisDirectoryStore : IDirectoryStore
 
     public async Task<EntryOutcome> HeartbeatAsync(string id, string tokenHash, int players, IReadOnlyList<RoomFill> rooms)
     {
-        var args = new RedisValue[5 + (2 * rooms.Count)];
+        const int fixedArgs = 6;
+        var args = new RedisValue[fixedArgs + (2 * rooms.Count)];
         args[0] = id;
         args[1] = tokenHash;
         args[2] = Number(players);
         args[3] = Milliseconds(_times.JoinGrace);
         args[4] = Milliseconds(_times.Expiry * 2);
+        args[5] = Milliseconds(_times.Expiry);
         for (int i = 0; i < rooms.Count; i++)
         {
-            args[5 + (2 * i)] = rooms[i].Name;
-            args[6 + (2 * i)] = Number(rooms[i].Players);
+            args[fixedArgs + (2 * i)] = rooms[i].Name;
+            args[fixedArgs + 1 + (2 * i)] = Number(rooms[i].Players);
         }
 
         return Outcome(await Run(HeartbeatScript, args));
