@@ -17,6 +17,7 @@ internal static class Program
         ["night"] = NightBenchmark.Run,
         ["replay"] = ReplayBenchmark.Run,
         ["room-server"] = ServerLoad.RoomServerBenchmark.Run,
+        ["directory"] = DirectoryLoad.DirectoryBenchmark.Run,
         [ServerLoad.PlayerProcess.Command] = ServerLoad.PlayerProcess.RunChild,
     };
 
