@@ -28,6 +28,7 @@ public sealed partial class RoomClient : IPreUpdateSystem, IConnectionListener, 
     private readonly List<NetworkInstance> _doomed = new();
     private readonly List<(Notice Kind, string Text)> _notices = new();
     private readonly LogBudget _serverProblems = new(LogLinesPerPeer);
+    private readonly EngineServerLog _transportLog;
     private ClientConnection? _connection;
     private string? _pendingRoom;
     private int _staleJoins;
@@ -36,6 +37,7 @@ public sealed partial class RoomClient : IPreUpdateSystem, IConnectionListener, 
     private RoomClient(GameEngine engine)
     {
         _engine = engine;
+        _transportLog = new EngineServerLog(engine.Log);
         LocalPlayer = new RoomPlayer(0, string.Empty, isLocal: true);
     }
 
@@ -158,7 +160,7 @@ public sealed partial class RoomClient : IPreUpdateSystem, IConnectionListener, 
         _engine.App.RealTimeFrames = true;
         RefusingServerProtocol = null;
         // Before the socket opens, so nothing the library says about it reaches standard output.
-        TransportLog.Install(_engine.Log, LogLinesPerPeer, queued: true);
+        TransportLog.Install(_transportLog, LogLinesPerPeer, queued: true);
         _connection = new ClientConnection(this, ConnectTimeoutSeconds, Traffic, Impairment);
         string? problem = _connection.Open(address, port, LocalAddress);
         if (problem is not null)
@@ -297,7 +299,7 @@ public sealed partial class RoomClient : IPreUpdateSystem, IConnectionListener, 
 
     void IPreUpdateSystem.BeforeUpdates()
     {
-        TransportLog.DeliverQueued(_engine.Log);
+        TransportLog.DeliverQueued(_transportLog);
         DeliverNotices();
         if (_connection is null)
         {
@@ -380,7 +382,7 @@ public sealed partial class RoomClient : IPreUpdateSystem, IConnectionListener, 
 
             if (!wellFormed)
             {
-                _serverProblems.Warn(_engine.Log, "the room server", $"ignored a malformed packet (type {data[offset]}, {length} bytes)", LogContext);
+                RemoteInvoker.Ignore(_engine.Log, _serverProblems, "the room server", $"ignored a malformed packet (type {data[offset]}, {length} bytes)");
             }
         }
         catch (Exception e)

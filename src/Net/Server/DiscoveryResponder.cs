@@ -1,5 +1,4 @@
 using System.Net;
-using CityDrive.Engine.Core;
 using CityDrive.Net.Protocol;
 using LiteNetLib;
 
@@ -18,12 +17,12 @@ internal sealed class DiscoveryResponder
 
     private readonly RoomServer _server;
     private readonly NetManager _manager;
-    private readonly Logger _log;
+    private readonly IServerLog _log;
     private readonly WireWriter _answer = new(DiscoveryProtocol.MaxAnswerBytes);
     private readonly LogBudget _problems = new(50);
     private TokenBucket _rate;
 
-    public DiscoveryResponder(RoomServer server, NetManager manager, Logger log)
+    public DiscoveryResponder(RoomServer server, NetManager manager, IServerLog log)
     {
         _server = server;
         _manager = manager;

@@ -1,6 +1,5 @@
 using System.Diagnostics;
 using System.Net;
-using CityDrive.Engine.Core;
 
 namespace CityDrive.Net.Server;
 
@@ -22,13 +21,12 @@ public sealed class RoomServer : IDisposable
     private int _roomCount;
     private bool _stopped;
 
-    public RoomServer(Logger log, RoomServerSettings? settings = null)
+    public RoomServer(IServerLog log, RoomServerSettings? settings = null)
     {
         Settings = settings ?? new RoomServerSettings();
 
-        // Shards log from their own threads; the host's sinks are written one line at a time.
-        Log = new Logger { MinimumLevel = log.MinimumLevel };
-        Log.AddSink(new LockedLogSink(log));
+        // Shards log from their own threads; the host's log is written one line at a time.
+        Log = new LockedLog(log);
         int shards = Math.Max(1, Settings.WorkerThreads);
         Shards = new RoomShard[shards];
         for (int i = 0; i < shards; i++)
@@ -67,7 +65,7 @@ public sealed class RoomServer : IDisposable
 
     internal RoomServerSettings Settings { get; }
 
-    internal Logger Log { get; }
+    internal IServerLog Log { get; }
 
     internal RoomShard[] Shards { get; }
 
@@ -187,13 +185,13 @@ public sealed class RoomServer : IDisposable
 
     internal void ObserveRelay(double seconds) => StateRelayed?.Invoke(seconds);
 
-    private sealed class LockedLogSink : ILogSink
+    private sealed class LockedLog : IServerLog
     {
-        private readonly Logger _target;
+        private readonly IServerLog _target;
 
-        public LockedLogSink(Logger target) => _target = target;
+        public LockedLog(IServerLog target) => _target = target;
 
-        public void Write(LogLevel level, string message, string? context)
+        public void Write(ServerLogLevel level, string message, string context)
         {
             lock (_target)
             {

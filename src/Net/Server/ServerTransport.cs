@@ -2,7 +2,6 @@ using System.Buffers;
 using System.Diagnostics;
 using System.Net;
 using System.Net.Sockets;
-using CityDrive.Engine.Core;
 using CityDrive.Net.Protocol;
 using LiteNetLib;
 using LiteNetLib.Utils;
@@ -21,7 +20,7 @@ internal sealed class ServerTransport
 
     private readonly RoomServer _server;
     private readonly RoomServerSettings _settings;
-    private readonly Logger _log;
+    private readonly IServerLog _log;
     private readonly EventBasedNetListener _listener = new();
     private readonly ConnectionGate _gate;
     private readonly List<ServerPlayer> _connections = new();
@@ -29,7 +28,7 @@ internal sealed class ServerTransport
     private readonly LogBudget _refusedConnections = new(50);
     private int _nextShard;
 
-    public ServerTransport(RoomServer server, RoomServerSettings settings, Logger log)
+    public ServerTransport(RoomServer server, RoomServerSettings settings, IServerLog log)
     {
         _server = server;
         _settings = settings;

@@ -1,6 +1,5 @@
 using System.Diagnostics;
 using System.Numerics;
-using CityDrive.Engine.Core;
 using CityDrive.Net.Protocol;
 using LiteNetLib;
 
@@ -18,7 +17,7 @@ internal sealed class ShardRooms
     private readonly RoomServer _server;
     private readonly RoomShard _shard;
     private readonly RoomServerSettings _settings;
-    private readonly Logger _log;
+    private readonly IServerLog _log;
     private readonly Dictionary<string, ServerRoom> _rooms = new(StringComparer.Ordinal);
     private readonly WireWriter _out = new(RoomProtocol.MaxMessageBytes + RoomProtocol.ForwardHeaderBytes);
     private readonly List<int> _viewIds = new();
