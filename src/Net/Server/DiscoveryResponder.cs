@@ -15,18 +15,20 @@ internal sealed class DiscoveryResponder
     private const string LogContext = "room server";
     private const float AnswersPerSecond = 200f;
 
-    private readonly RoomServer _server;
     private readonly NetManager _manager;
     private readonly IServerLog _log;
+    private readonly ServerClock _clock;
+    private readonly Func<ServerFigures> _figures;
     private readonly WireWriter _answer = new(DiscoveryProtocol.MaxAnswerBytes);
     private readonly LogBudget _problems = new(50);
     private TokenBucket _rate;
 
-    public DiscoveryResponder(RoomServer server, NetManager manager, IServerLog log)
+    public DiscoveryResponder(NetManager manager, IServerLog log, ServerClock clock, Func<ServerFigures> figures)
     {
-        _server = server;
         _manager = manager;
         _log = log;
+        _clock = clock;
+        _figures = figures;
         _rate = new TokenBucket(AnswersPerSecond, AnswersPerSecond, 0);
     }
 
@@ -42,13 +44,13 @@ internal sealed class DiscoveryResponder
         // The library's receive thread, or the host's poll: either way one at a time per socket, but guarded all the same.
         lock (_answer)
         {
-            if (!_rate.TryTake(_server.Now))
+            if (!_rate.TryTake(_clock.Now))
             {
                 _problems.Warn(_log, from, "discovery requests over the rate bound go unanswered", LogContext);
                 return;
             }
 
-            DiscoveryProtocol.WriteAnswer(_answer, token.Value, new ServerFigures(_server.Name, _server.PlayerCount, _server.Capacity, _server.RoomCount));
+            DiscoveryProtocol.WriteAnswer(_answer, token.Value, _figures());
             _manager.SendUnconnectedMessage(_answer.Written, from);
         }
     }

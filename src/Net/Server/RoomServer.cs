@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using System.Net;
 
 namespace CityDrive.Net.Server;
@@ -15,10 +14,9 @@ public sealed class RoomServer : IDisposable
     private const string LogContext = "room server";
     private static readonly TimeSpan SweepInterval = TimeSpan.FromMilliseconds(250);
 
-    private readonly Stopwatch _clock = Stopwatch.StartNew();
+    private readonly ServerClock _clock;
+    private readonly RoomQuota _rooms;
     private Timer? _sweepTimer;
-    private double _polledSeconds;
-    private int _roomCount;
     private bool _stopped;
 
     public RoomServer(IServerLog log, RoomServerSettings? settings = null)
@@ -27,19 +25,18 @@ public sealed class RoomServer : IDisposable
 
         // Shards log from their own threads; the host's log is written one line at a time.
         Log = new LockedLog(log);
-        int shards = Math.Max(1, Settings.WorkerThreads);
-        Shards = new RoomShard[shards];
-        for (int i = 0; i < shards; i++)
-        {
-            Shards[i] = new RoomShard(this, i);
-        }
+        _clock = new ServerClock(realTime: Threaded);
+        _rooms = new RoomQuota(Settings.MaxRooms);
 
+        // The shards and the transport each need the other; both are whole before the socket opens.
+        Shards = new RoomShard[Math.Max(1, Settings.WorkerThreads)];
         Placement = new RoomPlacement(Shards, Settings.PlayersPerRoomThread / Math.Max(1, Settings.MaxPlayersPerRoom));
-        Transport = new ServerTransport(this, Settings, Log);
+        Transport = new ServerTransport(Settings, Log, _clock, Counters, Shards, _rooms);
+        for (int i = 0; i < Shards.Length; i++)
+        {
+            Shards[i] = new RoomShard(i, Settings, Log, _clock, Counters, _rooms, Placement, Transport);
+        }
     }
-
-    /// <summary>Called with how long each relayed state spent in the server, in seconds, on the thread that relayed it.</summary>
-    public event Action<double>? StateRelayed;
 
     /// <summary>The port it listens on (the one the system chose when started on port 0).</summary>
     public int Port => Transport.Manager.LocalPort;
@@ -48,7 +45,7 @@ public sealed class RoomServer : IDisposable
 
     public int Capacity => Settings.MaxConnections;
 
-    public int RoomCount => Volatile.Read(ref _roomCount);
+    public int RoomCount => _rooms.Count;
 
     /// <summary>Connections held, in rooms or not.</summary>
     public int PlayerCount => Transport.Connections;
@@ -63,9 +60,9 @@ public sealed class RoomServer : IDisposable
 
     public ServerCounters Counters { get; } = new();
 
-    internal RoomServerSettings Settings { get; }
+    private RoomServerSettings Settings { get; }
 
-    internal IServerLog Log { get; }
+    private IServerLog Log { get; }
 
     internal RoomShard[] Shards { get; }
 
@@ -74,9 +71,6 @@ public sealed class RoomServer : IDisposable
     internal RoomPlacement Placement { get; }
 
     private bool Threaded => Settings.WorkerThreads > 0;
-
-    /// <summary>Seconds on the server's clock: real time with worker threads, the sum of the polls' time without.</summary>
-    internal double Now => Threaded ? _clock.Elapsed.TotalSeconds : Volatile.Read(ref _polledSeconds);
 
     /// <summary>Starts listening; false (and a log line) when the address is not valid or the port is taken.</summary>
     public bool Start(string bindAddress, int port)
@@ -102,7 +96,7 @@ public sealed class RoomServer : IDisposable
                 shard.StartThread();
             }
 
-            _sweepTimer = new Timer(_ => Transport.Sweep(Now), null, SweepInterval, SweepInterval);
+            _sweepTimer = new Timer(_ => Transport.Sweep(_clock.Now), null, SweepInterval, SweepInterval);
         }
 
         Log.Info($"\"{Name}\" listening on {bindAddress}:{Port} ({(Threaded ? $"{Shards.Length} room threads" : "polled")})", LogContext);
@@ -117,14 +111,14 @@ public sealed class RoomServer : IDisposable
             return;
         }
 
-        Volatile.Write(ref _polledSeconds, _polledSeconds + elapsedSeconds);
+        _clock.Advance(elapsedSeconds);
         Transport.Manager.PollEvents();
         foreach (RoomShard shard in Shards)
         {
             shard.Rooms.SendBatchedStates();
         }
 
-        Transport.Sweep(Now);
+        Transport.Sweep(_clock.Now);
         Transport.Manager.ManualUpdate(elapsedSeconds * 1000f);
     }
 
@@ -156,34 +150,6 @@ public sealed class RoomServer : IDisposable
     }
 
     public void Dispose() => Stop();
-
-    /// <summary>Hands work to its player's shard: queued for the shard's thread, or handled now when polled.</summary>
-    internal void Deliver(in ServerWork work)
-    {
-        if (Threaded)
-        {
-            work.Player.Owner.Post(work);
-        }
-        else
-        {
-            work.Player.Owner.Handle(work);
-        }
-    }
-
-    internal bool TryAddRoom()
-    {
-        if (Interlocked.Increment(ref _roomCount) <= Settings.MaxRooms)
-        {
-            return true;
-        }
-
-        Interlocked.Decrement(ref _roomCount);
-        return false;
-    }
-
-    internal void RemoveRoom() => Interlocked.Decrement(ref _roomCount);
-
-    internal void ObserveRelay(double seconds) => StateRelayed?.Invoke(seconds);
 
     private sealed class LockedLog : IServerLog
     {

@@ -14,23 +14,30 @@ internal sealed class ShardRooms
 {
     private const string LogContext = "room server";
 
-    private readonly RoomServer _server;
     private readonly RoomShard _shard;
     private readonly RoomServerSettings _settings;
     private readonly IServerLog _log;
+    private readonly ServerClock _clock;
+    private readonly ServerCounters _counters;
+    private readonly RoomQuota _quota;
+    private readonly RoomPlacement _placement;
     private readonly Dictionary<string, ServerRoom> _rooms = new(StringComparer.Ordinal);
     private readonly WireWriter _out = new(RoomProtocol.MaxMessageBytes + RoomProtocol.ForwardHeaderBytes);
     private readonly List<int> _viewIds = new();
     private readonly StateRelay _relay;
     private bool _queuedReliable;
 
-    public ShardRooms(RoomServer server, RoomShard shard)
+    public ShardRooms(RoomShard shard, RoomServerSettings settings, IServerLog log, ServerClock clock, ServerCounters counters,
+        RoomQuota quota, RoomPlacement placement, StateRelay relay)
     {
-        _server = server;
         _shard = shard;
-        _settings = server.Settings;
-        _log = server.Log;
-        _relay = new StateRelay(server);
+        _settings = settings;
+        _log = log;
+        _clock = clock;
+        _counters = counters;
+        _quota = quota;
+        _placement = placement;
+        _relay = relay;
     }
 
     /// <summary>The room a join packet asks for, cleaned as the join will clean it; empty when it cannot be read.</summary>
@@ -90,7 +97,7 @@ internal sealed class ShardRooms
 
         if (!wellFormed)
         {
-            _server.Counters.Drop(DropReason.Malformed);
+            _counters.Drop(DropReason.Malformed);
             Problem(player, $"dropped a malformed packet (type {data[0]}, {data.Length} bytes)");
         }
     }
@@ -125,7 +132,7 @@ internal sealed class ShardRooms
 
         if (!_rooms.TryGetValue(roomName, out ServerRoom? room))
         {
-            if (!_server.TryAddRoom())
+            if (!_quota.TryTake())
             {
                 RefuseJoin(player, $"the server holds {_settings.MaxRooms} rooms already");
                 return true;
@@ -414,7 +421,7 @@ internal sealed class ShardRooms
         }
 
         string who = player.ToString();
-        room.RemovePlayer(player, _server.Now);
+        room.RemovePlayer(player, _clock.Now);
         ServerMessages.PlayerLeft(_out, player.ActorNumber);
         SendToRoom(room, except: null, _out.Written);
         DropIfEmpty(room);
@@ -425,8 +432,8 @@ internal sealed class ShardRooms
     {
         if (room.Players.Count == 0 && _rooms.Remove(room.Name))
         {
-            _server.RemoveRoom();
-            _server.Placement.Forget(room.Name, _shard);
+            _quota.GiveBack();
+            _placement.Forget(room.Name, _shard);
         }
     }
 
@@ -440,7 +447,7 @@ internal sealed class ShardRooms
     /// <summary>Counts and logs a well-formed packet the sender may not send; true, as it was well formed.</summary>
     private bool NotAllowed(ServerPlayer player, string message)
     {
-        _server.Counters.Drop(DropReason.NotAllowed);
+        _counters.Drop(DropReason.NotAllowed);
         Problem(player, message);
         return true;
     }
