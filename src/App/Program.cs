@@ -19,6 +19,7 @@ internal static class Program
 
     private static int Main(string[] args)
     {
+        ParentConsole.Attach();
         var (options, error) = CommandLine.Parse(args);
         if (options is null)
         {
@@ -90,7 +91,8 @@ internal static class Program
         using WindowHost? host = WindowHost.TryOpen(settings, input, out string? error);
         if (host is null)
         {
-            Console.Error.WriteLine($"CityDrive: {error}. Use --headless to run without a window.");
+            engine.Log.Error($"the window could not open: {error}");
+            StartFailure.Show($"{error}. Use --headless to run without a window.");
             return 3;
         }
 
@@ -134,6 +136,7 @@ internal static class Program
         var engine = new GameEngine(new EngineOptions
         {
             DataFolder = dataFolder,
+            ScreenshotFolder = ScreenshotFolder.For(dataFolder, !string.IsNullOrEmpty(options.DataDir)),
             StartNotes = moved is { } line ? [line] : [],
             LogLevel = options.LogLevel,
             InputSource = input,

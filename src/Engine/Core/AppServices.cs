@@ -44,6 +44,11 @@ public sealed class AppServices
 
     public event Action<int>? QualityChanged;
 
+    /// <summary>After the window wrote a screenshot the player asked for: its path, or null when it could not be written.</summary>
+    public event Action<string?>? ScreenshotTaken;
+
+    internal void ReportScreenshot(string? path) => ScreenshotTaken?.Invoke(path);
+
     /// <summary>Replaces how links are opened, for hosts without a desktop and for tests.</summary>
     public Func<Uri, bool>? LinkOpener { get; set; }
 

@@ -7,6 +7,9 @@ public sealed class EngineOptions
     /// <summary>Where progress and logs go; null means the user's application data folder.</summary>
     public string? DataFolder { get; init; }
 
+    /// <summary>Where screenshots go; null means Screenshots in the data folder.</summary>
+    public string? ScreenshotFolder { get; init; }
+
     public LogLevel LogLevel { get; init; } = LogLevel.Info;
 
     /// <summary>Write log lines to the console as well as the log file.</summary>

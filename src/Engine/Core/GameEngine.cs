@@ -64,7 +64,7 @@ public sealed class GameEngine : IDisposable
         Services = new ServiceRegistry();
         App = new AppServices(Log);
         Rendering = new RenderSystem(App);
-        DataFolder = new AppDataFolder(dataFolder, Log);
+        DataFolder = new AppDataFolder(dataFolder, Log, options.ScreenshotFolder);
         Preferences = new PreferenceStore(Path.Combine(dataFolder, PreferenceStore.DefaultFileName), Log);
         Input = new InputSystem(options.InputSource ?? new ScriptedInputSource(), Log);
         Physics = new PhysicsWorld(this);

@@ -3,13 +3,14 @@ using System.Numerics;
 using CityDrive.Engine.Core;
 using CityDrive.Engine.Input;
 using CityDrive.Engine.Rendering;
+using CityDrive.Engine.Storage;
 using Rl = Raylib_cs;
 
 namespace CityDrive.Engine.Hosting;
 
 /// <summary>
 /// The frame loop in a desktop window: real time, live input, and a picture after every frame.
-/// F11 toggles full screen; closing the window or the game asking to quit ends the loop. The window
+/// F11 toggles full screen, F12 saves a screenshot; closing the window or the game asking to quit ends the loop. The window
 /// follows the player's <see cref="DisplaySettings"/> as they change, and a size the player drags the
 /// window to is kept in them; what the window opened with (the command line's choice) stands until
 /// either changes.
@@ -76,6 +77,7 @@ public sealed class WindowHost : IHost, IDisposable
         // Escape belongs to the game (pause, back), not to closing the window.
         Rl.Raylib.SetExitKey(Rl.KeyboardKey.Null);
         Rl.Raylib.SetWindowMinSize(320, 180);
+        ImageFiles.KeepLibraryFromWriting();
         if (settings.Icon is { } icon)
         {
             Rendering.PixelImages.SetWindowIcon(icon);
@@ -143,12 +145,20 @@ public sealed class WindowHost : IHost, IDisposable
             renderer.Render();
             engine.Ui.Draw(painter);
             frames++;
+            if (engine.Input.GetKeyDown(Key.F12))
+            {
+                SavePlayerScreenshot(engine);
+            }
+
             if (_settings.ScreenshotPath is { } path && (frames == maxFrames || engine.App.QuitRequested))
             {
                 SaveScreenshot(engine, path);
             }
 
+            // The library's own F12 capture, kept from writing, would say so as a warning.
+            Rl.Raylib.SetTraceLogLevel(Rl.TraceLogLevel.Error);
             Rl.Raylib.EndDrawing();
+            Rl.Raylib.SetTraceLogLevel(Rl.TraceLogLevel.Warning);
             engine.EndFrame();
 
             long now = Stopwatch.GetTimestamp();
@@ -261,12 +271,7 @@ public sealed class WindowHost : IHost, IDisposable
     {
         string full = Path.GetFullPath(path);
         Directory.CreateDirectory(Path.GetDirectoryName(full)!);
-        // The 2D drawing is batched; flush it so the picture holds the UI too.
-        Rl.Rlgl.DrawRenderBatchActive();
-        Rl.Image image = Rl.Raylib.LoadImageFromScreen();
-        bool saved = Rl.Raylib.ExportImage(image, full);
-        Rl.Raylib.UnloadImage(image);
-        if (saved)
+        if (WriteWindowPixels(full))
         {
             engine.Log.Info($"screenshot saved to {full}");
         }
@@ -275,5 +280,48 @@ public sealed class WindowHost : IHost, IDisposable
             ScreenshotFailed = true;
             engine.Log.Error($"could not save the screenshot to {full}");
         }
+    }
+
+    private static void SavePlayerScreenshot(GameEngine engine)
+    {
+        ScreenshotFolder folder = engine.DataFolder.Screenshots;
+        string? path = null;
+        try
+        {
+            path = folder.Reserve(DateTime.Now);
+            if (!WriteWindowPixels(path))
+            {
+                // Not left behind as an empty picture.
+                File.Delete(path);
+                engine.Log.Error($"could not save the screenshot to {path}");
+                path = null;
+            }
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            engine.Log.Error($"could not save a screenshot in {folder.Path}: {e.Message}");
+            path = null;
+        }
+
+        if (path is not null)
+        {
+            engine.Log.Info($"screenshot saved to {path}");
+        }
+
+        engine.App.ReportScreenshot(path);
+    }
+
+    /// <summary>The frame drawn so far, pixel for pixel as the window holds it.</summary>
+    private static unsafe bool WriteWindowPixels(string path)
+    {
+        // The 2D drawing is batched; flush it so the picture holds the UI too.
+        Rl.Rlgl.DrawRenderBatchActive();
+        int width = Rl.Raylib.GetRenderWidth();
+        int height = Rl.Raylib.GetRenderHeight();
+        byte* pixels = Rl.Rlgl.ReadScreenPixels(width, height);
+        var image = new Rl.Image { Data = pixels, Width = width, Height = height, Mipmaps = 1, Format = Rl.PixelFormat.UncompressedR8G8B8A8 };
+        bool saved = ImageFiles.Export(image, path);
+        Rl.Raylib.MemFree(pixels);
+        return saved;
     }
 }

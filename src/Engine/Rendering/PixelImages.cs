@@ -17,7 +17,7 @@ public static unsafe class PixelImages
         Rl.Raylib.SetTraceLogLevel(Rl.TraceLogLevel.Warning);
         fixed (byte* data = rgba)
         {
-            return Rl.Raylib.ExportImage(AsImage(texture, data), path);
+            return ImageFiles.Export(AsImage(texture, data), path);
         }
     }
 

@@ -10,9 +10,10 @@ public sealed class AppDataFolder
 
     private readonly Logger _log;
 
-    public AppDataFolder(string path, Logger log)
+    public AppDataFolder(string path, Logger log, string? screenshotFolder = null)
     {
         Path = path;
+        Screenshots = new ScreenshotFolder(screenshotFolder ?? System.IO.Path.Combine(path, ScreenshotFolder.FolderName));
         _log = log;
         if (!Directory.Exists(path))
         {
@@ -21,6 +22,8 @@ public sealed class AppDataFolder
     }
 
     public string Path { get; }
+
+    public ScreenshotFolder Screenshots { get; }
 
     /// <summary>
     /// The override when given, else this platform's folder (see <see cref="DataFolderRules"/>), where

@@ -48,7 +48,7 @@ public sealed class KeyBindings
     ];
 
     /// <summary>Keys that are not the player's to move: second keys of the drive, tilt, the frame rate and full screen.</summary>
-    public static readonly Key[] FixedKeys = [Key.Up, Key.Down, Key.Left, Key.Right, Key.J, Key.K, Key.F3, Key.F11];
+    public static readonly Key[] FixedKeys = [Key.Up, Key.Down, Key.Left, Key.Right, Key.J, Key.K, Key.F3, Key.F11, Key.F12];
 
     private readonly GameEngine _engine;
     private readonly Key[] _keys = new Key[Actions.Length];

@@ -61,6 +61,7 @@ public static class CityScene
         controller.cameraMinimap = minimap;
         FuelGuideContent.Build(engine, controller, vehicleCamera.SceneObject.Get<Camera>()!);
         SaveNoticeContent.Build(engine);
+        ScreenshotNoticeContent.Build(engine);
         FrameRateContent.Build(engine);
         controller.trafficStuff = InactiveGroup(engine, TrafficStuff);
         TrafficContent.Build(engine, controller.trafficStuff.Transform, map);

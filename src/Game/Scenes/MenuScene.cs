@@ -35,6 +35,7 @@ public static class MenuScene
         lvlLoad loader = controllers.Add<lvlLoad>();
         loader.loadScreen = LoadingScreen.Build(engine);
         SaveNoticeContent.Build(engine);
+        ScreenshotNoticeContent.Build(engine);
         FrameRateContent.Build(engine);
         GameSettings settings = controllers.Add<GameSettings>();
         garage garage = BuildGarageController(engine, showroomCar);
