@@ -33,6 +33,7 @@ public sealed partial class RoomClient : IPreUpdateSystem, IConnectionListener, 
     private string? _pendingRoom;
     private int _staleJoins;
     private float _tickTimer;
+    private int _stateCountAt;
 
     private RoomClient(GameEngine engine)
     {
@@ -94,9 +95,7 @@ public sealed partial class RoomClient : IPreUpdateSystem, IConnectionListener, 
             LocalPlayer.NickName = NameRules.Sanitise(value, RoomProtocol.MaxNicknameLength);
             if (State >= RoomClientState.Connected)
             {
-                _out.Reset();
-                _out.WriteByte((byte)MessageType.SetNickname);
-                _out.WriteString(LocalPlayer.NickName);
+                RoomMessages.WriteNickname(_out, LocalPlayer.NickName);
                 _connection?.SendReliable(_out.Written);
             }
         }
@@ -273,8 +272,7 @@ public sealed partial class RoomClient : IPreUpdateSystem, IConnectionListener, 
             _staleJoins++;
         }
 
-        _out.Reset();
-        _out.WriteByte((byte)MessageType.Leave);
+        RoomMessages.WriteLeave(_out);
         _connection?.SendReliable(_out.Written);
         ExitRoom(RoomClientState.Connected);
         _engine.Log.Info("left the room", LogContext);
@@ -412,12 +410,7 @@ public sealed partial class RoomClient : IPreUpdateSystem, IConnectionListener, 
             return;
         }
 
-        _out.Reset();
-        _out.WriteByte((byte)MessageType.RemoteCall);
-        _out.WriteInt(view.ViewId);
-        _out.WriteBool(buffered);
-        _out.WriteString(method);
-        string? problem = CallArguments.Write(_out, args);
+        string? problem = CallMessages.WriteCall(_out, view.ViewId, buffered, method, args);
         if (problem is not null)
         {
             _engine.Log.Error($"call {method} on {view} not sent: {problem}", LogContext);
@@ -438,41 +431,28 @@ public sealed partial class RoomClient : IPreUpdateSystem, IConnectionListener, 
         if (instance is not null && instance.OwnerActor == LocalPlayer.ActorNumber && InRoom)
         {
             // The owner's object is gone: the others drop their copies and late joiners never see it.
-            _out.Reset();
-            _out.WriteByte((byte)MessageType.DestroyInstance);
-            _out.WriteInt(view.ViewId);
+            InstanceMessages.WriteDestroy(_out, view.ViewId);
             _connection?.SendReliable(_out.Written);
         }
     }
 
     private void SendJoin(string roomName)
     {
-        _out.Reset();
-        _out.WriteByte((byte)MessageType.JoinOrCreate);
-        _out.WriteString(NameRules.Sanitise(roomName, RoomProtocol.MaxRoomNameLength));
-        _out.WriteString(LocalPlayer.NickName);
-        if (IsHoldingForRejoin && _rejoinToken is not null)
-        {
-            _out.WriteBytes(_rejoinToken);
-        }
-
+        ReadOnlySpan<byte> rejoinToken = IsHoldingForRejoin ? _rejoinToken : default;
+        RoomMessages.WriteJoin(_out, NameRules.Sanitise(roomName, RoomProtocol.MaxRoomNameLength), LocalPlayer.NickName, rejoinToken);
         _connection?.SendReliable(_out.Written);
         State = RoomClientState.Joining;
     }
 
     private void SendInstantiate(string templateName, Vector3 position, Quaternion rotation, NetworkView[] views)
     {
-        _out.Reset();
-        _out.WriteByte((byte)MessageType.Instantiate);
-        _out.WriteString(templateName);
-        _out.WriteVector3(position);
-        _out.WriteQuaternion(rotation);
-        _out.WriteByte((byte)views.Length);
+        Span<int> viewIds = stackalloc int[views.Length];
         for (int i = 0; i < views.Length; i++)
         {
-            _out.WriteInt(views[i].ViewId);
+            viewIds[i] = views[i].ViewId;
         }
 
+        InstanceMessages.WriteInstantiate(_out, templateName, position, rotation, viewIds);
         _connection?.SendReliable(_out.Written);
     }
 
@@ -521,7 +501,7 @@ public sealed partial class RoomClient : IPreUpdateSystem, IConnectionListener, 
                 continue;
             }
 
-            int entryBytes = 6 + _stream.WrittenLength;
+            int entryBytes = StateMessages.EntryHeaderBytes + _stream.WrittenLength;
             if (count > 0 && (count == byte.MaxValue || _stateOut.Length + entryBytes > limit))
             {
                 SendStatePacket(count);
@@ -529,9 +509,7 @@ public sealed partial class RoomClient : IPreUpdateSystem, IConnectionListener, 
                 count = 0;
             }
 
-            _stateOut.WriteInt(view.ViewId);
-            _stateOut.WriteUShort((ushort)_stream.WrittenLength);
-            _stateOut.WriteBytes(_stream.Written);
+            StateMessages.WriteEntry(_stateOut, view.ViewId, _stream.Written);
             count++;
         }
 
@@ -541,42 +519,18 @@ public sealed partial class RoomClient : IPreUpdateSystem, IConnectionListener, 
         }
     }
 
-    private void BeginStatePacket()
-    {
-        _stateOut.Reset();
-        _stateOut.WriteByte((byte)MessageType.State);
-        _stateOut.WriteByte(0);
-    }
+    private void BeginStatePacket() => _stateCountAt = StateMessages.BeginState(_stateOut);
 
     private void SendStatePacket(int count)
     {
-        _stateOut.PatchByte(1, (byte)count);
+        StateMessages.SetCount(_stateOut, _stateCountAt, count);
         _connection!.SendUnreliable(_stateOut.Written);
     }
 
     private bool OnJoined(ref WireReader reader)
     {
-        string roomName = NameRules.Sanitise(reader.ReadString(RoomProtocol.MaxNameBytes), RoomProtocol.MaxRoomNameLength);
-        int localActor = reader.ReadInt();
-        int count = reader.ReadByte();
-        var players = new List<RoomPlayer>(count);
-        for (int i = 0; i < count && reader.Ok; i++)
-        {
-            int actor = reader.ReadInt();
-            string nickName = NameRules.Sanitise(reader.ReadString(RoomProtocol.MaxNameBytes), RoomProtocol.MaxNicknameLength);
-            if (actor == localActor)
-            {
-                LocalPlayer.NickName = nickName;
-                players.Add(LocalPlayer);
-            }
-            else
-            {
-                players.Add(new RoomPlayer(actor, nickName, isLocal: false));
-            }
-        }
-
-        ReadOnlySpan<byte> token = reader.ReadBytes(RoomProtocol.RejoinTokenBytes);
-        if (!reader.Finished || localActor <= 0 || localActor > RoomProtocol.MaxActorNumber)
+        var members = new List<(int Actor, string NickName)>();
+        if (!RoomMessages.ReadJoined(ref reader, out string roomName, out int localActor, members, out ReadOnlySpan<byte> token))
         {
             return false;
         }
@@ -590,7 +544,19 @@ public sealed partial class RoomClient : IPreUpdateSystem, IConnectionListener, 
 
         LocalPlayer.ActorNumber = localActor;
         _players.Clear();
-        _players.AddRange(players);
+        foreach ((int actor, string nickName) in members)
+        {
+            if (actor == localActor)
+            {
+                LocalPlayer.NickName = nickName;
+                _players.Add(LocalPlayer);
+            }
+            else
+            {
+                _players.Add(new RoomPlayer(actor, nickName, isLocal: false));
+            }
+        }
+
         RoomName = roomName;
         State = RoomClientState.InRoom;
         _tickTimer = 0f;
@@ -610,8 +576,7 @@ public sealed partial class RoomClient : IPreUpdateSystem, IConnectionListener, 
 
     private bool OnJoinRefused(ref WireReader reader)
     {
-        string reason = NameRules.Sanitise(reader.ReadString(RoomProtocol.MaxStringArgumentBytes), 200);
-        if (!reader.Finished)
+        if (!RoomMessages.ReadJoinRefused(ref reader, out string reason))
         {
             return false;
         }
@@ -634,9 +599,7 @@ public sealed partial class RoomClient : IPreUpdateSystem, IConnectionListener, 
 
     private bool OnPlayerJoined(ref WireReader reader)
     {
-        int actor = reader.ReadInt();
-        string nickName = NameRules.Sanitise(reader.ReadString(RoomProtocol.MaxNameBytes), RoomProtocol.MaxNicknameLength);
-        if (!reader.Finished)
+        if (!RoomMessages.ReadNamedActor(ref reader, out int actor, out string nickName))
         {
             return false;
         }
@@ -649,8 +612,7 @@ public sealed partial class RoomClient : IPreUpdateSystem, IConnectionListener, 
 
     private bool OnPlayerLeft(ref WireReader reader)
     {
-        int actor = reader.ReadInt();
-        if (!reader.Finished)
+        if (!RoomMessages.ReadPlayerLeft(ref reader, out int actor))
         {
             return false;
         }
@@ -671,9 +633,7 @@ public sealed partial class RoomClient : IPreUpdateSystem, IConnectionListener, 
 
     private bool OnPlayerRenamed(ref WireReader reader)
     {
-        int actor = reader.ReadInt();
-        string nickName = NameRules.Sanitise(reader.ReadString(RoomProtocol.MaxNameBytes), RoomProtocol.MaxNicknameLength);
-        if (!reader.Finished)
+        if (!RoomMessages.ReadNamedActor(ref reader, out int actor, out string nickName))
         {
             return false;
         }
@@ -688,23 +648,8 @@ public sealed partial class RoomClient : IPreUpdateSystem, IConnectionListener, 
 
     private bool OnInstantiated(ref WireReader reader)
     {
-        int owner = reader.ReadInt();
-        string templateName = reader.ReadString(RoomProtocol.MaxNameBytes);
-        Vector3 position = reader.ReadVector3();
-        Quaternion rotation = reader.ReadQuaternion();
-        int count = reader.ReadByte();
-        if (count is 0 or > RoomProtocol.MaxViewsPerInstance)
-        {
-            return false;
-        }
-
-        Span<int> ids = stackalloc int[count];
-        for (int i = 0; i < count; i++)
-        {
-            ids[i] = reader.ReadInt();
-        }
-
-        if (!reader.Finished || !NameRules.IsIdentifier(templateName, RoomProtocol.MaxTemplateNameLength))
+        Span<int> ids = stackalloc int[RoomProtocol.MaxViewsPerInstance];
+        if (!InstanceMessages.ReadInstantiated(ref reader, out int owner, out string templateName, out Vector3 position, out Quaternion rotation, ids, out int count))
         {
             return false;
         }
@@ -740,11 +685,7 @@ public sealed partial class RoomClient : IPreUpdateSystem, IConnectionListener, 
 
     private bool OnRemoteCall(ref WireReader reader)
     {
-        int sender = reader.ReadInt();
-        int viewId = reader.ReadInt();
-        string method = reader.ReadString(RoomProtocol.MaxNameBytes);
-        if (!CallArguments.TryRead(ref reader, out object[] args) || !reader.Finished
-            || !NameRules.IsIdentifier(method, RoomProtocol.MaxMethodNameLength))
+        if (!CallMessages.ReadCalled(ref reader, out int sender, out int viewId, out string method, out object[] args))
         {
             return false;
         }
@@ -779,19 +720,19 @@ public sealed partial class RoomClient : IPreUpdateSystem, IConnectionListener, 
 
     private bool OnStateFrom(ref WireReader reader, byte[] data, int bodyOffset)
     {
-        int sender = reader.ReadInt();
-        int count = reader.ReadByte();
+        if (!StateMessages.ReadPart(ref reader, out int sender, out int count))
+        {
+            return false;
+        }
+
         for (int i = 0; i < count; i++)
         {
-            int viewId = reader.ReadInt();
-            int length = reader.ReadUShort();
-            int start = bodyOffset + reader.Position;
-            reader.ReadBytes(length);
-            if (!reader.Ok)
+            if (!StateMessages.ReadEntry(ref reader, out int viewId, out int offset, out int length))
             {
                 return false;
             }
 
+            int start = bodyOffset + offset;
             // State may overtake the instantiation it belongs to: unknown views are skipped quietly.
             NetworkView? view = InRoom ? _registry.Find(viewId) : null;
             if (view is null || view.IsMine || view.OwnerActorNumber != sender || view.Observed is not { } observer)
@@ -824,8 +765,7 @@ public sealed partial class RoomClient : IPreUpdateSystem, IConnectionListener, 
 
     private bool OnInstanceDestroyed(ref WireReader reader)
     {
-        int instanceId = reader.ReadInt();
-        if (!reader.Finished)
+        if (!InstanceMessages.ReadInstanceId(ref reader, out int instanceId))
         {
             return false;
         }

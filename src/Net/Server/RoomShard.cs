@@ -90,7 +90,7 @@ internal sealed class RoomShard
 
         // A join moves its player to the room's shard before anything else of the player is handled.
         string? joining = !work.IsDisconnect && player.Room is null && work.Data[0] == (byte)MessageType.JoinOrCreate
-            ? ShardRooms.RoomNameOf(work.Data)
+            ? RoomMessages.RoomNameOfJoin(work.Data)
             : null;
         if (joining is { Length: > 0 } && _placement.ShardFor(joining) is var target && target != this)
         {

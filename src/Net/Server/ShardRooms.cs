@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Numerics;
+using System.Runtime.InteropServices;
 using CityDrive.Net.Protocol;
 using LiteNetLib;
 
@@ -38,14 +39,6 @@ internal sealed class ShardRooms
         _quota = quota;
         _placement = placement;
         _relay = relay;
-    }
-
-    /// <summary>The room a join packet asks for, cleaned as the join will clean it; empty when it cannot be read.</summary>
-    public static string RoomNameOf(ReadOnlySpan<byte> joinPacket)
-    {
-        var reader = new WireReader(joinPacket[1..]);
-        string name = reader.ReadString(RoomProtocol.MaxNameBytes);
-        return reader.Ok ? NameRules.Sanitise(name, RoomProtocol.MaxRoomNameLength) : string.Empty;
     }
 
     public bool Holds(string roomName) => _rooms.ContainsKey(roomName);
@@ -102,18 +95,10 @@ internal sealed class ShardRooms
         }
     }
 
-    private static bool IsFinite(Vector3 v) => float.IsFinite(v.X) && float.IsFinite(v.Y) && float.IsFinite(v.Z);
-
-    private static bool IsFinite(Quaternion q) =>
-        float.IsFinite(q.X) && float.IsFinite(q.Y) && float.IsFinite(q.Z) && float.IsFinite(q.W);
-
     private bool HandleJoin(ServerPlayer player, ReadOnlySpan<byte> body)
     {
         var reader = new WireReader(body);
-        string roomName = NameRules.Sanitise(reader.ReadString(RoomProtocol.MaxNameBytes), RoomProtocol.MaxRoomNameLength);
-        string nickName = NameRules.Sanitise(reader.ReadString(RoomProtocol.MaxNameBytes), RoomProtocol.MaxNicknameLength);
-        ReadOnlySpan<byte> returning = reader.Finished ? default : reader.ReadBytes(RoomProtocol.RejoinTokenBytes);
-        if (!reader.Finished)
+        if (!RoomMessages.ReadJoin(ref reader, out string roomName, out string nickName, out ReadOnlySpan<byte> returning))
         {
             return false;
         }
@@ -161,9 +146,9 @@ internal sealed class ShardRooms
         player.EnterRoom(room);
         room.Players.Add(player);
 
-        ServerMessages.Joined(_out, room, actorNumber, player.RejoinToken);
+        RoomMessages.WriteJoined(_out, room.Name, actorNumber, room.Players, player.RejoinToken);
         Send(player, _out.Written);
-        ServerMessages.PlayerJoined(_out, actorNumber, nickName);
+        RoomMessages.WritePlayerJoined(_out, actorNumber, nickName);
         SendToRoom(room, player, _out.Written);
 
         // Late joiners get every kept instantiation and buffered call, in the order they happened.
@@ -195,8 +180,7 @@ internal sealed class ShardRooms
     private bool HandleNickname(ServerPlayer player, ReadOnlySpan<byte> body)
     {
         var reader = new WireReader(body);
-        string nickName = NameRules.Sanitise(reader.ReadString(RoomProtocol.MaxNameBytes), RoomProtocol.MaxNicknameLength);
-        if (!reader.Finished)
+        if (!RoomMessages.ReadNickname(ref reader, out string nickName))
         {
             return false;
         }
@@ -204,7 +188,7 @@ internal sealed class ShardRooms
         player.NickName = nickName;
         if (player.Room is { } room)
         {
-            ServerMessages.PlayerRenamed(_out, player.ActorNumber, nickName);
+            RoomMessages.WritePlayerRenamed(_out, player.ActorNumber, nickName);
             SendToRoom(room, except: null, _out.Written);
         }
 
@@ -214,22 +198,8 @@ internal sealed class ShardRooms
     private bool HandleInstantiate(ServerPlayer player, ReadOnlySpan<byte> body)
     {
         var reader = new WireReader(body);
-        string templateName = reader.ReadString(RoomProtocol.MaxNameBytes);
-        Vector3 position = reader.ReadVector3();
-        Quaternion rotation = reader.ReadQuaternion();
-        int count = reader.ReadByte();
-        if (count is 0 or > RoomProtocol.MaxViewsPerInstance)
-        {
-            return false;
-        }
-
         _viewIds.Clear();
-        for (int i = 0; i < count; i++)
-        {
-            _viewIds.Add(reader.ReadInt());
-        }
-
-        if (!reader.Finished || !IsFinite(position) || !IsFinite(rotation))
+        if (!InstanceMessages.ReadInstantiate(ref reader, out string templateName, out Vector3 position, out Quaternion rotation, _viewIds))
         {
             return false;
         }
@@ -259,7 +229,7 @@ internal sealed class ShardRooms
             }
         }
 
-        ServerMessages.Instantiated(_out, player.ActorNumber, templateName, position, rotation, _viewIds);
+        InstanceMessages.WriteInstantiated(_out, player.ActorNumber, templateName, position, rotation, CollectionsMarshal.AsSpan(_viewIds));
         room.AddInstance(player, new ServerInstance(player.ActorNumber, _viewIds.ToArray()), _out.Written.ToArray());
         SendToRoom(room, player, _out.Written);
         return true;
@@ -268,11 +238,7 @@ internal sealed class ShardRooms
     private bool HandleCall(ServerPlayer player, ReadOnlySpan<byte> body)
     {
         var reader = new WireReader(body);
-        int viewId = reader.ReadInt();
-        bool buffered = reader.ReadBool();
-        string method = reader.ReadString(RoomProtocol.MaxNameBytes);
-        int argumentsStart = reader.Position;
-        if (!CallArguments.Skip(ref reader) || !reader.Finished)
+        if (!CallMessages.ReadCall(ref reader, out int viewId, out bool buffered, out string method, out ReadOnlySpan<byte> arguments))
         {
             return false;
         }
@@ -300,8 +266,7 @@ internal sealed class ShardRooms
             return NotAllowed(player, $"refused buffered call {method}: {_settings.MaxBufferedCallsPerPlayer} buffered calls already");
         }
 
-        ServerMessages.RemoteCalled(_out, player.ActorNumber, viewId, method);
-        _out.WriteBytes(body[argumentsStart..]);
+        CallMessages.WriteCalled(_out, player.ActorNumber, viewId, method, arguments);
         if (buffered)
         {
             room.AddBufferedCall(player, instance.Id, _out.Written.ToArray());
@@ -314,17 +279,13 @@ internal sealed class ShardRooms
     private bool HandleState(ServerPlayer player, ReadOnlySpan<byte> body, long arrivedTicks)
     {
         var reader = new WireReader(body);
-        int count = reader.ReadByte();
-        for (int i = 0; i < count && reader.Ok; i++)
+        StateMessages.ReadCount(ref reader, out int count);
+        for (int i = 0; i < count; i++)
         {
-            reader.ReadInt();
-            int length = reader.ReadUShort();
-            if (length > RoomProtocol.MaxStateBytesPerView)
+            if (!StateMessages.ReadEntry(ref reader, out _, out _, out _))
             {
                 return false;
             }
-
-            reader.ReadBytes(length);
         }
 
         if (!reader.Finished)
@@ -337,14 +298,14 @@ internal sealed class ShardRooms
             return NotAllowed(player, "refused state outside a room");
         }
 
-        int countAt = ServerMessages.StateFrom(_out, player.ActorNumber);
+        int countAt = StateMessages.BeginPart(_out, player.ActorNumber);
         int forwarded = 0;
         reader = new WireReader(body);
-        reader.ReadByte();
+        StateMessages.ReadCount(ref reader, out _);
         for (int i = 0; i < count; i++)
         {
-            int viewId = reader.ReadInt();
-            ReadOnlySpan<byte> state = reader.ReadBytes(reader.ReadUShort());
+            StateMessages.ReadEntry(ref reader, out int viewId, out int offset, out int length);
+            ReadOnlySpan<byte> state = body.Slice(offset, length);
             ServerInstance? instance = room.FindView(viewId);
             if (instance is null || instance.OwnerActor != player.ActorNumber)
             {
@@ -354,15 +315,13 @@ internal sealed class ShardRooms
                 continue;
             }
 
-            _out.WriteInt(viewId);
-            _out.WriteUShort((ushort)state.Length);
-            _out.WriteBytes(state);
+            StateMessages.WriteEntry(_out, viewId, state);
             forwarded++;
         }
 
         if (forwarded > 0)
         {
-            _out.PatchByte(countAt, (byte)forwarded);
+            StateMessages.SetCount(_out, countAt, forwarded);
             _relay.Forward(room, player, _out.Written[1..], arrivedTicks);
         }
 
@@ -383,8 +342,7 @@ internal sealed class ShardRooms
     private bool HandleDestroy(ServerPlayer player, ReadOnlySpan<byte> body)
     {
         var reader = new WireReader(body);
-        int instanceId = reader.ReadInt();
-        if (!reader.Finished)
+        if (!InstanceMessages.ReadInstanceId(ref reader, out int instanceId))
         {
             return false;
         }
@@ -397,14 +355,15 @@ internal sealed class ShardRooms
 
         ServerRoom room = player.Room!;
         room.RemoveInstance(player, instance);
-        ServerMessages.InstanceDestroyed(_out, instanceId);
+        InstanceMessages.WriteDestroyed(_out, instanceId);
         SendToRoom(room, player, _out.Written);
         return true;
     }
 
     private bool HandleLeave(ServerPlayer player, ReadOnlySpan<byte> body)
     {
-        if (!body.IsEmpty)
+        var reader = new WireReader(body);
+        if (!RoomMessages.ReadLeave(ref reader))
         {
             return false;
         }
@@ -422,7 +381,7 @@ internal sealed class ShardRooms
 
         string who = player.ToString();
         room.RemovePlayer(player, _clock.Now);
-        ServerMessages.PlayerLeft(_out, player.ActorNumber);
+        RoomMessages.WritePlayerLeft(_out, player.ActorNumber);
         SendToRoom(room, except: null, _out.Written);
         DropIfEmpty(room);
         _log.Info($"{who} left", LogContext);
@@ -440,7 +399,7 @@ internal sealed class ShardRooms
     private void RefuseJoin(ServerPlayer player, string reason)
     {
         NotAllowed(player, $"refused a join: {reason}");
-        ServerMessages.JoinRefused(_out, reason);
+        RoomMessages.WriteJoinRefused(_out, reason);
         Send(player, _out.Written);
     }
 
