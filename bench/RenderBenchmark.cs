@@ -6,7 +6,9 @@ using CityDrive.Engine.Input;
 using CityDrive.Engine.Rendering;
 using CityDrive.Game.Common;
 using CityDrive.Game.GameFlow;
+using CityDrive.Game.Map;
 using CityDrive.Game.Scenes;
+using CityDrive.Platform.Vehicles;
 using Rl = Raylib_cs;
 
 namespace CityDrive.Bench;
@@ -15,8 +17,8 @@ namespace CityDrive.Bench;
 /// A city-like grid of 2,000 lit boxes in a 1280x720 window for 300 frames, drawn through the engine
 /// (with static batching unless --no-batch) and through bare raylib calls with an equivalent per-pixel
 /// sun shader, round by round; render_ratio is the median of the rounds' ratios. Then the game's own
-/// city in Free mode in the same window, beside bare raylib drawing as many boxes (12 triangles each) as
-/// the city's cameras draw in a frame. Starts its own Xvfb when there is no display.
+/// city driven in Traffic mode in the same window, beside what its cameras see drawn bare as merged
+/// meshes. Starts its own Xvfb when there is no display.
 /// </summary>
 internal static class RenderBenchmark
 {
@@ -58,7 +60,7 @@ internal static class RenderBenchmark
     private static int RunInWindow(bool batch, string? screenshot)
     {
         var input = new LiveInputSource();
-        var settings = new WindowSettings { Title = "CityDrive render benchmark", Width = 1280, Height = 720, Audio = false, ScreenshotPath = screenshot };
+        var settings = new WindowSettings { Title = "CityDrive render benchmark", Width = 1280, Height = 720, ScreenshotPath = screenshot };
         using WindowHost? host = WindowHost.TryOpen(settings, input, out string? error);
         if (host is null)
         {
@@ -76,7 +78,7 @@ internal static class RenderBenchmark
                 engine.Scenes.Register(0, "render bench", (e, _) => BuildCity(e, batch));
                 engine.Scenes.LoadNow(0);
                 using var bare = new BareCity(Columns * Rows);
-                Rounds result = Measure(host, engine, bare);
+                Rounds result = Measure(host, engine, bare.Draw);
                 Console.WriteLine($"render_engine_fps: {result.EngineFps:F1}");
                 Console.WriteLine($"render_bare_fps: {result.BareFps:F1}");
                 Console.WriteLine($"render_ratio: {result.MedianRatio:F3}");
@@ -84,7 +86,7 @@ internal static class RenderBenchmark
                 Console.WriteLine($"render_engine_bytes_per_frame: {result.BytesPerFrame:F1}");
             }
 
-            return MeasureRealCity(host, input, folder);
+            return MeasureRealCity(host, folder);
         }
         finally
         {
@@ -92,41 +94,61 @@ internal static class RenderBenchmark
         }
     }
 
-    /// <summary>The game's own city in the same window, beside bare raylib drawing as many boxes as the city's cameras draw.</summary>
-    private static int MeasureRealCity(WindowHost host, LiveInputSource input, string folder)
+    /// <summary>
+    /// The game's own city in Traffic mode with sound on, the player's car driven round a block, beside
+    /// the same visible geometry drawn bare as merged meshes (captured afresh before each round).
+    /// </summary>
+    private static int MeasureRealCity(WindowHost host, string folder)
     {
-        using var engine = new GameEngine(new EngineOptions { DataFolder = Path.Combine(folder, "city"), LogToConsole = false, InputSource = input, RandomSeed = 1 });
+        var keys = new CityBenchmark.BenchKeys();
+        using var engine = new GameEngine(new EngineOptions { DataFolder = Path.Combine(folder, "city"), LogToConsole = false, InputSource = keys, RandomSeed = 1 });
         GameContent.Register(engine);
         engine.Preferences.SetInt(PrefKeys.Privacy, 1);
         engine.Preferences.SetInt(PrefKeys.RunFlag, 1);
+        engine.Preferences.SetInt(PrefKeys.Sound, 1);
         engine.Preferences.SetFloat(PrefKeys.Fuel, 1000f);
-        engine.Services.GetOrAdd<GameModeSettings>().gameMode = GameMode.Free;
-        if (!engine.Scenes.LoadNow(CityScene.BuildIndex))
+        engine.Services.GetOrAdd<GameModeSettings>().gameMode = GameMode.Traffic;
+        if (!engine.Scenes.LoadNow(SceneIndices.City))
         {
             Console.Error.WriteLine("render benchmark: the city did not load");
             return 1;
         }
 
         engine.App.TargetFrameRate = 0;
+        host.Run(engine, 1);
+        if (engine.FindWithTag("Player") is not { } car || car.Get<VehiclePhysicsController>() is not { } controller)
+        {
+            Console.Error.WriteLine("render benchmark: no car was spawned");
+            return 1;
+        }
+
+        car.Add<LoopSteering>().Driver = new CityBenchmark.LoopDriver(keys, car.Transform, controller, CityMap.Default);
 
         // Long enough for the scene to settle and the runtime to finish compiling what a frame runs.
         host.Run(engine, CityWarmupFrames);
-        int boxes = BoxesDrawn(engine);
-        using var bare = new BareCity(boxes);
-        Rounds result = Measure(host, engine, bare);
-        Console.WriteLine($"city_boxes_drawn: {boxes}");
+        using var bare = new MergedCityView();
+        (int uploads, int releases) = host.MeshCopies;
+        long memoryBefore = Environment.WorkingSet;
+        Rounds result = Measure(host, engine, bare.Draw, () => bare.Capture(engine));
+        Console.WriteLine($"city_mesh_uploads: {host.MeshCopies.Uploads - uploads}");
+        Console.WriteLine($"city_mesh_releases: {host.MeshCopies.Releases - releases}");
+        Console.WriteLine($"city_memory_growth_mb: {(Environment.WorkingSet - memoryBefore) / 1048576.0:F1}");
+        Console.WriteLine($"city_merged_draws: {bare.DrawCount}");
+        Console.WriteLine($"city_merged_triangles: {bare.TriangleCount}");
         Console.WriteLine($"city_window_fps: {result.EngineFps:F1}");
         Console.WriteLine($"city_bare_fps: {result.BareFps:F1}");
         Console.WriteLine($"city_window_ratio: {result.MedianRatio:F3}");
+        Console.WriteLine($"city_window_ratio_rounds: {result.RatioRange}");
         Console.WriteLine($"city_window_bytes_per_frame: {result.BytesPerFrame:F1}");
         return 0;
     }
 
     /// <summary>Warms both up, then alternates them round by round, so a busy machine slows both alike.</summary>
-    private static Rounds Measure(WindowHost host, GameEngine engine, BareCity bare)
+    private static Rounds Measure(WindowHost host, GameEngine engine, Action<int> drawBare, Action? beforeBareRound = null)
     {
         host.Run(engine, WarmupFrames);
-        bare.Draw(WarmupFrames);
+        beforeBareRound?.Invoke();
+        drawBare(WarmupFrames);
         double engineSeconds = 0;
         double bareSeconds = 0;
         long bytes = 0;
@@ -139,8 +161,9 @@ internal static class RenderBenchmark
             host.Run(engine, framesPerRound);
             double engineRound = Stopwatch.GetElapsedTime(start).TotalSeconds;
             bytes += GC.GetAllocatedBytesForCurrentThread() - allocated;
+            beforeBareRound?.Invoke();
             start = Stopwatch.GetTimestamp();
-            bare.Draw(framesPerRound);
+            drawBare(framesPerRound);
             double bareRound = Stopwatch.GetElapsedTime(start).TotalSeconds;
             engineSeconds += engineRound;
             bareSeconds += bareRound;
@@ -152,26 +175,12 @@ internal static class RenderBenchmark
         return new Rounds(Frames / engineSeconds, Frames / bareSeconds, median, $"{ratios[0]:F3}..{ratios[^1]:F3}", bytes / (double)Frames);
     }
 
-    /// <summary>What the city's cameras (the view and the minimap) draw in a frame, in boxes of 12 triangles.</summary>
-    private static int BoxesDrawn(GameEngine engine)
+    /// <summary>Steers the car round its block every frame the window runs.</summary>
+    private sealed class LoopSteering : Component
     {
-        var cameras = new List<Camera>();
-        var visible = new List<MeshRenderer>();
-        engine.Rendering.GetCamerasInDrawOrder(cameras);
-        long triangles = 0;
-        foreach (Camera camera in cameras)
-        {
-            engine.Rendering.CollectVisible(camera, visible);
-            foreach (MeshRenderer renderer in visible)
-            {
-                for (int s = 0; s < renderer.Mesh!.SubMeshCount; s++)
-                {
-                    triangles += renderer.Mesh.GetTriangles(s).Length / 3;
-                }
-            }
-        }
+        public CityBenchmark.LoopDriver? Driver;
 
-        return (int)Math.Max(1, triangles / 12);
+        protected override void OnFrame() => Driver?.Steer();
     }
 
     private readonly record struct Rounds(double EngineFps, double BareFps, double MedianRatio, string RatioRange, double BytesPerFrame);

@@ -37,6 +37,9 @@ public sealed class WindowHost : IHost, IDisposable
         _input = new RaylibInput(input);
     }
 
+    /// <summary>How many mesh copies the window has sent to the GPU and released since it began drawing its engine.</summary>
+    public (int Uploads, int Releases) MeshCopies => _renderer is null ? (0, 0) : (_renderer.Gpu.MeshUploads, _renderer.Gpu.MeshReleases);
+
     /// <summary>False when the screenshot was asked for and could not be written.</summary>
     public bool ScreenshotFailed { get; private set; }
 

@@ -41,6 +41,13 @@ public sealed class Camera : Component
     /// <summary>Layer bits of the objects this camera draws.</summary>
     public int CullingMask { get; set; } = Layers.AllMask;
 
+    /// <summary>
+    /// For an orthographic view that keeps its direction (a map): the static, opaque, lit scenery is
+    /// drawn once into a picture (again when it, the quality or the window changes) and shown lit by the
+    /// sun and ambient of the moment, so each frame draws only what moves, the see-through and the unlit.
+    /// </summary>
+    public bool CachesStaticScenery { get; set; }
+
     public bool IsOrthographic => Projection == CameraProjection.Orthographic;
 
     /// <summary>The viewport in pixels of the target.</summary>

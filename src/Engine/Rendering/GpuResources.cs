@@ -4,12 +4,12 @@ using Rl = Raylib_cs;
 namespace CityDrive.Engine.Rendering;
 
 /// <summary>
-/// GPU copies of meshes, textures and render targets, made on first use, refreshed when the source's
-/// version changes and released after a while unused (so a left scene's meshes do not pile up).
+/// GPU copies of meshes, textures and render targets, made on first use and refreshed when the source's
+/// version changes. They stay while their scene is loaded, so driving back into view uploads nothing;
+/// once another scene has been live for a while, what it has not drawn is released.
 /// </summary>
 internal sealed unsafe class GpuResources : IDisposable
 {
-    private const int SweepEveryFrames = 120;
     private const int ReleaseAfterFrames = 600;
 
     private readonly Logger _log;
@@ -19,6 +19,7 @@ internal sealed unsafe class GpuResources : IDisposable
     private readonly Dictionary<RenderTexture, TargetEntry> _targets = new(ReferenceEqualityComparer.Instance);
     private readonly List<object> _stale = new();
     private byte[] _pixelBytes = Array.Empty<byte>();
+    private int _sceneChangedFrame;
 
     public GpuResources(Logger log)
     {
@@ -35,6 +36,14 @@ internal sealed unsafe class GpuResources : IDisposable
 
     public int Frame { get; set; }
 
+    /// <summary>Mesh copies made and released so far.</summary>
+    public int MeshUploads { get; private set; }
+
+    public int MeshReleases { get; private set; }
+
+    /// <summary>A new scene is live: what it does not draw soon is the old scene's.</summary>
+    public void SceneChanged() => _sceneChangedFrame = Frame;
+
     /// <summary>The GPU copy of a mesh, or null when it has no triangles or is broken (logged once).</summary>
     public GpuMesh? GetMesh(Mesh mesh)
     {
@@ -49,7 +58,12 @@ internal sealed unsafe class GpuResources : IDisposable
             return null;
         }
 
-        gpu?.Dispose();
+        if (gpu is not null)
+        {
+            gpu.Dispose();
+            MeshReleases++;
+        }
+
         _meshes.Remove(mesh);
         string? problem = mesh.Validate();
         if (problem is not null)
@@ -62,6 +76,7 @@ internal sealed unsafe class GpuResources : IDisposable
         _brokenMeshVersions.Remove(mesh);
         gpu = new GpuMesh(mesh) { LastUsedFrame = Frame };
         _meshes[mesh] = gpu;
+        MeshUploads++;
         return gpu;
     }
 
@@ -93,14 +108,15 @@ internal sealed unsafe class GpuResources : IDisposable
         return entry.Target;
     }
 
-    /// <summary>Every so often, releases what has not been drawn for a while.</summary>
+    /// <summary>A while after a scene change, releases what has not been drawn since it; once, until the next change.</summary>
     public void Sweep()
     {
-        if (Frame % SweepEveryFrames != 0)
+        if (_sceneChangedFrame < 0 || Frame - _sceneChangedFrame <= ReleaseAfterFrames)
         {
             return;
         }
 
+        _sceneChangedFrame = -1;
         _stale.Clear();
         foreach (KeyValuePair<Mesh, GpuMesh> pair in _meshes)
         {
@@ -231,21 +247,20 @@ internal sealed unsafe class GpuResources : IDisposable
         return _pixelBytes;
     }
 
-    private void Release(object key)
+    /// <summary>Releases the GPU copy of a mesh, texture or render target, if it has one.</summary>
+    public void Release(object key)
     {
         switch (key)
         {
-            case Mesh mesh:
-                _meshes[mesh].Dispose();
-                _meshes.Remove(mesh);
+            case Mesh mesh when _meshes.Remove(mesh, out GpuMesh? gpu):
+                gpu.Dispose();
+                MeshReleases++;
                 break;
-            case Texture2D texture:
-                Rl.Raylib.UnloadTexture(_textures[texture].Texture);
-                _textures.Remove(texture);
+            case Texture2D texture when _textures.Remove(texture, out TextureEntry entry):
+                Rl.Raylib.UnloadTexture(entry.Texture);
                 break;
-            case RenderTexture target:
-                Rl.Raylib.UnloadRenderTexture(_targets[target].Target);
-                _targets.Remove(target);
+            case RenderTexture target when _targets.Remove(target, out TargetEntry entry):
+                Rl.Raylib.UnloadRenderTexture(entry.Target);
                 break;
         }
     }

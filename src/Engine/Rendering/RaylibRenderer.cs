@@ -1,5 +1,6 @@
 using System.Numerics;
 using CityDrive.Engine.Core;
+using CityDrive.Engine.Scenes;
 using Rl = Raylib_cs;
 
 namespace CityDrive.Engine.Rendering;
@@ -17,6 +18,10 @@ internal sealed unsafe class RaylibRenderer : IDisposable
 
     private readonly GameEngine _engine;
     private readonly SceneLighting _lighting = new();
+
+    // Draws surfaces as their own colour: what a static backdrop holds, for the camera's light to light later.
+    private readonly SceneLighting _unlit = new() { Ambient = Vector3.One, SunColor = Vector3.Zero };
+    private readonly List<StaticBackdrop> _backdrops = new();
     private readonly List<Camera> _cameras = new();
     private readonly List<MeshRenderer> _visible = new();
     private readonly List<MeshRenderer> _transparent = new();
@@ -31,6 +36,7 @@ internal sealed unsafe class RaylibRenderer : IDisposable
         Gpu = new GpuResources(engine.Log);
         _binder = new SurfaceBinder(Gpu, engine.Log);
         _shadows = new ShadowPass(Gpu, engine.Log);
+        engine.Scenes.SceneLoaded += OnSceneLoaded;
     }
 
     public GpuResources Gpu { get; }
@@ -104,11 +110,13 @@ internal sealed unsafe class RaylibRenderer : IDisposable
                 Rl.Color.White);
         }
 
+        ForgetBackdropsOfGoneCameras();
         Gpu.Sweep();
     }
 
     public void Dispose()
     {
+        _engine.Scenes.SceneLoaded -= OnSceneLoaded;
         _shadows.Dispose();
         if (_sceneTarget.Id != 0)
         {
@@ -117,7 +125,10 @@ internal sealed unsafe class RaylibRenderer : IDisposable
 
         _binder.Dispose();
         Gpu.Dispose();
+        _backdrops.Clear();
     }
+
+    private void OnSceneLoaded(Scene scene) => Gpu.SceneChanged();
 
     private Camera? FirstScreenCamera()
     {
@@ -177,6 +188,7 @@ internal sealed unsafe class RaylibRenderer : IDisposable
             return;
         }
 
+        StaticBackdrop? backdrop = camera.CachesStaticScenery && camera.IsOrthographic ? CurrentBackdrop(camera) : null;
         if (framebuffer != 0)
         {
             Rl.Rlgl.EnableFramebuffer(framebuffer);
@@ -204,6 +216,12 @@ internal sealed unsafe class RaylibRenderer : IDisposable
         _lighting.Gather(rendering, camera.Transform.DrawnPosition, rendering.Quality);
         _lighting.ShadowsOn = shadows;
         _binder.BeginPass(_lighting, shadows ? _shadows.Texture : Gpu.White);
+        Pieces pieces = Pieces.All;
+        if (backdrop is not null)
+        {
+            DrawBackdrop(backdrop);
+            pieces = Pieces.Live;
+        }
 
         // Opaque surfaces come grouped by material and mesh, so runs of draws share their bindings.
         rendering.CollectVisible(camera, _visible);
@@ -211,7 +229,7 @@ internal sealed unsafe class RaylibRenderer : IDisposable
         Vector3 eye = camera.Transform.DrawnPosition;
         for (int i = 0; i < _visible.Count; i++)
         {
-            DrawRenderer(_visible[i], transparentPass: false, eye);
+            DrawRenderer(_visible[i], transparentPass: false, eye, _lighting, pieces);
         }
 
         if (_transparent.Count > 0)
@@ -220,7 +238,7 @@ internal sealed unsafe class RaylibRenderer : IDisposable
             Rl.Rlgl.DisableDepthMask();
             for (int i = 0; i < _transparent.Count; i++)
             {
-                DrawRenderer(_transparent[i], transparentPass: true, eye);
+                DrawRenderer(_transparent[i], transparentPass: true, eye, _lighting, pieces);
             }
 
             Rl.Rlgl.EnableDepthMask();
@@ -252,7 +270,7 @@ internal sealed unsafe class RaylibRenderer : IDisposable
         Rl.Rlgl.DisableScissorTest();
     }
 
-    private void DrawRenderer(MeshRenderer renderer, bool transparentPass, Vector3 eye)
+    private void DrawRenderer(MeshRenderer renderer, bool transparentPass, Vector3 eye, SceneLighting lighting, Pieces pieces)
     {
         GpuMesh? gpu = Gpu.GetMesh(renderer.Mesh!);
         if (gpu is null)
@@ -260,7 +278,7 @@ internal sealed unsafe class RaylibRenderer : IDisposable
             return;
         }
 
-        _lighting.SelectFor(renderer.DrawBounds);
+        lighting.SelectFor(renderer.DrawBounds);
         float distance = renderer.DrawBounds.DistanceTo(eye);
         bool deferred = false;
         for (int p = 0; p < gpu.PieceCount; p++)
@@ -270,6 +288,11 @@ internal sealed unsafe class RaylibRenderer : IDisposable
 
             // A wholly see-through surface (a halo by day) leaves nothing to draw.
             if (material.Color.A <= 0.002f || distance > material.DrawDistance)
+            {
+                continue;
+            }
+
+            if (pieces != Pieces.All && StaticBackdrop.Holds(renderer, material) != (pieces == Pieces.Held))
             {
                 continue;
             }
@@ -287,6 +310,100 @@ internal sealed unsafe class RaylibRenderer : IDisposable
         if (deferred)
         {
             _transparent.Add(renderer);
+        }
+    }
+
+    /// <summary>The camera's backdrop, drawn again first when what it shows has changed.</summary>
+    private StaticBackdrop? CurrentBackdrop(Camera camera)
+    {
+        StaticBackdrop? backdrop = null;
+        for (int i = 0; i < _backdrops.Count && backdrop is null; i++)
+        {
+            if (ReferenceEquals(_backdrops[i].Camera, camera))
+            {
+                backdrop = _backdrops[i];
+            }
+        }
+
+        if (backdrop is null)
+        {
+            backdrop = new StaticBackdrop(camera);
+            _backdrops.Add(backdrop);
+        }
+
+        RenderSystem rendering = _engine.Rendering;
+        if (backdrop.IsStale(rendering, rendering.StaticVersion))
+        {
+            rendering.CollectStatic(camera.CullingMask, _visible);
+            if (!backdrop.Plan(rendering, rendering.StaticVersion, _visible, out RenderTexture? replaced))
+            {
+                return null;
+            }
+
+            if (replaced is not null)
+            {
+                Gpu.Release(replaced);
+            }
+
+            Bake(backdrop);
+        }
+
+        return backdrop;
+    }
+
+    private void Bake(StaticBackdrop backdrop)
+    {
+        RenderTexture texture = backdrop.Texture!;
+        Rl.RenderTexture2D target = Gpu.GetTarget(texture);
+        Rl.Rlgl.EnableFramebuffer(target.Id);
+        Rl.Rlgl.Viewport(0, 0, texture.Width, texture.Height);
+        Color c = backdrop.Camera.ClearColor;
+        Rl.Rlgl.ClearColor(c.RByte, c.GByte, c.BByte, 255);
+        Rl.Rlgl.ClearScreenBuffers();
+        Rl.Rlgl.SetMatrixProjection(Matrix4x4.Transpose(backdrop.Projection));
+        Rl.Rlgl.SetMatrixModelView(Matrix4x4.Transpose(backdrop.View));
+        Rl.Rlgl.EnableDepthTest();
+        Rl.Rlgl.EnableDepthMask();
+        Rl.Rlgl.SetCullFace(CullFront);
+        _binder.BeginPass(_unlit, Gpu.White);
+        for (int i = 0; i < _visible.Count; i++)
+        {
+            MeshRenderer renderer = _visible[i];
+            DrawRenderer(renderer, transparentPass: false, backdrop.EyeAbove(renderer.DrawBounds.Center), _unlit, Pieces.Held);
+        }
+
+        Rl.Rlgl.DrawRenderBatchActive();
+        texture.MarkDrawn();
+    }
+
+    private void DrawBackdrop(StaticBackdrop backdrop)
+    {
+        GpuMesh? quad = Gpu.GetMesh(backdrop.Quad);
+        if (quad is null)
+        {
+            return;
+        }
+
+        _lighting.SelectFor(backdrop.Quad.Bounds);
+        SurfaceProgram program = _binder.Bind(backdrop.Material, vertexColors: false, receiveShadows: false);
+        Rl.Raylib.DrawMesh(quad.Piece(0, out _, out _), program.Material, Matrix4x4.Identity);
+    }
+
+    private void ForgetBackdropsOfGoneCameras()
+    {
+        for (int i = _backdrops.Count - 1; i >= 0; i--)
+        {
+            StaticBackdrop backdrop = _backdrops[i];
+            if (backdrop.Camera.IsDestroyed || !backdrop.Camera.CachesStaticScenery)
+            {
+                Gpu.Release(backdrop.Quad);
+                if (backdrop.Texture is { } texture)
+                {
+                    Gpu.Release(texture);
+                }
+
+                _backdrops.RemoveAt(i);
+            }
         }
     }
 
@@ -319,5 +436,13 @@ internal sealed unsafe class RaylibRenderer : IDisposable
             _transparent[j + 1] = item;
             distances[j + 1] = d;
         }
+    }
+
+    /// <summary>Which pieces of a renderer a pass draws, where a camera keeps a static backdrop.</summary>
+    private enum Pieces
+    {
+        All,
+        Live,
+        Held,
     }
 }

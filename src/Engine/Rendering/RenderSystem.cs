@@ -120,6 +120,11 @@ public sealed class RenderSystem
     internal void Collect(in Matrix4x4 viewProjection, int layerMask, List<MeshRenderer> results, bool shadowCastersOnly) =>
         _renderers.Collect(Frustum.FromViewProjection(viewProjection), layerMask, shadowCastersOnly, results);
 
+    /// <summary>Changes whenever a static renderer comes or goes.</summary>
+    internal int StaticVersion => _renderers.StaticVersion;
+
+    internal void CollectStatic(int layerMask, List<MeshRenderer> results) => _renderers.CollectStatic(layerMask, results);
+
     internal void Register(MeshRenderer renderer) => _renderers.Add(renderer);
 
     internal void Unregister(MeshRenderer renderer) => _renderers.Remove(renderer);

@@ -27,6 +27,9 @@ internal sealed class RendererIndex
 
     public int Count => _moving.Count + _static.Count;
 
+    /// <summary>Changes whenever a static renderer comes or goes.</summary>
+    public int StaticVersion { get; private set; }
+
     public void Add(MeshRenderer renderer)
     {
         if (renderer.RegistryIndex >= 0)
@@ -38,7 +41,7 @@ internal sealed class RendererIndex
         renderer.RegisteredStatic = renderer.IsStatic;
         renderer.RegistryIndex = list.Count;
         list.Add(renderer);
-        _staticChanged |= renderer.IsStatic;
+        MarkStaticChanged(renderer.IsStatic);
     }
 
     public void Remove(MeshRenderer renderer)
@@ -56,7 +59,7 @@ internal sealed class RendererIndex
         last.RegistryIndex = index;
         list.RemoveAt(list.Count - 1);
         renderer.RegistryIndex = -1;
-        _staticChanged |= renderer.RegisteredStatic;
+        MarkStaticChanged(renderer.RegisteredStatic);
     }
 
     /// <summary>The renderers in a view volume on the masked layers, in draw order.</summary>
@@ -71,6 +74,33 @@ internal sealed class RendererIndex
         CollectStatic(frustum, layerMask, shadowCastersOnly);
         CollectMoving(frustum, layerMask, shadowCastersOnly);
         Merge(results);
+    }
+
+    /// <summary>Every static renderer on the masked layers, in draw order.</summary>
+    public void CollectStatic(int layerMask, List<MeshRenderer> results)
+    {
+        results.Clear();
+        if (_staticChanged)
+        {
+            RebuildStatic();
+        }
+
+        for (int rank = 0; rank < _ranked.Length; rank++)
+        {
+            if (Wanted(_ranked[rank], layerMask, shadowCastersOnly: false))
+            {
+                results.Add(_ranked[rank]);
+            }
+        }
+    }
+
+    private void MarkStaticChanged(bool isStatic)
+    {
+        if (isStatic)
+        {
+            _staticChanged = true;
+            StaticVersion++;
+        }
     }
 
     private static bool Wanted(MeshRenderer renderer, int layerMask, bool shadowCastersOnly) =>

@@ -1,6 +1,7 @@
 using System.Numerics;
 using CityDrive.Engine.Core;
 using CityDrive.Engine.Rendering;
+using CityDrive.Game.Map;
 using CityDrive.Game.World;
 using CityDrive.Platform.Vehicles;
 
@@ -56,6 +57,7 @@ public static class CityCameras
         camera.ClearColor = CityLook.OuterGrass;
         camera.CullingMask = Layers.AllMask & ~Layers.Mask(Layers.UI);
         camera.TargetTexture = texture;
+        camera.CachesStaticScenery = true;
         camera.Depth = -1f;
         return follower;
     }
