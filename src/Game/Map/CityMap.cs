@@ -6,7 +6,7 @@ namespace CityDrive.Game.Map;
 /// <summary>
 /// The parsed city: a grid of square tiles centred on the world origin (x east, z north, y up, road
 /// surface at y = 0, pavement slabs at <see cref="KerbHeight"/>), and everything placed on it.
-/// Built by <see cref="CityMapParser"/>; read by the city builder and the traffic content.
+/// Read by <see cref="CityMapParser"/> and laid out by <see cref="CityLayout"/>; read by the city builder and the traffic content.
 /// </summary>
 public sealed class CityMap
 {
