@@ -34,7 +34,7 @@ public sealed class RoomServer : IDisposable
         Transport = new ServerTransport(Settings, Log, _clock, Counters, Shards, _rooms);
         for (int i = 0; i < Shards.Length; i++)
         {
-            Shards[i] = new RoomShard(i, Settings, Log, _clock, Counters, _rooms, Placement, Transport);
+            Shards[i] = new RoomShard(i, Settings, Log, _clock, Counters, _rooms, Occupancy, Placement, Transport);
         }
     }
 
@@ -59,6 +59,12 @@ public sealed class RoomServer : IDisposable
     public long BytesSent => Transport.Manager.Statistics.BytesSent;
 
     public ServerCounters Counters { get; } = new();
+
+    /// <summary>Players in each open room, for a directory's heartbeat.</summary>
+    public RoomOccupancy Occupancy { get; } = new();
+
+    /// <summary>Whether it listens now: started and not yet stopped.</summary>
+    public bool IsListening => Transport.Manager.IsRunning && !_stopped;
 
     private RoomServerSettings Settings { get; }
 

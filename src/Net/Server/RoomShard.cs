@@ -24,13 +24,13 @@ internal sealed class RoomShard
     private int _sleeping;
 
     public RoomShard(int index, RoomServerSettings settings, IServerLog log, ServerClock clock, ServerCounters counters,
-        RoomQuota rooms, RoomPlacement placement, ServerTransport transport)
+        RoomQuota rooms, RoomOccupancy occupancy, RoomPlacement placement, ServerTransport transport)
     {
         Index = index;
         _threaded = settings.WorkerThreads > 0;
         _placement = placement;
         _transport = transport;
-        Rooms = new ShardRooms(this, settings, log, clock, counters, rooms, placement, new StateRelay(transport, counters, log));
+        Rooms = new ShardRooms(this, settings, log, clock, counters, rooms, occupancy, placement, new StateRelay(transport, counters, log));
     }
 
     public int Index { get; }

@@ -17,6 +17,7 @@ namespace CityDrive.Net.Server;
 internal sealed class ServerTransport
 {
     private const string LogContext = "room server";
+    private const float ChallengesPerSecond = 2000f;
 
     private readonly RoomServerSettings _settings;
     private readonly IServerLog _log;
@@ -28,6 +29,8 @@ internal sealed class ServerTransport
     private readonly List<ServerPlayer> _connections = new();
     private readonly List<ServerPlayer> _expired = new();
     private readonly LogBudget _refusedConnections = new(50);
+    private readonly ConnectChallenge _challenge = new();
+    private TokenBucket _challenges;
     private int _nextShard;
 
     /// <param name="shards">Where new players go; filled in by the server before the socket opens.</param>
@@ -39,6 +42,7 @@ internal sealed class ServerTransport
         _counters = counters;
         _shards = shards;
         _gate = new ConnectionGate(settings);
+        _challenges = new TokenBucket(ChallengesPerSecond, ChallengesPerSecond, 0);
         bool threaded = settings.WorkerThreads > 0;
         Manager = new NetManager(_listener)
         {
@@ -55,7 +59,7 @@ internal sealed class ServerTransport
             UnconnectedMessagesEnabled = true,
             BroadcastReceiveEnabled = true,
         };
-        var discovery = new DiscoveryResponder(Manager, log, clock, () => new ServerFigures(settings.ServerName, Connections, settings.MaxConnections, rooms.Count));
+        var discovery = new DiscoveryResponder(Manager, log, clock, () => new ServerFigures(settings.ServerName, Connections, settings.MaxConnections, rooms.Count), settings.IdentityKey);
         _listener.NetworkReceiveUnconnectedEvent += discovery.OnUnconnected;
         _listener.ConnectionRequestEvent += OnConnectionRequest;
         _listener.PeerConnectedEvent += OnPeerConnected;
@@ -135,46 +139,63 @@ internal sealed class ServerTransport
 
     private void OnConnectionRequest(ConnectionRequest request)
     {
-        IPAddress address = request.RemoteEndPoint.Address;
-        string? refusal = _gate.TryAdmit(address, _clock.Now);
-        string? key = refusal is null ? ReadKey(request) : null;
-        if (refusal is not null)
+        IPEndPoint from = request.RemoteEndPoint;
+        double now = _clock.Now;
+        string? refusal;
+        if (!ConnectPayload.TryRead(request.Data, out string? key, out ReadOnlySpan<byte> cookie))
         {
+            refusal = "a malformed connection request";
             request.Reject();
         }
         else if (key != RoomProtocol.ConnectionKey)
         {
-            _gate.Release(address);
             int? theirs = RoomProtocol.VersionOf(key);
             refusal = theirs is int version
                 ? $"the game speaks protocol {version}, this server {RoomProtocol.Version}"
                 : "not a room client";
             request.Reject(OwnKey);
         }
+        else if (!_challenge.Verify(from, now, cookie))
+        {
+            // Answered, not admitted: the cookie reaches only a client that really is at this address.
+            // The answer is smaller than the request and bounded in rate, so nobody is flooded with them.
+            if (TryTakeChallenge(now))
+            {
+                Span<byte> fresh = stackalloc byte[ConnectPayload.CookieBytes];
+                _challenge.Issue(from, now, fresh);
+                request.Reject(ConnectPayload.Write(RoomProtocol.ConnectionKey, fresh));
+            }
+            else
+            {
+                request.Reject();
+            }
+
+            return;
+        }
+        else if ((refusal = _gate.TryAdmit(from.Address, now)) is not null)
+        {
+            request.Reject();
+        }
         else
         {
             request.Accept();
+            return;
         }
 
-        if (refusal is not null)
+        _counters.Drop(DropReason.ConnectionRefused);
+        _refusedConnections.Warn(_log, from, $"connection refused: {refusal}", LogContext);
+    }
+
+    private bool TryTakeChallenge(double now)
+    {
+        lock (_challenge)
         {
-            _counters.Drop(DropReason.ConnectionRefused);
-            _refusedConnections.Warn(_log, request.RemoteEndPoint, $"connection refused: {refusal}", LogContext);
+            return _challenges.TryTake(now);
         }
     }
 
     // Our own key goes back with a refusal, so that a game of another build can tell its player why.
-    private static readonly byte[] OwnKey = KeyBytes();
-
-    private static byte[] KeyBytes()
-    {
-        var writer = new NetDataWriter();
-        writer.Put(RoomProtocol.ConnectionKey);
-        return writer.CopyData();
-    }
-
-    private static string? ReadKey(ConnectionRequest request) =>
-        request.Data.TryGetString(out string? key) ? key : null;
+    private static readonly byte[] OwnKey = ConnectPayload.Write(RoomProtocol.ConnectionKey, []).CopyData();
 
     private void OnPeerConnected(NetPeer peer)
     {
@@ -187,6 +208,7 @@ internal sealed class ServerTransport
             _connections.Add(player);
         }
 
+        peer.Send(StateDatagram.KeyMessage(player.StateKey), DeliveryMethod.ReliableOrdered);
         _log.Info($"{player} connected", LogContext);
     }
 

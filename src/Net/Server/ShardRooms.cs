@@ -22,6 +22,7 @@ internal sealed class ShardRooms
     private readonly ServerCounters _counters;
     private readonly RoomQuota _quota;
     private readonly RoomPlacement _placement;
+    private readonly RoomOccupancy _occupancy;
     private readonly Dictionary<string, ServerRoom> _rooms = new(StringComparer.Ordinal);
     private readonly WireWriter _out = new(RoomProtocol.MaxMessageBytes + RoomProtocol.ForwardHeaderBytes);
     private readonly List<int> _viewIds = new();
@@ -29,7 +30,7 @@ internal sealed class ShardRooms
     private bool _queuedReliable;
 
     public ShardRooms(RoomShard shard, RoomServerSettings settings, IServerLog log, ServerClock clock, ServerCounters counters,
-        RoomQuota quota, RoomPlacement placement, StateRelay relay)
+        RoomQuota quota, RoomOccupancy occupancy, RoomPlacement placement, StateRelay relay)
     {
         _shard = shard;
         _settings = settings;
@@ -38,6 +39,7 @@ internal sealed class ShardRooms
         _counters = counters;
         _quota = quota;
         _placement = placement;
+        _occupancy = occupancy;
         _relay = relay;
     }
 
@@ -145,6 +147,7 @@ internal sealed class ShardRooms
         player.ActorNumber = actorNumber;
         player.EnterRoom(room);
         room.Players.Add(player);
+        _occupancy.Joined(room.Name);
 
         RoomMessages.WriteJoined(_out, room.Name, actorNumber, room.Players, player.RejoinToken);
         Send(player, _out.Written);
@@ -381,6 +384,7 @@ internal sealed class ShardRooms
 
         string who = player.ToString();
         room.RemovePlayer(player, _clock.Now);
+        _occupancy.Left(room.Name);
         RoomMessages.WritePlayerLeft(_out, player.ActorNumber);
         SendToRoom(room, except: null, _out.Written);
         DropIfEmpty(room);

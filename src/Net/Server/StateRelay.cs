@@ -64,7 +64,7 @@ internal sealed class StateRelay
         _arrivals.Clear();
     }
 
-    private void Send(ServerPlayer to) => _transport.SendState(to, to.States.Seal(to.NextStateSequence()));
+    private void Send(ServerPlayer to) => _transport.SendState(to, to.States.Seal(to.NextStateSequence(), to.StateKey));
 
     private void Batch(ServerPlayer to, ReadOnlySpan<byte> part)
     {
