@@ -3,6 +3,7 @@ using CityDrive.Engine.Core;
 using CityDrive.Game.Cars.Catalogue;
 using CityDrive.Game.Common;
 using CityDrive.Game.Controls;
+using CityDrive.Game.Replays;
 using CityDrive.Game.World;
 using CityDrive.Platform.Vehicles;
 
@@ -41,6 +42,7 @@ public static class CarTemplates
     {
         root.Tag = CarTags.Player;
         CarRig rig = BuildRig(root);
+        root.Add<ReplayActor>().Kind = ReplayCarKind.Player;
         CarCatalogue.Of(root.Engine).Dress(rig.Model);
         CarMinimapIcon.AddTo(root, CarMinimapIcon.LocalCar);
 
