@@ -86,7 +86,7 @@ internal static class Program
             Height = options.Height ?? display.Height,
             Fullscreen = options.Fullscreen ?? display.Fullscreen,
             ScreenshotPath = options.ScreenshotPath,
-            Icon = GameIcon.Draw(IconSize),
+            Icon = Task.Run(() => GameIcon.Draw(IconSize)),
         };
         using WindowHost? host = WindowHost.TryOpen(settings, input, out string? error);
         if (host is null)

@@ -30,11 +30,13 @@ public sealed class WindowHost : IHost, IDisposable
     private GameEngine? _drawnEngine;
     private RaylibRenderer? _renderer;
     private RaylibUiPainter? _painter;
+    private Task<Texture2D>? _icon;
 
     private WindowHost(WindowSettings settings, LiveInputSource input)
     {
         _settings = settings;
         _input = new RaylibInput(input);
+        _icon = settings.Icon;
     }
 
     /// <summary>How many mesh copies the window has sent to the GPU and released since it began drawing its engine.</summary>
@@ -81,11 +83,6 @@ public sealed class WindowHost : IHost, IDisposable
         Rl.Raylib.SetExitKey(Rl.KeyboardKey.Null);
         Rl.Raylib.SetWindowMinSize(320, 180);
         ImageFiles.KeepLibraryFromWriting();
-        if (settings.Icon is { } icon)
-        {
-            Rendering.PixelImages.SetWindowIcon(icon);
-        }
-
         if (settings.Fullscreen)
         {
             Rl.Raylib.ToggleBorderlessWindowed();
@@ -134,6 +131,7 @@ public sealed class WindowHost : IHost, IDisposable
             }
 
             FollowDisplay(display);
+            PutIconOnceReady();
 
             int width = Rl.Raylib.GetScreenWidth();
             int height = Rl.Raylib.GetScreenHeight();
@@ -175,10 +173,23 @@ public sealed class WindowHost : IHost, IDisposable
     public void Dispose()
     {
         ReleaseDrawers();
+        _icon = null;
         _input.Dispose();
         if (Rl.Raylib.IsWindowReady())
         {
             Rl.Raylib.CloseWindow();
+        }
+    }
+
+    private void PutIconOnceReady()
+    {
+        if (_icon is { IsCompleted: true } icon)
+        {
+            _icon = null;
+            if (icon.IsCompletedSuccessfully)
+            {
+                PixelImages.SetWindowIcon(icon.Result);
+            }
         }
     }
 
