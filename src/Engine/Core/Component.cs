@@ -46,6 +46,9 @@ public abstract class Component
 
     internal bool StartQueued { get; set; }
 
+    /// <summary>Where its callbacks run among the others (see <see cref="RunsBeforeAttribute"/>); lower first.</summary>
+    internal int RunRank { get; set; }
+
     public T? Get<T>()
         where T : class => SceneObject.Get<T>();
 

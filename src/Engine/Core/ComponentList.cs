@@ -1,12 +1,15 @@
 namespace CityDrive.Engine.Core;
 
 /// <summary>
-/// Components that take one kind of callback. Removal only marks the list; destroyed entries are
-/// dropped in one pass at the end of the frame so that iteration never shifts under a callback.
+/// Components that take one kind of callback, by run rank and then in the order they were added.
+/// Removal only marks the list and one added out of rank only marks it unordered: destroyed entries are
+/// dropped at the end of the frame and the order is restored before the next pass, so that iteration
+/// never shifts under a callback.
 /// </summary>
 internal sealed class ComponentList
 {
     private Component[] _items = new Component[64];
+    private bool _unordered;
 
     public int Count { get; private set; }
 
@@ -21,7 +24,32 @@ internal sealed class ComponentList
             Array.Resize(ref _items, _items.Length * 2);
         }
 
+        _unordered |= Count > 0 && component.RunRank < _items[Count - 1].RunRank;
         _items[Count++] = component;
+    }
+
+    /// <summary>Puts components added out of rank in their place; a stable insertion sort, as the list is nearly in order.</summary>
+    public void Order()
+    {
+        if (!_unordered)
+        {
+            return;
+        }
+
+        for (int i = 1; i < Count; i++)
+        {
+            Component item = _items[i];
+            int j = i - 1;
+            while (j >= 0 && _items[j].RunRank > item.RunRank)
+            {
+                _items[j + 1] = _items[j];
+                j--;
+            }
+
+            _items[j + 1] = item;
+        }
+
+        _unordered = false;
     }
 
     public void Compact()

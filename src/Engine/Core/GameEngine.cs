@@ -17,6 +17,7 @@ namespace CityDrive.Engine.Core;
 public sealed class GameEngine : IDisposable
 {
     private readonly List<IPhysicsStepSystem> _physicsSystems = new();
+    private readonly List<IInputStageSystem> _inputStageSystems = new();
     private readonly List<IPreUpdateSystem> _preUpdateSystems = new();
     private readonly List<IDisposable> _owned = new();
     private readonly List<SceneObject> _searchStack = new();
@@ -71,7 +72,6 @@ public sealed class GameEngine : IDisposable
         AddPhysicsStepSystem(Physics);
         _owned.Add(Physics);
         Ui = new UiSystem(this);
-        AddPreUpdateSystem(Ui);
         Audio = new AudioSystem(this);
         AddPreUpdateSystem(Audio);
         Own(Audio);
@@ -116,6 +116,8 @@ public sealed class GameEngine : IDisposable
     public bool IsDisposed { get; private set; }
 
     public void AddPhysicsStepSystem(IPhysicsStepSystem system) => _physicsSystems.Add(system);
+
+    public void AddInputStageSystem(IInputStageSystem system) => _inputStageSystems.Add(system);
 
     public void AddPreUpdateSystem(IPreUpdateSystem system) => _preUpdateSystems.Add(system);
 
@@ -264,14 +266,22 @@ public sealed class GameEngine : IDisposable
     }
 
     /// <summary>
-    /// One frame, everything but drawing: physics steps, pre-update systems, first-frame and frame
-    /// callbacks, routines, after-frame callbacks, destroys and a pending scene swap.
+    /// One frame, everything but drawing: the input stage (the UI's routing, then the input-stage
+    /// systems), physics steps, pre-update systems, first-frame and frame callbacks, routines,
+    /// after-frame callbacks, destroys and a pending scene swap.
     /// </summary>
     public void RunFrame(float unscaledDeltaTime)
     {
         Clock.BeginFrame(unscaledDeltaTime);
         BeginFrameServices();
         Lifecycle.RunPendingStarts();
+
+        // What is pressed now reaches the UI and the controls before the physics steps, so it drives the first.
+        Ui.RouteInput();
+        for (int i = 0; i < _inputStageSystems.Count; i++)
+        {
+            _inputStageSystems[i].ReadInput();
+        }
 
         Physics.Interpolation.NoteTeleports();
         int steps = Clock.TakePhysicsSteps();

@@ -154,6 +154,7 @@ public sealed class Lifecycle
 
     internal void RunPhysicsStep()
     {
+        _physicsStep.Order();
         for (int i = 0; i < _physicsStep.Count; i++)
         {
             Component c = _physicsStep[i];
@@ -166,6 +167,7 @@ public sealed class Lifecycle
 
     internal void RunFrame()
     {
+        _frame.Order();
         for (int i = 0; i < _frame.Count; i++)
         {
             Component c = _frame[i];
@@ -178,6 +180,7 @@ public sealed class Lifecycle
 
     internal void RunAfterFrame()
     {
+        _afterFrame.Order();
         for (int i = 0; i < _afterFrame.Count; i++)
         {
             Component c = _afterFrame[i];
@@ -319,6 +322,7 @@ public sealed class Lifecycle
     private void Register(Component c)
     {
         CallbackKinds kinds = CallbackKindsOf.Get(c.GetType());
+        c.RunRank = RunRank.Of(c.GetType(), _engine.Log);
         if ((kinds & CallbackKinds.PhysicsStep) != 0)
         {
             _physicsStep.Add(c);

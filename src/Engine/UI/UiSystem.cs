@@ -8,14 +8,14 @@ namespace CityDrive.Engine.UI;
 
 /// <summary>
 /// The UI of one engine: the enabled canvases in draw order, pointer routing and drawing. Before the
-/// frame updates it hands the left mouse button and every touch to the top-most widget under it (later
+/// physics steps it hands the left mouse button and every touch to the top-most widget under it (later
 /// in a canvas's hierarchy is in front; higher canvases are in front of lower), keeps each pointer
 /// with the control it pressed until it lifts, and runs keyboard shortcuts and text entry. Without a
 /// window everything works the same from scripted input; the host keeps <see cref="ScreenWidth"/> and
 /// <see cref="ScreenHeight"/> at the window's size. While a <see cref="ModalLayer"/> is shown only the
 /// top one's controls take pointers and keys, and the input reads as at rest for everything else.
 /// </summary>
-public sealed class UiSystem : IPreUpdateSystem
+public sealed class UiSystem
 {
     public const float ReferenceWidth = 1280f;
     public const float ReferenceHeight = 720f;
@@ -139,7 +139,8 @@ public sealed class UiSystem : IPreUpdateSystem
     /// <summary>Whether a pointer (<see cref="UiPointer.MouseId"/> or a finger id) went down on the UI and is still held.</summary>
     public bool IsPointerCaptured(int pointerId) => _pointers.IsCaptured(pointerId);
 
-    void IPreUpdateSystem.BeforeUpdates()
+    /// <summary>The frame's pointers, keyboard shortcuts and text entry, at the start of the frame.</summary>
+    internal void RouteInput()
     {
         InputSystem input = _engine.Input;
         _routing = true;

@@ -10,8 +10,10 @@ namespace CityDrive.Game.Controls;
 /// The mapping of the player's controls onto a car's vehicle physics controller, shared by the
 /// single-player car and the network car: steering from the chosen scheme, the steering-wheel bone,
 /// throttle and brake with the forward/reverse pedal logic, handbrake, and the reset on request.
-/// Each physics step allocates nothing.
+/// Each physics step allocates nothing. It runs before the controller, so the controller's step turns
+/// this step's inputs into wheel torque and steering at once.
 /// </summary>
+[RunsBefore(typeof(VehiclePhysicsController))]
 public abstract class CarInputMapping : Component
 {
     // The arrow and tilt schemes ease the bone towards a whole turn each way.

@@ -3,10 +3,11 @@ using CityDrive.Engine.Core;
 using CityDrive.Engine.Rendering;
 using CityDrive.Engine.UI;
 using CityDrive.Game.Cars;
-using CityDrive.Game.Catalogue;
-using CityDrive.Game.City;
+using CityDrive.Game.Cars.Catalogue;
 using CityDrive.Game.Common;
 using CityDrive.Game.Controls;
+using CityDrive.Game.Map;
+using CityDrive.Game.World;
 using CityDrive.Net.Client;
 
 namespace CityDrive.Game.Multiplayer;
@@ -46,6 +47,7 @@ public static class NetworkCarTemplate
 
         CarNetworkSync sync = root.Add<CarNetworkSync>();
         sync.m_NetworkView = view;
+        sync.cityHalfExtent = CityMap.Default.HalfExtent;
         sync.minmapIconUnlink = CarMinimapIcon.AddTo(root, CarMinimapIcon.OtherCar).Transform;
         sync.txtMesh = AddNameTag(root);
 

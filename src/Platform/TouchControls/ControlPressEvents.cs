@@ -4,7 +4,8 @@ namespace CityDrive.Platform.TouchControls;
 
 /// <summary>
 /// Turns a named button's held state (widget, keys, gamepad together) into press and release events,
-/// so a plain handler sees one press however many inputs hold the button.
+/// so a plain handler sees one press however many inputs hold the button. The events come in the
+/// input stage, before the frame's physics steps.
 /// </summary>
 public sealed class ControlPressEvents : Component
 {
@@ -19,11 +20,9 @@ public sealed class ControlPressEvents : Component
 
     public event Action? Released;
 
-    protected override void OnEnable() => _registry = TouchControlRegistry.Of(Engine);
-
-    protected override void OnFrame()
+    internal void Follow(TouchControlRegistry registry)
     {
-        bool held = _registry!.GetButton(ControlName);
+        bool held = IsActiveAndEnabled && registry.GetButton(ControlName);
         if (held == _held)
         {
             return;
@@ -33,8 +32,16 @@ public sealed class ControlPressEvents : Component
         (held ? Pressed : Released)?.Invoke();
     }
 
+    protected override void OnEnable()
+    {
+        _registry = TouchControlRegistry.Of(Engine);
+        _registry.Add(this);
+    }
+
     protected override void OnDisable()
     {
+        _registry?.Remove(this);
+
         // A hidden pedal must not stay pressed.
         if (_held)
         {

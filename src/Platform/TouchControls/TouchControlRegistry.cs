@@ -6,9 +6,10 @@ namespace CityDrive.Platform.TouchControls;
 /// <summary>
 /// The named controls of one engine: on-screen widgets register here while enabled, and keyboard and
 /// gamepad bindings feed the same names, so a query answers for every way of working a control at once.
+/// Held states and press events are settled in the input stage, before the physics steps read them.
 /// Queries compare names ordinally and allocate nothing.
 /// </summary>
-public sealed class TouchControlRegistry : IPreUpdateSystem
+public sealed class TouchControlRegistry : IInputStageSystem
 {
     private readonly GameEngine _engine;
     private readonly List<ITouchControl> _controls = new();
@@ -17,6 +18,8 @@ public sealed class TouchControlRegistry : IPreUpdateSystem
     private readonly List<bool> _heldBefore = new();
     private readonly List<string> _labeled = new();
     private readonly List<string> _labels = new();
+    private readonly List<ControlPressEvents> _pressEvents = new();
+    private readonly List<ControlPressEvents> _pressEventsRunning = new();
 
     private TouchControlRegistry(GameEngine engine) => _engine = engine;
 
@@ -30,7 +33,7 @@ public sealed class TouchControlRegistry : IPreUpdateSystem
         {
             registry = new TouchControlRegistry(engine);
             engine.Services.Set(registry);
-            engine.AddPreUpdateSystem(registry);
+            engine.AddInputStageSystem(registry);
         }
 
         return registry;
@@ -145,7 +148,7 @@ public sealed class TouchControlRegistry : IPreUpdateSystem
         return false;
     }
 
-    void IPreUpdateSystem.BeforeUpdates()
+    void IInputStageSystem.ReadInput()
     {
         InputSystem input = _engine.Input;
         for (int i = 0; i < _bindings.Count; i++)
@@ -153,7 +156,20 @@ public sealed class TouchControlRegistry : IPreUpdateSystem
             _heldBefore[i] = _held[i];
             _held[i] = _bindings[i].IsButton && _bindings[i].ReadHeld(input);
         }
+
+        // A handler may show or hide controls; run over a snapshot.
+        _pressEventsRunning.AddRange(_pressEvents);
+        for (int i = 0; i < _pressEventsRunning.Count; i++)
+        {
+            _pressEventsRunning[i].Follow(this);
+        }
+
+        _pressEventsRunning.Clear();
     }
+
+    internal void Add(ControlPressEvents events) => _pressEvents.Add(events);
+
+    internal void Remove(ControlPressEvents events) => _pressEvents.Remove(events);
 
     public void Add(ITouchControl control)
     {
