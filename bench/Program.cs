@@ -17,6 +17,7 @@ internal static class Program
         ["night"] = NightBenchmark.Run,
         ["startup"] = StartupBenchmark.Run,
         ["room-server"] = ServerLoad.RoomServerBenchmark.Run,
+        ["directory"] = DirectoryLoad.DirectoryBenchmark.Run,
         [ServerLoad.PlayerProcess.Command] = ServerLoad.PlayerProcess.RunChild,
     };
 

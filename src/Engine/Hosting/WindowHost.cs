@@ -115,6 +115,7 @@ public sealed class WindowHost : IHost, IDisposable
     public int Run(GameEngine engine, int? maxFrames)
     {
         (RaylibRenderer renderer, RaylibUiPainter painter) = DrawersFor(engine);
+        AddGamepadMappings(engine);
         DisplaySettings display = DisplaySettings.Of(engine);
         _wantedSize = (display.Width, display.Height);
         _windowSize = (Rl.Raylib.GetScreenWidth(), Rl.Raylib.GetScreenHeight());
@@ -269,6 +270,15 @@ public sealed class WindowHost : IHost, IDisposable
             display.SetWindowSize(current.Width, current.Height);
             _wantedSize = (display.Width, display.Height);
             _windowSize = current;
+        }
+    }
+
+    private static void AddGamepadMappings(GameEngine engine)
+    {
+        string mappings = GamepadMappings.Collect(Environment.GetEnvironmentVariable(GamepadMappings.EnvironmentVariable), engine.DataFolder.Path, engine.Log);
+        if (mappings.Length > 0 && Rl.Raylib.SetGamepadMappings(mappings) == 0)
+        {
+            engine.Log.Warning("the window library took none of the gamepad mappings given");
         }
     }
 

@@ -59,7 +59,7 @@ internal sealed class DiscoveryResponder
                 return;
             }
 
-            DiscoveryProtocol.WriteAnswer(_answer, token.Value, new ServerFigures(_server.Name, _server.PlayerCount, _server.Capacity, _server.RoomCount));
+            DiscoveryProtocol.WriteAnswer(_answer, token.Value, new ServerFigures(_server.Name, _server.PlayerCount, _server.Capacity, _server.RoomCount), _server.Settings.IdentityKey);
             _manager.SendUnconnectedMessage(_answer.Written, from);
         }
     }
