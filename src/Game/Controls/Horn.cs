@@ -24,7 +24,7 @@ public sealed class Horn : Component
 
     protected override void OnFrame()
     {
-        if (controls!.GetButtonDown(ControlNames.Horn))
+        if (controls!.GetButtonDown(DrivingAction.Horn))
         {
             DoHorn();
         }

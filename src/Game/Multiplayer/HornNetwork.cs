@@ -34,7 +34,7 @@ public sealed class HornNetwork : Component
 
     protected override void OnFrame()
     {
-        if (!isMine || !controls!.GetButtonDown(ControlNames.Horn))
+        if (!isMine || !controls!.GetButtonDown(DrivingAction.Horn))
         {
             return;
         }
