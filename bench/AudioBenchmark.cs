@@ -1,8 +1,8 @@
 using System.Diagnostics;
 using CityDrive.Engine.Core;
-using CityDrive.Game.City;
 using CityDrive.Game.Common;
 using CityDrive.Game.GameFlow;
+using CityDrive.Game.Map;
 using CityDrive.Platform.Vehicles;
 
 namespace CityDrive.Bench;

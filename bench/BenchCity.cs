@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using CityDrive.Engine.Core;
 using CityDrive.Engine.Input;
+using CityDrive.Game.Common;
 using CityDrive.Game.GameFlow;
 using CityDrive.Game.Scenes;
 
@@ -39,7 +40,7 @@ internal sealed class BenchCity : IDisposable
         GameContent.Register(engine);
         configure?.Invoke(engine);
         engine.Services.GetOrAdd<GameModeSettings>().gameMode = mode;
-        if (!engine.Scenes.LoadNow(CityScene.BuildIndex))
+        if (!engine.Scenes.LoadNow(SceneIndices.City))
         {
             city.Dispose();
             return null;

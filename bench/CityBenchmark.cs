@@ -1,8 +1,8 @@
 using System.Numerics;
 using CityDrive.Engine.Core;
 using CityDrive.Engine.Input;
-using CityDrive.Game.City;
 using CityDrive.Game.GameFlow;
+using CityDrive.Game.Map;
 using CityDrive.Platform.Vehicles;
 
 namespace CityDrive.Bench;

@@ -1,8 +1,8 @@
 using System.Globalization;
 using System.Numerics;
 using CityDrive.Engine.Core;
-using CityDrive.Game.City;
 using CityDrive.Game.GameFlow;
+using CityDrive.Game.Map;
 using CityDrive.Game.Multiplayer;
 using CityDrive.Net.Client;
 using CityDrive.Net.Protocol;

@@ -6,10 +6,10 @@ using CityDrive.Engine.Hosting;
 using CityDrive.Engine.Input;
 using CityDrive.Engine.Physics;
 using CityDrive.Engine.Rendering;
-using CityDrive.Game.City;
 using CityDrive.Game.Common;
 using CityDrive.Game.Controls;
 using CityDrive.Game.GameFlow;
+using CityDrive.Game.Map;
 using CityDrive.Game.Scenes;
 using CityDrive.Game.Traffic;
 using CityDrive.Game.World;
@@ -92,7 +92,7 @@ internal static class NightBenchmark
             engine.App.QualityLevel = quality;
             GameContent.Register(engine);
             engine.Services.GetOrAdd<GameModeSettings>().gameMode = GameMode.Traffic;
-            if (!engine.Scenes.LoadNow(CityScene.BuildIndex))
+            if (!engine.Scenes.LoadNow(SceneIndices.City))
             {
                 Console.Error.WriteLine("night benchmark: the city did not load");
                 return 1;

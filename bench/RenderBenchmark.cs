@@ -6,7 +6,7 @@ using CityDrive.Engine.Input;
 using CityDrive.Engine.Rendering;
 using CityDrive.Game.Common;
 using CityDrive.Game.GameFlow;
-using CityDrive.Game.City;
+using CityDrive.Game.Map;
 using CityDrive.Game.Scenes;
 using CityDrive.Platform.Vehicles;
 using Rl = Raylib_cs;
@@ -108,7 +108,7 @@ internal static class RenderBenchmark
         engine.Preferences.SetInt(PrefKeys.Sound, 1);
         engine.Preferences.SetFloat(PrefKeys.Fuel, 1000f);
         engine.Services.GetOrAdd<GameModeSettings>().gameMode = GameMode.Traffic;
-        if (!engine.Scenes.LoadNow(CityScene.BuildIndex))
+        if (!engine.Scenes.LoadNow(SceneIndices.City))
         {
             Console.Error.WriteLine("render benchmark: the city did not load");
             return 1;

@@ -1,9 +1,9 @@
 using System.Globalization;
 using CityDrive.Engine.Core;
 using CityDrive.Engine.Physics;
-using CityDrive.Game.City;
 using CityDrive.Game.Common;
 using CityDrive.Game.GameFlow;
+using CityDrive.Game.Map;
 using CityDrive.Game.Traffic;
 
 namespace CityDrive.Bench;

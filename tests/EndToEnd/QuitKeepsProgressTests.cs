@@ -1,7 +1,7 @@
 using System.Diagnostics;
 using System.Globalization;
 using System.Text.Json;
-using CityDrive.Game.Scenes;
+using CityDrive.Game.Common;
 
 namespace CityDrive.Tests.EndToEnd;
 
@@ -28,7 +28,7 @@ public sealed class QuitKeepsProgressTests : IDisposable
     public void ASignalMidDriveStoresTheFuelAndExitsCleanly(string signal)
     {
         using var app = new RunningApp(CityArgs("--headless"), new Dictionary<string, string?>());
-        Assert.True(app.WaitForLine($"({CityScene.BuildIndex}) loaded", StartTimeout), app.Output);
+        Assert.True(app.WaitForLine($"({SceneIndices.City}) loaded", StartTimeout), app.Output);
 
         // A game started with the signal ignored (from a background job, say) keeps ignoring it, as
         // programs do; it still quits cleanly on the service manager's stop.
@@ -66,7 +66,7 @@ public sealed class QuitKeepsProgressTests : IDisposable
         using var app = new RunningApp(
             CityArgs(),
             new Dictionary<string, string?> { ["DISPLAY"] = display.Name, ["WAYLAND_DISPLAY"] = null });
-        Assert.True(app.WaitForLine($"({CityScene.BuildIndex}) loaded", StartTimeout), app.Output);
+        Assert.True(app.WaitForLine($"({SceneIndices.City}) loaded", StartTimeout), app.Output);
         string window = display.Run("xdotool", "search", "--sync", "--name", "CityDrive").Trim().Split('\n')[0];
         Thread.Sleep(TimeSpan.FromSeconds(2));
 
@@ -77,7 +77,7 @@ public sealed class QuitKeepsProgressTests : IDisposable
     }
 
     private string[] CityArgs(params string[] extra) =>
-        [.. extra, "--scene", CityScene.BuildIndex.ToString(CultureInfo.InvariantCulture), "--mode", "free", "--data-dir", _folder];
+        [.. extra, "--scene", SceneIndices.City.ToString(CultureInfo.InvariantCulture), "--mode", "free", "--data-dir", _folder];
 
     private void AssertFuelBurntAndStored(string output)
     {

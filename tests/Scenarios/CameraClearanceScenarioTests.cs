@@ -2,8 +2,8 @@ using System.Numerics;
 using CityDrive.Engine.Core;
 using CityDrive.Engine.Input;
 using CityDrive.Engine.Physics;
-using CityDrive.Game.City;
 using CityDrive.Game.GameFlow;
+using CityDrive.Game.Map;
 using CityDrive.Platform.Vehicles;
 using CityDrive.Tests.Game.Controls;
 

@@ -1,5 +1,6 @@
 using System.Numerics;
 using CityDrive.Engine.Core;
+using CityDrive.Game.Common;
 using CityDrive.Game.GameFlow;
 using CityDrive.Game.Scenes;
 using CityDrive.Tests.Support;
@@ -26,7 +27,7 @@ internal sealed class CityDriveRig : IDisposable
     public void StartCity(GameMode mode)
     {
         Engine.Services.GetOrAdd<GameModeSettings>().gameMode = mode;
-        Assert.True(Engine.Scenes.LoadNow(CityScene.BuildIndex));
+        Assert.True(Engine.Scenes.LoadNow(SceneIndices.City));
         Game.Step();
     }
 

@@ -6,6 +6,7 @@ using CityDrive.Engine.UI;
 using CityDrive.Game.City;
 using CityDrive.Game.Common;
 using CityDrive.Game.GameFlow;
+using CityDrive.Game.Map;
 using CityDrive.Game.Scenes;
 using CityDrive.Tests.Support;
 using CityDrive.Tests.Game.Controls;

@@ -7,6 +7,7 @@ using CityDrive.Engine.UI;
 using CityDrive.Game.City;
 using CityDrive.Game.Common;
 using CityDrive.Game.GameFlow;
+using CityDrive.Game.Map;
 using CityDrive.Game.Progress;
 using CityDrive.Game.Scenes;
 using CityDrive.Game.Screens;

@@ -2,7 +2,7 @@ using CityDrive.Engine.Input;
 using CityDrive.Engine.Rendering;
 using CityDrive.Engine.UI;
 using CityDrive.Game.Ads;
-using CityDrive.Game.Catalogue;
+using CityDrive.Game.Cars.Catalogue;
 using CityDrive.Game.Progress;
 
 namespace CityDrive.Tests.Scenarios;

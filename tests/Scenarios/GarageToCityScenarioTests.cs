@@ -1,6 +1,6 @@
 using CityDrive.Engine.Core;
 using CityDrive.Engine.Rendering;
-using CityDrive.Game.Catalogue;
+using CityDrive.Game.Cars.Catalogue;
 using CityDrive.Game.GameFlow;
 using CityDrive.Game.Progress;
 using CityDrive.Tests.Game.Controls;

@@ -1,9 +1,9 @@
 using CityDrive.Engine.Core;
 using CityDrive.Engine.Input;
 using CityDrive.Game.Ads;
+using CityDrive.Game.Common;
 using CityDrive.Game.Controls;
 using CityDrive.Game.GameFlow;
-using CityDrive.Game.Scenes;
 using CityDrive.Platform.Advertising;
 using CityDrive.Platform.Vehicles;
 using CityDrive.Tests.Game.Controls;
@@ -79,7 +79,7 @@ public class ModalPanelScenarioTests
     {
         using var rig = new CityDriveRig();
         rig.Engine.Preferences.SetInt("privacy", 1);
-        Assert.True(rig.Engine.Scenes.LoadNow(MenuContent.SceneIndex));
+        Assert.True(rig.Engine.Scenes.LoadNow(SceneIndices.MainMenu));
         rig.Game.Step(2);
         rig.Click("Settings");
         rig.Click("Reset");

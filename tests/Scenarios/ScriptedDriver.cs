@@ -1,7 +1,7 @@
 using System.Numerics;
 using CityDrive.Engine.Core;
 using CityDrive.Engine.Input;
-using CityDrive.Game.City;
+using CityDrive.Game.Map;
 using CityDrive.Platform.Vehicles;
 using CityDrive.Tests.Support;
 

@@ -2,9 +2,9 @@ using System.Numerics;
 using CityDrive.Engine.Core;
 using CityDrive.Engine.Input;
 using CityDrive.Engine.Physics;
-using CityDrive.Game.City;
 using CityDrive.Game.Common;
 using CityDrive.Game.GameFlow;
+using CityDrive.Game.Map;
 using CityDrive.Platform.Vehicles;
 using CityDrive.Tests.Support;
 

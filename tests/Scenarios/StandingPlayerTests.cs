@@ -1,8 +1,8 @@
 using System.Numerics;
 using CityDrive.Engine.Core;
 using CityDrive.Engine.Physics;
-using CityDrive.Game.City;
 using CityDrive.Game.GameFlow;
+using CityDrive.Game.Map;
 using CityDrive.Game.Traffic;
 using CityDrive.Tests.Game.Controls;
 using Xunit.Abstractions;

@@ -1,7 +1,7 @@
 using System.Numerics;
 using CityDrive.Engine.Core;
-using CityDrive.Game.City;
 using CityDrive.Game.GameFlow;
+using CityDrive.Game.Map;
 using CityDrive.Game.Traffic;
 using Xunit.Abstractions;
 using CityDrive.Tests.Game.Controls;

@@ -1,7 +1,7 @@
 using System.Numerics;
 using CityDrive.Engine.Core;
 using CityDrive.Engine.Physics;
-using CityDrive.Game.City;
+using CityDrive.Game.Map;
 using CityDrive.Game.Traffic;
 
 namespace CityDrive.Tests.Scenarios;

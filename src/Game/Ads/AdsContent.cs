@@ -1,6 +1,6 @@
 using CityDrive.Engine.Core;
+using CityDrive.Game.Branding;
 using CityDrive.Game.Languages;
-using CityDrive.Game.Scenes;
 using CityDrive.Platform.Advertising;
 
 namespace CityDrive.Game.Ads;
@@ -50,7 +50,7 @@ public static class AdsContent
     {
         string Say(string key, string english) => engine is null ? english : Translations.Text(engine, key, english);
         return new HouseAdvert(
-            Title: MenuContent.GameName,
+            Title: GameName.Text,
             Tagline: Say("adTagline", "Paint it, tune it, drive it: your car is waiting in the garage."),
             BannerText: Say("adBannerText", "New vinyls in the garage"),
             AdvertLabel: Say("adLabel", "House advert"),

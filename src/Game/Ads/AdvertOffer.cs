@@ -3,9 +3,10 @@ using System.Numerics;
 using CityDrive.Engine.Core;
 using CityDrive.Engine.Input;
 using CityDrive.Engine.UI;
+using CityDrive.Game.Common;
 using CityDrive.Game.GameFlow;
+using CityDrive.Game.Look;
 using CityDrive.Game.Progress;
-using CityDrive.Game.Screens;
 
 namespace CityDrive.Game.Ads;
 
@@ -19,7 +20,7 @@ public static class AdvertOffer
     public const string PanelName = "AdsPanel";
     public const string WatchButtonName = "WatchButton";
     public const string NoThanksButtonName = "NoThanksButton";
-    public const int PanelSortOrder = 60;
+    public const int PanelSortOrder = ScreenLayers.AdvertPanel;
 
     private static readonly Vector2 Centre = new(0.5f, 0.5f);
 

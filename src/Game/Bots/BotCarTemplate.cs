@@ -4,13 +4,13 @@ using CityDrive.Engine.Physics;
 using CityDrive.Engine.Rendering;
 using CityDrive.Engine.UI;
 using CityDrive.Game.Cars;
-using CityDrive.Game.Catalogue;
-using CityDrive.Game.City;
+using CityDrive.Game.Cars.Catalogue;
 using CityDrive.Game.Common;
 using CityDrive.Game.Controls;
 using CityDrive.Game.Multiplayer;
 using CityDrive.Game.Progress;
 using CityDrive.Game.Traffic;
+using CityDrive.Game.World;
 using CityDrive.Platform.Vehicles;
 
 namespace CityDrive.Game.Bots;

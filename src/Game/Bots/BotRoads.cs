@@ -1,5 +1,5 @@
 using CityDrive.Engine.Core;
-using CityDrive.Game.City;
+using CityDrive.Game.Map;
 
 namespace CityDrive.Game.Bots;
 

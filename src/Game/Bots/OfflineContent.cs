@@ -3,9 +3,9 @@ using CityDrive.Engine.Core;
 using CityDrive.Engine.Rendering;
 using CityDrive.Engine.UI;
 using CityDrive.Game.Cars;
-using CityDrive.Game.City;
+using CityDrive.Game.Common;
+using CityDrive.Game.Map;
 using CityDrive.Game.Multiplayer;
-using CityDrive.Game.Screens;
 using CityDrive.Game.Traffic;
 using CityDrive.Game.World;
 using CityDrive.Platform.Vehicles;
@@ -132,7 +132,7 @@ public static class OfflineContent
     /// <summary>The nickname and the bots' names, one line each, in a panel at the top right, beside the light and horn buttons.</summary>
     private static Text?[] PlayerList(GameEngine engine, Transform offlineStuff)
     {
-        List<Text> lines = PlayerListBuilder.Build(engine, offlineStuff, PlayerListName, CityHud.HudSortOrder, new Vector2(1f, 1f), new Vector2(-160f, -105f), 230f, OfflineContentSettings.PlayerListLines, 30f, 22f);
+        List<Text> lines = PlayerListBuilder.Build(engine, offlineStuff, PlayerListName, ScreenLayers.Hud, new Vector2(1f, 1f), new Vector2(-160f, -105f), 230f, OfflineContentSettings.PlayerListLines, 30f, 22f);
         lines[0].Bold = true;
         return lines.ToArray();
     }

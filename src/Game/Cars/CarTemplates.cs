@@ -1,9 +1,9 @@
 using CityDrive.Engine.Audio;
 using CityDrive.Engine.Core;
-using CityDrive.Game.Catalogue;
-using CityDrive.Game.City;
+using CityDrive.Game.Cars.Catalogue;
 using CityDrive.Game.Common;
 using CityDrive.Game.Controls;
+using CityDrive.Game.World;
 using CityDrive.Platform.Vehicles;
 
 namespace CityDrive.Game.Cars;

@@ -1,6 +1,7 @@
 using System.Numerics;
 using CityDrive.Engine.Core;
 using CityDrive.Engine.Rendering;
+using CityDrive.Game.Map;
 using CityDrive.Game.World;
 using CityDrive.Platform.Vehicles;
 

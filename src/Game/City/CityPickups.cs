@@ -4,6 +4,7 @@ using CityDrive.Engine.Audio;
 using CityDrive.Engine.Core;
 using CityDrive.Engine.Physics;
 using CityDrive.Engine.Rendering;
+using CityDrive.Game.Map;
 using CityDrive.Game.Progress;
 
 namespace CityDrive.Game.City;

@@ -1,5 +1,6 @@
 using System.Numerics;
 using CityDrive.Engine.Rendering;
+using CityDrive.Game.Map;
 
 namespace CityDrive.Game.City;
 

@@ -2,8 +2,9 @@ using System.Numerics;
 using CityDrive.Engine.Core;
 using CityDrive.Engine.Rendering;
 using CityDrive.Engine.UI;
+using CityDrive.Game.Common;
 using CityDrive.Game.GameFlow;
-using CityDrive.Game.Screens;
+using CityDrive.Game.Look;
 using CityDrive.Game.World;
 
 namespace CityDrive.Game.City;
@@ -14,7 +15,7 @@ namespace CityDrive.Game.City;
 /// </summary>
 public static class FuelGuideContent
 {
-    public const int SortOrder = 12;
+    public const int SortOrder = ScreenLayers.FuelGuide;
     public const string FrameName = "FuelGuide";
     public const string MarkerName = "FuelMarker";
 

@@ -17,8 +17,8 @@ namespace CityDrive.Game.Controls;
 /// </summary>
 public static class DrivingUiBuilder
 {
-    public const int SortOrder = 10;
-    public const int HelpSortOrder = 20;
+    public const int SortOrder = ScreenLayers.DrivingControls;
+    public const int HelpSortOrder = ScreenLayers.Help;
 
     private static readonly Vector2 BottomLeft = new(0f, 0f);
     private static readonly Vector2 BottomRight = new(1f, 0f);

@@ -1,4 +1,5 @@
 using CityDrive.Engine.Core;
+using CityDrive.Game.Common;
 using CityDrive.Net.Client;
 
 namespace CityDrive.Game.Multiplayer;
@@ -6,7 +7,7 @@ namespace CityDrive.Game.Multiplayer;
 /// <summary>Ends the multiplayer game: leaving the scene leaves the room and disconnects; the entry points go back to the first scene.</summary>
 public sealed class CarDisconnect : Component
 {
-    public const int FirstSceneIndex = 0;
+    public const int FirstSceneIndex = SceneIndices.MainMenu;
 
     public void OnCarDisconnect()
     {

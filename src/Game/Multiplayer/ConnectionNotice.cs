@@ -1,14 +1,15 @@
 using System.Numerics;
 using CityDrive.Engine.Core;
 using CityDrive.Engine.UI;
-using CityDrive.Game.Screens;
+using CityDrive.Game.Common;
+using CityDrive.Game.Look;
 
 namespace CityDrive.Game.Multiplayer;
 
 /// <summary>The notice over the drive while a lost connection is being won back: what happens, and the seconds left.</summary>
 public static class ConnectionNotice
 {
-    public const int SortOrder = 40;
+    public const int SortOrder = ScreenLayers.ConnectionNotice;
 
     public static void AddTo(SceneObject controller, Transform networkStuff, CarDisconnect disconnect)
     {

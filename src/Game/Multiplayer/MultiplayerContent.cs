@@ -1,6 +1,7 @@
 using System.Numerics;
 using CityDrive.Engine.Core;
 using CityDrive.Engine.UI;
+using CityDrive.Game.Common;
 using CityDrive.Game.World;
 using CityDrive.Platform.Vehicles;
 
@@ -14,7 +15,7 @@ public static class MultiplayerContent
 {
     public const string ControllerName = "NetworkGameController";
     public const string RoomName = "city";
-    public const int PlayerListSortOrder = 6;
+    public const int PlayerListSortOrder = ScreenLayers.PlayerList;
 
     public static void Register(GameEngine engine) => NetworkCarTemplate.Register(engine);
 

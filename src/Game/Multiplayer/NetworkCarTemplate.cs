@@ -3,10 +3,10 @@ using CityDrive.Engine.Core;
 using CityDrive.Engine.Rendering;
 using CityDrive.Engine.UI;
 using CityDrive.Game.Cars;
-using CityDrive.Game.Catalogue;
-using CityDrive.Game.City;
+using CityDrive.Game.Cars.Catalogue;
 using CityDrive.Game.Common;
 using CityDrive.Game.Controls;
+using CityDrive.Game.World;
 using CityDrive.Net.Client;
 
 namespace CityDrive.Game.Multiplayer;

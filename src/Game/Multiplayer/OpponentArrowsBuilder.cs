@@ -2,9 +2,9 @@ using System.Numerics;
 using CityDrive.Engine.Core;
 using CityDrive.Engine.Rendering;
 using CityDrive.Engine.UI;
-using CityDrive.Game.City;
-using CityDrive.Game.Controls;
-using CityDrive.Game.Screens;
+using CityDrive.Game.Common;
+using CityDrive.Game.Look;
+using CityDrive.Game.World;
 
 namespace CityDrive.Game.Multiplayer;
 
@@ -18,7 +18,7 @@ public static class OpponentArrowsBuilder
 {
     public const string ArrowTemplate = "OpponentArrow";
     public const string CanvasName = "OpponentArrows";
-    public const int SortOrder = DrivingUiBuilder.SortOrder + 1;
+    public const int SortOrder = ScreenLayers.OpponentArrows;
 
     private const float HeadSize = 40f;
     private const float PointerSize = 24f;

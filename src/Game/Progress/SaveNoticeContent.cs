@@ -1,14 +1,15 @@
 using System.Numerics;
 using CityDrive.Engine.Core;
 using CityDrive.Engine.UI;
-using CityDrive.Game.Screens;
+using CityDrive.Game.Common;
+using CityDrive.Game.Look;
 
 namespace CityDrive.Game.Progress;
 
 /// <summary>The "progress cannot be saved" notice: top right, over every other layer, never in the pointer's way.</summary>
 public static class SaveNoticeContent
 {
-    public const int SortOrder = 90;
+    public const int SortOrder = ScreenLayers.SaveNotice;
     public const string TextKey = "saveFailed";
 
     private static readonly Vector2 TopRight = new(1f, 1f);

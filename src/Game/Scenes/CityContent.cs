@@ -1,4 +1,5 @@
 using CityDrive.Engine.Core;
+using CityDrive.Game.Common;
 using CityDrive.Game.Screens;
 
 namespace CityDrive.Game.Scenes;
@@ -11,10 +12,10 @@ public static class CityContent
     public static void Register(GameEngine engine)
     {
         engine.Templates.Register(MoneyBanner, CityHud.BuildMoneyBanner);
-        engine.Scenes.Register(CityScene.BuildIndex, "city", static (e, _) => CityScene.Build(e));
+        engine.Scenes.Register(SceneIndices.City, "city", static (e, _) => CityScene.Build(e));
         engine.Scenes.SceneLoaded += scene =>
         {
-            if (scene.BuildIndex == CityScene.BuildIndex)
+            if (scene.BuildIndex == SceneIndices.City)
             {
                 CityScene.RunAuthoringSteps(engine);
             }

@@ -8,6 +8,7 @@ using CityDrive.Game.City;
 using CityDrive.Game.Controls;
 using CityDrive.Game.GameFlow;
 using CityDrive.Game.Languages;
+using CityDrive.Game.Map;
 using CityDrive.Game.Multiplayer;
 using CityDrive.Game.Progress;
 using CityDrive.Game.Screens;
@@ -20,7 +21,6 @@ namespace CityDrive.Game.Scenes;
 /// <summary>Builds the city scene (build index 1) from the shipped map.</summary>
 public static class CityScene
 {
-    public const int BuildIndex = 1;
     public const int MainMenuIndex = 0;
 
     public const string TrafficStuff = "trafficStuff";

@@ -1,15 +1,11 @@
 using CityDrive.Engine.Core;
+using CityDrive.Game.Common;
 
 namespace CityDrive.Game.Scenes;
 
 /// <summary>Registers the main menu scene.</summary>
 public static class MenuContent
 {
-    public const int SceneIndex = 0;
-
-    /// <summary>The game's name, the same in every language.</summary>
-    public const string GameName = "CityDrive";
-
     public static void Register(GameEngine engine) =>
-        engine.Scenes.Register(SceneIndex, "main menu", static (e, _) => MenuScene.Build(e));
+        engine.Scenes.Register(SceneIndices.MainMenu, "main menu", static (e, _) => MenuScene.Build(e));
 }

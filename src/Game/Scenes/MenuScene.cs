@@ -2,7 +2,7 @@ using CityDrive.Engine.Audio;
 using CityDrive.Engine.Core;
 using CityDrive.Engine.UI;
 using CityDrive.Game.Ads;
-using CityDrive.Game.Catalogue;
+using CityDrive.Game.Cars.Catalogue;
 using CityDrive.Game.GameFlow;
 using CityDrive.Game.Languages;
 using CityDrive.Game.Multiplayer;

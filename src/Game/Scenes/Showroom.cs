@@ -2,8 +2,8 @@ using System.Numerics;
 using CityDrive.Engine.Core;
 using CityDrive.Engine.Rendering;
 using CityDrive.Game.Common;
+using CityDrive.Game.Look;
 using CityDrive.Game.Progress;
-using CityDrive.Game.Screens;
 
 namespace CityDrive.Game.Scenes;
 

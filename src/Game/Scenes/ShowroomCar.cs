@@ -1,7 +1,7 @@
 using System.Numerics;
 using CityDrive.Engine.Core;
 using CityDrive.Game.Cars;
-using CityDrive.Game.Catalogue;
+using CityDrive.Game.Cars.Catalogue;
 using CityDrive.Game.Progress;
 
 namespace CityDrive.Game.Scenes;

@@ -4,21 +4,23 @@ using CityDrive.Engine.Core;
 using CityDrive.Engine.Input;
 using CityDrive.Engine.Rendering;
 using CityDrive.Engine.UI;
+using CityDrive.Game.Common;
 using CityDrive.Game.GameFlow;
 using CityDrive.Game.Languages;
+using CityDrive.Game.Look;
 using CityDrive.Game.World;
 
 namespace CityDrive.Game.Screens;
 
 /// <summary>
 /// The city's screens: the HUD (pause button, money, fuel gauge, minimap, where money banners
-/// appear), the pause menu and the loading screen. The driving controls come from the controls content.
+/// appear), the pause menu and the loading screen. The driving controls are the controls' own (<see cref="Controls.DrivingUiBuilder"/>).
 /// </summary>
 public static class CityHud
 {
-    public const int HudSortOrder = 5;
-    public const int PauseSortOrder = 30;
-    public const int LoadingSortOrder = 40;
+    public const int HudSortOrder = ScreenLayers.Hud;
+    public const int PauseSortOrder = ScreenLayers.Pause;
+    public const int LoadingSortOrder = ScreenLayers.Loading;
     public const string PauseButtonName = "PauseButton";
     public const string ResumeButtonName = "ResumeButton";
     public const string MainMenuButtonName = "MainMenuButton";

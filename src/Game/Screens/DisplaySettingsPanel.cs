@@ -4,6 +4,7 @@ using CityDrive.Engine.Hosting;
 using CityDrive.Engine.Input;
 using CityDrive.Engine.UI;
 using CityDrive.Game.Common;
+using CityDrive.Game.Look;
 using CityDrive.Game.Settings;
 
 namespace CityDrive.Game.Screens;

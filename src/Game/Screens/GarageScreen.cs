@@ -5,8 +5,9 @@ using CityDrive.Engine.Core;
 using CityDrive.Engine.Rendering;
 using CityDrive.Engine.UI;
 using CityDrive.Game.Ads;
-using CityDrive.Game.Catalogue;
+using CityDrive.Game.Cars.Catalogue;
 using CityDrive.Game.GameFlow;
+using CityDrive.Game.Look;
 using CityDrive.Game.Progress;
 using Mode = CityDrive.Game.Progress.buyButton.mMode;
 

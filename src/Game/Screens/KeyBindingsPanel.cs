@@ -5,6 +5,7 @@ using CityDrive.Engine.UI;
 using CityDrive.Game.Controls;
 using CityDrive.Game.GameFlow;
 using CityDrive.Game.Languages;
+using CityDrive.Game.Look;
 using CityDrive.Game.Settings;
 
 namespace CityDrive.Game.Screens;

@@ -2,6 +2,7 @@ using System.Numerics;
 using CityDrive.Engine.Animation;
 using CityDrive.Engine.Core;
 using CityDrive.Engine.UI;
+using CityDrive.Game.Look;
 
 namespace CityDrive.Game.Screens;
 

@@ -3,8 +3,8 @@ using CityDrive.Engine.Core;
 using CityDrive.Engine.UI;
 using CityDrive.Game.Common;
 using CityDrive.Game.GameFlow;
+using CityDrive.Game.Look;
 using CityDrive.Game.Multiplayer;
-using CityDrive.Game.Scenes;
 
 namespace CityDrive.Game.Screens;
 
@@ -104,7 +104,7 @@ public static class MainMenuScreen
         MenuWidgets.TextButton(parent, name, key, english, new Vector2(0.5f, 1f), position, ModeBox, () =>
         {
             select();
-            loader.changeLevel(CityScene.BuildIndex);
+            loader.changeLevel(SceneIndices.City);
         });
     }
 }

@@ -3,6 +3,7 @@ using CityDrive.Engine.Core;
 using CityDrive.Engine.Input;
 using CityDrive.Engine.UI;
 using CityDrive.Game.GameFlow;
+using CityDrive.Game.Look;
 
 namespace CityDrive.Game.Screens;
 

@@ -1,9 +1,10 @@
 using System.Numerics;
 using CityDrive.Engine.Core;
 using CityDrive.Engine.UI;
+using CityDrive.Game.Branding;
 using CityDrive.Game.GameFlow;
 using CityDrive.Game.Languages;
-using CityDrive.Game.Scenes;
+using CityDrive.Game.Look;
 
 namespace CityDrive.Game.Screens;
 
@@ -17,7 +18,7 @@ public static class PrivacyScreen
         var centre = new Vector2(0.5f, 0.5f);
 
         MenuWidgets.Label(root, "Title", "privacyTitle", "Your privacy", MenuStyle.TitleSize, centre, new Vector2(0f, 190f), new Vector2(900f, 90f)).Bold = true;
-        string notice = Translations.Format(canvas.SceneObject.Engine, "privacyNotice", MenuContent.GameName);
+        string notice = Translations.Format(canvas.SceneObject.Engine, "privacyNotice", GameName.Text);
         MenuWidgets.Plain(root, "Notice", notice, MenuStyle.BodySize + 2f, centre, new Vector2(0f, 40f), new Vector2(980f, 180f)).Color = MenuStyle.SoftText;
         MenuWidgets.TextButton(root, "PolicyLink", "privacyRead", "Read the privacy policy", centre, new Vector2(0f, -90f), new Vector2(420f, 56f),
             () => links.GoToLink(MenuLinks.PrivacyPolicy), MenuStyle.ButtonLight, MenuStyle.BodySize);

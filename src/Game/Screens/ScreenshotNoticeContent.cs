@@ -1,13 +1,15 @@
 using System.Numerics;
 using CityDrive.Engine.Core;
 using CityDrive.Engine.UI;
+using CityDrive.Game.Common;
+using CityDrive.Game.Look;
 
 namespace CityDrive.Game.Screens;
 
 /// <summary>The screenshot notice: top middle, over every other layer, never in the pointer's way.</summary>
 public static class ScreenshotNoticeContent
 {
-    public const int SortOrder = 91;
+    public const int SortOrder = ScreenLayers.ScreenshotNotice;
 
     private static readonly Vector2 TopMiddle = new(0.5f, 1f);
     private static readonly Vector2 Size = new(560f, 40f);

@@ -2,10 +2,11 @@ using System.Numerics;
 using CityDrive.Engine.Core;
 using CityDrive.Engine.Input;
 using CityDrive.Engine.UI;
+using CityDrive.Game.Common;
 using CityDrive.Game.GameFlow;
 using CityDrive.Game.Languages;
+using CityDrive.Game.Look;
 using CityDrive.Game.Multiplayer;
-using CityDrive.Game.Scenes;
 
 namespace CityDrive.Game.Screens;
 
@@ -35,7 +36,7 @@ public static class ServerPanel
         browser.panel = modal.SceneObject;
         browser.gameModeSettings = modes.gameModeSettings;
         browser.loader = loader;
-        browser.cityScene = CityScene.BuildIndex;
+        browser.cityScene = SceneIndices.City;
 
         MenuWidgets.Label(window, "Title", "serverPanelTitle", "Choose a server", MenuStyle.HeadingSize, new Vector2(0.5f, 1f), new Vector2(0f, -16f), new Vector2(700f, 56f)).Bold = true;
         Heading(window, "ServerColumn", "serverColumn", "Server", 40f, 420f);

@@ -4,10 +4,11 @@ using CityDrive.Engine.Input;
 using CityDrive.Engine.Rendering;
 using CityDrive.Engine.UI;
 using CityDrive.Game.Ads;
+using CityDrive.Game.Common;
 using CityDrive.Game.GameFlow;
 using CityDrive.Game.Languages;
+using CityDrive.Game.Look;
 using CityDrive.Game.Progress;
-using CityDrive.Game.Scenes;
 using CityDrive.Game.Settings;
 
 namespace CityDrive.Game.Screens;
@@ -116,7 +117,7 @@ public static class SettingsPanel
             flag.OnClick += () =>
             {
                 languages.SetLang(lang);
-                loader.changeLevel(MenuContent.SceneIndex);
+                loader.changeLevel(SceneIndices.MainMenu);
             };
             Text name = MenuWidgets.Name(window, "LanguageName" + i, all[i].langName, 16f, TopLeft, position + new Vector2(-9f, -56f), new Vector2(96f, 24f));
             name.Color = MenuStyle.SoftText;
@@ -141,7 +142,7 @@ public static class SettingsPanel
                 window.SceneObject.Engine.Destroy(adverts);
             }
 
-            loader.changeLevel(MenuContent.SceneIndex);
+            loader.changeLevel(SceneIndices.MainMenu);
         }, MenuStyle.Danger, MenuStyle.BodySize + 2f);
         MenuWidgets.Keys(MenuWidgets.TextButton(root, "Keep", "noThanks", "No, thanks", centre, new Vector2(170f, -60f), new Vector2(300f, 64f),
             () => shade.SceneObject.SetActive(false), MenuStyle.ButtonLight, MenuStyle.BodySize + 2f), Key.Escape, GamepadButton.East);

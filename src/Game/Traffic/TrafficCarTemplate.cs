@@ -3,7 +3,6 @@ using CityDrive.Engine.Core;
 using CityDrive.Engine.Physics;
 using CityDrive.Engine.Rendering;
 using CityDrive.Game.Cars;
-using CityDrive.Game.City;
 using CityDrive.Game.Common;
 using CityDrive.Game.World;
 using CityDrive.Platform.Vehicles;

@@ -1,6 +1,6 @@
 using CityDrive.Engine.Core;
-using CityDrive.Game.City;
 using CityDrive.Game.Common;
+using CityDrive.Game.Map;
 
 namespace CityDrive.Game.Traffic;
 

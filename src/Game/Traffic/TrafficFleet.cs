@@ -1,8 +1,8 @@
 using System.Numerics;
 using CityDrive.Engine.Core;
 using CityDrive.Engine.Physics;
-using CityDrive.Game.City;
 using CityDrive.Game.Common;
+using CityDrive.Game.Map;
 
 namespace CityDrive.Game.Traffic;
 

@@ -2,13 +2,14 @@ using System.Numerics;
 using CityDrive.Engine.Core;
 using CityDrive.Engine.Rendering;
 using CityDrive.Engine.UI;
+using CityDrive.Game.Common;
 
 namespace CityDrive.Game.World;
 
 /// <summary>The frame-rate readout at the bottom centre of every scene, over everything, catching no pointer.</summary>
 public static class FrameRateContent
 {
-    public const int SortOrder = 95;
+    public const int SortOrder = ScreenLayers.FrameRate;
     public const string ReadoutName = "FrameRate";
 
     public static FrameRateSwitch Build(GameEngine engine)

@@ -2,8 +2,8 @@ using System.Numerics;
 using CityDrive.Engine.Core;
 using CityDrive.Engine.Physics;
 using CityDrive.Engine.Rendering;
-using CityDrive.Game.City;
 using CityDrive.Game.Common;
+using CityDrive.Game.Map;
 
 namespace CityDrive.Game.World;
 

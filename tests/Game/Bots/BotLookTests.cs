@@ -3,7 +3,7 @@ using CityDrive.Engine.Core;
 using CityDrive.Engine.Input;
 using CityDrive.Engine.Rendering;
 using CityDrive.Game.Bots;
-using CityDrive.Game.Catalogue;
+using CityDrive.Game.Cars.Catalogue;
 using CityDrive.Game.Progress;
 
 namespace CityDrive.Tests.Game.Bots;

@@ -1,9 +1,9 @@
 using System.Net;
 using CityDrive.Bench.ServerLoad;
 using CityDrive.Engine.Input;
+using CityDrive.Game.Common;
 using CityDrive.Game.Languages;
 using CityDrive.Game.Multiplayer;
-using CityDrive.Game.Scenes;
 using CityDrive.Game.Screens;
 using CityDrive.Net.Client;
 using CityDrive.Net.Server;
@@ -57,7 +57,7 @@ public class ServerPanelTests
 
         RoomClient client = RoomClient.For(player.Engine);
         Assert.True(Until(player, () => client.InRoom, seconds: 20), "the drive did not reach the room");
-        Assert.Equal(CityScene.BuildIndex, player.Engine.Scenes.ActiveScene.BuildIndex);
+        Assert.Equal(SceneIndices.City, player.Engine.Scenes.ActiveScene.BuildIndex);
         Assert.Equal("127.0.0.1", player.Engine.Preferences.GetString(RoomConnectionSettings.AddressKey));
         Assert.Equal(server.Port, player.Engine.Preferences.GetInt(RoomConnectionSettings.PortKey));
         Assert.Null(JoinNetworkRoom.ConnectorOf(player.Engine).EmbeddedServer);

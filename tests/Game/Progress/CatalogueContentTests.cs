@@ -1,7 +1,7 @@
 using System.Numerics;
 using CityDrive.Engine.Core;
 using CityDrive.Engine.Rendering;
-using CityDrive.Game.Catalogue;
+using CityDrive.Game.Cars.Catalogue;
 using CityDrive.Game.Progress;
 using CityDrive.Tests.Support;
 

@@ -17,7 +17,7 @@ public sealed class SaveFailureNoticeTests
         disk.Fill();
         using var game = new TestGame(dataFolder: disk.Path);
         GameContent.Register(game.Engine);
-        Assert.True(game.Engine.Scenes.LoadNow(CityScene.BuildIndex));
+        Assert.True(game.Engine.Scenes.LoadNow(SceneIndices.City));
         game.Step(3);
 
         Text label = NoticeLabel(game);
@@ -55,7 +55,7 @@ public sealed class SaveFailureNoticeTests
         {
             using var game = new TestGame(dataFolder: Path.Combine(file, "CityDrive"));
             GameContent.Register(game.Engine);
-            Assert.True(game.Engine.Scenes.LoadNow(CityScene.BuildIndex));
+            Assert.True(game.Engine.Scenes.LoadNow(SceneIndices.City));
             game.Step(3);
             Assert.True(NoticeLabel(game).SceneObject.ActiveInHierarchy, "no notice while nothing can be saved");
         }
