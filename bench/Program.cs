@@ -16,6 +16,7 @@ internal static class Program
         ["netplay"] = NetplayBenchmark.Run,
         ["night"] = NightBenchmark.Run,
         ["room-server"] = ServerLoad.RoomServerBenchmark.Run,
+        ["directory"] = DirectoryLoad.DirectoryBenchmark.Run,
         [ServerLoad.PlayerProcess.Command] = ServerLoad.PlayerProcess.RunChild,
     };
 

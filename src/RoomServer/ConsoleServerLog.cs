@@ -2,10 +2,16 @@ using CityDrive.Net.Server;
 
 namespace CityDrive.RoomServer;
 
-/// <summary>The standalone server's lines on standard output, errors on standard error, from the chosen level up.</summary>
+/// <summary>
+/// The standalone server's lines on standard output, errors on standard error, from the chosen level
+/// up. A console that cannot take a line (its file on a full disk) never stops the server: the line is
+/// counted as lost and the count is said before the next line that gets through.
+/// </summary>
 internal sealed class ConsoleServerLog : IServerLog
 {
     private readonly ServerLogLevel _minimum;
+    private readonly object _gate = new();
+    private int _lostLines;
 
     public ConsoleServerLog(ServerLogLevel minimum) => _minimum = minimum;
 
@@ -23,6 +29,32 @@ internal sealed class ConsoleServerLog : IServerLog
             _ => "info",
         };
         TextWriter writer = level == ServerLogLevel.Error ? Console.Error : Console.Out;
-        writer.WriteLine(context.Length == 0 ? $"[{tag}] {message}" : $"[{tag}] {message} ({context})");
+        lock (_gate)
+        {
+            if (_lostLines > 0 && !TryWrite(writer, $"[warning] {_lostLines} log lines were lost while the console could not be written"))
+            {
+                _lostLines++;
+                return;
+            }
+
+            _lostLines = 0;
+            if (!TryWrite(writer, context.Length == 0 ? $"[{tag}] {message}" : $"[{tag}] {message} ({context})"))
+            {
+                _lostLines++;
+            }
+        }
+    }
+
+    private static bool TryWrite(TextWriter writer, string line)
+    {
+        try
+        {
+            writer.WriteLine(line);
+            return true;
+        }
+        catch (Exception e) when (e is IOException or ObjectDisposedException)
+        {
+            return false;
+        }
     }
 }

@@ -51,6 +51,15 @@ if (!server.Start(options.BindAddress, options.Port))
     return 1;
 }
 
+// Listed only once it listens, since the directory checks the address before it lists it.
+using DirectoryLink? directory = options.Directory is { } directoryUrl
+    ? new DirectoryLink(directoryUrl, options.DirectoryKey, new CityDrive.Net.Protocol.RegisterRequest(
+        server.Name, options.PublicAddress?.ToString(), options.PublicPort ?? server.Port, options.Region,
+        CityDrive.Net.Protocol.RoomProtocol.Version, server.Capacity, options.Settings.MaxPlayersPerRoom,
+        Convert.ToBase64String(options.Settings.IdentityKey)), server, log)
+    : null;
+directory?.Start();
+
 // Ctrl+C and a service manager's stop both end the wait, so the server says goodbye to its clients.
 using var stop = new ManualResetEventSlim();
 void RequestStop(PosixSignalContext context)
@@ -63,6 +72,9 @@ using PosixSignalRegistration onInterrupt = PosixSignalRegistration.Create(Posix
 using PosixSignalRegistration onTerminate = PosixSignalRegistration.Create(PosixSignal.SIGTERM, RequestStop);
 stop.Wait();
 log.Info("stop requested", "room server");
+
+// Out of the directory first, so no player is sent to a server that is closing.
+directory?.Stop();
 server.Stop();
 metrics?.Dispose();
 return 0;

@@ -27,6 +27,9 @@ public sealed class CarNetworkSync : Component, IStreamObserver
     public List<Text> numbers = new();
     public Transform? cam;
 
+    /// <summary>Half the city's extent along x and z: a pose beyond it (and its margins) is a broken or hostile sender's.</summary>
+    public Vector2 cityHalfExtent = new(NetworkValues.MaxCoordinate, NetworkValues.MaxCoordinate);
+
     private RigidBody? m_rigidBody;
     private CarInputNetwork? m_carInputNetwork;
     private Vector3 currentVelocity;
@@ -66,14 +69,14 @@ public sealed class CarNetworkSync : Component, IStreamObserver
         Vector3 velocity = stream.ReadHalfVector3();
         float ownerTime = stream.ReadFloat();
 
-        // A state that would throw the car to infinity is dropped whole; the last good one stays.
-        if (!float.IsFinite(steer) || !float.IsFinite(throttle) || !NetworkValues.IsFinite(position)
+        // A state that would throw the car to infinity or out of the city is dropped whole; the last good one stays.
+        if (!float.IsFinite(steer) || !float.IsFinite(throttle) || !NetworkValues.InCity(position, cityHalfExtent)
             || !NetworkValues.IsRotation(rotation) || !NetworkValues.IsFinite(velocity) || !float.IsFinite(ownerTime))
         {
             if (!reportedBadState)
             {
                 reportedBadState = true;
-                NetworkValues.Reject(Engine.Log, SceneObject, "a state that is not finite");
+                NetworkValues.Reject(Engine.Log, SceneObject, "a state that is not finite or outside the city");
             }
 
             return;
@@ -104,9 +107,9 @@ public sealed class CarNetworkSync : Component, IStreamObserver
     [RemoteCallable]
     public void FirstPosition(Vector3 newPos, Quaternion newRot)
     {
-        if (!NetworkValues.IsFinite(newPos) || !NetworkValues.IsRotation(newRot))
+        if (!NetworkValues.InCity(newPos, cityHalfExtent) || !NetworkValues.IsRotation(newRot))
         {
-            NetworkValues.Reject(Engine.Log, SceneObject, "a first position that is not finite");
+            NetworkValues.Reject(Engine.Log, SceneObject, "a first position that is not finite or outside the city");
             return;
         }
 

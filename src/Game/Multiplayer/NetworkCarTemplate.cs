@@ -6,6 +6,7 @@ using CityDrive.Game.Cars;
 using CityDrive.Game.Cars.Catalogue;
 using CityDrive.Game.Common;
 using CityDrive.Game.Controls;
+using CityDrive.Game.Map;
 using CityDrive.Game.World;
 using CityDrive.Net.Client;
 
@@ -46,6 +47,7 @@ public static class NetworkCarTemplate
 
         CarNetworkSync sync = root.Add<CarNetworkSync>();
         sync.m_NetworkView = view;
+        sync.cityHalfExtent = CityMap.Default.HalfExtent;
         sync.minmapIconUnlink = CarMinimapIcon.AddTo(root, CarMinimapIcon.OtherCar).Transform;
         sync.txtMesh = AddNameTag(root);
 

@@ -1,4 +1,5 @@
 using CityDrive.Net.Protocol;
+using CityDrive.Net.Server;
 using LiteNetLib;
 
 namespace CityDrive.Net.Client;
@@ -24,6 +25,8 @@ internal sealed class ClientConnection : IDisposable
     private bool _opening;
     private bool _closeRequested;
     private bool _closed;
+    private bool _answeredChallenge;
+    private byte[] _stateKey = [];
     private bool _hasStateSequence;
     private ushort _newestStateSequence;
 
@@ -83,11 +86,11 @@ internal sealed class ClientConnection : IDisposable
             if (_impairment is not null)
             {
                 _relay = new UdpRelay(new System.Net.IPEndPoint(ResolveIPv4(host), port)) { Impairment = _impairment };
-                _peer = _manager.Connect(RoomConnectionSettings.DefaultAddress, _relay.Port, RoomProtocol.ConnectionKey) as NetPeer;
+                _peer = _manager.Connect(RoomConnectionSettings.DefaultAddress, _relay.Port, ConnectPayload.Write(RoomProtocol.ConnectionKey, [])) as NetPeer;
             }
             else
             {
-                _peer = _manager.Connect(host, port, RoomProtocol.ConnectionKey) as NetPeer;
+                _peer = _manager.Connect(host, port, ConnectPayload.Write(RoomProtocol.ConnectionKey, [])) as NetPeer;
             }
         }
         catch (Exception e) when (e is System.Net.Sockets.SocketException or ArgumentException or FormatException)
@@ -226,6 +229,22 @@ internal sealed class ClientConnection : IDisposable
             return;
         }
 
+        // Whatever a refusal holds is read without trusting it; one that cannot be read is a refusal all the same.
+        string? refusalKey = null;
+        ReadOnlySpan<byte> cookie = default;
+        bool readable = info.Reason == DisconnectReason.ConnectionRejected
+            && ConnectPayload.TryRead(info.AdditionalData, out refusalKey, out cookie);
+        if (readable && !wasConnected && !_answeredChallenge && refusalKey == RoomProtocol.ConnectionKey && cookie.Length > 0)
+        {
+            // The server asks for proof that we are at our address: its cookie, sent back.
+            _answeredChallenge = true;
+            _peer = _manager.Connect(new System.Net.IPEndPoint(peer.Address, peer.Port), ConnectPayload.Write(RoomProtocol.ConnectionKey, cookie));
+            if (_peer is not null)
+            {
+                return;
+            }
+        }
+
         _closeRequested = true;
         if (wasConnected)
         {
@@ -233,9 +252,7 @@ internal sealed class ClientConnection : IDisposable
         }
         else
         {
-            int? serverProtocol = info.Reason == DisconnectReason.ConnectionRejected && info.AdditionalData.TryGetString(out string? key)
-                ? RoomProtocol.VersionOf(key)
-                : null;
+            int? serverProtocol = readable ? RoomProtocol.VersionOf(refusalKey) : null;
             string reason = (info.Reason, serverProtocol) switch
             {
                 (_, int theirs) when theirs != RoomProtocol.Version => RoomProtocol.Mismatch(theirs, RoomProtocol.Version),
@@ -248,6 +265,12 @@ internal sealed class ClientConnection : IDisposable
 
     private void OnReceive(NetPeer peer, NetPacketReader packet, byte channel, DeliveryMethod delivery)
     {
+        if (StateDatagram.TryReadKey(packet.RawData.AsSpan(packet.UserDataOffset, packet.UserDataSize), out ReadOnlySpan<byte> key))
+        {
+            _stateKey = key.ToArray();
+            return;
+        }
+
         if (!_closeRequested)
         {
             _traffic.CountIn(packet.RawData.AsSpan(packet.UserDataOffset, packet.UserDataSize));
@@ -255,14 +278,15 @@ internal sealed class ClientConnection : IDisposable
         }
     }
 
-    // Only from the server's own address and only state: anything else arriving outside the connection
-    // is not the server's, and a datagram that was overtaken by a newer one is dropped as stale.
+    // Only from the server's own address, only state and only with this connection's check: anything
+    // else arriving outside the connection is not the server's, and a datagram that was overtaken by a
+    // newer one is dropped as stale.
     private void OnStateDatagram(System.Net.IPEndPoint from, NetPacketReader packet, UnconnectedMessageType type)
     {
         ReadOnlySpan<byte> datagram = packet.RawData.AsSpan(packet.UserDataOffset, packet.UserDataSize);
         if (_closeRequested || !IsConnected || type != UnconnectedMessageType.BasicMessage || _peer is null
             || from.Port != _peer.Port || !from.Address.Equals(_peer.Address)
-            || !StateDatagram.TryOpen(datagram, out ushort sequence))
+            || !StateDatagram.TryOpen(datagram, _stateKey, out ushort sequence, out ReadOnlySpan<byte> message))
         {
             return;
         }
@@ -274,7 +298,6 @@ internal sealed class ClientConnection : IDisposable
 
         _hasStateSequence = true;
         _newestStateSequence = sequence;
-        ReadOnlySpan<byte> message = datagram[StateDatagram.HeaderBytes..];
         _traffic.CountIn(message, TrafficCounters.StateDatagramHeaderBytes);
         _owner.OnMessage(packet.RawData, packet.UserDataOffset + StateDatagram.HeaderBytes, message.Length);
     }

@@ -17,8 +17,8 @@ internal sealed class TrafficCounters
     /// <summary>The transport's header on every message sent in order (reliably or sequenced).</summary>
     public const int TransportHeaderBytes = NetConstants.ChanneledHeaderSize;
 
-    /// <summary>The header of a state datagram from the server: the transport's own and the sequence number.</summary>
-    public const int StateDatagramHeaderBytes = NetConstants.HeaderSize + StateDatagram.HeaderBytes;
+    /// <summary>What a state datagram from the server adds to its message: the transport's header, the sequence number and the check.</summary>
+    public const int StateDatagramHeaderBytes = NetConstants.HeaderSize + StateDatagram.OverheadBytes;
 
     public long PacketsOut(MessageType type) => _packetsOut[(byte)type];
 

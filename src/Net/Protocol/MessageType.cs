@@ -22,4 +22,7 @@ internal enum MessageType : byte
     RemoteCalled = 107,
     StateFrom = 108,
     InstanceDestroyed = 109,
+
+    /// <summary>The secret of this connection's state datagrams (<see cref="StateDatagram"/>); the transport's own, never seen by rooms.</summary>
+    StateKey = 110,
 }

@@ -1,4 +1,5 @@
 using System.Net;
+using System.Runtime.InteropServices;
 using CityDrive.Engine.Core;
 using CityDrive.Net.Protocol;
 using LiteNetLib;
@@ -8,20 +9,27 @@ namespace CityDrive.Net.Server;
 /// <summary>
 /// Answers games that look for servers on the LAN, or ask this one how it is: its name, connections
 /// held, capacity and rooms. Anything else that arrives without a connection is dropped. Answers are
-/// bounded in rate, so a flood of requests with forged sender addresses cannot turn the server into
-/// a sender of floods.
+/// bounded in rate for each address, so one flooder cannot use up the answers owed to others, and
+/// in all, so a flood of requests with forged sender addresses cannot turn the server into a sender
+/// of floods.
 /// </summary>
 internal sealed class DiscoveryResponder
 {
     private const string LogContext = "room server";
     private const float AnswersPerSecond = 200f;
+    private const float AnswersPerAddressPerSecond = 10f;
+    private const float AnswerBurstPerAddress = 20f;
+    private const int MaxTrackedAddresses = 4096;
 
     private readonly RoomServer _server;
     private readonly NetManager _manager;
     private readonly Logger _log;
     private readonly WireWriter _answer = new(DiscoveryProtocol.MaxAnswerBytes);
     private readonly LogBudget _problems = new(50);
+    private readonly Dictionary<IPAddress, TokenBucket> _perAddress = new();
+    private readonly List<IPAddress> _forgiven = new();
     private TokenBucket _rate;
+    private TokenBucket _untracked;
 
     public DiscoveryResponder(RoomServer server, NetManager manager, Logger log)
     {
@@ -29,6 +37,7 @@ internal sealed class DiscoveryResponder
         _manager = manager;
         _log = log;
         _rate = new TokenBucket(AnswersPerSecond, AnswersPerSecond, 0);
+        _untracked = new TokenBucket(AnswersPerAddressPerSecond, AnswerBurstPerAddress, 0);
     }
 
     public void OnUnconnected(IPEndPoint from, NetPacketReader packet, UnconnectedMessageType type)
@@ -43,14 +52,52 @@ internal sealed class DiscoveryResponder
         // The library's receive thread, or the host's poll: either way one at a time per socket, but guarded all the same.
         lock (_answer)
         {
-            if (!_rate.TryTake(_server.Now))
+            double now = _server.Now;
+            if (!TakeFor(from.Address, now) || !_rate.TryTake(now))
             {
                 _problems.Warn(_log, from, "discovery requests over the rate bound go unanswered", LogContext);
                 return;
             }
 
-            DiscoveryProtocol.WriteAnswer(_answer, token.Value, new ServerFigures(_server.Name, _server.PlayerCount, _server.Capacity, _server.RoomCount));
+            DiscoveryProtocol.WriteAnswer(_answer, token.Value, new ServerFigures(_server.Name, _server.PlayerCount, _server.Capacity, _server.RoomCount), _server.Settings.IdentityKey);
             _manager.SendUnconnectedMessage(_answer.Written, from);
         }
+    }
+
+    private bool TakeFor(IPAddress address, double now)
+    {
+        if (_perAddress.Count >= MaxTrackedAddresses && !_perAddress.ContainsKey(address) && !Forgive(now))
+        {
+            // Past what is tracked, the addresses not yet forgiven share one bound.
+            return _untracked.TryTake(now);
+        }
+
+        ref TokenBucket bucket = ref CollectionsMarshal.GetValueRefOrAddDefault(_perAddress, address, out bool tracked);
+        if (!tracked)
+        {
+            bucket = new TokenBucket(AnswersPerAddressPerSecond, AnswerBurstPerAddress, now);
+        }
+
+        return bucket.TryTake(now);
+    }
+
+    /// <summary>Forgets the addresses whose bounds are whole again; true when that made room.</summary>
+    private bool Forgive(double now)
+    {
+        _forgiven.Clear();
+        foreach ((IPAddress address, TokenBucket bucket) in _perAddress)
+        {
+            if (bucket.IsFullAt(now))
+            {
+                _forgiven.Add(address);
+            }
+        }
+
+        foreach (IPAddress address in _forgiven)
+        {
+            _perAddress.Remove(address);
+        }
+
+        return _perAddress.Count < MaxTrackedAddresses;
     }
 }

@@ -65,6 +65,12 @@ public sealed class RoomServer : IDisposable
 
     public ServerCounters Counters { get; } = new();
 
+    /// <summary>Players in each open room, for a directory's heartbeat.</summary>
+    public RoomOccupancy Occupancy { get; } = new();
+
+    /// <summary>Whether it listens now: started and not yet stopped.</summary>
+    public bool IsListening => Transport.Manager.IsRunning && !_stopped;
+
     internal RoomServerSettings Settings { get; }
 
     internal Logger Log { get; }

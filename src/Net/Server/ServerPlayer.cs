@@ -34,6 +34,9 @@ internal sealed class ServerPlayer
     /// <summary>Handed to the client with its join; whoever shows it later is this player coming back.</summary>
     public byte[] RejoinToken { get; } = System.Security.Cryptography.RandomNumberGenerator.GetBytes(RoomProtocol.RejoinTokenBytes);
 
+    /// <summary>Given to the client over the reliable channel; its state datagrams carry a check made with it.</summary>
+    public byte[] StateKey { get; } = System.Security.Cryptography.RandomNumberGenerator.GetBytes(StateDatagram.KeyBytes);
+
     public IPAddress Address { get; }
 
     /// <summary>The shard whose thread handles this player's messages; only that shard changes it.</summary>

@@ -18,6 +18,7 @@ namespace CityDrive.Net.Server;
 internal sealed class ServerTransport
 {
     private const string LogContext = "room server";
+    private const float ChallengesPerSecond = 2000f;
 
     private readonly RoomServer _server;
     private readonly RoomServerSettings _settings;
@@ -27,6 +28,8 @@ internal sealed class ServerTransport
     private readonly List<ServerPlayer> _connections = new();
     private readonly List<ServerPlayer> _expired = new();
     private readonly LogBudget _refusedConnections = new(50);
+    private readonly ConnectChallenge _challenge = new();
+    private TokenBucket _challenges;
     private int _nextShard;
 
     public ServerTransport(RoomServer server, RoomServerSettings settings, Logger log)
@@ -35,6 +38,7 @@ internal sealed class ServerTransport
         _settings = settings;
         _log = log;
         _gate = new ConnectionGate(settings);
+        _challenges = new TokenBucket(ChallengesPerSecond, ChallengesPerSecond, 0);
         bool threaded = settings.WorkerThreads > 0;
         Manager = new NetManager(_listener)
         {
@@ -130,46 +134,63 @@ internal sealed class ServerTransport
 
     private void OnConnectionRequest(ConnectionRequest request)
     {
-        IPAddress address = request.RemoteEndPoint.Address;
-        string? refusal = _gate.TryAdmit(address, _server.Now);
-        string? key = refusal is null ? ReadKey(request) : null;
-        if (refusal is not null)
+        IPEndPoint from = request.RemoteEndPoint;
+        double now = _server.Now;
+        string? refusal;
+        if (!ConnectPayload.TryRead(request.Data, out string? key, out ReadOnlySpan<byte> cookie))
         {
+            refusal = "a malformed connection request";
             request.Reject();
         }
         else if (key != RoomProtocol.ConnectionKey)
         {
-            _gate.Release(address);
             int? theirs = RoomProtocol.VersionOf(key);
             refusal = theirs is int version
                 ? $"the game speaks protocol {version}, this server {RoomProtocol.Version}"
                 : "not a room client";
             request.Reject(OwnKey);
         }
+        else if (!_challenge.Verify(from, now, cookie))
+        {
+            // Answered, not admitted: the cookie reaches only a client that really is at this address.
+            // The answer is smaller than the request and bounded in rate, so nobody is flooded with them.
+            if (TryTakeChallenge(now))
+            {
+                Span<byte> fresh = stackalloc byte[ConnectPayload.CookieBytes];
+                _challenge.Issue(from, now, fresh);
+                request.Reject(ConnectPayload.Write(RoomProtocol.ConnectionKey, fresh));
+            }
+            else
+            {
+                request.Reject();
+            }
+
+            return;
+        }
+        else if ((refusal = _gate.TryAdmit(from.Address, now)) is not null)
+        {
+            request.Reject();
+        }
         else
         {
             request.Accept();
+            return;
         }
 
-        if (refusal is not null)
+        _server.Counters.Drop(DropReason.ConnectionRefused);
+        _refusedConnections.Warn(_log, from, $"connection refused: {refusal}", LogContext);
+    }
+
+    private bool TryTakeChallenge(double now)
+    {
+        lock (_challenge)
         {
-            _server.Counters.Drop(DropReason.ConnectionRefused);
-            _refusedConnections.Warn(_log, request.RemoteEndPoint, $"connection refused: {refusal}", LogContext);
+            return _challenges.TryTake(now);
         }
     }
 
     // Our own key goes back with a refusal, so that a game of another build can tell its player why.
-    private static readonly byte[] OwnKey = KeyBytes();
-
-    private static byte[] KeyBytes()
-    {
-        var writer = new NetDataWriter();
-        writer.Put(RoomProtocol.ConnectionKey);
-        return writer.CopyData();
-    }
-
-    private static string? ReadKey(ConnectionRequest request) =>
-        request.Data.TryGetString(out string? key) ? key : null;
+    private static readonly byte[] OwnKey = ConnectPayload.Write(RoomProtocol.ConnectionKey, []).CopyData();
 
     private void OnPeerConnected(NetPeer peer)
     {
@@ -182,6 +203,7 @@ internal sealed class ServerTransport
             _connections.Add(player);
         }
 
+        peer.Send(StateDatagram.KeyMessage(player.StateKey), DeliveryMethod.ReliableOrdered);
         _log.Info($"{player} connected", LogContext);
     }
 

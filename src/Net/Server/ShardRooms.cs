@@ -154,6 +154,7 @@ internal sealed class ShardRooms
         player.ActorNumber = actorNumber;
         player.EnterRoom(room);
         room.Players.Add(player);
+        _server.Occupancy.Joined(room.Name);
 
         ServerMessages.Joined(_out, room, actorNumber, player.RejoinToken);
         Send(player, _out.Written);
@@ -416,6 +417,7 @@ internal sealed class ShardRooms
 
         string who = player.ToString();
         room.RemovePlayer(player, _server.Now);
+        _server.Occupancy.Left(room.Name);
         ServerMessages.PlayerLeft(_out, player.ActorNumber);
         SendToRoom(room, except: null, _out.Written);
         DropIfEmpty(room);

@@ -5,7 +5,7 @@ namespace CityDrive.Net.Server;
 /// <summary>
 /// What one player receives of the state stream during one pass of its shard: the forwarded states
 /// of every sender back to back behind one message type, so they leave as one datagram
-/// (a <see cref="StateDatagram"/>, whose header is kept free in front).
+/// (a <see cref="StateDatagram"/>, whose header is kept free in front and its check behind).
 /// </summary>
 internal sealed class StateBatch
 {
@@ -20,7 +20,7 @@ internal sealed class StateBatch
     /// <summary>Adds one sender's states; false when the datagram would outgrow <paramref name="limit"/> bytes.</summary>
     public bool TryAppend(ReadOnlySpan<byte> segment, int limit)
     {
-        int needed = (IsEmpty ? MessageStart + 1 : Length) + segment.Length;
+        int needed = (IsEmpty ? MessageStart + 1 : Length) + segment.Length + StateDatagram.TagBytes;
         if (needed > limit)
         {
             return false;
@@ -43,11 +43,12 @@ internal sealed class StateBatch
         return true;
     }
 
-    /// <summary>The datagram with its sequence number written in.</summary>
-    public ReadOnlySpan<byte> Seal(ushort sequence)
+    /// <summary>The datagram with its sequence number and its check under <paramref name="key"/> written in.</summary>
+    public ReadOnlySpan<byte> Seal(ushort sequence, ReadOnlySpan<byte> key)
     {
-        StateDatagram.Stamp(_bytes, sequence);
-        return _bytes.AsSpan(0, Length);
+        Span<byte> datagram = _bytes.AsSpan(0, Length + StateDatagram.TagBytes);
+        StateDatagram.Seal(datagram, sequence, key);
+        return datagram;
     }
 
     public void Clear() => Length = 0;

@@ -57,7 +57,7 @@ internal sealed class StateRelay
         _arrivals.Clear();
     }
 
-    private void Send(ServerPlayer to) => _server.Transport.SendState(to, to.States.Seal(to.NextStateSequence()));
+    private void Send(ServerPlayer to) => _server.Transport.SendState(to, to.States.Seal(to.NextStateSequence(), to.StateKey));
 
     private void Batch(ServerPlayer to, ReadOnlySpan<byte> part)
     {

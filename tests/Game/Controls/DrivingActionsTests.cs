@@ -38,6 +38,14 @@ public sealed class DrivingActionsTests : IDisposable
         TouchControlRegistry controls = TouchControlRegistry.Of(_game.Engine);
         DrivingActionInfo info = DrivingActions.Of(action);
 
+        // First, while the on-screen controls show: a key or the pad puts them aside. The pause has its
+        // button in the scene's own top bar; every other one is on the driving UI.
+        if (action != DrivingAction.Pause)
+        {
+            RectTransform button = _game.Engine.FindByName(action.Control())!.Get<RectTransform>()!;
+            Assert.True(WentDown(controls, action, f => _game.Script.Click(f, button.GetScreenRect().Center), _ => { }), "on-screen button");
+        }
+
         Assert.True(WentDown(controls, action, f => _game.Script.Press(f, info.DefaultKey), f => _game.Script.Release(f, info.DefaultKey)), "key");
         if (info.PadButton is { } pad)
         {
@@ -47,13 +55,6 @@ public sealed class DrivingActionsTests : IDisposable
         if (info.PadTrigger is { } trigger)
         {
             Assert.True(WentDown(controls, action, f => _game.Script.SetGamepadAxis(f, trigger, 1f), f => _game.Script.SetGamepadAxis(f, trigger, 0f)), "trigger");
-        }
-
-        // The pause has its button in the scene's own top bar; every other one is on the driving UI.
-        if (action != DrivingAction.Pause)
-        {
-            RectTransform button = _game.Engine.FindByName(action.Control())!.Get<RectTransform>()!;
-            Assert.True(WentDown(controls, action, f => _game.Script.Click(f, button.GetScreenRect().Center), _ => { }), "on-screen button");
         }
     }
 

@@ -65,8 +65,13 @@ public sealed class NetworkCarPiecesTests
         Assert.Equal(new[] { 0, 1, 0, 0, 0, 0, 0, 0, 0 }, look.Record());
         Assert.Equal(look.carDataBase.hood[1].Name, look.cashHood!.Name);
 
-        car.Get<CarNetworkSync>()!.FirstPosition(new Vector3(float.NaN, 0f, 0f), Quaternion.Identity);
-        Assert.True(game.Log.Contains(LogLevel.Warning, "a first position that is not finite"));
-        Assert.Equal(5f, car.Transform.Position.X, 3);
+        foreach (Vector3 far in new[] { new Vector3(float.NaN, 0f, 0f), new Vector3(1e30f, 0f, 0f), new Vector3(0f, 0f, 50000f) })
+        {
+            car.Get<CarNetworkSync>()!.FirstPosition(far, Quaternion.Identity);
+            Assert.Equal(5f, car.Transform.Position.X, 3);
+            Assert.Equal(5f, car.Transform.Position.Z, 3);
+        }
+
+        Assert.True(game.Log.Contains(LogLevel.Warning, "a first position that is not finite or outside the city"));
     }
 }

@@ -1,5 +1,6 @@
 using System.Net;
 using CityDrive.Net.Protocol;
+using CityDrive.Net.Server;
 using LiteNetLib;
 
 namespace CityDrive.Tests.Net.Protocol;
@@ -7,29 +8,32 @@ namespace CityDrive.Tests.Net.Protocol;
 public class StateDatagramTests
 {
     [Fact]
-    public void A_client_takes_state_datagrams_only_from_its_server_only_newer_than_the_last_and_only_state()
+    public void A_client_takes_state_datagrams_only_from_its_server_with_its_check_only_newer_than_the_last_and_only_state()
     {
         using var rig = new NetworkRig();
         RawPeer peer = rig.AddRawPeer();
         var to = new IPEndPoint(IPAddress.Loopback, peer.LocalPort);
+        byte[] key = ((ServerPlayer)Assert.Single(rig.Server.Transport.Manager.Cast<NetPeer>()).Tag).StateKey;
+        byte[] otherKey = new byte[StateDatagram.KeyBytes];
         using var spoofer = new Spoofer();
 
-        // (marker, sequence, from the server, a state message) -> whether the client takes it.
-        var cases = new (int Marker, ushort Sequence, bool FromServer, bool IsState, bool Taken)[]
+        // (marker, sequence, from the server, a state message, made with the connection's key) -> whether the client takes it.
+        var cases = new (int Marker, ushort Sequence, bool FromServer, bool IsState, bool Checked, bool Taken)[]
         {
-            (1, 65534, true, true, true),
-            (2, 65535, true, true, true),
-            (3, 65535, true, true, false),   // the same again
-            (4, 0, true, true, true),        // past the wrap of 16 bits
-            (5, 65534, true, true, false),   // overtaken
-            (6, 3, false, true, false),      // another sender on the same machine
-            (7, 4, true, false, false),      // not state: reliable messages never come this way
-            (8, 3, true, true, true),
+            (1, 65534, true, true, true, true),
+            (2, 65535, true, true, true, true),
+            (3, 65535, true, true, true, false),   // the same again
+            (4, 0, true, true, true, true),        // past the wrap of 16 bits
+            (5, 65534, true, true, true, false),   // overtaken
+            (6, 3, false, true, true, false),      // another sender on the same machine
+            (7, 4, true, false, true, false),      // not state: reliable messages never come this way
+            (8, 30000, true, true, false, false),  // far ahead and without the check: not believed
+            (9, 3, true, true, true, true),
         };
 
-        foreach ((int marker, ushort sequence, bool fromServer, bool isState, _) in cases)
+        foreach ((int marker, ushort sequence, bool fromServer, bool isState, bool isChecked, _) in cases)
         {
-            byte[] datagram = Datagram(sequence, isState ? MessageType.StateFrom : MessageType.Joined, marker);
+            byte[] datagram = Datagram(sequence, isState ? MessageType.StateFrom : MessageType.Joined, marker, isChecked ? key : otherKey);
             if (fromServer)
             {
                 Assert.True(rig.Server.Transport.Manager.SendUnconnectedMessage(datagram, to));
@@ -47,12 +51,12 @@ public class StateDatagramTests
         Assert.Equal(cases.Where(c => c.Taken).Select(c => c.Marker), taken);
     }
 
-    private static byte[] Datagram(ushort sequence, MessageType type, int marker)
+    private static byte[] Datagram(ushort sequence, MessageType type, int marker, byte[] key)
     {
-        var datagram = new byte[StateDatagram.HeaderBytes + 5];
-        StateDatagram.Stamp(datagram, sequence);
+        var datagram = new byte[StateDatagram.OverheadBytes + 5];
         datagram[StateDatagram.HeaderBytes] = (byte)type;
         BitConverter.GetBytes(marker).CopyTo(datagram, StateDatagram.HeaderBytes + 1);
+        StateDatagram.Seal(datagram, sequence, key);
         return datagram;
     }
 
