@@ -31,10 +31,13 @@ public sealed class WindowHost : IHost, IDisposable
     private RaylibRenderer? _renderer;
     private RaylibUiPainter? _painter;
 
-    private WindowHost(WindowSettings settings, LiveInputSource input)
+    private readonly DesktopScale _scale;
+
+    private WindowHost(WindowSettings settings, LiveInputSource input, DesktopScale scale)
     {
         _settings = settings;
         _input = new RaylibInput(input);
+        _scale = scale;
     }
 
     /// <summary>How many mesh copies the window has sent to the GPU and released since it began drawing its engine.</summary>
@@ -91,8 +94,30 @@ public sealed class WindowHost : IHost, IDisposable
             Rl.Raylib.ToggleBorderlessWindowed();
         }
 
+        DesktopScale scale = ScaleWindow(settings);
         error = null;
-        return new WindowHost(settings, input);
+        return new WindowHost(settings, input, scale);
+    }
+
+    /// <summary>
+    /// Sizes the window for the desktop's scale, which is only known once a window is open. macOS
+    /// sizes windows in logical points already.
+    /// </summary>
+    private static DesktopScale ScaleWindow(WindowSettings settings)
+    {
+        int monitor = Rl.Raylib.GetCurrentMonitor();
+        float factor = OperatingSystem.IsMacOS() ? 1f : Rl.Raylib.GetWindowScaleDPI().X;
+        var scale = DesktopScale.Of(factor, Rl.Raylib.GetMonitorWidth(monitor), Rl.Raylib.GetMonitorHeight(monitor));
+        (int width, int height) = scale.ToScreen(settings.Width, settings.Height);
+        if (!settings.Fullscreen && (width, height) != (Rl.Raylib.GetScreenWidth(), Rl.Raylib.GetScreenHeight()))
+        {
+            Rl.Raylib.SetWindowSize(width, height);
+            Rl.Raylib.SetWindowPosition(
+                Math.Max(0, (Rl.Raylib.GetMonitorWidth(monitor) - width) / 2),
+                Math.Max(0, (Rl.Raylib.GetMonitorHeight(monitor) - height) / 2));
+        }
+
+        return scale;
     }
 
     private static void OpenWindow(WindowSettings settings)
@@ -250,13 +275,15 @@ public sealed class WindowHost : IHost, IDisposable
         (int Width, int Height) current = (Rl.Raylib.GetScreenWidth(), Rl.Raylib.GetScreenHeight());
         if (wanted != _wantedSize)
         {
-            Rl.Raylib.SetWindowSize(wanted.Width, wanted.Height);
+            (int Width, int Height) onScreen = _scale.ToScreen(wanted.Width, wanted.Height);
+            Rl.Raylib.SetWindowSize(onScreen.Width, onScreen.Height);
             _wantedSize = wanted;
-            _windowSize = wanted;
+            _windowSize = onScreen;
         }
         else if (current != _windowSize)
         {
-            display.SetWindowSize(current.Width, current.Height);
+            (int width, int height) = _scale.ToLogical(current.Width, current.Height);
+            display.SetWindowSize(width, height);
             _wantedSize = (display.Width, display.Height);
             _windowSize = current;
         }
