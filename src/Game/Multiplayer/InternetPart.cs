@@ -47,7 +47,7 @@ public sealed class InternetPart : IDisposable
 
     public IReadOnlyList<InternetServer> Servers => _servers;
 
-    /// <summary>Asks the directory for its servers again.</summary>
+    /// <summary>Asks the directory for its servers again, unless a listing is under way.</summary>
     public void Refresh()
     {
         if (_directory is not null && _listing is null)

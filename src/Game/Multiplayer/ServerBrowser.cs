@@ -83,7 +83,6 @@ public sealed class ServerBrowser : Component
         _discovery.Answered += OnAnswered;
         _internet?.Dispose();
         _internet = new InternetPart(Engine);
-        _internet.Refresh();
         RoomConnectionSettings last = RoomConnectionSettings.FromPreferences(Engine.Preferences, Engine.Log);
         _targets = Targets(last.Port);
         Search();
@@ -114,7 +113,6 @@ public sealed class ServerBrowser : Component
         _servers.Clear();
         _thisComputer = null;
         _discovery?.Clear();
-        _internet?.Refresh();
         _selected = onAddress ? AddressEntry : QuickPlayEntry;
         _problem = null;
         Search();
@@ -322,7 +320,8 @@ public sealed class ServerBrowser : Component
             _searchedFor = 0f;
         }
 
-        // The internet's servers are asked too: their answers are the pings the panel shows.
+        // The directory is asked again as often as the LAN, and its servers are asked too: their answers are the pings shown.
+        _internet?.Refresh();
         var targets = new List<IPEndPoint>(_targets);
         foreach (InternetServer server in InternetServers)
         {
@@ -468,7 +467,7 @@ public sealed class ServerBrowser : Component
 
     // What Quick play does here: the directory it asks (and whether it answers), or how to set one.
     private string QuickPlayDetail() => _internet?.Url is not { } url
-        ? Translations.Text(Engine, "quickPlayLocal")
+        ? Translations.Format(Engine, "quickPlayLocal", DirectoryClient.UrlKey, "prefs.json")
         : _internet.ListProblem == DirectoryProblem.Silent
             ? Translations.Format(Engine, "quickPlaySilent", url.Authority)
             : Translations.Format(Engine, "quickPlayInternet", url.Authority);

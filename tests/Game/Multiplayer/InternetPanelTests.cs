@@ -77,8 +77,8 @@ public class InternetPanelTests
         using ServerProcess lan = ServerProcess.Start(StandaloneRig.DllPath, ["--name", "Basement box", "--threads", "1"]);
         using GaragePlayer player = Menu(new IPEndPoint(IPAddress.Loopback, lan.Port));
         ServerBrowser browser = OpenPanel(player);
-        Assert.Equal(Translations.Text(player.Engine, "quickPlayLocal"), browser.list.rows[0].address.Value);
-        Assert.Contains("directoryUrl", Translations.Text(player.Engine, "quickPlayLocal"));
+        Assert.Equal(Translations.Format(player.Engine, "quickPlayLocal", "directoryUrl", "prefs.json"), browser.list.rows[0].address.Value);
+        Assert.Contains("directoryUrl in prefs.json", browser.list.rows[0].address.Value);
         Assert.True(Until(player, () => browser.Servers.Count == 1), "the LAN server was not found");
 
         KeyTap(player, Key.Return);
