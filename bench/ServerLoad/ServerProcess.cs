@@ -18,6 +18,9 @@ internal sealed partial class ServerProcess : IDisposable
 
     public int Port { get; private set; }
 
+    /// <summary>The process id, for signals.</summary>
+    public int Id => _process.Id;
+
     public int ProcessId => _process.Id;
 
     /// <summary>Standard output and standard error, as far as they have been read.</summary>

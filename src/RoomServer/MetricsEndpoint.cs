@@ -29,7 +29,8 @@ internal sealed class MetricsEndpoint : IDisposable
     /// <summary>Writes a page's body; its content type is given beside it.</summary>
     public delegate Task WriteBody(Stream body, CancellationToken cancel);
 
-    public sealed record Page(string ContentType, WriteBody Write);
+    /// <summary>A page, and whether what it stands for holds now: when <see cref="Holds"/> says no, the answer is 503 with the same body.</summary>
+    public sealed record Page(string ContentType, WriteBody Write, Func<bool>? Holds = null);
 
     /// <summary>Listens at once; throws a <see cref="SocketException"/> when the address and port cannot be had.</summary>
     public MetricsEndpoint(IPAddress address, int port, IReadOnlyDictionary<string, Page> pages)
@@ -208,7 +209,7 @@ internal sealed class MetricsEndpoint : IDisposable
         }
         else if (_pages.TryGetValue(target, out Page? page))
         {
-            status = "200 OK";
+            status = page.Holds is null || page.Holds() ? "200 OK" : "503 Service Unavailable";
             contentType = page.ContentType;
             await page.Write(body, cancel).ConfigureAwait(false);
         }

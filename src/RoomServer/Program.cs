@@ -1,5 +1,6 @@
+using System.Reflection;
 using System.Runtime.InteropServices;
-using CityDrive.Engine.Core;
+using CityDrive.Net.Server;
 using CityDrive.RoomServer;
 
 // The standalone room server: the same server the game embeds, on threads of its own.
@@ -17,16 +18,16 @@ if (options.ShowHelp)
     return 0;
 }
 
-string startLine = $"CityDrive room server {BuildVersion.Text}";
+string version = typeof(ServerOptions).Assembly.GetCustomAttribute<AssemblyInformationalVersionAttribute>()?.InformationalVersion ?? "unknown";
+string startLine = $"CityDrive room server {version}";
 if (options.ShowVersion)
 {
     Console.WriteLine(startLine);
     return 0;
 }
 
-var log = new Logger { MinimumLevel = options.LogLevel };
-log.AddSink(new ConsoleLogSink());
-log.Info(startLine);
+var log = new ConsoleServerLog(options.LogLevel);
+log.Info(startLine, string.Empty);
 using var server = new CityDrive.Net.Server.RoomServer(log, options.Settings);
 
 // Metrics come up before the socket, so they see every player from the first.
@@ -51,6 +52,15 @@ if (!server.Start(options.BindAddress, options.Port))
     return 1;
 }
 
+// Listed only once it listens, since the directory checks the address before it lists it.
+using DirectoryLink? directory = options.Directory is { } directoryUrl
+    ? new DirectoryLink(directoryUrl, options.DirectoryKey, new CityDrive.Net.Protocol.RegisterRequest(
+        server.Name, options.PublicAddress?.ToString(), options.PublicPort ?? server.Port, options.Region,
+        CityDrive.Net.Protocol.RoomProtocol.Version, server.Capacity, options.Settings.MaxPlayersPerRoom,
+        Convert.ToBase64String(options.Settings.IdentityKey)), server, log)
+    : null;
+directory?.Start();
+
 // Ctrl+C and a service manager's stop both end the wait, so the server says goodbye to its clients.
 using var stop = new ManualResetEventSlim();
 void RequestStop(PosixSignalContext context)
@@ -63,6 +73,9 @@ using PosixSignalRegistration onInterrupt = PosixSignalRegistration.Create(Posix
 using PosixSignalRegistration onTerminate = PosixSignalRegistration.Create(PosixSignal.SIGTERM, RequestStop);
 stop.Wait();
 log.Info("stop requested", "room server");
+
+// Out of the directory first, so no player is sent to a server that is closing.
+directory?.Stop();
 server.Stop();
 metrics?.Dispose();
 return 0;

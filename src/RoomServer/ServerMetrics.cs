@@ -3,7 +3,7 @@ using Prometheus;
 
 namespace CityDrive.RoomServer;
 
-/// <summary>The server's figures at /metrics in the Prometheus text format.</summary>
+/// <summary>The server's figures at /metrics in the Prometheus text format, and /healthz (alive) and /readyz (listening) for orchestrators.</summary>
 internal sealed class ServerMetrics : IDisposable
 {
     private readonly MetricsEndpoint _http;
@@ -45,11 +45,14 @@ internal sealed class ServerMetrics : IDisposable
                 drops.WithLabels(ReasonLabel(reason)).IncTo(server.Counters.Dropped(reason));
             }
         });
-        server.StateRelayed += relay.Observe;
+        server.Counters.StateRelayed += relay.Observe;
 
         var pages = new Dictionary<string, MetricsEndpoint.Page>(StringComparer.Ordinal)
         {
             ["/metrics"] = new("text/plain; version=0.0.4; charset=utf-8", registry.CollectAndExportAsTextAsync),
+            ["/healthz"] = new("text/plain; charset=utf-8", (body, cancel) => body.WriteAsync("ok\n"u8.ToArray(), cancel).AsTask()),
+            ["/readyz"] = new("text/plain; charset=utf-8", (body, cancel) => body.WriteAsync(
+                (server.IsListening ? "listening\n"u8 : "not listening\n"u8).ToArray(), cancel).AsTask(), () => server.IsListening),
         };
         return new ServerMetrics(new MetricsEndpoint(address, port, pages));
     }

@@ -1,4 +1,3 @@
-using CityDrive.Engine.Core;
 using CityDrive.Net.Protocol;
 using CityDrive.Net.Server;
 
@@ -20,6 +19,10 @@ internal sealed class ServerOptions
         "  --threads N            threads that run the rooms (default: one per core)\n" +
         "  --metrics-port N       serve /metrics for Prometheus on this TCP port (default: off)\n" +
         "  --metrics-bind ADDRESS IPv4 address the metrics listen on (default 127.0.0.1, this machine only)\n" +
+        "  --directory URL        be listed in the room directory at this http(s) address\n" +
+        "  --directory-key KEY    the key its operator issued (default: $CITYDRIVE_DIRECTORY_KEY; none for an open one)\n" +
+        "  --region TEXT          the region the directory lists this server in (default \"default\")\n" +
+        "  --public-address IP[:PORT]  where players reach this server (default: the address the directory sees)\n" +
         "  --log-level L          info, warning or error (default info)\n" +
         "  --version              show the server's version\n" +
         "  --help                 show this";
@@ -28,12 +31,25 @@ internal sealed class ServerOptions
 
     public int Port { get; private set; } = RoomProtocol.DefaultPort;
 
-    public LogLevel LogLevel { get; private set; } = LogLevel.Info;
+    public ServerLogLevel LogLevel { get; private set; } = ServerLogLevel.Info;
 
     public int? MetricsPort { get; private set; }
 
     // Apart from the game's port: figures about players are for the operator, not for the internet.
     public System.Net.IPAddress MetricsBind { get; private set; } = System.Net.IPAddress.Loopback;
+
+    /// <summary>The environment variable that holds the directory key, so the key stays out of process lists.</summary>
+    public const string DirectoryKeyVariable = "CITYDRIVE_DIRECTORY_KEY";
+
+    public Uri? Directory { get; private set; }
+
+    public string? DirectoryKey { get; private set; } = Environment.GetEnvironmentVariable(DirectoryKeyVariable) is { Length: > 0 } key ? key : null;
+
+    public string Region { get; private set; } = "default";
+
+    public System.Net.IPAddress? PublicAddress { get; private set; }
+
+    public int? PublicPort { get; private set; }
 
     public bool ShowHelp { get; private set; }
 
@@ -137,7 +153,26 @@ internal sealed class ServerOptions
 
                 s.ServerName = cleaned;
                 return null;
-            case "--log-level" when Enum.TryParse(value, ignoreCase: true, out LogLevel level) && Enum.IsDefined(level) && !int.TryParse(value, out _):
+            case "--directory" when Uri.TryCreate(value, UriKind.Absolute, out Uri? directory) && directory.Scheme is "http" or "https":
+                Directory = new Uri(value.TrimEnd('/') + "/");
+                return null;
+            case "--directory":
+                return $"--directory {value}: an http:// or https:// address";
+            case "--directory-key" when value.Length > 0:
+                DirectoryKey = value;
+                return null;
+            case "--region":
+                string region = NameRules.Sanitise(value, MaxNameLength);
+                if (region.Length == 0 || region != value)
+                {
+                    return $"--region: 1 to {MaxNameLength} characters, no control characters or surrounding spaces";
+                }
+
+                Region = region;
+                return null;
+            case "--public-address":
+                return PublicEndPoint(value);
+            case "--log-level" when Enum.TryParse(value, ignoreCase: true, out ServerLogLevel level) && Enum.IsDefined(level) && !int.TryParse(value, out _):
                 LogLevel = level;
                 return null;
             case "--bind" or "--metrics-bind" or "--port" or "--metrics-port" or "--max-players" or "--room-size" or "--max-per-address" or "--threads" or "--log-level":
@@ -145,6 +180,21 @@ internal sealed class ServerOptions
             default:
                 return $"unknown option {name}";
         }
+    }
+
+    private string? PublicEndPoint(string value)
+    {
+        int colon = value.IndexOf(':');
+        string host = colon < 0 ? value : value[..colon];
+        int port = 0;
+        if (!IsIPv4(host, out System.Net.IPAddress? address) || (colon >= 0 && !InRange(value[(colon + 1)..], 1, ushort.MaxValue, out port)))
+        {
+            return $"--public-address {value}: an IPv4 address, optionally :PORT";
+        }
+
+        PublicAddress = address;
+        PublicPort = colon < 0 ? null : port;
+        return null;
     }
 
     // Server lists show names under the same rules as players' names.

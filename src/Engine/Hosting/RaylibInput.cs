@@ -5,7 +5,10 @@ using Rl = Raylib_cs;
 
 namespace CityDrive.Engine.Hosting;
 
-/// <summary>Copies the window's keyboard, mouse, touch and gamepad state into the live input source once per frame.</summary>
+/// <summary>
+/// Copies the window's keyboard, mouse, touch and gamepad state into the live input source once per
+/// frame. Every connected pad can drive: the one that last pressed a button is read.
+/// </summary>
 internal sealed class RaylibInput : IDisposable
 {
     // The buttons in the order X numbers them.
@@ -41,6 +44,9 @@ internal sealed class RaylibInput : IDisposable
     private readonly TouchPoint[] _touches = new TouchPoint[InputState.MaxTouches];
     private readonly char[] _utf16 = new char[2];
     private readonly bool[] _mouseWasDown = new bool[MouseTable.Length];
+    private readonly GamepadSelection _pads = new();
+    private readonly bool[] _padConnected = new bool[GamepadSelection.MaxPads];
+    private readonly bool[] _padPressing = new bool[GamepadSelection.MaxPads];
     private readonly X11ButtonPresses? _presses;
 
     public RaylibInput(LiveInputSource source)
@@ -131,25 +137,44 @@ internal sealed class RaylibInput : IDisposable
 
     private void PollGamepad()
     {
-        bool connected = Rl.Raylib.IsGamepadAvailable(0);
-        _source.SetGamepadConnected(connected);
-        if (!connected)
+        for (int pad = 0; pad < GamepadSelection.MaxPads; pad++)
+        {
+            _padConnected[pad] = Rl.Raylib.IsGamepadAvailable(pad);
+            _padPressing[pad] = _padConnected[pad] && AnyButtonDown(pad);
+        }
+
+        int active = _pads.Update(_padConnected, _padPressing);
+        _source.SetGamepadConnected(active >= 0);
+        if (active < 0)
         {
             return;
         }
 
-        _source.SetGamepadAxis(GamepadAxis.LeftX, Rl.Raylib.GetGamepadAxisMovement(0, Rl.GamepadAxis.LeftX));
-        _source.SetGamepadAxis(GamepadAxis.LeftY, -Rl.Raylib.GetGamepadAxisMovement(0, Rl.GamepadAxis.LeftY));
-        _source.SetGamepadAxis(GamepadAxis.RightX, Rl.Raylib.GetGamepadAxisMovement(0, Rl.GamepadAxis.RightX));
-        _source.SetGamepadAxis(GamepadAxis.RightY, -Rl.Raylib.GetGamepadAxisMovement(0, Rl.GamepadAxis.RightY));
+        _source.SetGamepadAxis(GamepadAxis.LeftX, Rl.Raylib.GetGamepadAxisMovement(active, Rl.GamepadAxis.LeftX));
+        _source.SetGamepadAxis(GamepadAxis.LeftY, -Rl.Raylib.GetGamepadAxisMovement(active, Rl.GamepadAxis.LeftY));
+        _source.SetGamepadAxis(GamepadAxis.RightX, Rl.Raylib.GetGamepadAxisMovement(active, Rl.GamepadAxis.RightX));
+        _source.SetGamepadAxis(GamepadAxis.RightY, -Rl.Raylib.GetGamepadAxisMovement(active, Rl.GamepadAxis.RightY));
 
         // Triggers rest at -1 and read 1 fully pulled.
-        _source.SetGamepadAxis(GamepadAxis.LeftTrigger, (Rl.Raylib.GetGamepadAxisMovement(0, Rl.GamepadAxis.LeftTrigger) + 1f) * 0.5f);
-        _source.SetGamepadAxis(GamepadAxis.RightTrigger, (Rl.Raylib.GetGamepadAxisMovement(0, Rl.GamepadAxis.RightTrigger) + 1f) * 0.5f);
+        _source.SetGamepadAxis(GamepadAxis.LeftTrigger, (Rl.Raylib.GetGamepadAxisMovement(active, Rl.GamepadAxis.LeftTrigger) + 1f) * 0.5f);
+        _source.SetGamepadAxis(GamepadAxis.RightTrigger, (Rl.Raylib.GetGamepadAxisMovement(active, Rl.GamepadAxis.RightTrigger) + 1f) * 0.5f);
         for (int i = 0; i < ButtonTable.Length; i++)
         {
-            _source.SetGamepadButton(ButtonTable[i].Button, Rl.Raylib.IsGamepadButtonDown(0, ButtonTable[i].Raylib));
+            _source.SetGamepadButton(ButtonTable[i].Button, Rl.Raylib.IsGamepadButtonDown(active, ButtonTable[i].Raylib));
         }
+    }
+
+    private static bool AnyButtonDown(int pad)
+    {
+        for (int i = 0; i < ButtonTable.Length; i++)
+        {
+            if (Rl.Raylib.IsGamepadButtonDown(pad, ButtonTable[i].Raylib))
+            {
+                return true;
+            }
+        }
+
+        return false;
     }
 
     private static Key[] BuildReverse()

@@ -30,11 +30,15 @@ public sealed class WindowHost : IHost, IDisposable
     private GameEngine? _drawnEngine;
     private RaylibRenderer? _renderer;
     private RaylibUiPainter? _painter;
+    private long _lastPictureSlot = -1;
 
-    private WindowHost(WindowSettings settings, LiveInputSource input)
+    private readonly DesktopScale _scale;
+
+    private WindowHost(WindowSettings settings, LiveInputSource input, DesktopScale scale)
     {
         _settings = settings;
         _input = new RaylibInput(input);
+        _scale = scale;
     }
 
     /// <summary>How many mesh copies the window has sent to the GPU and released since it began drawing its engine.</summary>
@@ -91,8 +95,30 @@ public sealed class WindowHost : IHost, IDisposable
             Rl.Raylib.ToggleBorderlessWindowed();
         }
 
+        DesktopScale scale = ScaleWindow(settings);
         error = null;
-        return new WindowHost(settings, input);
+        return new WindowHost(settings, input, scale);
+    }
+
+    /// <summary>
+    /// Sizes the window for the desktop's scale, which is only known once a window is open. macOS
+    /// sizes windows in logical points already.
+    /// </summary>
+    private static DesktopScale ScaleWindow(WindowSettings settings)
+    {
+        int monitor = Rl.Raylib.GetCurrentMonitor();
+        float factor = OperatingSystem.IsMacOS() ? 1f : Rl.Raylib.GetWindowScaleDPI().X;
+        var scale = DesktopScale.Of(factor, Rl.Raylib.GetMonitorWidth(monitor), Rl.Raylib.GetMonitorHeight(monitor));
+        (int width, int height) = scale.ToScreen(settings.Width, settings.Height);
+        if (!settings.Fullscreen && (width, height) != (Rl.Raylib.GetScreenWidth(), Rl.Raylib.GetScreenHeight()))
+        {
+            Rl.Raylib.SetWindowSize(width, height);
+            Rl.Raylib.SetWindowPosition(
+                Math.Max(0, (Rl.Raylib.GetMonitorWidth(monitor) - width) / 2),
+                Math.Max(0, (Rl.Raylib.GetMonitorHeight(monitor) - height) / 2));
+        }
+
+        return scale;
     }
 
     private static void OpenWindow(WindowSettings settings)
@@ -118,6 +144,7 @@ public sealed class WindowHost : IHost, IDisposable
     public int Run(GameEngine engine, int? maxFrames)
     {
         (RaylibRenderer renderer, RaylibUiPainter painter) = DrawersFor(engine);
+        AddGamepadMappings(engine);
         DisplaySettings display = DisplaySettings.Of(engine);
         _wantedSize = (display.Width, display.Height);
         _windowSize = (Rl.Raylib.GetScreenWidth(), Rl.Raylib.GetScreenHeight());
@@ -156,6 +183,11 @@ public sealed class WindowHost : IHost, IDisposable
             if (_settings.ScreenshotPath is { } path && (frames == maxFrames || engine.App.QuitRequested))
             {
                 SaveScreenshot(engine, path);
+            }
+
+            if (_settings.ScreenshotPath is { } series && _settings.ScreenshotInterval > 0f)
+            {
+                SaveSeriesPicture(engine, series);
             }
 
             // The library's own F12 capture, kept from writing, would say so as a warning.
@@ -249,15 +281,26 @@ public sealed class WindowHost : IHost, IDisposable
         (int Width, int Height) current = (Rl.Raylib.GetScreenWidth(), Rl.Raylib.GetScreenHeight());
         if (wanted != _wantedSize)
         {
-            Rl.Raylib.SetWindowSize(wanted.Width, wanted.Height);
+            (int Width, int Height) onScreen = _scale.ToScreen(wanted.Width, wanted.Height);
+            Rl.Raylib.SetWindowSize(onScreen.Width, onScreen.Height);
             _wantedSize = wanted;
-            _windowSize = wanted;
+            _windowSize = onScreen;
         }
         else if (current != _windowSize)
         {
-            display.SetWindowSize(current.Width, current.Height);
+            (int width, int height) = _scale.ToLogical(current.Width, current.Height);
+            display.SetWindowSize(width, height);
             _wantedSize = (display.Width, display.Height);
             _windowSize = current;
+        }
+    }
+
+    private static void AddGamepadMappings(GameEngine engine)
+    {
+        string mappings = GamepadMappings.Collect(Environment.GetEnvironmentVariable(GamepadMappings.EnvironmentVariable), engine.DataFolder.Path, engine.Log);
+        if (mappings.Length > 0 && Rl.Raylib.SetGamepadMappings(mappings) == 0)
+        {
+            engine.Log.Warning("the window library took none of the gamepad mappings given");
         }
     }
 
@@ -267,6 +310,21 @@ public sealed class WindowHost : IHost, IDisposable
         {
             Rl.Raylib.SetTargetFPS(Math.Max(0, target));
             _appliedFrameRate = target;
+        }
+    }
+
+    /// <summary>
+    /// One picture per interval of game time, numbered by the interval it falls in, so a slow frame
+    /// that skips one leaves a gap in the numbers instead of shifting the ones after it.
+    /// </summary>
+    private void SaveSeriesPicture(GameEngine engine, string path)
+    {
+        long slot = (long)Math.Floor(engine.Clock.Time / _settings.ScreenshotInterval);
+        if (slot > _lastPictureSlot)
+        {
+            _lastPictureSlot = slot;
+            string name = $"{Path.GetFileNameWithoutExtension(path)}-{slot:0000}{Path.GetExtension(path)}";
+            SaveScreenshot(engine, Path.Combine(Path.GetDirectoryName(Path.GetFullPath(path))!, name));
         }
     }
 

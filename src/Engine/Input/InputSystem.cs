@@ -25,6 +25,7 @@ public sealed class InputSystem
     private InputState _previous = new();
     private bool _hasPreviousFrame;
     private bool _anyKeyDown;
+    private bool _keyOrGamepadButtonDown;
 
     public InputSystem(IInputSource source, Logger? log = null, InputAxisTable? axes = null)
     {
@@ -35,6 +36,9 @@ public sealed class InputSystem
 
     /// <summary>A keyboard key, mouse button or gamepad button went down this frame.</summary>
     public bool AnyKeyDown => _anyKeyDown && !HeldByUi;
+
+    /// <summary>A key or a gamepad button went down this frame (the mouse not counted), whatever layer holds the input.</summary>
+    public bool KeyOrGamepadButtonDown => _keyOrGamepadButtonDown;
 
     /// <summary>
     /// Set by the UI while a modal panel is shown: keys, buttons, axes, touches and tilt then read as at
@@ -75,6 +79,7 @@ public sealed class InputSystem
 
         MouseDelta = _hasPreviousFrame ? _current.MousePosition - _previous.MousePosition : Vector2.Zero;
         _hasPreviousFrame = true;
+        _keyOrGamepadButtonDown = KeyOrGamepadButtonWentDown();
         _anyKeyDown = AnyWentDown();
         ReleaseConsumed();
         _touches.Update(_previous, _current);
@@ -200,17 +205,27 @@ public sealed class InputSystem
 
     private bool AnyWentDown()
     {
-        for (int i = 1; i < InputState.KeyCount; i++)
+        if (_keyOrGamepadButtonDown)
         {
-            if (_current.GetKey((Key)i) && !_previous.GetKey((Key)i))
-            {
-                return true;
-            }
+            return true;
         }
 
         for (int i = 0; i < InputState.MouseButtonCount; i++)
         {
             if (_current.GetMouseButton((MouseButton)i) && !_previous.GetMouseButton((MouseButton)i))
+            {
+                return true;
+            }
+        }
+
+        return false;
+    }
+
+    private bool KeyOrGamepadButtonWentDown()
+    {
+        for (int i = 1; i < InputState.KeyCount; i++)
+        {
+            if (_current.GetKey((Key)i) && !_previous.GetKey((Key)i))
             {
                 return true;
             }

@@ -30,6 +30,7 @@ public static class FuelGuideContent
         Canvas canvas = UiFactory.CreateCanvas(engine, FrameName, SortOrder);
         RectTransform frame = UiFactory.CreateRect(canvas.Transform, FrameName, Vector2.Zero, Vector2.Zero);
         HudSafeArea.Fit(frame);
+        frame.SceneObject.Add<HudSafeAreaFrame>();
 
         Image badge = UiFactory.CreateImage(frame.Transform, MarkerName, Amber, Vector2.Zero, BadgeSize);
         badge.Shape = ImageShape.Circle;

@@ -39,6 +39,9 @@ public static class PrefKeys
     /// <summary>int: 1 shows the frame-rate readout (F3 switches it).</summary>
     public const string ShowFrameRate = "showFps";
 
+    /// <summary>1 keeps the on-screen driving controls shown while keys or a pad drive.</summary>
+    public const string TouchControlsShown = "touchShown";
+
     /// <summary>string: the player's nickname.</summary>
     public const string Nickname = "nick";
 

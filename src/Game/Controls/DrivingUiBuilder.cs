@@ -20,6 +20,9 @@ public static class DrivingUiBuilder
     public const int SortOrder = ScreenLayers.DrivingControls;
     public const int HelpSortOrder = ScreenLayers.Help;
 
+    /// <summary>The steering, pedals, handbrake, signals, lights and horn, which hide together.</summary>
+    public const string OnScreenGroup = "OnScreenControls";
+
     private static readonly Vector2 BottomLeft = new(0f, 0f);
     private static readonly Vector2 BottomRight = new(1f, 0f);
     private static readonly Vector2 TopCentre = new(0.5f, 1f);
@@ -51,21 +54,27 @@ public static class DrivingUiBuilder
             Transform root = canvas.Transform;
             CarInputSingleton hub = canvas.SceneObject.Add<CarInputSingleton>();
 
+            // What drives the car on screen steps aside while keys or a pad drive.
+            Transform onScreen = Group(root, OnScreenGroup).Transform;
+            OnScreenControls autoHide = canvas.SceneObject.Add<OnScreenControls>();
+            autoHide.controls = onScreen.SceneObject;
+            autoHide.alwaysShownKey = PrefKeys.TouchControlsShown;
+
             // Steering sets, in the order of the steering schemes: wheel, arrows, tilt.
-            SteeringWheelControl wheel = BuildWheelSet(root, hub);
+            SteeringWheelControl wheel = BuildWheelSet(onScreen, hub);
             hub.stWheelUI = wheel.Transform;
-            hub.drive.Add(BuildArrowSet(root));
-            hub.drive.Add(BuildTiltSet(root, Say("ctrlTilt")));
+            hub.drive.Add(BuildArrowSet(onScreen));
+            hub.drive.Add(BuildTiltSet(onScreen, Say("ctrlTilt")));
 
             // Throttle sets, in the order of the throttle schemes: pedals, joystick.
-            hub.accelerator.Add(BuildPedalSet(root, Say("ctrlGas"), Say("ctrlBrake")));
-            hub.accelerator.Add(BuildJoystickSet(root, Say("ctrlGas"), Say("ctrlBrake")));
+            hub.accelerator.Add(BuildPedalSet(onScreen, Say("ctrlGas"), Say("ctrlBrake")));
+            hub.accelerator.Add(BuildJoystickSet(onScreen, Say("ctrlGas"), Say("ctrlBrake")));
 
-            Named(root, ControlNames.HandBrake, Say("ctrlHandBrake"), BottomRight, new Vector2(-300f, 40f), new Vector2(100f, 100f), HandBrakeColor, 20f);
+            Named(onScreen, ControlNames.HandBrake, Say("ctrlHandBrake"), BottomRight, new Vector2(-300f, 40f), new Vector2(100f, 100f), HandBrakeColor, 20f);
             BuildSpeedReadout(root, engine);
-            BuildSignals(root);
-            Named(root, ControlNames.Lights, Say("ctrlLights"), RightMiddle, new Vector2(-30f, 110f), new Vector2(120f, 70f), ButtonColor, 20f);
-            Named(root, ControlNames.Horn, Say("ctrlHorn"), RightMiddle, new Vector2(-30f, 25f), new Vector2(120f, 70f), ButtonColor, 20f);
+            BuildSignals(onScreen);
+            Named(onScreen, ControlNames.Lights, Say("ctrlLights"), RightMiddle, new Vector2(-30f, 110f), new Vector2(120f, 70f), ButtonColor, 20f);
+            Named(onScreen, ControlNames.Horn, Say("ctrlHorn"), RightMiddle, new Vector2(-30f, 25f), new Vector2(120f, 70f), ButtonColor, 20f);
             Named(root, ControlNames.Camera, Say("ctrlCamera"), TopRight, new Vector2(-24f, -20f), new Vector2(90f, 70f), ButtonColor, 22f);
             Named(root, ControlNames.Reset, Say("ctrlReset"), TopRight, new Vector2(-126f, -20f), new Vector2(90f, 70f), ButtonColor, 20f);
             Named(root, ControlNames.Help, "?", TopRight, new Vector2(-228f, -20f), new Vector2(70f, 70f), ButtonColor, 30f);

@@ -11,7 +11,8 @@ namespace CityDrive.Game.Screens;
 
 /// <summary>
 /// The second settings page, for a desktop: full screen or window and its size, frame cap, vertical
-/// sync, frame-rate readout, volume, interface size and speed unit; every pick is stored at once and
+/// sync, frame-rate readout, volume, interface size, speed unit and whether the touch controls stay
+/// shown while keys or a pad drive; every pick is stored at once and
 /// takes effect at once. It opens over the first page and leads on to the keys.
 /// </summary>
 public static class DisplaySettingsPanel
@@ -21,8 +22,8 @@ public static class DisplaySettingsPanel
 
     private static readonly Vector2 TopLeft = new(0f, 1f);
     private const float OptionsX = 290f;
-    private const float RowHeight = 46f;
-    private const float RowStep = 54f;
+    private const float RowHeight = 42f;
+    private const float RowStep = 48f;
 
     public static SceneObject Build(Transform canvas, Action openKeys)
     {
@@ -67,6 +68,9 @@ public static class DisplaySettingsPanel
         Row(window, markers, "SpeedUnit", "setSpeed", "Speed", Y(7), 180f,
             [("Kmh", "unitKmh", "km/h"), ("Mph", "unitMph", "mph")],
             () => engine.Preferences.GetInt(PrefKeys.SpeedUnit) == 1 ? 1 : 0, i => engine.Preferences.SetInt(PrefKeys.SpeedUnit, i));
+
+        Switch(window, markers, "TouchShown", "setTouchShown", "Always show touch controls", Y(8),
+            () => engine.Preferences.GetInt(PrefKeys.TouchControlsShown) == 1, on => engine.Preferences.SetInt(PrefKeys.TouchControlsShown, on ? 1 : 0));
 
         var close = engine.CreateObject("CloseToggle", dim.Transform).Add<GameFlow.ShowHideBtn>();
         close.target = dim.SceneObject;

@@ -1,3 +1,5 @@
+using CityDrive.Net.Protocol;
+
 namespace CityDrive.Net.Server;
 
 /// <summary>What one room server allows; the defaults suit a few players on a LAN or one machine.</summary>
@@ -5,6 +7,12 @@ public sealed class RoomServerSettings
 {
     /// <summary>The name a server list shows for this server.</summary>
     public string ServerName { get; set; } = "CityDrive room server";
+
+    /// <summary>
+    /// The key with which discovery answers prove which server they come from (drawn at random for each
+    /// start); a directory that was told it can so tell this server from another one at the same address.
+    /// </summary>
+    public byte[] IdentityKey { get; set; } = System.Security.Cryptography.RandomNumberGenerator.GetBytes(DiscoveryProtocol.IdentityKeyBytes);
 
     /// <summary>Connections the server holds at once, in rooms or not.</summary>
     public int MaxConnections { get; set; } = 128;

@@ -95,6 +95,8 @@ public sealed class DrivingUiTests : IDisposable
     [Fact]
     public void Signal_keys_and_buttons_toggle_the_hubs_signals()
     {
+        // Kept on screen, so the key and the button can take turns.
+        _game.Engine.Preferences.SetInt(PrefKeys.TouchControlsShown, 1);
         DrivingUi ui = DrivingUiBuilder.Build(_game.Engine);
         _game.Step();
         _game.Tap(Key.Q);

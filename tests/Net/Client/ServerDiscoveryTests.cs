@@ -144,7 +144,7 @@ public class ServerDiscoveryTests
     private static byte[] Answer(int token, string name, int players = 1)
     {
         var writer = new WireWriter(1024);
-        DiscoveryProtocol.WriteAnswer(writer, token, new ServerFigures("x", players, 8, 1));
+        DiscoveryProtocol.WriteAnswer(writer, token, new ServerFigures("x", players, 8, 1), new byte[DiscoveryProtocol.IdentityKeyBytes]);
         byte[] head = writer.Written[..10].ToArray();
         writer.Reset();
         writer.WriteBytes(head);
@@ -152,6 +152,7 @@ public class ServerDiscoveryTests
         writer.WriteInt(players);
         writer.WriteInt(8);
         writer.WriteInt(1);
+        writer.WriteBytes(new byte[8]);
         return writer.Written.ToArray();
     }
 

@@ -1,0 +1,50 @@
+using CityDrive.Net.Protocol;
+
+namespace CityDrive.ServerDirectory.Store;
+
+/// <summary>One listed server in memory: its record, its last heartbeat, and the places matches kept since.</summary>
+internal sealed class MemoryEntry(ServerRecord record, string tokenHash, long seen)
+{
+    public ServerRecord Record { get; } = record;
+
+    public string TokenHash { get; } = tokenHash;
+
+    public long Seen { get; set; } = seen;
+
+    public int Players { get; set; }
+
+    public Dictionary<string, int> Rooms { get; } = new(StringComparer.Ordinal);
+
+    /// <summary>Places kept by matches, by room, with when.</summary>
+    public List<(string Room, long At)> Kept { get; } = new();
+
+    /// <summary>Connections held and places kept.</summary>
+    public int Load => Players + Kept.Count;
+
+    /// <summary>The players of the room, those it was told of and those on their way.</summary>
+    public int RoomLoad(string room)
+    {
+        int load = Rooms.GetValueOrDefault(room);
+        foreach (var kept in Kept)
+        {
+            if (kept.Room == room)
+            {
+                load++;
+            }
+        }
+
+        return load;
+    }
+
+    public ServerListing Listing()
+    {
+        var rooms = new HashSet<string>(Rooms.Keys, StringComparer.Ordinal);
+        foreach (var kept in Kept)
+        {
+            rooms.Add(kept.Room);
+        }
+
+        return new ServerListing(Record.Id, Record.Name, Record.Host, Record.Port, Record.Region, Record.Protocol,
+            Load, Record.Capacity, rooms.Count, Record.RoomSize);
+    }
+}
