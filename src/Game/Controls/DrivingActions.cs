@@ -47,6 +47,9 @@ public static class DrivingActions
     public static string Control(this DrivingAction action) =>
         All[(int)action].Control ?? throw new ArgumentException($"{action} has no on-screen button of its own", nameof(action));
 
+    /// <summary>Held now, by key, pad or on-screen button.</summary>
+    public static bool GetButton(this TouchControlRegistry controls, DrivingAction action) => controls.GetButton(action.Control());
+
     /// <summary>Went down in this frame, by key, pad or on-screen button.</summary>
     public static bool GetButtonDown(this TouchControlRegistry controls, DrivingAction action) => controls.GetButtonDown(action.Control());
 }
