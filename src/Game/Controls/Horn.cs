@@ -25,7 +25,7 @@ public sealed class Horn : Component
         {
             DoHorn();
         }
-        else if (!controls.GetButton(DrivingAction.Horn))
+        else if (!controls!.GetButton(DrivingAction.Horn))
         {
             voice?.Let();
         }
