@@ -33,6 +33,9 @@ public static class PrefKeys
     /// <summary>int: 1 once the privacy notice was accepted.</summary>
     public const string Privacy = "privacy";
 
+    /// <summary>string: the privacy policy's web address; the game's own when absent.</summary>
+    public const string PrivacyAddress = "privacyUrl";
+
     /// <summary>int: the driving screen's speed unit (0 km/h, 1 mph).</summary>
     public const string SpeedUnit = "speedUnit";
 

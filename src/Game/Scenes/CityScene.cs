@@ -103,7 +103,7 @@ public static class CityScene
         languages.language = LanguageAssets.Of(engine).All;
         AdsContent.Translate(engine);
         Label(hud.ResumeButton, "resume");
-        Label(hud.MainMenuButton, "mainMenu");
+        Label(hud.MainMenuButton, "quitToMenu");
     }
 
     private static void Label(Button button, string key)
