@@ -15,6 +15,7 @@ internal static class Program
         ["motion"] = MotionBenchmark.Run,
         ["netplay"] = NetplayBenchmark.Run,
         ["night"] = NightBenchmark.Run,
+        ["replay"] = ReplayBenchmark.Run,
         ["room-server"] = ServerLoad.RoomServerBenchmark.Run,
         ["directory"] = DirectoryLoad.DirectoryBenchmark.Run,
         [ServerLoad.PlayerProcess.Command] = ServerLoad.PlayerProcess.RunChild,

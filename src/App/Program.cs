@@ -5,6 +5,7 @@ using CityDrive.Engine.Storage;
 using CityDrive.Engine.Rendering;
 using CityDrive.Game.Branding;
 using CityDrive.Game.GameFlow;
+using CityDrive.Game.World;
 using CityDrive.Game.Scenes;
 using CityDrive.Net.Client;
 
@@ -86,6 +87,7 @@ internal static class Program
             Height = options.Height ?? display.Height,
             Fullscreen = options.Fullscreen ?? display.Fullscreen,
             ScreenshotPath = options.ScreenshotPath,
+            ScreenshotInterval = options.ScreenshotInterval,
             Icon = GameIcon.Draw(IconSize),
         };
         using WindowHost? host = WindowHost.TryOpen(settings, input, out string? error);
@@ -146,6 +148,11 @@ internal static class Program
         if (options.TraceRoomSeconds > 0f)
         {
             RoomClient.For(engine).TraceIntervalSeconds = options.TraceRoomSeconds;
+        }
+
+        if (options.SunAngle is float sun)
+        {
+            engine.Services.GetOrAdd<DayStart>().turnAngle = sun;
         }
 
         if (options.Mode is GameMode mode)

@@ -199,7 +199,8 @@ public static class ClipSynth
 
     /// <summary>
     /// A buffer that loops without a click: its last <paramref name="fadeSeconds"/> are faded into its
-    /// start and cut off, so the loop's end runs on into its beginning.
+    /// start and cut off, so the loop's end runs on into its beginning. The fade keeps the power of
+    /// noise, which does not add up in step, so a noise bed does not dip at the seam.
     /// </summary>
     public static float[] Loopable(float[] samples, float fadeSeconds, int sampleRate = DefaultSampleRate)
     {
@@ -208,8 +209,8 @@ public static class ClipSynth
         Array.Copy(samples, loop, loop.Length);
         for (int i = 0; i < fade; i++)
         {
-            float t = (i + 1) / (float)(fade + 1);
-            loop[i] = (samples[i] * t) + (samples[loop.Length + i] * (1f - t));
+            float angle = (i + 1) / (float)(fade + 1) * MathF.PI * 0.5f;
+            loop[i] = (samples[i] * MathF.Sin(angle)) + (samples[loop.Length + i] * MathF.Cos(angle));
         }
 
         return loop;

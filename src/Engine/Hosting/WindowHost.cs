@@ -30,6 +30,7 @@ public sealed class WindowHost : IHost, IDisposable
     private GameEngine? _drawnEngine;
     private RaylibRenderer? _renderer;
     private RaylibUiPainter? _painter;
+    private long _lastPictureSlot = -1;
 
     private readonly DesktopScale _scale;
 
@@ -184,6 +185,11 @@ public sealed class WindowHost : IHost, IDisposable
                 SaveScreenshot(engine, path);
             }
 
+            if (_settings.ScreenshotPath is { } series && _settings.ScreenshotInterval > 0f)
+            {
+                SaveSeriesPicture(engine, series);
+            }
+
             // The library's own F12 capture, kept from writing, would say so as a warning.
             Rl.Raylib.SetTraceLogLevel(Rl.TraceLogLevel.Error);
             Rl.Raylib.EndDrawing();
@@ -304,6 +310,21 @@ public sealed class WindowHost : IHost, IDisposable
         {
             Rl.Raylib.SetTargetFPS(Math.Max(0, target));
             _appliedFrameRate = target;
+        }
+    }
+
+    /// <summary>
+    /// One picture per interval of game time, numbered by the interval it falls in, so a slow frame
+    /// that skips one leaves a gap in the numbers instead of shifting the ones after it.
+    /// </summary>
+    private void SaveSeriesPicture(GameEngine engine, string path)
+    {
+        long slot = (long)Math.Floor(engine.Clock.Time / _settings.ScreenshotInterval);
+        if (slot > _lastPictureSlot)
+        {
+            _lastPictureSlot = slot;
+            string name = $"{Path.GetFileNameWithoutExtension(path)}-{slot:0000}{Path.GetExtension(path)}";
+            SaveScreenshot(engine, Path.Combine(Path.GetDirectoryName(Path.GetFullPath(path))!, name));
         }
     }
 

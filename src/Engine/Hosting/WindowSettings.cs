@@ -19,4 +19,10 @@ public sealed class WindowSettings
 
     /// <summary>A PNG of the window is written here after the last frame of a run, when set.</summary>
     public string? ScreenshotPath { get; set; }
+
+    /// <summary>
+    /// Seconds of game time between numbered pictures beside <see cref="ScreenshotPath"/> (its name
+    /// with -0001, -0002... before the extension); 0 for none.
+    /// </summary>
+    public float ScreenshotInterval { get; init; }
 }

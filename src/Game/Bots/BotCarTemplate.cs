@@ -1,3 +1,4 @@
+using CityDrive.Game.Replays;
 using System.Numerics;
 using CityDrive.Engine.Core;
 using CityDrive.Engine.Physics;
@@ -41,6 +42,7 @@ public static class BotCarTemplate
     {
         GameEngine engine = root.Engine;
         root.Layer = TrafficLayers.Cars;
+        root.Add<ReplayActor>().Kind = ReplayCarKind.Bot;
         VehicleLayout layout = CarTemplates.LayoutFor(Style);
 
         // The builder's rigid body, hull and wheels, without its controller: the AI driver turns these wheels.

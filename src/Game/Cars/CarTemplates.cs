@@ -3,6 +3,7 @@ using CityDrive.Engine.Core;
 using CityDrive.Game.Cars.Catalogue;
 using CityDrive.Game.Common;
 using CityDrive.Game.Controls;
+using CityDrive.Game.Replays;
 using CityDrive.Game.World;
 using CityDrive.Platform.Vehicles;
 
@@ -41,6 +42,7 @@ public static class CarTemplates
     {
         root.Tag = CarTags.Player;
         CarRig rig = BuildRig(root);
+        root.Add<ReplayActor>().Kind = ReplayCarKind.Player;
         CarCatalogue.Of(root.Engine).Dress(rig.Model);
         CarMinimapIcon.AddTo(root, CarMinimapIcon.LocalCar);
 
@@ -71,6 +73,9 @@ public static class CarTemplates
 
         EngineSound engineSound = root.Add<EngineSound>();
         engineSound.Controller = controller;
+
+        // As far as the follow camera trails at speed: the player's own engine does not fade as the car gets going.
+        engineSound.NearDistance = 14f;
         root.Add<TyreScreech>().Controller = controller;
         root.Add<ImpactSound>();
 

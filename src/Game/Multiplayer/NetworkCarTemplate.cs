@@ -1,3 +1,4 @@
+using CityDrive.Game.Replays;
 using System.Numerics;
 using CityDrive.Engine.Core;
 using CityDrive.Engine.Rendering;
@@ -30,6 +31,7 @@ public static class NetworkCarTemplate
         // Tagged already so the spawner finds it at once; each copy settles its own tag on its first frame.
         root.Tag = CarTags.Player;
         NetworkView view = root.Add<NetworkView>();
+        root.Add<ReplayActor>().Kind = ReplayCarKind.Remote;
         CarRig rig = CarTemplates.BuildRig(root);
         CarModel model = rig.Model;
         rig.Lamps.networkView = view;

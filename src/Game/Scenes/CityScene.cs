@@ -11,6 +11,7 @@ using CityDrive.Game.Languages;
 using CityDrive.Game.Map;
 using CityDrive.Game.Multiplayer;
 using CityDrive.Game.Progress;
+using CityDrive.Game.Replays;
 using CityDrive.Game.Screens;
 using CityDrive.Game.Traffic;
 using CityDrive.Game.World;
@@ -30,7 +31,7 @@ public static class CityScene
     public static void Build(GameEngine engine)
     {
         CityMap map = CityMap.Default;
-        DayNightContent.Build(engine, AddSun(engine));
+        dayNightSystem dayNight = DayNightContent.Build(engine, AddSun(engine));
 
         SceneObject city = engine.CreateObject("City");
         CityNightContent.Build(city, CityGeometry.Build(engine, map, city.Transform));
@@ -70,6 +71,9 @@ public static class CityScene
         controller.offlineStuff = InactiveGroup(engine, OfflineStuff);
         Bots.OfflineContent.Build(engine, controller.offlineStuff.Transform, map, vehicleCamera, minimap);
         AdvertOffer.Build(hud.Hud.Transform, new Vector2(1f, 0.5f), new Vector2(-30f, -60f), new Vector2(120f, 64f), null, controller, translate: true);
+        ReplayRecorder recorder = engine.CreateObject("ReplayRecorder").Add<ReplayRecorder>();
+        recorder.mode = controller.gameModeSettings.gameMode.ToString();
+        recorder.timeOfDay = () => dayNight.m_turnAngle;
         SceneObject pauseObject = engine.CreateObject("PauseController");
         lvlLoad loader = pauseObject.Add<lvlLoad>();
         loader.loadScreen = hud.LoadingScreen;

@@ -1,3 +1,4 @@
+using CityDrive.Game.Replays;
 using System.Numerics;
 using CityDrive.Engine.Core;
 using CityDrive.Engine.Physics;
@@ -50,6 +51,7 @@ public static class TrafficCarTemplate
         TrafficCarLook look = engine.Services.GetOrAdd<TrafficCarLook>();
         VehicleLayout layout = Layout;
         root.Layer = TrafficLayers.Cars;
+        root.Add<ReplayActor>().Kind = ReplayCarKind.Traffic;
 
         RigidBody body = root.Add<RigidBody>();
         body.Mass = layout.Mass;

@@ -102,7 +102,7 @@ public class ServerPanelTests
     [Fact]
     public void A_list_longer_than_the_panel_follows_the_choice_down_to_the_address()
     {
-        var servers = Enumerable.Range(1, 6).Select(i => new RoomServer(new CityDrive.Engine.Core.Logger(), new RoomServerSettings { ServerName = "Box " + i, WorkerThreads = 1 })).ToList();
+        var servers = Enumerable.Range(1, 6).Select(i => new RoomServer(new EngineServerLog(new CityDrive.Engine.Core.Logger()), new RoomServerSettings { ServerName = "Box " + i, WorkerThreads = 1 })).ToList();
         try
         {
             servers.ForEach(server => Assert.True(server.Start("127.0.0.1", 0)));

@@ -1,0 +1,91 @@
+namespace CityDrive.Game.Replays;
+
+/// <summary>
+/// A replay read into memory and indexed by frame, so that any moment is one binary search and one
+/// frame's decode away. A file cut mid-frame (its writer was killed) gives the frames before the cut.
+/// </summary>
+public sealed class Replay
+{
+    private readonly byte[] _data;
+    private readonly int[] _offsets;
+    private readonly float[] _times;
+
+    private Replay(ReplayHeader header, byte[] data, int[] offsets, float[] times)
+    {
+        Header = header;
+        _data = data;
+        _offsets = offsets;
+        _times = times;
+    }
+
+    public ReplayHeader Header { get; }
+
+    public int FrameCount => _offsets.Length;
+
+    /// <summary>Seconds from the first frame to the last.</summary>
+    public float Length => FrameCount == 0 ? 0f : _times[^1] - _times[0];
+
+    public float StartTime => FrameCount == 0 ? 0f : _times[0];
+
+    public float TimeAt(int frame) => _times[frame];
+
+    public float TimeOfDayAt(int frame) => ReplayFormat.FrameTimeOfDay(_data.AsSpan(_offsets[frame]));
+
+    /// <summary>The cars of a frame into <paramref name="into"/>; returns how many.</summary>
+    public int ReadFrame(int frame, Span<ReplayPose> into) => ReplayFormat.ReadPoses(_data.AsSpan(_offsets[frame]), into);
+
+    /// <summary>The last frame at or before <paramref name="time"/> (the first one before the start).</summary>
+    public int FrameAt(float time)
+    {
+        int index = Array.BinarySearch(_times, time);
+        return index >= 0 ? index : Math.Max(0, ~index - 1);
+    }
+
+    /// <summary>The replay in <paramref name="path"/>; null with a reason when it cannot be read.</summary>
+    public static Replay? Load(string path, out string? problem)
+    {
+        byte[] data;
+        try
+        {
+            data = File.ReadAllBytes(path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            problem = e.Message;
+            return null;
+        }
+
+        return Read(data, out problem);
+    }
+
+    public static Replay? Read(byte[] data, out string? problem)
+    {
+        ReplayHeader? header = ReplayFormat.ReadHeader(data, out int at, out problem);
+        if (header is null)
+        {
+            return null;
+        }
+
+        var offsets = new List<int>();
+        var times = new List<float>();
+        float last = float.NegativeInfinity;
+        while (at < data.Length)
+        {
+            int length = ReplayFormat.CheckFrame(data.AsSpan(at));
+            float time = length > 0 ? ReplayFormat.FrameTime(data.AsSpan(at)) : float.NaN;
+
+            // A damaged or cut frame ends the replay; so does time running backwards.
+            if (length == 0 || !(time >= last))
+            {
+                break;
+            }
+
+            offsets.Add(at);
+            times.Add(time);
+            last = time;
+            at += length;
+        }
+
+        return new Replay(header, data, offsets.ToArray(), times.ToArray());
+    }
+}
