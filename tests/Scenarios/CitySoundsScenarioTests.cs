@@ -167,9 +167,11 @@ public class CitySoundsScenarioTests(ITestOutputHelper output)
         int mostPlaying = 0, mostHeard = 0;
         for (int blast = 0; blast < 3; blast++)
         {
+            // Every horn as loud as from close by, so that together they reach the ceiling.
             foreach (CarAhead car in near)
             {
-                car.horn!.PlayOneShot(car.hornSound);
+                car.horn!.MinDistance = 60f;
+                car.horn.PlayOneShot(car.hornSound);
             }
 
             sound.Drive(0.7f, [Key.H], each: () =>

@@ -34,15 +34,15 @@ public static class CityAmbienceSounds
         uint state = 977u;
         for (int call = 0; call < 48; call++)
         {
-            int at = (int)(Next(ref state) % (uint)(birds.Length - Rate));
-            float pitch = 2800f + (Next(ref state) % 900u);
-            int notes = 2 + (int)(Next(ref state) % 3u);
-            float gap = 0.09f + ((Next(ref state) % 60u) / 1000f);
+            int at = (int)(ClipSynth.NextDraw(ref state) % (uint)(birds.Length - Rate));
+            float pitch = 2800f + (ClipSynth.NextDraw(ref state) % 900u);
+            int notes = 2 + (int)(ClipSynth.NextDraw(ref state) % 3u);
+            float gap = 0.09f + ((ClipSynth.NextDraw(ref state) % 60u) / 1000f);
             for (int note = 0; note < notes; note++)
             {
                 float[] chirp = ClipSynth.Envelope(
                     ClipSynth.Tone(pitch, 0.07f, Waveform.Sine, 0.25f, endFrequency: pitch * 1.25f, sampleRate: Rate), 0.01f, 0.02f, 0.6f, 0.03f, Rate);
-                Add(birds, chirp, at + (note * (int)(gap * Rate)));
+                ClipSynth.Add(birds, chirp, at + (note * (int)(gap * Rate)));
             }
         }
 
@@ -59,14 +59,14 @@ public static class CityAmbienceSounds
         // A few crickets, each chirping at its own pace, none like a metronome.
         for (int cricket = 0; cricket < 4; cricket++)
         {
-            float pitch = 4560f + (Next(ref state) % 80u);
-            float period = 0.38f + ((Next(ref state) % 250u) / 1000f);
-            float loudness = 0.12f + ((Next(ref state) % 100u) / 1000f);
+            float pitch = 4560f + (ClipSynth.NextDraw(ref state) % 80u);
+            float period = 0.38f + ((ClipSynth.NextDraw(ref state) % 250u) / 1000f);
+            float loudness = 0.12f + ((ClipSynth.NextDraw(ref state) % 100u) / 1000f);
             float[] pulse = ClipSynth.Envelope(ClipSynth.Tone(pitch, 0.018f, Waveform.Sine, loudness, sampleRate: Rate), 0.003f, 0.005f, 0.7f, 0.008f, Rate);
-            for (float t = (Next(ref state) % 500u) / 1000f; t < length - 1f; t += period * (0.85f + ((Next(ref state) % 300u) / 1000f)))
+            for (float t = (ClipSynth.NextDraw(ref state) % 500u) / 1000f; t < length - 1f; t += period * (0.85f + ((ClipSynth.NextDraw(ref state) % 300u) / 1000f)))
             {
                 // Now and then a cricket pauses.
-                if (Next(ref state) % 9u == 0u)
+                if (ClipSynth.NextDraw(ref state) % 9u == 0u)
                 {
                     t += 1.5f;
                     continue;
@@ -75,7 +75,7 @@ public static class CityAmbienceSounds
                 int at = (int)(t * Rate);
                 for (int p = 0; p < 3; p++)
                 {
-                    Add(crickets, pulse, at + (p * (int)(0.03f * Rate)));
+                    ClipSynth.Add(crickets, pulse, at + (p * (int)(0.03f * Rate)));
                 }
             }
         }
@@ -111,22 +111,6 @@ public static class CityAmbienceSounds
         }
 
         return ClipSynth.Normalize(samples, peak);
-    }
-
-    private static void Add(float[] into, float[] part, int at)
-    {
-        for (int i = 0; i < part.Length && at + i < into.Length; i++)
-        {
-            into[at + i] += part[i];
-        }
-    }
-
-    private static uint Next(ref uint state)
-    {
-        state ^= state << 13;
-        state ^= state >> 17;
-        state ^= state << 5;
-        return state;
     }
 
     private static AudioClip Loop(string name, float[] samples, float peak) =>

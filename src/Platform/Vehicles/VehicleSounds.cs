@@ -10,7 +10,7 @@ public static class VehicleSounds
     private static readonly Lazy<AudioClip> CrashClip = new(BuildCrash);
     private static readonly Lazy<AudioClip> DebrisClip = new(BuildDebris);
 
-    /// <summary>A loop of a tyre squealing: a wavering tone near 1.9 kHz over a hiss.</summary>
+    /// <summary>A loop of a tyre squealing: a wavering tone near 1.9 kHz over a hiss of rubber, nothing of it above 6 kHz.</summary>
     public static AudioClip Screech => ScreechClip.Value;
 
     /// <summary>A short, light knock: a cone, a kerb, a glancing touch.</summary>
@@ -38,7 +38,7 @@ public static class VehicleSounds
             samples[n] = (0.6f * MathF.Sin(p)) + (0.22f * MathF.Sin(2f * p)) + (0.08f * MathF.Sin(3f * p));
         }
 
-        float[] hiss = ClipSynth.Noise(seconds, 0.25f, smoothing: 0.3f, seed: 5);
+        float[] hiss = ClipSynth.Scale(BandNoise(seconds, 700f, 4500f, seed: 5), 0.25f);
         float[] mixed = ClipSynth.Mix(samples, hiss);
         return AudioClip.FromSamples("screech", ClipSynth.Normalize(ClipSynth.Loopable(mixed, 0.25f), 0.8f));
     }
@@ -56,32 +56,32 @@ public static class VehicleSounds
         uint state = 90210u;
         for (int strike = 0; strike < 7; strike++)
         {
-            int at = (int)(Next(ref state) % (uint)(rate * 0.25f));
-            float strength = 0.5f + ((Next(ref state) % 500u) / 1000f);
+            int at = (int)(ClipSynth.NextDraw(ref state) % (uint)(rate * 0.25f));
+            float strength = 0.5f + ((ClipSynth.NextDraw(ref state) % 500u) / 1000f);
             for (int k = 0; k < partials.Length; k++)
             {
-                float[] ring = ClipSynth.Tone(partials[k] * (0.97f + ((Next(ref state) % 60u) / 1000f)), 0.35f, Waveform.Sine, strength / (1f + (0.3f * k)));
+                float[] ring = ClipSynth.Tone(partials[k] * (0.97f + ((ClipSynth.NextDraw(ref state) % 60u) / 1000f)), 0.35f, Waveform.Sine, strength / (1f + (0.3f * k)));
                 Decay(ring, 14f + (4f * k));
-                Add(metal, ring, at);
+                ClipSynth.Add(metal, ring, at);
             }
         }
 
         float[] grind = BandNoise(0.45f, 1000f, 4500f, seed: 41);
         Decay(grind, 7f);
-        Add(metal, grind, 0);
+        ClipSynth.Add(metal, grind, 0);
 
         // Glass: a burst of bright, short pings scattered over the first half second.
         var glass = new float[thump.Length];
         for (int shard = 0; shard < 40; shard++)
         {
-            int at = (int)(Next(ref state) % (uint)(rate * 0.5f));
-            float pitch = 3000f + (Next(ref state) % 2600u);
+            int at = (int)(ClipSynth.NextDraw(ref state) % (uint)(rate * 0.5f));
+            float pitch = 3000f + (ClipSynth.NextDraw(ref state) % 2600u);
             float[] ping = ClipSynth.Tone(pitch, 0.04f, Waveform.Sine, 0.25f);
             Decay(ping, 90f);
-            Add(glass, ping, at + (int)(rate * 0.01f));
+            ClipSynth.Add(glass, ping, at + (int)(rate * 0.01f));
         }
 
-        float[] sound = ClipSynth.Mix(Scale(thump, 0.8f), Scale(ClipSynth.Normalize(metal, 1f), 0.75f), Scale(ClipSynth.Normalize(glass, 1f), 0.45f));
+        float[] sound = ClipSynth.Mix(ClipSynth.Scale(thump, 0.8f), ClipSynth.Scale(ClipSynth.Normalize(metal, 1f), 0.75f), ClipSynth.Scale(ClipSynth.Normalize(glass, 1f), 0.45f));
         // Headroom for the engine and the debris under the mix's ceiling, so a harder blow still sounds louder.
         return AudioClip.FromSamples("crash", ClipSynth.Normalize(ClipSynth.Envelope(sound, 0.002f, 0f, 1f, 0.08f), 0.6f));
     }
@@ -95,33 +95,35 @@ public static class VehicleSounds
         for (int bit = 0; bit < 140; bit++)
         {
             // Ever fewer and fainter, as the pieces come to rest.
-            float t = MathF.Pow((Next(ref state) % 1000u) / 1000f, 1.4f);
+            float t = MathF.Pow((ClipSynth.NextDraw(ref state) % 1000u) / 1000f, 1.4f);
             int at = (int)(t * (seconds - 0.1f) * rate);
-            float pitch = 900f + (Next(ref state) % 4200u);
+            float pitch = 900f + (ClipSynth.NextDraw(ref state) % 4200u);
             float fall = 1f - (0.6f * t);
             float[] tick = ClipSynth.Tone(pitch, 0.05f, Waveform.Sine, 0.3f * fall);
-            Decay(tick, 60f + (Next(ref state) % 60u));
+            Decay(tick, 60f + (ClipSynth.NextDraw(ref state) % 60u));
             float[] scrape = BandNoise(0.06f, 800f, 5000f, seed: 100 + bit);
             Decay(scrape, 45f);
-            Add(debris, ClipSynth.Mix(tick, Scale(scrape, 0.2f * fall)), at);
+            ClipSynth.Add(debris, ClipSynth.Mix(tick, ClipSynth.Scale(scrape, 0.2f * fall)), at);
         }
 
         return AudioClip.FromSamples("debris", ClipSynth.Normalize(ClipSynth.Envelope(debris, 0.005f, 0f, 1f, 0.2f), 0.75f));
     }
 
-    /// <summary>Noise between two frequencies: a low-pass at the top minus a low-pass at the bottom.</summary>
+    /// <summary>Noise between two frequencies: three low-passes at the top, so little is left an octave over it, minus a low-pass at the bottom.</summary>
     private static float[] BandNoise(float seconds, float lowHz, float highHz, int seed)
     {
         const int rate = ClipSynth.DefaultSampleRate;
         float[] white = ClipSynth.Noise(seconds, 1f, seed: seed);
         float high = 1f - MathF.Exp(-2f * MathF.PI * highHz / rate);
         float low = 1f - MathF.Exp(-2f * MathF.PI * lowHz / rate);
-        float a = 0f, b = 0f;
+        float a = 0f, b = 0f, c = 0f, d = 0f;
         for (int i = 0; i < white.Length; i++)
         {
             a += high * (white[i] - a);
-            b += low * (a - b);
-            white[i] = a - b;
+            b += high * (a - b);
+            c += high * (b - c);
+            d += low * (c - d);
+            white[i] = c - d;
         }
 
         return ClipSynth.Normalize(white, 1f);
@@ -135,32 +137,6 @@ public static class VehicleSounds
         }
     }
 
-    private static float[] Scale(float[] samples, float k)
-    {
-        for (int i = 0; i < samples.Length; i++)
-        {
-            samples[i] *= k;
-        }
-
-        return samples;
-    }
-
-    private static void Add(float[] into, float[] part, int at)
-    {
-        for (int i = 0; i < part.Length && at + i < into.Length; i++)
-        {
-            into[at + i] += part[i];
-        }
-    }
-
-    private static uint Next(ref uint state)
-    {
-        state ^= state << 13;
-        state ^= state >> 17;
-        state ^= state << 5;
-        return state;
-    }
-
     /// <summary>A struck body: a falling low tone, a noise burst, and <paramref name="rattles"/> bright clicks for loose parts.</summary>
     private static AudioClip BuildImpact(string name, float seconds, float tone, float noise, int rattles)
     {
@@ -170,15 +146,8 @@ public static class VehicleSounds
         uint state = 2463534242u;
         for (int r = 0; r < rattles; r++)
         {
-            state ^= state << 13;
-            state ^= state >> 17;
-            state ^= state << 5;
-            int at = (int)(state % (uint)(sound.Length / 2));
-            float[] click = ClipSynth.Envelope(ClipSynth.Noise(0.02f, 0.4f, seed: r + 3), 0.001f, 0.005f, 0.3f, 0.01f);
-            for (int i = 0; i < click.Length && at + i < sound.Length; i++)
-            {
-                sound[at + i] += click[i];
-            }
+            int at = (int)(ClipSynth.NextDraw(ref state) % (uint)(sound.Length / 2));
+            ClipSynth.Add(sound, ClipSynth.Envelope(ClipSynth.Noise(0.02f, 0.4f, seed: r + 3), 0.001f, 0.005f, 0.3f, 0.01f), at);
         }
 
         for (int i = 0; i < sound.Length; i++)
