@@ -57,9 +57,9 @@ public sealed class CityDriveSceneTests
     }
 
     [Theory]
-    [InlineData(0, "Resume", "Main menu")]
-    [InlineData(1, "Продолжить", "Главное меню")]
-    public void The_pause_menu_speaks_the_stored_language(int lang, string resume, string mainMenu)
+    [InlineData(0, "Resume", "Settings", "Quit to menu")]
+    [InlineData(1, "Продолжить", "Настройки", "Выйти в меню")]
+    public void The_pause_menu_speaks_the_stored_language(int lang, string resume, string settings, string mainMenu)
     {
         using var rig = new CityDriveRig();
         rig.Engine.Preferences.SetInt("lang", lang);
@@ -71,6 +71,7 @@ public sealed class CityDriveSceneTests
         Assert.True(rig.Engine.FindByName("PauseMenu")!.ActiveSelf);
         Assert.False(rig.Game.Log.Contains(LogLevel.Error, ""));
         Assert.Equal(resume, rig.Engine.FindByName(CityHud.ResumeButtonName)!.GetInChildren<Text>()!.Value);
+        Assert.Equal(settings, rig.Engine.FindByName(CityHud.SettingsButtonName)!.GetInChildren<Text>()!.Value);
         Assert.Equal(mainMenu, rig.Engine.FindByName(CityHud.MainMenuButtonName)!.GetInChildren<Text>()!.Value);
     }
 
@@ -211,5 +212,23 @@ public sealed class CityDriveSceneTests
         rig.Game.Step(2);
         Assert.False(marker.ActiveSelf);
         Assert.Null(guide.guide.target);
+    }
+
+    [Fact]
+    public void The_fuel_gauge_turns_amber_then_red_as_the_tank_empties()
+    {
+        using var rig = new CityDriveRig();
+        rig.StartCity(GameMode.Free);
+        Image fill = rig.Engine.FindByName("FuelGauge")!.Get<Slider>()!.FillRect!.SceneObject.Get<Image>()!;
+        var seen = new List<Color>();
+        foreach (float share in new[] { 1f, 0.5f, 0.3f, 0.16f, 0.1f, 0.01f })
+        {
+            rig.Controller.fuel = rig.Controller.fuelMax * share;
+            rig.Game.Step(2);
+            seen.Add(fill.Color);
+        }
+
+        Color green = FuelGaugeColours.Full, amber = FuelGaugeColours.Amber, red = FuelGaugeColours.Red;
+        Assert.Equal([green, green, amber, amber, red, red], seen);
     }
 }

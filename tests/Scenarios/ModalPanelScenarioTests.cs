@@ -52,7 +52,6 @@ public class ModalPanelScenarioTests
         rig.Tap(Key.Escape);
         rig.Tap(Key.Escape);
         Assert.Equal((false, false, true), (keys.ActiveSelf, display.ActiveSelf, Paused(rig)));
-        Assert.Equal("Quit to menu", rig.Engine.FindByName(CityHud.MainMenuButtonName)!.GetInChildren<Text>()!.Value);
         rig.Tap(Key.Escape);
         rig.Game.RunSeconds(0.3f);
         Assert.False(Paused(rig));

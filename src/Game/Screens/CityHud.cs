@@ -30,7 +30,6 @@ public static class CityHud
     private static readonly Vector2 Middle = new(0.5f, 0.5f);
     private static readonly Color PanelColor = new(0.06f, 0.07f, 0.09f, 0.72f);
     private static readonly Color Gold = Color.FromHex("#f2c230");
-    private static readonly Color FuelColor = Color.FromHex("#3fbf5a");
     private static readonly Color ButtonColor = new(0.12f, 0.14f, 0.18f, 0.85f);
     private static readonly Color AccentColor = Color.FromHex("#2f7de1");
     private static readonly Color DimColor = new(0f, 0f, 0f, 0.6f);
@@ -128,7 +127,10 @@ public static class CityHud
 
         if (gauge.FillRect?.SceneObject.Get<Image>() is { } fill)
         {
-            fill.Color = FuelColor;
+            fill.Color = FuelGaugeColours.Full;
+            FuelGaugeColours colours = gauge.SceneObject.Add<FuelGaugeColours>();
+            colours.gauge = gauge;
+            colours.fill = fill;
         }
     }
 

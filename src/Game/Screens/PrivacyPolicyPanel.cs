@@ -23,13 +23,13 @@ public static class PrivacyPolicyPanel
         GameEngine engine = canvas.SceneObject.Engine;
         string address = Address(engine);
         ModalLayer modal = UiFactory.CreateModal(canvas, PanelName, MenuStyle.Dim);
-        Transform window = MenuWidgets.Panel(modal.Transform, "Window", MenuStyle.Panel, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(1120f, 660f)).Transform;
+        Transform window = MenuWidgets.Panel(modal.Transform, "Window", MenuStyle.Panel, new Vector2(0.5f, 0.5f), new Vector2(0f, -30f), new Vector2(1120f, 600f)).Transform;
         var top = new Vector2(0.5f, 1f);
 
         MenuWidgets.Label(window, "Title", "privacyLink", "Privacy policy", MenuStyle.HeadingSize, top, new Vector2(0f, -16f), new Vector2(900f, 56f)).Bold = true;
         string policy = Translations.Format(engine, "privacyPolicyText", GameName.Text, "prefs.json");
-        MenuWidgets.Plain(window, "Policy", policy, MenuStyle.BodySize, top, new Vector2(0f, -84f), new Vector2(1060f, 420f), TextAlignment.UpperLeft);
-        Text online = MenuWidgets.Plain(window, "Address", Translations.Format(engine, "privacyOnline", address), MenuStyle.SmallSize, top, new Vector2(0f, -514f), new Vector2(1060f, 30f), TextAlignment.MiddleLeft);
+        MenuWidgets.Plain(window, "Policy", policy, MenuStyle.BodySize, top, new Vector2(0f, -80f), new Vector2(1060f, 380f), TextAlignment.UpperLeft);
+        Text online = MenuWidgets.Plain(window, "Address", Translations.Format(engine, "privacyOnline", address), MenuStyle.SmallSize, top, new Vector2(0f, -468f), new Vector2(1060f, 30f), TextAlignment.MiddleLeft);
         online.Color = MenuStyle.SoftText;
 
         var close = engine.CreateObject("CloseToggle", modal.Transform).Add<ShowHideBtn>();
