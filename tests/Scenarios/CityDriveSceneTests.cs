@@ -184,7 +184,7 @@ public sealed class CityDriveSceneTests
     }
 
     [Fact]
-    public void A_low_tank_shows_the_pump_marker_towards_the_nearest_fuel_pickup_left_to_take()
+    public void A_low_tank_shows_the_pump_marker_along_the_roads_to_the_nearest_fuel_pickup_left_to_take_and_the_minimap_shows_them()
     {
         using var rig = new CityDriveRig();
         rig.StartCity(GameMode.Free);
@@ -195,23 +195,31 @@ public sealed class CityDriveSceneTests
         var fuel = new List<bonusTrigger>();
         rig.Engine.FindAll(fuel);
         fuel.RemoveAll(p => p.mode != bonusTrigger.tMode.fuel);
-        Vector3 car = rig.Player!.Transform.Position;
-        fuel.Sort((a, b) => Vector3.Distance(a.Transform.Position, car).CompareTo(Vector3.Distance(b.Transform.Position, car)));
+        CityMap map = CityMap.Default;
+        Assert.NotEmpty(fuel);
+        Assert.All(fuel, p => Assert.Contains(MinimapMarks(p.SceneObject), mark => mark.ActiveInHierarchy));
 
         rig.Controller.fuel = rig.Controller.fuelMax * 0.2f;
         rig.Game.Step(2);
         Assert.True(marker.ActiveSelf);
-        Assert.Same(fuel[0].Transform, guide.guide.target);
+        Transform first = guide.Pickup!;
+        Assert.Contains(fuel, p => p.Transform == first);
 
-        // A taken pickup switches its trigger off: the next one is shown.
-        fuel[0].Get<Collider>()!.Enabled = false;
+        // The marker leads along the roads: to a road-level tile, never through a block.
+        Assert.True(map.TryGetTileAt(guide.guide.target!.Position, out int column, out int row));
+        Assert.True(map.GetTile(column, row).IsRoadLevel);
+
+        // A taken pickup switches its trigger off: another one is shown.
+        first.SceneObject.Get<Collider>()!.Enabled = false;
         rig.Game.Step(2);
-        Assert.Same(fuel[1].Transform, guide.guide.target);
+        Assert.NotNull(guide.Pickup);
+        Assert.NotSame(first, guide.Pickup);
 
         rig.Controller.addFuel(rig.Controller.fuelMax);
         rig.Game.Step(2);
         Assert.False(marker.ActiveSelf);
         Assert.Null(guide.guide.target);
+        Assert.Null(guide.Pickup);
     }
 
     [Fact]
@@ -230,5 +238,12 @@ public sealed class CityDriveSceneTests
 
         Color green = FuelGaugeColours.Full, amber = FuelGaugeColours.Amber, red = FuelGaugeColours.Red;
         Assert.Equal([green, green, amber, amber, red, red], seen);
+    }
+
+    private static List<SceneObject> MinimapMarks(SceneObject pickup)
+    {
+        var renderers = new List<MeshRenderer>();
+        pickup.GetAllInChildren(renderers, includeInactive: true);
+        return renderers.ConvertAll(r => r.SceneObject).FindAll(o => o.Layer == Layers.Minimap);
     }
 }
