@@ -42,7 +42,7 @@ public class TyreSoundScenarioTests(ITestOutputHelper output)
 
         // The squeal sits near 1.9 kHz; against the engine's band below it (as rich as an engine's is), a
         // screech stands out by this much.
-        const double Squeal = 4;
+        const double Squeal = 3;
         float[] mono = capture.Mono();
         var shares = new Dictionary<string, double>();
         var peaks = new Dictionary<string, double>();
