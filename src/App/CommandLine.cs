@@ -2,6 +2,7 @@ using System.Globalization;
 using CityDrive.Engine.Core;
 using CityDrive.Engine.Input;
 using CityDrive.Game.GameFlow;
+using CityDrive.Game.TimeTrials;
 
 namespace CityDrive.App;
 
@@ -23,6 +24,7 @@ public static class CommandLine
           --screenshot FILE     save the window's picture as PNG after the last frame
                                 (of --frames N, or when the game quits)
           --mode MODE           free, traffic, network or offline: the game mode a drive starts in
+          --trial ROUTE         the drive in the city starts with this time trial route (see trials.txt)
           --realtime            with --headless: run frames at the wall clock's pace (Network mode
                                 does so by itself, to play with other processes)
           --trace-room SECONDS  in Network mode, log where the other players' cars are every SECONDS
@@ -161,6 +163,15 @@ public static class CommandLine
                     }
 
                     options.Mode = mode;
+                    break;
+                case "--trial":
+                    string? route = Next();
+                    if (route is null || TrialRoutes.Find(route) is null)
+                    {
+                        return (null, "--trial needs the name of a time trial route");
+                    }
+
+                    options.Trial = route;
                     break;
                 case "--trace-room":
                     if (!float.TryParse(Next(), NumberStyles.Float, CultureInfo.InvariantCulture, out float every) || !(every is > 0f and <= 3600f))

@@ -58,6 +58,18 @@ public static class PrefKeys
     /// <summary>The selection keys in appearance-record order.</summary>
     public static readonly string[] Selection = [Color, Hood, Spoiler, SideSkirts, Detail, Wheel, Lights, Vinyl, VinylColor];
 
+    /// <summary>float, after a route's name: the best time of a time trial route, in seconds.</summary>
+    public const string TrialBestPrefix = "trialBest_";
+
+    /// <summary>string, after a route's name: the best run's time at each gate, seconds separated by spaces.</summary>
+    public const string TrialSplitsPrefix = "trialSplits_";
+
+    /// <summary>int, after a route's name: 1 when the car was reset during the best run.</summary>
+    public const string TrialMarkedPrefix = "trialMarked_";
+
+    /// <summary>int, after a route's name: medals paid so far, from bronze up (0 none, 3 all).</summary>
+    public const string TrialMedalsPrefix = "trialMedals_";
+
     /// <summary>Prefix of the eight unlock strings, followed by the category index 0 to 7.</summary>
     public const string UnlockPrefix = "carData";
 }

@@ -28,6 +28,7 @@ public sealed class KeyBindings
     public const string Camera = "camera";
     public const string Pause = "pause";
     public const string Help = "help";
+    public const string RestartTrial = "restartTrial";
 
     public static readonly KeyAction[] Actions =
     [
@@ -45,6 +46,7 @@ public sealed class KeyBindings
         new(Camera, "helpCamera", Key.C),
         new(Pause, "helpPause", Key.Escape),
         new(Help, "helpHelp", Key.F1),
+        new(RestartTrial, "helpRestartTrial", Key.R),
     ];
 
     /// <summary>Keys that are not the player's to move: second keys of the drive, tilt, the frame rate and full screen.</summary>
