@@ -31,7 +31,7 @@ internal static class NetStreamBenchmark
             return 2;
         }
 
-        using var server = new Net.Server.RoomServer(new Logger());
+        using var server = new Net.Server.RoomServer(new EngineServerLog(new Logger()));
         if (!server.Start("127.0.0.1", 0))
         {
             Console.Error.WriteLine("net-stream: the room server did not start");

@@ -33,7 +33,7 @@ internal static class NetplayBenchmark
 
     private static bool Measure(string prefix, LinkImpairment? impairment, int seed)
     {
-        using var server = new Net.Server.RoomServer(new Logger());
+        using var server = new Net.Server.RoomServer(new EngineServerLog(new Logger()));
         if (!server.Start("127.0.0.1", 0))
         {
             Console.Error.WriteLine("the room server did not start");

@@ -40,6 +40,12 @@ public sealed class AppOptions
 
     public string? ScreenshotPath { get; set; }
 
+    /// <summary>Seconds of game time between numbered screenshots; 0 for the last frame's alone.</summary>
+    public float ScreenshotInterval { get; set; }
+
+    /// <summary>The sun's turn in degrees when the city starts; null starts at sunrise.</summary>
+    public float? SunAngle { get; set; }
+
     /// <summary>Frames follow the wall clock without a window too (a network game does so by itself).</summary>
     public bool RealTime { get; set; }
 

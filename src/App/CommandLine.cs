@@ -23,6 +23,10 @@ public static class CommandLine
           --fullscreen          start in full screen (F11 switches at any time)
           --screenshot FILE     save the window's picture as PNG after the last frame
                                 (of --frames N, or when the game quits)
+          --screenshot-every SECONDS  with --screenshot FILE.png: also save FILE-0001.png,
+                                FILE-0002.png... every SECONDS of game time
+          --sun DEGREES         how far the sun has turned when the city starts (0 sunrise,
+                                90 noon, 180 sunset, 270 midnight; a day is 360)
           --mode MODE           free, traffic, network or offline: the game mode a drive starts in
           --trial ROUTE         the drive in the city starts with this time trial route (see trials.txt)
           --realtime            with --headless: run frames at the wall clock's pace (Network mode
@@ -139,6 +143,22 @@ public static class CommandLine
 
                     options.ScreenshotPath = file;
                     break;
+                case "--screenshot-every":
+                    if (!float.TryParse(Next(), NumberStyles.Float, CultureInfo.InvariantCulture, out float interval) || !(interval is >= 0.01f and <= 3600f))
+                    {
+                        return (null, "--screenshot-every needs a number of seconds from 0.01 to 3600");
+                    }
+
+                    options.ScreenshotInterval = interval;
+                    break;
+                case "--sun":
+                    if (!float.TryParse(Next(), NumberStyles.Float, CultureInfo.InvariantCulture, out float sun) || !(sun is >= 0f and < 360f))
+                    {
+                        return (null, "--sun needs a number of degrees from 0 to below 360");
+                    }
+
+                    options.SunAngle = sun;
+                    break;
                 case "--audio-out":
                     string? wav = Next();
                     if (string.IsNullOrWhiteSpace(wav) || !wav.EndsWith(".wav", StringComparison.OrdinalIgnoreCase))
@@ -208,6 +228,11 @@ public static class CommandLine
         if (options.Headless && options.ScreenshotPath is not null)
         {
             return (null, "--screenshot needs the window; it cannot be used with --headless");
+        }
+
+        if (options.ScreenshotInterval > 0f && options.ScreenshotPath is null)
+        {
+            return (null, "--screenshot-every needs --screenshot FILE.png to name the pictures");
         }
 
         return (options, null);

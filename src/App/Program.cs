@@ -6,6 +6,7 @@ using CityDrive.Engine.Rendering;
 using CityDrive.Game.Branding;
 using CityDrive.Game.GameFlow;
 using CityDrive.Game.TimeTrials;
+using CityDrive.Game.World;
 using CityDrive.Game.Scenes;
 using CityDrive.Net.Client;
 
@@ -87,7 +88,8 @@ internal static class Program
             Height = options.Height ?? display.Height,
             Fullscreen = options.Fullscreen ?? display.Fullscreen,
             ScreenshotPath = options.ScreenshotPath,
-            Icon = GameIcon.Draw(IconSize),
+            ScreenshotInterval = options.ScreenshotInterval,
+            Icon = Task.Run(() => GameIcon.Draw(IconSize)),
         };
         using WindowHost? host = WindowHost.TryOpen(settings, input, out string? error);
         if (host is null)
@@ -147,6 +149,11 @@ internal static class Program
         if (options.TraceRoomSeconds > 0f)
         {
             RoomClient.For(engine).TraceIntervalSeconds = options.TraceRoomSeconds;
+        }
+
+        if (options.SunAngle is float sun)
+        {
+            engine.Services.GetOrAdd<DayStart>().turnAngle = sun;
         }
 
         if (options.Mode is GameMode mode)

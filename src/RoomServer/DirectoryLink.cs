@@ -2,7 +2,7 @@ using System.Net;
 using System.Net.Http.Headers;
 using System.Net.Http.Json;
 using CityDrive.Net.Protocol;
-using CityDrive.Engine.Core;
+using CityDrive.Net.Server;
 
 namespace CityDrive.RoomServer;
 
@@ -23,13 +23,13 @@ internal sealed class DirectoryLink : IDisposable
     private readonly CityDrive.Net.Server.RoomServer _server;
     private readonly RegisterRequest _request;
     private readonly string? _key;
-    private readonly Logger _log;
+    private readonly IServerLog _log;
     private readonly CancellationTokenSource _stop = new();
     private Task _running = Task.CompletedTask;
     private RegisterResponse? _entry;
     private string? _lastProblem;
 
-    public DirectoryLink(Uri directory, string? key, RegisterRequest request, CityDrive.Net.Server.RoomServer server, Logger log)
+    public DirectoryLink(Uri directory, string? key, RegisterRequest request, CityDrive.Net.Server.RoomServer server, IServerLog log)
     {
         _http = new HttpClient { BaseAddress = directory, Timeout = RequestTimeout };
         _key = key;

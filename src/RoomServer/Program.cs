@@ -1,5 +1,6 @@
+using System.Reflection;
 using System.Runtime.InteropServices;
-using CityDrive.Engine.Core;
+using CityDrive.Net.Server;
 using CityDrive.RoomServer;
 
 // The standalone room server: the same server the game embeds, on threads of its own.
@@ -17,16 +18,16 @@ if (options.ShowHelp)
     return 0;
 }
 
-string startLine = $"CityDrive room server {BuildVersion.Text}";
+string version = typeof(ServerOptions).Assembly.GetCustomAttribute<AssemblyInformationalVersionAttribute>()?.InformationalVersion ?? "unknown";
+string startLine = $"CityDrive room server {version}";
 if (options.ShowVersion)
 {
     Console.WriteLine(startLine);
     return 0;
 }
 
-var log = new Logger { MinimumLevel = options.LogLevel };
-log.AddSink(new ConsoleLogSink());
-log.Info(startLine);
+var log = new ConsoleServerLog(options.LogLevel);
+log.Info(startLine, string.Empty);
 using var server = new CityDrive.Net.Server.RoomServer(log, options.Settings);
 
 // Metrics come up before the socket, so they see every player from the first.

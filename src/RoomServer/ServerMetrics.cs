@@ -45,7 +45,7 @@ internal sealed class ServerMetrics : IDisposable
                 drops.WithLabels(ReasonLabel(reason)).IncTo(server.Counters.Dropped(reason));
             }
         });
-        server.StateRelayed += relay.Observe;
+        server.Counters.StateRelayed += relay.Observe;
 
         var pages = new Dictionary<string, MetricsEndpoint.Page>(StringComparer.Ordinal)
         {

@@ -1,4 +1,3 @@
-using CityDrive.Engine.Core;
 using CityDrive.Net.Protocol;
 using CityDrive.Net.Server;
 
@@ -32,7 +31,7 @@ internal sealed class ServerOptions
 
     public int Port { get; private set; } = RoomProtocol.DefaultPort;
 
-    public LogLevel LogLevel { get; private set; } = LogLevel.Info;
+    public ServerLogLevel LogLevel { get; private set; } = ServerLogLevel.Info;
 
     public int? MetricsPort { get; private set; }
 
@@ -173,7 +172,7 @@ internal sealed class ServerOptions
                 return null;
             case "--public-address":
                 return PublicEndPoint(value);
-            case "--log-level" when Enum.TryParse(value, ignoreCase: true, out LogLevel level) && Enum.IsDefined(level) && !int.TryParse(value, out _):
+            case "--log-level" when Enum.TryParse(value, ignoreCase: true, out ServerLogLevel level) && Enum.IsDefined(level) && !int.TryParse(value, out _):
                 LogLevel = level;
                 return null;
             case "--bind" or "--metrics-bind" or "--port" or "--metrics-port" or "--max-players" or "--room-size" or "--max-per-address" or "--threads" or "--log-level":

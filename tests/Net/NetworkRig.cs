@@ -26,7 +26,7 @@ internal sealed class NetworkRig : IDisposable
         _threaded = settings?.WorkerThreads > 0;
         var log = new Logger();
         log.AddSink(ServerLog);
-        Server = new RoomServer(log, settings);
+        Server = new RoomServer(new EngineServerLog(log), settings);
         Assert.True(Server.Start("127.0.0.1", 0));
     }
 

@@ -37,6 +37,19 @@ public sealed partial class ReleaseArchiveTests : IClassFixture<ReleaseBuild>
         }
     }
 
+    [Fact]
+    public void TheServerArchiveHoldsTheServerAndItsLicencesButNoWindowLibraryPhysicsOrFonts()
+    {
+        IReadOnlyList<string> entries = _build.Entries(Server + ".tar.gz");
+        foreach (string file in new[] { "CityDrive.RoomServer", "LiteNetLib.dll", "LICENSE.txt", "licenses/LiteNetLib.txt", "licenses/prometheus-net.txt", "licenses/dotnet-runtime.txt" })
+        {
+            Assert.Contains($"{Server}/{file}", entries);
+        }
+
+        string[] gameOnly = ["libraylib.so", "Raylib-cs.dll", "Jitter2.dll", "CityDrive.Engine.dll", "CityDrive.Platform.dll", "Fonts/", "raylib.txt", "Jitter2", "DejaVu"];
+        Assert.DoesNotContain(entries, e => gameOnly.Any(e.Contains));
+    }
+
     [Theory]
     [InlineData("linux-x64", "CityDrive", "ELF x86-64")]
     [InlineData("win-x64", "CityDrive.exe", "PE")]

@@ -167,9 +167,11 @@ public class CitySoundsScenarioTests(ITestOutputHelper output)
         int mostPlaying = 0, mostHeard = 0;
         for (int blast = 0; blast < 3; blast++)
         {
+            // Every horn as loud as from close by, so that together they reach the ceiling.
             foreach (CarAhead car in near)
             {
-                car.horn!.PlayOneShot(car.hornSound);
+                car.horn!.MinDistance = 60f;
+                car.horn.PlayOneShot(car.hornSound);
             }
 
             sound.Drive(0.7f, [Key.H], each: () =>
@@ -200,8 +202,10 @@ public class CitySoundsScenarioTests(ITestOutputHelper output)
         sound.Place(junction.Column - 1, junction.Row, East, along: map.TileSize * 0.3f);
         sound.Drive(3f, []);
 
-        // The player's own engine, in the middle of the head, would drown the balance of the rest.
+        // The player's own engine, in the middle of the head, would drown the balance of the rest, and the
+        // city's own birds and crickets, one side and then the other, would blur it.
         sound.Rig.Player!.Get<EngineSound>()!.Enabled = false;
+        sound.Engine.FindFirst<CityAmbience>()!.Enabled = false;
 
         // Where the traffic should be heard: each car's side of the listener, weighted as the mixer fades it with distance.
         var engines = new List<TrafficEngine>();

@@ -16,7 +16,7 @@ public class EngineSoundScenarioTests(ITestOutputHelper output)
     private readonly record struct EngineFrame(double Time, float Rpm, float Load, bool Shifting, bool Standing, bool Throttle);
 
     [Fact]
-    public void Over_a_drive_up_through_the_gears_and_back_to_idle_the_engine_follows_the_revolutions_dips_at_each_change_is_brighter_under_load_and_idles_standing()
+    public void Over_a_drive_up_through_the_gears_and_back_to_idle_the_engine_follows_the_revolutions_keeps_its_level_dips_a_little_at_each_change_is_brighter_under_load_and_idles_standing()
     {
         using var sound = new SoundRig(GameMode.Free);
         sound.Place(column: 1, row: 1, East);
@@ -64,7 +64,7 @@ public class EngineSoundScenarioTests(ITestOutputHelper output)
         Assert.All(standing, f => Assert.InRange(f.Rpm, 850f, 950f));
         Assert.InRange(idleNote, 850, 950);
 
-        // Each change of gear under throttle dips the level for a moment.
+        // Each change of gear under throttle dips the level for a moment, by no more than 3 dB.
         double Level(double from, double seconds) => SoundAnalysis.Decibels(SoundAnalysis.Rms(capture.Mono(from, seconds)));
         var dips = new List<double>();
         for (int i = 1; i < frames.Count; i++)
@@ -77,7 +77,25 @@ public class EngineSoundScenarioTests(ITestOutputHelper output)
 
         output.WriteLine($"gear changes under throttle: {dips.Count}, dips {string.Join(", ", dips.Select(d => $"{d:0.0}"))} dB");
         Assert.True(dips.Count >= 3, $"only {dips.Count} gear changes");
-        Assert.All(dips, d => Assert.True(d > 3, $"a gear change dips only {d:0.0} dB"));
+
+        // Under full throttle the level stays within 1.5 dB either way from 1,500 rpm to the red line.
+        var levels = new SortedDictionary<int, List<double>>();
+        for (int i = 0; i < frames.Count; i += 3)
+        {
+            EngineFrame f = frames[i];
+            bool nearShift = frames.Skip(Math.Max(0, i - 15)).Take(30).Any(g => g.Shifting);
+            if (f.Throttle && f.Load > 0.9f && !nearShift && f.Rpm >= 1500f)
+            {
+                int band = (int)(f.Rpm / 500f) * 500;
+                (levels.TryGetValue(band, out List<double>? list) ? list : levels[band] = new List<double>()).Add(Level(f.Time - 0.05, 0.05));
+            }
+        }
+
+        Dictionary<int, double> byBand = levels.Where(l => l.Value.Count >= 3).ToDictionary(l => l.Key, l => l.Value.Order().ElementAt(l.Value.Count / 2));
+        output.WriteLine($"level under full throttle by revolutions: {string.Join(", ", byBand.Select(b => $"{b.Key}: {b.Value:0.0}"))} dB");
+        Assert.All(dips, d => Assert.InRange(d, 0.3, 3));
+        Assert.True(byBand.Count >= 6, $"only {byBand.Count} bands of revolutions under full throttle");
+        Assert.True(byBand.Values.Max() - byBand.Values.Min() <= 3, $"the level under full throttle spans {byBand.Values.Max() - byBand.Values.Min():0.0} dB");
 
         // At the same revolutions, the engine pulling is brighter than the engine coasting.
         double Brightness(EngineFrame f)

@@ -4,6 +4,7 @@ using CityDrive.Engine.Input;
 using CityDrive.Engine.Physics;
 using CityDrive.Game.GameFlow;
 using CityDrive.Game.Map;
+using CityDrive.Game.World;
 using CityDrive.Platform.Vehicles;
 using CityDrive.Tests.Game.Controls;
 using CityDrive.Tests.Support;
@@ -17,12 +18,15 @@ public class ImpactSoundScenarioTests(ITestOutputHelper output)
     private static readonly Vector3 East = new(1f, 0f, 0f);
 
     [Fact]
-    public void Driving_into_the_city_wall_faster_hits_harder_and_sounds_louder()
+    public void Driving_into_the_city_wall_faster_hits_harder_sounds_louder_crunches_in_metal_and_glass_and_leaves_more_debris_falling()
     {
         using var sound = new SoundRig(GameMode.Free);
         ImpactSound impacts = sound.Rig.Player!.Get<ImpactSound>()!;
+
+        // The city's birds would come and go in the band the debris is heard in.
+        sound.Engine.FindFirst<CityAmbience>()!.Enabled = false;
         var blows = new List<(float Speed, float Impulse, double At)>();
-        foreach (float speed in new[] { 6f, 10f, 16f })
+        foreach (float speed in new[] { 6f, 10f, 16f, 22f })
         {
             sound.Place(24, 1, East);
             float before = impacts.LastImpactTime;
@@ -34,24 +38,41 @@ public class ImpactSoundScenarioTests(ITestOutputHelper output)
             Assert.True(impacts.LastImpactTime > before, $"no impact at {speed} m/s, at {sound.Car.Transform.Position} going {sound.Car.ForwardSpeed}");
 
             blows.Add((speed, impacts.LastImpulse, sound.Now));
-            sound.Drive(0.4f, []);
+            sound.Drive(2.3f, []);
         }
 
         CapturedSound capture = sound.Finish();
         float[] mono = capture.Mono();
         double previous = double.NegativeInfinity;
+        var tails = new List<double>();
         foreach (var (speed, impulse, at) in blows)
         {
             double engine = SoundAnalysis.Rms(capture.Mono(at - 0.6, 0.4));
             double blow = SoundAnalysis.Rms(capture.Mono(at - 0.02, 0.15));
             double gain = SoundAnalysis.Decibels(blow) - SoundAnalysis.Decibels(engine);
-            output.WriteLine($"{speed} m/s: impulse {impulse:0} N s, engine {SoundAnalysis.Decibels(engine):0.0}, {SoundAnalysis.Decibels(blow):0.0} dBFS, {gain:0.0} dB over the engine");
+
+            // The crunch: the share of the first 0.37 s's energy between 1 and 6 kHz.
+            double[] spectrum = SoundAnalysis.Spectrum(mono, (int)((at - 0.02) * capture.SampleRate), 16384);
+            double crunch = SoundAnalysis.Band(spectrum, capture.SampleRate, 1000, 6000) * 5000 / (SoundAnalysis.Band(spectrum, capture.SampleRate, 20, 20000) * 19980);
+
+            // The debris: the bright bits heard after the blow has died, over the car standing still against the wall.
+            double Bits(double from) => SoundAnalysis.Band(SoundAnalysis.Spectrum(mono, (int)((at + from) * capture.SampleRate), 8192), capture.SampleRate, 1500, 6000);
+            double tail = 10 * Math.Log10((Bits(0.45) + Bits(0.65) + Bits(0.85)) / 3);
+            tails.Add(tail);
+            output.WriteLine($"{speed} m/s: impulse {impulse:0} N s, engine {SoundAnalysis.Decibels(engine):0.0}, {SoundAnalysis.Decibels(blow):0.0} dBFS, {gain:0.0} dB over the engine; {crunch:P0} of the crash between 1 and 6 kHz; the debris after it {tail:0.0} dB between 1.5 and 6 kHz, {10 * Math.Log10(Bits(1.95)):0.0} dB once it has fallen");
             Assert.True(gain > 3, $"the blow at {speed} m/s is barely heard: {gain:0.0} dB");
-            Assert.True(SoundAnalysis.Decibels(blow) > previous + 1, $"the blow at {speed} m/s is no louder than the one before");
+            // Up to 16 m/s; at 22 m/s the blow is nearly the fullest there is.
+            Assert.True(speed > 20f || SoundAnalysis.Decibels(blow) > previous + 1, $"the blow at {speed} m/s is no louder than the one before");
+            if (speed >= 20f)
+            {
+                Assert.True(crunch >= 0.25, $"the crash at {speed} m/s has only {crunch:P0} of its energy between 1 and 6 kHz");
+            }
+
             previous = SoundAnalysis.Decibels(blow);
         }
 
-        Assert.True(blows[0].Impulse < blows[1].Impulse && blows[1].Impulse < blows[2].Impulse);
+        Assert.True(tails[3] > tails[1] + 3 && tails[1] > tails[0], $"the debris does not grow with the blow: {string.Join(", ", tails.Select(t => $"{t:0.0}"))} dB");
+        Assert.True(blows[0].Impulse < blows[1].Impulse && blows[1].Impulse < blows[2].Impulse && blows[2].Impulse < blows[3].Impulse);
     }
 
     [Fact]

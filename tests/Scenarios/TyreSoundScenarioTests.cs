@@ -58,6 +58,27 @@ public class TyreSoundScenarioTests(ITestOutputHelper output)
             output.WriteLine($"{name}: squeal against the engine's band at most {peaks[name]:0.0}, over 10 in {shares[name]:P0} of the stretch");
         }
 
+        // The loudest squeal is no louder than the engine pulling hard, and holds nothing above 8 kHz.
+        double Level(double from) => SoundAnalysis.Decibels(SoundAnalysis.Rms(capture.Mono(from, 0.1)));
+        double pulling = Enumerable.Range(0, 25).Select(i => Level(stretches[0].From + 1.5 + (i * 0.1))).Order().ElementAt(12);
+        double loudest = double.NegativeInfinity, bright = double.NegativeInfinity;
+        foreach (var (name, from, to) in stretches.Skip(1))
+        {
+            for (double t = from; t + 0.1 < to; t += 0.05)
+            {
+                double level = Level(t);
+                if (level > loudest)
+                {
+                    double[] spectrum = SoundAnalysis.Spectrum(mono, (int)(t * capture.SampleRate), 4096);
+                    loudest = level;
+                    bright = 10 * Math.Log10(SoundAnalysis.Band(spectrum, capture.SampleRate, 8000, 20000) * 12000 / (SoundAnalysis.Band(spectrum, capture.SampleRate, 20, 20000) * 19980));
+                }
+            }
+        }
+
+        output.WriteLine($"engine pulling {pulling:0.0} dBFS, loudest squeal {loudest:0.0} dBFS, {bright:0.0} dB of it above 8 kHz");
+        Assert.True(loudest <= pulling + 0.5, $"the squeal at {loudest:0.0} dBFS is louder than the engine pulling at {pulling:0.0}");
+        Assert.True(bright < -30, $"the squeal has {bright:0.0} dB of its energy above 8 kHz");
         Assert.True(peaks["ordinary"] < 10, $"a squeal in ordinary driving: {peaks["ordinary"]:0.00}");
         Assert.True(shares["emergency stop"] > 0.3, $"hardly a squeal in the emergency stop: {shares["emergency stop"]:P0}");
         Assert.True(shares["handbrake turn"] > 0.3, $"hardly a squeal in the handbrake turn: {shares["handbrake turn"]:P0}");

@@ -1,3 +1,4 @@
+using CityDrive.Net.Client;
 using CityDrive.Net.Protocol;
 using CityDrive.Net.Server;
 
@@ -9,7 +10,7 @@ internal sealed class ListedServer : IDisposable
     public ListedServer(string name, string region = "eu-west", int capacity = 16, int roomSize = 4)
     {
         Settings = new RoomServerSettings { ServerName = name, MaxConnections = capacity, MaxPlayersPerRoom = roomSize, WorkerThreads = 1 };
-        Server = new RoomServer(new CityDrive.Engine.Core.Logger(), Settings);
+        Server = new RoomServer(new EngineServerLog(new CityDrive.Engine.Core.Logger()), Settings);
         Assert.True(Server.Start("127.0.0.1", 0));
         Request = new RegisterRequest(name, "127.0.0.1", Server.Port, region, RoomProtocol.Version, capacity, roomSize,
             Convert.ToBase64String(Settings.IdentityKey));

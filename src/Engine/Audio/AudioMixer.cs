@@ -4,18 +4,32 @@ using CityDrive.Engine.Core;
 namespace CityDrive.Engine.Audio;
 
 /// <summary>
-/// Mixes voices into interleaved stereo at the output rate: each clip resampled by its pitch, softened
-/// by its low-pass, placed by distance and direction from the listener, then the whole mix through a
-/// peak limiter. When more voices sound than <see cref="MaxVoices"/>, the nearest are heard and the
-/// others run on silently. Works in buffers it keeps, so mixing allocates nothing.
+/// Mixes voices into interleaved stereo at the output rate: each clip resampled by its pitch and by the
+/// Doppler shift of its motion, softened by its low-pass, placed by distance and direction from the
+/// listener, then the whole mix through a peak limiter. When more voices sound than
+/// <see cref="MaxVoices"/>, the nearest are heard and the others run on silently. Nothing is ever cut:
+/// a voice that falls silent, drops out of the heard ones, is held by a pause or stops fades to nothing
+/// over the block, and a new one comes in over <see cref="AttackSeconds"/>. Works in buffers it keeps,
+/// so mixing allocates nothing.
 /// </summary>
 internal sealed class AudioMixer
 {
     /// <summary>A cutoff at or above this leaves a voice unfiltered.</summary>
     public const float OpenCutoff = 20000f;
 
+    /// <summary>Seconds over which a new voice comes in: short enough to keep a knock sharp, long enough not to click.</summary>
+    public const float AttackSeconds = 0.0015f;
+
     // A hard-panned voice keeps a little of itself in the far ear, as a real room would.
-    private const float PanWidth = 0.85f;
+    private const float PanWidth = 0.95f;
+
+    private const float SpeedOfSound = 343f;
+
+    // Faster than this towards or away from the listener is a jump (a teleport, a camera cut), not motion.
+    private const float MaxRadialSpeed = 80f;
+
+    // Seconds over which the Doppler factor follows the motion; positions move in physics steps, not smoothly.
+    private const float DopplerSmoothing = 0.25f;
 
     private readonly PeakLimiter _limiter;
     private float[] _targetLeft = new float[64];
@@ -44,9 +58,11 @@ internal sealed class AudioMixer
 
     /// <summary>
     /// Mixes <paramref name="output"/>.Length / 2 stereo frames and moves the voices on by as much;
-    /// while <paramref name="paused"/> only the voices that ignore a pause sound and move, the others stay where they are.
+    /// while <paramref name="paused"/> only the voices that ignore a pause sound and move, the others fade
+    /// out in the first paused block and then stay where they are. <paramref name="stopped"/> are voices
+    /// that stopped since the last block: each fades out from where it was.
     /// </summary>
-    public void Mix(List<AudioVoice> voices, AudioListener? listener, float masterVolume, bool paused, Span<float> output)
+    public void Mix(List<AudioVoice> voices, List<AudioVoice> stopped, AudioListener? listener, float masterVolume, bool paused, Span<float> output)
     {
         output.Clear();
         int frames = output.Length / 2;
@@ -93,18 +109,69 @@ internal sealed class AudioMixer
         HeardCount = audible;
         for (int v = 0; v < count; v++)
         {
+            AudioVoice voice = voices[v];
             if (_heard[v])
             {
-                MixVoice(voices[v], _targetLeft[v], _targetRight[v], _alpha[v], output, frames);
+                MixVoice(voice, _targetLeft[v], _targetRight[v], _alpha[v], StepOf(voice), output, frames);
+            }
+            else if (IsSounding(voice))
+            {
+                // Fading out, from where it was heard last, to where it stays silent.
+                MixVoice(voice, 0f, 0f, voice.Alpha, voice.Step, output, frames);
             }
             else if (!_held[v])
             {
-                Skip(voices[v], frames);
+                Skip(voice, frames);
+            }
+        }
+
+        foreach (AudioVoice voice in stopped)
+        {
+            if (IsSounding(voice))
+            {
+                MixVoice(voice, 0f, 0f, voice.Alpha, voice.Step, output, frames);
             }
         }
 
         _limiter.Process(output);
     }
+
+    /// <summary>
+    /// Follows each spatial voice's motion relative to the listener over the last <paramref name="deltaTime"/>
+    /// seconds: coming closer raises its pitch, going away lowers it.
+    /// </summary>
+    public static void FollowMotion(List<AudioVoice> voices, AudioListener? listener, float deltaTime)
+    {
+        bool listening = Liveness.Alive(listener) && listener!.IsActiveAndEnabled;
+        float follow = deltaTime > 0f ? 1f - MathF.Exp(-deltaTime / DopplerSmoothing) : 0f;
+        foreach (AudioVoice voice in voices)
+        {
+            AudioSource source = voice.Source;
+            if (!listening || !source.Spatial || !source.Doppler || IsInside(source, listener!))
+            {
+               
+                voice.LastDistance = -1f;
+                continue;
+            }
+
+            // Where both are drawn: a body's physics pose moves in steps that do not match the frames, and would shake the pitch.
+            Transform ears = Liveness.Alive(listener!.Carrier?.SceneObject) ? listener.Carrier! : listener.Transform;
+            float distance = Vector3.Distance(source.Transform.DrawnPosition, ears.DrawnPosition);
+            float wanted = voice.Doppler;
+            if (voice.LastDistance >= 0f && deltaTime > 0f)
+            {
+                float radial = (distance - voice.LastDistance) / deltaTime;
+                wanted = MathF.Abs(radial) < MaxRadialSpeed ? SpeedOfSound / (SpeedOfSound + radial) : 1f;
+            }
+
+            voice.Doppler += (wanted - voice.Doppler) * follow;
+            voice.LastDistance = distance;
+        }
+    }
+
+    private double StepOf(AudioVoice voice) => voice.Clip.SampleRate / (double)SampleRate * voice.Source.Pitch * voice.Doppler;
+
+    private static bool IsSounding(AudioVoice voice) => voice.Mixed && (voice.GainLeft > 0f || voice.GainRight > 0f);
 
     /// <summary>Where the voice should sit in this block: its two gains, its filter and its distance.</summary>
     private void Target(AudioVoice voice, AudioListener? listener, float masterVolume, int slot)
@@ -114,11 +181,19 @@ internal sealed class AudioMixer
         float cutoff = source.LowPassCutoff;
         float pan = 0f;
         float distance = 0f;
-        if (listener is not null && gain > 0f && !IsInside(source, listener))
+        if (listener is not null && IsInside(source, listener))
         {
-            if (source.Spatial)
+            gain *= listener.EnclosureGain;
+        }
+        else if (listener is not null && gain > 0f)
+        {
+            if (!source.Spatial)
             {
-                Vector3 offset = source.Transform.Position - listener.Transform.Position;
+                pan = source.Pan;
+            }
+            else
+            {
+                Vector3 offset = source.Transform.DrawnPosition - listener.Transform.DrawnPosition;
                 distance = offset.Length();
                 gain *= Attenuation(distance, source.MinDistance, source.MaxDistance);
                 if (distance > 1e-3f)
@@ -156,26 +231,26 @@ internal sealed class AudioMixer
         return level * MathF.Min(1f, (far - distance) / (far * 0.25f));
     }
 
-    private void MixVoice(AudioVoice voice, float targetLeft, float targetRight, float alpha, Span<float> output, int frames)
+    private void MixVoice(AudioVoice voice, float targetLeft, float targetRight, float alpha, double step, Span<float> output, int frames)
     {
         float[] samples = voice.Clip.Samples;
-        double step = voice.Clip.SampleRate / (double)SampleRate * voice.Source.Pitch;
         if (samples.Length == 0 || step <= 0 || frames == 0)
         {
             return;
         }
 
+        // A new voice comes in from silence over a moment; a heard one moves to its new gains over the block.
+        int ramp = frames;
         if (!voice.Mixed)
         {
             voice.Mixed = true;
-            voice.GainLeft = targetLeft;
-            voice.GainRight = targetRight;
+            ramp = Math.Clamp((int)MathF.Round(AttackSeconds * SampleRate), 1, frames);
         }
 
         float left = voice.GainLeft;
         float right = voice.GainRight;
-        float stepLeft = (targetLeft - left) / frames;
-        float stepRight = (targetRight - right) / frames;
+        float stepLeft = (targetLeft - left) / ramp;
+        float stepRight = (targetRight - right) / ramp;
         float filter = voice.Filter;
         double cursor = voice.Cursor;
         bool loops = voice.Loops;
@@ -197,8 +272,12 @@ internal sealed class AudioMixer
             int next = index + 1 < length ? index + 1 : loops ? 0 : index;
             float sample = samples[index] + ((samples[next] - samples[index]) * frac);
             filter += alpha * (sample - filter);
-            left += stepLeft;
-            right += stepRight;
+            if (i < ramp)
+            {
+                left += stepLeft;
+                right += stepRight;
+            }
+
             output[2 * i] += filter * left;
             output[(2 * i) + 1] += filter * right;
             cursor += step;
@@ -208,13 +287,15 @@ internal sealed class AudioMixer
         voice.Filter = filter;
         voice.GainLeft = targetLeft;
         voice.GainRight = targetRight;
+        voice.Step = step;
+        voice.Alpha = alpha;
     }
 
     /// <summary>A voice not heard in this block still moves on, and comes back in from silence.</summary>
     private void Skip(AudioVoice voice, int frames)
     {
         int length = voice.Clip.Samples.Length;
-        double step = voice.Clip.SampleRate / (double)SampleRate * voice.Source.Pitch;
+        double step = StepOf(voice);
         voice.Mixed = true;
         voice.GainLeft = 0f;
         voice.GainRight = 0f;

@@ -15,6 +15,7 @@ public sealed class AudioSource : Component
     private float _minDistance = 4f;
     private float _maxDistance = 150f;
     private float _cutoff = AudioMixer.OpenCutoff;
+    private float _pan;
     private AudioVoice? _main;
     private int _oneShots;
 
@@ -37,6 +38,16 @@ public sealed class AudioSource : Component
 
     /// <summary>Heard at the object's place: fainter with distance and panned; otherwise the same in both ears.</summary>
     public bool Spatial { get; set; }
+
+    /// <summary>Where a source that is not <see cref="Spatial"/> sits between the ears: -1 left, 0 the middle, 1 right.</summary>
+    public float Pan
+    {
+        get => _pan;
+        set => _pan = float.IsFinite(value) ? Math.Clamp(value, -1f, 1f) : 0f;
+    }
+
+    /// <summary>A <see cref="Spatial"/> source moving towards or away from the listener is heard higher or lower; off for a chime that must stay in tune.</summary>
+    public bool Doppler { get; set; } = true;
 
     /// <summary>A sound of the world all around (not <see cref="Spatial"/>): the same in both ears, but muffled from inside an enclosure as a spatial one is.</summary>
     public bool Surround { get; set; }

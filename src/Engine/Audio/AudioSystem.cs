@@ -18,6 +18,9 @@ public sealed class AudioSystem : IPreUpdateSystem, IDisposable
 
     private readonly GameEngine _engine;
     private readonly List<AudioVoice> _voices = new();
+
+    // Voices stopped since the last block, fading out in the next one before they go back to the pool.
+    private readonly List<AudioVoice> _stopped = new();
     private readonly Stack<AudioVoice> _pool = new();
     private readonly AudioMixer _mixer = new(SampleRate);
     private readonly float[] _block = new float[BlockFrames * 2];
@@ -92,6 +95,7 @@ public sealed class AudioSystem : IPreUpdateSystem, IDisposable
             _engine.Log.Info($"sound capture closed: {_capture.Frames / (double)SampleRate:0.###} s in {_capture.Path}");
             _capture.Dispose();
             _capture = null;
+            ReleaseStopped();
         }
     }
 
@@ -152,12 +156,14 @@ public sealed class AudioSystem : IPreUpdateSystem, IDisposable
     private void MixFrame(float deltaTime)
     {
         _mixedSeconds += deltaTime;
+        AudioMixer.FollowMotion(_voices, Listener, deltaTime);
         long due = (long)Math.Round(_mixedSeconds * SampleRate) - _mixedFrames;
         while (due > 0)
         {
             int frames = (int)Math.Min(due, BlockFrames);
             Span<float> block = _block.AsSpan(0, frames * 2);
-            _mixer.Mix(_voices, Listener, _masterVolume, Paused, block);
+            _mixer.Mix(_voices, _stopped, Listener, _masterVolume, Paused, block);
+            ReleaseStopped();
 
             _capture?.Write(block);
             _output?.Write(block);
@@ -227,11 +233,29 @@ public sealed class AudioSystem : IPreUpdateSystem, IDisposable
         }
     }
 
+    /// <summary>The voice stops at once for its source; while sound is mixed it still fades out over the next block.</summary>
     private void End(int index)
     {
         AudioVoice voice = _voices[index];
         _voices.RemoveAt(index);
         voice.Source.VoiceEnded(voice);
-        _pool.Push(voice);
+        if (_output is not null || _capture is not null)
+        {
+            _stopped.Add(voice);
+        }
+        else
+        {
+            _pool.Push(voice);
+        }
+    }
+
+    private void ReleaseStopped()
+    {
+        foreach (AudioVoice voice in _stopped)
+        {
+            _pool.Push(voice);
+        }
+
+        _stopped.Clear();
     }
 }

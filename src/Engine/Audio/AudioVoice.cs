@@ -29,6 +29,18 @@ internal sealed class AudioVoice
 
     public float Filter { get; set; }
 
+    /// <summary>Clip samples per output sample in the last block, kept for the fade once the voice has stopped.</summary>
+    public double Step { get; set; }
+
+    /// <summary>The low-pass coefficient of the last block, kept for the same fade.</summary>
+    public float Alpha { get; set; } = 1f;
+
+    /// <summary>The pitch factor of the source's motion towards or away from the listener (1 when still).</summary>
+    public float Doppler { get; set; } = 1f;
+
+    /// <summary>Metres from the listener when the motion was last followed; negative before the first time.</summary>
+    public float LastDistance { get; set; } = -1f;
+
     public void Reset(AudioSource source, AudioClip clip, bool oneShot, float volumeScale)
     {
         Source = source;
@@ -41,6 +53,10 @@ internal sealed class AudioVoice
         GainLeft = 0f;
         GainRight = 0f;
         Filter = 0f;
+        Step = 0;
+        Alpha = 1f;
+        Doppler = 1f;
+        LastDistance = -1f;
     }
 
     public void Seek(float seconds)

@@ -37,9 +37,7 @@ public static class ClipSynth
         float last = 0f;
         for (int i = 0; i < samples.Length; i++)
         {
-            state ^= state << 13;
-            state ^= state >> 17;
-            state ^= state << 5;
+            NextDraw(ref state);
             float white = (state / (float)uint.MaxValue * 2f) - 1f;
             last = (last * k) + (white * (1f - k));
             samples[i] = last * amplitude;
@@ -148,13 +146,55 @@ public static class ClipSynth
         return samples;
     }
 
-    /// <summary>A two-note car horn with soft edges.</summary>
-    public static AudioClip Horn(float seconds = 0.6f, int sampleRate = DefaultSampleRate)
+    /// <summary>A two-note car horn with soft edges, a toot of <paramref name="seconds"/>.</summary>
+    public static AudioClip Horn(float seconds = 0.6f, int sampleRate = DefaultSampleRate) =>
+        AudioClip.FromSamples("horn", Envelope(Scale(HornNotes(seconds, sampleRate), HornLevel / 0.85f), 0.02f, 0.05f, 0.85f, 0.08f, sampleRate), sampleRate);
+
+    /// <summary>The same two notes as <see cref="Horn"/>, steady, as a loop that holds a whole number of both notes' cycles.</summary>
+    public static AudioClip HornLoop(int sampleRate = DefaultSampleRate) =>
+        AudioClip.FromSamples("horn loop", Scale(HornNotes(HornLoopSeconds, sampleRate), HornLevel), sampleRate);
+
+    // Half a second holds 185 cycles of the low note and 233 of the high one.
+    private const float HornLoopSeconds = 0.5f;
+
+    // A horn held and a toot's steady part are as loud as a car's engine pulling hard, close by.
+    private const float HornLevel = 0.6f;
+
+    /// <summary>
+    /// Two notes a third apart, each the odd and even harmonics of a horn's reed up to 5 kHz, over a
+    /// body resonance near 2.5 kHz: as bright as a horn and nothing above, where a square wave would
+    /// reach the top of hearing.
+    /// </summary>
+    private static float[] HornNotes(float seconds, int sampleRate)
     {
-        float[] horn = Mix(
-            Tone(370f, seconds, Waveform.Square, 0.35f, sampleRate: sampleRate),
-            Tone(466f, seconds, Waveform.Square, 0.3f, sampleRate: sampleRate));
-        return AudioClip.FromSamples("horn", Envelope(horn, 0.02f, 0.05f, 0.85f, 0.08f, sampleRate), sampleRate);
+        var notes = new float[SampleCount(seconds, sampleRate)];
+        foreach ((float pitch, float level) in new[] { (370f, 0.35f), (466f, 0.3f) })
+        {
+            for (int k = 1; k * pitch <= 5000f; k++)
+            {
+                float frequency = k * pitch;
+                float resonance = 1f + (1.5f * MathF.Exp(-MathF.Pow((frequency - 2500f) / 900f, 2f)));
+                float amplitude = level * resonance * (k % 2 == 1 ? 1f : 0.45f) / k;
+                double step = frequency / sampleRate;
+                for (int i = 0; i < notes.Length; i++)
+                {
+                    notes[i] += amplitude * MathF.Sin((float)(2.0 * Math.PI * ((step * i) % 1.0)));
+                }
+            }
+        }
+
+        return Normalize(notes, 0.65f);
+    }
+
+    /// <summary>Scales the buffer in place by <paramref name="k"/>; returns it.</summary>
+    public static float[] Scale(float[] samples, float k)
+    {
+        for (int i = 0; i < samples.Length; i++)
+        {
+            samples[i] *= k;
+        }
+
+        return samples;
     }
 
     /// <summary>A bright two-step chime for money.</summary>
@@ -199,7 +239,8 @@ public static class ClipSynth
 
     /// <summary>
     /// A buffer that loops without a click: its last <paramref name="fadeSeconds"/> are faded into its
-    /// start and cut off, so the loop's end runs on into its beginning.
+    /// start and cut off, so the loop's end runs on into its beginning. The fade keeps the power of
+    /// noise, which does not add up in step, so a noise bed does not dip at the seam.
     /// </summary>
     public static float[] Loopable(float[] samples, float fadeSeconds, int sampleRate = DefaultSampleRate)
     {
@@ -208,11 +249,32 @@ public static class ClipSynth
         Array.Copy(samples, loop, loop.Length);
         for (int i = 0; i < fade; i++)
         {
-            float t = (i + 1) / (float)(fade + 1);
-            loop[i] = (samples[i] * t) + (samples[loop.Length + i] * (1f - t));
+            float angle = (i + 1) / (float)(fade + 1) * MathF.PI * 0.5f;
+            loop[i] = (samples[i] * MathF.Sin(angle)) + (samples[loop.Length + i] * MathF.Cos(angle));
         }
 
         return loop;
+    }
+
+    /// <summary>Adds <paramref name="part"/> into <paramref name="into"/> from sample <paramref name="at"/>, as far as it reaches.</summary>
+    public static void Add(float[] into, float[] part, int at)
+    {
+        for (int i = 0; i < part.Length && at + i < into.Length; i++)
+        {
+            if (at + i >= 0)
+            {
+                into[at + i] += part[i];
+            }
+        }
+    }
+
+    /// <summary>The next of a fixed sequence of draws from <paramref name="state"/> (never 0), for sounds that come out the same every time.</summary>
+    public static uint NextDraw(ref uint state)
+    {
+        state ^= state << 13;
+        state ^= state >> 17;
+        state ^= state << 5;
+        return state;
     }
 
     private static int SampleCount(float seconds, int sampleRate) =>

@@ -1,3 +1,5 @@
+using System.Numerics;
+
 namespace CityDrive.Engine.Core;
 
 /// <summary>Scalar helpers the game's components use for smoothing and limits.</summary>
@@ -23,4 +25,14 @@ public static class MathX
     }
 
     public static float LerpAngle(float from, float to, float t) => from + (DeltaAngle(from, to) * Clamp01(t));
+
+    /// <summary>0 to 1, spread evenly over places a few centimetres apart: a fixed draw of its own for each thing by where it is.</summary>
+    public static float Scatter(Vector3 place)
+    {
+        uint hash = unchecked(((uint)(int)MathF.Round(place.X * 20f) * 73856093u) ^ ((uint)(int)MathF.Round(place.Y * 20f) * 83492791u) ^ ((uint)(int)MathF.Round(place.Z * 20f) * 19349663u));
+        hash ^= hash >> 13;
+        hash *= 0x5bd1e995u;
+        hash ^= hash >> 15;
+        return (hash & 0xffff) / 65536f;
+    }
 }

@@ -30,6 +30,8 @@ public sealed class WindowHost : IHost, IDisposable
     private GameEngine? _drawnEngine;
     private RaylibRenderer? _renderer;
     private RaylibUiPainter? _painter;
+    private Task<Texture2D>? _icon;
+    private long _lastPictureSlot = -1;
 
     private readonly DesktopScale _scale;
 
@@ -37,6 +39,7 @@ public sealed class WindowHost : IHost, IDisposable
     {
         _settings = settings;
         _input = new RaylibInput(input);
+        _icon = settings.Icon;
         _scale = scale;
     }
 
@@ -84,11 +87,6 @@ public sealed class WindowHost : IHost, IDisposable
         Rl.Raylib.SetExitKey(Rl.KeyboardKey.Null);
         Rl.Raylib.SetWindowMinSize(320, 180);
         ImageFiles.KeepLibraryFromWriting();
-        if (settings.Icon is { } icon)
-        {
-            Rendering.PixelImages.SetWindowIcon(icon);
-        }
-
         if (settings.Fullscreen)
         {
             Rl.Raylib.ToggleBorderlessWindowed();
@@ -160,6 +158,7 @@ public sealed class WindowHost : IHost, IDisposable
             }
 
             FollowDisplay(display);
+            PutIconOnceReady();
 
             int width = Rl.Raylib.GetScreenWidth();
             int height = Rl.Raylib.GetScreenHeight();
@@ -184,6 +183,11 @@ public sealed class WindowHost : IHost, IDisposable
                 SaveScreenshot(engine, path);
             }
 
+            if (_settings.ScreenshotPath is { } series && _settings.ScreenshotInterval > 0f)
+            {
+                SaveSeriesPicture(engine, series);
+            }
+
             // The library's own F12 capture, kept from writing, would say so as a warning.
             Rl.Raylib.SetTraceLogLevel(Rl.TraceLogLevel.Error);
             Rl.Raylib.EndDrawing();
@@ -201,10 +205,23 @@ public sealed class WindowHost : IHost, IDisposable
     public void Dispose()
     {
         ReleaseDrawers();
+        _icon = null;
         _input.Dispose();
         if (Rl.Raylib.IsWindowReady())
         {
             Rl.Raylib.CloseWindow();
+        }
+    }
+
+    private void PutIconOnceReady()
+    {
+        if (_icon is { IsCompleted: true } icon)
+        {
+            _icon = null;
+            if (icon.IsCompletedSuccessfully)
+            {
+                PixelImages.SetWindowIcon(icon.Result);
+            }
         }
     }
 
@@ -304,6 +321,21 @@ public sealed class WindowHost : IHost, IDisposable
         {
             Rl.Raylib.SetTargetFPS(Math.Max(0, target));
             _appliedFrameRate = target;
+        }
+    }
+
+    /// <summary>
+    /// One picture per interval of game time, numbered by the interval it falls in, so a slow frame
+    /// that skips one leaves a gap in the numbers instead of shifting the ones after it.
+    /// </summary>
+    private void SaveSeriesPicture(GameEngine engine, string path)
+    {
+        long slot = (long)Math.Floor(engine.Clock.Time / _settings.ScreenshotInterval);
+        if (slot > _lastPictureSlot)
+        {
+            _lastPictureSlot = slot;
+            string name = $"{Path.GetFileNameWithoutExtension(path)}-{slot:0000}{Path.GetExtension(path)}";
+            SaveScreenshot(engine, Path.Combine(Path.GetDirectoryName(Path.GetFullPath(path))!, name));
         }
     }
 

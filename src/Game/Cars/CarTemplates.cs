@@ -18,7 +18,9 @@ public static class CarTemplates
     public static readonly CarModelStyle PlayerStyle = new();
 
     // One synthesised horn serves every car.
+    /// <summary>A toot (the traffic's one honk) and the loop a player's horn holds.</summary>
     public static readonly Lazy<AudioClip> HornClip = new(() => ClipSynth.Horn());
+    public static readonly Lazy<AudioClip> HornLoopClip = new(() => ClipSynth.HornLoop());
     public static readonly Lazy<AudioClip> RelayOnClip = new(() => ClipSynth.Relay(closing: true));
     public static readonly Lazy<AudioClip> RelayOffClip = new(() => ClipSynth.Relay(closing: false));
 
@@ -54,7 +56,7 @@ public static class CarTemplates
 
         Horn horn = root.Add<Horn>();
         horn.aSource = HornSource(root);
-        horn.hornSound = HornClip.Value;
+        horn.hornSound = HornLoopClip.Value;
     }
 
     /// <summary>
@@ -73,6 +75,9 @@ public static class CarTemplates
 
         EngineSound engineSound = root.Add<EngineSound>();
         engineSound.Controller = controller;
+
+        // As far as the follow camera trails at speed: the player's own engine does not fade as the car gets going.
+        engineSound.NearDistance = 14f;
         root.Add<TyreScreech>().Controller = controller;
         root.Add<ImpactSound>();
 

@@ -1,6 +1,7 @@
 using System.Numerics;
 using CityDrive.Engine.Core;
 using CityDrive.Engine.Rendering;
+using CityDrive.Game.World;
 
 namespace CityDrive.Game.Cars;
 
@@ -43,15 +44,6 @@ public static class Headlamps
     private const int Segments = 8;
 
     /// <summary>
-    /// Drawn over the road with the colours and see-through of the beam mesh. Farther than
-    /// <see cref="BeamDrawDistance"/> a car's beam is a faint sliver that still costs a blended draw, so it
-    /// is left out; its lamps and halos still show the car.
-    /// </summary>
-    public static readonly Material BeamMaterial = new(Shader.Unlit) { Name = "headlamp beam", Color = Color.White.WithAlpha(0.99f), DrawDistance = BeamDrawDistance };
-
-    public const float BeamDrawDistance = 60f;
-
-    /// <summary>
     /// Adds the beams of lamps at <paramref name="lampX"/> across the car, <paramref name="lampHeight"/> over
     /// the road and <paramref name="nose"/> ahead of its middle, with the spot light.
     /// </summary>
@@ -63,7 +55,7 @@ public static class Headlamps
         beam.Layer = parent.SceneObject.Layer;
         beam.Add<MeshFilter>().Mesh = BeamMesh(nose, lampX);
         MeshRenderer renderer = beam.Add<MeshRenderer>();
-        renderer.SharedMaterial = BeamMaterial;
+        renderer.SharedMaterial = LampHalos.Of(parent.SceneObject.Engine).Beam;
         renderer.CastShadows = false;
         renderer.ReceiveShadows = false;
     }

@@ -13,9 +13,15 @@ public sealed class CityGlowMaterials
             Windows[i] = new Material(Shader.Lit) { Name = "CityWindows" + i };
         }
 
-        LampGlass = new Material(Shader.Lit) { Name = "StreetLampGlass" };
-        Pools = new Material(Shader.Unlit) { Name = "StreetLampPools", Color = Color.White.WithAlpha(0f) };
-        Halos = new Material(Shader.Halo) { Name = "StreetLampHalos", Color = CityLook.LampGlow with { A = 0f }, HaloRadius = CityLook.LampHaloRadius };
+        LampGlass = new Material[SceneryBatch.LampGroups];
+        Halos = new Material[SceneryBatch.LampGroups];
+        Pools = new Material[SceneryBatch.LampGroups];
+        for (int g = 0; g < SceneryBatch.LampGroups; g++)
+        {
+            LampGlass[g] = new Material(Shader.Lit) { Name = "StreetLampGlass" + g };
+            Halos[g] = new Material(Shader.Halo) { Name = "StreetLampHalos" + g, Color = CityLook.LampGlow with { A = 0f }, HaloRadius = CityLook.LampHaloRadius };
+            Pools[g] = new Material(Shader.Unlit) { Name = "StreetLampPools" + g, Color = Color.White.WithAlpha(0f) };
+        }
     }
 
     public Material Solid { get; } = new(Shader.Lit) { Name = "City" };
@@ -23,12 +29,12 @@ public sealed class CityGlowMaterials
     /// <summary>One per shade of <see cref="CityLook.NightWindowGlows"/>.</summary>
     public Material[] Windows { get; }
 
-    public Material LampGlass { get; }
+    /// <summary>The street lamps' glass, halos and pools on the ground (unseen, alpha 0, by day), one of each per lamp group.</summary>
+    public Material[] LampGlass { get; }
 
-    public Material Halos { get; }
+    public Material[] Halos { get; }
 
-    /// <summary>The lamps' pools on the ground, unseen (alpha 0) by day.</summary>
-    public Material Pools { get; }
+    public Material[] Pools { get; }
 
     /// <summary>The materials of a scenery chunk, in the order of <see cref="SceneryBatch"/>'s sub-meshes.</summary>
     public Material[] ChunkMaterials()
@@ -40,9 +46,13 @@ public sealed class CityGlowMaterials
             materials[SceneryBatch.FirstWindowSubMesh + i] = Windows[i];
         }
 
-        materials[SceneryBatch.LampSubMesh] = LampGlass;
-        materials[SceneryBatch.HaloSubMesh] = Halos;
-        materials[SceneryBatch.PoolSubMesh] = Pools;
+        for (int g = 0; g < SceneryBatch.LampGroups; g++)
+        {
+            materials[SceneryBatch.FirstLampSubMesh + g] = LampGlass[g];
+            materials[SceneryBatch.FirstHaloSubMesh + g] = Halos[g];
+            materials[SceneryBatch.FirstPoolSubMesh + g] = Pools[g];
+        }
+
         return materials;
     }
 }

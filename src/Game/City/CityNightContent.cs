@@ -12,10 +12,12 @@ public static class CityNightContent
         lights.windows = glow.Windows;
         lights.glows = CityLook.NightWindowGlows;
         lights.lampGlass = glow.LampGlass;
-        lights.lampGlow = CityLook.LampGlow;
+        lights.lampHalos = glow.Halos;
         lights.lampPools = glow.Pools;
-        lights.halos.Add(glow.Halos);
-        lights.halos.AddRange(LampHalos.Of(city.Engine).All);
+        lights.lampGlow = CityLook.LampGlow;
+        LampHalos lamps = LampHalos.Of(city.Engine);
+        lights.halos.AddRange(lamps.All);
+        lights.beams.Add(lamps.Beam);
         return lights;
     }
 }

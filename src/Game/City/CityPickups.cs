@@ -76,6 +76,9 @@ public static class CityPickups
         bonus.amount = amount;
         bonus.aSource = obj.Add<AudioSource>();
         bonus.aSource.Spatial = true;
+
+        // A reward's chime stays in tune however fast the car takes it.
+        bonus.aSource.Doppler = false;
         bonus.sound = sound;
         return visual;
     }

@@ -1,3 +1,5 @@
+using CityDrive.Engine.Core;
+using CityDrive.Game.World;
 using System.Numerics;
 using CityDrive.Engine.Rendering;
 using CityDrive.Game.Map;
@@ -21,10 +23,14 @@ public static class CityStreetLamps
         batch.Box(top + (facing * (CityLook.LampArmLength * 0.5f)), new Vector3(0.08f, 0.08f, CityLook.LampArmLength), lamp.Yaw, CityLook.LampPost);
         Vector3 glass = LampPosition(lamp);
         batch.Box(glass + new Vector3(0f, 0.12f, 0f), new Vector3(0.4f, 0.14f, 0.7f), lamp.Yaw, CityLook.LampPost);
-        batch.Box(glass, new Vector3(0.32f, 0.06f, 0.56f), CityLook.LampGlassByDay, SceneryBatch.LampSubMesh);
-        batch.Halo(glass - new Vector3(0f, 0.1f, 0f), Color.White);
-        batch.Pool(glass);
+        int group = Group(lamp);
+        batch.Box(glass, new Vector3(0.32f, 0.06f, 0.56f), CityLook.LampGlassByDay, SceneryBatch.FirstLampSubMesh + group);
+        batch.Halo(glass - new Vector3(0f, 0.1f, 0f), Color.White, group);
+        batch.Pool(glass, group);
     }
+
+    /// <summary>The group a lamp comes on with at dusk: scattered by its place, so neighbours rarely share one.</summary>
+    public static int Group(CityMarker lamp) => (int)(MathX.Scatter(lamp.Position) * SceneryBatch.LampGroups);
 
     private static Vector3 Facing(CityMarker lamp) => Vector3.Transform(Vector3.UnitZ, lamp.Rotation);
 }

@@ -6,8 +6,8 @@ namespace CityDrive.Game.City;
 
 /// <summary>
 /// Collects static scenery pieces into one mesh with a sub-mesh per material: solid surfaces, the windows
-/// that glow at night in <see cref="WindowShades"/> shades, the street lamps' glass, the lamps' halos and
-/// the pools of light under them.
+/// that glow at night in <see cref="WindowShades"/> shades, and the street lamps' glass, halos and pools of
+/// light in <see cref="LampGroups"/> groups that come on one after another at dusk.
 /// Each piece keeps its colour as vertex colours, so a chunk of city draws in a few batches.
 /// </summary>
 public sealed class SceneryBatch
@@ -15,10 +15,11 @@ public sealed class SceneryBatch
     public const int SolidSubMesh = 0;
     public const int FirstWindowSubMesh = 1;
     public const int WindowShades = 4;
-    public const int LampSubMesh = FirstWindowSubMesh + WindowShades;
-    public const int HaloSubMesh = LampSubMesh + 1;
-    public const int PoolSubMesh = HaloSubMesh + 1;
-    public const int SubMeshCount = PoolSubMesh + 1;
+    public const int LampGroups = 4;
+    public const int FirstLampSubMesh = FirstWindowSubMesh + WindowShades;
+    public const int FirstHaloSubMesh = FirstLampSubMesh + LampGroups;
+    public const int FirstPoolSubMesh = FirstHaloSubMesh + LampGroups;
+    public const int SubMeshCount = FirstPoolSubMesh + LampGroups;
 
     private static readonly Mesh UnitBox = Mesh.Box(Vector3.One);
     private static readonly Mesh UnitPlane = Mesh.Plane(1f, 1f);
@@ -72,11 +73,11 @@ public sealed class SceneryBatch
     public void Box(Vector3 center, Vector3 size, Color color, int subMesh) =>
         _builder.Append(UnitBox, Matrix4x4.CreateScale(size) * Matrix4x4.CreateTranslation(center), color, subMesh);
 
-    /// <summary>A glow round a lamp at <paramref name="center"/>, drawn by the halo material.</summary>
-    public void Halo(Vector3 center, Color color) => _builder.Append(UnitHalo, Matrix4x4.CreateTranslation(center), color, HaloSubMesh);
+    /// <summary>A glow round a lamp of group <paramref name="group"/> at <paramref name="center"/>, drawn by the group's halo material.</summary>
+    public void Halo(Vector3 center, Color color, int group) => _builder.Append(UnitHalo, Matrix4x4.CreateTranslation(center), color, FirstHaloSubMesh + group);
 
-    /// <summary>A lamp's pool of light on the ground under <paramref name="center"/>.</summary>
-    public void Pool(Vector3 center) => _builder.Append(CityLampPools.Disc, Matrix4x4.CreateTranslation(center.X, 0f, center.Z), Color.White, PoolSubMesh);
+    /// <summary>The pool of light of a lamp of group <paramref name="group"/> on the ground under <paramref name="center"/>.</summary>
+    public void Pool(Vector3 center, int group) => _builder.Append(CityLampPools.Disc, Matrix4x4.CreateTranslation(center.X, 0f, center.Z), Color.White, FirstPoolSubMesh + group);
 
     public void AddMesh(Mesh mesh, Matrix4x4 transform, Color color) => _builder.Append(mesh, transform, color, SolidSubMesh);
 

@@ -6,8 +6,9 @@ using CityDrive.Platform.TouchControls;
 namespace CityDrive.Game.Controls;
 
 /// <summary>
-/// Switches a car's headlights (and the lamps that go with them) on at dusk and off at dawn. On a car
-/// its player drives, a press of "btn_Lights" hands them to the player for the rest of the drive.
+/// Switches a car's headlights (and the lamps that go with them) on at dusk and off at dawn, each car at
+/// its own darkness (scattered by where it starts), so the cars of a street light up one after another.
+/// On a car its player drives, a press of "btn_Lights" hands them to the player for the rest of the drive.
 /// </summary>
 public sealed class AutoHeadlights : Component
 {
@@ -22,6 +23,14 @@ public sealed class AutoHeadlights : Component
 
     public NightState? night;
 
+    /// <summary>
+    /// Darkness past which this car's lamps are on; set from where the car starts, between these bounds,
+    /// early in the dusk, before the beams on the road have faded in far enough to pop on with the lamps.
+    /// </summary>
+    public float switchDarkness = 0.2f;
+    public const float EarliestSwitch = 0.08f;
+    public const float LatestSwitch = 0.3f;
+
     private TouchControlRegistry? controls;
     private NetworkView? networkView;
 
@@ -30,12 +39,13 @@ public sealed class AutoHeadlights : Component
         night ??= NightState.Of(Engine);
         controls = TouchControlRegistry.Of(Engine);
         networkView = Transform.Root.SceneObject.Get<NetworkView>();
+        switchDarkness = EarliestSwitch + ((LatestSwitch - EarliestSwitch) * MathX.Scatter(Transform.Position));
     }
 
     protected override void OnFrame()
     {
         bool mine = !Liveness.Alive(networkView) || networkView!.IsMine;
-        if (playerSwitchable && mine && controls!.GetButtonDown(ControlNames.Lights))
+        if (playerSwitchable && mine && controls!.GetButtonDown(DrivingAction.Lights))
         {
             switchedByHand = true;
         }
@@ -45,7 +55,7 @@ public sealed class AutoHeadlights : Component
             return;
         }
 
-        bool on = night!.IsNight;
+        bool on = night!.Darkness > switchDarkness;
         for (int i = 0; i < lights.Count; i++)
         {
             SceneObject group = lights[i];

@@ -2,6 +2,7 @@ using CityDrive.Engine.Core;
 using CityDrive.Engine.Input;
 using CityDrive.Engine.Rendering;
 using CityDrive.Game.Common;
+using CityDrive.Game.World;
 
 namespace CityDrive.Game.Demo;
 
@@ -29,6 +30,9 @@ public sealed class DrivingDemoKeys : Component
         {
             sky.ClearColor = night ? nightSky : daySky;
         }
+
+        Material beam = LampHalos.Of(Engine).Beam;
+        beam.Color = beam.Color with { A = night ? 0.99f : 0f };
     }
 
     protected override void OnFrame()

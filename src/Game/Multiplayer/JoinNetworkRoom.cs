@@ -6,7 +6,8 @@ namespace CityDrive.Game.Multiplayer;
 
 /// <summary>
 /// The connect-and-join step of Network mode: when the multiplayer content comes on, connects to
-/// the configured room server (or one started here when none answers) and joins the city's room.
+/// the configured room server (or one started here when none answers) and joins the city's room, or
+/// the room the directory chose for this drive.
 /// </summary>
 public sealed class JoinNetworkRoom : Component
 {
@@ -41,6 +42,6 @@ public sealed class JoinNetworkRoom : Component
         client.NickName = Engine.Preferences.GetString(PrefKeys.Nickname);
         RoomConnector connector = ConnectorOf(Engine);
         connector.Settings = RoomConnectionSettings.FromPreferences(Engine.Preferences, Engine.Log);
-        connector.ConnectAndJoin(roomName);
+        connector.ConnectAndJoin(MatchedRoom.Take(Engine) ?? roomName);
     }
 }

@@ -45,7 +45,7 @@ public static class NetworkCarTemplate
 
         HornNetwork horn = root.Add<HornNetwork>();
         horn.aSource = CarTemplates.HornSource(root);
-        horn.hornSound = CarTemplates.HornClip.Value;
+        horn.hornSound = CarTemplates.HornLoopClip.Value;
 
         CarNetworkSync sync = root.Add<CarNetworkSync>();
         sync.m_NetworkView = view;

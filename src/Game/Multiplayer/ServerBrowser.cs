@@ -11,10 +11,12 @@ using CityDrive.Net.Protocol;
 namespace CityDrive.Game.Multiplayer;
 
 /// <summary>
-/// The server panel behind the Online choice: "This computer" (a server started in the game when
-/// none runs here), the servers that answer on the LAN, and an address to type. Join remembers the
-/// choice under "netAddress" and "netPort" and starts the drive; a typed address is asked first, so
-/// one that is malformed or where nothing answers is said at once, in the menu.
+/// The server panel behind the Online choice: "Quick play" (a room the directory picks, or the best
+/// of the LAN and this computer without one), "This computer" (a server started in the game when
+/// none runs here), the servers that answer on the LAN, the directory's servers on the internet, and
+/// an address to type. Join remembers the choice under "netAddress" and "netPort" and starts the
+/// drive; a typed address is asked first, so one that is malformed or where nothing answers is said
+/// at once, in the menu, and so is a directory that gives no room.
 /// </summary>
 public sealed class ServerBrowser : Component
 {
@@ -38,8 +40,12 @@ public sealed class ServerBrowser : Component
     /// <summary>Where the search asks; null for this computer and the LAN's broadcast address (see <see cref="DiscoveryTargets"/>).</summary>
     public IReadOnlyList<IPEndPoint>? searchTargets;
 
+    public const int QuickPlayEntry = 0;
+    public const int ThisComputerEntry = 1;
+
     private readonly List<DiscoveredServer> _servers = new();
     private ServerDiscovery? _discovery;
+    private InternetPart? _internet;
     private ServerProbe? _probe;
     private DiscoveredServer? _thisComputer;
     private IReadOnlyList<IPEndPoint> _targets = [];
@@ -49,12 +55,21 @@ public sealed class ServerBrowser : Component
     private string? _problem;
     private bool _dirty;
 
-    /// <summary>The choice: 0 "This computer", then the servers found, then the typed address.</summary>
+    /// <summary>The choice: 0 "Quick play", 1 "This computer", then the LAN's servers, the internet's, and the typed address.</summary>
     public int Selected => _selected;
 
-    public int AddressEntry => _servers.Count + 1;
+    public int FirstInternetEntry => ThisComputerEntry + 1 + _servers.Count;
 
+    public int AddressEntry => FirstInternetEntry + InternetServers.Count;
+
+    /// <summary>The servers that answered on the LAN.</summary>
     public IReadOnlyList<DiscoveredServer> Servers => _servers;
+
+    /// <summary>The directory's servers; empty without a directory.</summary>
+    public IReadOnlyList<InternetServer> InternetServers => _internet?.Servers ?? [];
+
+    /// <summary>The Internet part, while the panel is open.</summary>
+    public InternetPart? Internet => _internet;
 
     /// <summary>Bound to the Online button: shows the panel, starts looking, and offers the server used last.</summary>
     public void Open()
@@ -66,6 +81,8 @@ public sealed class ServerBrowser : Component
         _discovery?.Dispose();
         _discovery = new ServerDiscovery(Engine.Log);
         _discovery.Answered += OnAnswered;
+        _internet?.Dispose();
+        _internet = new InternetPart(Engine);
         RoomConnectionSettings last = RoomConnectionSettings.FromPreferences(Engine.Preferences, Engine.Log);
         _targets = Targets(last.Port);
         Search();
@@ -74,7 +91,7 @@ public sealed class ServerBrowser : Component
         addressField.Value = local ? string.Empty : ServerAddress.Format(last.Address, last.Port);
 
         // Nothing is focused yet, so Escape closes and Return joins the server offered.
-        Select(local ? 0 : AddressEntry, edit: false);
+        Select(local ? QuickPlayEntry : AddressEntry, edit: false);
     }
 
     /// <summary>Bound to Back: closes the panel and stops asking; its socket goes with it.</summary>
@@ -83,18 +100,20 @@ public sealed class ServerBrowser : Component
         CancelProbe();
         _discovery?.Dispose();
         _discovery = null;
+        _internet?.Dispose();
+        _internet = null;
         addressField.EndEdit();
         panel.SetActive(false);
     }
 
-    /// <summary>Bound to Refresh: forgets the list and looks again; a chosen server gives way to "This computer".</summary>
+    /// <summary>Bound to Refresh: forgets the list and looks again; a chosen server gives way to "Quick play".</summary>
     public void Refresh()
     {
         bool onAddress = _selected == AddressEntry;
         _servers.Clear();
-        _selected = onAddress ? AddressEntry : 0;
         _thisComputer = null;
         _discovery?.Clear();
+        _selected = onAddress ? AddressEntry : QuickPlayEntry;
         _problem = null;
         Search();
     }
@@ -135,19 +154,28 @@ public sealed class ServerBrowser : Component
     /// <summary>Bound to Join: plays on the chosen server, once a typed address has answered.</summary>
     public void Join()
     {
-        if (_probe is not null || _discovery is null)
+        if (_probe is not null || _discovery is null || _internet is null || _internet.Matching)
         {
             return;
         }
 
-        if (_selected == 0)
+        if (_selected == QuickPlayEntry)
+        {
+            QuickPlay(_internet);
+        }
+        else if (_selected == ThisComputerEntry)
         {
             Play(RoomConnectionSettings.DefaultAddress, RoomConnectionSettings.DefaultPort);
         }
+        else if (_selected < FirstInternetEntry)
+        {
+            DiscoveredServer server = _servers[_selected - ThisComputerEntry - 1];
+            Play(server.EndPoint.Address.ToString(), server.EndPoint.Port);
+        }
         else if (_selected < AddressEntry)
         {
-            DiscoveredServer server = _servers[_selected - 1];
-            Play(server.EndPoint.Address.ToString(), server.EndPoint.Port);
+            ServerListing server = InternetServers[_selected - FirstInternetEntry].Listing;
+            Play(server.Address, server.Port);
         }
         else if (ServerAddress.Parse(addressField.Value, RoomConnectionSettings.DefaultPort) is not { } address)
         {
@@ -172,6 +200,7 @@ public sealed class ServerBrowser : Component
         float elapsed = Engine.Clock.UnscaledDeltaTime;
         _discovery.Poll();
         FollowProbe();
+        FollowInternet();
         _searchedFor += elapsed;
         _searchIn -= elapsed;
         if (_searchIn <= 0f)
@@ -191,6 +220,73 @@ public sealed class ServerBrowser : Component
         CancelProbe();
         _discovery?.Dispose();
         _discovery = null;
+        _internet?.Dispose();
+        _internet = null;
+    }
+
+    // Without a directory, the fullest LAN server that has a place, else this computer.
+    private void QuickPlay(InternetPart internet)
+    {
+        if (internet.Url is not null)
+        {
+            internet.Match();
+            _problem = null;
+            _dirty = true;
+            return;
+        }
+
+        DiscoveredServer? best = null;
+        foreach (DiscoveredServer server in _servers)
+        {
+            if (server.Figures.Players < server.Figures.Capacity && (best is null || server.Figures.Players > best.Figures.Players))
+            {
+                best = server;
+            }
+        }
+
+        if (best is null)
+        {
+            Play(RoomConnectionSettings.DefaultAddress, RoomConnectionSettings.DefaultPort);
+        }
+        else
+        {
+            Play(best.EndPoint.Address.ToString(), best.EndPoint.Port);
+        }
+    }
+
+    private void FollowInternet()
+    {
+        if (_internet is null)
+        {
+            return;
+        }
+
+        bool onAddress = _selected == AddressEntry;
+        if (_internet.Poll(_discovery!, out DirectoryAnswer<MatchResponse>? matched))
+        {
+            // The typed address stays the last entry, and stays chosen.
+            _selected = onAddress ? AddressEntry : Math.Min(_selected, AddressEntry);
+            _dirty = true;
+        }
+
+        if (matched is null)
+        {
+            return;
+        }
+
+        _dirty = true;
+        if (matched.Value is { } match)
+        {
+            Play(match.Server.Address, match.Server.Port, match.Room);
+            return;
+        }
+
+        Say(matched.Problem switch
+        {
+            DirectoryProblem.NoPlace => "matchNone",
+            DirectoryProblem.Silent => "matchSilent",
+            _ => "matchFailed",
+        }, _internet.Url!.Authority);
     }
 
     // The usual port, and the one of the server used last when it differs, on the LAN and here.
@@ -224,13 +320,27 @@ public sealed class ServerBrowser : Component
             _searchedFor = 0f;
         }
 
-        _discovery.Search(_targets);
+        // The directory is asked again as often as the LAN, and its servers are asked too: their answers are the pings shown.
+        _internet?.Refresh();
+        var targets = new List<IPEndPoint>(_targets);
+        foreach (InternetServer server in InternetServers)
+        {
+            targets.Add(server.EndPoint);
+        }
+
+        _discovery.Search(targets);
         _searchIn = SearchEverySeconds;
         _dirty = true;
     }
 
     private void OnAnswered(DiscoveredServer server)
     {
+        if (_internet?.TakeAnswer(server) == true)
+        {
+            _dirty = true;
+            return;
+        }
+
         // A server on this computer at the usual port is the one "This computer" plays on.
         if (IPAddress.IsLoopback(server.EndPoint.Address) && server.EndPoint.Port == RoomConnectionSettings.DefaultPort)
         {
@@ -245,12 +355,12 @@ public sealed class ServerBrowser : Component
             }
             else
             {
+                // The entries after the LAN's move down one, and what was chosen among them stays chosen.
+                bool after = _selected >= FirstInternetEntry;
                 _servers.Add(server);
-
-                // The typed address stays the last entry, and stays chosen.
-                if (_selected == AddressEntry - 1)
+                if (after)
                 {
-                    _selected = AddressEntry;
+                    _selected++;
                 }
             }
         }
@@ -290,11 +400,12 @@ public sealed class ServerBrowser : Component
         }
     }
 
-    private void Play(string host, int port)
+    private void Play(string host, int port, string? room = null)
     {
+        MatchedRoom.Set(Engine, room);
         Engine.Preferences.SetString(RoomConnectionSettings.AddressKey, host);
         Engine.Preferences.SetInt(RoomConnectionSettings.PortKey, port);
-        Engine.Log.Info($"playing on {ServerAddress.Format(host, port)}", LogContext);
+        Engine.Log.Info(room is null ? $"playing on {ServerAddress.Format(host, port)}" : $"playing on {ServerAddress.Format(host, port)} in room \"{room}\"", LogContext);
         Close();
         gameModeSettings.gameMode = GameMode.Network;
         loader.changeLevel(cityScene);
@@ -315,9 +426,9 @@ public sealed class ServerBrowser : Component
 
     private void ShowList()
     {
-        list.Show(Engine, _servers, _thisComputer, _selected);
+        list.Show(Engine, QuickPlayDetail(), _servers, InternetServers, _thisComputer, _selected);
         addressHighlight.SetActive(_selected == AddressEntry);
-        joinButton.Interactable = _probe is null;
+        joinButton.Interactable = _probe is null && _internet?.Matching != true;
         status.Value = StatusText();
         status.Color = _problem is null ? statusColor : problemColor;
     }
@@ -327,6 +438,11 @@ public sealed class ServerBrowser : Component
         if (_probe is not null)
         {
             return Translations.Format(Engine, "addressAsking", Shown(_probe.Address.ToString()));
+        }
+
+        if (_internet?.Matching == true)
+        {
+            return Translations.Text(Engine, "matchAsking");
         }
 
         if (_problem is not null)
@@ -339,10 +455,22 @@ public sealed class ServerBrowser : Component
             return Translations.Text(Engine, "serversSearching");
         }
 
+        if (InternetServers.Count > 0)
+        {
+            return Translations.Format(Engine, "serversFoundBoth", _servers.Count, InternetServers.Count);
+        }
+
         return _servers.Count == 0
             ? Translations.Text(Engine, "serversNone")
             : Translations.Format(Engine, "serversFound", _servers.Count);
     }
+
+    // What Quick play does here: the directory it asks (and whether it answers), or how to set one.
+    private string QuickPlayDetail() => _internet?.Url is not { } url
+        ? Translations.Format(Engine, "quickPlayLocal", DirectoryClient.UrlKey, "prefs.json")
+        : _internet.ListProblem == DirectoryProblem.Silent
+            ? Translations.Format(Engine, "quickPlaySilent", url.Authority)
+            : Translations.Format(Engine, "quickPlayInternet", url.Authority);
 
     // What the player typed, shown back but never past the status line.
     private static string Shown(string typed)

@@ -7,8 +7,8 @@ using CityDrive.Net.Protocol;
 namespace CityDrive.Game.Multiplayer;
 
 /// <summary>
-/// The server panel's list on screen: entry 0 is "This computer", then the servers found, shown a
-/// window of rows at a time that follows the choice.
+/// The server panel's list on screen: entry 0 is "Quick play", 1 "This computer", then the LAN's
+/// servers and the internet's, shown a window of rows at a time that follows the choice.
 /// </summary>
 public sealed class ServerListView
 {
@@ -20,9 +20,11 @@ public sealed class ServerListView
     public int EntryAt(int row) => _firstRow + row;
 
     /// <summary>Shows the entries, with <paramref name="selected"/> lit (an entry past the list lights none).</summary>
-    public void Show(GameEngine engine, IReadOnlyList<DiscoveredServer> servers, DiscoveredServer? thisComputer, int selected)
+    public void Show(GameEngine engine, string quickPlayDetail, IReadOnlyList<DiscoveredServer> servers,
+        IReadOnlyList<InternetServer> internet, DiscoveredServer? thisComputer, int selected)
     {
-        int entries = servers.Count + 1;
+        int firstInternet = ServerBrowser.ThisComputerEntry + 1 + servers.Count;
+        int entries = firstInternet + internet.Count;
         if (selected < entries)
         {
             _firstRow = Math.Clamp(_firstRow, Math.Max(0, selected - rows.Length + 1), selected);
@@ -36,15 +38,23 @@ public sealed class ServerListView
             {
                 rows[i].Hide();
             }
-            else if (entry == 0)
+            else if (entry == ServerBrowser.QuickPlayEntry)
             {
-                ShowThisComputer(engine, rows[i], thisComputer, selected == 0);
+                rows[i].Show(Translations.Text(engine, "quickPlay"), quickPlayDetail, string.Empty, string.Empty, string.Empty, entry == selected);
+            }
+            else if (entry == ServerBrowser.ThisComputerEntry)
+            {
+                ShowThisComputer(engine, rows[i], thisComputer, entry == selected);
+            }
+            else if (entry < firstInternet)
+            {
+                DiscoveredServer server = servers[entry - ServerBrowser.ThisComputerEntry - 1];
+                string name = server.Figures.Name.Length > 0 ? server.Figures.Name : server.Address;
+                ShowServer(engine, rows[i], name, server.Address, server.Figures, server.PingMilliseconds, entry == selected);
             }
             else
             {
-                DiscoveredServer server = servers[entry - 1];
-                string name = server.Figures.Name.Length > 0 ? server.Figures.Name : server.Address;
-                ShowServer(engine, rows[i], name, server.Address, server, entry == selected);
+                ShowInternet(engine, rows[i], internet[entry - firstInternet], entry == selected);
             }
         }
     }
@@ -54,7 +64,7 @@ public sealed class ServerListView
         string name = Translations.Text(engine, "thisComputer");
         if (local is not null)
         {
-            ShowServer(engine, row, name, local.Figures.Name, local, selected);
+            ShowServer(engine, row, name, local.Figures.Name, local.Figures, local.PingMilliseconds, selected);
         }
         else
         {
@@ -62,13 +72,21 @@ public sealed class ServerListView
         }
     }
 
-    private static void ShowServer(GameEngine engine, ServerRowView row, string name, string detail, DiscoveredServer server, bool selected)
+    // The directory's counts until the server answers the game itself, then the server's own.
+    private static void ShowInternet(GameEngine engine, ServerRowView row, InternetServer server, bool selected)
     {
-        ServerFigures f = server.Figures;
+        ServerListing l = server.Listing;
+        string address = ServerAddress.Format(l.Address, l.Port);
+        ShowServer(engine, row, l.Name.Length > 0 ? l.Name : address, Translations.Format(engine, "internetServer", l.Region, address),
+            new ServerFigures(l.Name, l.Players, l.Capacity, l.Rooms), server.PingMilliseconds, selected);
+    }
+
+    private static void ShowServer(GameEngine engine, ServerRowView row, string name, string detail, ServerFigures f, int? ping, bool selected)
+    {
         row.Show(name, detail,
             string.Create(CultureInfo.InvariantCulture, $"{f.Players}/{f.Capacity}"),
             f.Rooms.ToString(CultureInfo.InvariantCulture),
-            Translations.Format(engine, "pingMs", server.PingMilliseconds),
+            ping is int ms ? Translations.Format(engine, "pingMs", ms) : string.Empty,
             selected);
     }
 }

@@ -32,16 +32,15 @@ public static class KeyBindingsPanel
         KeyBindingsPage page = window.SceneObject.Add<KeyBindingsPage>();
         page.capture = capture;
         page.Say = (key, values) => values.Length == 0 ? Translations.Text(engine, key) : Translations.Format(engine, key, values);
-        page.keyCaptions = new Text[KeyBindings.Actions.Length];
-        for (int i = 0; i < KeyBindings.Actions.Length; i++)
+        page.keyCaptions = new Text[DrivingActions.All.Length];
+        for (int i = 0; i < DrivingActions.All.Length; i++)
         {
-            KeyAction action = KeyBindings.Actions[i];
+            DrivingActionInfo action = DrivingActions.All[i];
             float x = i < RowsPerColumn ? 30f : 430f;
             float y = -80f - ((i % RowsPerColumn) * RowStep);
-            MenuWidgets.Label(window, "Label" + action.Id, action.LabelKey, action.Id, MenuStyle.SmallSize, TopLeft, new Vector2(x, y), new Vector2(i < RowsPerColumn ? 250f : 280f, RowHeight), TextAlignment.MiddleLeft);
-            int index = i;
-            Button button = MenuWidgets.TextButton(window, "Key" + action.Id, null, action.DefaultKey.ToString(), TopLeft, new Vector2(i < RowsPerColumn ? 285f : 715f, y), new Vector2(120f, RowHeight),
-                () => page.Choose(index), MenuStyle.Button, MenuStyle.BodySize);
+            MenuWidgets.Label(window, "Label" + action.StoredName, action.LabelKey, action.StoredName, MenuStyle.SmallSize, TopLeft, new Vector2(x, y), new Vector2(i < RowsPerColumn ? 250f : 280f, RowHeight), TextAlignment.MiddleLeft);
+            Button button = MenuWidgets.TextButton(window, "Key" + action.StoredName, null, action.DefaultKey.ToString(), TopLeft, new Vector2(i < RowsPerColumn ? 285f : 715f, y), new Vector2(120f, RowHeight),
+                () => page.Choose(action.Action), MenuStyle.Button, MenuStyle.BodySize);
             page.keyCaptions[i] = button.Transform.Find("Text")!.SceneObject.Get<Text>()!;
         }
 

@@ -2,7 +2,6 @@ using System.Numerics;
 using CityDrive.Engine.Core;
 using CityDrive.Engine.Rendering;
 using CityDrive.Game.Common;
-using CityDrive.Game.Controls;
 using CityDrive.Game.Map;
 using CityDrive.Game.Replays;
 
@@ -25,7 +24,6 @@ public static class TimeTrialContent
         run.routes = routes;
         run.pay = pay;
         run.startMarkers = startMarkers;
-        run.restartKey = KeyBindings.Of(engine)[KeyBindings.RestartTrial];
         run.hud = TrialHud.Build(engine);
         run.markers = TrialMarkers.Build(engine, map, routes);
         ReplayPlayback ghost = root.Add<ReplayPlayback>();

@@ -1,10 +1,11 @@
 using System.Numerics;
 using CityDrive.Engine.Core;
-using CityDrive.Engine.Input;
 using CityDrive.Engine.Physics;
 using CityDrive.Game.Common;
+using CityDrive.Game.Controls;
 using CityDrive.Game.Map;
 using CityDrive.Game.Replays;
+using CityDrive.Platform.TouchControls;
 using CityDrive.Platform.Vehicles;
 
 namespace CityDrive.Game.TimeTrials;
@@ -35,7 +36,6 @@ public sealed class TimeTrialRun : Component
 
     /// <summary>Whether the routes' start markers stand on the road while no trial runs (Free mode).</summary>
     public bool startMarkers;
-    public Key restartKey = Key.R;
 
     /// <summary>A route to start as soon as the player's car is there (chosen in the menu).</summary>
     public TrialRoute? pending;
@@ -119,7 +119,7 @@ public sealed class TimeTrialRun : Component
         if (hud is not null)
         {
             hud.Root.SetActive(true);
-            hud.Title.Value = hud.Format("trialTitle", hud.Text(route.TitleKey), restartKey.ToString());
+            hud.Title.Value = hud.Format("trialTitle", hud.Text(route.TitleKey), KeyBindings.Of(Engine)[DrivingAction.RestartTrial].ToString());
             hud.Clock.Value = TrialHud.Time(0f);
             hud.Gate.Value = hud.Format("trialGate", 0, route.Gates.Count);
             hud.Split.Value = "";
@@ -204,7 +204,7 @@ public sealed class TimeTrialRun : Component
 
     protected override void OnFrame()
     {
-        if (Route is not null && Engine.Input.GetKeyDown(restartKey))
+        if (Route is not null && TouchControlRegistry.Of(Engine).GetButtonDown(DrivingAction.RestartTrial))
         {
             Begin(Route);
         }

@@ -22,7 +22,7 @@ public static class TrafficCarNightLamps
         lamps.Layer = root.Layer;
         lamps.Add<MeshFilter>().Mesh = look.NightLampMesh(nose);
         MeshRenderer renderer = lamps.Add<MeshRenderer>();
-        renderer.SharedMaterials = [look.NightLamp, halos.TrafficLamps, Headlamps.BeamMaterial];
+        renderer.SharedMaterials = [look.NightLamp, halos.TrafficLamps, halos.Beam];
         renderer.CastShadows = false;
         renderer.ReceiveShadows = false;
 

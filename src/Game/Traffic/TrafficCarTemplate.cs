@@ -123,6 +123,9 @@ public static class TrafficCarTemplate
     {
         CarAhead ahead = root.Add<CarAhead>();
         ahead.horn = CarTemplates.HornSource(root);
+
+        // As much over this car's quieter engine as a player's horn is over a player's engine.
+        ahead.horn.Volume = 0.7f;
         ahead.hornSound = CarTemplates.HornClip.Value;
         return ahead;
     }

@@ -8,12 +8,17 @@ namespace CityDrive.Game.Traffic;
 /// <summary>
 /// What a computer car's engine would be doing, for its sound: the driver has one torque curve and no
 /// gears, so an automatic gearbox is run alongside on the road speed and the throttle, and the
-/// revolutions come from the gear it picks.
+/// revolutions come from the gear it picks. Each car has its own final drive (drawn from where it comes
+/// alive), so cars cruising together turn at their own revolutions.
 /// </summary>
 public sealed class TrafficEngine : Component, IEngineState
 {
     public const float IdleRpm = 850f;
     public const float RedLineRpm = 6500f;
+
+    /// <summary>The lowest and highest final drive a car is given.</summary>
+    public const float ShortestDrive = 3.8f;
+    public const float LongestDrive = 4.6f;
 
     private readonly AutomaticGearbox _gearbox = new();
     private CarAIDriver? _driver;
@@ -29,6 +34,7 @@ public sealed class TrafficEngine : Component, IEngineState
     {
         _driver = Get<CarAIDriver>();
         _body = Get<RigidBody>();
+        _gearbox.FinalDrive = MathX.Lerp(ShortestDrive, LongestDrive, MathX.Scatter(Transform.Position));
         _gearbox.Restart();
         EngineRpm = IdleRpm;
         EngineLoad = 0f;

@@ -2,11 +2,19 @@ using CityDrive.Engine.Audio;
 
 namespace CityDrive.Game.World;
 
-/// <summary>The city's two ambient beds, synthesised once per process.</summary>
+/// <summary>
+/// The city's two ambient beds, synthesised once per process. Each is a minute long, so nothing in it
+/// comes back within a minute, and is heard from its two ends at once, one to each side, so the two ears
+/// hear different birds, crickets and traffic. At half the output rate: a bed holds nothing above 10 kHz.
+/// </summary>
 public static class CityAmbienceSounds
 {
-    private const int Rate = ClipSynth.DefaultSampleRate;
-    private const float Seconds = 8f;
+    public const int Rate = ClipSynth.DefaultSampleRate / 2;
+
+    /// <summary>Seconds of each bed before it loops.</summary>
+    public const float Seconds = 62f;
+
+    private const float Seam = 0.5f;
 
     private static readonly Lazy<AudioClip> DayClip = new(BuildDay);
     private static readonly Lazy<AudioClip> NightClip = new(BuildNight);
@@ -14,24 +22,27 @@ public static class CityAmbienceSounds
     /// <summary>Distant traffic rising and falling over a bright hiss, with birds now and then.</summary>
     public static AudioClip Day => DayClip.Value;
 
-    /// <summary>A low far-off hum and crickets.</summary>
+    /// <summary>A low far-off hum and crickets, each at its own pace.</summary>
     public static AudioClip Night => NightClip.Value;
 
     private static AudioClip BuildDay()
     {
-        float[] rumble = Swelling(Darker(ClipSynth.Noise(Seconds, 1f, smoothing: 0.97f, seed: 21), 0.97f), 0.5f, 0.25f);
-        float[] hiss = ClipSynth.Noise(Seconds, 0.05f, smoothing: 0.7f, seed: 22);
+        float length = Seconds + Seam;
+        float[] rumble = Swelling(Darker(ClipSynth.Noise(length, 1f, smoothing: 0.94f, seed: 21, sampleRate: Rate), 0.94f), 0.5f, 0.25f);
+        float[] hiss = ClipSynth.Noise(length, 0.05f, smoothing: 0.49f, seed: 22, sampleRate: Rate);
         float[] birds = new float[rumble.Length];
         uint state = 977u;
-        for (int call = 0; call < 7; call++)
+        for (int call = 0; call < 48; call++)
         {
-            int at = (int)(Next(ref state) % (uint)(birds.Length - Rate));
-            float pitch = 2800f + (Next(ref state) % 900u);
-            for (int note = 0; note < 3; note++)
+            int at = (int)(ClipSynth.NextDraw(ref state) % (uint)(birds.Length - Rate));
+            float pitch = 2800f + (ClipSynth.NextDraw(ref state) % 900u);
+            int notes = 2 + (int)(ClipSynth.NextDraw(ref state) % 3u);
+            float gap = 0.09f + ((ClipSynth.NextDraw(ref state) % 60u) / 1000f);
+            for (int note = 0; note < notes; note++)
             {
                 float[] chirp = ClipSynth.Envelope(
-                    ClipSynth.Tone(pitch, 0.07f, Waveform.Sine, 0.25f, endFrequency: pitch * 1.25f), 0.01f, 0.02f, 0.6f, 0.03f);
-                Add(birds, chirp, at + (note * (int)(0.11f * Rate)));
+                    ClipSynth.Tone(pitch, 0.07f, Waveform.Sine, 0.25f, endFrequency: pitch * 1.25f, sampleRate: Rate), 0.01f, 0.02f, 0.6f, 0.03f, Rate);
+                ClipSynth.Add(birds, chirp, at + (note * (int)(gap * Rate)));
             }
         }
 
@@ -40,15 +51,32 @@ public static class CityAmbienceSounds
 
     private static AudioClip BuildNight()
     {
-        float[] hum = Swelling(Darker(ClipSynth.Noise(Seconds, 0.45f, smoothing: 0.98f, seed: 31), 0.98f), 0.2f, 0.12f);
+        float length = Seconds + Seam;
+        float[] hum = Swelling(Darker(ClipSynth.Noise(length, 0.45f, smoothing: 0.96f, seed: 31, sampleRate: Rate), 0.96f), 0.2f, 0.12f);
         float[] crickets = new float[hum.Length];
-        float[] pulse = ClipSynth.Envelope(ClipSynth.Tone(4600f, 0.018f, Waveform.Sine, 0.22f), 0.003f, 0.005f, 0.7f, 0.008f);
-        for (int chirp = 0; chirp * 0.45f < Seconds; chirp++)
+        uint state = 4211u;
+
+        // A few crickets, each chirping at its own pace, none like a metronome.
+        for (int cricket = 0; cricket < 4; cricket++)
         {
-            int at = (int)(chirp * 0.45f * Rate);
-            for (int p = 0; p < 3; p++)
+            float pitch = 4560f + (ClipSynth.NextDraw(ref state) % 80u);
+            float period = 0.38f + ((ClipSynth.NextDraw(ref state) % 250u) / 1000f);
+            float loudness = 0.12f + ((ClipSynth.NextDraw(ref state) % 100u) / 1000f);
+            float[] pulse = ClipSynth.Envelope(ClipSynth.Tone(pitch, 0.018f, Waveform.Sine, loudness, sampleRate: Rate), 0.003f, 0.005f, 0.7f, 0.008f, Rate);
+            for (float t = (ClipSynth.NextDraw(ref state) % 500u) / 1000f; t < length - 1f; t += period * (0.85f + ((ClipSynth.NextDraw(ref state) % 300u) / 1000f)))
             {
-                Add(crickets, pulse, at + (p * (int)(0.03f * Rate)));
+                // Now and then a cricket pauses.
+                if (ClipSynth.NextDraw(ref state) % 9u == 0u)
+                {
+                    t += 1.5f;
+                    continue;
+                }
+
+                int at = (int)(t * Rate);
+                for (int p = 0; p < 3; p++)
+                {
+                    ClipSynth.Add(crickets, pulse, at + (p * (int)(0.03f * Rate)));
+                }
             }
         }
 
@@ -85,22 +113,6 @@ public static class CityAmbienceSounds
         return ClipSynth.Normalize(samples, peak);
     }
 
-    private static void Add(float[] into, float[] part, int at)
-    {
-        for (int i = 0; i < part.Length && at + i < into.Length; i++)
-        {
-            into[at + i] += part[i];
-        }
-    }
-
-    private static uint Next(ref uint state)
-    {
-        state ^= state << 13;
-        state ^= state >> 17;
-        state ^= state << 5;
-        return state;
-    }
-
     private static AudioClip Loop(string name, float[] samples, float peak) =>
-        AudioClip.FromSamples(name, ClipSynth.Normalize(ClipSynth.Loopable(samples, 0.5f), peak));
+        AudioClip.FromSamples(name, ClipSynth.Normalize(ClipSynth.Loopable(samples, Seam, Rate), peak), Rate);
 }

@@ -12,6 +12,7 @@ public static class DayNightContent
         dayNightSystem cycle = obj.Add<dayNightSystem>();
         cycle.sun = sun;
         cycle.sunSpeed = WorldLook.SunSpeed;
+        cycle.m_turnAngle = engine.Services.GetOrAdd<DayStart>().turnAngle;
         cycle.dayAmbient = WorldLook.DayAmbient;
         cycle.nightAmbient = WorldLook.NightAmbient;
         obj.Add<NightState>();

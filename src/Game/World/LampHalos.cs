@@ -4,11 +4,18 @@ using CityDrive.Engine.Rendering;
 namespace CityDrive.Game.World;
 
 /// <summary>
-/// The halo materials every lamp of a kind shares (car lamps, signal lamps), so the night shows them all
-/// with one change. They start unseen (alpha 0).
+/// The halo materials every lamp of a kind shares (car lamps, signal lamps), and the headlamps' beam on the
+/// road, so the night shows them all with one change. They start unseen (alpha 0): a scene without a
+/// night of its own (the showroom) shows none.
 /// </summary>
 public sealed class LampHalos
 {
+    /// <summary>
+    /// Farther than this a car's beam is a faint sliver that still costs a blended draw, so it is left out;
+    /// its lamps and halos still show the car.
+    /// </summary>
+    public const float BeamDrawDistance = 60f;
+
     public LampHalos()
     {
         Headlight = Halo("headlight halo", new Color(1f, 0.95f, 0.82f), 0.5f);
@@ -22,6 +29,7 @@ public sealed class LampHalos
             Halo("yellow lamp halo", new Color(1f, 0.8f, 0.15f), 0.55f),
             Halo("red lamp halo", new Color(1f, 0.15f, 0.1f), 0.55f),
         ];
+        Beam = new Material(Shader.Unlit) { Name = "headlamp beam", Color = Color.White.WithAlpha(0f), DrawDistance = BeamDrawDistance };
         All = [Headlight, Brake, Tail, Signal, TrafficLamps, .. SignalLamps];
     }
 
@@ -39,7 +47,11 @@ public sealed class LampHalos
     /// <summary>Green, yellow and red, in the order of a traffic light's lamps.</summary>
     public IReadOnlyList<Material> SignalLamps { get; }
 
+    /// <summary>The halos above, not the beam.</summary>
     public IReadOnlyList<Material> All { get; }
+
+    /// <summary>The light headlamps throw on the road, drawn see-through over it (its alpha under 1 at full night).</summary>
+    public Material Beam { get; }
 
     public static LampHalos Of(GameEngine engine) => engine.Services.GetOrAdd<LampHalos>();
 

@@ -3,27 +3,21 @@ using CityDrive.Engine.Rendering;
 
 namespace CityDrive.Game.World;
 
-/// <summary>Darkens the main camera's sky as the sun sinks, so a night drive has a night sky.</summary>
+/// <summary>Darkens the main camera's sky with the scene's darkness, so a night drive has a night sky.</summary>
 public sealed class SkyTint : Component
 {
     public Color daySky = Color.White;
     public Color nightSky = Color.Black;
 
-    /// <summary>Sun heights (sine of its elevation) between which the sky fades to night.</summary>
-    public float duskElevation = 0.2f;
-    public float nightElevation = -0.1f;
+    private NightState? night;
+
+    protected override void OnFirstFrame() => night = NightState.Of(Engine);
 
     protected override void OnFrame()
     {
-        Camera? camera = Engine.Rendering.MainCamera;
-        if (camera is null)
+        if (Engine.Rendering.MainCamera is { } camera && Liveness.Alive(night))
         {
-            return;
+            camera.ClearColor = Color.Lerp(daySky, nightSky, night!.Darkness);
         }
-
-        Light? sun = Engine.Rendering.Sun;
-        float elevation = sun is null ? 1f : -sun.Transform.Forward.Y;
-        float night = Math.Clamp((duskElevation - elevation) / (duskElevation - nightElevation), 0f, 1f);
-        camera.ClearColor = Color.Lerp(daySky, nightSky, night);
     }
 }

@@ -4,8 +4,9 @@ using CityDrive.Engine.Rendering;
 namespace CityDrive.Game.World;
 
 /// <summary>
-/// Turns the sun about the world's east-west axis in game time: day look while its light points down,
-/// night look while it points up.
+/// Turns the sun about the world's east-west axis in game time. The ambient colour and the sun's
+/// strength go from the day look to the night look as the darkness of the scene's
+/// <see cref="NightState"/> (or the default dusk without one) rises after sunset, and back at dawn.
 /// </summary>
 public sealed class dayNightSystem : Component
 {
@@ -21,8 +22,12 @@ public sealed class dayNightSystem : Component
     /// <summary>The sun's pitch read back last frame, degrees in [0, 90] or [270, 360).</summary>
     public float dd;
 
-    /// <summary>Accumulated turn in degrees; never wrapped, so each scene load starts at sunrise.</summary>
+    /// <summary>Accumulated turn in degrees; never wrapped, so each scene load starts at sunrise unless the run asks otherwise.</summary>
     public float m_turnAngle;
+
+    private NightState? night;
+
+    protected override void OnFirstFrame() => night = SceneObject.Get<NightState>();
 
     protected override void OnFrame()
     {
@@ -36,16 +41,13 @@ public sealed class dayNightSystem : Component
         sunTransform.Rotation = Euler.ToQuaternion(m_turnAngle, 0f, 0f);
         dd = sunTransform.EulerAngles.X;
 
-        // Exactly 0 or 90 matches neither test, so last frame's look stays.
-        if (dd > 0f && dd < 90f)
+        // Exactly 0 or 90 leaves last frame's look, as a sun that never turned sets nothing.
+        if (dd is > 0f and < 90f or > 90f and < 360f)
         {
-            Engine.Rendering.AmbientColor = dayAmbient;
-            sun.Intensity = DayIntensity;
-        }
-        else if (dd > 90f && dd < 360f)
-        {
-            Engine.Rendering.AmbientColor = nightAmbient;
-            sun.Intensity = NightIntensity;
+            float elevation = -sunTransform.Forward.Y;
+            float darkness = Liveness.Alive(night) ? night!.DarknessAt(elevation) : NightState.DarknessBetween(elevation);
+            Engine.Rendering.AmbientColor = Color.Lerp(dayAmbient, nightAmbient, darkness);
+            sun.Intensity = (DayIntensity * (1f - darkness)) + (NightIntensity * darkness);
         }
     }
 }

@@ -24,7 +24,7 @@ internal sealed class EmbeddedRoomServer : IPreUpdateSystem, IDisposable
             return running;
         }
 
-        var server = new RoomServer(engine.Log);
+        var server = new RoomServer(new EngineServerLog(engine.Log));
         if (!server.Start(RoomConnectionSettings.DefaultAddress, preferredPort) && !server.Start(RoomConnectionSettings.DefaultAddress, 0))
         {
             server.Dispose();

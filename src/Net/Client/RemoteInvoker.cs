@@ -57,13 +57,10 @@ internal static class RemoteInvoker
 
     public static void Ignore(Logger log, LogBudget? budget, object source, string message)
     {
-        if (budget is null)
+        string? line = budget is null ? $"{source}: {message}" : budget.Line(source, message);
+        if (line is not null)
         {
-            log.Warning($"{source}: {message}", "room client");
-        }
-        else
-        {
-            budget.Warn(log, source, message, "room client");
+            log.Warning(line, "room client");
         }
     }
 

@@ -1,4 +1,3 @@
-using System.Numerics;
 using CityDrive.Engine.Core;
 using CityDrive.Net.Protocol;
 using CityDrive.Net.Server;
@@ -21,21 +20,21 @@ public sealed partial class RoomClient : IPreUpdateSystem, IConnectionListener, 
     private readonly GameEngine _engine;
     private readonly List<RoomPlayer> _players = new();
     private readonly ViewRegistry _registry = new();
-    private readonly StateStream _stream = new();
-    private readonly StateLayouts _layouts = new();
     private readonly WireWriter _out = new(RoomProtocol.MaxMessageBytes);
-    private readonly WireWriter _stateOut = new(RoomProtocol.MaxMessageBytes);
     private readonly List<NetworkInstance> _doomed = new();
     private readonly List<(Notice Kind, string Text)> _notices = new();
     private readonly LogBudget _serverProblems = new(LogLinesPerPeer);
+    private readonly EngineServerLog _transportLog;
+    private readonly StateChannel _states;
     private ClientConnection? _connection;
     private string? _pendingRoom;
     private int _staleJoins;
-    private float _tickTimer;
 
     private RoomClient(GameEngine engine)
     {
         _engine = engine;
+        _transportLog = new EngineServerLog(engine.Log);
+        _states = new StateChannel(engine.Log, _registry, _serverProblems);
         LocalPlayer = new RoomPlayer(0, string.Empty, isLocal: true);
     }
 
@@ -92,9 +91,7 @@ public sealed partial class RoomClient : IPreUpdateSystem, IConnectionListener, 
             LocalPlayer.NickName = NameRules.Sanitise(value, RoomProtocol.MaxNicknameLength);
             if (State >= RoomClientState.Connected)
             {
-                _out.Reset();
-                _out.WriteByte((byte)MessageType.SetNickname);
-                _out.WriteString(LocalPlayer.NickName);
+                RoomMessages.WriteNickname(_out, LocalPlayer.NickName);
                 _connection?.SendReliable(_out.Written);
             }
         }
@@ -104,7 +101,11 @@ public sealed partial class RoomClient : IPreUpdateSystem, IConnectionListener, 
     internal TrafficCounters Traffic { get; } = new();
 
     /// <summary>How often the owned views' state goes out.</summary>
-    public float StateTicksPerSecond { get; set; } = 15f;
+    public float StateTicksPerSecond
+    {
+        get => _states.TicksPerSecond;
+        set => _states.TicksPerSecond = value;
+    }
 
     /// <summary>The local address connections go out from; null lets the system choose.</summary>
     public System.Net.IPAddress? LocalAddress { get; set; }
@@ -133,19 +134,6 @@ public sealed partial class RoomClient : IPreUpdateSystem, IConnectionListener, 
         return client;
     }
 
-    public RoomPlayer? FindPlayer(int actorNumber)
-    {
-        for (int i = 0; i < _players.Count; i++)
-        {
-            if (_players[i].ActorNumber == actorNumber)
-            {
-                return _players[i];
-            }
-        }
-
-        return null;
-    }
-
     public void Connect(string address, int port)
     {
         if (State != RoomClientState.Disconnected)
@@ -158,7 +146,7 @@ public sealed partial class RoomClient : IPreUpdateSystem, IConnectionListener, 
         _engine.App.RealTimeFrames = true;
         RefusingServerProtocol = null;
         // Before the socket opens, so nothing the library says about it reaches standard output.
-        TransportLog.Install(_engine.Log, LogLinesPerPeer, queued: true);
+        TransportLog.Install(_transportLog, LogLinesPerPeer, queued: true);
         _connection = new ClientConnection(this, ConnectTimeoutSeconds, Traffic, Impairment);
         string? problem = _connection.Open(address, port, LocalAddress);
         if (problem is not null)
@@ -195,68 +183,6 @@ public sealed partial class RoomClient : IPreUpdateSystem, IConnectionListener, 
         }
     }
 
-    /// <summary>
-    /// Clones the template here, owned by the local player, and on every other machine in the room
-    /// (there by name through the engine's templates). Null outside a room or for an unknown template.
-    /// </summary>
-    public SceneObject? Instantiate(string templateName, Vector3 position, Quaternion rotation)
-    {
-        if (!InRoom)
-        {
-            _engine.Log.Error($"cannot instantiate \"{templateName}\" outside a room", LogContext);
-            return null;
-        }
-
-        if (!NameRules.IsIdentifier(templateName, RoomProtocol.MaxTemplateNameLength))
-        {
-            _engine.Log.Error($"cannot instantiate \"{templateName}\": template names are plain names", LogContext);
-            return null;
-        }
-
-        Template? template = _engine.Templates.Find(templateName);
-        if (template is null)
-        {
-            _engine.Log.Error($"cannot instantiate \"{templateName}\": no template of that name", LogContext);
-            return null;
-        }
-
-        SceneObject root;
-        NetworkView[] views;
-        using (_engine.Lifecycle.BeginBuild())
-        {
-            root = _engine.Clone(template, position, rotation);
-            views = ViewRegistry.ViewsOf(root);
-            string? problem = views.Length switch
-            {
-                0 => "it has no network view",
-                > RoomProtocol.MaxViewsPerInstance => $"it has {views.Length} network views, at most {RoomProtocol.MaxViewsPerInstance} allowed",
-                _ => null,
-            };
-            for (int i = 0; i < views.Length && problem is null; i++)
-            {
-                int id = _registry.AllocateId(LocalPlayer.ActorNumber);
-                if (id == 0)
-                {
-                    problem = "every view id of this player is in use";
-                }
-
-                views[i].Claim(this, id, LocalPlayer.ActorNumber, isMine: true);
-            }
-
-            if (problem is not null)
-            {
-                _registry.ReleaseIds(views);
-                _engine.DestroyImmediate(root);
-                _engine.Log.Error($"cannot instantiate \"{templateName}\": {problem}", LogContext);
-                return null;
-            }
-        }
-
-        _registry.Add(new NetworkInstance(root, LocalPlayer.ActorNumber, views, templateName), isMine: true);
-        SendInstantiate(templateName, position, rotation, views);
-        return root;
-    }
-
     /// <summary>Leaves the room; every object the room made on this machine goes. Nothing happens outside a room.</summary>
     public void Leave()
     {
@@ -271,8 +197,7 @@ public sealed partial class RoomClient : IPreUpdateSystem, IConnectionListener, 
             _staleJoins++;
         }
 
-        _out.Reset();
-        _out.WriteByte((byte)MessageType.Leave);
+        RoomMessages.WriteLeave(_out);
         _connection?.SendReliable(_out.Written);
         ExitRoom(RoomClientState.Connected);
         _engine.Log.Info("left the room", LogContext);
@@ -297,7 +222,7 @@ public sealed partial class RoomClient : IPreUpdateSystem, IConnectionListener, 
 
     void IPreUpdateSystem.BeforeUpdates()
     {
-        TransportLog.DeliverQueued(_engine.Log);
+        TransportLog.DeliverQueued(_transportLog);
         DeliverNotices();
         if (_connection is null)
         {
@@ -308,7 +233,7 @@ public sealed partial class RoomClient : IPreUpdateSystem, IConnectionListener, 
         _connection.Receive();
         if (InRoom)
         {
-            TickState(elapsed);
+            _states.Tick(elapsed, _connection);
             TraceRoom(elapsed);
         }
 
@@ -367,7 +292,7 @@ public sealed partial class RoomClient : IPreUpdateSystem, IConnectionListener, 
             {
                 MessageType.Joined => OnJoined(ref reader),
                 MessageType.JoinRefused => OnJoinRefused(ref reader),
-                MessageType.StateFrom => OnState(ref reader, data, offset + 1),
+                MessageType.StateFrom => _states.Read(ref reader, data, offset + 1, InRoom),
                 _ when !InRoom => true,
                 MessageType.PlayerJoined => OnPlayerJoined(ref reader),
                 MessageType.PlayerLeft => OnPlayerLeft(ref reader),
@@ -380,7 +305,7 @@ public sealed partial class RoomClient : IPreUpdateSystem, IConnectionListener, 
 
             if (!wellFormed)
             {
-                _serverProblems.Warn(_engine.Log, "the room server", $"ignored a malformed packet (type {data[offset]}, {length} bytes)", LogContext);
+                RemoteInvoker.Ignore(_engine.Log, _serverProblems, "the room server", $"ignored a malformed packet (type {data[offset]}, {length} bytes)");
             }
         }
         catch (Exception e)
@@ -388,465 +313,6 @@ public sealed partial class RoomClient : IPreUpdateSystem, IConnectionListener, 
             // A game handler that throws loses its message, not the connection.
             _engine.Log.Exception(e, LogContext);
         }
-    }
-
-    internal void SendCall(NetworkView view, string method, RpcTarget target, bool buffered, object[] args)
-    {
-        if (!view.IsMine)
-        {
-            _engine.Log.Warning($"call {method} on {view} not sent: only the owner, actor {view.OwnerActorNumber}, sends its calls", LogContext);
-            return;
-        }
-
-        if (!InRoom)
-        {
-            _engine.Log.Warning($"call {method} on {view} not sent: not in a room", LogContext);
-            return;
-        }
-
-        if (!NameRules.IsIdentifier(method, RoomProtocol.MaxMethodNameLength))
-        {
-            _engine.Log.Error($"call \"{method}\" on {view} not sent: not a method name", LogContext);
-            return;
-        }
-
-        _out.Reset();
-        _out.WriteByte((byte)MessageType.RemoteCall);
-        _out.WriteInt(view.ViewId);
-        _out.WriteBool(buffered);
-        _out.WriteString(method);
-        string? problem = CallArguments.Write(_out, args);
-        if (problem is not null)
-        {
-            _engine.Log.Error($"call {method} on {view} not sent: {problem}", LogContext);
-            return;
-        }
-
-        if (target == RpcTarget.All)
-        {
-            RemoteInvoker.Invoke(view, method, args, _engine.Log, budget: null, source: view);
-        }
-
-        _connection?.SendReliable(_out.Written);
-    }
-
-    internal void OnViewDestroyed(NetworkView view)
-    {
-        NetworkInstance? instance = _registry.RemoveView(view);
-        if (instance is not null && instance.OwnerActor == LocalPlayer.ActorNumber && InRoom)
-        {
-            // The owner's object is gone: the others drop their copies and late joiners never see it.
-            _out.Reset();
-            _out.WriteByte((byte)MessageType.DestroyInstance);
-            _out.WriteInt(view.ViewId);
-            _connection?.SendReliable(_out.Written);
-        }
-    }
-
-    private void SendJoin(string roomName)
-    {
-        _out.Reset();
-        _out.WriteByte((byte)MessageType.JoinOrCreate);
-        _out.WriteString(NameRules.Sanitise(roomName, RoomProtocol.MaxRoomNameLength));
-        _out.WriteString(LocalPlayer.NickName);
-        if (IsHoldingForRejoin && _rejoinToken is not null)
-        {
-            _out.WriteBytes(_rejoinToken);
-        }
-
-        _connection?.SendReliable(_out.Written);
-        State = RoomClientState.Joining;
-    }
-
-    private void SendInstantiate(string templateName, Vector3 position, Quaternion rotation, NetworkView[] views)
-    {
-        _out.Reset();
-        _out.WriteByte((byte)MessageType.Instantiate);
-        _out.WriteString(templateName);
-        _out.WriteVector3(position);
-        _out.WriteQuaternion(rotation);
-        _out.WriteByte((byte)views.Length);
-        for (int i = 0; i < views.Length; i++)
-        {
-            _out.WriteInt(views[i].ViewId);
-        }
-
-        _connection?.SendReliable(_out.Written);
-    }
-
-    private void TickState(float elapsed)
-    {
-        float interval = 1f / MathF.Max(1f, StateTicksPerSecond);
-        _tickTimer += elapsed;
-        if (_tickTimer < interval)
-        {
-            return;
-        }
-
-        // A long frame sends one tick, not a burst of them.
-        _tickTimer = _tickTimer >= 2f * interval ? 0f : _tickTimer - interval;
-        int limit = Math.Min(RoomProtocol.MaxMessageBytes, _connection!.MaxUnreliableBytes - RoomProtocol.ForwardHeaderBytes);
-        if (limit <= 0)
-        {
-            return;
-        }
-
-        int count = 0;
-        BeginStatePacket();
-        List<NetworkView> owned = _registry.Owned;
-        for (int i = 0; i < owned.Count; i++)
-        {
-            NetworkView view = owned[i];
-            if (view.IsDestroyed || view.Observed is not { } observer)
-            {
-                continue;
-            }
-
-            _stream.BeginWrite(_layouts.For(observer));
-            try
-            {
-                observer.OnSerializeState(_stream);
-            }
-            catch (Exception e)
-            {
-                _engine.Log.Exception(e, view);
-                continue;
-            }
-
-            if (_stream.EndWrite() is { } problem)
-            {
-                _engine.Log.Warning($"state of {view} not sent: {problem}", LogContext);
-                continue;
-            }
-
-            int entryBytes = 6 + _stream.WrittenLength;
-            if (count > 0 && (count == byte.MaxValue || _stateOut.Length + entryBytes > limit))
-            {
-                SendStatePacket(count);
-                BeginStatePacket();
-                count = 0;
-            }
-
-            _stateOut.WriteInt(view.ViewId);
-            _stateOut.WriteUShort((ushort)_stream.WrittenLength);
-            _stateOut.WriteBytes(_stream.Written);
-            count++;
-        }
-
-        if (count > 0)
-        {
-            SendStatePacket(count);
-        }
-    }
-
-    private void BeginStatePacket()
-    {
-        _stateOut.Reset();
-        _stateOut.WriteByte((byte)MessageType.State);
-        _stateOut.WriteByte(0);
-    }
-
-    private void SendStatePacket(int count)
-    {
-        _stateOut.PatchByte(1, (byte)count);
-        _connection!.SendUnreliable(_stateOut.Written);
-    }
-
-    private bool OnJoined(ref WireReader reader)
-    {
-        string roomName = NameRules.Sanitise(reader.ReadString(RoomProtocol.MaxNameBytes), RoomProtocol.MaxRoomNameLength);
-        int localActor = reader.ReadInt();
-        int count = reader.ReadByte();
-        var players = new List<RoomPlayer>(count);
-        for (int i = 0; i < count && reader.Ok; i++)
-        {
-            int actor = reader.ReadInt();
-            string nickName = NameRules.Sanitise(reader.ReadString(RoomProtocol.MaxNameBytes), RoomProtocol.MaxNicknameLength);
-            if (actor == localActor)
-            {
-                LocalPlayer.NickName = nickName;
-                players.Add(LocalPlayer);
-            }
-            else
-            {
-                players.Add(new RoomPlayer(actor, nickName, isLocal: false));
-            }
-        }
-
-        ReadOnlySpan<byte> token = reader.ReadBytes(RoomProtocol.RejoinTokenBytes);
-        if (!reader.Finished || localActor <= 0 || localActor > RoomProtocol.MaxActorNumber)
-        {
-            return false;
-        }
-
-        if (_staleJoins > 0 || State != RoomClientState.Joining)
-        {
-            // The answer to a join that was left before it came.
-            _staleJoins = Math.Max(0, _staleJoins - 1);
-            return true;
-        }
-
-        LocalPlayer.ActorNumber = localActor;
-        _players.Clear();
-        _players.AddRange(players);
-        RoomName = roomName;
-        State = RoomClientState.InRoom;
-        _tickTimer = 0f;
-        _rejoinToken = token.ToArray();
-        _engine.Log.Info($"joined room \"{NetworkText.ForLog(roomName)}\" as actor {localActor}", LogContext);
-        if (RestoreHeldObjects())
-        {
-            Raise(Rejoined);
-        }
-        else
-        {
-            Raise(JoinedRoom);
-        }
-
-        return true;
-    }
-
-    private bool OnJoinRefused(ref WireReader reader)
-    {
-        string reason = NameRules.Sanitise(reader.ReadString(RoomProtocol.MaxStringArgumentBytes), 200);
-        if (!reader.Finished)
-        {
-            return false;
-        }
-
-        if (_staleJoins > 0)
-        {
-            _staleJoins--;
-            return true;
-        }
-
-        if (State == RoomClientState.Joining)
-        {
-            State = RoomClientState.Connected;
-            _engine.Log.Warning($"the server refused the join: {NetworkText.ForLog(reason)}", LogContext);
-            Raise(JoinFailed, reason);
-        }
-
-        return true;
-    }
-
-    private bool OnPlayerJoined(ref WireReader reader)
-    {
-        int actor = reader.ReadInt();
-        string nickName = NameRules.Sanitise(reader.ReadString(RoomProtocol.MaxNameBytes), RoomProtocol.MaxNicknameLength);
-        if (!reader.Finished)
-        {
-            return false;
-        }
-
-        var player = new RoomPlayer(actor, nickName, isLocal: false);
-        _players.Add(player);
-        Raise(PlayerEntered, player);
-        return true;
-    }
-
-    private bool OnPlayerLeft(ref WireReader reader)
-    {
-        int actor = reader.ReadInt();
-        if (!reader.Finished)
-        {
-            return false;
-        }
-
-        RoomPlayer? player = FindPlayer(actor);
-        if (player is null || player.IsLocal)
-        {
-            return true;
-        }
-
-        _players.Remove(player);
-        _doomed.Clear();
-        _registry.InstancesOwnedBy(actor, _doomed);
-        DestroyDoomed();
-        Raise(PlayerLeft, player);
-        return true;
-    }
-
-    private bool OnPlayerRenamed(ref WireReader reader)
-    {
-        int actor = reader.ReadInt();
-        string nickName = NameRules.Sanitise(reader.ReadString(RoomProtocol.MaxNameBytes), RoomProtocol.MaxNicknameLength);
-        if (!reader.Finished)
-        {
-            return false;
-        }
-
-        if (FindPlayer(actor) is { } player)
-        {
-            player.NickName = nickName;
-        }
-
-        return true;
-    }
-
-    private bool OnInstantiated(ref WireReader reader)
-    {
-        int owner = reader.ReadInt();
-        string templateName = reader.ReadString(RoomProtocol.MaxNameBytes);
-        Vector3 position = reader.ReadVector3();
-        Quaternion rotation = reader.ReadQuaternion();
-        int count = reader.ReadByte();
-        if (count is 0 or > RoomProtocol.MaxViewsPerInstance)
-        {
-            return false;
-        }
-
-        Span<int> ids = stackalloc int[count];
-        for (int i = 0; i < count; i++)
-        {
-            ids[i] = reader.ReadInt();
-        }
-
-        if (!reader.Finished || !NameRules.IsIdentifier(templateName, RoomProtocol.MaxTemplateNameLength))
-        {
-            return false;
-        }
-
-        SceneObject? root;
-        using (_engine.Lifecycle.BeginBuild())
-        {
-            root = _engine.Clone(templateName, position, rotation);
-            if (root is null)
-            {
-                _engine.Log.Error($"ignored an instantiation by actor {owner}: no template \"{templateName}\" here", LogContext);
-                return true;
-            }
-
-            NetworkView[] views = ViewRegistry.ViewsOf(root);
-            if (views.Length != count)
-            {
-                _engine.DestroyImmediate(root);
-                _engine.Log.Error($"ignored an instantiation of \"{templateName}\" by actor {owner}: {count} views there, {views.Length} here", LogContext);
-                return true;
-            }
-
-            for (int i = 0; i < count; i++)
-            {
-                views[i].Claim(this, ids[i], owner, isMine: false);
-            }
-
-            _registry.Add(new NetworkInstance(root, owner, views, templateName), isMine: false);
-        }
-
-        return true;
-    }
-
-    private bool OnRemoteCall(ref WireReader reader)
-    {
-        int sender = reader.ReadInt();
-        int viewId = reader.ReadInt();
-        string method = reader.ReadString(RoomProtocol.MaxNameBytes);
-        if (!CallArguments.TryRead(ref reader, out object[] args) || !reader.Finished
-            || !NameRules.IsIdentifier(method, RoomProtocol.MaxMethodNameLength))
-        {
-            return false;
-        }
-
-        LogBudget budget = FindPlayer(sender)?.Problems ?? _serverProblems;
-        NetworkView? view = _registry.Find(viewId);
-        if (view is null || view.OwnerActorNumber != sender)
-        {
-            string reason = view is null ? "no such view here" : $"its owner is actor {view.OwnerActorNumber}";
-            RemoteInvoker.Ignore(_engine.Log, budget, $"actor {sender}", $"ignored remote call {method} for view {viewId}: {reason}");
-            return true;
-        }
-
-        RemoteInvoker.Invoke(view, method, args, _engine.Log, budget, $"actor {sender}");
-        return true;
-    }
-
-    // The server sends what reached it for this client in one pass together: one part per sender.
-    private bool OnState(ref WireReader reader, byte[] data, int bodyOffset)
-    {
-        do
-        {
-            if (!OnStateFrom(ref reader, data, bodyOffset))
-            {
-                return false;
-            }
-        }
-        while (!reader.Finished);
-
-        return true;
-    }
-
-    private bool OnStateFrom(ref WireReader reader, byte[] data, int bodyOffset)
-    {
-        int sender = reader.ReadInt();
-        int count = reader.ReadByte();
-        for (int i = 0; i < count; i++)
-        {
-            int viewId = reader.ReadInt();
-            int length = reader.ReadUShort();
-            int start = bodyOffset + reader.Position;
-            reader.ReadBytes(length);
-            if (!reader.Ok)
-            {
-                return false;
-            }
-
-            // State may overtake the instantiation it belongs to: unknown views are skipped quietly.
-            NetworkView? view = InRoom ? _registry.Find(viewId) : null;
-            if (view is null || view.IsMine || view.OwnerActorNumber != sender || view.Observed is not { } observer)
-            {
-                continue;
-            }
-
-            string? problem = _stream.BeginRead(_layouts.For(observer), data, start, length);
-            if (problem is null)
-            {
-                try
-                {
-                    observer.OnSerializeState(_stream);
-                    problem = _stream.EndRead();
-                }
-                catch (Exception e)
-                {
-                    problem = e.Message;
-                }
-            }
-
-            if (problem is not null)
-            {
-                RemoteInvoker.Ignore(_engine.Log, _serverProblems, view, $"state could not be read: {problem}");
-            }
-        }
-
-        return reader.Ok;
-    }
-
-    private bool OnInstanceDestroyed(ref WireReader reader)
-    {
-        int instanceId = reader.ReadInt();
-        if (!reader.Finished)
-        {
-            return false;
-        }
-
-        if (_registry.FindInstance(instanceId) is { } instance && instance.OwnerActor != LocalPlayer.ActorNumber)
-        {
-            _doomed.Clear();
-            _doomed.Add(instance);
-            DestroyDoomed();
-        }
-
-        return true;
-    }
-
-    private void DestroyDoomed()
-    {
-        for (int i = 0; i < _doomed.Count; i++)
-        {
-            _registry.Forget(_doomed[i]);
-            _engine.Destroy(_doomed[i].Root);
-        }
-
-        _doomed.Clear();
     }
 
     private void ExitRoom(RoomClientState next)

@@ -11,13 +11,13 @@ namespace CityDrive.Net.Protocol;
 /// the client over the reliable channel. A datagram with a forged sender address fails the check
 /// before anything in it, its sequence number included, is believed.
 /// Layout: sequence (2 bytes, little-endian), one <see cref="MessageType.StateFrom"/> message, then
-/// the first <see cref="TagBytes"/> bytes of HMAC-SHA256 over everything before them.
+/// the low <see cref="TagBytes"/> bytes (little-endian) of <see cref="SipHash"/> over everything before them.
 /// </summary>
 internal static class StateDatagram
 {
     public const int HeaderBytes = 2;
     public const int TagBytes = 4;
-    public const int KeyBytes = 16;
+    public const int KeyBytes = SipHash.KeyBytes;
 
     /// <summary>What a datagram adds to the message it carries.</summary>
     public const int OverheadBytes = HeaderBytes + TagBytes;
@@ -71,10 +71,6 @@ internal static class StateDatagram
         return isKey;
     }
 
-    private static void Tag(ReadOnlySpan<byte> covered, ReadOnlySpan<byte> key, Span<byte> tag)
-    {
-        Span<byte> hash = stackalloc byte[HMACSHA256.HashSizeInBytes];
-        HMACSHA256.HashData(key, covered, hash);
-        hash[..TagBytes].CopyTo(tag);
-    }
+    private static void Tag(ReadOnlySpan<byte> covered, ReadOnlySpan<byte> key, Span<byte> tag) =>
+        BinaryPrimitives.WriteUInt32LittleEndian(tag, (uint)SipHash.Hash(key, covered));
 }

@@ -81,6 +81,9 @@ internal ref struct WireReader
 
     public ReadOnlySpan<byte> ReadBytes(int count) => count < 0 ? FailEmpty() : Take(count);
 
+    /// <summary>The bytes read since <paramref name="position"/>, as they stand.</summary>
+    public ReadOnlySpan<byte> ReadSince(int position) => _data[position.._position];
+
     private ReadOnlySpan<byte> ReadStringBytes(int maxBytes)
     {
         int count = ReadUShort();

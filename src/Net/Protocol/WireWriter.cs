@@ -20,6 +20,13 @@ internal sealed class WireWriter
 
     public ReadOnlySpan<byte> Written => _buffer.AsSpan(0, Length);
 
+    /// <summary>Starts a new message of that type.</summary>
+    public void Begin(MessageType type)
+    {
+        Reset();
+        WriteByte((byte)type);
+    }
+
     public void Reset()
     {
         Length = 0;

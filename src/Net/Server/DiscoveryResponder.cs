@@ -1,6 +1,5 @@
 using System.Net;
 using System.Runtime.InteropServices;
-using CityDrive.Engine.Core;
 using CityDrive.Net.Protocol;
 using LiteNetLib;
 
@@ -21,9 +20,11 @@ internal sealed class DiscoveryResponder
     private const float AnswerBurstPerAddress = 20f;
     private const int MaxTrackedAddresses = 4096;
 
-    private readonly RoomServer _server;
     private readonly NetManager _manager;
-    private readonly Logger _log;
+    private readonly IServerLog _log;
+    private readonly ServerClock _clock;
+    private readonly Func<ServerFigures> _figures;
+    private readonly byte[] _identityKey;
     private readonly WireWriter _answer = new(DiscoveryProtocol.MaxAnswerBytes);
     private readonly LogBudget _problems = new(50);
     private readonly Dictionary<IPAddress, TokenBucket> _perAddress = new();
@@ -31,11 +32,14 @@ internal sealed class DiscoveryResponder
     private TokenBucket _rate;
     private TokenBucket _untracked;
 
-    public DiscoveryResponder(RoomServer server, NetManager manager, Logger log)
+    /// <param name="identityKey">Signs each answer, so a game can tell this server from one that copies its answers.</param>
+    public DiscoveryResponder(NetManager manager, IServerLog log, ServerClock clock, Func<ServerFigures> figures, byte[] identityKey)
     {
-        _server = server;
         _manager = manager;
         _log = log;
+        _clock = clock;
+        _figures = figures;
+        _identityKey = identityKey;
         _rate = new TokenBucket(AnswersPerSecond, AnswersPerSecond, 0);
         _untracked = new TokenBucket(AnswersPerAddressPerSecond, AnswerBurstPerAddress, 0);
     }
@@ -52,14 +56,14 @@ internal sealed class DiscoveryResponder
         // The library's receive thread, or the host's poll: either way one at a time per socket, but guarded all the same.
         lock (_answer)
         {
-            double now = _server.Now;
+            double now = _clock.Now;
             if (!TakeFor(from.Address, now) || !_rate.TryTake(now))
             {
                 _problems.Warn(_log, from, "discovery requests over the rate bound go unanswered", LogContext);
                 return;
             }
 
-            DiscoveryProtocol.WriteAnswer(_answer, token.Value, new ServerFigures(_server.Name, _server.PlayerCount, _server.Capacity, _server.RoomCount), _server.Settings.IdentityKey);
+            DiscoveryProtocol.WriteAnswer(_answer, token.Value, _figures(), _identityKey);
             _manager.SendUnconnectedMessage(_answer.Written, from);
         }
     }

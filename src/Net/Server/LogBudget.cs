@@ -1,5 +1,3 @@
-using CityDrive.Engine.Core;
-
 namespace CityDrive.Net.Server;
 
 /// <summary>
@@ -13,22 +11,29 @@ internal sealed class LogBudget
 
     public LogBudget(int lines) => _lines = lines;
 
-    /// <summary>Logs a problem that <paramref name="source"/> caused, while its budget lasts.</summary>
-    public void Warn(Logger log, object source, string message, string context)
+    /// <summary>The line to log for a problem that <paramref name="source"/> caused; null once its budget is spent.</summary>
+    public string? Line(object source, string message)
     {
         if (Volatile.Read(ref _used) > _lines)
         {
-            return;
+            return null;
         }
 
         int used = Interlocked.Increment(ref _used) - 1;
         if (used < _lines)
         {
-            log.Warning($"{source}: {message}", context);
+            return $"{source}: {message}";
         }
-        else if (used == _lines)
+
+        return used == _lines ? $"{source}: further problems are not logged" : null;
+    }
+
+    /// <summary>Logs a problem that <paramref name="source"/> caused, while its budget lasts.</summary>
+    public void Warn(IServerLog log, object source, string message, string context)
+    {
+        if (Line(source, message) is { } line)
         {
-            log.Warning($"{source}: further problems are not logged", context);
+            log.Warning(line, context);
         }
     }
 }

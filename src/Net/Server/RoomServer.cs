@@ -1,6 +1,4 @@
-using System.Diagnostics;
 using System.Net;
-using CityDrive.Engine.Core;
 
 namespace CityDrive.Net.Server;
 
@@ -16,32 +14,29 @@ public sealed class RoomServer : IDisposable
     private const string LogContext = "room server";
     private static readonly TimeSpan SweepInterval = TimeSpan.FromMilliseconds(250);
 
-    private readonly Stopwatch _clock = Stopwatch.StartNew();
+    private readonly ServerClock _clock;
+    private readonly RoomQuota _rooms;
     private Timer? _sweepTimer;
-    private double _polledSeconds;
-    private int _roomCount;
     private bool _stopped;
 
-    public RoomServer(Logger log, RoomServerSettings? settings = null)
+    public RoomServer(IServerLog log, RoomServerSettings? settings = null)
     {
         Settings = settings ?? new RoomServerSettings();
 
-        // Shards log from their own threads; the host's sinks are written one line at a time.
-        Log = new Logger { MinimumLevel = log.MinimumLevel };
-        Log.AddSink(new LockedLogSink(log));
-        int shards = Math.Max(1, Settings.WorkerThreads);
-        Shards = new RoomShard[shards];
-        for (int i = 0; i < shards; i++)
-        {
-            Shards[i] = new RoomShard(this, i);
-        }
+        // Shards log from their own threads; the host's log is written one line at a time.
+        Log = new LockedLog(log);
+        _clock = new ServerClock(realTime: Threaded);
+        _rooms = new RoomQuota(Settings.MaxRooms);
 
+        // The shards and the transport each need the other; both are whole before the socket opens.
+        Shards = new RoomShard[Math.Max(1, Settings.WorkerThreads)];
         Placement = new RoomPlacement(Shards, Settings.PlayersPerRoomThread / Math.Max(1, Settings.MaxPlayersPerRoom));
-        Transport = new ServerTransport(this, Settings, Log);
+        Transport = new ServerTransport(Settings, Log, _clock, Counters, Shards, _rooms);
+        for (int i = 0; i < Shards.Length; i++)
+        {
+            Shards[i] = new RoomShard(i, Settings, Log, _clock, Counters, _rooms, Occupancy, Placement, Transport);
+        }
     }
-
-    /// <summary>Called with how long each relayed state spent in the server, in seconds, on the thread that relayed it.</summary>
-    public event Action<double>? StateRelayed;
 
     /// <summary>The port it listens on (the one the system chose when started on port 0).</summary>
     public int Port => Transport.Manager.LocalPort;
@@ -50,7 +45,7 @@ public sealed class RoomServer : IDisposable
 
     public int Capacity => Settings.MaxConnections;
 
-    public int RoomCount => Volatile.Read(ref _roomCount);
+    public int RoomCount => _rooms.Count;
 
     /// <summary>Connections held, in rooms or not.</summary>
     public int PlayerCount => Transport.Connections;
@@ -71,9 +66,9 @@ public sealed class RoomServer : IDisposable
     /// <summary>Whether it listens now: started and not yet stopped.</summary>
     public bool IsListening => Transport.Manager.IsRunning && !_stopped;
 
-    internal RoomServerSettings Settings { get; }
+    private RoomServerSettings Settings { get; }
 
-    internal Logger Log { get; }
+    private IServerLog Log { get; }
 
     internal RoomShard[] Shards { get; }
 
@@ -82,9 +77,6 @@ public sealed class RoomServer : IDisposable
     internal RoomPlacement Placement { get; }
 
     private bool Threaded => Settings.WorkerThreads > 0;
-
-    /// <summary>Seconds on the server's clock: real time with worker threads, the sum of the polls' time without.</summary>
-    internal double Now => Threaded ? _clock.Elapsed.TotalSeconds : Volatile.Read(ref _polledSeconds);
 
     /// <summary>Starts listening; false (and a log line) when the address is not valid or the port is taken.</summary>
     public bool Start(string bindAddress, int port)
@@ -110,7 +102,7 @@ public sealed class RoomServer : IDisposable
                 shard.StartThread();
             }
 
-            _sweepTimer = new Timer(_ => Transport.Sweep(Now), null, SweepInterval, SweepInterval);
+            _sweepTimer = new Timer(_ => Transport.Sweep(_clock.Now), null, SweepInterval, SweepInterval);
         }
 
         Log.Info($"\"{Name}\" listening on {bindAddress}:{Port} ({(Threaded ? $"{Shards.Length} room threads" : "polled")})", LogContext);
@@ -125,14 +117,14 @@ public sealed class RoomServer : IDisposable
             return;
         }
 
-        Volatile.Write(ref _polledSeconds, _polledSeconds + elapsedSeconds);
+        _clock.Advance(elapsedSeconds);
         Transport.Manager.PollEvents();
         foreach (RoomShard shard in Shards)
         {
             shard.Rooms.SendBatchedStates();
         }
 
-        Transport.Sweep(Now);
+        Transport.Sweep(_clock.Now);
         Transport.Manager.ManualUpdate(elapsedSeconds * 1000f);
     }
 
@@ -165,41 +157,13 @@ public sealed class RoomServer : IDisposable
 
     public void Dispose() => Stop();
 
-    /// <summary>Hands work to its player's shard: queued for the shard's thread, or handled now when polled.</summary>
-    internal void Deliver(in ServerWork work)
+    private sealed class LockedLog : IServerLog
     {
-        if (Threaded)
-        {
-            work.Player.Owner.Post(work);
-        }
-        else
-        {
-            work.Player.Owner.Handle(work);
-        }
-    }
+        private readonly IServerLog _target;
 
-    internal bool TryAddRoom()
-    {
-        if (Interlocked.Increment(ref _roomCount) <= Settings.MaxRooms)
-        {
-            return true;
-        }
+        public LockedLog(IServerLog target) => _target = target;
 
-        Interlocked.Decrement(ref _roomCount);
-        return false;
-    }
-
-    internal void RemoveRoom() => Interlocked.Decrement(ref _roomCount);
-
-    internal void ObserveRelay(double seconds) => StateRelayed?.Invoke(seconds);
-
-    private sealed class LockedLogSink : ILogSink
-    {
-        private readonly Logger _target;
-
-        public LockedLogSink(Logger target) => _target = target;
-
-        public void Write(LogLevel level, string message, string? context)
+        public void Write(ServerLogLevel level, string message, string context)
         {
             lock (_target)
             {

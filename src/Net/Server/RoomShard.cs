@@ -14,18 +14,23 @@ internal sealed class RoomShard
     // One pass handles at most this much before it hands what it sent to the transport.
     private const int MaxWorkPerPass = 4096;
 
-    private readonly RoomServer _server;
+    private readonly bool _threaded;
+    private readonly RoomPlacement _placement;
+    private readonly ServerTransport _transport;
     private readonly ConcurrentQueue<ServerWork> _queue = new();
     private readonly AutoResetEvent _wake = new(false);
     private Thread? _thread;
     private volatile bool _stopping;
     private int _sleeping;
 
-    public RoomShard(RoomServer server, int index)
+    public RoomShard(int index, RoomServerSettings settings, IServerLog log, ServerClock clock, ServerCounters counters,
+        RoomQuota rooms, RoomOccupancy occupancy, RoomPlacement placement, ServerTransport transport)
     {
-        _server = server;
         Index = index;
-        Rooms = new ShardRooms(server, this);
+        _threaded = settings.WorkerThreads > 0;
+        _placement = placement;
+        _transport = transport;
+        Rooms = new ShardRooms(this, settings, log, clock, counters, rooms, occupancy, placement, new StateRelay(transport, counters, log));
     }
 
     public int Index { get; }
@@ -51,8 +56,20 @@ internal sealed class RoomShard
         return _thread.Join(timeout);
     }
 
-    /// <summary>Queues work for this shard's thread and wakes it; callable from any thread.</summary>
-    public void Post(in ServerWork work)
+    /// <summary>Takes work for a player of this shard: queued for its thread, or handled now when polled. Callable from any thread.</summary>
+    public void Take(in ServerWork work)
+    {
+        if (_threaded)
+        {
+            Post(work);
+        }
+        else
+        {
+            Handle(work);
+        }
+    }
+
+    private void Post(in ServerWork work)
     {
         _queue.Enqueue(work);
         if (Interlocked.CompareExchange(ref _sleeping, 0, 1) == 1)
@@ -67,18 +84,18 @@ internal sealed class RoomShard
         ServerPlayer player = work.Player;
         if (player.Owner != this)
         {
-            _server.Deliver(work);
+            player.Owner.Take(work);
             return;
         }
 
         // A join moves its player to the room's shard before anything else of the player is handled.
         string? joining = !work.IsDisconnect && player.Room is null && work.Data[0] == (byte)MessageType.JoinOrCreate
-            ? ShardRooms.RoomNameOf(work.Data)
+            ? RoomMessages.RoomNameOfJoin(work.Data)
             : null;
-        if (joining is { Length: > 0 } && _server.Placement.ShardFor(joining) is var target && target != this)
+        if (joining is { Length: > 0 } && _placement.ShardFor(joining) is var target && target != this)
         {
             player.Owner = target;
-            _server.Deliver(work);
+            target.Take(work);
             return;
         }
 
@@ -91,7 +108,7 @@ internal sealed class RoomShard
             // A join that made no room (refused, malformed) leaves no placement behind.
             if (joining is { Length: > 0 } && !Rooms.Holds(joining))
             {
-                _server.Placement.Forget(joining, this);
+                _placement.Forget(joining, this);
             }
 
             if (work.Buffer is { } buffer)
@@ -119,7 +136,7 @@ internal sealed class RoomShard
                 // States have left already; the transport's thread is woken only for reliable messages.
                 if (Rooms.TakeQueuedReliable())
                 {
-                    _server.Transport.Flush();
+                    _transport.Flush();
                 }
                 continue;
             }

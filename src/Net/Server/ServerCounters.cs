@@ -25,12 +25,17 @@ public enum DropReason
     SendFailed,
 }
 
-/// <summary>Counts of what the server dropped, by reason; written from any of its threads.</summary>
+/// <summary>Counts of what the server dropped, by reason, and the time states spend in it; written from any of its threads.</summary>
 public sealed class ServerCounters
 {
     private readonly long[] _drops = new long[Enum.GetValues<DropReason>().Length];
 
+    /// <summary>Called with how long each relayed state spent in the server, in seconds, on the thread that relayed it.</summary>
+    public event Action<double>? StateRelayed;
+
     public long Dropped(DropReason reason) => Interlocked.Read(ref _drops[(int)reason]);
 
     internal void Drop(DropReason reason) => Interlocked.Increment(ref _drops[(int)reason]);
+
+    internal void Relayed(double seconds) => StateRelayed?.Invoke(seconds);
 }

@@ -9,7 +9,7 @@ namespace CityDrive.Net.Server;
 /// fields belong to the shard that owns it (<see cref="Owner"/>); the rate buckets to the thread
 /// that receives its datagrams.
 /// </summary>
-internal sealed class ServerPlayer
+internal sealed class ServerPlayer : INamedActor
 {
     private TokenBucket _reliable;
     private TokenBucket _state;

@@ -2,7 +2,6 @@ using System.Buffers;
 using System.Diagnostics;
 using System.Net;
 using System.Net.Sockets;
-using CityDrive.Engine.Core;
 using CityDrive.Net.Protocol;
 using LiteNetLib;
 using LiteNetLib.Utils;
@@ -20,9 +19,11 @@ internal sealed class ServerTransport
     private const string LogContext = "room server";
     private const float ChallengesPerSecond = 2000f;
 
-    private readonly RoomServer _server;
     private readonly RoomServerSettings _settings;
-    private readonly Logger _log;
+    private readonly IServerLog _log;
+    private readonly ServerClock _clock;
+    private readonly ServerCounters _counters;
+    private readonly RoomShard[] _shards;
     private readonly EventBasedNetListener _listener = new();
     private readonly ConnectionGate _gate;
     private readonly List<ServerPlayer> _connections = new();
@@ -32,11 +33,14 @@ internal sealed class ServerTransport
     private TokenBucket _challenges;
     private int _nextShard;
 
-    public ServerTransport(RoomServer server, RoomServerSettings settings, Logger log)
+    /// <param name="shards">Where new players go; filled in by the server before the socket opens.</param>
+    public ServerTransport(RoomServerSettings settings, IServerLog log, ServerClock clock, ServerCounters counters, RoomShard[] shards, RoomQuota rooms)
     {
-        _server = server;
         _settings = settings;
         _log = log;
+        _clock = clock;
+        _counters = counters;
+        _shards = shards;
         _gate = new ConnectionGate(settings);
         _challenges = new TokenBucket(ChallengesPerSecond, ChallengesPerSecond, 0);
         bool threaded = settings.WorkerThreads > 0;
@@ -55,7 +59,8 @@ internal sealed class ServerTransport
             UnconnectedMessagesEnabled = true,
             BroadcastReceiveEnabled = true,
         };
-        _listener.NetworkReceiveUnconnectedEvent += new DiscoveryResponder(server, Manager, log).OnUnconnected;
+        var discovery = new DiscoveryResponder(Manager, log, clock, () => new ServerFigures(settings.ServerName, Connections, settings.MaxConnections, rooms.Count), settings.IdentityKey);
+        _listener.NetworkReceiveUnconnectedEvent += discovery.OnUnconnected;
         _listener.ConnectionRequestEvent += OnConnectionRequest;
         _listener.PeerConnectedEvent += OnPeerConnected;
         _listener.PeerDisconnectedEvent += OnPeerDisconnected;
@@ -79,7 +84,7 @@ internal sealed class ServerTransport
     {
         if (!Manager.SendUnconnectedMessage(datagram, to.Peer))
         {
-            _server.Counters.Drop(DropReason.SendFailed);
+            _counters.Drop(DropReason.SendFailed);
             to.Problems.Warn(_log, to, $"a state datagram of {datagram.Length} bytes could not be sent", LogContext);
         }
     }
@@ -111,7 +116,7 @@ internal sealed class ServerTransport
         for (int i = 0; i < _expired.Count; i++)
         {
             ServerPlayer player = _expired[i];
-            _server.Counters.Drop(DropReason.JoinTimeout);
+            _counters.Drop(DropReason.JoinTimeout);
             player.Problems.Warn(_log, player, $"dropped: not in a room for {_settings.JoinTimeoutSeconds:0.#} s", LogContext);
             Manager.DisconnectPeer(player.Peer);
         }
@@ -135,7 +140,7 @@ internal sealed class ServerTransport
     private void OnConnectionRequest(ConnectionRequest request)
     {
         IPEndPoint from = request.RemoteEndPoint;
-        double now = _server.Now;
+        double now = _clock.Now;
         string? refusal;
         if (!ConnectPayload.TryRead(request.Data, out string? key, out ReadOnlySpan<byte> cookie))
         {
@@ -177,7 +182,7 @@ internal sealed class ServerTransport
             return;
         }
 
-        _server.Counters.Drop(DropReason.ConnectionRefused);
+        _counters.Drop(DropReason.ConnectionRefused);
         _refusedConnections.Warn(_log, from, $"connection refused: {refusal}", LogContext);
     }
 
@@ -195,8 +200,8 @@ internal sealed class ServerTransport
     private void OnPeerConnected(NetPeer peer)
     {
         // New players spread over the shards; a join moves one to its room's shard.
-        RoomShard shard = _server.Shards[(int)((uint)Interlocked.Increment(ref _nextShard) % (uint)_server.Shards.Length)];
-        var player = new ServerPlayer(peer, _settings, shard, _server.Now);
+        RoomShard shard = _shards[(int)((uint)Interlocked.Increment(ref _nextShard) % (uint)_shards.Length)];
+        var player = new ServerPlayer(peer, _settings, shard, _clock.Now);
         peer.Tag = player;
         lock (_connections)
         {
@@ -222,7 +227,7 @@ internal sealed class ServerTransport
 
         _gate.Release(player.Address);
         _log.Info($"client {player.Address}:{peer.Port} disconnected ({info.Reason})", LogContext);
-        _server.Deliver(new ServerWork(player, null, 0, Stopwatch.GetTimestamp()));
+        player.Owner.Take(new ServerWork(player, null, 0, Stopwatch.GetTimestamp()));
     }
 
     private void OnReceive(NetPeer peer, NetPacketReader packet, byte channel, DeliveryMethod delivery)
@@ -236,22 +241,22 @@ internal sealed class ServerTransport
         int length = packet.UserDataSize;
         if (length == 0 || length > RoomProtocol.MaxMessageBytes)
         {
-            _server.Counters.Drop(DropReason.Malformed);
+            _counters.Drop(DropReason.Malformed);
             player.Problems.Warn(_log, player, $"dropped a packet of {length} bytes (1 to {RoomProtocol.MaxMessageBytes} allowed)", LogContext);
             return;
         }
 
         var type = (MessageType)packet.RawData[packet.UserDataOffset];
-        double now = _server.Now;
+        double now = _clock.Now;
         if (!(type == MessageType.State ? player.TakeState(now) : player.TakeReliable(now)))
         {
-            _server.Counters.Drop(DropReason.RateLimit);
+            _counters.Drop(DropReason.RateLimit);
             player.Problems.Warn(_log, player, $"dropped a {type} packet over the rate bound", LogContext);
             return;
         }
 
         byte[] buffer = ArrayPool<byte>.Shared.Rent(length);
         packet.RawData.AsSpan(packet.UserDataOffset, length).CopyTo(buffer);
-        _server.Deliver(new ServerWork(player, buffer, length, arrived));
+        player.Owner.Take(new ServerWork(player, buffer, length, arrived));
     }
 }

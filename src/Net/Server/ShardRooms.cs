@@ -1,6 +1,6 @@
 using System.Diagnostics;
 using System.Numerics;
-using CityDrive.Engine.Core;
+using System.Runtime.InteropServices;
 using CityDrive.Net.Protocol;
 using LiteNetLib;
 
@@ -15,31 +15,32 @@ internal sealed class ShardRooms
 {
     private const string LogContext = "room server";
 
-    private readonly RoomServer _server;
     private readonly RoomShard _shard;
     private readonly RoomServerSettings _settings;
-    private readonly Logger _log;
+    private readonly IServerLog _log;
+    private readonly ServerClock _clock;
+    private readonly ServerCounters _counters;
+    private readonly RoomQuota _quota;
+    private readonly RoomPlacement _placement;
+    private readonly RoomOccupancy _occupancy;
     private readonly Dictionary<string, ServerRoom> _rooms = new(StringComparer.Ordinal);
     private readonly WireWriter _out = new(RoomProtocol.MaxMessageBytes + RoomProtocol.ForwardHeaderBytes);
     private readonly List<int> _viewIds = new();
     private readonly StateRelay _relay;
     private bool _queuedReliable;
 
-    public ShardRooms(RoomServer server, RoomShard shard)
+    public ShardRooms(RoomShard shard, RoomServerSettings settings, IServerLog log, ServerClock clock, ServerCounters counters,
+        RoomQuota quota, RoomOccupancy occupancy, RoomPlacement placement, StateRelay relay)
     {
-        _server = server;
         _shard = shard;
-        _settings = server.Settings;
-        _log = server.Log;
-        _relay = new StateRelay(server);
-    }
-
-    /// <summary>The room a join packet asks for, cleaned as the join will clean it; empty when it cannot be read.</summary>
-    public static string RoomNameOf(ReadOnlySpan<byte> joinPacket)
-    {
-        var reader = new WireReader(joinPacket[1..]);
-        string name = reader.ReadString(RoomProtocol.MaxNameBytes);
-        return reader.Ok ? NameRules.Sanitise(name, RoomProtocol.MaxRoomNameLength) : string.Empty;
+        _settings = settings;
+        _log = log;
+        _clock = clock;
+        _counters = counters;
+        _quota = quota;
+        _placement = placement;
+        _occupancy = occupancy;
+        _relay = relay;
     }
 
     public bool Holds(string roomName) => _rooms.ContainsKey(roomName);
@@ -91,23 +92,15 @@ internal sealed class ShardRooms
 
         if (!wellFormed)
         {
-            _server.Counters.Drop(DropReason.Malformed);
+            _counters.Drop(DropReason.Malformed);
             Problem(player, $"dropped a malformed packet (type {data[0]}, {data.Length} bytes)");
         }
     }
 
-    private static bool IsFinite(Vector3 v) => float.IsFinite(v.X) && float.IsFinite(v.Y) && float.IsFinite(v.Z);
-
-    private static bool IsFinite(Quaternion q) =>
-        float.IsFinite(q.X) && float.IsFinite(q.Y) && float.IsFinite(q.Z) && float.IsFinite(q.W);
-
     private bool HandleJoin(ServerPlayer player, ReadOnlySpan<byte> body)
     {
         var reader = new WireReader(body);
-        string roomName = NameRules.Sanitise(reader.ReadString(RoomProtocol.MaxNameBytes), RoomProtocol.MaxRoomNameLength);
-        string nickName = NameRules.Sanitise(reader.ReadString(RoomProtocol.MaxNameBytes), RoomProtocol.MaxNicknameLength);
-        ReadOnlySpan<byte> returning = reader.Finished ? default : reader.ReadBytes(RoomProtocol.RejoinTokenBytes);
-        if (!reader.Finished)
+        if (!RoomMessages.ReadJoin(ref reader, out string roomName, out string nickName, out ReadOnlySpan<byte> returning))
         {
             return false;
         }
@@ -126,7 +119,7 @@ internal sealed class ShardRooms
 
         if (!_rooms.TryGetValue(roomName, out ServerRoom? room))
         {
-            if (!_server.TryAddRoom())
+            if (!_quota.TryTake())
             {
                 RefuseJoin(player, $"the server holds {_settings.MaxRooms} rooms already");
                 return true;
@@ -154,11 +147,11 @@ internal sealed class ShardRooms
         player.ActorNumber = actorNumber;
         player.EnterRoom(room);
         room.Players.Add(player);
-        _server.Occupancy.Joined(room.Name);
+        _occupancy.Joined(room.Name);
 
-        ServerMessages.Joined(_out, room, actorNumber, player.RejoinToken);
+        RoomMessages.WriteJoined(_out, room.Name, actorNumber, room.Players, player.RejoinToken);
         Send(player, _out.Written);
-        ServerMessages.PlayerJoined(_out, actorNumber, nickName);
+        RoomMessages.WritePlayerJoined(_out, actorNumber, nickName);
         SendToRoom(room, player, _out.Written);
 
         // Late joiners get every kept instantiation and buffered call, in the order they happened.
@@ -190,8 +183,7 @@ internal sealed class ShardRooms
     private bool HandleNickname(ServerPlayer player, ReadOnlySpan<byte> body)
     {
         var reader = new WireReader(body);
-        string nickName = NameRules.Sanitise(reader.ReadString(RoomProtocol.MaxNameBytes), RoomProtocol.MaxNicknameLength);
-        if (!reader.Finished)
+        if (!RoomMessages.ReadNickname(ref reader, out string nickName))
         {
             return false;
         }
@@ -199,7 +191,7 @@ internal sealed class ShardRooms
         player.NickName = nickName;
         if (player.Room is { } room)
         {
-            ServerMessages.PlayerRenamed(_out, player.ActorNumber, nickName);
+            RoomMessages.WritePlayerRenamed(_out, player.ActorNumber, nickName);
             SendToRoom(room, except: null, _out.Written);
         }
 
@@ -209,22 +201,8 @@ internal sealed class ShardRooms
     private bool HandleInstantiate(ServerPlayer player, ReadOnlySpan<byte> body)
     {
         var reader = new WireReader(body);
-        string templateName = reader.ReadString(RoomProtocol.MaxNameBytes);
-        Vector3 position = reader.ReadVector3();
-        Quaternion rotation = reader.ReadQuaternion();
-        int count = reader.ReadByte();
-        if (count is 0 or > RoomProtocol.MaxViewsPerInstance)
-        {
-            return false;
-        }
-
         _viewIds.Clear();
-        for (int i = 0; i < count; i++)
-        {
-            _viewIds.Add(reader.ReadInt());
-        }
-
-        if (!reader.Finished || !IsFinite(position) || !IsFinite(rotation))
+        if (!InstanceMessages.ReadInstantiate(ref reader, out string templateName, out Vector3 position, out Quaternion rotation, _viewIds))
         {
             return false;
         }
@@ -254,7 +232,7 @@ internal sealed class ShardRooms
             }
         }
 
-        ServerMessages.Instantiated(_out, player.ActorNumber, templateName, position, rotation, _viewIds);
+        InstanceMessages.WriteInstantiated(_out, player.ActorNumber, templateName, position, rotation, CollectionsMarshal.AsSpan(_viewIds));
         room.AddInstance(player, new ServerInstance(player.ActorNumber, _viewIds.ToArray()), _out.Written.ToArray());
         SendToRoom(room, player, _out.Written);
         return true;
@@ -263,11 +241,7 @@ internal sealed class ShardRooms
     private bool HandleCall(ServerPlayer player, ReadOnlySpan<byte> body)
     {
         var reader = new WireReader(body);
-        int viewId = reader.ReadInt();
-        bool buffered = reader.ReadBool();
-        string method = reader.ReadString(RoomProtocol.MaxNameBytes);
-        int argumentsStart = reader.Position;
-        if (!CallArguments.Skip(ref reader) || !reader.Finished)
+        if (!CallMessages.ReadCall(ref reader, out int viewId, out bool buffered, out string method, out ReadOnlySpan<byte> arguments))
         {
             return false;
         }
@@ -295,8 +269,7 @@ internal sealed class ShardRooms
             return NotAllowed(player, $"refused buffered call {method}: {_settings.MaxBufferedCallsPerPlayer} buffered calls already");
         }
 
-        ServerMessages.RemoteCalled(_out, player.ActorNumber, viewId, method);
-        _out.WriteBytes(body[argumentsStart..]);
+        CallMessages.WriteCalled(_out, player.ActorNumber, viewId, method, arguments);
         if (buffered)
         {
             room.AddBufferedCall(player, instance.Id, _out.Written.ToArray());
@@ -309,17 +282,13 @@ internal sealed class ShardRooms
     private bool HandleState(ServerPlayer player, ReadOnlySpan<byte> body, long arrivedTicks)
     {
         var reader = new WireReader(body);
-        int count = reader.ReadByte();
-        for (int i = 0; i < count && reader.Ok; i++)
+        StateMessages.ReadCount(ref reader, out int count);
+        for (int i = 0; i < count; i++)
         {
-            reader.ReadInt();
-            int length = reader.ReadUShort();
-            if (length > RoomProtocol.MaxStateBytesPerView)
+            if (!StateMessages.ReadEntry(ref reader, out _, out _, out _))
             {
                 return false;
             }
-
-            reader.ReadBytes(length);
         }
 
         if (!reader.Finished)
@@ -332,14 +301,14 @@ internal sealed class ShardRooms
             return NotAllowed(player, "refused state outside a room");
         }
 
-        int countAt = ServerMessages.StateFrom(_out, player.ActorNumber);
+        int countAt = StateMessages.BeginPart(_out, player.ActorNumber);
         int forwarded = 0;
         reader = new WireReader(body);
-        reader.ReadByte();
+        StateMessages.ReadCount(ref reader, out _);
         for (int i = 0; i < count; i++)
         {
-            int viewId = reader.ReadInt();
-            ReadOnlySpan<byte> state = reader.ReadBytes(reader.ReadUShort());
+            StateMessages.ReadEntry(ref reader, out int viewId, out int offset, out int length);
+            ReadOnlySpan<byte> state = body.Slice(offset, length);
             ServerInstance? instance = room.FindView(viewId);
             if (instance is null || instance.OwnerActor != player.ActorNumber)
             {
@@ -349,15 +318,13 @@ internal sealed class ShardRooms
                 continue;
             }
 
-            _out.WriteInt(viewId);
-            _out.WriteUShort((ushort)state.Length);
-            _out.WriteBytes(state);
+            StateMessages.WriteEntry(_out, viewId, state);
             forwarded++;
         }
 
         if (forwarded > 0)
         {
-            _out.PatchByte(countAt, (byte)forwarded);
+            StateMessages.SetCount(_out, countAt, forwarded);
             _relay.Forward(room, player, _out.Written[1..], arrivedTicks);
         }
 
@@ -378,8 +345,7 @@ internal sealed class ShardRooms
     private bool HandleDestroy(ServerPlayer player, ReadOnlySpan<byte> body)
     {
         var reader = new WireReader(body);
-        int instanceId = reader.ReadInt();
-        if (!reader.Finished)
+        if (!InstanceMessages.ReadInstanceId(ref reader, out int instanceId))
         {
             return false;
         }
@@ -392,14 +358,15 @@ internal sealed class ShardRooms
 
         ServerRoom room = player.Room!;
         room.RemoveInstance(player, instance);
-        ServerMessages.InstanceDestroyed(_out, instanceId);
+        InstanceMessages.WriteDestroyed(_out, instanceId);
         SendToRoom(room, player, _out.Written);
         return true;
     }
 
     private bool HandleLeave(ServerPlayer player, ReadOnlySpan<byte> body)
     {
-        if (!body.IsEmpty)
+        var reader = new WireReader(body);
+        if (!RoomMessages.ReadLeave(ref reader))
         {
             return false;
         }
@@ -416,9 +383,9 @@ internal sealed class ShardRooms
         }
 
         string who = player.ToString();
-        room.RemovePlayer(player, _server.Now);
-        _server.Occupancy.Left(room.Name);
-        ServerMessages.PlayerLeft(_out, player.ActorNumber);
+        room.RemovePlayer(player, _clock.Now);
+        _occupancy.Left(room.Name);
+        RoomMessages.WritePlayerLeft(_out, player.ActorNumber);
         SendToRoom(room, except: null, _out.Written);
         DropIfEmpty(room);
         _log.Info($"{who} left", LogContext);
@@ -428,22 +395,22 @@ internal sealed class ShardRooms
     {
         if (room.Players.Count == 0 && _rooms.Remove(room.Name))
         {
-            _server.RemoveRoom();
-            _server.Placement.Forget(room.Name, _shard);
+            _quota.GiveBack();
+            _placement.Forget(room.Name, _shard);
         }
     }
 
     private void RefuseJoin(ServerPlayer player, string reason)
     {
         NotAllowed(player, $"refused a join: {reason}");
-        ServerMessages.JoinRefused(_out, reason);
+        RoomMessages.WriteJoinRefused(_out, reason);
         Send(player, _out.Written);
     }
 
     /// <summary>Counts and logs a well-formed packet the sender may not send; true, as it was well formed.</summary>
     private bool NotAllowed(ServerPlayer player, string message)
     {
-        _server.Counters.Drop(DropReason.NotAllowed);
+        _counters.Drop(DropReason.NotAllowed);
         Problem(player, message);
         return true;
     }

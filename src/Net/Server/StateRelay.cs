@@ -13,11 +13,18 @@ internal sealed class StateRelay
 {
     private const string LogContext = "room server";
 
-    private readonly RoomServer _server;
+    private readonly ServerTransport _transport;
+    private readonly ServerCounters _counters;
+    private readonly IServerLog _log;
     private readonly List<ServerPlayer> _batched = new();
     private readonly List<long> _arrivals = new();
 
-    public StateRelay(RoomServer server) => _server = server;
+    public StateRelay(ServerTransport transport, ServerCounters counters, IServerLog log)
+    {
+        _transport = transport;
+        _counters = counters;
+        _log = log;
+    }
 
     /// <summary>Queues one sender's part of a state message for the rest of its room.</summary>
     public void Forward(ServerRoom room, ServerPlayer sender, ReadOnlySpan<byte> part, long arrivedTicks)
@@ -51,13 +58,13 @@ internal sealed class StateRelay
         _batched.Clear();
         for (int i = 0; i < _arrivals.Count; i++)
         {
-            _server.ObserveRelay(Stopwatch.GetElapsedTime(_arrivals[i]).TotalSeconds);
+            _counters.Relayed(Stopwatch.GetElapsedTime(_arrivals[i]).TotalSeconds);
         }
 
         _arrivals.Clear();
     }
 
-    private void Send(ServerPlayer to) => _server.Transport.SendState(to, to.States.Seal(to.NextStateSequence(), to.StateKey));
+    private void Send(ServerPlayer to) => _transport.SendState(to, to.States.Seal(to.NextStateSequence(), to.StateKey));
 
     private void Batch(ServerPlayer to, ReadOnlySpan<byte> part)
     {
@@ -79,8 +86,8 @@ internal sealed class StateRelay
 
         if (!to.States.TryAppend(part, limit))
         {
-            _server.Counters.Drop(DropReason.Oversize);
-            to.Problems.Warn(_server.Log, to, $"state of {part.Length + 1} bytes does not fit one packet to it; not sent", LogContext);
+            _counters.Drop(DropReason.Oversize);
+            to.Problems.Warn(_log, to, $"state of {part.Length + 1} bytes does not fit one packet to it; not sent", LogContext);
         }
     }
 }

@@ -1,5 +1,4 @@
 using System.Text.RegularExpressions;
-using CityDrive.Engine.Core;
 using CityDrive.Net.Protocol;
 using LiteNetLib;
 
@@ -18,36 +17,28 @@ internal sealed partial class TransportLog : INetLogger
     private const string LogContext = "transport";
     private const int MaxTrackedAddresses = 1024;
 
-    private readonly Logger _log;
-    private readonly Logger _budgeted;
+    private readonly IServerLog _log;
+    private readonly IServerLog _budgeted;
     private readonly QueuedLines? _queued;
     private readonly int _linesPerAddress;
     private readonly Dictionary<string, LogBudget> _budgets = new(StringComparer.Ordinal);
     private readonly LogBudget _unattributed;
     private readonly LogBudget _overflow;
 
-    private TransportLog(Logger log, int linesPerAddress, bool queued)
+    private TransportLog(IServerLog log, int linesPerAddress, bool queued)
     {
         _log = log;
         _linesPerAddress = linesPerAddress;
         _unattributed = new LogBudget(linesPerAddress);
         _overflow = new LogBudget(linesPerAddress);
-        if (queued)
-        {
-            _queued = new QueuedLines();
-            _budgeted = new Logger { MinimumLevel = log.MinimumLevel };
-            _budgeted.AddSink(_queued);
-        }
-        else
-        {
-            _budgeted = log;
-        }
+        _queued = queued ? new QueuedLines() : null;
+        _budgeted = _queued ?? log;
     }
 
     /// <param name="queued">Whether <paramref name="log"/> may be written only from its owner's thread.</param>
-    public static void Install(Logger log, int linesPerAddress, bool queued = false)
+    public static void Install(IServerLog log, int linesPerAddress, bool queued = false)
     {
-        if (NetDebug.Logger is TransportLog current && current._log == log && current._linesPerAddress == linesPerAddress
+        if (NetDebug.Logger is TransportLog current && current._log.Equals(log) && current._linesPerAddress == linesPerAddress
             && current._queued is not null == queued)
         {
             return;
@@ -57,9 +48,9 @@ internal sealed partial class TransportLog : INetLogger
     }
 
     /// <summary>Writes the lines that wait for <paramref name="log"/>'s thread, when the installed logger holds any for it.</summary>
-    public static void DeliverQueued(Logger log)
+    public static void DeliverQueued(IServerLog log)
     {
-        if (NetDebug.Logger is TransportLog { _queued: { } queued } current && current._log == log)
+        if (NetDebug.Logger is TransportLog { _queued: { } queued } current && current._log.Equals(log))
         {
             queued.DeliverTo(log);
         }
@@ -109,14 +100,14 @@ internal sealed partial class TransportLog : INetLogger
     }
 
     /// <summary>Lines on their way to the owner's thread; bounded, as the budgets already are.</summary>
-    private sealed class QueuedLines : ILogSink
+    private sealed class QueuedLines : IServerLog
     {
         private const int MaxWaiting = 1024;
 
-        private readonly System.Collections.Concurrent.ConcurrentQueue<(LogLevel Level, string Message, string? Context)> _lines = new();
+        private readonly System.Collections.Concurrent.ConcurrentQueue<(ServerLogLevel Level, string Message, string Context)> _lines = new();
         private int _waiting;
 
-        public void Write(LogLevel level, string message, string? context)
+        public void Write(ServerLogLevel level, string message, string context)
         {
             if (Interlocked.Increment(ref _waiting) > MaxWaiting)
             {
@@ -127,7 +118,7 @@ internal sealed partial class TransportLog : INetLogger
             _lines.Enqueue((level, message, context));
         }
 
-        public void DeliverTo(Logger log)
+        public void DeliverTo(IServerLog log)
         {
             while (_lines.TryDequeue(out var line))
             {

@@ -2,7 +2,8 @@ namespace CityDrive.Platform.Vehicles;
 
 /// <summary>
 /// Picks the gear from the engine revolutions the road speed would give: up past the shift-up point,
-/// down below the shift-down point, both points lower under a light foot; reverse on request. A gear
+/// down below the shift-down point (past every gear the speed no longer needs at once), both points
+/// lower under a light foot; reverse on request. A gear
 /// is kept for a moment before the next change, and no torque reaches the wheels during a change.
 /// </summary>
 public sealed class AutomaticGearbox
@@ -82,7 +83,14 @@ public sealed class AutomaticGearbox
         }
         else if (Gear > 1 && finalRpm * _ratios[Gear - 1] < down && finalRpm * _ratios[Gear - 2] < up * 0.9f)
         {
-            Shift(Gear - 1);
+            // Straight down to the gear the speed needs, so a car that stops is in first at once.
+            int gear = Gear - 1;
+            while (gear > 1 && finalRpm * _ratios[gear - 1] < down && finalRpm * _ratios[gear - 2] < up * 0.9f)
+            {
+                gear--;
+            }
+
+            Shift(gear);
         }
     }
 

@@ -5,7 +5,8 @@ namespace CityDrive.Platform.Vehicles;
 
 /// <summary>
 /// The ears on the vehicle camera: in the cabin view the listener is inside the followed car, so that
-/// car sounds close and the world outside muffled; in the outside views it hears from the camera.
+/// car sounds close and the world outside muffled; in the outside views it hears from the camera. In
+/// every view the ears ride with the followed car, so only other things' motion shifts their pitch.
 /// </summary>
 public sealed class CabinListener : Component
 {
@@ -28,5 +29,6 @@ public sealed class CabinListener : Component
         Transform? target = Liveness.Alive(_camera) ? _camera!.Target : null;
         bool inside = target is not null && Liveness.Alive(target.SceneObject) && _camera!.ViewMode == VehicleCamera.CabinViewMode;
         _listener!.Enclosure = inside ? target!.Root : null;
+        _listener.Carrier = target is not null && Liveness.Alive(target.SceneObject) ? target.Root : null;
     }
 }

@@ -5,9 +5,9 @@ namespace CityDrive.Platform.Vehicles;
 
 /// <summary>
 /// The engine's voice: loops by revolution band, each played at the pitch that puts it at the current
-/// revolutions and cross-faded with its neighbours, louder and brighter under load than coasting,
-/// dipping while the gearbox changes gear. It sounds at the car's place. The rev counter reads
-/// <see cref="Rpm"/> and <see cref="MaxRpm"/>.
+/// revolutions and cross-faded with its neighbours, louder and brighter under load than coasting (under
+/// full load as loud at any revolutions), dipping a little while the gearbox changes gear. It sounds at
+/// the car's place. The rev counter reads <see cref="Rpm"/> and <see cref="MaxRpm"/>.
 /// </summary>
 public sealed class EngineSound : Component
 {
@@ -33,16 +33,19 @@ public sealed class EngineSound : Component
     /// <summary>Level at idle with no load.</summary>
     public float IdleVolume { get; set; } = 0.22f;
 
-    /// <summary>Level at the red line under full load.</summary>
+    /// <summary>Level under full load, at any revolutions.</summary>
     public float FullVolume { get; set; } = 0.6f;
+
+    /// <summary>How far towards <see cref="FullVolume"/> a coasting engine gets at the red line.</summary>
+    public float CoastShare { get; set; } = 0.4f;
 
     /// <summary>Hertz above which a coasting engine is softened; under full load it opens to <see cref="LoadCutoff"/>.</summary>
     public float CoastCutoff { get; set; } = 650f;
 
     public float LoadCutoff { get; set; } = 9000f;
 
-    /// <summary>Share of the level left while a gear changes.</summary>
-    public float ShiftDip { get; set; } = 0.45f;
+    /// <summary>Share of the level left while a gear changes: a short lift, not a cut.</summary>
+    public float ShiftDip { get; set; } = 0.8f;
 
     /// <summary>How fast load and dip follow the engine, per second.</summary>
     public float Response { get; set; } = 14f;
@@ -53,7 +56,7 @@ public sealed class EngineSound : Component
     public float FarDistance { get; set; } = 140f;
 
     /// <summary>The level the loops are played at before their cross-fade, 0 to 1.</summary>
-    public float Volume => MathX.Lerp(IdleVolume, FullVolume, (0.5f * RpmShare) + (0.5f * _load)) * _dip;
+    public float Volume => MathX.Lerp(IdleVolume, FullVolume, MathF.Max(_load, CoastShare * RpmShare)) * _dip;
 
     /// <summary>The low-pass cutoff the loops are played through.</summary>
     public float Cutoff => MathX.Lerp(CoastCutoff, LoadCutoff, _load);
@@ -63,7 +66,10 @@ public sealed class EngineSound : Component
     /// <summary>The pitch that makes a loop made at <paramref name="layerRpm"/> sound at the current revolutions.</summary>
     public float PitchFor(float layerRpm) => layerRpm > 0f ? Rpm / layerRpm : 1f;
 
-    /// <summary>How much of layer <paramref name="index"/> is heard now: equal-power between the two layers the revolutions fall between.</summary>
+    /// <summary>
+    /// How much of layer <paramref name="index"/> is heard now: the two layers the revolutions fall between,
+    /// in shares that add up to one (the loops run in phase, so their amplitudes add).
+    /// </summary>
     public float WeightOf(int index)
     {
         IReadOnlyList<EngineLayer> layers = Bank.Layers;
@@ -77,7 +83,7 @@ public sealed class EngineSound : Component
             if (Rpm <= layers[i + 1].Rpm)
             {
                 float t = (Rpm - layers[i].Rpm) / (layers[i + 1].Rpm - layers[i].Rpm);
-                return index == i ? MathF.Cos(t * MathF.PI * 0.5f) : index == i + 1 ? MathF.Sin(t * MathF.PI * 0.5f) : 0f;
+                return index == i ? 1f - t : index == i + 1 ? t : 0f;
             }
         }
 
@@ -121,7 +127,12 @@ public sealed class EngineSound : Component
         }
 
         float blend = deltaTime > 0f ? 1f - MathF.Exp(-Response * deltaTime) : 1f;
-        _load += (load - _load) * blend;
+        // A gear change only lifts the foot for a moment: the sound keeps its load through it.
+        if (!shifting)
+        {
+            _load += (load - _load) * blend;
+        }
+
         _dip += ((shifting ? ShiftDip : 1f) - _dip) * blend;
         if (_playing != Bank)
         {
@@ -140,7 +151,11 @@ public sealed class EngineSound : Component
         }
     }
 
-    /// <summary>All loops start in the same frame and run together, so their firing pulses line up in every cross-fade.</summary>
+    /// <summary>
+    /// All loops start in the same frame at the same point of the firing cycle and run together, so their
+    /// pulses line up in every cross-fade; where in its loops a car starts is its own (drawn from where it
+    /// is), so cars at the same revolutions do not sound as one.
+    /// </summary>
     private void StartLayers()
     {
         IReadOnlyList<EngineLayer> layers = Bank.Layers;
@@ -164,6 +179,13 @@ public sealed class EngineSound : Component
             voice.MinDistance = NearDistance;
             voice.MaxDistance = FarDistance;
             voice.Play();
+        }
+
+        float cycles = MathX.Scatter(Transform.Position) * 1000f;
+        for (int i = 0; i < _voices.Length; i++)
+        {
+            float firingHz = layers[i].Rpm / 60f * Bank.PulsesPerRevolution;
+            _voices[i].Time = cycles / firingHz % layers[i].Clip.Duration;
         }
 
         _playing = Bank;

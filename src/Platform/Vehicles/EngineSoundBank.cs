@@ -41,6 +41,9 @@ public sealed class EngineSoundBank
         return new EngineSoundBank(layers, pulsesPerRevolution);
     }
 
+    // The loudness of every loop, as the root mean square of its samples.
+    private const float LayerRms = 0.2f;
+
     private static EngineLayer Layer(float rpm, float pulses, float brightness, float seconds, int sampleRate)
     {
         float wanted = rpm / 60f * pulses;
@@ -71,7 +74,15 @@ public sealed class EngineSoundBank
             samples[n] += noiseLevel * noise[n] * MathF.Exp(-5f * (float)pulsePhase);
         }
 
+        // The same loudness in every layer (not the same peak: the bright loops are the peakier), so the level holds across the bands.
         ClipSynth.Normalize(samples, 0.7f);
+        float rms = MathF.Sqrt(samples.Sum(x => x * x) / samples.Length);
+        float scale = MathF.Min(LayerRms / rms, 0.98f / 0.7f);
+        for (int n = 0; n < length; n++)
+        {
+            samples[n] *= scale;
+        }
+
         return new EngineLayer(AudioClip.FromSamples($"engine {rpm:0} rpm", samples, sampleRate), fundamental * 60f / pulses);
     }
 }

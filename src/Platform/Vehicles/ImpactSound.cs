@@ -8,11 +8,13 @@ namespace CityDrive.Platform.Vehicles;
 /// <summary>
 /// The car's knocks and crashes: every collision it starts sounds at the contact point, as loud as the
 /// impulse of the blow (the closing speed times the masses that meet), a knock for light blows and a
-/// crash for heavy ones, through the scene's few <see cref="ImpactVoices"/>.
+/// crash for heavy ones, through the scene's few <see cref="ImpactVoices"/>. A crash is followed by falling
+/// debris, the louder the harder the blow.
 /// </summary>
 public sealed class ImpactSound : Component
 {
     private RigidBody? _body;
+    private AudioSource? _debris;
 
     /// <summary>Newton seconds below which a touch makes no sound.</summary>
     public float MinImpulse { get; set; } = 25f;
@@ -41,7 +43,22 @@ public sealed class ImpactSound : Component
         return 0.12f + (0.88f * share * share);
     }
 
-    protected override void OnEnable() => _body = SceneObject.Get<RigidBody>();
+    /// <summary>0 to 1: how loud the debris after a crash of <paramref name="impulse"/> falls; from faint at the crash threshold to full at <see cref="FullImpulse"/>.</summary>
+    public float DebrisLevelFor(float impulse) =>
+        0.3f + (0.7f * MathX.Clamp01(MathF.Log(MathF.Max(impulse, CrashImpulse) / CrashImpulse) / MathF.Log(FullImpulse / CrashImpulse)));
+
+    protected override void OnEnable()
+    {
+        _body = SceneObject.Get<RigidBody>();
+        if (_debris is null)
+        {
+            // The car's own: the crashes of the scene share a few voices, but its debris falls around it.
+            _debris = Engine.CreateObject("DebrisVoice", Transform).Add<AudioSource>();
+            _debris.Spatial = true;
+            _debris.MinDistance = 12f;
+            _debris.MaxDistance = 120f;
+        }
+    }
 
     protected override void OnCollisionBegin(Collision collision)
     {
@@ -60,10 +77,18 @@ public sealed class ImpactSound : Component
 
         float impulse = closing * mass;
         float level = LevelFor(impulse);
-        if (level > 0f && ImpactVoices.Of(Engine).Play(impulse >= CrashImpulse ? VehicleSounds.Crash : VehicleSounds.Knock, collision.Point, level))
+        bool crash = impulse >= CrashImpulse;
+        ImpactVoices voices = ImpactVoices.Of(Engine);
+        if (level > 0f && voices.Play(crash ? VehicleSounds.Crash : VehicleSounds.Knock, collision.Point, level))
         {
             LastImpulse = impulse;
             LastImpactTime = Engine.Clock.Time;
+            if (crash && Liveness.Alive(_debris))
+            {
+                // A harder blow after a crash that still falls replaces its debris with louder debris.
+                _debris!.Stop();
+                _debris.PlayOneShot(VehicleSounds.Debris, DebrisLevelFor(impulse));
+            }
         }
     }
 }

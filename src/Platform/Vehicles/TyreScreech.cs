@@ -27,7 +27,8 @@ public sealed class TyreScreech : Component
     /// <summary>Seconds a slide must last before it is heard, so the blip of a wheel spinning up at a start stays quiet.</summary>
     public float MinSlideTime { get; set; } = 0.15f;
 
-    public float MaxVolume { get; set; } = 0.7f;
+    /// <summary>The squeal at its loudest: about as loud as an engine pulling hard, close by.</summary>
+    public float MaxVolume { get; set; } = 0.45f;
 
     /// <summary>How fast the level follows the slip, per second.</summary>
     public float Response { get; set; } = 18f;

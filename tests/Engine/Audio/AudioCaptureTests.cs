@@ -10,7 +10,7 @@ public class AudioCaptureTests
     private static readonly AudioClip Tone = AudioClip.FromSamples("tone", ClipSynth.Tone(441f, 1f, amplitude: 0.5f), 44100);
 
     [Fact]
-    public void A_capture_holds_exactly_the_frames_real_time_and_a_pause_is_silence_but_for_the_interface_and_the_sound_resumes_from()
+    public void A_capture_holds_exactly_the_frames_real_time_and_a_pause_fades_to_silence_but_for_the_interface_and_the_sound_resumes_from_where_it_was_held()
     {
         using var game = new TestGame();
         string path = Path.Combine(game.DataFolder, "out.wav");
@@ -35,17 +35,24 @@ public class AudioCaptureTests
         Assert.Equal(44100, capture.SampleRate);
         Assert.Equal(121 * 735, capture.Frames);
         float[] mono = capture.Mono();
-        Assert.Equal(0.0, SoundAnalysis.Rms(mono.AsSpan(60 * 735, 10 * 735)));
+        // The first paused block fades the tone out, from where it was to nothing, instead of cutting it.
+        double fade = SoundAnalysis.Rms(mono.AsSpan(60 * 735, 735));
+        Assert.InRange(fade, 0.1, 0.3);
+        Assert.True(MathF.Abs(mono[(61 * 735) - 1]) < 0.01f, $"the fade ends at {mono[(61 * 735) - 1]}");
+        Assert.Equal(0.0, SoundAnalysis.Rms(mono.AsSpan(61 * 735, 9 * 735)));
         Assert.Equal(0.35, SoundAnalysis.Rms(mono.AsSpan(70 * 735, 4410)), 2);
         Assert.Equal(0.0, SoundAnalysis.Rms(mono.AsSpan((70 * 735) + 4410, (20 * 735) - 4410)));
         Assert.Equal(0.35, SoundAnalysis.Rms(mono.AsSpan(0, 60 * 735)), 2);
-        Assert.Equal(0.35, SoundAnalysis.Rms(mono.AsSpan(90 * 735)), 2);
+        Assert.Equal(0.35, SoundAnalysis.Rms(mono.AsSpan(91 * 735)), 2);
 
-        // The tone goes on where the pause held it: no jump across the silence.
-        float before = mono[(60 * 735) - 1];
-        float after = mono[90 * 735];
-        float step = MathF.Abs(mono[(60 * 735) - 1] - mono[(60 * 735) - 2]);
-        Assert.True(MathF.Abs(after - before) < step * 2.5f, $"{before} then {after}");
+        // The tone comes back in from silence and goes on where the pause held it (the 1 s clip at one
+        // clip sample per output sample): past the fade-in, the same samples as before the pause.
+        Assert.True(MathF.Abs(mono[90 * 735]) < 0.01f, $"the tone comes back at {mono[90 * 735]}");
+        for (int n = 0; n < 100; n++)
+        {
+            int heldAt = (62 * 735) + n;
+            Assert.Equal(mono[heldAt % 44100], mono[(91 * 735) + n], 3);
+        }
     }
 
     [Theory]

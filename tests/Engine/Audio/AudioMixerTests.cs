@@ -80,7 +80,7 @@ public class AudioMixerTests
         listener.Enclosure = car.Transform;
         var cabin = Level();
         Assert.Equal(cabin.Left, cabin.Right, 3);
-        Assert.Equal(near.Left, cabin.Left, 2);
+        Assert.Equal(near.Left * listener.EnclosureGain, cabin.Left, 2);
         Place(new Vector3(0f, 0f, 2f));
         Assert.True(Level().Left < near.Left * 0.2, "a bright sound outside the cabin is muffled");
 
@@ -177,7 +177,7 @@ public class AudioMixerTests
     private static float[] Mix(AudioMixer mixer, List<AudioVoice> voices, float master, int frames)
     {
         var output = new float[frames * 2];
-        mixer.Mix(voices, voices[0].Source.Engine.Audio.Listener, master, paused: false, output);
+        mixer.Mix(voices, [], voices[0].Source.Engine.Audio.Listener, master, paused: false, output);
         return output;
     }
 

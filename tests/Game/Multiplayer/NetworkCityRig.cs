@@ -26,7 +26,7 @@ internal sealed class NetworkCityRig : IDisposable
 
     public NetworkCityRig()
     {
-        Server = new RoomServer(new Logger());
+        Server = new RoomServer(new EngineServerLog(new Logger()));
         Assert.True(Server.Start("127.0.0.1", 0));
     }
 

@@ -29,12 +29,13 @@ public class ServerPanelTests
         ServerBrowser browser = OpenPanel(player);
         Assert.True(Until(player, () => browser.Servers.Count == 1), "the server was not found");
         Assert.Equal("Basement box", browser.Servers[0].Figures.Name);
-        Assert.Equal(0, browser.Selected);
+        Assert.Equal(ServerBrowser.QuickPlayEntry, browser.Selected);
+        int first = ServerBrowser.ThisComputerEntry + 1;
 
         if (input == "mouse")
         {
-            player.Click("ServerPanel/Window/Row1");
-            Assert.Equal(1, browser.Selected);
+            player.Click("ServerPanel/Window/Row2");
+            Assert.Equal(first, browser.Selected);
             player.Click("ServerPanel/Window/Join");
         }
         else if (input == "pad")
@@ -42,16 +43,18 @@ public class ServerPanelTests
             player.Script.SetGamepadConnected(player.Engine.Clock.FrameCount + 1, true);
             PadTap(player, GamepadButton.DPadDown);
             PadTap(player, GamepadButton.DPadDown);
+            PadTap(player, GamepadButton.DPadDown);
             PadTap(player, GamepadButton.DPadUp);
-            Assert.Equal(1, browser.Selected);
+            Assert.Equal(first, browser.Selected);
             PadTap(player, GamepadButton.South);
         }
         else
         {
             KeyTap(player, Key.Down);
             KeyTap(player, Key.Down);
+            KeyTap(player, Key.Down);
             KeyTap(player, Key.Up);
-            Assert.Equal(1, browser.Selected);
+            Assert.Equal(first, browser.Selected);
             KeyTap(player, Key.Return);
         }
 
@@ -71,6 +74,7 @@ public class ServerPanelTests
         ServerBrowser browser = OpenPanel(player);
         CityDrive.Engine.UI.Text status = browser.status;
 
+        KeyTap(player, Key.Down);
         KeyTap(player, Key.Down);
         Assert.Equal(browser.AddressEntry, browser.Selected);
         Assert.True(browser.addressField.IsFocused);
@@ -102,7 +106,7 @@ public class ServerPanelTests
     [Fact]
     public void A_list_longer_than_the_panel_follows_the_choice_down_to_the_address()
     {
-        var servers = Enumerable.Range(1, 6).Select(i => new RoomServer(new CityDrive.Engine.Core.Logger(), new RoomServerSettings { ServerName = "Box " + i, WorkerThreads = 1 })).ToList();
+        var servers = Enumerable.Range(1, 6).Select(i => new RoomServer(new EngineServerLog(new CityDrive.Engine.Core.Logger()), new RoomServerSettings { ServerName = "Box " + i, WorkerThreads = 1 })).ToList();
         try
         {
             servers.ForEach(server => Assert.True(server.Start("127.0.0.1", 0)));
@@ -110,15 +114,15 @@ public class ServerPanelTests
             ServerBrowser browser = OpenPanel(player);
             Assert.True(Until(player, () => browser.Servers.Count == 6), "not every server was found");
 
-            for (int i = 0; i < 6; i++)
+            for (int i = 0; i < 7; i++)
             {
                 KeyTap(player, Key.Down);
             }
 
             // The last server, in the last of the five rows, lit.
             ServerRowView last = browser.list.rows[^1];
-            Assert.Equal(6, browser.Selected);
-            Assert.Equal(6, browser.list.EntryAt(browser.list.rows.Length - 1));
+            Assert.Equal(7, browser.Selected);
+            Assert.Equal(7, browser.list.EntryAt(browser.list.rows.Length - 1));
             Assert.Equal(browser.Servers[5].Figures.Name, last.name.Value);
             Assert.True(last.highlight.ActiveSelf);
 
@@ -128,10 +132,10 @@ public class ServerPanelTests
             Assert.False(last.highlight.ActiveSelf);
             Assert.True(browser.addressHighlight.ActiveInHierarchy);
 
-            // Searching again forgets the servers, so a chosen one gives way to this computer.
+            // Searching again forgets the servers, so a chosen one gives way to Quick play.
             KeyTap(player, Key.Up);
             KeyTap(player, Key.F5);
-            Assert.Equal(0, browser.Selected);
+            Assert.Equal(ServerBrowser.QuickPlayEntry, browser.Selected);
             Assert.True(Until(player, () => browser.Servers.Count == 6), "the servers were not found again");
         }
         finally
@@ -155,9 +159,9 @@ public class ServerPanelTests
         Assert.True(browser.addressHighlight.ActiveInHierarchy);
     }
 
-    private static GaragePlayer Menu(params IPEndPoint[] targets) => Menu(null, targets);
+    internal static GaragePlayer Menu(params IPEndPoint[] targets) => Menu(null, targets);
 
-    private static GaragePlayer Menu(Action<CityDrive.Engine.Core.GameEngine>? seed, params IPEndPoint[] targets)
+    internal static GaragePlayer Menu(Action<CityDrive.Engine.Core.GameEngine>? seed, params IPEndPoint[] targets)
     {
         var player = new GaragePlayer(seed: e =>
         {
@@ -168,7 +172,7 @@ public class ServerPanelTests
         return player;
     }
 
-    private static ServerBrowser OpenPanel(GaragePlayer player)
+    internal static ServerBrowser OpenPanel(GaragePlayer player)
     {
         player.Click("MainMenuScreen/Play");
         player.Click("MainMenuScreen/Modes/OnlineMode");
@@ -176,7 +180,7 @@ public class ServerPanelTests
         return player.Engine.FindFirst<ServerBrowser>()!;
     }
 
-    private static void KeyTap(GaragePlayer player, Key key)
+    internal static void KeyTap(GaragePlayer player, Key key)
     {
         int next = player.Engine.Clock.FrameCount + 1;
         player.Script.Press(next, key);
@@ -199,7 +203,7 @@ public class ServerPanelTests
     }
 
     // Servers and probes answer in real time; each step lets a little of it pass.
-    private static bool Until(GaragePlayer player, Func<bool> condition, double seconds = 10) =>
+    internal static bool Until(GaragePlayer player, Func<bool> condition, double seconds = 10) =>
         Stepping.Until(condition, (int)(seconds * 500), () =>
         {
             Thread.Sleep(2);

@@ -30,7 +30,7 @@ public sealed class CityNightDriveTests : IDisposable
         _rig.Engine.FindAll(traffic);
         Assert.NotEmpty(traffic);
         Material halo = LampHalos.Of(_rig.Engine).Headlight;
-        Material pools = _rig.Engine.FindFirst<CityNightLights>()!.lampPools!;
+        Material pools = _rig.Engine.FindFirst<CityNightLights>()!.lampPools[0];
 
         Assert.False(player.fari!.ActiveSelf);
         Assert.All(traffic, car => Assert.False(NightLamps(car).ActiveSelf));

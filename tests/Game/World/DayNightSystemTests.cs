@@ -12,12 +12,12 @@ public sealed class DayNightSystemTests
     private static readonly Color Untouched = new(0.5f, 0f, 0.5f);
 
     [Theory]
-    [InlineData(45f, 45f, true)]
-    [InlineData(135f, 45f, true)]
-    [InlineData(200f, 340f, false)]
-    [InlineData(270f, 270f, false)]
-    [InlineData(405f, 45f, true)]
-    public void The_sun_angle_gives_the_pitch_read_back_and_the_look(float turn, float pitch, bool day)
+    [InlineData(45f, 45f, 0f)]
+    [InlineData(135f, 45f, 0f)]
+    [InlineData(200f, 340f, 0.51f)]
+    [InlineData(270f, 270f, 1f)]
+    [InlineData(405f, 45f, 0f)]
+    public void The_sun_angle_gives_the_pitch_read_back_and_the_look_between_day_and_night(float turn, float pitch, float darkness)
     {
         using var game = new TestGame();
         dayNightSystem cycle = Cycle(game);
@@ -28,11 +28,32 @@ public sealed class DayNightSystemTests
         game.Step();
 
         Assert.Equal(pitch, cycle.dd, 2);
-        Assert.Equal(day ? Day : Night, game.Engine.Rendering.AmbientColor);
-        Assert.Equal(day ? dayNightSystem.DayIntensity : dayNightSystem.NightIntensity, cycle.sun!.Intensity);
+        Assert.Equal(Color.Lerp(Day, Night, darkness), game.Engine.Rendering.AmbientColor, ColorWithin(0.01f));
+        Assert.Equal((dayNightSystem.DayIntensity * (1f - darkness)) + (dayNightSystem.NightIntensity * darkness), cycle.sun!.Intensity, 0.02f);
 
         // The light points down by day and up by night.
-        Assert.Equal(day, cycle.sun.Transform.Forward.Y < 0f);
+        Assert.Equal(darkness == 0f, cycle.sun.Transform.Forward.Y < 0f);
+    }
+
+    [Fact]
+    public void Dusk_takes_over_twenty_seconds_with_no_sudden_change_of_light()
+    {
+        using var game = new TestGame();
+        dayNightSystem cycle = Cycle(game);
+        cycle.m_turnAngle = 170f;
+        var ambient = new List<float>();
+        while (cycle.m_turnAngle < 240f)
+        {
+            game.Step();
+            ambient.Add(game.Engine.Rendering.AmbientColor.B + cycle.sun!.Intensity);
+        }
+
+        int first = ambient.FindIndex(a => a < ambient[0] - 1e-4f);
+        int last = ambient.FindIndex(a => a <= ambient[^1] + 1e-4f);
+        double seconds = (last - first) * game.Engine.Clock.DeltaTime;
+        double biggestStep = ambient.Zip(ambient.Skip(1), (a, b) => Math.Abs(b - a) / a).Max();
+        Assert.True(seconds >= 20, $"dusk lasts {seconds:0.0} s");
+        Assert.True(biggestStep < 0.005, $"the light changes by {biggestStep:P2} in one frame");
     }
 
     [Fact]
@@ -68,7 +89,7 @@ public sealed class DayNightSystemTests
         dayNightSystem cycle = Cycle(game);
         cycle.sunSpeed = -2f;
 
-        game.Step();
+        game.RunSeconds(25f);
 
         Assert.True(cycle.dd > 270f);
         Assert.Equal(Night, game.Engine.Rendering.AmbientColor);
@@ -98,6 +119,10 @@ public sealed class DayNightSystemTests
         Assert.True(cycle.m_turnAngle > 360f);
         Assert.Equal(Day, game.Engine.Rendering.AmbientColor);
     }
+
+    private static IEqualityComparer<Color> ColorWithin(float tolerance) => EqualityComparer<Color>.Create(
+        (a, b) => Math.Abs(a.R - b.R) <= tolerance && Math.Abs(a.G - b.G) <= tolerance && Math.Abs(a.B - b.B) <= tolerance,
+        c => 0);
 
     private static dayNightSystem Cycle(TestGame game)
     {

@@ -59,7 +59,7 @@ public class ShardedServerTests
     public void Rooms_fill_one_thread_after_another_and_then_spread_evenly()
     {
         // Two rooms of two players each per thread.
-        using var server = new RoomServer(new CityDrive.Engine.Core.Logger(), new RoomServerSettings { WorkerThreads = 3, MaxPlayersPerRoom = 2, PlayersPerRoomThread = 4 });
+        using var server = new RoomServer(new EngineServerLog(new CityDrive.Engine.Core.Logger()), new RoomServerSettings { WorkerThreads = 3, MaxPlayersPerRoom = 2, PlayersPerRoomThread = 4 });
         RoomPlacement placement = server.Placement;
         var cases = new (string Room, int Shard)[]
         {

@@ -58,7 +58,7 @@ public class TransportLogTests
         var log = new Logger();
         var lines = new MemoryLogSink();
         log.AddSink(lines);
-        TransportLog.Install(log, linesPerAddress: 3, queued: true);
+        TransportLog.Install(new EngineServerLog(log), linesPerAddress: 3, queued: true);
         var library = new Thread(() =>
         {
             for (int i = 0; i < 10; i++)
@@ -71,7 +71,7 @@ public class TransportLogTests
         library.Join();
         Assert.Empty(lines.Lines);
 
-        TransportLog.DeliverQueued(log);
+        TransportLog.DeliverQueued(new EngineServerLog(log));
         string[] seven = lines.Lines.Select(l => l.Message).Where(m => m.Contains("10.0.0.7")).ToArray();
         Assert.Equal(3, seven.Length);
         Assert.All(seven, m => Assert.Contains("\\u001B[2J", m));

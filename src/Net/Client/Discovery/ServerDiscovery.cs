@@ -25,6 +25,7 @@ public sealed class ServerDiscovery : IDisposable
     private const int MaxWaiting = 256;
 
     private readonly Logger _log;
+    private readonly EngineServerLog _transportLog;
     private readonly EventBasedNetListener _listener = new();
     private readonly NetManager _manager;
     private readonly WireWriter _request = new(DiscoveryProtocol.RequestBytes);
@@ -39,6 +40,7 @@ public sealed class ServerDiscovery : IDisposable
     public ServerDiscovery(Logger log)
     {
         _log = log;
+        _transportLog = new EngineServerLog(log);
         _manager = new NetManager(_listener)
         {
             AutoRecycle = true,
@@ -61,7 +63,7 @@ public sealed class ServerDiscovery : IDisposable
         if (!_started)
         {
             // The library speaks from its own threads here; its lines reach the log in Poll.
-            TransportLog.Install(_log, RoomClient.LogLinesPerPeer, queued: true);
+            TransportLog.Install(_transportLog, RoomClient.LogLinesPerPeer, queued: true);
             _started = _manager.Start(0);
             if (!_started)
             {
@@ -93,10 +95,13 @@ public sealed class ServerDiscovery : IDisposable
     public void Poll()
     {
         // The log is the caller's, so what went wrong on the receive thread is written from here.
-        TransportLog.DeliverQueued(_log);
+        TransportLog.DeliverQueued(_transportLog);
         while (_dropped.TryDequeue(out var dropped))
         {
-            _problems.Warn(_log, dropped.From, dropped.Problem, LogContext);
+            if (_problems.Line(dropped.From, dropped.Problem) is { } line)
+            {
+                _log.Warning(line, LogContext);
+            }
         }
 
         while (_arrived.TryDequeue(out DiscoveredServer? server))
