@@ -21,7 +21,4 @@ public enum DrivingAction
     Camera,
     Pause,
     Help,
-
-    /// <summary>Starts the time trial under way again from its start line.</summary>
-    RestartTrial,
 }

@@ -29,7 +29,6 @@ public static class DrivingActions
         // Read by the driving scene's pause handler.
         new(DrivingAction.Pause, "pause", "helpPause", Key.Escape, Control: "btn_Pause", PadButton: GamepadButton.Start),
         new(DrivingAction.Help, "help", "helpHelp", Key.F1, Control: "btn_Help"),
-        new(DrivingAction.RestartTrial, "restartTrial", "helpRestartTrial", Key.R, Control: "btn_RestartTrial", PadButton: GamepadButton.DPadUp),
     ];
 
     /// <summary>The arrow steering scheme; the wheel scheme reads the engine's axis on the same keys.</summary>

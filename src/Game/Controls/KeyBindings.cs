@@ -17,8 +17,11 @@ public sealed class KeyBindings
 
     private static readonly DrivingActionInfo[] Actions = DrivingActions.All;
 
-    /// <summary>Keys that are not the player's to move: the actions' second keys, tilt, the frame rate, full screen and the screenshot.</summary>
-    public static readonly Key[] FixedKeys = [.. SecondKeys(), Key.J, Key.K, Key.F3, Key.F11, Key.F12];
+    /// <summary>The time trial's restart: a fixed key, since it means nothing outside a trial.</summary>
+    public const Key RestartTrial = Key.R;
+
+    /// <summary>Keys that are not the player's to move: the actions' second keys, tilt, the time trial's restart, the frame rate, full screen and the screenshot.</summary>
+    public static readonly Key[] FixedKeys = [.. SecondKeys(), Key.J, Key.K, RestartTrial, Key.F3, Key.F11, Key.F12];
 
     private readonly GameEngine _engine;
     private readonly Key[] _keys = new Key[Actions.Length];

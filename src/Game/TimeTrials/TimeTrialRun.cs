@@ -1,11 +1,11 @@
 using System.Numerics;
 using CityDrive.Engine.Core;
+using CityDrive.Engine.Input;
 using CityDrive.Engine.Physics;
 using CityDrive.Game.Common;
 using CityDrive.Game.Controls;
 using CityDrive.Game.Map;
 using CityDrive.Game.Replays;
-using CityDrive.Platform.TouchControls;
 using CityDrive.Platform.Vehicles;
 
 namespace CityDrive.Game.TimeTrials;
@@ -14,7 +14,7 @@ namespace CityDrive.Game.TimeTrials;
 /// Runs a time trial with the player's car: a countdown on the start line, then the gates in order
 /// (one passed out of order does not count), splits against the best, the finish, medals paid once
 /// through <see cref="pay"/>, the best time and its ghost kept. A reset of the car marks the time.
-/// In Free mode, driving into a route's start marker starts it.
+/// In Free mode, stopping in a route's start marker starts it.
 /// </summary>
 public sealed class TimeTrialRun : Component
 {
@@ -22,6 +22,12 @@ public sealed class TimeTrialRun : Component
     public const float GoShownSeconds = 1f;
     public const float ResultSeconds = 6f;
     public const float StartRadius = 3.5f;
+
+    /// <summary>A car standing this slow in a start marker starts its route; driving through leaves it be.</summary>
+    public const float StartSpeed = 1.5f;
+
+    /// <summary>The pad's restart, beside the keyboard's <see cref="KeyBindings.RestartTrial"/>; no driving action uses it.</summary>
+    public const GamepadButton RestartPadButton = GamepadButton.DPadUp;
 
     public CityMap map = CityMap.Default;
     public IReadOnlyList<TrialRoute> routes = [];
@@ -119,7 +125,7 @@ public sealed class TimeTrialRun : Component
         if (hud is not null)
         {
             hud.Root.SetActive(true);
-            hud.Title.Value = hud.Format("trialTitle", hud.Text(route.TitleKey), KeyBindings.Of(Engine)[DrivingAction.RestartTrial].ToString());
+            hud.Title.Value = hud.Format("trialTitle", hud.Text(route.TitleKey), KeyBindings.RestartTrial.ToString());
             hud.Clock.Value = TrialHud.Time(0f);
             hud.Gate.Value = hud.Format("trialGate", 0, route.Gates.Count);
             hud.Split.Value = "";
@@ -204,7 +210,7 @@ public sealed class TimeTrialRun : Component
 
     protected override void OnFrame()
     {
-        if (Route is not null && TouchControlRegistry.Of(Engine).GetButtonDown(DrivingAction.RestartTrial))
+        if (Route is not null && (Engine.Input.GetKeyDown(KeyBindings.RestartTrial) || Engine.Input.GetGamepadButtonDown(RestartPadButton)))
         {
             Begin(Route);
         }
@@ -221,7 +227,7 @@ public sealed class TimeTrialRun : Component
 
     private void WatchStarts()
     {
-        if (!startMarkers || !FindCar())
+        if (!startMarkers || !FindCar() || (_body is not null && _body.Velocity.Length() > StartSpeed))
         {
             return;
         }

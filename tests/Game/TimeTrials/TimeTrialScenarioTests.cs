@@ -100,6 +100,35 @@ public sealed class TimeTrialScenarioTests
     }
 
     [Fact]
+    public void InFreeModeStoppingInAStartMarkerStartsItsRouteAndDrivingThroughDoesNot()
+    {
+        using var rig = new CityDriveRig();
+        rig.StartCity(GameMode.Free);
+        TimeTrialRun run = rig.Engine.FindFirst<TimeTrialRun>()!;
+        TrialRoute route = TrialRoutes.Default[2];
+        Assert.All(run.markers!.Starts, start => Assert.True(start.ActiveSelf));
+        RigidBody car = rig.Player!.Get<RigidBody>()!;
+        (Vector3 start, Quaternion heading) = TimeTrialRun.StartPose(CityMap.Default, route);
+
+        car.Teleport(start, heading);
+        car.Velocity = Vector3.Transform(new Vector3(0f, 0f, 12f), heading);
+        rig.Game.Step();
+        Assert.Equal(TrialState.Idle, run.State);
+
+        car.Teleport(start, heading);
+        car.Velocity = Vector3.Zero;
+        rig.Game.Step(2);
+        Assert.Equal(TrialState.Countdown, run.State);
+        Assert.Same(route, run.Route);
+        Assert.All(run.markers.Starts, marker => Assert.False(marker.ActiveSelf));
+
+        rig.Game.RunSeconds(TimeTrialRun.CountdownSeconds + 0.5f);
+        Assert.Equal(TrialState.Running, run.State);
+        rig.Tap(CityDrive.Engine.Input.Key.R);
+        Assert.Equal(TrialState.Countdown, run.State);
+    }
+
+    [Fact]
     public void AGhostOfAnotherVersionOrOfAChangedRouteIsPassedOverWithAMessage()
     {
         using var rig = new CityDriveRig();
