@@ -1,6 +1,7 @@
 using System.Text;
 using CityDrive.Engine.Core;
 using CityDrive.Engine.Input;
+using CityDrive.Game.Common;
 
 namespace CityDrive.Game.Controls;
 
@@ -13,8 +14,6 @@ namespace CityDrive.Game.Controls;
 /// </summary>
 public sealed class KeyBindings
 {
-    public const string PrefKey = "keys";
-
     private static readonly DrivingActionInfo[] Actions = DrivingActions.All;
 
     /// <summary>The time trial's restart: a fixed key, since it means nothing outside a trial.</summary>
@@ -86,7 +85,7 @@ public sealed class KeyBindings
             _keys[i] = Actions[i].DefaultKey;
         }
 
-        _engine.Preferences.DeleteKey(PrefKey);
+        _engine.Preferences.DeleteKey(PrefKeys.Keys);
     }
 
     private static IEnumerable<Key> SecondKeys()
@@ -108,7 +107,7 @@ public sealed class KeyBindings
             text.Append(i == 0 ? "" : ";").Append(Actions[i].StoredName).Append('=').Append(_keys[i]);
         }
 
-        _engine.Preferences.SetString(PrefKey, text.ToString());
+        _engine.Preferences.Set(PrefKeys.Keys, text.ToString());
     }
 
     private void Read()
@@ -118,7 +117,7 @@ public sealed class KeyBindings
             _keys[i] = Actions[i].DefaultKey;
         }
 
-        string stored = _engine.Preferences.GetString(PrefKey);
+        string stored = _engine.Preferences.Get(PrefKeys.Keys);
         if (stored.Length == 0)
         {
             return;

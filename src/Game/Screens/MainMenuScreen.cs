@@ -85,7 +85,7 @@ public static class MainMenuScreen
         // The default name is only shown, never stored: typing replaces it rather than adding to it,
         // and an edit that ends on it (Escape, or a click away) stores nothing.
         bool showsOnlyTheDefault() =>
-            field.Value == nickNumber.DefaultNick && string.IsNullOrEmpty(field.Engine.Preferences.GetString(PrefKeys.Nickname));
+            field.Value == nickNumber.DefaultNick && string.IsNullOrEmpty(field.Engine.Preferences.Get(PrefKeys.Nickname));
         field.OnFocused += () =>
         {
             if (showsOnlyTheDefault())
