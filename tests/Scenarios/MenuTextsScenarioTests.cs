@@ -21,7 +21,7 @@ public class MenuTextsScenarioTests
         {
             if (stored is not null)
             {
-                engine.Preferences.SetString(PrefKeys.PrivacyAddress, stored);
+                engine.Preferences.Set(PrefKeys.PrivacyAddress, stored);
             }
         });
         player.Click("PrivacyScreen/PolicyLink");
@@ -29,7 +29,7 @@ public class MenuTextsScenarioTests
         Assert.True(player.Shown("PrivacyPolicy"));
         Assert.Contains("prefs.json", player.Find("PrivacyPolicy/Window/Policy").Get<Text>()!.Value);
         Assert.EndsWith(shown, player.Find("PrivacyPolicy/Window/Address").Get<Text>()!.Value);
-        Assert.Equal(warned, player.Log.Contains(LogLevel.Warning, PrefKeys.PrivacyAddress));
+        Assert.Equal(warned, player.Log.Contains(LogLevel.Warning, PrefKeys.PrivacyAddress.Name));
 
         player.Script.Tap(player.Engine.Clock.FrameCount + 1, Key.Escape);
         player.Step(3);
@@ -40,7 +40,7 @@ public class MenuTextsScenarioTests
     [Fact]
     public void The_keys_page_lights_the_action_waiting_for_its_key_until_it_gets_one()
     {
-        using var player = new GaragePlayer(seed: engine => engine.Preferences.SetInt(PrefKeys.Privacy, 1));
+        using var player = new GaragePlayer(seed: engine => engine.Preferences.Set(PrefKeys.Privacy, 1));
         player.Click("MainMenuScreen/Settings");
         player.Click("SettingsScreen/Window/More");
         player.Click("DisplaySettingsScreen/Window/Keys");

@@ -45,7 +45,7 @@ public static class PrivacyPolicyPanel
     /// <summary>The stored address, or the game's own where none is stored or it is not a web address.</summary>
     public static string Address(GameEngine engine)
     {
-        string stored = engine.Preferences.GetString(PrefKeys.PrivacyAddress);
+        string stored = engine.Preferences.Get(PrefKeys.PrivacyAddress);
         if (string.IsNullOrEmpty(stored))
         {
             return MenuLinks.PrivacyPolicy;
@@ -56,7 +56,7 @@ public static class PrivacyPolicyPanel
             return stored;
         }
 
-        engine.Log.Warning($"preferences: {PrefKeys.PrivacyAddress} \"{stored}\" is not a web address; the game's own stands in");
+        engine.Log.Warning($"preferences: {PrefKeys.PrivacyAddress.Name} \"{stored}\" is not a web address; the game's own stands in");
         return MenuLinks.PrivacyPolicy;
     }
 }
