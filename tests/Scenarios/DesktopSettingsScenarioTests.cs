@@ -27,12 +27,12 @@ public class DesktopSettingsScenarioTests
         player.Click("KeysScreen/Window/Keyhorn");
         Assert.Equal("Press a key for: Horn", message.Value);
         Tap(player, Key.G);
-        Assert.Equal((Key.G, "G", ""), (keys[KeyBindings.Horn], hornKey.Value, message.Value));
+        Assert.Equal((Key.G, "G", ""), (keys[DrivingAction.Horn], hornKey.Value, message.Value));
         Assert.Contains("horn=G", player.Engine.Preferences.GetString("keys"));
 
         player.Click("KeysScreen/Window/Keyhorn");
         Tap(player, Key.L);
-        Assert.Equal(Key.G, keys[KeyBindings.Horn]);
+        Assert.Equal(Key.G, keys[DrivingAction.Horn]);
         Assert.Equal("L is already used for: Headlights", message.Value);
 
         // Escape while listening is the key asked for, not the page's way out: pause keeps its own key.
@@ -42,10 +42,10 @@ public class DesktopSettingsScenarioTests
         player.Click("KeysScreen/Window/Keypause");
         Tap(player, Key.Escape);
         Assert.True(player.Shown("KeysScreen"));
-        Assert.Equal(Key.Escape, keys[KeyBindings.Pause]);
+        Assert.Equal(Key.Escape, keys[DrivingAction.Pause]);
 
         player.Click("KeysScreen/Window/ResetKeys");
-        Assert.Equal((Key.H, "H"), (keys[KeyBindings.Horn], hornKey.Value));
+        Assert.Equal((Key.H, "H"), (keys[DrivingAction.Horn], hornKey.Value));
         Assert.False(player.Engine.Preferences.HasKey("keys"));
         Tap(player, Key.Escape);
         Assert.False(player.Shown("KeysScreen"));
@@ -88,7 +88,7 @@ public class DesktopSettingsScenarioTests
         game.Engine.Preferences.SetString("keys", stored);
         KeyBindings keys = KeyBindings.Of(game.Engine);
 
-        Assert.Equal((horn, camera, lights), (keys[KeyBindings.Horn], keys[KeyBindings.Camera], keys[KeyBindings.Lights]));
+        Assert.Equal((horn, camera, lights), (keys[DrivingAction.Horn], keys[DrivingAction.Camera], keys[DrivingAction.Lights]));
     }
 
     [Fact]

@@ -45,7 +45,7 @@ public sealed class AutoHeadlights : Component
     protected override void OnFrame()
     {
         bool mine = !Liveness.Alive(networkView) || networkView!.IsMine;
-        if (playerSwitchable && mine && controls!.GetButtonDown(ControlNames.Lights))
+        if (playerSwitchable && mine && controls!.GetButtonDown(DrivingAction.Lights))
         {
             switchedByHand = true;
         }

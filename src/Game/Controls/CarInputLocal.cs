@@ -16,7 +16,7 @@ public sealed class CarInputLocal : CarInputMapping
 
     protected override void OnFrame()
     {
-        if (Liveness.Alive(target) && (Engine.Input.GetKeyDown(resetVehicleKey) || Controls.GetButtonDown(ControlNames.Reset)))
+        if (Liveness.Alive(target) && (Engine.Input.GetKeyDown(resetVehicleKey) || Controls.GetButtonDown(DrivingAction.Reset)))
         {
             m_doReset = true;
         }

@@ -110,7 +110,7 @@ public abstract class CarInputMapping : Component
             case dmode.drive:
                 float z = Liveness.Alive(stWheelUI) ? stWheelUI!.LocalEulerAngles.Z : 0f;
                 dWheellocalEulerAngles = new Vector3(z, 0f, 0f);
-                return Controls.GetAxis(ControlNames.SteeringWheel) + Engine.Input.GetAxis("Horizontal");
+                return Controls.GetAxis(ControlNames.SteeringWheel) + Engine.Input.GetAxis(DrivingActions.Steering.EngineAxis);
             case dmode.arrow:
                 return EaseWheel(Controls.GetAxis(ControlNames.Arrow), dt);
             case dmode.gyro:

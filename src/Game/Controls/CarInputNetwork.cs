@@ -29,7 +29,7 @@ public sealed class CarInputNetwork : CarInputMapping
 
     protected override void OnFrame()
     {
-        if (Liveness.Alive(vehicleController) && isMine && Controls.GetButtonDown(ControlNames.Reset))
+        if (Liveness.Alive(vehicleController) && isMine && Controls.GetButtonDown(DrivingAction.Reset))
         {
             m_doReset = true;
         }

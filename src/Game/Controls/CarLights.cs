@@ -44,7 +44,7 @@ public sealed class CarLights : Component
 
     protected override void OnFrame()
     {
-        if (isMine && controls!.GetButtonDown(ControlNames.Lights))
+        if (isMine && controls!.GetButtonDown(DrivingAction.Lights))
         {
             OnTurnLights();
         }

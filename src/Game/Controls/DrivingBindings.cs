@@ -3,9 +3,13 @@ using CityDrive.Platform.TouchControls;
 
 namespace CityDrive.Game.Controls;
 
-/// <summary>The keyboard and gamepad bindings of the driving controls, with their help-overlay labels.</summary>
+/// <summary>The keyboard and gamepad bindings of the driving actions, with their help-overlay labels.</summary>
 public static class DrivingBindings
 {
+    // How far a trigger is pulled before its pedal counts as pressed, and how little of it the joystick ignores.
+    private const float TriggerPress = 0.3f;
+    private const float TriggerDeadZone = 0.05f;
+
     /// <summary>
     /// Replaces the registry's bindings with the driving set on the player's <paramref name="keys"/>,
     /// labelled through <paramref name="text"/> (a translation key to its text); installing twice
@@ -14,61 +18,82 @@ public static class DrivingBindings
     public static void Install(TouchControlRegistry registry, Func<string, string> text, KeyBindings keys)
     {
         registry.ClearBindings();
-        Key forward = keys[KeyBindings.Forward];
-        Key brake = keys[KeyBindings.Brake];
+        foreach (DrivingActionInfo action in DrivingActions.All)
+        {
+            if (action.Control is { } control)
+            {
+                BindButton(registry, control, text(action.LabelKey), action, keys[action.Action]);
+            }
+            else if (action.Action == DrivingActions.Steering.Negative)
+            {
+                // The steering halves are one control, labelled and bound where its first half stands.
+                BindAxis(registry, DrivingActions.Steering, text, keys);
+            }
+        }
 
-        Button(registry, ControlNames.Forward, text("helpAccelerate"), forward, Key.Up);
-        registry.Bind(ControlBinding.ForTrigger(ControlNames.Forward, GamepadAxis.RightTrigger, 0.3f));
-        Button(registry, ControlNames.Brake, text("helpBrake"), brake, Key.Down);
-        registry.Bind(ControlBinding.ForTrigger(ControlNames.Brake, GamepadAxis.LeftTrigger, 0.3f));
-
-        // Joystick throttle scheme: the same keys and triggers, as an axis.
-        registry.Bind(ControlBinding.ForKeys(ControlNames.Joystick, ControlAxis.Vertical, brake, forward));
-        registry.Bind(ControlBinding.ForKeys(ControlNames.Joystick, ControlAxis.Vertical, Key.Down, Key.Up));
-        registry.Bind(ControlBinding.ForPadAxis(ControlNames.Joystick, ControlAxis.Vertical, GamepadAxis.RightTrigger, 1f, 0.05f));
-        registry.Bind(ControlBinding.ForPadAxis(ControlNames.Joystick, ControlAxis.Vertical, GamepadAxis.LeftTrigger, -1f, 0.05f));
-
-        // Arrow steering scheme; the wheel scheme reads the engine's "Horizontal", which the game moves to the same keys.
-        registry.SetLabel(ControlNames.Arrow, text("helpSteer"));
-        registry.Bind(ControlBinding.ForKeys(ControlNames.Arrow, ControlAxis.Horizontal, keys[KeyBindings.SteerLeft], keys[KeyBindings.SteerRight]));
-        registry.Bind(ControlBinding.ForKeys(ControlNames.Arrow, ControlAxis.Horizontal, Key.Left, Key.Right));
-        registry.Bind(ControlBinding.ForPadAxis(ControlNames.Arrow, ControlAxis.Horizontal, GamepadAxis.LeftX));
-
-        Button(registry, ControlNames.HandBrake, text("helpHandBrake"), keys[KeyBindings.HandBrake], GamepadButton.South);
-        Button(registry, ControlNames.Horn, text("helpHorn"), keys[KeyBindings.Horn], GamepadButton.East);
-        Button(registry, ControlNames.Lights, text("helpLights"), keys[KeyBindings.Lights], GamepadButton.West);
-        Button(registry, ControlNames.TurnLeft, text("helpLeftSignal"), keys[KeyBindings.TurnLeft], GamepadButton.DPadLeft);
-        Button(registry, ControlNames.TurnRight, text("helpRightSignal"), keys[KeyBindings.TurnRight], GamepadButton.DPadRight);
-        Button(registry, ControlNames.Hazard, text("helpHazard"), keys[KeyBindings.Hazard], GamepadButton.DPadDown);
-        Button(registry, ControlNames.Reset, text("helpReset"), keys[KeyBindings.Reset], GamepadButton.Select);
-        Button(registry, ControlNames.Camera, text("helpCamera"), keys[KeyBindings.Camera], GamepadButton.North);
-        Button(registry, ControlNames.Pause, text("helpPause"), keys[KeyBindings.Pause], GamepadButton.Start);
-        Button(registry, ControlNames.Help, text("helpHelp"), keys[KeyBindings.Help]);
+        BindAxis(registry, DrivingActions.Throttle, text, keys);
     }
 
     /// <summary>Moves the engine's named axes to the player's keys, for the schemes that read them.</summary>
     public static void MoveAxes(InputSystem input, KeyBindings keys)
     {
-        input.SetAxisKeys("Horizontal", keys[KeyBindings.SteerLeft], keys[KeyBindings.SteerRight]);
-        input.SetAxisKeys("Vertical", keys[KeyBindings.Brake], keys[KeyBindings.Forward]);
+        foreach (DrivingAxis axis in DrivingActions.Axes)
+        {
+            input.SetAxisKeys(axis.EngineAxis, keys[axis.Negative], keys[axis.Positive]);
+        }
     }
 
-    private static void Button(TouchControlRegistry registry, string control, string label, Key key, GamepadButton pad)
-    {
-        Button(registry, control, label, key);
-        registry.Bind(ControlBinding.ForButton(control, pad));
-    }
-
-    private static void Button(TouchControlRegistry registry, string control, string label, params Key[] keys)
+    private static void BindButton(TouchControlRegistry registry, string control, string label, DrivingActionInfo action, Key key)
     {
         registry.SetLabel(control, label);
-        foreach (Key key in keys)
+
+        // An action the player left without a key has only its second key, pad input and on-screen control.
+        if (key != Key.None)
         {
-            // An action the player left without a key has only its pad button and on-screen control.
-            if (key != Key.None)
-            {
-                registry.Bind(ControlBinding.ForKey(control, key));
-            }
+            registry.Bind(ControlBinding.ForKey(control, key));
+        }
+
+        if (action.SecondKey != Key.None)
+        {
+            registry.Bind(ControlBinding.ForKey(control, action.SecondKey));
+        }
+
+        if (action.PadTrigger is { } trigger)
+        {
+            registry.Bind(ControlBinding.ForTrigger(control, trigger, TriggerPress));
+        }
+
+        if (action.PadButton is { } button)
+        {
+            registry.Bind(ControlBinding.ForButton(control, button));
+        }
+    }
+
+    private static void BindAxis(TouchControlRegistry registry, DrivingAxis axis, Func<string, string> text, KeyBindings keys)
+    {
+        if (axis.LabelKey is { } label)
+        {
+            registry.SetLabel(axis.Control, text(label));
+        }
+
+        DrivingActionInfo negative = DrivingActions.Of(axis.Negative);
+        DrivingActionInfo positive = DrivingActions.Of(axis.Positive);
+        registry.Bind(ControlBinding.ForKeys(axis.Control, axis.Axis, keys[axis.Negative], keys[axis.Positive]));
+        registry.Bind(ControlBinding.ForKeys(axis.Control, axis.Axis, negative.SecondKey, positive.SecondKey));
+        if (axis.Stick is { } stick)
+        {
+            registry.Bind(ControlBinding.ForPadAxis(axis.Control, axis.Axis, stick));
+        }
+
+        // The pedals' triggers work the axis too, each towards its own side.
+        if (positive.PadTrigger is { } ahead)
+        {
+            registry.Bind(ControlBinding.ForPadAxis(axis.Control, axis.Axis, ahead, 1f, TriggerDeadZone));
+        }
+
+        if (negative.PadTrigger is { } back)
+        {
+            registry.Bind(ControlBinding.ForPadAxis(axis.Control, axis.Axis, back, -1f, TriggerDeadZone));
         }
     }
 }

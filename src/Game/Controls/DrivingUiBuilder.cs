@@ -70,14 +70,14 @@ public static class DrivingUiBuilder
             hub.accelerator.Add(BuildPedalSet(onScreen, Say("ctrlGas"), Say("ctrlBrake")));
             hub.accelerator.Add(BuildJoystickSet(onScreen, Say("ctrlGas"), Say("ctrlBrake")));
 
-            Named(onScreen, ControlNames.HandBrake, Say("ctrlHandBrake"), BottomRight, new Vector2(-300f, 40f), new Vector2(100f, 100f), HandBrakeColor, 20f);
+            Named(onScreen, DrivingAction.HandBrake.Control(), Say("ctrlHandBrake"), BottomRight, new Vector2(-300f, 40f), new Vector2(100f, 100f), HandBrakeColor, 20f);
             BuildSpeedReadout(root, engine);
             BuildSignals(onScreen);
-            Named(onScreen, ControlNames.Lights, Say("ctrlLights"), RightMiddle, new Vector2(-30f, 110f), new Vector2(120f, 70f), ButtonColor, 20f);
-            Named(onScreen, ControlNames.Horn, Say("ctrlHorn"), RightMiddle, new Vector2(-30f, 25f), new Vector2(120f, 70f), ButtonColor, 20f);
-            Named(root, ControlNames.Camera, Say("ctrlCamera"), TopRight, new Vector2(-24f, -20f), new Vector2(90f, 70f), ButtonColor, 22f);
-            Named(root, ControlNames.Reset, Say("ctrlReset"), TopRight, new Vector2(-126f, -20f), new Vector2(90f, 70f), ButtonColor, 20f);
-            Named(root, ControlNames.Help, "?", TopRight, new Vector2(-228f, -20f), new Vector2(70f, 70f), ButtonColor, 30f);
+            Named(onScreen, DrivingAction.Lights.Control(), Say("ctrlLights"), RightMiddle, new Vector2(-30f, 110f), new Vector2(120f, 70f), ButtonColor, 20f);
+            Named(onScreen, DrivingAction.Horn.Control(), Say("ctrlHorn"), RightMiddle, new Vector2(-30f, 25f), new Vector2(120f, 70f), ButtonColor, 20f);
+            Named(root, DrivingAction.Camera.Control(), Say("ctrlCamera"), TopRight, new Vector2(-24f, -20f), new Vector2(90f, 70f), ButtonColor, 22f);
+            Named(root, DrivingAction.Reset.Control(), Say("ctrlReset"), TopRight, new Vector2(-126f, -20f), new Vector2(90f, 70f), ButtonColor, 20f);
+            Named(root, DrivingAction.Help.Control(), "?", TopRight, new Vector2(-228f, -20f), new Vector2(70f, 70f), ButtonColor, 30f);
             ControlHelpOverlay help = BuildHelp(root, Say, keys);
 
             WireHub(canvas.SceneObject, hub);
@@ -135,8 +135,8 @@ public static class DrivingUiBuilder
     private static SceneObject BuildPedalSet(Transform root, string gas, string brake)
     {
         RectTransform set = Group(root, "PedalSet");
-        Pedal(Named(set.Transform, ControlNames.Brake, brake, BottomRight, new Vector2(-160f, 40f), new Vector2(120f, 150f), BrakeColor, 20f));
-        Pedal(Named(set.Transform, ControlNames.Forward, gas, BottomRight, new Vector2(-30f, 40f), new Vector2(110f, 210f), GasColor, 20f));
+        Pedal(Named(set.Transform, DrivingAction.Brake.Control(), brake, BottomRight, new Vector2(-160f, 40f), new Vector2(120f, 150f), BrakeColor, 20f));
+        Pedal(Named(set.Transform, DrivingAction.Forward.Control(), gas, BottomRight, new Vector2(-30f, 40f), new Vector2(110f, 210f), GasColor, 20f));
         return set.SceneObject;
     }
 
@@ -159,9 +159,9 @@ public static class DrivingUiBuilder
 
     private static void BuildSignals(Transform root)
     {
-        Signal(root, ControlNames.TurnLeft, "<", new Vector2(-110f, -20f), lightsGabarite.phase.left);
-        Signal(root, ControlNames.Hazard, "/!\\", new Vector2(0f, -20f), lightsGabarite.phase.all);
-        Signal(root, ControlNames.TurnRight, ">", new Vector2(110f, -20f), lightsGabarite.phase.right);
+        Signal(root, DrivingAction.TurnLeft.Control(), "<", new Vector2(-110f, -20f), lightsGabarite.phase.left);
+        Signal(root, DrivingAction.Hazard.Control(), "/!\\", new Vector2(0f, -20f), lightsGabarite.phase.all);
+        Signal(root, DrivingAction.TurnRight.Control(), ">", new Vector2(110f, -20f), lightsGabarite.phase.right);
     }
 
     /// <summary>Above the handbrake and left of the pedals, clear of the joystick too, so it shows in every scheme and view.</summary>
@@ -193,11 +193,11 @@ public static class DrivingUiBuilder
         inputs.Untranslated = true;
 
         ControlHelpOverlay help = root.SceneObject.Add<ControlHelpOverlay>();
-        help.ToggleControl = ControlNames.Help;
+        help.ToggleControl = DrivingAction.Help.Control();
         help.Panel = rect.SceneObject;
         help.Body = body;
         help.Inputs = inputs;
-        help.ExtraLines.Add((say("helpSteerWheel"), $"{keys[KeyBindings.SteerLeft]}/{keys[KeyBindings.SteerRight]}, Left/Right, LS"));
+        help.ExtraLines.Add((say("helpSteerWheel"), $"{keys[DrivingAction.SteerLeft]}/{keys[DrivingAction.SteerRight]}, Left/Right, LS"));
         help.ExtraLines.Add((say("helpSteerTilt"), "J/K, RS"));
         return help;
     }
@@ -205,31 +205,31 @@ public static class DrivingUiBuilder
     /// <summary>The hub's buttons: pedals, handbrake, signals and the camera follow their named controls.</summary>
     private static void WireHub(SceneObject host, CarInputSingleton hub)
     {
-        ControlPressEvents forward = Relay(host, ControlNames.Forward);
-        ControlPressEvents brake = Relay(host, ControlNames.Brake);
+        // The pedals are the throttle axis's two sides: ahead sets the hub's direction to +1, back to -1;
+        // letting go of one while the other is still held goes back to the held one.
+        ControlPressEvents ahead = Relay(host, DrivingActions.Throttle.Positive);
+        ControlPressEvents back = Relay(host, DrivingActions.Throttle.Negative);
+        ahead.Pressed += () => hub.ThrottleBtn(1);
+        ahead.Released += () => hub.ThrottleBtn(back.IsHeld ? -1 : 0);
+        back.Pressed += () => hub.ThrottleBtn(-1);
+        back.Released += () => hub.ThrottleBtn(ahead.IsHeld ? 1 : 0);
 
-        // Letting go of one pedal while the other is still held goes back to the held one.
-        forward.Pressed += () => hub.ThrottleBtn(1);
-        forward.Released += () => hub.ThrottleBtn(brake.IsHeld ? -1 : 0);
-        brake.Pressed += () => hub.ThrottleBtn(-1);
-        brake.Released += () => hub.ThrottleBtn(forward.IsHeld ? 1 : 0);
-
-        ControlPressEvents handBrake = Relay(host, ControlNames.HandBrake);
+        ControlPressEvents handBrake = Relay(host, DrivingAction.HandBrake);
         handBrake.Pressed += () => hub.btnHandBrake(1);
         handBrake.Released += () => hub.btnHandBrake(0);
 
-        Relay(host, ControlNames.TurnLeft).Pressed += hub.btnTurnLeftSignal;
-        Relay(host, ControlNames.TurnRight).Pressed += hub.btnTurnRightSignal;
-        Relay(host, ControlNames.Hazard).Pressed += hub.btnAlarmSignal;
+        Relay(host, DrivingAction.TurnLeft).Pressed += hub.btnTurnLeftSignal;
+        Relay(host, DrivingAction.TurnRight).Pressed += hub.btnTurnRightSignal;
+        Relay(host, DrivingAction.Hazard).Pressed += hub.btnAlarmSignal;
 
         GameEngine engine = host.Engine;
-        Relay(host, ControlNames.Camera).Pressed += () => engine.FindFirst<VehicleCamera>()?.NextViewMode();
+        Relay(host, DrivingAction.Camera).Pressed += () => engine.FindFirst<VehicleCamera>()?.NextViewMode();
     }
 
-    private static ControlPressEvents Relay(SceneObject host, string control)
+    private static ControlPressEvents Relay(SceneObject host, DrivingAction action)
     {
         ControlPressEvents relay = host.Add<ControlPressEvents>();
-        relay.ControlName = control;
+        relay.ControlName = action.Control();
         return relay;
     }
 

@@ -21,11 +21,11 @@ public sealed class Horn : Component
 
     protected override void OnFrame()
     {
-        if (controls!.GetButtonDown(ControlNames.Horn))
+        if (controls!.GetButtonDown(DrivingAction.Horn))
         {
             DoHorn();
         }
-        else if (!controls.GetButton(ControlNames.Horn))
+        else if (!controls!.GetButton(DrivingAction.Horn))
         {
             voice?.Let();
         }

@@ -5,50 +5,20 @@ using CityDrive.Engine.Input;
 namespace CityDrive.Game.Controls;
 
 /// <summary>
-/// The keys the player drives with, stored under "keys" as "action=Key" pairs split by ';'. Every
-/// keyboard action of the help overlay has one key the player can move; the second keys (the arrows,
-/// J/K for tilt) and the window's own keys stay, and a key in use anywhere is refused. A stored pair
-/// that names no action or key, or takes a key already given, is logged and the default kept.
+/// The keys the player drives with, stored under "keys" as "action=Key" pairs split by ';', each
+/// action under its stored name. Every driving action has one key the player can move; the second
+/// keys (the arrows, J/K for tilt) and the window's own keys stay, and a key in use anywhere is
+/// refused. A stored pair that names no action or key, or takes a key already given, is logged and
+/// the default kept.
 /// </summary>
 public sealed class KeyBindings
 {
     public const string PrefKey = "keys";
 
-    public const string Forward = "forward";
-    public const string Brake = "brake";
-    public const string SteerLeft = "steerLeft";
-    public const string SteerRight = "steerRight";
-    public const string HandBrake = "handBrake";
-    public const string Horn = "horn";
-    public const string Lights = "lights";
-    public const string TurnLeft = "turnLeft";
-    public const string TurnRight = "turnRight";
-    public const string Hazard = "hazard";
-    public const string Reset = "reset";
-    public const string Camera = "camera";
-    public const string Pause = "pause";
-    public const string Help = "help";
+    private static readonly DrivingActionInfo[] Actions = DrivingActions.All;
 
-    public static readonly KeyAction[] Actions =
-    [
-        new(Forward, "helpAccelerate", Key.W),
-        new(Brake, "helpBrake", Key.S),
-        new(SteerLeft, "keySteerLeft", Key.A),
-        new(SteerRight, "keySteerRight", Key.D),
-        new(HandBrake, "helpHandBrake", Key.Space),
-        new(Horn, "helpHorn", Key.H),
-        new(Lights, "helpLights", Key.L),
-        new(TurnLeft, "helpLeftSignal", Key.Q),
-        new(TurnRight, "helpRightSignal", Key.E),
-        new(Hazard, "helpHazard", Key.X),
-        new(Reset, "helpReset", Key.Return),
-        new(Camera, "helpCamera", Key.C),
-        new(Pause, "helpPause", Key.Escape),
-        new(Help, "helpHelp", Key.F1),
-    ];
-
-    /// <summary>Keys that are not the player's to move: second keys of the drive, tilt, the frame rate and full screen.</summary>
-    public static readonly Key[] FixedKeys = [Key.Up, Key.Down, Key.Left, Key.Right, Key.J, Key.K, Key.F3, Key.F11, Key.F12];
+    /// <summary>Keys that are not the player's to move: the actions' second keys, tilt, the frame rate, full screen and the screenshot.</summary>
+    public static readonly Key[] FixedKeys = [.. SecondKeys(), Key.J, Key.K, Key.F3, Key.F11, Key.F12];
 
     private readonly GameEngine _engine;
     private readonly Key[] _keys = new Key[Actions.Length];
@@ -69,15 +39,15 @@ public sealed class KeyBindings
         return bindings;
     }
 
-    public Key this[string id] => _keys[IndexOf(id)];
+    public Key this[DrivingAction action] => _keys[(int)action];
 
     /// <summary>
-    /// Gives <paramref name="id"/> the key; null when done (or the key is already its own), else the
+    /// Gives <paramref name="action"/> the key; null when done (or the key is already its own), else the
     /// label key of what uses the key already, which keeps it.
     /// </summary>
-    public string? TryAssign(string id, Key key)
+    public string? TryAssign(DrivingAction action, Key key)
     {
-        int index = IndexOf(id);
+        int index = (int)action;
         if (_keys[index] == key)
         {
             return null;
@@ -116,17 +86,15 @@ public sealed class KeyBindings
         _engine.Preferences.DeleteKey(PrefKey);
     }
 
-    private static int IndexOf(string id)
+    private static IEnumerable<Key> SecondKeys()
     {
-        for (int i = 0; i < Actions.Length; i++)
+        foreach (DrivingActionInfo action in Actions)
         {
-            if (Actions[i].Id == id)
+            if (action.SecondKey != Key.None)
             {
-                return i;
+                yield return action.SecondKey;
             }
         }
-
-        throw new ArgumentException($"no key action \"{id}\"", nameof(id));
     }
 
     private void Save()
@@ -134,7 +102,7 @@ public sealed class KeyBindings
         var text = new StringBuilder();
         for (int i = 0; i < Actions.Length; i++)
         {
-            text.Append(i == 0 ? "" : ";").Append(Actions[i].Id).Append('=').Append(_keys[i]);
+            text.Append(i == 0 ? "" : ";").Append(Actions[i].StoredName).Append('=').Append(_keys[i]);
         }
 
         _engine.Preferences.SetString(PrefKey, text.ToString());
@@ -157,7 +125,7 @@ public sealed class KeyBindings
         foreach (string pair in stored.Split(';', StringSplitOptions.RemoveEmptyEntries))
         {
             string[] parts = pair.Split('=', 2);
-            int index = parts.Length == 2 ? Array.FindIndex(Actions, a => a.Id == parts[0].Trim()) : -1;
+            int index = parts.Length == 2 ? Array.FindIndex(Actions, a => a.StoredName == parts[0].Trim()) : -1;
             if (index < 0 || !Enum.TryParse(parts[1].Trim(), out Key key) || !Enum.IsDefined(key) || key == Key.None
                 || Array.IndexOf(FixedKeys, key) >= 0 || Array.IndexOf(given, key) >= 0)
             {
@@ -174,7 +142,7 @@ public sealed class KeyBindings
             if (Array.IndexOf(given, wanted) >= 0 && given[i] == Key.None)
             {
                 // The default is taken by another action's stored key: this one keeps no clash by moving to nothing free.
-                _engine.Log.Warning($"the default key {wanted} of \"{Actions[i].Id}\" is stored for another action; \"{Actions[i].Id}\" has no key until one is chosen");
+                _engine.Log.Warning($"the default key {wanted} of \"{Actions[i].StoredName}\" is stored for another action; \"{Actions[i].StoredName}\" has no key until one is chosen");
                 wanted = Key.None;
             }
 

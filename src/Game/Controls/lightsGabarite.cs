@@ -87,7 +87,7 @@ public sealed class lightsGabarite : Component
             StartRoutine(offAllGabariteLight());
         }
 
-        if (controls!.GetButtonDown(ControlNames.Lights))
+        if (controls!.GetButtonDown(DrivingAction.Lights))
         {
             turnNightLight();
         }

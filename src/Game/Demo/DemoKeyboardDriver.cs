@@ -1,27 +1,36 @@
 using CityDrive.Engine.Core;
 using CityDrive.Engine.Input;
+using CityDrive.Game.Controls;
 using CityDrive.Platform.Vehicles;
 
 namespace CityDrive.Game.Demo;
 
-/// <summary>Drives the demo car from the keyboard: arrows or WASD, Space handbrake, Return reset, C next camera view.</summary>
+/// <summary>
+/// Drives the demo car on the player's driving keys (by default arrows or WASD, Space handbrake,
+/// Return reset, C next camera view), before the controller's step turns them into the wheels' work.
+/// </summary>
+[RunsBefore(typeof(VehiclePhysicsController))]
 public sealed class DemoKeyboardDriver : Component
 {
+    private KeyBindings? _keys;
     private bool _resetRequested;
 
     public VehiclePhysicsController? Vehicle { get; set; }
 
     public VehicleCamera? Camera { get; set; }
 
+    protected override void OnFirstFrame() => _keys = KeyBindings.Of(Engine);
+
     protected override void OnFrame()
     {
         InputSystem input = Engine.Input;
-        if (input.GetKeyDown(Key.Return))
+        KeyBindings keys = _keys!;
+        if (input.GetKeyDown(keys[DrivingAction.Reset]))
         {
             _resetRequested = true;
         }
 
-        if (input.GetKeyDown(Key.C) && Liveness.Alive(Camera))
+        if (input.GetKeyDown(keys[DrivingAction.Camera]) && Liveness.Alive(Camera))
         {
             Camera!.NextViewMode();
         }
@@ -36,9 +45,9 @@ public sealed class DemoKeyboardDriver : Component
 
         InputSystem input = Engine.Input;
         VehiclePhysicsController vehicle = Vehicle!;
-        vehicle.SteerInput = input.GetAxis("Horizontal");
-        vehicle.ThrottleInput = input.GetAxis("Vertical");
-        vehicle.HandbrakeInput = input.GetKey(Key.Space) ? 1f : 0f;
+        vehicle.SteerInput = input.GetAxis(DrivingActions.Steering.EngineAxis);
+        vehicle.ThrottleInput = input.GetAxis(DrivingActions.Throttle.EngineAxis);
+        vehicle.HandbrakeInput = input.GetKey(_keys![DrivingAction.HandBrake]) ? 1f : 0f;
         if (_resetRequested)
         {
             _resetRequested = false;

@@ -22,7 +22,7 @@ public sealed class PauseButtonInput : Component
 
     protected override void OnFrame()
     {
-        if (_button is not null && _controls!.GetButtonDown(ControlNames.Pause))
+        if (_button is not null && _controls!.GetButtonDown(DrivingAction.Pause))
         {
             _button.Click();
         }

@@ -38,13 +38,13 @@ public sealed class HornNetwork : Component
 
     protected override void OnFrame()
     {
-        if (isMine && controls!.GetButtonDown(ControlNames.Horn))
+        if (isMine && controls!.GetButtonDown(DrivingAction.Horn))
         {
             pressed = true;
             DoHorn();
             networkView?.Rpc(nameof(DoHorn), RpcTarget.Others, false);
         }
-        else if (pressed && !controls!.GetButton(ControlNames.Horn))
+        else if (pressed && !controls!.GetButton(DrivingAction.Horn))
         {
             pressed = false;
             StopHorn();

@@ -26,22 +26,21 @@ public static class KeyBindingsPanel
 
         // First in the page, so it hears a key before the page's buttons and their shortcuts.
         KeyCapture capture = UiFactory.CreateRect(dim.Transform, "KeyCapture", Vector2.Zero, Vector2.Zero).SceneObject.Add<KeyCapture>();
-        Transform window = MenuWidgets.Panel(dim.Transform, "Window", MenuStyle.Panel with { A = 1f }, new Vector2(0.5f, 0.5f), new Vector2(0f, -20f), new Vector2(860f, 600f)).Transform;
+        Transform window = MenuWidgets.Panel(dim.Transform, "Window", MenuStyle.Panel, new Vector2(0.5f, 0.5f), new Vector2(0f, -20f), new Vector2(860f, 600f)).Transform;
         MenuWidgets.Label(window, "Title", "keysTitle", "Keys", MenuStyle.HeadingSize, new Vector2(0.5f, 1f), new Vector2(0f, -16f), new Vector2(600f, 56f)).Bold = true;
 
         KeyBindingsPage page = window.SceneObject.Add<KeyBindingsPage>();
         page.capture = capture;
         page.Say = (key, values) => values.Length == 0 ? Translations.Text(engine, key) : Translations.Format(engine, key, values);
-        page.keyCaptions = new Text[KeyBindings.Actions.Length];
-        for (int i = 0; i < KeyBindings.Actions.Length; i++)
+        page.keyCaptions = new Text[DrivingActions.All.Length];
+        for (int i = 0; i < DrivingActions.All.Length; i++)
         {
-            KeyAction action = KeyBindings.Actions[i];
+            DrivingActionInfo action = DrivingActions.All[i];
             float x = i < RowsPerColumn ? 30f : 430f;
             float y = -80f - ((i % RowsPerColumn) * RowStep);
-            MenuWidgets.Label(window, "Label" + action.Id, action.LabelKey, action.Id, MenuStyle.SmallSize, TopLeft, new Vector2(x, y), new Vector2(i < RowsPerColumn ? 250f : 280f, RowHeight), TextAlignment.MiddleLeft);
-            int index = i;
-            Button button = MenuWidgets.TextButton(window, "Key" + action.Id, null, action.DefaultKey.ToString(), TopLeft, new Vector2(i < RowsPerColumn ? 285f : 715f, y), new Vector2(120f, RowHeight),
-                () => page.Choose(index), MenuStyle.Button, MenuStyle.BodySize);
+            MenuWidgets.Label(window, "Label" + action.StoredName, action.LabelKey, action.StoredName, MenuStyle.SmallSize, TopLeft, new Vector2(x, y), new Vector2(i < RowsPerColumn ? 250f : 280f, RowHeight), TextAlignment.MiddleLeft);
+            Button button = MenuWidgets.TextButton(window, "Key" + action.StoredName, null, action.DefaultKey.ToString(), TopLeft, new Vector2(i < RowsPerColumn ? 285f : 715f, y), new Vector2(120f, RowHeight),
+                () => page.Choose(action.Action), MenuStyle.Button, MenuStyle.BodySize);
             page.keyCaptions[i] = button.Transform.Find("Text")!.SceneObject.Get<Text>()!;
         }
 

@@ -18,13 +18,13 @@ public sealed class KeyBindingsPage : Component
     public Text[] keyCaptions = [];
     public Func<string, object[], string> Say = (key, _) => key;
 
-    private int _listeningTo = -1;
+    private DrivingAction? _listeningTo;
 
-    /// <summary>The action being given a key now; -1 when none.</summary>
-    public int ListeningTo => capture is { Listening: true } ? _listeningTo : -1;
+    /// <summary>The action being given a key now; null when none.</summary>
+    public DrivingAction? ListeningTo => capture is { Listening: true } ? _listeningTo : null;
 
-    /// <summary>Bound to the key button of action <paramref name="action"/>.</summary>
-    public void Choose(int action)
+    /// <summary>Bound to the key button of <paramref name="action"/>.</summary>
+    public void Choose(DrivingAction action)
     {
         if (capture is null || message is null)
         {
@@ -59,9 +59,9 @@ public sealed class KeyBindingsPage : Component
     public void ShowKeys()
     {
         KeyBindings keys = KeyBindings.Of(Engine);
-        for (int i = 0; i < keyCaptions.Length && i < KeyBindings.Actions.Length; i++)
+        for (int i = 0; i < keyCaptions.Length && i < DrivingActions.All.Length; i++)
         {
-            Key key = keys[KeyBindings.Actions[i].Id];
+            Key key = keys[DrivingActions.All[i].Action];
             keyCaptions[i].Value = key == Key.None ? "—" : key.ToString();
         }
     }
@@ -85,17 +85,16 @@ public sealed class KeyBindingsPage : Component
 
     private void Assign(Key key)
     {
-        if (_listeningTo < 0 || message is null)
+        if (_listeningTo is not { } action || message is null)
         {
             return;
         }
 
-        KeyAction action = KeyBindings.Actions[_listeningTo];
-        string? user = KeyBindings.Of(Engine).TryAssign(action.Id, key);
+        string? user = KeyBindings.Of(Engine).TryAssign(action, key);
         message.Value = user is null ? string.Empty : Say("keyTaken", [key.ToString(), Say(user, [])]);
-        _listeningTo = -1;
+        _listeningTo = null;
         ShowKeys();
     }
 
-    private string Label(int action) => Say(KeyBindings.Actions[action].LabelKey, []);
+    private string Label(DrivingAction action) => Say(DrivingActions.Of(action).LabelKey, []);
 }

@@ -41,7 +41,7 @@ public sealed class CarLightsTests : IDisposable
             group.lightsRoot = _lightGroup;
         }
 
-        TouchControlRegistry.Of(e).Bind(ControlBinding.ForKey(ControlNames.Lights, Key.L));
+        TouchControlRegistry.Of(e).Bind(ControlBinding.ForKey(DrivingAction.Lights.Control(), Key.L));
         _game.Step();
     }
 

@@ -42,7 +42,7 @@ public sealed class DrivingUiTests : IDisposable
         _game.Step();
         CarInputSingleton hub = ui.Hub;
 
-        Vector2 gas = CentreOf(_game.Engine.FindByName(ControlNames.Forward)!);
+        Vector2 gas = CentreOf(_game.Engine.FindByName(DrivingAction.Forward.Control())!);
         _game.Script.MoveMouse(_game.NextFrame(), gas);
         _game.Script.PressMouse(_game.NextFrame(), MouseButton.Left);
         _game.Step();
@@ -89,7 +89,7 @@ public sealed class DrivingUiTests : IDisposable
 
         _game.Script.PressGamepadButton(_game.NextFrame(), GamepadButton.East);
         _game.Step();
-        Assert.True(registry.GetButtonDown(ControlNames.Horn));
+        Assert.True(registry.GetButtonDown(DrivingAction.Horn.Control()));
     }
 
     [Fact]
@@ -102,7 +102,7 @@ public sealed class DrivingUiTests : IDisposable
         _game.Tap(Key.Q);
         Assert.True(ui.Hub.GetTurnLeftSignalBtn());
 
-        _game.Script.Click(_game.NextFrame(), CentreOf(_game.Engine.FindByName(ControlNames.Hazard)!));
+        _game.Script.Click(_game.NextFrame(), CentreOf(_game.Engine.FindByName(DrivingAction.Hazard.Control())!));
         _game.Step(2);
         Assert.True(ui.Hub.GetAlarmSignalBtn());
         Assert.False(ui.Hub.GetTurnLeftSignalBtn());
