@@ -15,6 +15,7 @@ internal static class Program
         ["motion"] = MotionBenchmark.Run,
         ["netplay"] = NetplayBenchmark.Run,
         ["night"] = NightBenchmark.Run,
+        ["startup"] = StartupBenchmark.Run,
         ["replay"] = ReplayBenchmark.Run,
         ["room-server"] = ServerLoad.RoomServerBenchmark.Run,
         ["directory"] = DirectoryLoad.DirectoryBenchmark.Run,

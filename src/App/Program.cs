@@ -88,7 +88,7 @@ internal static class Program
             Fullscreen = options.Fullscreen ?? display.Fullscreen,
             ScreenshotPath = options.ScreenshotPath,
             ScreenshotInterval = options.ScreenshotInterval,
-            Icon = GameIcon.Draw(IconSize),
+            Icon = Task.Run(() => GameIcon.Draw(IconSize)),
         };
         using WindowHost? host = WindowHost.TryOpen(settings, input, out string? error);
         if (host is null)

@@ -30,6 +30,7 @@ public sealed class WindowHost : IHost, IDisposable
     private GameEngine? _drawnEngine;
     private RaylibRenderer? _renderer;
     private RaylibUiPainter? _painter;
+    private Task<Texture2D>? _icon;
     private long _lastPictureSlot = -1;
 
     private readonly DesktopScale _scale;
@@ -38,6 +39,7 @@ public sealed class WindowHost : IHost, IDisposable
     {
         _settings = settings;
         _input = new RaylibInput(input);
+        _icon = settings.Icon;
         _scale = scale;
     }
 
@@ -85,11 +87,6 @@ public sealed class WindowHost : IHost, IDisposable
         Rl.Raylib.SetExitKey(Rl.KeyboardKey.Null);
         Rl.Raylib.SetWindowMinSize(320, 180);
         ImageFiles.KeepLibraryFromWriting();
-        if (settings.Icon is { } icon)
-        {
-            Rendering.PixelImages.SetWindowIcon(icon);
-        }
-
         if (settings.Fullscreen)
         {
             Rl.Raylib.ToggleBorderlessWindowed();
@@ -161,6 +158,7 @@ public sealed class WindowHost : IHost, IDisposable
             }
 
             FollowDisplay(display);
+            PutIconOnceReady();
 
             int width = Rl.Raylib.GetScreenWidth();
             int height = Rl.Raylib.GetScreenHeight();
@@ -207,10 +205,23 @@ public sealed class WindowHost : IHost, IDisposable
     public void Dispose()
     {
         ReleaseDrawers();
+        _icon = null;
         _input.Dispose();
         if (Rl.Raylib.IsWindowReady())
         {
             Rl.Raylib.CloseWindow();
+        }
+    }
+
+    private void PutIconOnceReady()
+    {
+        if (_icon is { IsCompleted: true } icon)
+        {
+            _icon = null;
+            if (icon.IsCompletedSuccessfully)
+            {
+                PixelImages.SetWindowIcon(icon.Result);
+            }
         }
     }
 

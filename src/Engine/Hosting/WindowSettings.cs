@@ -14,8 +14,8 @@ public sealed class WindowSettings
     /// <summary>Open the sound device for the game (tools that only draw leave it closed).</summary>
     public bool Audio { get; init; } = true;
 
-    /// <summary>The window's icon, when set.</summary>
-    public Rendering.Texture2D? Icon { get; init; }
+    /// <summary>The window's icon, when set: drawn off the main thread, it is put on the window once ready, so it never holds the window back.</summary>
+    public Task<Rendering.Texture2D>? Icon { get; init; }
 
     /// <summary>A PNG of the window is written here after the last frame of a run, when set.</summary>
     public string? ScreenshotPath { get; set; }
