@@ -29,6 +29,9 @@ public static class TrafficContentSettings
     /// <summary>...and this far from the player's spawn points (a car length and a good gap)...</summary>
     public const float SpawnPointClearance = 12f;
 
+    /// <summary>...and not this far ahead of one on its lane, so a start drives off freely...</summary>
+    public const float SpawnLaneClearance = 40f;
+
     /// <summary>...and this far from each other (routes share lanes).</summary>
     public const float HomeSpacing = 10f;
 

@@ -118,7 +118,7 @@ public static class TrafficFleet
 
     /// <summary>
     /// Nodes where a car can rest: clear of every crossing, so never in a stop zone or a turn, and clear
-    /// of the player's spawn points, so no car is switched on inside the player's car as a drive starts.
+    /// of the player's spawn points, so no car is switched on inside the player's car or parked ahead of it as a drive starts.
     /// </summary>
     private static List<int> Candidates(carPath path, CityMap map)
     {
@@ -128,13 +128,23 @@ public static class TrafficFleet
         {
             Vector3 at = nodes[i].Position;
             if (!map.Junctions.Any(j => Vector3.Distance(j.Center, at) < TrafficContentSettings.HomeClearance)
-                && !map.SpawnPoints.Any(s => Vector3.Distance(s.Position, at) < TrafficContentSettings.SpawnPointClearance))
+                && !map.SpawnPoints.Any(s => Vector3.Distance(s.Position, at) < TrafficContentSettings.SpawnPointClearance || InLaneAhead(s, at)))
             {
                 candidates.Add(i);
             }
         }
 
         return candidates;
+    }
+
+    /// <summary>On the spawn's own lane within <see cref="TrafficContentSettings.SpawnLaneClearance"/> ahead of it, where a parked car would stand in the way of a start.</summary>
+    private static bool InLaneAhead(CityMarker spawn, Vector3 at)
+    {
+        Vector3 offset = at - spawn.Position;
+        Vector3 forward = Vector3.Transform(Vector3.UnitZ, spawn.Rotation);
+        float along = Vector3.Dot(offset, forward);
+        float across = MathF.Abs(Vector3.Dot(offset, CityMap.RightOf(forward)));
+        return along > 0f && along < TrafficContentSettings.SpawnLaneClearance && across < TrafficContentSettings.Lanes.LaneOffset;
     }
 
     /// <summary>Cars per path in proportion to its length in nodes (largest remainders get the odd ones).</summary>
