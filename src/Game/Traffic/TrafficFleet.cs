@@ -23,7 +23,18 @@ public static class TrafficFleet
     public static List<AISpawner> Build(GameEngine engine, Transform root, CityMap map, IReadOnlyList<carPath> paths, int carCount)
     {
         var fleet = new Fleet(engine, root, map, carCount);
-        int[] shares = Shares(paths, carCount);
+
+        // Around every start the refill needs homes to bring cars back to, wherever the even spread leaves
+        // few; one more around each start in turn, so the starts share what the fleet has.
+        for (int wanted = 1; wanted <= TrafficContentSettings.HomesAroundSpawn; wanted++)
+        {
+            foreach (CityMarker spawn in map.SpawnPoints)
+            {
+                fleet.PlaceAround(spawn.Position, paths, wanted, carCount);
+            }
+        }
+
+        int[] shares = Shares(paths, carCount - fleet.Spawners.Count);
         for (int p = 0; p < paths.Count; p++)
         {
             fleet.Place(paths[p], shares[p]);
@@ -100,6 +111,46 @@ public static class TrafficFleet
                 Spawners.Add(Spawn(engine, root, path, candidates[k], Spawners.Count));
                 next = k + 1;
             }
+        }
+
+        /// <summary>
+        /// Adds homes in the refill's ring around <paramref name="point"/> until it holds <paramref name="wanted"/>,
+        /// each on the free node farthest from the homes so far; never more than <paramref name="capacity"/> in all.
+        /// </summary>
+        public void PlaceAround(Vector3 point, IReadOnlyList<carPath> paths, int wanted, int capacity)
+        {
+            int have = _homes.Count(h => InRing(point, h));
+            while (have < wanted && Spawners.Count < capacity)
+            {
+                (carPath? path, int node, float spread) best = (null, -1, 0f);
+                foreach (carPath path in paths)
+                {
+                    foreach (int k in Candidates(path, map))
+                    {
+                        Vector3 at = path.checkPoint[k].Position;
+                        float spread = _homes.Count == 0 ? float.MaxValue : _homes.Min(h => Vector3.Distance(h, at));
+                        if (InRing(point, at) && spread >= TrafficContentSettings.HomeSpacing && spread > best.spread)
+                        {
+                            best = (path, k, spread);
+                        }
+                    }
+                }
+
+                if (best.path is null)
+                {
+                    return;
+                }
+
+                _homes.Add(best.path.checkPoint[best.node].Position);
+                Spawners.Add(Spawn(engine, root, best.path, best.node, Spawners.Count));
+                have++;
+            }
+        }
+
+        private static bool InRing(Vector3 point, Vector3 home)
+        {
+            float distance = Vector3.Distance(point, home);
+            return distance >= TrafficContentSettings.RefillNear && distance <= TrafficContentSettings.RefillFar;
         }
 
         private bool TooClose(Vector3 home)
