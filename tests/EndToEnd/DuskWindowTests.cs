@@ -3,7 +3,7 @@ using Xunit.Abstractions;
 
 namespace CityDrive.Tests.EndToEnd;
 
-/// <summary>The city through dusk in a real window, a picture every tenth of a second.</summary>
+/// <summary>The city through dusk in a real window, a picture every tenth of a second, and the night it leads to.</summary>
 public sealed class DuskWindowTests(ITestOutputHelper output) : IDisposable
 {
     private const double Interval = 0.1;
@@ -61,26 +61,62 @@ public sealed class DuskWindowTests(ITestOutputHelper output) : IDisposable
         double Reached(double share) => scene.First(s => start - s.Value >= share * (start - end)).Key * Interval;
         double duskSeconds = Reached(0.95) - Reached(0.05);
         output.WriteLine($"scene brightness {start:0.0} -> {end:0.0} of 255; from 5 % to 95 % of the fall in {duskSeconds:0.0} s; largest step {worst:P2} a tenth of a second, at {worstAt * Interval:0.0} s");
-        Assert.True(end < start * 0.6, $"the street darkened only from {start:0.0} to {end:0.0}");
+        Assert.True(end < start * 0.8, $"the street darkened only from {start:0.0} to {end:0.0}");
         Assert.True(worst < 0.03, $"the scene's brightness steps {worst:P2} at {worstAt * Interval:0.0} s");
         Assert.True(duskSeconds >= 16, $"dusk took {duskSeconds:0.0} s");
     }
 
-    /// <summary>Mean luminance (0 to 255) of the street ahead, between the HUD's corners and buttons.</summary>
-    private static double SceneBrightness(PngImage image)
+    [WindowFact]
+    public void At_night_the_map_keeps_its_day_look_and_the_street_reads_by_moonlight()
     {
-        double sum = 0;
-        int count = 0;
-        for (int y = (int)(image.Height * 0.15); y < image.Height * 0.55; y++)
+        PngImage day = Picture(60f), night = Picture(250f);
+
+        // The minimap in the top-left corner, inside its frame.
+        double[] mapByDay = Luminances(day, 40, 160, 220, 340), mapByNight = Luminances(night, 40, 160, 220, 340);
+        double contrastByDay = Spread(mapByDay), contrastByNight = Spread(mapByNight);
+
+        // The lane left of the car, outside the beams and the lamps' pools: asphalt and its line.
+        double[] road = Luminances(night, 330, 370, 500, 430).Order().ToArray();
+        double asphalt = road[road.Length / 5], line = road[^1];
+        output.WriteLine($"minimap by day {mapByDay.Average():0} of 255, contrast {contrastByDay:0.0}; by night {mapByNight.Average():0}, contrast {contrastByNight:0.0}; the street at night: asphalt {asphalt:0}, its line {line:0}");
+        Assert.True(contrastByNight >= 0.8 * contrastByDay, $"the minimap's contrast falls from {contrastByDay:0.0} to {contrastByNight:0.0} at night");
+        Assert.True(mapByNight.Average() >= 0.8 * mapByDay.Average(), "the minimap goes dark at night");
+        Assert.True(asphalt >= 20 && line >= 70, $"the street at night: asphalt {asphalt:0}, line {line:0}");
+    }
+
+    private PngImage Picture(float sun)
+    {
+        using VirtualDisplay display = VirtualDisplay.Start(1280, 720, TimeSpan.FromSeconds(30));
+        string path = Path.Combine(_folder, $"sun-{sun:0}.png");
+        using var app = new RunningApp(
+            ["--scene", "1", "--mode", "free", "--sun", sun.ToString(CultureInfo.InvariantCulture), "--frames", "150", "--screenshot", path, "--data-dir", _folder],
+            new Dictionary<string, string?> { ["DISPLAY"] = display.Name, ["WAYLAND_DISPLAY"] = null });
+        Assert.True(app.WaitForExit(TimeSpan.FromMinutes(3)) == 0, "the game did not finish cleanly:\n" + app.Output);
+        return PngImage.Load(path);
+    }
+
+    /// <summary>Mean luminance (0 to 255) of the street ahead, between the HUD's corners and buttons.</summary>
+    private static double SceneBrightness(PngImage image) =>
+        Luminances(image, (int)(image.Width * 0.22), (int)(image.Height * 0.15), (int)(image.Width * 0.85), (int)(image.Height * 0.55)).Average();
+
+    private static double[] Luminances(PngImage image, int x0, int y0, int x1, int y1)
+    {
+        var values = new List<double>();
+        for (int y = y0; y < y1; y++)
         {
-            for (int x = (int)(image.Width * 0.22); x < image.Width * 0.85; x++)
+            for (int x = x0; x < x1; x++)
             {
                 (byte r, byte g, byte b) = image[x, y];
-                sum += (0.2126 * r) + (0.7152 * g) + (0.0722 * b);
-                count++;
+                values.Add((0.2126 * r) + (0.7152 * g) + (0.0722 * b));
             }
         }
 
-        return sum / count;
+        return values.ToArray();
+    }
+
+    private static double Spread(double[] values)
+    {
+        double mean = values.Average();
+        return Math.Sqrt(values.Average(v => (v - mean) * (v - mean)));
     }
 }

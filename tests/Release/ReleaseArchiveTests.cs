@@ -8,6 +8,7 @@ namespace CityDrive.Tests.Release;
 /// <summary>The release archives as a player and a server operator get them: unpacked, started, stopped.</summary>
 public sealed partial class ReleaseArchiveTests : IClassFixture<ReleaseBuild>
 {
+    private const string AppId = "org.citydrive.CityDrive";
     private static readonly TimeSpan StartTimeout = TimeSpan.FromMinutes(2);
     private readonly ReleaseBuild _build;
 
@@ -19,10 +20,10 @@ public sealed partial class ReleaseArchiveTests : IClassFixture<ReleaseBuild>
 
     public static TheoryData<string, string, string[]> Contents => new()
     {
-        { "linux-x64", ".tar.gz", ["CityDrive", "libraylib.so", "Fonts/DejaVuSans.ttf", "citydrive.desktop", "citydrive.png", "install-desktop-entry"] },
+        { "linux-x64", ".tar.gz", ["CityDrive", "libraylib.so", "Fonts/DejaVuSans.ttf", $"{AppId}.desktop", $"{AppId}.png", $"{AppId}.metainfo.xml", "install-desktop-entry"] },
         { "win-x64", ".zip", ["CityDrive.exe", "raylib.dll", "Fonts/DejaVuSans.ttf"] },
-        { "osx-x64", ".tar.gz", ["CityDrive.app/Contents/MacOS/CityDrive", "CityDrive.app/Contents/MacOS/libraylib.dylib", "CityDrive.app/Contents/MacOS/Fonts/DejaVuSans.ttf", "CityDrive.app/Contents/Info.plist"] },
-        { "osx-arm64", ".tar.gz", ["CityDrive.app/Contents/MacOS/CityDrive", "CityDrive.app/Contents/MacOS/libraylib.dylib", "CityDrive.app/Contents/Info.plist"] },
+        { "osx-x64", ".tar.gz", ["CityDrive.app/Contents/MacOS/CityDrive", "CityDrive.app/Contents/MacOS/libraylib.dylib", "CityDrive.app/Contents/MacOS/Fonts/DejaVuSans.ttf", "CityDrive.app/Contents/Info.plist", "CityDrive.app/Contents/Resources/CityDrive.icns"] },
+        { "osx-arm64", ".tar.gz", ["CityDrive.app/Contents/MacOS/CityDrive", "CityDrive.app/Contents/MacOS/libraylib.dylib", "CityDrive.app/Contents/Info.plist", "CityDrive.app/Contents/Resources/CityDrive.icns"] },
     };
 
     [Theory]
@@ -117,21 +118,37 @@ public sealed partial class ReleaseArchiveTests : IClassFixture<ReleaseBuild>
     }
 
     [Fact]
-    public void TheDesktopEntryPointsAtTheUnpackedGameWhereverItIs()
+    public void TheDesktopEntryPointsAtTheUnpackedGameWhereverItIsAndUninstallTakesItOut()
     {
         string unpacked = _build.Unpack(Game("linux-x64") + ".tar.gz");
         string moved = Path.Combine(_build.Folder, "Games folder", "CityDrive");
         Directory.CreateDirectory(Path.GetDirectoryName(moved)!);
         Directory.Move(Path.Combine(unpacked, Game("linux-x64")), moved);
         string home = Directory.CreateDirectory(Path.Combine(_build.Folder, "home-data")).FullName;
+        var environment = new Dictionary<string, string?> { ["XDG_DATA_HOME"] = home };
+        string entryPath = Path.Combine(home, "applications", $"{AppId}.desktop");
+        string[] installed = [entryPath, Path.Combine(home, "icons", "hicolor", "256x256", "apps", $"{AppId}.png"), Path.Combine(home, "metainfo", $"{AppId}.metainfo.xml")];
 
-        using var install = new RunningApp(Program(Path.Combine(moved, "install-desktop-entry"), _build.Folder), new Dictionary<string, string?> { ["XDG_DATA_HOME"] = home });
-        Assert.True(install.WaitForExit(StartTimeout) == 0, install.Output);
+        using (var install = new RunningApp(Program(Path.Combine(moved, "install-desktop-entry"), _build.Folder), environment))
+        {
+            Assert.True(install.WaitForExit(StartTimeout) == 0, install.Output);
+        }
 
-        string[] entry = File.ReadAllLines(Path.Combine(home, "applications", "citydrive.desktop"));
+        string[] entry = File.ReadAllLines(entryPath);
         Assert.Contains($"Exec=\"{moved}/CityDrive\"", entry);
-        Assert.Contains("Icon=citydrive", entry);
-        Assert.True(File.Exists(Path.Combine(home, "icons", "hicolor", "256x256", "apps", "citydrive.png")));
+        Assert.Contains($"Icon={AppId}", entry);
+        Assert.All(installed, file => Assert.True(File.Exists(file), file));
+        System.Xml.Linq.XDocument metainfo = System.Xml.Linq.XDocument.Load(installed[2]);
+        Assert.Equal(AppId, metainfo.Root!.Element("id")!.Value);
+        Assert.Equal($"{AppId}.desktop", metainfo.Root.Element("launchable")!.Value);
+        Assert.Equal(_build.Version, metainfo.Root.Element("releases")!.Element("release")!.Attribute("version")!.Value);
+
+        using (var uninstall = new RunningApp(Program(Path.Combine(moved, "install-desktop-entry"), _build.Folder, "--uninstall"), environment))
+        {
+            Assert.True(uninstall.WaitForExit(StartTimeout) == 0, uninstall.Output);
+        }
+
+        Assert.All(installed, file => Assert.False(File.Exists(file), file));
     }
 
     private static readonly Dictionary<string, string?> NoChanges = new();

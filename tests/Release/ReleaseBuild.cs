@@ -16,28 +16,7 @@ public sealed class ReleaseBuild : IDisposable
     {
         Folder = Directory.CreateTempSubdirectory("citydrive-release-").FullName;
         Archives = Path.Combine(Folder, "archives");
-        var info = new ProcessStartInfo("bash")
-        {
-            RedirectStandardOutput = true,
-            RedirectStandardError = true,
-            UseShellExecute = false,
-            ArgumentList = { Path.Combine(RepositoryRoot, "scripts", "release"), "--out", Archives },
-        };
-        using Process script = Process.Start(info)!;
-        Task<string> output = script.StandardOutput.ReadToEndAsync();
-        Task<string> errors = script.StandardError.ReadToEndAsync();
-        if (!script.WaitForExit(BuildTimeout))
-        {
-            script.Kill(entireProcessTree: true);
-        }
-
-        script.WaitForExit();
-        Log = output.Result + errors.Result;
-        if (script.ExitCode != 0)
-        {
-            throw new InvalidOperationException($"the release script failed ({script.ExitCode}):\n{Log}");
-        }
-
+        Log = RunScript("--out", Archives);
         Version = ReadVersion();
     }
 
@@ -64,6 +43,46 @@ public sealed class ReleaseBuild : IDisposable
     }
 
     public string ArchivePath(string name) => Path.Combine(Archives, name);
+
+    /// <summary>Builds <paramref name="targets"/> once more, into a folder of their own, and returns that folder.</summary>
+    public string BuildAgain(string targets)
+    {
+        string again = Path.Combine(Folder, "again-" + Guid.NewGuid().ToString("N"));
+        RunScript("--out", again, "--only", targets);
+        return again;
+    }
+
+    private static string RunScript(params string[] args)
+    {
+        var info = new ProcessStartInfo("bash")
+        {
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            UseShellExecute = false,
+        };
+        info.ArgumentList.Add(Path.Combine(RepositoryRoot, "scripts", "release"));
+        foreach (string arg in args)
+        {
+            info.ArgumentList.Add(arg);
+        }
+
+        using Process script = Process.Start(info)!;
+        Task<string> output = script.StandardOutput.ReadToEndAsync();
+        Task<string> errors = script.StandardError.ReadToEndAsync();
+        if (!script.WaitForExit(BuildTimeout))
+        {
+            script.Kill(entireProcessTree: true);
+        }
+
+        script.WaitForExit();
+        string log = output.Result + errors.Result;
+        if (script.ExitCode != 0)
+        {
+            throw new InvalidOperationException($"the release script failed ({script.ExitCode}):\n{log}");
+        }
+
+        return log;
+    }
 
     /// <summary>Unpacks a .tar.gz or .zip into a new folder and returns that folder.</summary>
     public string Unpack(string archive)

@@ -109,6 +109,66 @@ public class CitySoundsScenarioTests(ITestOutputHelper output)
     }
 
     [Fact]
+    public void The_city_around_is_heard_differently_in_each_ear_never_comes_back_within_a_minute_and_never_dips()
+    {
+        using var sound = new SoundRig(GameMode.Free);
+        sound.Place(1, 1, East);
+        dayNightSystem cycle = sound.Engine.FindFirst<dayNightSystem>()!;
+        cycle.sunSpeed = 0f;
+        cycle.m_turnAngle = 90f;
+        sound.Rig.Player!.Get<EngineSound>()!.Enabled = false;
+        sound.Drive(0.5f, []);
+        double from = sound.Now;
+        sound.Drive(66f, []);
+        CapturedSound capture = sound.Finish();
+
+        // Heard at an eighth of the rate: enough for traffic, hiss and birds to tell one stretch from another.
+        float[] Eighth(float[] channel)
+        {
+            int start = (int)(from * capture.SampleRate);
+            var slow = new float[(channel.Length - start) / 8];
+            for (int i = 0; i < slow.Length; i++)
+            {
+                for (int k = 0; k < 8; k++)
+                {
+                    slow[i] += channel[start + (8 * i) + k] / 8f;
+                }
+            }
+
+            return slow;
+        }
+
+        float[] left = Eighth(capture.Left), right = Eighth(capture.Right);
+        int rate = capture.SampleRate / 8;
+        double ears = SoundAnalysis.Correlation(left.Select(x => (double)x).ToArray(), right.Select(x => (double)x).ToArray());
+        double[] likeness = SoundAnalysis.Likeness(left, left.AsSpan(rate * 2, rate).ToArray());
+        int soonest = (rate * 2) + (rate / 5), latest = Math.Min(likeness.Length - 1, (rate * 2) + (rate * 60));
+        double again = 0;
+        int againAt = 0;
+        for (int lag = soonest; lag <= latest; lag++)
+        {
+            if (likeness[lag] > again)
+            {
+                (again, againAt) = (likeness[lag], lag);
+            }
+        }
+
+        // The hiss above the birds, a twentieth of a second at a time: no dip where a bed loops.
+        float[] mono = capture.Mono(from, 65);
+        var hiss = new List<double>();
+        for (int at = 0; at + 2048 <= mono.Length; at += 2205)
+        {
+            hiss.Add(SoundAnalysis.Decibels(Math.Sqrt(SoundAnalysis.Band(SoundAnalysis.Spectrum(mono, at, 2048), capture.SampleRate, 6000, 10000))));
+        }
+
+        double median = hiss.Order().ElementAt(hiss.Count / 2);
+        output.WriteLine($"left-right correlation {ears:0.00}; the most a second of the city comes back within a minute: {again:0.00}, {(againAt - (rate * 2)) / (double)rate:0.0} s later; the hiss at its lowest {hiss.Min() - median:0.0} dB from its median");
+        Assert.True(ears < 0.5, $"both ears hear the same city: {ears:0.00}");
+        Assert.True(again < 0.5, $"the city comes back {(againAt - (rate * 2)) / (double)rate:0.0} s later, alike by {again:0.00}");
+        Assert.True(hiss.Min() > median - 2, $"the hiss dips {median - hiss.Min():0.0} dB");
+    }
+
+    [Fact]
     public void Everything_is_silent_while_paused_and_sounds_again_after_with_the_pause_menu_clicking()
     {
         using var sound = new SoundRig(GameMode.Free);

@@ -1,6 +1,7 @@
 using System.Numerics;
 using CityDrive.Engine.Input;
 using CityDrive.Game.GameFlow;
+using CityDrive.Game.World;
 using CityDrive.Platform.Vehicles;
 using CityDrive.Tests.Game.Controls;
 using CityDrive.Tests.Support;
@@ -36,6 +37,12 @@ public class EngineSoundScenarioTests(ITestOutputHelper output)
         sound.Drive(2f, [], each: Record);
         sound.Drive(8f, [Key.S], until: () => sound.Car.ForwardSpeed < 0.3f, each: Record);
         sound.Drive(2f, [], each: Record);
+
+        // The idle alone, without the city around.
+        sound.Engine.FindFirst<CityAmbience>()!.Enabled = false;
+        sound.Drive(0.3f, []);
+        double idleFrom = sound.Now;
+        sound.Drive(1.5f, []);
         CapturedSound capture = sound.Finish();
         float[] mono = capture.Mono();
         double pulses = EngineSoundBank.Shared.PulsesPerRevolution;
@@ -63,6 +70,24 @@ public class EngineSoundScenarioTests(ITestOutputHelper output)
         Assert.True(standing.Length > 120, $"the car stood for only {standing.Length} frames");
         Assert.All(standing, f => Assert.InRange(f.Rpm, 850f, 950f));
         Assert.InRange(idleNote, 850, 950);
+
+        // Idling, the engine is heard above 100 Hz (laptop speakers play nothing below), and between its
+        // firing harmonics sit the half orders of cylinders that do not fire quite alike.
+        double[] idle = SoundAnalysis.Spectrum(mono, (int)(idleFrom * capture.SampleRate), 32768);
+        double Energy(double low, double high) => SoundAnalysis.Band(idle, capture.SampleRate, low, high) * (high - low);
+        double firing = 900 / 60.0 * pulses;
+        double aboveHundred = Energy(100, 20000) / Energy(20, 20000);
+        double harmonicsEnergy = 0, halfOrders = 0;
+        for (int k = 1; k <= 6; k++)
+        {
+            harmonicsEnergy += Energy((k * firing) - 2, (k * firing) + 2);
+            halfOrders += Energy(((k + 0.5) * firing) - 2, ((k + 0.5) * firing) + 2);
+        }
+
+        double halfOrderLevel = 10 * Math.Log10(halfOrders / harmonicsEnergy);
+        output.WriteLine($"idling: {aboveHundred:P0} of the energy above 100 Hz; half orders {halfOrderLevel:0.0} dB under the firing harmonics");
+        Assert.True(aboveHundred >= 0.3, $"only {aboveHundred:P0} of the idle is above 100 Hz");
+        Assert.True(halfOrderLevel > -30, $"the idle is a pure harmonic series: half orders at {halfOrderLevel:0.0} dB");
 
         // Each change of gear under throttle dips the level for a moment, by no more than 3 dB.
         double Level(double from, double seconds) => SoundAnalysis.Decibels(SoundAnalysis.Rms(capture.Mono(from, seconds)));

@@ -46,10 +46,15 @@ public class MixScenarioTests(ITestOutputHelper output)
         {
             foreach (float[] channel in new[] { capture.Left, capture.Right })
             {
-                double jump = 0;
+                double jump = 0, beside = 0;
                 for (int n = edge - 1; n <= edge + 1; n++)
                 {
-                    jump = Math.Max(jump, Math.Abs(channel[n] - channel[n - 1]));
+                    double d = Math.Abs(channel[n] - channel[n - 1]);
+                    if (d > jump)
+                    {
+                        jump = d;
+                        beside = Math.Max(Math.Abs(channel[n - 1] - channel[n - 2]), Math.Abs(channel[n + 1] - channel[n]));
+                    }
                 }
 
                 double slope = 0;
@@ -59,8 +64,9 @@ public class MixScenarioTests(ITestOutputHelper output)
                 }
 
                 slope /= 44;
-                // A few steps of the 16-bit grid are no click.
-                if (jump > 4 / 32767.0 && jump > 10 * slope)
+                // A few steps of the 16-bit grid are no click, nor is a sound's own burst (an engine's firing),
+                // steep over several samples: a cut is a step in one sample, far steeper than the samples beside it.
+                if (jump > 4 / 32767.0 && jump > 10 * slope && jump > 3 * beside)
                 {
                     steps.Add((edge / 44100.0, jump / Math.Max(slope, 1e-9)));
                 }

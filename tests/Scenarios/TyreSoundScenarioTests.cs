@@ -40,7 +40,9 @@ public class TyreSoundScenarioTests(ITestOutputHelper output)
         Stretch("handbrake turn", () => sound.Drive(1.5f, [Key.D, Key.Space]));
         CapturedSound capture = sound.Finish();
 
-        // The squeal sits near 1.9 kHz; against the engine's band below it, a screech stands out by far.
+        // The squeal sits near 1.9 kHz; against the engine's band below it (as rich as an engine's is), a
+        // screech stands out by this much.
+        const double Squeal = 3;
         float[] mono = capture.Mono();
         var shares = new Dictionary<string, double>();
         var peaks = new Dictionary<string, double>();
@@ -53,9 +55,9 @@ public class TyreSoundScenarioTests(ITestOutputHelper output)
                 squeal.Add(SoundAnalysis.Band(spectrum, capture.SampleRate, 1800, 2000) / SoundAnalysis.Band(spectrum, capture.SampleRate, 300, 1200));
             }
 
-            shares[name] = squeal.Count(r => r > 10) / (double)squeal.Count;
+            shares[name] = squeal.Count(r => r > Squeal) / (double)squeal.Count;
             peaks[name] = squeal.Max();
-            output.WriteLine($"{name}: squeal against the engine's band at most {peaks[name]:0.0}, over 10 in {shares[name]:P0} of the stretch");
+            output.WriteLine($"{name}: squeal against the engine's band at most {peaks[name]:0.0}, over {Squeal} in {shares[name]:P0} of the stretch");
         }
 
         // The loudest squeal is no louder than the engine pulling hard, and holds nothing above 8 kHz.
@@ -79,7 +81,7 @@ public class TyreSoundScenarioTests(ITestOutputHelper output)
         output.WriteLine($"engine pulling {pulling:0.0} dBFS, loudest squeal {loudest:0.0} dBFS, {bright:0.0} dB of it above 8 kHz");
         Assert.True(loudest <= pulling + 0.5, $"the squeal at {loudest:0.0} dBFS is louder than the engine pulling at {pulling:0.0}");
         Assert.True(bright < -30, $"the squeal has {bright:0.0} dB of its energy above 8 kHz");
-        Assert.True(peaks["ordinary"] < 10, $"a squeal in ordinary driving: {peaks["ordinary"]:0.00}");
+        Assert.True(peaks["ordinary"] < Squeal, $"a squeal in ordinary driving: {peaks["ordinary"]:0.00}");
         Assert.True(shares["emergency stop"] > 0.3, $"hardly a squeal in the emergency stop: {shares["emergency stop"]:P0}");
         Assert.True(shares["handbrake turn"] > 0.3, $"hardly a squeal in the handbrake turn: {shares["handbrake turn"]:P0}");
     }

@@ -86,6 +86,57 @@ public static class SoundAnalysis
         return sxy / Math.Sqrt(sxx * syy);
     }
 
+    /// <summary>
+    /// How alike <paramref name="chunk"/> is to <paramref name="signal"/> at every lag (the chunk's start
+    /// moved to that sample), from -1 to 1: 1 where the signal holds the chunk again, near 0 where it holds
+    /// something else.
+    /// </summary>
+    public static double[] Likeness(float[] signal, float[] chunk)
+    {
+        int size = 1;
+        while (size < signal.Length + chunk.Length)
+        {
+            size <<= 1;
+        }
+
+        var a = new Complex[size];
+        var b = new Complex[size];
+        for (int i = 0; i < signal.Length; i++)
+        {
+            a[i] = signal[i];
+        }
+
+        for (int i = 0; i < chunk.Length; i++)
+        {
+            b[i] = chunk[i];
+        }
+
+        Fft(a);
+        Fft(b);
+        for (int i = 0; i < size; i++)
+        {
+            // The inverse transform as the forward one of the conjugate.
+            a[i] = Complex.Conjugate(a[i] * Complex.Conjugate(b[i]));
+        }
+
+        Fft(a);
+        double chunkEnergy = chunk.Sum(x => x * (double)x);
+        var energy = new double[signal.Length + 1];
+        for (int i = 0; i < signal.Length; i++)
+        {
+            energy[i + 1] = energy[i] + (signal[i] * (double)signal[i]);
+        }
+
+        var likeness = new double[Math.Max(0, signal.Length - chunk.Length + 1)];
+        for (int lag = 0; lag < likeness.Length; lag++)
+        {
+            double window = energy[lag + chunk.Length] - energy[lag];
+            likeness[lag] = a[lag].Real / size / Math.Sqrt(Math.Max(chunkEnergy * window, 1e-30));
+        }
+
+        return likeness;
+    }
+
     private static void Fft(Complex[] data)
     {
         int n = data.Length;

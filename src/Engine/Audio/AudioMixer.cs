@@ -28,6 +28,9 @@ internal sealed class AudioMixer
     // Faster than this towards or away from the listener is a jump (a teleport, a camera cut), not motion.
     private const float MaxRadialSpeed = 80f;
 
+    // The sharpness of a source's body resonance (1 / Q).
+    private const float ResonanceDamping = 0.7f;
+
     // Seconds over which the Doppler factor follows the motion; positions move in physics steps, not smoothly.
     private const float DopplerSmoothing = 0.25f;
 
@@ -112,6 +115,9 @@ internal sealed class AudioMixer
             AudioVoice voice = voices[v];
             if (_heard[v])
             {
+                float hz = voice.Source.ResonanceHz;
+                voice.ResonanceTuning = hz > 0f ? 2f * MathF.Sin(MathF.PI * MathF.Min(hz, SampleRate / 6f) / SampleRate) : 0f;
+                voice.ResonanceBoost = voice.Source.ResonanceBoost;
                 MixVoice(voice, _targetLeft[v], _targetRight[v], _alpha[v], StepOf(voice), output, frames);
             }
             else if (IsSounding(voice))
@@ -252,6 +258,11 @@ internal sealed class AudioMixer
         float stepLeft = (targetLeft - left) / ramp;
         float stepRight = (targetRight - right) / ramp;
         float filter = voice.Filter;
+        float tuning = voice.ResonanceTuning;
+        float boost = voice.ResonanceBoost;
+        bool resonant = tuning > 0f && boost > 0f;
+        float low = voice.ResonanceLow;
+        float band = voice.ResonanceBand;
         double cursor = voice.Cursor;
         bool loops = voice.Loops;
         int length = samples.Length;
@@ -272,19 +283,30 @@ internal sealed class AudioMixer
             int next = index + 1 < length ? index + 1 : loops ? 0 : index;
             float sample = samples[index] + ((samples[next] - samples[index]) * frac);
             filter += alpha * (sample - filter);
+            float heard = filter;
+            if (resonant)
+            {
+                // A state-variable band-pass at the source's fixed resonance, added to the sound.
+                low += tuning * band;
+                band += tuning * (filter - low - (ResonanceDamping * band));
+                heard += boost * band * ResonanceDamping;
+            }
+
             if (i < ramp)
             {
                 left += stepLeft;
                 right += stepRight;
             }
 
-            output[2 * i] += filter * left;
-            output[(2 * i) + 1] += filter * right;
+            output[2 * i] += heard * left;
+            output[(2 * i) + 1] += heard * right;
             cursor += step;
         }
 
         voice.Cursor = cursor;
         voice.Filter = filter;
+        voice.ResonanceLow = low;
+        voice.ResonanceBand = band;
         voice.GainLeft = targetLeft;
         voice.GainRight = targetRight;
         voice.Step = step;

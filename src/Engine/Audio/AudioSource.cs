@@ -16,6 +16,8 @@ public sealed class AudioSource : Component
     private float _maxDistance = 150f;
     private float _cutoff = AudioMixer.OpenCutoff;
     private float _pan;
+    private float _resonance;
+    private float _boost;
     private AudioVoice? _main;
     private int _oneShots;
 
@@ -71,6 +73,23 @@ public sealed class AudioSource : Component
     {
         get => _cutoff;
         set => _cutoff = float.IsFinite(value) ? Math.Clamp(value, 20f, AudioMixer.OpenCutoff) : AudioMixer.OpenCutoff;
+    }
+
+    /// <summary>
+    /// Hertz of a fixed resonance the source sounds through (a car's body, its exhaust): whatever the
+    /// pitch, the band there rings by <see cref="ResonanceBoost"/>. 0 for none.
+    /// </summary>
+    public float ResonanceHz
+    {
+        get => _resonance;
+        set => _resonance = float.IsFinite(value) ? Math.Clamp(value, 0f, 8000f) : 0f;
+    }
+
+    /// <summary>How much of the resonant band is added to the sound, 0 to 4.</summary>
+    public float ResonanceBoost
+    {
+        get => _boost;
+        set => _boost = float.IsFinite(value) ? Math.Clamp(value, 0f, 4f) : 0f;
     }
 
     public bool PlayOnEnable { get; set; }

@@ -29,6 +29,15 @@ internal sealed class AudioVoice
 
     public float Filter { get; set; }
 
+    /// <summary>The resonance filter's memory and its tuning in the last block (0 when it has none).</summary>
+    public float ResonanceLow { get; set; }
+
+    public float ResonanceBand { get; set; }
+
+    public float ResonanceTuning { get; set; }
+
+    public float ResonanceBoost { get; set; }
+
     /// <summary>Clip samples per output sample in the last block, kept for the fade once the voice has stopped.</summary>
     public double Step { get; set; }
 
@@ -53,6 +62,10 @@ internal sealed class AudioVoice
         GainLeft = 0f;
         GainRight = 0f;
         Filter = 0f;
+        ResonanceLow = 0f;
+        ResonanceBand = 0f;
+        ResonanceTuning = 0f;
+        ResonanceBoost = 0f;
         Step = 0;
         Alpha = 1f;
         Doppler = 1f;

@@ -48,6 +48,12 @@ public sealed class Camera : Component
     /// </summary>
     public bool CachesStaticScenery { get; set; }
 
+    /// <summary>Lights what this camera draws with its own fixed light instead of the scene's, when set.</summary>
+    public CameraLook? FixedLook { get; set; }
+
+    /// <summary>Whether this camera draws see-through surfaces (halos, pools of light, beams); a map leaves them out.</summary>
+    public bool DrawsSeeThrough { get; set; } = true;
+
     public bool IsOrthographic => Projection == CameraProjection.Orthographic;
 
     /// <summary>The viewport in pixels of the target.</summary>

@@ -214,8 +214,15 @@ internal sealed unsafe class RaylibRenderer : IDisposable
         Rl.Rlgl.SetCullFace(CullFront);
 
         _lighting.Gather(rendering, camera.Transform.DrawnPosition, rendering.Quality);
-        _lighting.ShadowsOn = shadows;
-        _binder.BeginPass(_lighting, shadows ? _shadows.Texture : Gpu.White);
+        if (camera.FixedLook is { } look)
+        {
+            _lighting.Fix(look);
+        }
+
+        // The scene's sun casts the shadows: a camera with a light of its own has none.
+        bool shaded = shadows && camera.FixedLook is null;
+        _lighting.ShadowsOn = shaded;
+        _binder.BeginPass(_lighting, shaded ? _shadows.Texture : Gpu.White);
         Pieces pieces = Pieces.All;
         if (backdrop is not null)
         {
@@ -232,7 +239,7 @@ internal sealed unsafe class RaylibRenderer : IDisposable
             DrawRenderer(_visible[i], transparentPass: false, eye, _lighting, pieces);
         }
 
-        if (_transparent.Count > 0)
+        if (_transparent.Count > 0 && camera.DrawsSeeThrough)
         {
             SortFarToNear(eye);
             Rl.Rlgl.DisableDepthMask();

@@ -80,6 +80,17 @@ internal sealed class SceneLighting
         }
     }
 
+    /// <summary>A camera's fixed light in place of the scene's: its ambient, a sun straight down, no lamps.</summary>
+    public void Fix(CameraLook look)
+    {
+        Ambient = new Vector3(look.Ambient.R, look.Ambient.G, look.Ambient.B);
+        SunDirection = -Axis.Up;
+        SunColor = new Vector3(look.SunIntensity);
+        _candidateCount = 0;
+        LightCount = 0;
+        LightMask = 0;
+    }
+
     /// <summary>
     /// Picks the lights for a draw: those among the candidates whose reach touches <paramref name="bounds"/>,
     /// the nearest first, up to the quality's number per draw.

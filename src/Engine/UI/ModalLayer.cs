@@ -15,6 +15,10 @@ public sealed class ModalLayer : Component
 
     internal int CanvasOrder => SceneObject.GetInParent<Canvas>() is { } canvas ? canvas.SortOrder : 0;
 
+    /// <summary>Whether this panel lies over <paramref name="other"/>: on a higher canvas, or on the same one and shown later.</summary>
+    internal bool RanksAbove(ModalLayer other) =>
+        CanvasOrder > other.CanvasOrder || (CanvasOrder == other.CanvasOrder && ShownAt > other.ShownAt);
+
     /// <summary>Whether <paramref name="node"/> is this panel or lies inside it.</summary>
     public bool Holds(SceneObject node)
     {

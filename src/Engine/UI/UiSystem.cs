@@ -27,6 +27,7 @@ public sealed class UiSystem
     private readonly WorldTextLayer _worldTexts = new();
     private readonly List<ModalLayer> _modals = new();
     private readonly List<UiControl> _covered = new();
+    private readonly List<DeferredModal> _modalsToDraw = new();
     private InputField? _focused;
     private long _modalsShown;
     private bool _routing;
@@ -77,7 +78,7 @@ public sealed class UiSystem
             for (int i = 0; i < _modals.Count; i++)
             {
                 ModalLayer layer = _modals[i];
-                if (top is null || layer.CanvasOrder > top.CanvasOrder || (layer.CanvasOrder == top.CanvasOrder && layer.ShownAt > top.ShownAt))
+                if (top is null || layer.RanksAbove(top))
                 {
                     top = layer;
                 }
@@ -166,7 +167,11 @@ public sealed class UiSystem
     /// <summary>Whether input may reach <paramref name="node"/>: no panel is shown, or it lies in the top one.</summary>
     public bool TakesInput(SceneObject node) => TopModal is not { } top || top.Holds(node);
 
-    /// <summary>Draws the world texts, then every canvas back to front, each in hierarchy order.</summary>
+    /// <summary>
+    /// Draws the world texts, then every canvas back to front, each in hierarchy order, and last the
+    /// shown modal panels from the lowest to the top one: a panel covers everything behind it, on
+    /// higher canvases too, as it takes their input.
+    /// </summary>
     public void Draw(IUiPainter painter)
     {
         if (WorldToScreen is { } project)
@@ -177,7 +182,24 @@ public sealed class UiSystem
         for (int i = 0; i < _canvases.Count; i++)
         {
             Canvas canvas = _canvases[i];
-            DrawTree(painter, canvas.SceneObject, GetScreenPlacement(canvas), Color.White);
+            DrawTree(painter, canvas.SceneObject, GetScreenPlacement(canvas), Color.White, null);
+        }
+
+        // Each panel found in the walk waits its turn; one nested in another is found while drawing that one.
+        while (_modalsToDraw.Count > 0)
+        {
+            int lowest = 0;
+            for (int i = 1; i < _modalsToDraw.Count; i++)
+            {
+                if (_modalsToDraw[lowest].Layer.RanksAbove(_modalsToDraw[i].Layer))
+                {
+                    lowest = i;
+                }
+            }
+
+            DeferredModal next = _modalsToDraw[lowest];
+            _modalsToDraw.RemoveAt(lowest);
+            DrawTree(painter, next.Layer.SceneObject, next.Placement, next.Tint, next.Layer);
         }
     }
 
@@ -278,8 +300,14 @@ public sealed class UiSystem
     /// <summary>Lets go of every pointer a control holds, as lost pointers.</summary>
     internal void ReleasePointersOf(UiControl control) => _pointers.ReleasePointersOf(control);
 
-    private void DrawTree(IUiPainter painter, SceneObject node, in ScreenPlacement placement, Color tint)
+    private void DrawTree(IUiPainter painter, SceneObject node, in ScreenPlacement placement, Color tint, ModalLayer? drawing)
     {
+        if (node.Get<ModalLayer>() is { IsActiveAndEnabled: true } modal && modal != drawing)
+        {
+            _modalsToDraw.Add(new DeferredModal(modal, placement, tint));
+            return;
+        }
+
         if (node.Get<UiControl>() is { IsActiveAndEnabled: true } control)
         {
             tint *= control.CurrentTint;
@@ -296,8 +324,10 @@ public sealed class UiSystem
             SceneObject child = transform.GetChild(i).SceneObject;
             if (placement.TryPlaceChild(child, out ScreenPlacement childPlacement))
             {
-                DrawTree(painter, child, childPlacement, tint);
+                DrawTree(painter, child, childPlacement, tint, drawing);
             }
         }
     }
+
+    private readonly record struct DeferredModal(ModalLayer Layer, ScreenPlacement Placement, Color Tint);
 }

@@ -58,6 +58,10 @@ public static class CityCameras
         camera.CullingMask = Layers.AllMask & ~Layers.Mask(Layers.UI);
         camera.TargetTexture = texture;
         camera.CachesStaticScenery = true;
+
+        // A map reads the same by day and by night: lit as at noon, without the night's halos and pools.
+        camera.FixedLook = new CameraLook(WorldLook.DayAmbient, dayNightSystem.DayIntensity);
+        camera.DrawsSeeThrough = false;
         camera.Depth = -1f;
         return follower;
     }

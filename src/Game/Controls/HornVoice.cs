@@ -23,6 +23,7 @@ public sealed class HornVoice
     private float _level;
     private float _heldFor;
     private bool _held;
+    private bool _starting;
 
     public HornVoice(AudioSource source, AudioClip? loop)
     {
@@ -47,6 +48,7 @@ public sealed class HornVoice
             _source.Loop = true;
             _source.Volume = 0f;
             _source.Play();
+            _starting = true;
         }
     }
 
@@ -57,6 +59,13 @@ public sealed class HornVoice
     {
         if (!IsSounding)
         {
+            return;
+        }
+
+        // The first block is mixed silent, so the swell comes through the mixer's ramps rather than its quick attack.
+        if (_starting)
+        {
+            _starting = false;
             return;
         }
 

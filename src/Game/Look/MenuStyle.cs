@@ -5,7 +5,7 @@ namespace CityDrive.Game.Look;
 /// <summary>The menu's look: colours and type sizes shared by every screen.</summary>
 public static class MenuStyle
 {
-    public static readonly Color Panel = new(0.07f, 0.08f, 0.1f, 0.86f);
+    public static readonly Color Panel = new(0.07f, 0.08f, 0.1f);
     public static readonly Color Dim = new(0f, 0f, 0f, 0.55f);
     public static readonly Color Button = new(0.14f, 0.16f, 0.2f, 0.94f);
     public static readonly Color ButtonLight = new(0.24f, 0.27f, 0.33f, 0.96f);

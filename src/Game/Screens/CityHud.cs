@@ -136,7 +136,7 @@ public static class CityHud
         Canvas canvas = UiFactory.CreateCanvas(engine, "PauseMenu", PauseSortOrder);
         canvas.SceneObject.Add<ModalLayer>();
         UiFactory.CreatePanel(canvas.Transform, "Dim", DimColor);
-        Image card = UiFactory.CreateImage(canvas.Transform, "Card", PanelColor, Vector2.Zero, new Vector2(420f, 330f));
+        Image card = UiFactory.CreateImage(canvas.Transform, "Card", PanelColor with { A = 1f }, Vector2.Zero, new Vector2(420f, 330f));
         Text title = UiFactory.CreateText(card.Transform, "Title", Translations.Text(engine, "paused"), 48f, new Vector2(0f, 105f), new Vector2(400f, 70f));
         title.Bold = true;
         Button resume = MenuSounds.Clicking(UiFactory.CreateButton(card.Transform, ResumeButtonName, Translations.Text(engine, "resume"), new Vector2(0f, 10f), new Vector2(300f, 72f), 30f));

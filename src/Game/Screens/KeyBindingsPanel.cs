@@ -26,7 +26,7 @@ public static class KeyBindingsPanel
 
         // First in the page, so it hears a key before the page's buttons and their shortcuts.
         KeyCapture capture = UiFactory.CreateRect(dim.Transform, "KeyCapture", Vector2.Zero, Vector2.Zero).SceneObject.Add<KeyCapture>();
-        Transform window = MenuWidgets.Panel(dim.Transform, "Window", MenuStyle.Panel with { A = 1f }, new Vector2(0.5f, 0.5f), new Vector2(0f, -20f), new Vector2(860f, 600f)).Transform;
+        Transform window = MenuWidgets.Panel(dim.Transform, "Window", MenuStyle.Panel, new Vector2(0.5f, 0.5f), new Vector2(0f, -20f), new Vector2(860f, 600f)).Transform;
         MenuWidgets.Label(window, "Title", "keysTitle", "Keys", MenuStyle.HeadingSize, new Vector2(0.5f, 1f), new Vector2(0f, -16f), new Vector2(600f, 56f)).Bold = true;
 
         KeyBindingsPage page = window.SceneObject.Add<KeyBindingsPage>();

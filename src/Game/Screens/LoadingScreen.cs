@@ -13,7 +13,7 @@ public static class LoadingScreen
     {
         Canvas canvas = UiFactory.CreateCanvas(engine, "Loading UI", sortOrder: 100);
         canvas.SceneObject.Add<ModalLayer>();
-        Image screen = UiFactory.CreatePanel(canvas.Transform, "Loading", MenuStyle.Panel with { A = 1f });
+        Image screen = UiFactory.CreatePanel(canvas.Transform, "Loading", MenuStyle.Panel);
         var centre = new Vector2(0.5f, 0.5f);
         MenuWidgets.Name(screen.Transform, "Title", "CITYDRIVE", MenuStyle.TitleSize + 12f, centre, new Vector2(0f, 40f), new Vector2(700f, 100f)).Bold = true;
 

@@ -29,8 +29,7 @@ public static class ServerPanel
     public static ServerBrowser Build(Transform canvas, SceneObject controllers, SelectGameMode modes, lvlLoad loader)
     {
         ModalLayer modal = UiFactory.CreateModal(canvas, PanelName, MenuStyle.Dim);
-        // Low enough that the menu's banner stays above the title.
-        Transform window = MenuWidgets.Panel(modal.Transform, "Window", MenuStyle.Panel with { A = 0.97f }, new Vector2(0.5f, 0.5f), new Vector2(0f, -30f), new Vector2(920f, 620f)).Transform;
+        Transform window = MenuWidgets.Panel(modal.Transform, "Window", MenuStyle.Panel, new Vector2(0.5f, 0.5f), new Vector2(0f, -30f), new Vector2(920f, 620f)).Transform;
 
         ServerBrowser browser = controllers.Add<ServerBrowser>();
         browser.panel = modal.SceneObject;

@@ -28,7 +28,6 @@ public static class SettingsPanel
         MenuIcons icons = MenuIcons.Of(engine);
         Image dim = UiFactory.CreatePanel(canvas, "SettingsScreen", MenuStyle.Dim);
         dim.SceneObject.Add<ModalLayer>();
-        // Clear of the banner's strip along the top.
         Transform window = MenuWidgets.Panel(dim.Transform, "Window", MenuStyle.Panel, new Vector2(0.5f, 0.5f), new Vector2(0f, -20f), new Vector2(860f, 600f)).Transform;
         var close = engine.CreateObject("CloseToggle", dim.Transform).Add<ShowHideBtn>();
         close.target = dim.SceneObject;
@@ -127,7 +126,7 @@ public static class SettingsPanel
     /// <summary>Erasing the store is final, so it waits behind a second question; then the menu starts afresh.</summary>
     private static SceneObject BuildConfirmation(Transform window, garage garage, lvlLoad loader)
     {
-        Image shade = UiFactory.CreatePanel(window, "ConfirmReset", new Color(0.05f, 0.05f, 0.06f, 0.96f));
+        Image shade = UiFactory.CreatePanel(window, "ConfirmReset", new Color(0.05f, 0.05f, 0.06f));
         shade.SceneObject.Add<ModalLayer>();
         Transform root = shade.Transform;
         var centre = new Vector2(0.5f, 0.5f);

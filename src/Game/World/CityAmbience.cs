@@ -17,7 +17,7 @@ public sealed class CityAmbience : Component
     public float nightVolume = 0.14f;
 
     /// <summary>How far to each side the two halves of a bed sit.</summary>
-    public const float Spread = 0.8f;
+    public const float Spread = 1f;
 
     private AudioSource[]? _day;
     private AudioSource[]? _night;

@@ -5,11 +5,12 @@ namespace CityDrive.Game.World;
 /// <summary>
 /// The city's two ambient beds, synthesised once per process. Each is a minute long, so nothing in it
 /// comes back within a minute, and is heard from its two ends at once, one to each side, so the two ears
-/// hear different birds, crickets and traffic. At half the output rate: a bed holds nothing above 10 kHz.
+/// hear different birds, crickets and traffic. At the output's own rate, so no bird is mirrored high
+/// up by the resampling.
 /// </summary>
 public static class CityAmbienceSounds
 {
-    public const int Rate = ClipSynth.DefaultSampleRate / 2;
+    public const int Rate = ClipSynth.DefaultSampleRate;
 
     /// <summary>Seconds of each bed before it loops.</summary>
     public const float Seconds = 62f;
@@ -28,8 +29,8 @@ public static class CityAmbienceSounds
     private static AudioClip BuildDay()
     {
         float length = Seconds + Seam;
-        float[] rumble = Swelling(Darker(ClipSynth.Noise(length, 1f, smoothing: 0.94f, seed: 21, sampleRate: Rate), 0.94f), 0.5f, 0.25f);
-        float[] hiss = ClipSynth.Noise(length, 0.05f, smoothing: 0.49f, seed: 22, sampleRate: Rate);
+        float[] rumble = Swelling(Darker(ClipSynth.Noise(length, 1f, smoothing: 0.97f, seed: 21, sampleRate: Rate), 0.97f), 0.5f, 0.25f);
+        float[] hiss = ClipSynth.Noise(length, 0.05f, smoothing: 0.7f, seed: 22, sampleRate: Rate);
         float[] birds = new float[rumble.Length];
         uint state = 977u;
         for (int call = 0; call < 48; call++)
@@ -52,7 +53,7 @@ public static class CityAmbienceSounds
     private static AudioClip BuildNight()
     {
         float length = Seconds + Seam;
-        float[] hum = Swelling(Darker(ClipSynth.Noise(length, 0.45f, smoothing: 0.96f, seed: 31, sampleRate: Rate), 0.96f), 0.2f, 0.12f);
+        float[] hum = Swelling(Darker(ClipSynth.Noise(length, 0.45f, smoothing: 0.98f, seed: 31, sampleRate: Rate), 0.98f), 0.2f, 0.12f);
         float[] crickets = new float[hum.Length];
         uint state = 4211u;
 

@@ -9,7 +9,7 @@ public static class WorldLook
     public const float SunSpeed = 2f;
 
     public static readonly Color DayAmbient = new(0.46f, 0.48f, 0.54f);
-    public static readonly Color NightAmbient = new(0.10f, 0.12f, 0.20f);
+    public static readonly Color NightAmbient = new(0.30f, 0.34f, 0.46f);
     public static readonly Color DaySky = Color.FromHex("#9cc3e6");
     public static readonly Color NightSky = Color.FromHex("#0b1020");
 

@@ -45,10 +45,15 @@ public sealed class EngineSound : Component
     public float LoadCutoff { get; set; } = 9000f;
 
     /// <summary>Share of the level left while a gear changes: a short lift, not a cut.</summary>
-    public float ShiftDip { get; set; } = 0.8f;
+    public float ShiftDip { get; set; } = 0.85f;
 
     /// <summary>How fast load and dip follow the engine, per second.</summary>
     public float Response { get; set; } = 14f;
+
+    /// <summary>Hertz of the body's resonance every loop sounds through, whatever the revolutions, and how much it rings.</summary>
+    public float BodyResonance { get; set; } = 340f;
+
+    public float BodyResonanceBoost { get; set; } = 0.6f;
 
     /// <summary>Metres within which the engine is heard at full level, and beyond which not at all.</summary>
     public float NearDistance { get; set; } = 5f;
@@ -178,6 +183,8 @@ public sealed class EngineSound : Component
             voice.Spatial = true;
             voice.MinDistance = NearDistance;
             voice.MaxDistance = FarDistance;
+            voice.ResonanceHz = BodyResonance;
+            voice.ResonanceBoost = BodyResonanceBoost;
             voice.Play();
         }
 

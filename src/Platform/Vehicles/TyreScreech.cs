@@ -28,7 +28,7 @@ public sealed class TyreScreech : Component
     public float MinSlideTime { get; set; } = 0.15f;
 
     /// <summary>The squeal at its loudest: about as loud as an engine pulling hard, close by.</summary>
-    public float MaxVolume { get; set; } = 0.45f;
+    public float MaxVolume { get; set; } = 0.55f;
 
     /// <summary>How fast the level follows the slip, per second.</summary>
     public float Response { get; set; } = 18f;

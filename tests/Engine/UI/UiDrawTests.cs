@@ -27,6 +27,23 @@ public class UiDrawTests
     }
 
     [Fact]
+    public void Shown_panels_draw_over_every_canvas_lowest_first_and_a_nested_one_over_its_parent()
+    {
+        using var rig = new UiRig();
+        Canvas banner = UiFactory.CreateCanvas(rig.Engine, "banner", sortOrder: 100);
+        UiFactory.CreateText(banner.Transform, "strip", "Banner", 20f, Vector2.Zero, new Vector2(100f, 30f));
+        ModalLayer settings = UiFactory.CreateModal(rig.Root, "settings", Color.Black);
+        UiFactory.CreateText(settings.Transform, "title", "Settings", 20f, Vector2.Zero, new Vector2(100f, 30f));
+        ModalLayer question = UiFactory.CreateModal(settings.Transform, "question", Color.Black);
+        UiFactory.CreateText(question.Transform, "ask", "Erase?", 20f, Vector2.Zero, new Vector2(100f, 30f));
+        UiFactory.CreateText(rig.Root, "behind", "Play", 20f, Vector2.Zero, new Vector2(100f, 30f));
+
+        var painter = new RecordingPainter();
+        rig.Engine.Ui.Draw(painter);
+        Assert.Equal(["Play", "Banner", "Settings", "Erase?"], painter.Calls.FindAll(c => c.Kind == "text").ConvertAll(c => c.Text!));
+    }
+
+    [Fact]
     public void The_painter_gets_top_left_rectangles_clockwise_turns_and_scaled_font_sizes()
     {
         using var rig = new UiRig(2560, 1440);
