@@ -20,7 +20,7 @@ public sealed class OneActionPerKeyScenarioTests
     public void A_moved_reset_leaves_return_idle_and_r_never_redraws_the_bots(GameMode mode)
     {
         using var rig = new CityDriveRig();
-        rig.Engine.Preferences.SetString(KeyBindings.PrefKey, "reset=G");
+        rig.Engine.Preferences.SetString("keys", "reset=G");
         rig.StartCity(mode);
         rig.Game.RunSeconds(1.5f);
         var bots = new List<BotInstatiateData>();
@@ -50,7 +50,7 @@ public sealed class OneActionPerKeyScenarioTests
     public void Every_action_keeps_a_key_whatever_the_stored_value(string stored, DrivingAction other, Key otherKey, Key horn)
     {
         using var game = new TestGame();
-        game.Engine.Preferences.SetString(KeyBindings.PrefKey, stored);
+        game.Engine.Preferences.SetString("keys", stored);
         KeyBindings keys = KeyBindings.Of(game.Engine);
 
         Assert.Equal((otherKey, horn), (keys[other], keys[DrivingAction.Horn]));
