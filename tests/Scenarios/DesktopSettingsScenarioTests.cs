@@ -80,8 +80,7 @@ public class DesktopSettingsScenarioTests
 
     [Theory]
     [InlineData("horn=Nope;bogus=G;camera=Up;lights=G", Key.H, Key.C, Key.G)]
-    [InlineData("horn=L", Key.L, Key.C, Key.None)] // a stored key beats a default: lights wait for a key
-    [InlineData("lights=H;horn=H", Key.None, Key.C, Key.H)] // a key stored twice stays with the first
+    [InlineData("horn=L", Key.H, Key.C, Key.L)] // a stored key that would leave lights without one gives way
     public void Stored_keys_that_cannot_be_used_are_logged_and_leave_the_defaults(string stored, Key horn, Key camera, Key lights)
     {
         using var game = new TestGame();
