@@ -129,7 +129,9 @@ public class DesktopSettingsScenarioTests
     }
 
     [Theory]
-    [InlineData(45, 10, 9f, 60, 1280, 1f)] // none usable: the defaults, each logged
+    [InlineData(45, 10, float.NaN, 60, 1280, 1f)] // none usable: the defaults, each logged
+    [InlineData(30, 1600, 2f, 30, 1600, 1.3f)] // a size beyond those offered comes back to the largest
+    [InlineData(30, 1600, 0.5f, 30, 1600, 0.9f)] // and the smallest
     [InlineData(0, 2000, 0.9f, 0, 2000, 0.9f)] // unlimited, a wide window, a smaller interface
     public void Stored_display_settings_are_read_back_and_bad_ones_fall_back(int cap, int width, float scale, int expectedCap, int expectedWidth, float expectedScale)
     {
