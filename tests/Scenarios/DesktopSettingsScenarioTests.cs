@@ -79,6 +79,20 @@ public class DesktopSettingsScenarioTests
     }
 
     [Theory]
+    [InlineData(2, "Scheinwerfer", "L, Pad links", "Pause", "Escape, Pad Start")]
+    [InlineData(5, "Προβολείς", "L, Χειριστήριο αριστερά", "Παύση", "Escape, Χειριστήριο Έναρξη")]
+    public void The_help_names_the_pad_buttons_in_the_players_language(int language, string lights, string lightsInputs, string pause, string pauseInputs)
+    {
+        using var rig = new CityDriveRig();
+        rig.Engine.Preferences.SetInt("lang", language);
+        rig.StartCity(GameMode.Free);
+        rig.Game.RunSeconds(0.3f);
+        rig.Tap(Key.F1);
+        ControlHelpOverlayRows help = new(rig.Engine);
+        Assert.Equal((lightsInputs, pauseInputs), (help.InputsOf(lights), help.InputsOf(pause)));
+    }
+
+    [Theory]
     [InlineData("horn=Nope;bogus=G;camera=Up;lights=G", Key.H, Key.C, Key.G)]
     [InlineData("horn=L", Key.H, Key.C, Key.L)] // a stored key that would leave lights without one gives way
     public void Stored_keys_that_cannot_be_used_are_logged_and_leave_the_defaults(string stored, Key horn, Key camera, Key lights)
