@@ -8,7 +8,9 @@ namespace CityDrive.Game.Controls;
 /// <summary>
 /// Switches a car's headlights (and the lamps that go with them) on at dusk and off at dawn, each car at
 /// its own darkness (scattered by where it starts), so the cars of a street light up one after another.
-/// On a car its player drives, a press of "btn_Lights" hands them to the player for the rest of the drive.
+/// On a car its player drives, a switch by hand (a press of "btn_Lights", or the lamps found other than
+/// the night left them, as the network car's button relay switches them) hands them to the player for
+/// the rest of the drive.
 /// </summary>
 public sealed class AutoHeadlights : Component
 {
@@ -34,6 +36,9 @@ public sealed class AutoHeadlights : Component
     private TouchControlRegistry? controls;
     private NetworkView? networkView;
 
+    // What the night last set the lamps to; null until it has set them.
+    private bool? _nightSet;
+
     protected override void OnFirstFrame()
     {
         night ??= NightState.Of(Engine);
@@ -45,7 +50,7 @@ public sealed class AutoHeadlights : Component
     protected override void OnFrame()
     {
         bool mine = !Liveness.Alive(networkView) || networkView!.IsMine;
-        if (playerSwitchable && mine && controls!.GetButtonDown(DrivingAction.Lights))
+        if (playerSwitchable && mine && (controls!.GetButtonDown(DrivingAction.Lights) || MovedSinceNightSet()))
         {
             switchedByHand = true;
         }
@@ -56,6 +61,7 @@ public sealed class AutoHeadlights : Component
         }
 
         bool on = night!.Darkness > switchDarkness;
+        _nightSet = on;
         for (int i = 0; i < lights.Count; i++)
         {
             SceneObject group = lights[i];
@@ -64,5 +70,18 @@ public sealed class AutoHeadlights : Component
                 group.SetActive(on);
             }
         }
+    }
+
+    private bool MovedSinceNightSet()
+    {
+        for (int i = 0; _nightSet is { } set && i < lights.Count; i++)
+        {
+            if (Liveness.Alive(lights[i]) && lights[i].ActiveSelf != set)
+            {
+                return true;
+            }
+        }
+
+        return false;
     }
 }
