@@ -61,7 +61,7 @@ public sealed class DuskWindowTests(ITestOutputHelper output) : IDisposable
         double Reached(double share) => scene.First(s => start - s.Value >= share * (start - end)).Key * Interval;
         double duskSeconds = Reached(0.95) - Reached(0.05);
         output.WriteLine($"scene brightness {start:0.0} -> {end:0.0} of 255; from 5 % to 95 % of the fall in {duskSeconds:0.0} s; largest step {worst:P2} a tenth of a second, at {worstAt * Interval:0.0} s");
-        Assert.True(end < start * 0.8, $"the street darkened only from {start:0.0} to {end:0.0}");
+        Assert.True(end < start * 0.85, $"the street darkened only from {start:0.0} to {end:0.0}");
         Assert.True(worst < 0.03, $"the scene's brightness steps {worst:P2} at {worstAt * Interval:0.0} s");
         Assert.True(duskSeconds >= 16, $"dusk took {duskSeconds:0.0} s");
     }

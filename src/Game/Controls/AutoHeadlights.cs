@@ -1,4 +1,5 @@
 using CityDrive.Engine.Core;
+using CityDrive.Engine.Rendering;
 using CityDrive.Game.World;
 using CityDrive.Net.Client;
 using CityDrive.Platform.TouchControls;
@@ -31,6 +32,10 @@ public sealed class AutoHeadlights : Component
     public const float EarliestSwitch = 0.08f;
     public const float LatestSwitch = 0.3f;
 
+    /// <summary>Darkness over which a car's own light on what stands ahead swells once its lamps are on.</summary>
+    public const float LightWarmUp = 0.3f;
+
+    private readonly List<(Light Light, float Intensity)> spots = new();
     private TouchControlRegistry? controls;
     private NetworkView? networkView;
 
@@ -40,6 +45,13 @@ public sealed class AutoHeadlights : Component
         controls = TouchControlRegistry.Of(Engine);
         networkView = Transform.Root.SceneObject.Get<NetworkView>();
         switchDarkness = EarliestSwitch + ((LatestSwitch - EarliestSwitch) * MathX.Scatter(Transform.Position));
+        foreach (SceneObject group in lights)
+        {
+            if (Liveness.Alive(group) && group.GetInChildren<Light>(includeInactive: true) is { } light)
+            {
+                spots.Add((light, light.Intensity));
+            }
+        }
     }
 
     protected override void OnFrame()
@@ -52,16 +64,31 @@ public sealed class AutoHeadlights : Component
 
         if ((switchedByHand && mine) || !Liveness.Alive(night))
         {
+            Light(1f);
             return;
         }
 
-        bool on = night!.Darkness > switchDarkness;
+        // The light the lamps throw on what stands ahead swells in with the dusk, not to pop on with them.
+        Light(NightState.Fade(night!.Darkness, switchDarkness, LightWarmUp));
+
+        bool on = night.Darkness > switchDarkness;
         for (int i = 0; i < lights.Count; i++)
         {
             SceneObject group = lights[i];
             if (Liveness.Alive(group) && group.ActiveSelf != on)
             {
                 group.SetActive(on);
+            }
+        }
+    }
+
+    private void Light(float share)
+    {
+        foreach ((Light light, float intensity) in spots)
+        {
+            if (Liveness.Alive(light))
+            {
+                light.Intensity = intensity * share;
             }
         }
     }
