@@ -71,7 +71,7 @@ internal static class AudioBenchmark
     private static Sides? Drive(Capture capture, string file)
     {
         var keys = new CityBenchmark.BenchKeys();
-        using BenchCity? city = BenchCity.Load(GameMode.Traffic, Seed, keys, e => e.Preferences.SetInt(PrefKeys.Sound, 1));
+        using BenchCity? city = BenchCity.Load(GameMode.Traffic, Seed, keys, e => e.Preferences.Set(PrefKeys.Sound, 1));
         if (city is null)
         {
             return null;

@@ -119,13 +119,16 @@ internal static class NetStreamBenchmark
 
     private static void Report(List<Player> players)
     {
-        long upBytes = 0, upStates = 0, downBytes = 0, downStates = 0;
+        long upBytes = 0, upStates = 0, downBytes = 0, downStates = 0, wireUp = 0, wireDown = 0;
         double maxPosition = 0, maxRotation = 0, driven = 0;
         foreach (Player p in players)
         {
             TrafficCounters traffic = RoomClient.For(p.City.Engine).Traffic;
             upBytes += traffic.BytesOut(MessageType.State) - p.UpBytesBefore;
             downBytes += traffic.BytesIn(MessageType.StateFrom) - p.DownBytesBefore;
+            (long sent, long received) = RoomClient.For(p.City.Engine).WireBytes;
+            wireUp += sent - p.WireBefore.Sent;
+            wireDown += received - p.WireBefore.Received;
             upStates += p.Sent!.Poses.Count;
             for (int i = 1; i < p.Sent.Poses.Count; i++)
             {
@@ -142,6 +145,8 @@ internal static class NetStreamBenchmark
 
         Console.WriteLine($"state_bytes_per_car_tick_up: {upBytes / (double)Math.Max(1, upStates):F1}");
         Console.WriteLine($"state_bytes_per_car_tick_down: {downBytes / (double)Math.Max(1, downStates):F1}");
+        Console.WriteLine($"net_wire_up_bytes: {wireUp / (double)Math.Max(1, upStates):F1}");
+        Console.WriteLine($"net_wire_down_bytes: {wireDown / (double)Math.Max(1, downStates):F1}");
         Console.WriteLine($"state_max_position_error_m: {maxPosition.ToString("F5", CultureInfo.InvariantCulture)}");
         Console.WriteLine($"state_max_rotation_error_deg: {maxRotation.ToString("F4", CultureInfo.InvariantCulture)}");
         Console.WriteLine($"state_distance_driven_m: {driven / players.Count:F0}");
@@ -162,6 +167,8 @@ internal static class NetStreamBenchmark
         public long UpBytesBefore { get; private set; }
 
         public long DownBytesBefore { get; private set; }
+
+        public (long Sent, long Received) WireBefore { get; private set; }
 
         public SceneObject? OwnCar() => City.Engine.FindWithTag("Player") is { } car
             && car.Get<NetworkView>() is { IsMine: true, ViewId: > 0 } ? car : null;
@@ -195,6 +202,7 @@ internal static class NetStreamBenchmark
             TrafficCounters traffic = RoomClient.For(City.Engine).Traffic;
             UpBytesBefore = traffic.BytesOut(MessageType.State);
             DownBytesBefore = traffic.BytesIn(MessageType.StateFrom);
+            WireBefore = RoomClient.For(City.Engine).WireBytes;
         }
 
         public void Frame()

@@ -139,8 +139,8 @@ internal static class NetplayBenchmark
         {
             engine.Preferences.SetString(RoomConnectionSettings.AddressKey, "127.0.0.1");
             engine.Preferences.SetInt(RoomConnectionSettings.PortKey, port);
-            engine.Preferences.SetString(PrefKeys.Nickname, nick);
-            engine.Preferences.SetInt(PrefKeys.Color, paint);
+            engine.Preferences.Set(PrefKeys.Nickname, nick);
+            engine.Preferences.Set(PrefKeys.Color, paint);
             if (impairment is not null)
             {
                 engine.Preferences.SetFloat(LinkImpairment.LatencyKey, impairment.LatencyMs);

@@ -103,10 +103,10 @@ internal static class RenderBenchmark
         var keys = new CityBenchmark.BenchKeys();
         using var engine = new GameEngine(new EngineOptions { DataFolder = Path.Combine(folder, "city"), LogToConsole = false, InputSource = keys, RandomSeed = 1 });
         GameContent.Register(engine);
-        engine.Preferences.SetInt(PrefKeys.Privacy, 1);
-        engine.Preferences.SetInt(PrefKeys.RunFlag, 1);
-        engine.Preferences.SetInt(PrefKeys.Sound, 1);
-        engine.Preferences.SetFloat(PrefKeys.Fuel, 1000f);
+        engine.Preferences.Set(PrefKeys.Privacy, 1);
+        engine.Preferences.Set(PrefKeys.RunFlag, 1);
+        engine.Preferences.Set(PrefKeys.Sound, 1);
+        engine.Preferences.Set(PrefKeys.Fuel, 1000f);
         engine.Services.GetOrAdd<GameModeSettings>().gameMode = GameMode.Traffic;
         if (!engine.Scenes.LoadNow(SceneIndices.City))
         {

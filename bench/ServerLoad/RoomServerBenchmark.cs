@@ -116,6 +116,10 @@ internal static class RoomServerBenchmark
         Console.WriteLine($"room_server_p50_ms: {result.ProbeLatency.PercentileMs(0.50):F3}");
         Console.WriteLine($"room_server_p99_ms: {result.ProbeLatency.PercentileMs(0.99):F3}");
         Console.WriteLine($"room_server_load_rooms_p99_ms: {result.LoadLatency.PercentileMs(0.99):F3}");
+        var all = new LatencyHistogram();
+        all.AddAll(result.ProbeLatency);
+        all.AddAll(result.LoadLatency);
+        Console.WriteLine($"room_server_p99_all_ms: {all.PercentileMs(0.99):F3}");
         if (relayBefore is not null && relayAfter is not null)
         {
             // Bucket bounds, so "at most".

@@ -20,6 +20,9 @@ public sealed class AppOptions
     /// <summary>The game mode to start in; null keeps the shared settings' own start value.</summary>
     public GameMode? Mode { get; set; }
 
+    /// <summary>A time trial route the city's drive starts with; null starts none.</summary>
+    public string? Trial { get; set; }
+
     public bool ShowHelp { get; set; }
 
     public bool ShowVersion { get; set; }

@@ -2,6 +2,7 @@ using System.Globalization;
 using CityDrive.Engine.Core;
 using CityDrive.Engine.Input;
 using CityDrive.Game.GameFlow;
+using CityDrive.Game.TimeTrials;
 
 namespace CityDrive.App;
 
@@ -27,6 +28,7 @@ public static class CommandLine
           --sun DEGREES         how far the sun has turned when the city starts (0 sunrise,
                                 90 noon, 180 sunset, 270 midnight; a day is 360)
           --mode MODE           free, traffic, network or offline: the game mode a drive starts in
+          --trial ROUTE         the drive in the city starts with this time trial route (see trials.txt)
           --realtime            with --headless: run frames at the wall clock's pace (Network mode
                                 does so by itself, to play with other processes)
           --trace-room SECONDS  in Network mode, log where the other players' cars are every SECONDS
@@ -181,6 +183,15 @@ public static class CommandLine
                     }
 
                     options.Mode = mode;
+                    break;
+                case "--trial":
+                    string? route = Next();
+                    if (route is null || TrialRoutes.Find(route) is null)
+                    {
+                        return (null, "--trial needs the name of a time trial route");
+                    }
+
+                    options.Trial = route;
                     break;
                 case "--trace-room":
                     if (!float.TryParse(Next(), NumberStyles.Float, CultureInfo.InvariantCulture, out float every) || !(every is > 0f and <= 3600f))

@@ -5,6 +5,7 @@ using CityDrive.Engine.Storage;
 using CityDrive.Engine.Rendering;
 using CityDrive.Game.Branding;
 using CityDrive.Game.GameFlow;
+using CityDrive.Game.TimeTrials;
 using CityDrive.Game.World;
 using CityDrive.Game.Scenes;
 using CityDrive.Net.Client;
@@ -160,6 +161,7 @@ internal static class Program
             engine.Services.GetOrAdd<GameModeSettings>().gameMode = mode;
         }
 
+        engine.Services.GetOrAdd<TrialChoice>().Route = options.Trial;
         return engine;
     }
 }

@@ -27,10 +27,10 @@ public sealed class CityDriveScenarioTests
         using (var rig = new CityDriveRig())
         {
             GameEngine engine = rig.Engine;
-            engine.Preferences.SetInt(PrefKeys.Privacy, 1);
-            engine.Preferences.SetInt(PrefKeys.RunFlag, 1);
-            engine.Preferences.SetInt(PrefKeys.Money, StartMoney);
-            engine.Preferences.SetFloat(PrefKeys.Fuel, StartFuel);
+            engine.Preferences.Set(PrefKeys.Privacy, 1);
+            engine.Preferences.Set(PrefKeys.RunFlag, 1);
+            engine.Preferences.Set(PrefKeys.Money, StartMoney);
+            engine.Preferences.Set(PrefKeys.Fuel, StartFuel);
             Assert.True(engine.Scenes.LoadNow(0));
             rig.Game.Step(2);
 
@@ -60,8 +60,8 @@ public sealed class CityDriveScenarioTests
 
         // The preference file, read by a fresh game, holds the drive's result.
         using var later = new TestGame(dataFolder: kept);
-        Assert.True(later.Engine.Preferences.GetInt(PrefKeys.Money) >= StartMoney + (int)CityPickups.MoneyAmount);
-        float fuel = later.Engine.Preferences.GetFloat(PrefKeys.Fuel);
+        Assert.True(later.Engine.Preferences.Get(PrefKeys.Money) >= StartMoney + (int)CityPickups.MoneyAmount);
+        float fuel = later.Engine.Preferences.Get(PrefKeys.Fuel);
         Assert.InRange(fuel, StartFuel + CityPickups.FuelAmount - 200f, StartFuel + CityPickups.FuelAmount);
     }
 

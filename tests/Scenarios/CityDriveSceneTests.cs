@@ -111,7 +111,7 @@ public sealed class CityDriveSceneTests
         Assert.Equal(0f, rig.Engine.Clock.TimeScale);
         Assert.True(menu.ActiveSelf);
         // Stored when the button was pressed; the tank burned on for the tenth of a second before the freeze.
-        float stored = rig.Engine.Preferences.GetFloat(PrefKeys.Fuel);
+        float stored = rig.Engine.Preferences.Get(PrefKeys.Fuel);
         Assert.InRange(stored, 997f, 999f);
         Assert.InRange(stored - rig.Controller.slFuel!.Value, 0.09f, 0.15f);
 

@@ -51,7 +51,7 @@ public class OnScreenControlsScenarioTests
     public void TheSettingKeepsThemShownWhateverDrives()
     {
         using var rig = new CityDriveRig();
-        rig.Engine.Preferences.SetInt(PrefKeys.TouchControlsShown, 1);
+        rig.Engine.Preferences.Set(PrefKeys.TouchControlsShown, 1);
         rig.StartCity(GameMode.Free);
 
         rig.Tap(Key.W);

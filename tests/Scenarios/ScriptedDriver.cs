@@ -57,6 +57,16 @@ internal sealed class ScriptedDriver
         return path.Count;
     }
 
+    /// <summary>Drives through <paramref name="points"/> in order, instead of a planned route.</summary>
+    public void Follow(IEnumerable<Vector3> points)
+    {
+        _route.Clear();
+        foreach (Vector3 point in points)
+        {
+            _route.Enqueue(point);
+        }
+    }
+
     /// <summary>Sets the keys for the next frame from the car's pose, then steps it.</summary>
     public void Step()
     {

@@ -20,7 +20,7 @@ internal sealed class SoundRig : IDisposable
     {
         Rig = new CityDriveRig(seed);
         _path = Path.Combine(Rig.Game.DataFolder, "capture.wav");
-        Engine.Preferences.SetInt(PrefKeys.Sound, 1);
+        Engine.Preferences.Set(PrefKeys.Sound, 1);
         Assert.True(Engine.Audio.StartCapture(_path));
         Rig.StartCity(mode);
     }

@@ -52,7 +52,7 @@ public partial class HeadlessNetworkPlayTests
         {
             prefs.SetString(RoomConnectionSettings.AddressKey, "127.0.0.1");
             prefs.SetInt(RoomConnectionSettings.PortKey, port);
-            prefs.SetString(PrefKeys.Nickname, nick);
+            prefs.Set(PrefKeys.Nickname, nick);
             Assert.True(prefs.Flush());
         }
 

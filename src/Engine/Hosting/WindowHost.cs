@@ -110,9 +110,10 @@ public sealed class WindowHost : IHost, IDisposable
         if (!settings.Fullscreen && (width, height) != (Rl.Raylib.GetScreenWidth(), Rl.Raylib.GetScreenHeight()))
         {
             Rl.Raylib.SetWindowSize(width, height);
+            Vector2 corner = Rl.Raylib.GetMonitorPosition(monitor);
             Rl.Raylib.SetWindowPosition(
-                Math.Max(0, (Rl.Raylib.GetMonitorWidth(monitor) - width) / 2),
-                Math.Max(0, (Rl.Raylib.GetMonitorHeight(monitor) - height) / 2));
+                (int)corner.X + Math.Max(0, (Rl.Raylib.GetMonitorWidth(monitor) - width) / 2),
+                (int)corner.Y + Math.Max(0, (Rl.Raylib.GetMonitorHeight(monitor) - height) / 2));
         }
 
         return scale;

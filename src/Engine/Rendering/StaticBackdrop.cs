@@ -47,7 +47,7 @@ internal sealed class StaticBackdrop
 
     /// <summary>Whether what the picture was drawn for has changed.</summary>
     public bool IsStale(RenderSystem rendering, int staticVersion) =>
-        Texture is null || _key != KeyOf(rendering, staticVersion) || Vector3.Dot(_forward, Camera.Transform.DrawnForward) < 0.9999f;
+        Texture is null || _key != KeyOf(rendering, staticVersion) || Vector3.Dot(_forward, ViewDirection()) < 0.9999f;
 
     /// <summary>
     /// Fits the picture round the held renderers among <paramref name="statics"/>; false when none are.
@@ -57,7 +57,7 @@ internal sealed class StaticBackdrop
     {
         replaced = null;
         _key = KeyOf(rendering, staticVersion);
-        _forward = Vector3.Normalize(Camera.Transform.DrawnForward);
+        _forward = ViewDirection();
         Vector3 reference = MathF.Abs(_forward.Y) > 0.9f ? Vector3.UnitZ : Vector3.UnitY;
         _right = Vector3.Normalize(Vector3.Cross(reference, _forward));
         _up = Vector3.Cross(_forward, _right);
@@ -120,6 +120,9 @@ internal sealed class StaticBackdrop
         Vector3 eye = Camera.Transform.DrawnPosition;
         return point - (_forward * Vector3.Dot(point - eye, _forward));
     }
+
+    // A map that follows a car writes its heading as an unnormalised quaternion, which shortens the forward it gives.
+    private Vector3 ViewDirection() => Vector3.Normalize(Camera.Transform.DrawnForward);
 
     private static bool HoldsAny(MeshRenderer renderer)
     {

@@ -20,6 +20,7 @@ public sealed class PreferenceStore : IDisposable
     private readonly Logger _log;
     private readonly TimeProvider _time;
     private readonly HashSet<string> _wrongKindReported = new(StringComparer.Ordinal);
+    private readonly HashSet<string> _outOfRangeReported = new(StringComparer.Ordinal);
     private bool _changed;
 
     public PreferenceStore(string filePath, Logger log)
@@ -92,12 +93,60 @@ public sealed class PreferenceStore : IDisposable
         return false;
     }
 
+    // Said once per key, as a value is read every frame by some.
+    private T OutOfRange<T>(Setting setting, T stored, T min, T max, T fallback)
+    {
+        if (_outOfRangeReported.Add(setting.Name))
+        {
+            _log.Warning($"Preference \"{setting.Name}\" holds {stored}, outside {min}..{max}; using {fallback}.");
+        }
+
+        return fallback;
+    }
+
     private static string Described(PreferenceKind kind) => kind switch
     {
         PreferenceKind.Int => "an int",
         PreferenceKind.Float => "a float",
         _ => "a string",
     };
+
+    /// <summary>The setting's value: the stored one, or its default when missing, of another type or out of its range.</summary>
+    public int Get(IntSetting setting)
+    {
+        int value = GetInt(setting.Name, setting.Default);
+        return setting.Allows(value) ? value : OutOfRange(setting, value, setting.Min, setting.Max, setting.Default);
+    }
+
+    /// <summary>The setting's value: the stored one, or its default when missing, of another type, not a number or out of its range.</summary>
+    public float Get(FloatSetting setting)
+    {
+        float value = GetFloat(setting.Name, setting.Default);
+        return setting.Allows(value) ? value : OutOfRange(setting, value, setting.Min, setting.Max, setting.Default);
+    }
+
+    public string Get(StringSetting setting) => GetString(setting.Name, setting.Default);
+
+    /// <summary>A usable stored value of the setting; false when it is missing, unreadable or out of its range.</summary>
+    public bool TryGet(FloatSetting setting, out float value)
+    {
+        bool stored = TryGetFloat(setting.Name, out value) && setting.Allows(value);
+        value = stored ? value : setting.Default;
+        return stored;
+    }
+
+    /// <summary>Stores the value, brought into the setting's range.</summary>
+    public void Set(IntSetting setting, int value) => SetInt(setting.Name, Math.Clamp(value, setting.Min, setting.Max));
+
+    public void Set(FloatSetting setting, float value) => SetFloat(setting.Name, Math.Clamp(value, setting.Min, setting.Max));
+
+    public void Set(StringSetting setting, string value) => SetString(setting.Name, value);
+
+    public bool HasKey(Setting setting) => HasKey(setting.Name);
+
+    public bool IsUnreadable(Setting setting) => IsUnreadable(setting.Name);
+
+    public void DeleteKey(Setting setting) => DeleteKey(setting.Name);
 
     public void SetInt(string key, int value) => Set(key, PreferenceValue.FromInt(value));
 

@@ -57,7 +57,7 @@ public sealed class ADSBtn : Component
 
     protected override void OnFirstFrame()
     {
-        privacyCheck = Engine.Preferences.GetInt(PrefKeys.Privacy);
+        privacyCheck = Engine.Preferences.Get(PrefKeys.Privacy);
         anim = Get<Animator>();
         _button = Get<Button>();
         if (watchButton is null)
@@ -101,7 +101,7 @@ public sealed class ADSBtn : Component
         }
         else
         {
-            Engine.Preferences.SetInt(PrefKeys.Money, Engine.Preferences.GetInt(PrefKeys.Money) + cashAdd);
+            Engine.Preferences.Set(PrefKeys.Money, Engine.Preferences.Get(PrefKeys.Money) + cashAdd);
         }
     }
 }

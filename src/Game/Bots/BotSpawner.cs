@@ -67,7 +67,7 @@ public sealed class BotSpawner : Component
             SetLine(i, "");
         }
 
-        SetLine(0, Engine.Preferences.GetString(PrefKeys.Nickname));
+        SetLine(0, Engine.Preferences.Get(PrefKeys.Nickname));
         if (curBots < maxBots && CanSpawn())
         {
             StartRoutine(SpawnBots());

@@ -11,6 +11,7 @@ public static class ScreenLayers
     public const int DrivingControls = 10;
     public const int OpponentArrows = DrivingControls + 1;
     public const int FuelGuide = 12;
+    public const int TimeTrial = 13;
     public const int Help = 20;
     public const int Pause = 30;
     public const int ConnectionNotice = 40;

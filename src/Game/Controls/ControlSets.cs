@@ -20,8 +20,8 @@ public static class ControlSets
     }
 
     /// <summary>The stored steering scheme ("drive"); missing reads as the wheel.</summary>
-    public static int StoredSteeringScheme(GameEngine engine) => engine.Preferences.GetInt(PrefKeys.DriveMode);
+    public static int StoredSteeringScheme(GameEngine engine) => engine.Preferences.Get(PrefKeys.DriveMode);
 
     /// <summary>The stored throttle scheme ("accel"); missing reads as the pedals.</summary>
-    public static int StoredThrottleScheme(GameEngine engine) => engine.Preferences.GetInt(PrefKeys.AccelMode);
+    public static int StoredThrottleScheme(GameEngine engine) => engine.Preferences.Get(PrefKeys.AccelMode);
 }

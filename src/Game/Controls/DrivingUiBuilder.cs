@@ -58,7 +58,7 @@ public static class DrivingUiBuilder
             Transform onScreen = Group(root, OnScreenGroup).Transform;
             OnScreenControls autoHide = canvas.SceneObject.Add<OnScreenControls>();
             autoHide.controls = onScreen.SceneObject;
-            autoHide.alwaysShownKey = PrefKeys.TouchControlsShown;
+            autoHide.alwaysShown = PrefKeys.TouchControlsShown;
 
             // Steering sets, in the order of the steering schemes: wheel, arrows, tilt.
             SteeringWheelControl wheel = BuildWheelSet(onScreen, hub);
@@ -173,7 +173,7 @@ public static class DrivingUiBuilder
         Text text = UiFactory.CreateText(panel.Transform, "Speed", string.Empty, 30f, Vector2.Zero, Vector2.Zero);
         text.SceneObject.Get<RectTransform>()!.FillParent();
         text.Bold = true;
-        bool mph = engine.Preferences.GetInt(PrefKeys.SpeedUnit) == 1;
+        bool mph = engine.Preferences.Get(PrefKeys.SpeedUnit) == 1;
         SpeedReadout readout = panel.SceneObject.Add<SpeedReadout>();
         readout.label = text;
         readout.format = Translations.Text(engine, mph ? "speedMph" : "speedKmh");

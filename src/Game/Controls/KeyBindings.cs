@@ -1,6 +1,7 @@
 using System.Text;
 using CityDrive.Engine.Core;
 using CityDrive.Engine.Input;
+using CityDrive.Game.Common;
 
 namespace CityDrive.Game.Controls;
 
@@ -13,12 +14,13 @@ namespace CityDrive.Game.Controls;
 /// </summary>
 public sealed class KeyBindings
 {
-    public const string PrefKey = "keys";
-
     private static readonly DrivingActionInfo[] Actions = DrivingActions.All;
 
-    /// <summary>Keys that are not the player's to move: the actions' second keys, tilt, the frame rate, full screen and the screenshot.</summary>
-    public static readonly Key[] FixedKeys = [.. SecondKeys(), Key.J, Key.K, Key.F3, Key.F11, Key.F12];
+    /// <summary>The time trial's restart: a fixed key, since it means nothing outside a trial.</summary>
+    public const Key RestartTrial = Key.R;
+
+    /// <summary>Keys that are not the player's to move: the actions' second keys, tilt, the time trial's restart, the frame rate, full screen and the screenshot.</summary>
+    public static readonly Key[] FixedKeys = [.. SecondKeys(), Key.J, Key.K, RestartTrial, Key.F3, Key.F11, Key.F12];
 
     private readonly GameEngine _engine;
     private readonly Key[] _keys = new Key[Actions.Length];
@@ -83,7 +85,7 @@ public sealed class KeyBindings
             _keys[i] = Actions[i].DefaultKey;
         }
 
-        _engine.Preferences.DeleteKey(PrefKey);
+        _engine.Preferences.DeleteKey(PrefKeys.Keys);
     }
 
     private static IEnumerable<Key> SecondKeys()
@@ -105,7 +107,7 @@ public sealed class KeyBindings
             text.Append(i == 0 ? "" : ";").Append(Actions[i].StoredName).Append('=').Append(_keys[i]);
         }
 
-        _engine.Preferences.SetString(PrefKey, text.ToString());
+        _engine.Preferences.Set(PrefKeys.Keys, text.ToString());
     }
 
     private void Read()
@@ -115,7 +117,7 @@ public sealed class KeyBindings
             _keys[i] = Actions[i].DefaultKey;
         }
 
-        string stored = _engine.Preferences.GetString(PrefKey);
+        string stored = _engine.Preferences.Get(PrefKeys.Keys);
         if (stored.Length == 0)
         {
             return;

@@ -1,6 +1,7 @@
 using CityDrive.Engine.Core;
 using CityDrive.Engine.Input;
 using CityDrive.Engine.Rendering;
+using CityDrive.Engine.Storage;
 using CityDrive.Game.Common;
 using CityDrive.Game.World;
 
@@ -52,9 +53,9 @@ public sealed class DrivingDemoKeys : Component
         }
     }
 
-    private void Cycle(string key, int count)
+    private void Cycle(IntSetting scheme, int count)
     {
-        Engine.Preferences.SetInt(key, (Engine.Preferences.GetInt(key) + 1) % count);
+        Engine.Preferences.Set(scheme, (Engine.Preferences.Get(scheme) + 1) % count);
         Engine.Scenes.LoadAsync(sceneIndex);
     }
 }

@@ -19,13 +19,13 @@ public sealed class PrivacyPolicyCheck : Component
 
     public void AcceptPrivacy()
     {
-        Engine.Preferences.SetInt(PrefKeys.Privacy, 1);
+        Engine.Preferences.Set(PrefKeys.Privacy, 1);
         CheckPrivacyStatus();
     }
 
     public void CheckPrivacyStatus()
     {
-        if (Engine.Preferences.GetInt(PrefKeys.Privacy) != 0)
+        if (Engine.Preferences.Get(PrefKeys.Privacy) != 0)
         {
             privacyScreen.SetActive(false);
             mineMenu.SetActive(true);

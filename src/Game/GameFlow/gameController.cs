@@ -79,7 +79,7 @@ public sealed class gameController : Component
     public void SpawnOfflineStuff() => offlineStuff?.SetActive(true);
 
     /// <summary>The pause button: keeps the fuel left for the next drive.</summary>
-    public void btnPause() => Engine.Preferences.SetFloat(PrefKeys.Fuel, slFuel is null ? fuel : slFuel.Value);
+    public void btnPause() => Engine.Preferences.Set(PrefKeys.Fuel, slFuel is null ? fuel : slFuel.Value);
 
     // Closing the window or stopping the process mid-drive keeps the fuel as a pause would.
     protected override void OnApplicationQuit() => btnPause();
@@ -109,7 +109,7 @@ public sealed class gameController : Component
         moneyIcoAnim?.SetTrigger("play");
         money += a;
         ShowMoney();
-        Engine.Preferences.SetInt(PrefKeys.Money, money);
+        Engine.Preferences.Set(PrefKeys.Money, money);
     }
 
     public void addFuel(float a)
@@ -141,7 +141,7 @@ public sealed class gameController : Component
     {
         var prefs = Engine.Preferences;
         SoundVolume.Apply(Engine);
-        if (prefs.GetInt(PrefKeys.RunFlag) != 0)
+        if (prefs.Get(PrefKeys.RunFlag) != 0)
         {
             fuel = StoredFuel(prefs);
             if (slFuel is not null)
@@ -153,15 +153,15 @@ public sealed class gameController : Component
         else
         {
             fuel = fuelMax;
-            prefs.SetFloat(PrefKeys.Fuel, fuelMax);
+            prefs.Set(PrefKeys.Fuel, fuelMax);
             if (slFuel is not null)
             {
                 slFuel.MaxValue = fuelMax;
             }
         }
 
-        prefs.SetInt(PrefKeys.RunFlag, 1);
-        money = prefs.GetInt(PrefKeys.Money);
+        prefs.Set(PrefKeys.RunFlag, 1);
+        money = prefs.Get(PrefKeys.Money);
         ShowMoney();
 
         if ((int)gameModeSettings.gameMode < 2)
@@ -182,7 +182,7 @@ public sealed class gameController : Component
     // in the file until the fuel is stored again, and is then moved aside.
     private float StoredFuel(PreferenceStore prefs)
     {
-        if (prefs.TryGetFloat(PrefKeys.Fuel, out float value) && float.IsFinite(value))
+        if (prefs.TryGet(PrefKeys.Fuel, out float value))
         {
             return value;
         }

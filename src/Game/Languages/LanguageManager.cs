@@ -61,7 +61,7 @@ public sealed class LanguageManager : Component
         }
 
         curlang = lang;
-        Engine.Preferences.SetInt(PrefKeys.Language, lang);
+        Engine.Preferences.Set(PrefKeys.Language, lang);
     }
 
     protected override void OnCreate()
@@ -72,7 +72,7 @@ public sealed class LanguageManager : Component
         }
 
         _prepared = true;
-        curlang = Engine.Preferences.GetInt(PrefKeys.Language);
+        curlang = Engine.Preferences.Get(PrefKeys.Language);
         if (curlang < 0 || curlang >= language.Length)
         {
             Engine.Log.Warning($"stored language {curlang} does not exist; using language 0", SceneObject);

@@ -18,7 +18,7 @@ public static class Translations
     public static string Text(GameEngine engine, string key, string? fallback = null)
     {
         LanguageSettings[] all = LanguageAssets.Of(engine).All;
-        int lang = engine.Preferences.GetInt(PrefKeys.Language);
+        int lang = engine.Preferences.Get(PrefKeys.Language);
         LanguageSettings language = all[lang >= 0 && lang < all.Length ? lang : 0];
         if (language.words.Count == 0)
         {

@@ -293,7 +293,8 @@ internal static class CityLayout
         throw Error(0, $"prop spot at column {c}, row {r} has no pavement beside it");
     }
 
-    private static TrafficRoute BuildRoute(CityMap map, RouteCorners route)
+    /// <summary>The lane of a closed route through its crossings; <paramref name="source"/> names the file in errors.</summary>
+    internal static TrafficRoute BuildRoute(CityMap map, RouteCorners route, string source = CityMapParser.DefaultSource)
     {
         var (name, corners, line) = route;
         var directions = new Vector3[corners.Length];
@@ -303,7 +304,7 @@ internal static class CityLayout
             var (c1, r1) = corners[(i + 1) % corners.Length];
             if ((c0 != c1) == (r0 != r1))
             {
-                throw Error(line, $"route {name}: {c0},{r0} to {c1},{r1} is not a straight road");
+                throw CityMapParser.Error(line, $"route {name}: {c0},{r0} to {c1},{r1} is not a straight road", source);
             }
 
             int dc = Math.Sign(c1 - c0), dr = Math.Sign(r1 - r0);
@@ -314,7 +315,7 @@ internal static class CityLayout
                     || (tile.Kind == CityTileKind.Road && tile.Axis == (dc != 0 ? CityAxis.EastWest : CityAxis.NorthSouth));
                 if (!along)
                 {
-                    throw Error(line, $"route {name}: no road from {c0},{r0} to {c1},{r1} at {tc},{tr}");
+                    throw CityMapParser.Error(line, $"route {name}: no road from {c0},{r0} to {c1},{r1} at {tc},{tr}", source);
                 }
             }
 
@@ -331,7 +332,7 @@ internal static class CityLayout
             Vector3 center = map.TileCenter(corners[i].Column, corners[i].Row);
             if (Vector3.Dot(incoming, outgoing) < -0.5f)
             {
-                throw Error(line, $"route {name} turns back at {corners[i].Column},{corners[i].Row}");
+                throw CityMapParser.Error(line, $"route {name} turns back at {corners[i].Column},{corners[i].Row}", source);
             }
 
             if (Vector3.Dot(incoming, outgoing) > 0.5f)

@@ -210,12 +210,12 @@ public static class CityMapParser
         return map;
     }
 
-    private static RouteCorners ParseRoute(CityMap map, string name, string cornerText, int line)
+    internal static RouteCorners ParseRoute(CityMap map, string name, string cornerText, int line, string source = DefaultSource)
     {
         string[] parts = cornerText.Split(' ', StringSplitOptions.RemoveEmptyEntries);
         if (parts.Length < 4)
         {
-            throw Error(line, $"route {name} needs at least four crossings to close a loop");
+            throw Error(line, $"route {name} needs at least four crossings to close a loop", source);
         }
 
         var corners = new (int Column, int Row)[parts.Length];
@@ -227,12 +227,12 @@ public static class CityMapParser
                 || !int.TryParse(xy[1], NumberStyles.None, CultureInfo.InvariantCulture, out int r)
                 || !map.Contains(c, r))
             {
-                throw Error(line, $"route {name}: \"{parts[i]}\" is not a column,row inside the grid");
+                throw Error(line, $"route {name}: \"{parts[i]}\" is not a column,row inside the grid", source);
             }
 
             if (map.GetTile(c, r).Kind != CityTileKind.Crossing)
             {
-                throw Error(line, $"route {name}: {c},{r} is not a crossing");
+                throw Error(line, $"route {name}: {c},{r} is not a crossing", source);
             }
 
             corners[i] = (c, r);
@@ -241,6 +241,9 @@ public static class CityMapParser
         return new RouteCorners(name, corners, line);
     }
 
-    internal static FormatException Error(int line, string message) =>
-        new(line > 0 ? $"city map, line {line}: {message}" : $"city map: {message}");
+    internal const string DefaultSource = "city map";
+
+    /// <summary>An error in a map file (<paramref name="source"/> names which), at a line when it is known.</summary>
+    internal static FormatException Error(int line, string message, string source = DefaultSource) =>
+        new(line > 0 ? $"{source}, line {line}: {message}" : $"{source}: {message}");
 }

@@ -163,7 +163,7 @@ public sealed class CarNetworkSync : Component, IStreamObserver
             return;
         }
 
-        myName = Engine.Preferences.GetString(PrefKeys.Nickname);
+        myName = Engine.Preferences.Get(PrefKeys.Nickname);
         SceneObject.Name = myName;
         RoomClient.For(Engine).NickName = myName;
         m_NetworkView?.Rpc(nameof(SetName), RpcTarget.Others, true, myName);

@@ -39,7 +39,7 @@ public sealed class JoinNetworkRoom : Component
         }
 
         // The server and the room know the player by name from the join on, not only once the car is out.
-        client.NickName = Engine.Preferences.GetString(PrefKeys.Nickname);
+        client.NickName = Engine.Preferences.Get(PrefKeys.Nickname);
         RoomConnector connector = ConnectorOf(Engine);
         connector.Settings = RoomConnectionSettings.FromPreferences(Engine.Preferences, Engine.Log);
         connector.ConnectAndJoin(MatchedRoom.Take(Engine) ?? roomName);

@@ -17,7 +17,7 @@ public sealed class nickNumber : Component
     public void OnSetName()
     {
         nickName = inputName?.Value ?? string.Empty;
-        Engine.Preferences.SetString(PrefKeys.Nickname, nickName);
+        Engine.Preferences.Set(PrefKeys.Nickname, nickName);
         DrawNumber();
     }
 
@@ -31,7 +31,7 @@ public sealed class nickNumber : Component
 
     protected override void OnFirstFrame()
     {
-        nickName = Engine.Preferences.GetString(PrefKeys.Nickname);
+        nickName = Engine.Preferences.Get(PrefKeys.Nickname);
         if (string.IsNullOrEmpty(nickName))
         {
             nickName = DefaultNick;

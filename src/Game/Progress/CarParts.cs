@@ -16,7 +16,7 @@ public static class CarParts
         var record = new int[PrefKeys.Selection.Length];
         for (int i = 0; i < record.Length; i++)
         {
-            record[i] = prefs.GetInt(PrefKeys.Selection[i]);
+            record[i] = prefs.Get(PrefKeys.Selection[i]);
         }
 
         return record;

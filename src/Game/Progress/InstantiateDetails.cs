@@ -68,10 +68,10 @@ public sealed class InstantiateDetails : Component
         var prefs = Engine.Preferences;
         clearTuning();
         drawCarColor();
-        BuildParts(prefs.GetInt(PrefKeys.Hood), prefs.GetInt(PrefKeys.Spoiler), prefs.GetInt(PrefKeys.SideSkirts), prefs.GetInt(PrefKeys.Detail));
-        wheelsID = prefs.GetInt(PrefKeys.Wheel);
+        BuildParts(prefs.Get(PrefKeys.Hood), prefs.Get(PrefKeys.Spoiler), prefs.Get(PrefKeys.SideSkirts), prefs.Get(PrefKeys.Detail));
+        wheelsID = prefs.Get(PrefKeys.Wheel);
         changeWheels();
-        cashLights = ClonePart(carDataBase.lights, prefs.GetInt(PrefKeys.Lights), "lights");
+        cashLights = ClonePart(carDataBase.lights, prefs.Get(PrefKeys.Lights), "lights");
         LoadPreviewData();
     }
 
@@ -88,7 +88,7 @@ public sealed class InstantiateDetails : Component
     public void drawCarColor()
     {
         var prefs = Engine.Preferences;
-        SetBodyTextures(prefs.GetInt(PrefKeys.Color), prefs.GetInt(PrefKeys.Vinyl), prefs.GetInt(PrefKeys.VinylColor));
+        SetBodyTextures(prefs.Get(PrefKeys.Color), prefs.Get(PrefKeys.Vinyl), prefs.Get(PrefKeys.VinylColor));
     }
 
     public void previewCarColor() => SetBodyTextures(matPrevId, vinPrevId, vinColorPrevId);

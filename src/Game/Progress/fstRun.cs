@@ -12,7 +12,7 @@ public sealed class fstRun : Component
 
     protected override void OnFirstFrame()
     {
-        if (Engine.Preferences.GetInt(PrefKeys.RunFlag) == 0)
+        if (Engine.Preferences.Get(PrefKeys.RunFlag) == 0)
         {
             WriteData(["100000000", "100", "100", "100", "100", "100", "100"]);
         }

@@ -3,6 +3,7 @@ using System.Text;
 using CityDrive.Engine.Animation;
 using CityDrive.Engine.Audio;
 using CityDrive.Engine.Core;
+using CityDrive.Engine.Storage;
 using CityDrive.Engine.UI;
 using CityDrive.Game.Common;
 using Mode = CityDrive.Game.Progress.buyButton.mMode;
@@ -85,7 +86,7 @@ public sealed class garage : Component
     /// </summary>
     public void buyVinylColor(int _id, int _price)
     {
-        Engine.Preferences.SetInt(PrefKeys.VinylColor, _id);
+        Engine.Preferences.Set(PrefKeys.VinylColor, _id);
         UpdateGarage();
         loadProgress();
         buyButton.SetActive(false);
@@ -99,20 +100,20 @@ public sealed class garage : Component
         if (_type >= 0 && _type < UnlockCategories)
         {
             bool[] owned = UnlockOf(_type);
-            string key = PrefKeys.Selection[_type];
+            IntSetting selection = PrefKeys.Selection[_type];
             int i = id;
             if (!owned[i] && money >= price)
             {
                 owned[i] = true;
                 money -= price;
-                Engine.Preferences.SetInt(key, i);
+                Engine.Preferences.Set(selection, i);
                 UpdateGarage();
                 updateMoney();
             }
 
             if (owned[i])
             {
-                Engine.Preferences.SetInt(key, i);
+                Engine.Preferences.Set(selection, i);
                 UpdateGarage();
             }
 
@@ -130,14 +131,14 @@ public sealed class garage : Component
             SetWorkingCopy(category, stored[category]);
         }
 
-        prVinCol = Engine.Preferences.GetInt(PrefKeys.VinylColor).ToString(CultureInfo.InvariantCulture);
+        prVinCol = Engine.Preferences.Get(PrefKeys.VinylColor).ToString(CultureInfo.InvariantCulture);
 
         for (int category = 0; category < UnlockCategories; category++)
         {
             ApplyUnlockString(category, stored[category]);
         }
 
-        int vinylColor = Engine.Preferences.GetInt(PrefKeys.VinylColor);
+        int vinylColor = Engine.Preferences.Get(PrefKeys.VinylColor);
         for (int i = 0; i < vinylColorPanel.Length; i++)
         {
             SetMarker(vinylColorPanel[i], "ok", i == vinylColor);
@@ -159,7 +160,7 @@ public sealed class garage : Component
     public void updateMoney()
     {
         uiMoneyAnim?.SetTrigger("play");
-        Engine.Preferences.SetInt(PrefKeys.Money, money);
+        Engine.Preferences.Set(PrefKeys.Money, money);
         ShowMoney();
         aSource?.PlayOneShot(cashSound);
     }
@@ -186,7 +187,7 @@ public sealed class garage : Component
     protected override void OnFirstFrame()
     {
         buyButton.SetActive(false);
-        money = Engine.Preferences.GetInt(PrefKeys.Money);
+        money = Engine.Preferences.Get(PrefKeys.Money);
         ShowMoney();
         if (!Engine.Preferences.HasKey(writer.KeyFor(0)))
         {
@@ -246,7 +247,7 @@ public sealed class garage : Component
         else
         {
             buyButton.SetActive(false);
-            Engine.Preferences.SetInt(PrefKeys.Selection[c], _id);
+            Engine.Preferences.Set(PrefKeys.Selection[c], _id);
             UpdateGarage();
             loadProgress();
         }
@@ -260,7 +261,7 @@ public sealed class garage : Component
     {
         bool[] owned = UnlockOf(category);
         SceneObject[] items = PanelOf(category);
-        int selected = Engine.Preferences.GetInt(PrefKeys.Selection[category]);
+        int selected = Engine.Preferences.Get(PrefKeys.Selection[category]);
 
         // Characters past the catalogue (a store written by a larger catalogue) stay in the string
         // but have no item to mark.

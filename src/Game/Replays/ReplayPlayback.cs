@@ -38,6 +38,16 @@ public sealed class ReplayPlayback : Component
         Seek(from);
     }
 
+    /// <summary>Ends the playback and hides every stand-in.</summary>
+    public void Stop()
+    {
+        _replay = null;
+        foreach (SceneObject standIn in _standIns.Values)
+        {
+            standIn.SetActive(false);
+        }
+    }
+
     /// <summary>Puts every car where it was <paramref name="position"/> seconds into the replay.</summary>
     public void Seek(float position)
     {

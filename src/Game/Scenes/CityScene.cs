@@ -13,6 +13,7 @@ using CityDrive.Game.Multiplayer;
 using CityDrive.Game.Progress;
 using CityDrive.Game.Replays;
 using CityDrive.Game.Screens;
+using CityDrive.Game.TimeTrials;
 using CityDrive.Game.Traffic;
 using CityDrive.Game.World;
 using CityDrive.Platform.Vehicles;
@@ -71,6 +72,7 @@ public static class CityScene
         controller.offlineStuff = InactiveGroup(engine, OfflineStuff);
         Bots.OfflineContent.Build(engine, controller.offlineStuff.Transform, map, vehicleCamera, minimap);
         AdvertOffer.Build(hud.Hud.Transform, new Vector2(1f, 0.5f), new Vector2(-30f, -60f), new Vector2(120f, 64f), null, controller, translate: true);
+        TimeTrialContent.Build(engine, map, controller.addMoney, controller.gameModeSettings.gameMode == GameMode.Free);
         ReplayRecorder recorder = engine.CreateObject("ReplayRecorder").Add<ReplayRecorder>();
         recorder.mode = controller.gameModeSettings.gameMode.ToString();
         recorder.timeOfDay = () => dayNight.m_turnAngle;

@@ -50,14 +50,14 @@ public static class DisplaySettingsPanel
 
         Switch(window, markers, "VSync", "setVSync", "Vertical sync", Y(3), () => display.VSync, on => display.SetVSync(on));
         Switch(window, markers, "ShowFps", "setShowFps", "Show frame rate", Y(4),
-            () => engine.Preferences.GetInt(PrefKeys.ShowFrameRate) == 1, on => engine.Preferences.SetInt(PrefKeys.ShowFrameRate, on ? 1 : 0));
+            () => engine.Preferences.Get(PrefKeys.ShowFrameRate) == 1, on => engine.Preferences.Set(PrefKeys.ShowFrameRate, on ? 1 : 0));
 
         RowLabel(window, "setVolume", "Volume", Y(5));
-        Slider volume = UiFactory.CreateSlider(window, "Volume", 0f, 1f, SoundVolume.StoredVolume(engine.Preferences, engine.Log), Vector2.Zero, Vector2.Zero);
+        Slider volume = UiFactory.CreateSlider(window, "Volume", 0f, 1f, engine.Preferences.Get(PrefKeys.Volume), Vector2.Zero, Vector2.Zero);
         volume.SceneObject.Get<RectTransform>()!.Place(TopLeft, new Vector2(OptionsX + 10f, Y(5) - 13f), new Vector2(500f, 20f));
         volume.OnValueChanged += v =>
         {
-            engine.Preferences.SetFloat(PrefKeys.Volume, v);
+            engine.Preferences.Set(PrefKeys.Volume, v);
             SoundVolume.Apply(engine);
         };
 
@@ -67,10 +67,10 @@ public static class DisplaySettingsPanel
 
         Row(window, markers, "SpeedUnit", "setSpeed", "Speed", Y(7), 180f,
             [("Kmh", "unitKmh", "km/h"), ("Mph", "unitMph", "mph")],
-            () => engine.Preferences.GetInt(PrefKeys.SpeedUnit) == 1 ? 1 : 0, i => engine.Preferences.SetInt(PrefKeys.SpeedUnit, i));
+            () => engine.Preferences.Get(PrefKeys.SpeedUnit), i => engine.Preferences.Set(PrefKeys.SpeedUnit, i));
 
         Switch(window, markers, "TouchShown", "setTouchShown", "Always show touch controls", Y(8),
-            () => engine.Preferences.GetInt(PrefKeys.TouchControlsShown) == 1, on => engine.Preferences.SetInt(PrefKeys.TouchControlsShown, on ? 1 : 0));
+            () => engine.Preferences.Get(PrefKeys.TouchControlsShown) == 1, on => engine.Preferences.Set(PrefKeys.TouchControlsShown, on ? 1 : 0));
 
         var close = engine.CreateObject("CloseToggle", dim.Transform).Add<GameFlow.ShowHideBtn>();
         close.target = dim.SceneObject;

@@ -52,7 +52,7 @@ public static class MainMenuScreen
     /// <summary>Each mode button stores the mode, then loads the city behind the loading screen; Online first asks which server.</summary>
     private static SceneObject BuildModes(Transform root, SelectGameMode modes, lvlLoad loader, Action openServers)
     {
-        Image panel = MenuWidgets.Panel(root, "Modes", MenuStyle.Panel, Left, new Vector2(410f, 0f), new Vector2(340f, 480f));
+        Image panel = MenuWidgets.Panel(root, "Modes", MenuStyle.Panel, Left, new Vector2(410f, 0f), new Vector2(340f, 570f));
         panel.SceneObject.Get<RectTransform>()!.Pivot = new Vector2(0f, 0.5f);
         Transform modesRoot = panel.Transform;
         BuildNameEntry(modesRoot);
@@ -60,6 +60,9 @@ public static class MainMenuScreen
         ModeButton(modesRoot, "TrafficMode", "trafficMode", "Traffic", new Vector2(0f, -212f), modes.SelectTrafficGame, loader);
         MenuWidgets.TextButton(modesRoot, "OnlineMode", "onlineMode", "Online", new Vector2(0.5f, 1f), new Vector2(0f, -302f), ModeBox, openServers);
         ModeButton(modesRoot, "OfflineMode", "offlineMode", "Offline", new Vector2(0f, -392f), modes.SelectOfflineGame, loader);
+        var trials = root.SceneObject.Engine.CreateObject("TrialRoutesToggle", modesRoot).Add<ShowHideBtn>();
+        trials.target = TrialRoutesPanel.Build(modesRoot, modes, loader);
+        MenuWidgets.TextButton(modesRoot, "TimeTrialMode", "trialMode", "Time trial", new Vector2(0.5f, 1f), new Vector2(0f, -482f), ModeBox, trials.showHide);
         panel.SceneObject.SetActive(false);
         return panel.SceneObject;
     }
@@ -82,7 +85,7 @@ public static class MainMenuScreen
         // The default name is only shown, never stored: typing replaces it rather than adding to it,
         // and an edit that ends on it (Escape, or a click away) stores nothing.
         bool showsOnlyTheDefault() =>
-            field.Value == nickNumber.DefaultNick && string.IsNullOrEmpty(field.Engine.Preferences.GetString(PrefKeys.Nickname));
+            field.Value == nickNumber.DefaultNick && string.IsNullOrEmpty(field.Engine.Preferences.Get(PrefKeys.Nickname));
         field.OnFocused += () =>
         {
             if (showsOnlyTheDefault())

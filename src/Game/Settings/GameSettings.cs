@@ -22,7 +22,7 @@ public sealed class GameSettings : Component
     public void setGQuality(int level)
     {
         Engine.App.QualityLevel = level;
-        Engine.Preferences.SetInt(PrefKeys.Quality, level);
+        Engine.Preferences.Set(PrefKeys.Quality, level);
         int marker = level switch { 0 => 0, 2 => 1, 4 => 2, _ => -1 };
         if (marker < 0)
         {
@@ -37,25 +37,25 @@ public sealed class GameSettings : Component
 
     public void setDtype(int _type)
     {
-        Engine.Preferences.SetInt(PrefKeys.DriveMode, _type);
+        Engine.Preferences.Set(PrefKeys.DriveMode, _type);
         ShowMarker(driveType, _type);
     }
 
     public void setAtype(int _type)
     {
-        Engine.Preferences.SetInt(PrefKeys.AccelMode, _type);
+        Engine.Preferences.Set(PrefKeys.AccelMode, _type);
         ShowMarker(accType, _type);
     }
 
     /// <summary>Until the first drive, sound is forced on at every start of the panel; the menu is heard as the switch says.</summary>
     public void checkSound()
     {
-        if (Engine.Preferences.GetInt(PrefKeys.RunFlag) == 0)
+        if (Engine.Preferences.Get(PrefKeys.RunFlag) == 0)
         {
-            Engine.Preferences.SetInt(PrefKeys.Sound, 1);
+            Engine.Preferences.Set(PrefKeys.Sound, 1);
         }
 
-        soundOff.SetActive(Engine.Preferences.GetInt(PrefKeys.Sound) == 1);
+        soundOff.SetActive(Engine.Preferences.Get(PrefKeys.Sound) == 1);
         SoundVolume.Apply(Engine);
     }
 
@@ -63,16 +63,16 @@ public sealed class GameSettings : Component
     {
         bool on = !soundOff.ActiveSelf;
         soundOff.SetActive(on);
-        Engine.Preferences.SetInt(PrefKeys.Sound, on ? 1 : 0);
+        Engine.Preferences.Set(PrefKeys.Sound, on ? 1 : 0);
         SoundVolume.Apply(Engine);
     }
 
     protected override void OnFirstFrame()
     {
         var prefs = Engine.Preferences;
-        setGQuality(prefs.HasKey(PrefKeys.Quality) ? prefs.GetInt(PrefKeys.Quality) : DefaultQuality);
-        setDtype(prefs.HasKey(PrefKeys.DriveMode) ? prefs.GetInt(PrefKeys.DriveMode) : 0);
-        setAtype(prefs.HasKey(PrefKeys.AccelMode) ? prefs.GetInt(PrefKeys.AccelMode) : 0);
+        setGQuality(prefs.HasKey(PrefKeys.Quality) ? prefs.Get(PrefKeys.Quality) : DefaultQuality);
+        setDtype(prefs.Get(PrefKeys.DriveMode));
+        setAtype(prefs.Get(PrefKeys.AccelMode));
         checkSound();
     }
 

@@ -23,7 +23,7 @@ public sealed class FrameRateSwitch : Component
     {
         if (Engine.Input.GetKeyDown(ToggleKey))
         {
-            Engine.Preferences.SetInt(PrefKeys.ShowFrameRate, Shown ? 0 : 1);
+            Engine.Preferences.Set(PrefKeys.ShowFrameRate, Shown ? 0 : 1);
         }
 
         if (Stored != Shown)
@@ -32,7 +32,7 @@ public sealed class FrameRateSwitch : Component
         }
     }
 
-    private bool Stored => Engine.Preferences.GetInt(PrefKeys.ShowFrameRate) == 1;
+    private bool Stored => Engine.Preferences.Get(PrefKeys.ShowFrameRate) == 1;
 
     private void Show(bool shown)
     {

@@ -9,5 +9,5 @@ public sealed class ShadowFake : Component
     public SceneObject? shadow;
 
     protected override void OnFirstFrame() =>
-        shadow?.SetActive(Engine.Preferences.GetInt(PrefKeys.Quality, 0) > 0);
+        shadow?.SetActive(Engine.Preferences.Get(PrefKeys.Quality) > 0);
 }

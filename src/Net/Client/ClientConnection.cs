@@ -31,6 +31,8 @@ internal sealed class ClientConnection : IDisposable
     private ushort _newestStateSequence;
 
     /// <param name="impairment">A developer's bad network between this client and its server; null or clean for none.</param>
+    private const int IpUdpHeaderBytes = 20 + 8;
+
     public ClientConnection(IConnectionListener owner, float connectTimeoutSeconds, TrafficCounters traffic, LinkImpairment? impairment = null)
     {
         _owner = owner;
@@ -62,6 +64,14 @@ internal sealed class ClientConnection : IDisposable
 
     /// <summary>UDP datagrams that reached this client's socket, whatever they held.</summary>
     public long DatagramsReceived => _manager.Statistics.PacketsReceived;
+
+    /// <summary>
+    /// Bytes this client's socket sent and received as they go over the wire: every datagram (states,
+    /// messages, acknowledgements, pings) with its IPv4 and UDP headers.
+    /// </summary>
+    public (long Sent, long Received) WireBytes => (
+        _manager.Statistics.BytesSent + (_manager.Statistics.PacketsSent * IpUdpHeaderBytes),
+        _manager.Statistics.BytesReceived + (_manager.Statistics.PacketsReceived * IpUdpHeaderBytes));
 
     /// <summary>Largest state packet that goes out unsplit; 0 while not connected.</summary>
     public int MaxUnreliableBytes => IsConnected && _peer is not null ? _peer.GetMaxSinglePacketSize(DeliveryMethod.Sequenced) : 0;

@@ -116,6 +116,9 @@ public sealed partial class RoomClient : IPreUpdateSystem, IConnectionListener, 
     /// <summary>The local UDP port of the connection; 0 without one.</summary>
     internal int LocalPort => _connection?.LocalPort ?? 0;
 
+    /// <summary>The current connection's bytes on the wire, headers and acknowledgements included (see <see cref="ClientConnection.WireBytes"/>).</summary>
+    public (long Sent, long Received) WireBytes => _connection?.WireBytes ?? (0, 0);
+
     /// <summary>How long a connection attempt waits for an answer.</summary>
     public float ConnectTimeoutSeconds { get; set; } = 1.5f;
 

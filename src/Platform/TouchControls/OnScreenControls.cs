@@ -1,12 +1,13 @@
 using CityDrive.Engine.Core;
 using CityDrive.Engine.Input;
+using CityDrive.Engine.Storage;
 
 namespace CityDrive.Platform.TouchControls;
 
 /// <summary>
 /// Shows <see cref="controls"/> while the player drives by touch or mouse: a key or a gamepad (a
 /// button, or a stick or trigger well off rest) hides them, so they do not cover the drive; a touch or
-/// a click brings them back. They never go while a finger or the mouse holds one. The stored int <see cref="alwaysShownKey"/> at 1 keeps them up whatever drives.
+/// a click brings them back. They never go while a finger or the mouse holds one. The stored <see cref="alwaysShown"/> at 1 keeps them up whatever drives.
 /// </summary>
 public sealed class OnScreenControls : Component
 {
@@ -14,7 +15,7 @@ public sealed class OnScreenControls : Component
         [GamepadAxis.LeftX, GamepadAxis.LeftY, GamepadAxis.RightX, GamepadAxis.RightY, GamepadAxis.LeftTrigger, GamepadAxis.RightTrigger];
 
     public SceneObject? controls;
-    public string alwaysShownKey = "";
+    public IntSetting? alwaysShown;
 
     /// <summary>How far off rest a stick or trigger counts as driving with the pad.</summary>
     public float padThreshold = 0.5f;
@@ -25,8 +26,8 @@ public sealed class OnScreenControls : Component
     {
         InputSystem input = Engine.Input;
         bool shown = controls is null || controls.ActiveSelf;
-        bool alwaysShown = alwaysShownKey.Length > 0 && Engine.Preferences.GetInt(alwaysShownKey) == 1;
-        if (alwaysShown || (!shown && (input.GetMouseButtonDown(MouseButton.Left) || TouchBegan(input))))
+        bool keptShown = alwaysShown is not null && Engine.Preferences.Get(alwaysShown) == 1;
+        if (keptShown || (!shown && (input.GetMouseButtonDown(MouseButton.Left) || TouchBegan(input))))
         {
             Show(true);
         }

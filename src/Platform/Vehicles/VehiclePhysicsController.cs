@@ -137,9 +137,13 @@ public sealed class VehiclePhysicsController : Component, IEngineState
     /// <summary>Drag coefficient times frontal area, square metres.</summary>
     public float DragArea { get; set; } = 0.7f;
 
+    /// <summary>How many times <see cref="Reset"/> has put the car back on its wheels.</summary>
+    public int ResetCount { get; private set; }
+
     /// <summary>Levels the car on its current heading, lifts it by 1.6 and stops it.</summary>
     public void Reset()
     {
+        ResetCount++;
         Vector3 forward = Transform.Forward;
         Vector3 heading = new(forward.X, 0f, forward.Z);
         if (heading.LengthSquared() < 1e-6f)

@@ -77,9 +77,13 @@ public sealed class StaticBackdropTests : IDisposable
         Assert.True(backdrop.IsStale(Rendering, Rendering.StaticVersion));
         Plan(backdrop, map);
 
-        // Following a car: moving over the city and turning with its heading.
+        // Following a car: moving over the city and turning with its heading, which a tilted car
+        // hands over as the heading part of its rotation alone, not normalised.
         map.Transform.Parent!.Position = new Vector3(37f, 160f, -12f);
         map.Transform.Parent.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, 1.1f);
+        _game.Step();
+        Assert.False(backdrop.IsStale(Rendering, Rendering.StaticVersion));
+        map.Transform.Parent.LocalRotation = new Quaternion(0f, 0.5f, 0f, 0.8f);
         _game.Step();
         Assert.False(backdrop.IsStale(Rendering, Rendering.StaticVersion));
 

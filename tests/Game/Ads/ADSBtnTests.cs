@@ -36,7 +36,7 @@ public sealed class ADSBtnTests : IDisposable
     [Fact]
     public void With_consent_but_no_watch_button_the_button_follows_readiness_and_the_offer_initialises_nothing()
     {
-        _game.Engine.Preferences.SetInt(PrefKeys.Privacy, 1);
+        _game.Engine.Preferences.Set(PrefKeys.Privacy, 1);
         AdsContent.Register(_game.Engine);
         ADSBtn offer = BuildOffer(out _);
         offer.watchButton = null;
@@ -55,22 +55,22 @@ public sealed class ADSBtnTests : IDisposable
     [InlineData(ShowResult.Failed, 40, LogLevel.Error, "Video failed to show.")]
     public void Only_a_finished_advert_pays_and_with_no_money_owner_straight_into_the_store(ShowResult result, int money, LogLevel level, string line)
     {
-        _game.Engine.Preferences.SetInt(PrefKeys.Privacy, 1);
-        _game.Engine.Preferences.SetInt(PrefKeys.Money, 40);
+        _game.Engine.Preferences.Set(PrefKeys.Privacy, 1);
+        _game.Engine.Preferences.Set(PrefKeys.Money, 40);
         AdsContent.Register(_game.Engine);
         ADSBtn offer = BuildOffer(out _);
         _game.Step(2);
 
         offer.HandleShowResult(result);
 
-        Assert.Equal(money, _game.Engine.Preferences.GetInt(PrefKeys.Money));
+        Assert.Equal(money, _game.Engine.Preferences.Get(PrefKeys.Money));
         Assert.True(_game.Log.Contains(level, line));
     }
 
     [Fact]
     public void A_skipped_advert_pays_nothing_and_leaves_the_offer_panel_hidden()
     {
-        _game.Engine.Preferences.SetInt(PrefKeys.Privacy, 1);
+        _game.Engine.Preferences.Set(PrefKeys.Privacy, 1);
         AdsContent.Register(_game.Engine);
         ADSBtn offer = BuildOffer(out Button watch);
         offer.mySurfacingId = AdsContent.InterstitialPlacement;
@@ -83,7 +83,7 @@ public sealed class ADSBtnTests : IDisposable
         _game.Script.Click(_game.Engine.Clock.FrameCount + 1, skip.Get<RectTransform>()!.GetScreenRect().Center);
         _game.Step(3);
 
-        Assert.Equal(0, _game.Engine.Preferences.GetInt(PrefKeys.Money));
+        Assert.Equal(0, _game.Engine.Preferences.Get(PrefKeys.Money));
         Assert.True(_game.Log.Contains(LogLevel.Warning, "Video was skipped."));
         Assert.False(offer.AdsPanel.ActiveSelf);
     }
@@ -93,8 +93,8 @@ public sealed class ADSBtnTests : IDisposable
     {
         using var player = new GaragePlayer(seed: e =>
         {
-            e.Preferences.SetInt(PrefKeys.Privacy, 1);
-            e.Preferences.SetInt(PrefKeys.Money, 50);
+            e.Preferences.Set(PrefKeys.Privacy, 1);
+            e.Preferences.Set(PrefKeys.Money, 50);
         });
         player.Click("MainMenuScreen/Garage");
         string offer = "GarageScreen/" + AdvertOffer.OfferButtonName;
@@ -113,7 +113,7 @@ public sealed class ADSBtnTests : IDisposable
         Assert.False(player.Shown(AdvertScreen.FullScreenName));
         Assert.Equal(150, garage.money);
         Assert.Equal("150", garage.uiMoney.Value);
-        Assert.Equal(150, player.Engine.Preferences.GetInt(PrefKeys.Money));
+        Assert.Equal(150, player.Engine.Preferences.Get(PrefKeys.Money));
         Assert.True(garage.aSource!.IsPlaying);
     }
 

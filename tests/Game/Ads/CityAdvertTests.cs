@@ -16,8 +16,8 @@ public sealed class CityAdvertTests
     public void A_rewarded_advert_watched_during_a_drive_pays_through_the_city_controller_with_a_banner()
     {
         using var rig = new CityDriveRig();
-        rig.Engine.Preferences.SetInt(PrefKeys.Privacy, 1);
-        rig.Engine.Preferences.SetInt(PrefKeys.Money, 30);
+        rig.Engine.Preferences.Set(PrefKeys.Privacy, 1);
+        rig.Engine.Preferences.Set(PrefKeys.Money, 30);
         rig.StartCity(GameMode.Free);
         rig.Game.RunSeconds(2.1f);
 
@@ -30,7 +30,7 @@ public sealed class CityAdvertTests
 
         Assert.Equal(1f, rig.Engine.Clock.TimeScale);
         Assert.Equal(130, rig.Controller.money);
-        Assert.Equal(130, rig.Engine.Preferences.GetInt(PrefKeys.Money));
+        Assert.Equal(130, rig.Engine.Preferences.Get(PrefKeys.Money));
         Assert.Equal("130", rig.Controller.txtMoney!.Value);
         Transform banners = rig.Controller.moneyBannerRoot!;
         Assert.Equal(1, banners.ChildCount);

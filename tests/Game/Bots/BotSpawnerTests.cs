@@ -115,7 +115,7 @@ public sealed class BotSpawnerTests
             Game = new TestGame(seed);
             if (nick.Length > 0)
             {
-                Engine.Preferences.SetString(PrefKeys.Nickname, nick);
+                Engine.Preferences.Set(PrefKeys.Nickname, nick);
             }
 
             Canvas canvas = UiFactory.CreateCanvas(Engine, "list");

@@ -19,7 +19,7 @@ public sealed class OfflineModeTests
     public void The_player_drives_among_four_named_bots_that_drive_the_loops()
     {
         using var rig = new CityDriveRig();
-        rig.Engine.Preferences.SetString(PrefKeys.Nickname, "Tester");
+        rig.Engine.Preferences.Set(PrefKeys.Nickname, "Tester");
         rig.StartCity(GameMode.Offline);
 
         SceneObject player = rig.Player!;

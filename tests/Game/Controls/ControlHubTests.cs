@@ -59,12 +59,12 @@ public sealed class ControlHubTests : IDisposable
     {
         if (drive is int d)
         {
-            _game.Engine.Preferences.SetInt(PrefKeys.DriveMode, d);
+            _game.Engine.Preferences.Set(PrefKeys.DriveMode, d);
         }
 
         if (accel is int a)
         {
-            _game.Engine.Preferences.SetInt(PrefKeys.AccelMode, a);
+            _game.Engine.Preferences.Set(PrefKeys.AccelMode, a);
         }
 
         CarInputSingleton hub = _game.Engine.CreateObject("hub").Add<CarInputSingleton>();

@@ -20,7 +20,7 @@ public sealed class DriveWheelTests : IDisposable
     [InlineData(2, 0f)]
     public void Model_wheel_follows_the_on_screen_wheel_only_in_the_wheel_scheme(int scheme, float expectedX)
     {
-        _game.Engine.Preferences.SetInt(PrefKeys.DriveMode, scheme);
+        _game.Engine.Preferences.Set(PrefKeys.DriveMode, scheme);
         SceneObject ui = _game.Engine.CreateObject("steering wheel UI");
         CarInputSingleton hub = _game.Engine.CreateObject("hub").Add<CarInputSingleton>();
         hub.stWheelUI = ui.Transform;

@@ -24,8 +24,8 @@ public sealed class DrivingUiTests : IDisposable
     [InlineData(2, 1, "TiltSet", "JoystickSet")]
     public void Shows_the_stored_schemes_control_sets_only(int drive, int accel, string steering, string throttle)
     {
-        _game.Engine.Preferences.SetInt(PrefKeys.DriveMode, drive);
-        _game.Engine.Preferences.SetInt(PrefKeys.AccelMode, accel);
+        _game.Engine.Preferences.Set(PrefKeys.DriveMode, drive);
+        _game.Engine.Preferences.Set(PrefKeys.AccelMode, accel);
         DrivingUi ui = DrivingUiBuilder.Build(_game.Engine);
         _game.Step();
 
@@ -96,7 +96,7 @@ public sealed class DrivingUiTests : IDisposable
     public void Signal_keys_and_buttons_toggle_the_hubs_signals()
     {
         // Kept on screen, so the key and the button can take turns.
-        _game.Engine.Preferences.SetInt(PrefKeys.TouchControlsShown, 1);
+        _game.Engine.Preferences.Set(PrefKeys.TouchControlsShown, 1);
         DrivingUi ui = DrivingUiBuilder.Build(_game.Engine);
         _game.Step();
         _game.Tap(Key.Q);

@@ -15,8 +15,8 @@ internal sealed class PlayerCarRig : IDisposable
     public PlayerCarRig(int steeringScheme = 0, int throttleScheme = 0, bool onGround = true)
     {
         GameEngine e = Game.Engine;
-        e.Preferences.SetInt(PrefKeys.DriveMode, steeringScheme);
-        e.Preferences.SetInt(PrefKeys.AccelMode, throttleScheme);
+        e.Preferences.Set(PrefKeys.DriveMode, steeringScheme);
+        e.Preferences.Set(PrefKeys.AccelMode, throttleScheme);
         CarTemplates.Register(e);
         if (onGround)
         {

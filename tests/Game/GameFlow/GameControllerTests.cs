@@ -13,10 +13,10 @@ public sealed class GameControllerTests
 
     private static Action<GameEngine> Stored(float fuel, int money = 0, int sound = 1) => e =>
     {
-        e.Preferences.SetInt(PrefKeys.RunFlag, 1);
-        e.Preferences.SetFloat(PrefKeys.Fuel, fuel);
-        e.Preferences.SetInt(PrefKeys.Money, money);
-        e.Preferences.SetInt(PrefKeys.Sound, sound);
+        e.Preferences.Set(PrefKeys.RunFlag, 1);
+        e.Preferences.Set(PrefKeys.Fuel, fuel);
+        e.Preferences.Set(PrefKeys.Money, money);
+        e.Preferences.Set(PrefKeys.Sound, sound);
     };
 
     [Fact]
@@ -25,8 +25,8 @@ public sealed class GameControllerTests
         using var rig = new DriveRig();
         rig.Start();
 
-        Assert.Equal(1000f, rig.Engine.Preferences.GetFloat(PrefKeys.Fuel));
-        Assert.Equal(1, rig.Engine.Preferences.GetInt(PrefKeys.RunFlag));
+        Assert.Equal(1000f, rig.Engine.Preferences.Get(PrefKeys.Fuel));
+        Assert.Equal(1, rig.Engine.Preferences.Get(PrefKeys.RunFlag));
         Assert.Equal(1000f, rig.Gauge.MaxValue);
         Assert.Equal(1000f - Frame, rig.Controller.fuel, 3);
         Assert.Equal(rig.Controller.fuel, rig.Gauge.Value, 3);
@@ -42,7 +42,7 @@ public sealed class GameControllerTests
         using var rig = new DriveRig(preferences: e =>
         {
             Stored(250f, money: 730, sound: 1)(e);
-            e.Preferences.SetFloat(PrefKeys.Volume, 0.3f);
+            e.Preferences.Set(PrefKeys.Volume, 0.3f);
         });
         rig.Start();
 
@@ -77,7 +77,7 @@ public sealed class GameControllerTests
             Assert.Contains(entry, File.ReadAllText(Assert.Single(asides)));
         }
 
-        Assert.InRange(rig.Engine.Preferences.GetFloat(PrefKeys.Fuel), 990f, 1000f);
+        Assert.InRange(rig.Engine.Preferences.Get(PrefKeys.Fuel), 990f, 1000f);
     }
 
     [Fact]
@@ -214,7 +214,7 @@ public sealed class GameControllerTests
 
         Assert.Equal(140, rig.Controller.money);
         Assert.Equal("140", rig.MoneyLabel.Value);
-        Assert.Equal(140, rig.Engine.Preferences.GetInt(PrefKeys.Money));
+        Assert.Equal(140, rig.Engine.Preferences.Get(PrefKeys.Money));
         Assert.Equal("play", rig.Icon.CurrentState);
         Assert.Equal(1, rig.BannerRoot.ChildCount);
         Transform banner = rig.BannerRoot.GetChild(0);
@@ -228,7 +228,7 @@ public sealed class GameControllerTests
         using var rig = new DriveRig(preferences: Stored(500f));
         rig.Start();
         rig.Controller.addMoney(25);
-        Assert.Equal(25, rig.Engine.Preferences.GetInt(PrefKeys.Money));
+        Assert.Equal(25, rig.Engine.Preferences.Get(PrefKeys.Money));
         Assert.Equal(0, rig.BannerRoot.ChildCount);
     }
 
@@ -239,8 +239,8 @@ public sealed class GameControllerTests
         rig.Start();
         rig.Game.RunSeconds(1f);
         rig.Controller.btnPause();
-        Assert.Equal(rig.Gauge.Value, rig.Engine.Preferences.GetFloat(PrefKeys.Fuel));
-        Assert.InRange(rig.Engine.Preferences.GetFloat(PrefKeys.Fuel), 598.9f, 599.1f);
+        Assert.Equal(rig.Gauge.Value, rig.Engine.Preferences.Get(PrefKeys.Fuel));
+        Assert.InRange(rig.Engine.Preferences.Get(PrefKeys.Fuel), 598.9f, 599.1f);
 
         SceneObject on = rig.Engine.CreateObject("on");
         SceneObject off = rig.Engine.CreateObject("off");

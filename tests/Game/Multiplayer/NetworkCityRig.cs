@@ -56,8 +56,8 @@ internal sealed class NetworkCityRig : IDisposable
 
         prefs.SetString(RoomConnectionSettings.AddressKey, address);
         prefs.SetInt(RoomConnectionSettings.PortKey, port);
-        prefs.SetString(PrefKeys.Nickname, nick);
-        prefs.SetInt(PrefKeys.Color, paint);
+        prefs.Set(PrefKeys.Nickname, nick);
+        prefs.Set(PrefKeys.Color, paint);
         _players.Add(player);
         player.StartCity(GameMode.Network);
         return player;

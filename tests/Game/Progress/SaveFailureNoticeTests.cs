@@ -25,7 +25,7 @@ public sealed class SaveFailureNoticeTests
         Assert.Equal("Progress cannot be saved", label.Value);
 
         disk.Free();
-        game.Engine.Preferences.SetInt(PrefKeys.Money, 5);
+        game.Engine.Preferences.Set(PrefKeys.Money, 5);
         game.Step(3);
         Assert.False(label.SceneObject.ActiveInHierarchy);
     }

@@ -65,7 +65,7 @@ public sealed class bonusTriggerTests
 
         PassThrough(rig, player);
         Assert.Equal(paid, rig.Controller.money);
-        Assert.Equal(paid, rig.Engine.Preferences.GetInt(PrefKeys.Money));
+        Assert.Equal(paid, rig.Engine.Preferences.Get(PrefKeys.Money));
         Assert.False(IsReady(pickup));
         Assert.True(pickup.aSource!.IsPlaying);
 
@@ -78,8 +78,8 @@ public sealed class bonusTriggerTests
     {
         using var rig = new DriveRig(GameMode.Network, preferences: e =>
         {
-            e.Preferences.SetInt(PrefKeys.RunFlag, 1);
-            e.Preferences.SetFloat(PrefKeys.Fuel, 0.01f);
+            e.Preferences.Set(PrefKeys.RunFlag, 1);
+            e.Preferences.Set(PrefKeys.Fuel, 0.01f);
         });
         rig.Start();
         bonusTrigger pickup = Pickup(rig, bonusTrigger.tMode.fuel, 100f);

@@ -13,7 +13,7 @@ public sealed class fstRunTests
     public void Writes_its_seven_lines_only_before_the_first_drive(int runFlag, bool written)
     {
         using var game = new TestGame();
-        game.Engine.Preferences.SetInt(PrefKeys.RunFlag, runFlag);
+        game.Engine.Preferences.Set(PrefKeys.RunFlag, runFlag);
         game.Engine.CreateObject("first run").Add<fstRun>();
         game.Step();
 

@@ -20,7 +20,7 @@ public sealed class SceneUtilityTests
         using var game = new TestGame();
         if (quality is int q)
         {
-            game.Engine.Preferences.SetInt(PrefKeys.Quality, q);
+            game.Engine.Preferences.Set(PrefKeys.Quality, q);
         }
 
         SceneObject shadow = game.Engine.CreateObject("Shadow");

@@ -1,0 +1,97 @@
+using System.Globalization;
+using System.Numerics;
+using CityDrive.Engine.Core;
+using CityDrive.Engine.Rendering;
+using CityDrive.Engine.UI;
+using CityDrive.Game.Common;
+using CityDrive.Game.Languages;
+
+namespace CityDrive.Game.TimeTrials;
+
+/// <summary>The time trial's texts over the drive: the clock, the gate count, the split against the best, the countdown and the finish.</summary>
+public sealed class TrialHud
+{
+    public static readonly Color Faster = Color.FromHex("#3ddc62");
+    public static readonly Color Slower = Color.FromHex("#ff5a4d");
+
+    private static readonly Color Backing = new(0f, 0f, 0f, 0.45f);
+    private static readonly Vector2 BandSize = new(300f, 96f);
+
+    private readonly GameEngine _engine;
+
+    private TrialHud(GameEngine engine, SceneObject root, Text title, Text clock, Text gate, Text split, Text big, Text result, Text message)
+    {
+        _engine = engine;
+        Root = root;
+        Title = title;
+        Clock = clock;
+        Gate = gate;
+        Split = split;
+        Big = big;
+        Result = result;
+        Message = message;
+    }
+
+    public SceneObject Root { get; }
+
+    public Text Title { get; }
+
+    public Text Clock { get; }
+
+    public Text Gate { get; }
+
+    public Text Split { get; }
+
+    /// <summary>The countdown in the middle of the screen.</summary>
+    public Text Big { get; }
+
+    public Text Result { get; }
+
+    /// <summary>A notice such as a ghost passed over.</summary>
+    public Text Message { get; }
+
+    public static TrialHud Build(GameEngine engine)
+    {
+        Canvas canvas = UiFactory.CreateCanvas(engine, "TimeTrialHud", ScreenLayers.TimeTrial);
+        Transform root = canvas.Transform;
+        var top = new Vector2(0.5f, 1f);
+
+        // A dark band behind the clock keeps it readable over a bright sky.
+        Image band = UiFactory.CreateImage(root, "TrialBand", Backing, Vector2.Zero, BandSize);
+        band.SceneObject.Get<RectTransform>()!.Place(top, new Vector2(0f, -164f), BandSize);
+        var hud = new TrialHud(
+            engine,
+            canvas.SceneObject,
+            Label(root, "TrialTitle", 24f, top, new Vector2(0f, -96f)),
+            Label(root, "TrialClock", 44f, top, new Vector2(0f, -136f)),
+            Label(root, "TrialGate", 24f, top, new Vector2(0f, -180f)),
+            Label(root, "TrialSplit", 30f, top, new Vector2(0f, -214f)),
+            Label(root, "TrialCountdown", 96f, new Vector2(0.5f, 0.5f), new Vector2(0f, 60f)),
+            Label(root, "TrialResult", 30f, new Vector2(0.5f, 0.5f), new Vector2(0f, -40f), height: 160f),
+            Label(root, "TrialMessage", 20f, top, new Vector2(0f, -252f)));
+        canvas.SceneObject.SetActive(false);
+        return hud;
+    }
+
+    public string Text(string key) => Translations.Text(_engine, key);
+
+    public string Format(string key, params object[] values) => Translations.Format(_engine, key, values);
+
+    /// <summary>Minutes, seconds and hundredths: 1:23.45.</summary>
+    public static string Time(float seconds)
+    {
+        int hundredths = (int)MathF.Round(Math.Max(0f, seconds) * 100f);
+        return string.Create(CultureInfo.InvariantCulture, $"{hundredths / 6000}:{hundredths / 100 % 60:00}.{hundredths % 100:00}");
+    }
+
+    /// <summary>A split against the best, signed: -0.42 is ahead.</summary>
+    public static string Delta(float seconds) =>
+        (seconds < 0f ? "-" : "+") + Math.Abs(seconds).ToString("0.00", CultureInfo.InvariantCulture);
+
+    private static Text Label(Transform root, string name, float size, Vector2 anchor, Vector2 position, float height = 0f)
+    {
+        Text text = UiFactory.CreateText(root, name, "", size, Vector2.Zero, new Vector2(900f, height > 0f ? height : size * 1.4f));
+        text.SceneObject.Get<RectTransform>()!.Place(anchor, position, new Vector2(900f, height > 0f ? height : size * 1.4f));
+        return text;
+    }
+}
