@@ -32,14 +32,15 @@ if (options.IssueKeyLabel is { } label)
 }
 
 ServerKeys keys = ServerKeys.None;
-if (options.KeysFile is { } keysFile && ServerKeys.Load(keysFile, out error) is not { } loaded)
+if (options.KeysFile is { } keysFile)
 {
-    Console.Error.WriteLine($"[error] {error} (directory)");
-    return 2;
-}
-else if (options.KeysFile is not null)
-{
-    keys = ServerKeys.Load(options.KeysFile, out _)!;
+    if (ServerKeys.Load(keysFile, out error) is not { } loaded)
+    {
+        Console.Error.WriteLine($"[error] {error} (directory)");
+        return 2;
+    }
+
+    keys = loaded;
 }
 
 var times = new StoreTimes(TimeSpan.FromSeconds(options.HeartbeatSeconds));

@@ -27,10 +27,11 @@ public sealed class ScreenshotKeyTests : IDisposable
             display.Run("xdotool", "windowfocus", "--sync", window);
             Thread.Sleep(TimeSpan.FromSeconds(1));
 
+            // A press, then, once its picture is there (so the two never share a frame), a 1 ms tap.
             display.Run("xdotool", "key", "F12");
-            Thread.Sleep(TimeSpan.FromMilliseconds(500));
+            Assert.True(WaitForPictures(screenshots, (2 * start) + 1), app.Output);
             display.Run("xdotool", "keydown", "F12", "sleep", "0.001", "keyup", "F12");
-            Assert.True(WaitForPictures(screenshots, 2 * (start + 1)), app.Output);
+            Assert.True(WaitForPictures(screenshots, (2 * start) + 2), app.Output);
         }
 
         string[] pictures = Directory.GetFiles(screenshots);

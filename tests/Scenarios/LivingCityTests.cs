@@ -16,11 +16,17 @@ public sealed class LivingCityTests
 
     public LivingCityTests(ITestOutputHelper output) => _output = output;
 
-    [Fact]
-    public void A_player_standing_for_five_minutes_keeps_at_least_eight_live_cars_around_none_popping_up_in_sight()
+    [Theory]
+    [InlineData(-1)] // where the drive happens to start
+    [InlineData(1)] // the corner start, at the edge of the routes
+    public void A_player_standing_for_five_minutes_keeps_at_least_eight_live_cars_around_none_popping_up_in_sight(int spawn)
     {
         using var rig = new CityDriveRig();
-        rig.StartCity(GameMode.Traffic);
+        rig.Engine.Services.GetOrAdd<GameModeSettings>().gameMode = GameMode.Traffic;
+        Assert.True(rig.Engine.Scenes.LoadNow(CityDrive.Game.Common.SceneIndices.City));
+        SpawnRoot root = rig.Engine.FindFirst<SpawnRoot>()!;
+        root.spawns = spawn < 0 ? root.spawns : [root.spawns[spawn]];
+        rig.Game.Step();
         var counter = new LiveCars(rig.Engine);
         Assert.Equal(TrafficContentSettings.CarCount, counter.Total);
         Vector3 player = rig.Player!.Transform.Position;

@@ -41,24 +41,40 @@ public sealed class StandingPlayerTests
         var cars = new List<CarAhead>();
         rig.Engine.FindAll(cars, includeInactive: true);
         int heldBehind = 0;
-        for (int second = 0; second < 120; second++)
+        float closest = float.PositiveInfinity;
+        float length = TrafficCarTemplate.Layout.BodySize.Z;
+        for (int frame = 0; frame < 120 * 60; frame++)
         {
-            rig.Game.RunSeconds(1f);
+            rig.Game.Step();
             int held = 0;
             foreach (CarAhead car in cars)
             {
-                held += car.SceneObject.ActiveInHierarchy && car.Blocked && Vector3.Distance(car.Transform.Position, player.Transform.Position) < 8f ? 1 : 0;
+                float apart = Vector3.Distance(car.Transform.Position, player.Transform.Position);
+                held += car.SceneObject.ActiveInHierarchy && car.Blocked && apart < 10f ? 1 : 0;
+                // A car switched on at a home just behind never came up: only those that drove count.
+                bool drove = car.Get<CarTraffic_AI>()?.myID is { } home && Vector3.Distance(home.cashPos, car.Transform.Position) > 1f;
+                if (car.SceneObject.ActiveInHierarchy && drove && InLaneBehind(player.Transform.Position, heading, car.Transform.Position))
+                {
+                    closest = MathF.Min(closest, apart - length);
+                }
             }
 
             heldBehind = Math.Max(heldBehind, held);
         }
 
         int honks = cars.Sum(c => c.Honks);
-        _output.WriteLine($"{spot}: {hits.Hits.Count} hits, at most {heldBehind} cars held right behind, {honks} honks");
+        _output.WriteLine($"{spot}: {hits.Hits.Count} hits, at most {heldBehind} cars held right behind, {honks} honks, {closest:0.00} m the closest gap");
         Assert.Empty(hits.Hits);
+        Assert.True(closest >= 2f, $"a traffic car came within {closest:0.00} m of the standing car");
         Assert.True(heldBehind >= 1, "no traffic car came up behind the player's car");
         Assert.InRange(honks, 1, heldBehind);
         Assert.All(cars, c => Assert.InRange(c.Honks, 0, 1));
+    }
+
+    private static bool InLaneBehind(Vector3 player, Vector3 heading, Vector3 car)
+    {
+        Vector3 offset = car - player;
+        return Vector3.Dot(offset, heading) < 0f && MathF.Abs(Vector3.Dot(offset, CityMap.RightOf(heading))) < 1.5f;
     }
 
     /// <summary>A node of the route with the most cars, halfway between two crossings, facing along the lane.</summary>

@@ -2,6 +2,7 @@ using System.Net;
 using System.Text;
 using CityDrive.Bench.DirectoryLoad;
 using CityDrive.Net.Protocol;
+using CityDrive.Tests.Support;
 
 namespace CityDrive.Tests.ServerDirectory;
 
@@ -38,7 +39,7 @@ public sealed class DirectoryProcessTests(RedisProcess redis) : IClassFixture<Re
                 Assert.Contains("another one", await refused.Content.ReadAsStringAsync());
             }
 
-            using (HttpResponseMessage dead = await directory.RegisterAsync(real.Request with { Port = FreeUdpPort() }, key))
+            using (HttpResponseMessage dead = await directory.RegisterAsync(real.Request with { Port = FreePorts.Udp() }, key))
             {
                 Assert.Equal(HttpStatusCode.UnprocessableEntity, dead.StatusCode);
                 Assert.Contains("nothing answered", await dead.Content.ReadAsStringAsync());
@@ -149,10 +150,10 @@ public sealed class DirectoryProcessTests(RedisProcess redis) : IClassFixture<Re
     [Fact]
     public async Task Without_its_store_the_directory_lives_but_is_not_ready()
     {
-        using var directory = new DirectoryRig("--open", "--redis", $"127.0.0.1:{FreeTcpPort()}");
+        using var directory = new DirectoryRig("--open", "--redis", $"127.0.0.1:{FreePorts.Tcp()}");
         Assert.Equal(HttpStatusCode.OK, (await directory.Http.GetAsync("/healthz")).StatusCode);
         Assert.Equal(HttpStatusCode.ServiceUnavailable, (await directory.Http.GetAsync("/readyz")).StatusCode);
-        Assert.Contains("[error] Redis at", directory.Log);
+        Assert.True(Support.Stepping.Until(() => directory.Log.Contains("[error] Redis at"), 100, () => Thread.Sleep(100)), directory.Log);
     }
 
     private static HttpRequestMessage Post(string path, string json) =>
@@ -166,19 +167,4 @@ public sealed class DirectoryProcessTests(RedisProcess redis) : IClassFixture<Re
     }
 
     private static string JsonOf(RegisterRequest request) => System.Text.Json.JsonSerializer.Serialize(request, DirectoryJson.Default.RegisterRequest);
-
-    private static int FreeUdpPort()
-    {
-        using var socket = new System.Net.Sockets.UdpClient(new IPEndPoint(IPAddress.Loopback, 0));
-        return ((IPEndPoint)socket.Client.LocalEndPoint!).Port;
-    }
-
-    private static int FreeTcpPort()
-    {
-        var listener = new System.Net.Sockets.TcpListener(IPAddress.Loopback, 0);
-        listener.Start();
-        int port = ((IPEndPoint)listener.LocalEndpoint).Port;
-        listener.Stop();
-        return port;
-    }
 }

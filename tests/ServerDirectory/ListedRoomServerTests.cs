@@ -3,6 +3,7 @@ using System.Net;
 using CityDrive.Bench.ServerLoad;
 using CityDrive.Net.Protocol;
 using CityDrive.Tests.StandaloneServer;
+using CityDrive.Tests.Support;
 
 namespace CityDrive.Tests.ServerDirectory;
 
@@ -18,7 +19,7 @@ public sealed class ListedRoomServerTests
         try
         {
             using var directory = new DirectoryRig("--keys", keys, "--heartbeat-seconds", "1");
-            int metricsPort = FreeTcpPort();
+            int metricsPort = FreePorts.Tcp();
             using ServerProcess server = ServerProcess.Start(StandaloneRig.DllPath,
                 ["--name", "Frankfurt 1", "--region", "eu-central", "--max-players", "32", "--room-size", "8",
                  "--directory", directory.Url, "--directory-key", key, "--metrics-port", metricsPort.ToString(System.Globalization.CultureInfo.InvariantCulture)]);
@@ -98,14 +99,5 @@ public sealed class ListedRoomServerTests
         }
 
         return false;
-    }
-
-    private static int FreeTcpPort()
-    {
-        var listener = new System.Net.Sockets.TcpListener(IPAddress.Loopback, 0);
-        listener.Start();
-        int port = ((IPEndPoint)listener.LocalEndpoint).Port;
-        listener.Stop();
-        return port;
     }
 }

@@ -26,7 +26,10 @@ public static class RequestRules
         identityKey = [];
         string? name = Text(request.Name);
         string? region = Text(request.Region);
-        IPAddress? address = request.Address is null ? seenFrom?.MapToIPv4() : ParseIPv4(request.Address);
+        IPAddress? address = request.Address is not null ? ParseIPv4(request.Address)
+            : seenFrom is { AddressFamily: System.Net.Sockets.AddressFamily.InterNetwork } ? seenFrom
+            : seenFrom is { IsIPv4MappedToIPv6: true } ? seenFrom.MapToIPv4()
+            : null;
         problem = name is null ? "name: empty once cleaned"
             : region is null ? "region: empty once cleaned"
             : address is null ? "address: not an IPv4 address"

@@ -48,6 +48,8 @@ public sealed class RedisDirectoryStore : IDirectoryStore
         options.SyncTimeout = 2000;
         options.AsyncTimeout = 2000;
         options.ClientName = "citydrive-directory";
+        // Its reads on the thread pool the requests already run on, rather than on threads of its own.
+        options.SocketManager = SocketManager.ThreadPool;
         return new RedisDirectoryStore(await ConnectionMultiplexer.ConnectAsync(options), times);
     }
 

@@ -32,7 +32,9 @@ public sealed class StoreSweeper(IDirectoryStore store, DirectoryMetrics metrics
             {
                 if (!_storeDown)
                 {
-                    log.LogError("the store does not answer: {Problem}", e.Message);
+                    // The client's message goes on with a page of its own state; its first sentence says it.
+                    int end = e.Message.IndexOf(" - ", StringComparison.Ordinal);
+                    log.LogError("the store does not answer: {Problem}", end > 0 ? e.Message[..end] : e.Message);
                     _storeDown = true;
                 }
             }

@@ -174,7 +174,7 @@ public sealed class WindowHost : IHost, IDisposable
             renderer.Render();
             engine.Ui.Draw(painter);
             frames++;
-            if (engine.Input.GetKeyDown(Key.F12))
+            if (engine.Input.GetWindowKeyDown(Key.F12))
             {
                 SavePlayerScreenshot(engine);
             }

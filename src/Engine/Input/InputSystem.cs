@@ -93,6 +93,9 @@ public sealed class InputSystem
 
     public bool GetKeyUp(Key key) => IsValid(key) && !HeldByUi && !_current.GetKey(key) && _previous.GetKey(key);
 
+    /// <summary>For a key the window itself acts on (a screenshot): it went down this frame, whatever panel holds the input.</summary>
+    public bool GetWindowKeyDown(Key key) => IsValid(key) && _current.GetKey(key) && !_previous.GetKey(key);
+
     /// <summary>
     /// Uses the key up: it reads as released, to the UI too, until it is let go, so the press that closed
     /// a panel does not also act on what lies behind it.

@@ -22,6 +22,7 @@ internal sealed unsafe class RaylibRenderer : IDisposable
     // Draws surfaces as their own colour: what a static backdrop holds, for the camera's light to light later.
     private readonly SceneLighting _unlit = new() { Ambient = Vector3.One, SunColor = Vector3.Zero };
     private readonly List<StaticBackdrop> _backdrops = new();
+    private bool _sceneToUpload = true;
     private readonly List<Camera> _cameras = new();
     private readonly List<MeshRenderer> _visible = new();
     private readonly List<MeshRenderer> _transparent = new();
@@ -51,6 +52,11 @@ internal sealed unsafe class RaylibRenderer : IDisposable
         Gpu.Frame = _engine.Clock.FrameCount;
 
         Rl.Rlgl.DrawRenderBatchActive();
+        if (_sceneToUpload)
+        {
+            UploadScene();
+        }
+
         Matrix4x4 savedProjection = Rl.Rlgl.GetMatrixProjection();
         Matrix4x4 savedModelView = Rl.Rlgl.GetMatrixModelview();
         rendering.GetCamerasInDrawOrder(_cameras);
@@ -128,7 +134,28 @@ internal sealed unsafe class RaylibRenderer : IDisposable
         _backdrops.Clear();
     }
 
-    private void OnSceneLoaded(Scene scene) => Gpu.SceneChanged();
+    private void OnSceneLoaded(Scene scene)
+    {
+        Gpu.SceneChanged();
+        _sceneToUpload = true;
+    }
+
+    /// <summary>
+    /// Every mesh of a new scene, switched off ones too (a signal's lamps), goes to the GPU at once, so
+    /// coming into view or being switched on later uploads (and allocates) nothing.
+    /// </summary>
+    private void UploadScene()
+    {
+        _sceneToUpload = false;
+        _engine.FindAll(_visible, includeInactive: true);
+        for (int i = 0; i < _visible.Count; i++)
+        {
+            if (_visible[i].Mesh is { } mesh)
+            {
+                Gpu.GetMesh(mesh);
+            }
+        }
+    }
 
     private Camera? FirstScreenCamera()
     {

@@ -10,7 +10,8 @@ namespace CityDrive.Game.Bots;
 /// <summary>
 /// Gives a bot car a random look on its first frame: any item of every catalogue category, any wheel
 /// variant, and its own copy of the body paint with a random colour, vinyl and vinyl colour. Also
-/// carries the bot's name tag. R draws a new look for every bot (at most once a second).
+/// carries the bot's name tag. A development key, none in the game, draws a new look for every bot
+/// (at most once a second).
 /// </summary>
 public sealed class BotInstatiateData : Component
 {
@@ -49,6 +50,9 @@ public sealed class BotInstatiateData : Component
     public int wheelsID;
     public int spoilId;
     public bool canRespawn;
+
+    /// <summary>The development key that draws new looks; none, so that no key of the drive does it.</summary>
+    public Key newLookKey = Key.None;
 
     // The paint the body renderers carry: the base material until the first look, then the latest copy.
     private Material? _shownPaint;
@@ -147,7 +151,7 @@ public sealed class BotInstatiateData : Component
 
     protected override void OnFrame()
     {
-        if (canRespawn && Engine.Input.GetKeyDown(Key.R))
+        if (canRespawn && newLookKey != Key.None && Engine.Input.GetKeyDown(newLookKey))
         {
             StartRoutine(RepeatRespawnDetails());
         }

@@ -1,14 +1,12 @@
 using CityDrive.Engine.Core;
-using CityDrive.Engine.Input;
 using CityDrive.Platform.Vehicles;
 
 namespace CityDrive.Game.Controls;
 
-/// <summary>The single-player car's input mapping: always reads the controls; Return or "btn_Reset" resets the car.</summary>
+/// <summary>The single-player car's input mapping: always reads the controls; the Reset action (its key, pad button or "btn_Reset") resets the car.</summary>
 public sealed class CarInputLocal : CarInputMapping
 {
     public VehiclePhysicsController? target;
-    public Key resetVehicleKey = Key.Return;
 
     protected override void OnEnable() => target ??= Get<VehiclePhysicsController>();
 
@@ -16,7 +14,7 @@ public sealed class CarInputLocal : CarInputMapping
 
     protected override void OnFrame()
     {
-        if (Liveness.Alive(target) && (Engine.Input.GetKeyDown(resetVehicleKey) || Controls.GetButtonDown(DrivingAction.Reset)))
+        if (Liveness.Alive(target) && Controls.GetButtonDown(DrivingAction.Reset))
         {
             m_doReset = true;
         }

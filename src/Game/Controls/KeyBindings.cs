@@ -9,8 +9,8 @@ namespace CityDrive.Game.Controls;
 /// The keys the player drives with, stored under "keys" as "action=Key" pairs split by ';', each
 /// action under its stored name. Every driving action has one key the player can move; the second
 /// keys (the arrows, J/K for tilt) and the window's own keys stay, and a key in use anywhere is
-/// refused. A stored pair that names no action or key, or takes a key already given, is logged and
-/// the default kept.
+/// refused. A stored pair that names no action or key, takes a key already given or the default key
+/// of an action stored without one, is logged and the default kept.
 /// </summary>
 public sealed class KeyBindings
 {
@@ -140,15 +140,34 @@ public sealed class KeyBindings
 
         for (int i = 0; i < Actions.Length; i++)
         {
-            Key wanted = given[i] != Key.None ? given[i] : Actions[i].DefaultKey;
-            if (Array.IndexOf(given, wanted) >= 0 && given[i] == Key.None)
-            {
-                // The default is taken by another action's stored key: this one keeps no clash by moving to nothing free.
-                _engine.Log.Warning($"the default key {wanted} of \"{Actions[i].StoredName}\" is stored for another action; \"{Actions[i].StoredName}\" has no key until one is chosen");
-                wanted = Key.None;
-            }
-
-            _keys[i] = wanted;
+            _keys[i] = given[i] != Key.None ? given[i] : Actions[i].DefaultKey;
         }
+
+        // Every action keeps a key: a stored key that takes the default of an action stored without one
+        // gives way and goes back to its own default, which may in turn free another.
+        for (int i = 0; i < Actions.Length; i++)
+        {
+            int holder = given[i] == Key.None ? OtherHolder(i) : -1;
+            if (holder >= 0)
+            {
+                _engine.Log.Warning($"stored key {given[holder]} of \"{Actions[holder].StoredName}\" is the default key of \"{Actions[i].StoredName}\", which has no other; \"{Actions[holder].StoredName}\" keeps its default key");
+                given[holder] = Key.None;
+                _keys[holder] = Actions[holder].DefaultKey;
+                i = -1;
+            }
+        }
+    }
+
+    private int OtherHolder(int action)
+    {
+        for (int i = 0; i < _keys.Length; i++)
+        {
+            if (i != action && _keys[i] == _keys[action])
+            {
+                return i;
+            }
+        }
+
+        return -1;
     }
 }

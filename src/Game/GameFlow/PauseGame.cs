@@ -8,6 +8,8 @@ public sealed class PauseGame : Component
 {
     public SceneObject? pauseMenu;
 
+    private bool _paused;
+
     public void btn_OnPause(bool flag)
     {
         if (flag)
@@ -16,16 +18,14 @@ public sealed class PauseGame : Component
             return;
         }
 
-        Engine.Clock.TimeScale = 1f;
-        Engine.Audio.Paused = false;
+        Resume();
         pauseMenu?.SetActive(false);
     }
 
     public void btn_OnLoadLVL(int lvl)
     {
         Get<lvlLoad>()?.changeLevel(lvl);
-        Engine.Audio.Paused = false;
-        Engine.Clock.TimeScale = 1f;
+        Resume();
     }
 
     // Time scale and the audio pause outlive scenes; a pause left over from an earlier scene ends here.
@@ -33,8 +33,16 @@ public sealed class PauseGame : Component
     {
         if (Engine.Clock.TimeScale != 1f)
         {
-            Engine.Clock.TimeScale = 1f;
-            Engine.Audio.Paused = false;
+            Resume();
+        }
+    }
+
+    // However the city ends (a lost connection leaves it with the menu open), the next scene runs.
+    protected override void OnDestroy()
+    {
+        if (_paused)
+        {
+            Resume();
         }
     }
 
@@ -43,6 +51,14 @@ public sealed class PauseGame : Component
         yield return Wait.Seconds(0.1f);
         Engine.Clock.TimeScale = 0f;
         Engine.Audio.Paused = true;
+        _paused = true;
         pauseMenu?.SetActive(true);
+    }
+
+    private void Resume()
+    {
+        Engine.Clock.TimeScale = 1f;
+        Engine.Audio.Paused = false;
+        _paused = false;
     }
 }

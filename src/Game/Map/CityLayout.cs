@@ -219,6 +219,26 @@ internal static class CityLayout
         return new CityBlock(minC, minR, maxC, maxR, park, buildings) { TileCount = members.Count };
     }
 
+    /// <summary>East or north along the road, unless the road ends within <see cref="CityMap.SpawnRunTiles"/> that way and runs on further the other.</summary>
+    private static Vector3 SpawnHeading(CityMap map, int column, int row, bool eastWest)
+    {
+        Vector3 heading = eastWest ? Vector3.UnitX : Vector3.UnitZ;
+        (int dc, int dr) = eastWest ? (1, 0) : (0, -1);
+        int ahead = RoadRun(map, column, row, dc, dr);
+        return ahead < CityMap.SpawnRunTiles && RoadRun(map, column, row, -dc, -dr) > ahead ? -heading : heading;
+    }
+
+    private static int RoadRun(CityMap map, int column, int row, int dc, int dr)
+    {
+        int run = 0;
+        for (int c = column + dc, r = row + dr; map.Contains(c, r) && map.GetTile(c, r).Kind is CityTileKind.Road or CityTileKind.Crossing; c += dc, r += dr)
+        {
+            run++;
+        }
+
+        return run;
+    }
+
     private static void PlaceMarkers(CityMap map)
     {
         var spawns = new List<CityMarker>();
@@ -241,8 +261,8 @@ internal static class CityLayout
                 switch (tile.Symbol)
                 {
                     case 'S':
-                        Vector3 heading = eastWest ? Vector3.UnitX : Vector3.UnitZ;
-                        spawns.Add(new CityMarker(center + CityMap.RightOf(heading) * (s.LaneWidth * 0.5f), roadYaw, c, r, hash));
+                        Vector3 heading = SpawnHeading(map, c, r, eastWest);
+                        spawns.Add(new CityMarker(center + CityMap.RightOf(heading) * (s.LaneWidth * 0.5f), CityMap.YawOf(heading), c, r, hash));
                         break;
                     case '$':
                         money.Add(new CityMarker(center, roadYaw, c, r, hash));

@@ -46,8 +46,11 @@ public sealed class CityMap
 
     public IReadOnlyList<TrafficRoute> Routes { get; internal set; } = [];
 
-    /// <summary>Player spawn points: in the right-hand lane, heading east on east-west roads and north on north-south roads.</summary>
+    /// <summary>Player spawn points: in the right-hand lane, heading east on east-west roads and north on north-south roads, or the other way where the road ends within a few tiles.</summary>
     public IReadOnlyList<CityMarker> SpawnPoints { get; internal set; } = [];
+
+    /// <summary>Road tiles a spawn point wants ahead of it before its road ends at the edge or a building.</summary>
+    public const int SpawnRunTiles = 4;
 
     /// <summary>Pickups at the road's centre line, at road level.</summary>
     public IReadOnlyList<CityMarker> MoneyPickups { get; internal set; } = [];

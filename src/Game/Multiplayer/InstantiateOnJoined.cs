@@ -53,9 +53,13 @@ public sealed class InstantiateOnJoined : Component
             randomIndex = Engine.Random.Range(0, spawns.Count);
             Engine.Log.Info("Instantiating: " + template.Name, SceneObject);
             Transform? point = randomIndex < spawns.Count ? spawns[randomIndex] : null;
-            Vector3 basePosition = Liveness.Alive(point) ? point!.Position : new Vector3(0f, 1f, 0f);
-            Vector3 position = basePosition + (HorizontalDirection() * PositionOffset);
-            Room.Instantiate(template.Name, position, Quaternion.Identity);
+            bool placed = Liveness.Alive(point);
+            Quaternion rotation = placed ? point!.Rotation : Quaternion.Identity;
+
+            // Along the lane, so players at one point stand apart on the road, facing the way it runs.
+            Vector3 along = Vector3.Transform(Vector3.UnitZ, rotation) * Engine.Random.Range(-PositionOffset, PositionOffset);
+            Vector3 position = (placed ? point!.Position : new Vector3(0f, 1f, 0f)) + along;
+            Room.Instantiate(template.Name, position, rotation);
         }
 
         if (_minimapCamera is not null && !Liveness.Alive(_minimapCamera.target))
@@ -102,19 +106,5 @@ public sealed class InstantiateOnJoined : Component
         }
 
         return labels;
-    }
-
-    /// <summary>A random point in the unit ball, flattened and normalised; a zero vector stays zero.</summary>
-    private Vector3 HorizontalDirection()
-    {
-        Vector3 p;
-        do
-        {
-            p = new Vector3(Engine.Random.Range(-1f, 1f), Engine.Random.Range(-1f, 1f), Engine.Random.Range(-1f, 1f));
-        }
-        while (p.LengthSquared() > 1f);
-
-        p.Y = 0f;
-        return p.LengthSquared() > 0f ? Vector3.Normalize(p) : Vector3.Zero;
     }
 }

@@ -22,6 +22,9 @@ public sealed class ServerBrowser : Component
 {
     private const string LogContext = "server panel";
     private const float SearchEverySeconds = 3f;
+
+    // Every open panel asks the directory, so it asks less often than the LAN: a crowd in the menu stays cheap.
+    private const float ListEverySeconds = 15f;
     private const float SearchingShownSeconds = 1f;
     private static readonly TimeSpan ProbeTimeout = TimeSpan.FromSeconds(2);
 
@@ -51,6 +54,7 @@ public sealed class ServerBrowser : Component
     private IReadOnlyList<IPEndPoint> _targets = [];
     private int _selected;
     private float _searchIn;
+    private float _listIn;
     private float _searchedFor;
     private string? _problem;
     private bool _dirty;
@@ -83,6 +87,7 @@ public sealed class ServerBrowser : Component
         _discovery.Answered += OnAnswered;
         _internet?.Dispose();
         _internet = new InternetPart(Engine);
+        _listIn = 0f;
         RoomConnectionSettings last = RoomConnectionSettings.FromPreferences(Engine.Preferences, Engine.Log);
         _targets = Targets(last.Port);
         Search();
@@ -113,6 +118,7 @@ public sealed class ServerBrowser : Component
         _servers.Clear();
         _thisComputer = null;
         _discovery?.Clear();
+        _listIn = 0f;
         _selected = onAddress ? AddressEntry : QuickPlayEntry;
         _problem = null;
         Search();
@@ -203,6 +209,7 @@ public sealed class ServerBrowser : Component
         FollowInternet();
         _searchedFor += elapsed;
         _searchIn -= elapsed;
+        _listIn -= elapsed;
         if (_searchIn <= 0f)
         {
             Search();
@@ -320,8 +327,13 @@ public sealed class ServerBrowser : Component
             _searchedFor = 0f;
         }
 
-        // The directory is asked again as often as the LAN, and its servers are asked too: their answers are the pings shown.
-        _internet?.Refresh();
+        if (_listIn <= 0f)
+        {
+            _internet?.Refresh();
+            _listIn = ListEverySeconds;
+        }
+
+        // The directory's servers are asked too: their answers are the pings shown.
         var targets = new List<IPEndPoint>(_targets);
         foreach (InternetServer server in InternetServers)
         {

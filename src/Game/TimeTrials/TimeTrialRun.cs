@@ -248,6 +248,11 @@ public sealed class TimeTrialRun : Component
     {
         State = TrialState.Running;
         Time = 0f;
+        if (hud is not null)
+        {
+            hud.Big.Value = hud.Text("trialGo");
+        }
+
         _nextGhostFrame = 0f;
         try
         {
@@ -384,9 +389,9 @@ public sealed class TimeTrialRun : Component
                 _shownTenth = tenth;
                 hud.Clock.Value = TrialHud.Time(tenth / 10f);
                 hud.Gate.Value = hud.Format("trialGate", NextGate, Route.Gates.Count);
-                if (Time < GoShownSeconds != (hud.Big.Value.Length > 0))
+                if (Time >= GoShownSeconds && hud.Big.Value.Length > 0)
                 {
-                    hud.Big.Value = Time < GoShownSeconds ? hud.Text("trialGo") : "";
+                    hud.Big.Value = "";
                 }
             }
         }

@@ -11,7 +11,8 @@ namespace CityDrive.Game.Traffic;
 /// that stands in its lane or drives on ahead in the same direction, which traffic would otherwise run
 /// into; a player's car facing it head-on is the player's to back away from, as before. Traffic
 /// cars and bots carry "AI" colliders, which the car's own behaviour already stops for. A car stuck
-/// behind a player's car that stands sounds its horn once.
+/// behind a player's car that stands sounds its horn once. Ahead of the trigger it looks as far as it
+/// needs to stop short of a slow car in its lane, traffic or a player's, with <see cref="gap"/> to spare.
 /// </summary>
 public sealed class CarAhead : Component
 {
@@ -29,6 +30,20 @@ public sealed class CarAhead : Component
     /// <summary>Facing more than about 135 degrees from the car's own way counts as head-on.</summary>
     public float headOn = -0.7f;
 
+    /// <summary>Bumper to bumper, what the car keeps to a slow car ahead when it has stopped.</summary>
+    public float gap = 3f;
+
+    /// <summary>The deceleration in m/s² the look-ahead counts on: less than the brakes give, so it stops early rather than late.</summary>
+    public float braking = 3f;
+
+    /// <summary>From the car's origin to its nose, where the look-ahead starts.</summary>
+    public float noseReach = 2.1f;
+
+    /// <summary>The look-ahead's half width: it sees its own lane only.</summary>
+    public float laneHalfWidth = 0.6f;
+
+    public int lookMask = Layers.Mask(TrafficLayers.PlayerCars) | Layers.Mask(TrafficLayers.Cars);
+
     public AudioSource? horn;
 
     public AudioClip? hornSound;
@@ -37,12 +52,18 @@ public sealed class CarAhead : Component
     private readonly List<Collider> _players = new(4);
     private float _waited;
     private bool _honked;
+    private bool _slowCarAhead;
 
-    /// <summary>True while a player's car stands or drives on ahead in the front trigger.</summary>
+    /// <summary>True while a player's car stands or drives on ahead in the front trigger, or a slow car is within stopping reach ahead.</summary>
     public bool Blocked
     {
         get
         {
+            if (_slowCarAhead)
+            {
+                return true;
+            }
+
             for (int i = 0; i < _players.Count; i++)
             {
                 if (Holds(_players[i].AttachedRigidBody))
@@ -78,6 +99,7 @@ public sealed class CarAhead : Component
 
     protected override void OnPhysicsStep()
     {
+        _slowCarAhead = SlowCarWithinStoppingReach();
         if (!BehindStandingPlayer())
         {
             _waited = 0f;
@@ -98,6 +120,7 @@ public sealed class CarAhead : Component
 
     protected override void OnDisable()
     {
+        _slowCarAhead = false;
         _players.Clear();
         _waited = 0f;
         _honked = false;
@@ -119,6 +142,28 @@ public sealed class CarAhead : Component
         }
 
         return false;
+    }
+
+    private bool SlowCarWithinStoppingReach()
+    {
+        RigidBody? own = Get<RigidBody>();
+        if (own is null)
+        {
+            return false;
+        }
+
+        float speed = own.Velocity.Length();
+        float reach = gap + (speed * speed / (2f * braking)) + (speed * Engine.Clock.FixedDeltaTime * 2f);
+        Vector3 forward = Transform.Forward;
+        Vector3 from = Transform.Position + (forward * (noseReach - laneHalfWidth)) + (Transform.Up * 0.6f);
+        if (!Engine.Physics.SphereCast(from, laneHalfWidth, forward, out RaycastHit hit, reach, lookMask, own)
+            || hit.RigidBody is not { } other || other.Velocity.LengthSquared() >= slowSpeed * slowSpeed)
+        {
+            return false;
+        }
+
+        // Traffic ahead counts whichever way it faces (the trigger already stops for it); a player's car faces the player's rules.
+        return (!other.SceneObject.CompareTag(CarTags.Player) && !other.SceneObject.CompareTag(CarTags.Enemy)) || Holds(other);
     }
 
     // A player's car coming the other way or crossing at speed is the player's to avoid, as in any crash.

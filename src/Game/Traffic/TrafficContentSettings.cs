@@ -21,13 +21,16 @@ public static class TrafficContentSettings
     public const float StopZoneHeight = 2f;
 
     /// <summary>Traffic cars in the city, one spawner each.</summary>
-    public const int CarCount = 48;
+    public const int CarCount = 56;
 
     /// <summary>Cars rest at home at least this far from any crossing's centre...</summary>
     public const float HomeClearance = 15f;
 
     /// <summary>...and this far from the player's spawn points (a car length and a good gap)...</summary>
     public const float SpawnPointClearance = 12f;
+
+    /// <summary>...and not this far ahead of one on its lane, so a start drives off freely...</summary>
+    public const float SpawnLaneClearance = 40f;
 
     /// <summary>...and this far from each other (routes share lanes).</summary>
     public const float HomeSpacing = 10f;
@@ -37,4 +40,12 @@ public static class TrafficContentSettings
     /// and the zone holds enough homes far from the player to refill it while the player stands.
     /// </summary>
     public const float ZoneRadius = 140f;
+
+    /// <summary>Homes the fleet keeps in the refill's ring around every spawn point, so a player who waits there has traffic around.</summary>
+    public const int HomesAroundSpawn = 13;
+
+    /// <summary>The refill's ring: nearer homes stay empty (the refill's own minimum), farther ones lie at the zone's edge.</summary>
+    public const float RefillNear = 60f;
+
+    public const float RefillFar = ZoneRadius - 10f;
 }

@@ -23,7 +23,18 @@ public static class TrafficFleet
     public static List<AISpawner> Build(GameEngine engine, Transform root, CityMap map, IReadOnlyList<carPath> paths, int carCount)
     {
         var fleet = new Fleet(engine, root, map, carCount);
-        int[] shares = Shares(paths, carCount);
+
+        // Around every start the refill needs homes to bring cars back to, wherever the even spread leaves
+        // few; one more around each start in turn, so the starts share what the fleet has.
+        for (int wanted = 1; wanted <= TrafficContentSettings.HomesAroundSpawn; wanted++)
+        {
+            foreach (CityMarker spawn in map.SpawnPoints)
+            {
+                fleet.PlaceAround(spawn.Position, paths, wanted, carCount);
+            }
+        }
+
+        int[] shares = Shares(paths, carCount - fleet.Spawners.Count);
         for (int p = 0; p < paths.Count; p++)
         {
             fleet.Place(paths[p], shares[p]);
@@ -102,6 +113,46 @@ public static class TrafficFleet
             }
         }
 
+        /// <summary>
+        /// Adds homes in the refill's ring around <paramref name="point"/> until it holds <paramref name="wanted"/>,
+        /// each on the free node farthest from the homes so far; never more than <paramref name="capacity"/> in all.
+        /// </summary>
+        public void PlaceAround(Vector3 point, IReadOnlyList<carPath> paths, int wanted, int capacity)
+        {
+            int have = _homes.Count(h => InRing(point, h));
+            while (have < wanted && Spawners.Count < capacity)
+            {
+                (carPath? path, int node, float spread) best = (null, -1, 0f);
+                foreach (carPath path in paths)
+                {
+                    foreach (int k in Candidates(path, map))
+                    {
+                        Vector3 at = path.checkPoint[k].Position;
+                        float spread = _homes.Count == 0 ? float.MaxValue : _homes.Min(h => Vector3.Distance(h, at));
+                        if (InRing(point, at) && spread >= TrafficContentSettings.HomeSpacing && spread > best.spread)
+                        {
+                            best = (path, k, spread);
+                        }
+                    }
+                }
+
+                if (best.path is null)
+                {
+                    return;
+                }
+
+                _homes.Add(best.path.checkPoint[best.node].Position);
+                Spawners.Add(Spawn(engine, root, best.path, best.node, Spawners.Count));
+                have++;
+            }
+        }
+
+        private static bool InRing(Vector3 point, Vector3 home)
+        {
+            float distance = Vector3.Distance(point, home);
+            return distance >= TrafficContentSettings.RefillNear && distance <= TrafficContentSettings.RefillFar;
+        }
+
         private bool TooClose(Vector3 home)
         {
             foreach (Vector3 taken in _homes)
@@ -118,7 +169,7 @@ public static class TrafficFleet
 
     /// <summary>
     /// Nodes where a car can rest: clear of every crossing, so never in a stop zone or a turn, and clear
-    /// of the player's spawn points, so no car is switched on inside the player's car as a drive starts.
+    /// of the player's spawn points, so no car is switched on inside the player's car or parked ahead of it as a drive starts.
     /// </summary>
     private static List<int> Candidates(carPath path, CityMap map)
     {
@@ -128,13 +179,23 @@ public static class TrafficFleet
         {
             Vector3 at = nodes[i].Position;
             if (!map.Junctions.Any(j => Vector3.Distance(j.Center, at) < TrafficContentSettings.HomeClearance)
-                && !map.SpawnPoints.Any(s => Vector3.Distance(s.Position, at) < TrafficContentSettings.SpawnPointClearance))
+                && !map.SpawnPoints.Any(s => Vector3.Distance(s.Position, at) < TrafficContentSettings.SpawnPointClearance || InLaneAhead(s, at)))
             {
                 candidates.Add(i);
             }
         }
 
         return candidates;
+    }
+
+    /// <summary>On the spawn's own lane within <see cref="TrafficContentSettings.SpawnLaneClearance"/> ahead of it, where a parked car would stand in the way of a start.</summary>
+    private static bool InLaneAhead(CityMarker spawn, Vector3 at)
+    {
+        Vector3 offset = at - spawn.Position;
+        Vector3 forward = Vector3.Transform(Vector3.UnitZ, spawn.Rotation);
+        float along = Vector3.Dot(offset, forward);
+        float across = MathF.Abs(Vector3.Dot(offset, CityMap.RightOf(forward)));
+        return along > 0f && along < TrafficContentSettings.SpawnLaneClearance && across < TrafficContentSettings.Lanes.LaneOffset;
     }
 
     /// <summary>Cars per path in proportion to its length in nodes (largest remainders get the odd ones).</summary>

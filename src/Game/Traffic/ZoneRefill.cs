@@ -15,7 +15,7 @@ namespace CityDrive.Game.Traffic;
 public sealed class ZoneRefill : Component
 {
     /// <summary>Homes nearer the player than this stay empty, seen or not.</summary>
-    public float minDistance = 60f;
+    public float minDistance = TrafficContentSettings.RefillNear;
 
     /// <summary>A live traffic car nearer a home than this keeps its car parked, so two never overlap.</summary>
     public float homeClearance = 8f;

@@ -94,10 +94,11 @@ public sealed class BotLookTests
     }
 
     [Fact]
-    public void R_twice_within_a_second_gives_one_new_look_and_the_name_stays()
+    public void The_new_look_key_twice_within_a_second_gives_one_new_look_and_the_name_stays()
     {
         using var kit = new BotKit(3);
         BotInstatiateData bot = kit.Bot(Vector3.Zero);
+        bot.newLookKey = Key.R;
         bot.ChangeName("Neon_Fox");
         kit.Game.Step(2);
         Material first = bot.cashMaterial!;

@@ -140,7 +140,7 @@ public sealed class CarInputLocalTests
         rig.Game.RunSeconds(1.5f);
         float rest = rig.Car.Transform.Position.Y;
 
-        // Return is both the reset key and a binding of "btn_Reset": still one reset.
+        // Return, the Reset action's key, asks once however long it is held.
         rig.Game.Press(Key.Return);
         rig.Game.Step();
         Assert.True(rig.Input.m_doReset);

@@ -11,6 +11,7 @@ using CityDrive.Tests.Game.Controls;
 using CityDrive.Tests.Scenarios;
 using CityDrive.Tests.ServerDirectory;
 using CityDrive.Tests.StandaloneServer;
+using CityDrive.Tests.Support;
 using static CityDrive.Tests.Game.Multiplayer.ServerPanelTests;
 
 namespace CityDrive.Tests.Game.Multiplayer;
@@ -25,6 +26,7 @@ public class InternetPanelTests
         using var directory = new DirectoryRig("--open");
         using ServerProcess server = ServerProcess.Start(StandaloneRig.DllPath,
             ["--name", "Cloud box", "--region", "eu-west", "--threads", "1", "--directory", directory.Url]);
+        Assert.True(Stepping.Until(() => directory.ServersAsync().Result.Servers.Count == 1, 100, () => Thread.Sleep(100)), directory.Log);
         using GaragePlayer player = Menu(e => e.Preferences.SetString(DirectoryClient.UrlKey, directory.Url));
         ServerBrowser browser = OpenPanel(player);
 

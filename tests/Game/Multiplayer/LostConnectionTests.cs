@@ -89,14 +89,22 @@ public sealed class LostConnectionTests
         Assert.Equal(2, NetworkCityRig.Cars(alice).Count);
     }
 
-    [Fact]
-    public void A_server_that_stops_is_noticed_at_once_and_after_ten_seconds_the_menu_says_the_connection_was_lost()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)] // the pause menu open: the menu still runs its clock and sound
+    public void A_server_that_stops_is_noticed_at_once_and_after_ten_seconds_the_menu_says_the_connection_was_lost(bool paused)
     {
         using var rig = new NetworkCityRig();
         CityDriveRig alice = rig.Join("Alice");
         RoomConnector connector = JoinNetworkRoom.ConnectorOf(alice.Engine);
         rig.Step(10);
         alice.Engine.Preferences.DeleteKey(PrefKeys.Fuel);
+        if (paused)
+        {
+            alice.Tap(CityDrive.Engine.Input.Key.Escape);
+            rig.Step(20);
+            Assert.Equal((0f, true), (alice.Engine.Clock.TimeScale, alice.Engine.Audio.Paused));
+        }
 
         rig.Server.Stop();
         Assert.True(rig.RunUntil(() => connector.IsReconnecting, maxFrames: 30));
@@ -105,6 +113,7 @@ public sealed class LostConnectionTests
         Assert.True(alice.Engine.Preferences.HasKey(PrefKeys.Fuel));
         AssertMenuSays(alice, "Lost the connection to the server");
         Assert.Equal(RoomClientState.Disconnected, RoomClient.For(alice.Engine).State);
+        Assert.Equal((1f, false), (alice.Engine.Clock.TimeScale, alice.Engine.Audio.Paused));
     }
 
     [Fact]

@@ -122,8 +122,12 @@ public sealed class TimeTrialScenarioTests
         Assert.Same(route, run.Route);
         Assert.All(run.markers.Starts, marker => Assert.False(marker.ActiveSelf));
 
+        Assert.Equal("3", run.hud!.Big.Value);
         rig.Game.RunSeconds(TimeTrialRun.CountdownSeconds + 0.5f);
         Assert.Equal(TrialState.Running, run.State);
+        Assert.Equal("GO!", run.hud.Big.Value);
+        rig.Game.RunSeconds(TimeTrialRun.GoShownSeconds);
+        Assert.Equal("", run.hud.Big.Value);
         rig.Tap(CityDrive.Engine.Input.Key.R);
         Assert.Equal(TrialState.Countdown, run.State);
     }

@@ -59,6 +59,13 @@ public class TrafficContentTests
                 Assert.True(Vector3.Distance(home, scene.Spawners[k].Transform.Position) >= TrafficContentSettings.HomeSpacing);
             }
         }
+
+        // Every start has homes in the refill's ring for a player who waits there.
+        Assert.All(map.SpawnPoints, p =>
+        {
+            int homes = scene.Spawners.Count(s => Vector3.Distance(s.Transform.Position, p.Position) is >= TrafficContentSettings.RefillNear and <= TrafficContentSettings.RefillFar);
+            Assert.True(homes >= TrafficContentSettings.HomesAroundSpawn, $"{homes} homes around the spawn point at tile {p.Column},{p.Row} of {scene.Spawners.Count}");
+        });
     }
 
     [Fact]
@@ -76,16 +83,17 @@ public class TrafficContentTests
         var visited = new HashSet<AISpawner>();
         int mostLive = 0;
         Vector3[] stops = [map.TileCenter(1, 1), map.TileCenter(13, 13), map.TileCenter(25, 25), map.TileCenter(25, 1)];
+        Vector3 previous = new(float.MaxValue, 0f, 0f);
         foreach (Vector3 stop in stops)
         {
             player.Transform.Position = stop;
             game.RunSeconds(5f);
             int arrived = LiveCount(scene);
 
-            // Every spawner well inside the zone has its car out (none can be blocked on a fresh arrival).
+            // Every spawner the zone newly reaches well inside has its car out (none can be blocked on a fresh arrival).
             foreach (AISpawner spawner in scene.Spawners)
             {
-                if (Flat(spawner.Transform.Position, stop) < radius - 40f)
+                if (Flat(spawner.Transform.Position, stop) < radius - 40f && Flat(spawner.Transform.Position, previous) > radius)
                 {
                     Assert.True(spawner.myCar!.ActiveSelf, $"{spawner.Name} did not bring its car in");
                 }
@@ -115,6 +123,7 @@ public class TrafficContentTests
             }
 
             mostLive = Math.Max(mostLive, Math.Max(live, arrived));
+            previous = stop;
         }
 
         Assert.True(mostLive < scene.Spawners.Count, "the zone switched on every car of the city");
