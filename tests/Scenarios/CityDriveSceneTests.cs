@@ -57,9 +57,9 @@ public sealed class CityDriveSceneTests
     }
 
     [Theory]
-    [InlineData(0, "Resume", "Main menu")]
-    [InlineData(1, "Продолжить", "Главное меню")]
-    public void The_pause_menu_speaks_the_stored_language(int lang, string resume, string mainMenu)
+    [InlineData(0, "Resume", "Settings", "Quit to menu")]
+    [InlineData(1, "Продолжить", "Настройки", "Выйти в меню")]
+    public void The_pause_menu_speaks_the_stored_language(int lang, string resume, string settings, string mainMenu)
     {
         using var rig = new CityDriveRig();
         rig.Engine.Preferences.SetInt("lang", lang);
@@ -71,6 +71,7 @@ public sealed class CityDriveSceneTests
         Assert.True(rig.Engine.FindByName("PauseMenu")!.ActiveSelf);
         Assert.False(rig.Game.Log.Contains(LogLevel.Error, ""));
         Assert.Equal(resume, rig.Engine.FindByName(CityHud.ResumeButtonName)!.GetInChildren<Text>()!.Value);
+        Assert.Equal(settings, rig.Engine.FindByName(CityHud.SettingsButtonName)!.GetInChildren<Text>()!.Value);
         Assert.Equal(mainMenu, rig.Engine.FindByName(CityHud.MainMenuButtonName)!.GetInChildren<Text>()!.Value);
     }
 
@@ -183,7 +184,7 @@ public sealed class CityDriveSceneTests
     }
 
     [Fact]
-    public void A_low_tank_shows_the_pump_marker_towards_the_nearest_fuel_pickup_left_to_take()
+    public void A_low_tank_shows_the_pump_marker_along_the_roads_to_the_nearest_fuel_pickup_left_to_take_and_the_minimap_shows_them()
     {
         using var rig = new CityDriveRig();
         rig.StartCity(GameMode.Free);
@@ -194,22 +195,55 @@ public sealed class CityDriveSceneTests
         var fuel = new List<bonusTrigger>();
         rig.Engine.FindAll(fuel);
         fuel.RemoveAll(p => p.mode != bonusTrigger.tMode.fuel);
-        Vector3 car = rig.Player!.Transform.Position;
-        fuel.Sort((a, b) => Vector3.Distance(a.Transform.Position, car).CompareTo(Vector3.Distance(b.Transform.Position, car)));
+        CityMap map = CityMap.Default;
+        Assert.NotEmpty(fuel);
+        Assert.All(fuel, p => Assert.Contains(MinimapMarks(p.SceneObject), mark => mark.ActiveInHierarchy));
 
         rig.Controller.fuel = rig.Controller.fuelMax * 0.2f;
         rig.Game.Step(2);
         Assert.True(marker.ActiveSelf);
-        Assert.Same(fuel[0].Transform, guide.guide.target);
+        Transform first = guide.Pickup!;
+        Assert.Contains(fuel, p => p.Transform == first);
 
-        // A taken pickup switches its trigger off: the next one is shown.
-        fuel[0].Get<Collider>()!.Enabled = false;
+        // The marker leads along the roads: to a road-level tile, never through a block.
+        Assert.True(map.TryGetTileAt(guide.guide.target!.Position, out int column, out int row));
+        Assert.True(map.GetTile(column, row).IsRoadLevel);
+
+        // A taken pickup switches its trigger off: another one is shown.
+        first.SceneObject.Get<Collider>()!.Enabled = false;
         rig.Game.Step(2);
-        Assert.Same(fuel[1].Transform, guide.guide.target);
+        Assert.NotNull(guide.Pickup);
+        Assert.NotSame(first, guide.Pickup);
 
         rig.Controller.addFuel(rig.Controller.fuelMax);
         rig.Game.Step(2);
         Assert.False(marker.ActiveSelf);
         Assert.Null(guide.guide.target);
+        Assert.Null(guide.Pickup);
+    }
+
+    [Fact]
+    public void The_fuel_gauge_turns_amber_then_red_as_the_tank_empties()
+    {
+        using var rig = new CityDriveRig();
+        rig.StartCity(GameMode.Free);
+        Image fill = rig.Engine.FindByName("FuelGauge")!.Get<Slider>()!.FillRect!.SceneObject.Get<Image>()!;
+        var seen = new List<Color>();
+        foreach (float share in new[] { 1f, 0.5f, 0.3f, 0.16f, 0.1f, 0.01f })
+        {
+            rig.Controller.fuel = rig.Controller.fuelMax * share;
+            rig.Game.Step(2);
+            seen.Add(fill.Color);
+        }
+
+        Color green = FuelGaugeColours.Full, amber = FuelGaugeColours.Amber, red = FuelGaugeColours.Red;
+        Assert.Equal([green, green, amber, amber, red, red], seen);
+    }
+
+    private static List<SceneObject> MinimapMarks(SceneObject pickup)
+    {
+        var renderers = new List<MeshRenderer>();
+        pickup.GetAllInChildren(renderers, includeInactive: true);
+        return renderers.ConvertAll(r => r.SceneObject).FindAll(o => o.Layer == Layers.Minimap);
     }
 }

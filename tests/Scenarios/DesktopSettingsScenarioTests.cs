@@ -79,6 +79,20 @@ public class DesktopSettingsScenarioTests
     }
 
     [Theory]
+    [InlineData(2, "Scheinwerfer", "L, Pad links", "Pause", "Escape, Pad Start")]
+    [InlineData(5, "Προβολείς", "L, Χειριστήριο αριστερά", "Παύση", "Escape, Χειριστήριο Έναρξη")]
+    public void The_help_names_the_pad_buttons_in_the_players_language(int language, string lights, string lightsInputs, string pause, string pauseInputs)
+    {
+        using var rig = new CityDriveRig();
+        rig.Engine.Preferences.SetInt("lang", language);
+        rig.StartCity(GameMode.Free);
+        rig.Game.RunSeconds(0.3f);
+        rig.Tap(Key.F1);
+        ControlHelpOverlayRows help = new(rig.Engine);
+        Assert.Equal((lightsInputs, pauseInputs), (help.InputsOf(lights), help.InputsOf(pause)));
+    }
+
+    [Theory]
     [InlineData("horn=Nope;bogus=G;camera=Up;lights=G", Key.H, Key.C, Key.G)]
     [InlineData("horn=L", Key.H, Key.C, Key.L)] // a stored key that would leave lights without one gives way
     public void Stored_keys_that_cannot_be_used_are_logged_and_leave_the_defaults(string stored, Key horn, Key camera, Key lights)
@@ -129,7 +143,9 @@ public class DesktopSettingsScenarioTests
     }
 
     [Theory]
-    [InlineData(45, 10, 9f, 60, 1280, 1f)] // none usable: the defaults, each logged
+    [InlineData(45, 10, float.NaN, 60, 1280, 1f)] // none usable: the defaults, each logged
+    [InlineData(30, 1600, 2f, 30, 1600, 1.3f)] // a size beyond those offered comes back to the largest
+    [InlineData(30, 1600, 0.5f, 30, 1600, 0.9f)] // and the smallest
     [InlineData(0, 2000, 0.9f, 0, 2000, 0.9f)] // unlimited, a wide window, a smaller interface
     public void Stored_display_settings_are_read_back_and_bad_ones_fall_back(int cap, int width, float scale, int expectedCap, int expectedWidth, float expectedScale)
     {

@@ -21,11 +21,34 @@ public class LayoutScenarioTests
         { 3840, 2160 },
     };
 
+    /// <summary>The larger interface sizes the settings offer, at the windows they crowd most.</summary>
+    public static readonly TheoryData<int, int, float> ScaledSizes = new()
+    {
+        { 800, 600, 1.3f },
+        { 1280, 720, 1.15f },
+        { 1280, 720, 1.3f },
+        { 1920, 1080, 1.15f },
+        { 3440, 1440, 1.15f },
+        { 3440, 1440, 1.3f },
+        { 3840, 2160, 1.3f },
+    };
+
     [Theory]
     [MemberData(nameof(Sizes))]
-    public void The_menu_screens_fit_any_window(int width, int height)
+    public void The_menu_screens_fit_any_window(int width, int height) => MenuScreensFit(width, height, 1f);
+
+    [Theory]
+    [MemberData(nameof(ScaledSizes))]
+    public void The_menu_screens_fit_at_every_interface_size(int width, int height, float scale) => MenuScreensFit(width, height, scale);
+
+    private static void MenuScreensFit(int width, int height, float scale)
     {
-        using var player = new GaragePlayer(seed: e => Resize(e, width, height));
+        using var player = new GaragePlayer(seed: e =>
+        {
+            Resize(e, width, height);
+            e.Preferences.SetFloat("uiScale", scale);
+            e.Ui.Scale = scale;
+        });
         var faults = new List<string>();
         void Look(string screen) => faults.AddRange(ScreenLayout.Faults(player.Engine).Select(f => screen + ": " + f));
 
@@ -39,13 +62,21 @@ public class LayoutScenarioTests
 
     [Theory]
     [MemberData(nameof(Sizes))]
-    public void The_driving_screens_fit_any_window_in_every_control_scheme(int width, int height)
+    public void The_driving_screens_fit_any_window_in_every_control_scheme(int width, int height) => DrivingScreensFit(width, height, 1f);
+
+    [Theory]
+    [MemberData(nameof(ScaledSizes))]
+    public void The_driving_screens_fit_at_every_interface_size(int width, int height, float scale) => DrivingScreensFit(width, height, scale);
+
+    private static void DrivingScreensFit(int width, int height, float scale)
     {
         var faults = new List<string>();
         foreach ((int steering, int throttle) in new[] { (0, 0), (1, 1), (2, 0) })
         {
             using var rig = new CityDriveRig();
             Resize(rig.Engine, width, height);
+            rig.Engine.Preferences.SetFloat("uiScale", scale);
+            rig.Engine.Ui.Scale = scale;
             rig.Engine.Preferences.SetInt("drive", steering);
             rig.Engine.Preferences.SetInt("accel", throttle);
             rig.StartCity(GameMode.Offline);

@@ -9,6 +9,9 @@ internal static class MenuWalk
     public static void Walk(GaragePlayer player, Action<string> look)
     {
         look("main menu");
+        player.Click("MainMenuScreen/PrivacyLink");
+        look("privacy policy");
+        player.Click("PrivacyPolicy/Window/Back");
         player.Click("MainMenuScreen/Play");
         look("modes");
         player.Click("MainMenuScreen/Modes/OnlineMode");

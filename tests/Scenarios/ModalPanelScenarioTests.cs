@@ -1,9 +1,11 @@
 using CityDrive.Engine.Core;
 using CityDrive.Engine.Input;
+using CityDrive.Engine.UI;
 using CityDrive.Game.Ads;
 using CityDrive.Game.Common;
 using CityDrive.Game.Controls;
 using CityDrive.Game.GameFlow;
+using CityDrive.Game.Screens;
 using CityDrive.Platform.Advertising;
 using CityDrive.Platform.Vehicles;
 using CityDrive.Tests.Game.Controls;
@@ -32,6 +34,27 @@ public class ModalPanelScenarioTests
         rig.Game.RunSeconds(0.5f);
         Assert.False(Paused(rig));
         Assert.Equal(1f, rig.Engine.Clock.TimeScale);
+    }
+
+    [Fact]
+    public void The_pause_menu_opens_the_settings_and_keys_over_itself_and_Escape_walks_back_out()
+    {
+        using var rig = City();
+        rig.Tap(Key.Escape);
+        rig.Game.RunSeconds(0.2f);
+        rig.Click(CityHud.SettingsButtonName);
+        SceneObject display = rig.Engine.FindByName("DisplaySettingsScreen")!;
+        Assert.True(display.ActiveInHierarchy);
+        rig.Click("Keys");
+        SceneObject keys = rig.Engine.FindByName("KeysScreen")!;
+        Assert.Same(keys.Get<ModalLayer>(), rig.Engine.Ui.TopModal);
+
+        rig.Tap(Key.Escape);
+        rig.Tap(Key.Escape);
+        Assert.Equal((false, false, true), (keys.ActiveSelf, display.ActiveSelf, Paused(rig)));
+        rig.Tap(Key.Escape);
+        rig.Game.RunSeconds(0.3f);
+        Assert.False(Paused(rig));
     }
 
     [Theory]

@@ -23,8 +23,11 @@ public sealed class DisplaySettings
     public const int MinWindowSize = 320;
     public const int MaxWindowSize = 16384;
     public const int DefaultFrameCap = 60;
-    public const float MinUiScale = 0.5f;
-    public const float MaxUiScale = 2f;
+    /// <summary>The interface sizes the settings offer reach from this...</summary>
+    public const float MinUiScale = 0.9f;
+
+    /// <summary>...to this; a stored size beyond them is brought back to the nearer one.</summary>
+    public const float MaxUiScale = 1.3f;
 
     /// <summary>The frame caps offered, frames per second; 0 is unlimited.</summary>
     public static readonly int[] FrameCaps = [30, 60, 120, 0];
@@ -138,13 +141,18 @@ public sealed class DisplaySettings
         }
 
         float scale = prefs.GetFloat(UiScaleKey, 1f);
-        if (float.IsFinite(scale) && scale >= MinUiScale && scale <= MaxUiScale)
+        if (!float.IsFinite(scale))
         {
-            UiScale = scale;
+            log.Warning($"stored UI scale {scale} is not a number; using 1");
+        }
+        else if (scale < MinUiScale || scale > MaxUiScale)
+        {
+            UiScale = Math.Clamp(scale, MinUiScale, MaxUiScale);
+            log.Warning($"stored UI scale {scale} is outside {MinUiScale}..{MaxUiScale}; using {UiScale}");
         }
         else
         {
-            log.Warning($"stored UI scale {scale} is outside {MinUiScale}..{MaxUiScale}; using 1");
+            UiScale = scale;
         }
     }
 

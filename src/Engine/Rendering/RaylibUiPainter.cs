@@ -80,12 +80,8 @@ internal sealed class RaylibUiPainter : IUiPainter, IDisposable
         UiRect r = placement.Rect;
 
         // A caption longer than its box (a long word in another language, a narrow window) is drawn
-        // smaller rather than over its neighbours.
-        float widest = WidestLine(font, text, fontSize);
-        if (widest > r.Width && r.Width > 0f)
-        {
-            fontSize *= r.Width / widest;
-        }
+        // smaller rather than over its neighbours, down to the smallest size that reads.
+        fontSize = UI.Text.DrawnSize(fontSize, WidestLine(font, text, fontSize), r.Width);
 
         float lineHeight = FontAtlas.LineHeight(fontSize);
         int lines = CountLines(text);

@@ -15,6 +15,24 @@ public sealed class Text : Graphic
 
     public float FontSize { get; set; } = 24f;
 
+    /// <summary>No label is drawn smaller than this many window pixels, whatever the window or its box: smaller does not read.</summary>
+    public const float MinPixels = 11f;
+
+    /// <summary>
+    /// The size in window pixels a label asked at <paramref name="requested"/> is drawn at, given how wide its
+    /// widest line is at that size: smaller to fit its box, but never below <see cref="MinPixels"/>.
+    /// </summary>
+    public static float DrawnSize(float requested, float widestAtRequested, float boxWidth)
+    {
+        float size = requested;
+        if (widestAtRequested > boxWidth && boxWidth > 0f)
+        {
+            size *= boxWidth / widestAtRequested;
+        }
+
+        return MathF.Max(size, MinPixels);
+    }
+
     public TextAlignment Alignment { get; set; } = TextAlignment.MiddleCenter;
 
     public bool Bold { get; set; }

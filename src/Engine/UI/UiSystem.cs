@@ -61,7 +61,8 @@ public sealed class UiSystem
 
     /// <summary>
     /// The player's UI scale: a multiplier on every canvas's scale. At 1 a fitting canvas shows its whole
-    /// reference layout as large as the window holds it; smaller leaves room, larger crowds.
+    /// reference layout as large as the window holds it; smaller leaves room, larger grows a canvas only
+    /// while its whole layout still fits (see <see cref="Sized"/>).
     /// </summary>
     public float Scale
     {
@@ -121,11 +122,17 @@ public sealed class UiSystem
     public float CanvasScale(Canvas? canvas)
     {
         Vector2 reference = canvas?.ReferenceResolution ?? new Vector2(ReferenceWidth, ReferenceHeight);
-        float scale = canvas is null || canvas.FitWholeReference
-            ? FitScale(ScreenWidth, ScreenHeight, reference)
-            : ScaleFor(ScreenWidth, ScreenHeight, reference, canvas.MatchWidthOrHeight);
-        return scale * _scale;
+        float fit = FitScale(ScreenWidth, ScreenHeight, reference);
+        float scale = canvas is null || canvas.FitWholeReference ? fit : ScaleFor(ScreenWidth, ScreenHeight, reference, canvas.MatchWidthOrHeight);
+        return Sized(scale, fit, _scale);
     }
+
+    /// <summary>
+    /// A canvas's scale at a UI scale: smaller shrinks it; larger grows it only as far as its whole
+    /// reference layout still fits the window, since beyond that its parts run off or over each other.
+    /// </summary>
+    public static float Sized(float scale, float fit, float uiScale) =>
+        uiScale <= 1f ? scale * uiScale : MathF.Max(scale, MathF.Min(scale * uiScale, fit));
 
     /// <summary>The control a pointer pressed at <paramref name="screenPoint"/> would go to; null when none would.</summary>
     public UiControl? HitTest(Vector2 screenPoint)

@@ -1,13 +1,17 @@
 using CityDrive.Engine.Core;
 using CityDrive.Engine.Scenes;
+using CityDrive.Game.Common;
+using CityDrive.Game.GameFlow;
 using CityDrive.Platform.Advertising;
 
 namespace CityDrive.Game.Ads;
 
 /// <summary>
-/// The one advert object of the whole run (tag "ads"): it offers an interstitial at a scene change once
-/// at least <see cref="_MaxRate"/> seconds of game time passed since it was created or since the last
-/// advert's result. Later copies remove themselves.
+/// The one advert object of the whole run (tag "ads"): it offers an interstitial at a natural break,
+/// back in the main menu after a drive, once at least <see cref="_MaxRate"/> seconds of game time
+/// passed since it was created or since the last advert's result. A menu reloaded on its own (a
+/// language picked, progress erased) is no break, nor a drive that ended with a message for the menu
+/// (a lost connection). Later copies remove themselves.
 /// </summary>
 public sealed class ADsPage : Component
 {
@@ -22,6 +26,8 @@ public sealed class ADsPage : Component
     public float curTime;
     public bool canShow;
     public Scene? cashedScene;
+
+    private int _messagesAtLastChange;
 
     public void ShowAdPlacement()
     {
@@ -88,6 +94,7 @@ public sealed class ADsPage : Component
 
         _found.Clear();
         cashedScene = Engine.Scenes.ActiveScene;
+        _messagesAtLastChange = Engine.Services.GetOrAdd<MenuMessage>().Posted;
         Engine.KeepAlive(SceneObject);
     }
 
@@ -97,8 +104,12 @@ public sealed class ADsPage : Component
     {
         if (Engine.Scenes.ActiveScene != cashedScene)
         {
+            bool driveEnded = cashedScene?.BuildIndex == SceneIndices.City && Engine.Scenes.ActiveScene.BuildIndex == SceneIndices.MainMenu;
+            int messages = Engine.Services.GetOrAdd<MenuMessage>().Posted;
+            bool endedWell = messages == _messagesAtLastChange;
+            _messagesAtLastChange = messages;
             cashedScene = Engine.Scenes.ActiveScene;
-            if (AdvertisingService.For(Engine).IsReady(surfacingId))
+            if (driveEnded && endedWell && AdvertisingService.For(Engine).IsReady(surfacingId))
             {
                 ShowAdPlacement();
             }

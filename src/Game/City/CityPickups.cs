@@ -6,6 +6,7 @@ using CityDrive.Engine.Physics;
 using CityDrive.Engine.Rendering;
 using CityDrive.Game.Map;
 using CityDrive.Game.Progress;
+using CityDrive.Game.World;
 
 namespace CityDrive.Game.City;
 
@@ -19,6 +20,8 @@ public static class CityPickups
     public static readonly Vector3 TriggerSize = new(5f, 3f, 5f);
 
     private const float FloatHeight = 1.3f;
+    private const float FuelMinimapMarkRadius = 3.5f;
+
     private const float TurnSeconds = 0.8f;
 
     public static Transform Build(GameEngine engine, CityMap map)
@@ -32,6 +35,8 @@ public static class CityPickups
         Mesh capMesh = Mesh.Cylinder(0.14f, 0.25f, 12);
         AudioClip cash = ClipSynth.Cash();
         AudioClip pickup = ClipSynth.Pickup();
+        var fuelMark = new Material(Shader.Unlit) { Name = "FuelMinimapMark", Color = FuelGuideContent.Amber };
+        Mesh markMesh = Mesh.Cylinder(FuelMinimapMarkRadius, 0.1f, 16);
 
         foreach (CityMarker marker in map.MoneyPickups)
         {
@@ -44,6 +49,11 @@ public static class CityPickups
             SceneObject visual = Pickup(root, "Fuel", marker, bonusTrigger.tMode.fuel, FuelAmount, pickup);
             Part(visual, canMesh, can, Vector3.Zero, Quaternion.Identity);
             Part(visual, capMesh, cap, new Vector3(0.25f, 0.65f, 0f), Quaternion.Identity);
+
+            // Seen from the minimap camera only, in the pump badge's amber, and gone with the can once it is taken.
+            SceneObject mark = Part(visual, markMesh, fuelMark, new Vector3(0f, CarMinimapIcon.Height, 0f), Quaternion.Identity);
+            mark.Layer = Layers.Minimap;
+            mark.Get<MeshRenderer>()!.CastShadows = false;
         }
 
         return root.Transform;
@@ -83,11 +93,12 @@ public static class CityPickups
         return visual;
     }
 
-    private static void Part(SceneObject visual, Mesh mesh, Material material, Vector3 position, Quaternion rotation)
+    private static SceneObject Part(SceneObject visual, Mesh mesh, Material material, Vector3 position, Quaternion rotation)
     {
         SceneObject part = visual.Engine.CreateObject(mesh.Name, visual.Transform);
         part.Transform.SetLocalPositionAndRotation(position, rotation);
         part.Add<MeshFilter>().Mesh = mesh;
         part.Add<MeshRenderer>().SharedMaterial = material;
+        return part;
     }
 }

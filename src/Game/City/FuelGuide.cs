@@ -3,19 +3,27 @@ using CityDrive.Engine.Core;
 using CityDrive.Engine.Physics;
 using CityDrive.Game.Common;
 using CityDrive.Game.GameFlow;
+using CityDrive.Game.Map;
 using CityDrive.Game.Progress;
 using CityDrive.Game.World;
 
 namespace CityDrive.Game.City;
 
 /// <summary>
-/// While the tank runs low, points the navigation marker at the nearest fuel pickup not yet taken, so
-/// a player crawling on an empty tank knows where to go; otherwise the marker is hidden.
+/// While the tank runs low, points the navigation marker along the roads to the nearest fuel pickup
+/// not yet taken: at the next turn of the shortest road path, or at the pickup once the way runs
+/// straight, so a player crawling on an empty tank knows where to go; otherwise the marker is hidden.
 /// </summary>
 public sealed class FuelGuide : Component
 {
     public navtest? guide;
     public gameController? controller;
+
+    /// <summary>The roads of the city the pickups lie in.</summary>
+    public RoadPaths? roads;
+
+    /// <summary>Where the marker points: moved to the next turn (or the pickup) each frame.</summary>
+    public Transform? waypoint;
 
     /// <summary>The share of a full tank below which the marker shows.</summary>
     public float lowShare = 0.25f;
@@ -23,6 +31,9 @@ public sealed class FuelGuide : Component
     private readonly List<bonusTrigger> _pickups = new();
     private readonly List<Collider?> _triggers = new();
     private Transform? _car;
+
+    /// <summary>The pickup the marker leads to; null while it is hidden.</summary>
+    public Transform? Pickup { get; private set; }
 
     protected override void OnFirstFrame()
     {
@@ -49,22 +60,52 @@ public sealed class FuelGuide : Component
         }
 
         bool low = controller.fuel < controller.fuelMax * lowShare;
-        Show(low && _car is not null ? Nearest(_car.Position) : null);
+        Show(low && _car is not null ? Lead(_car.Position) : null);
     }
 
-    private Transform? Nearest(Vector3 from)
+    /// <summary>Moves the waypoint on the way to the nearest untaken pickup by road; null when none is reachable.</summary>
+    private Transform? Lead(Vector3 from)
+    {
+        Pickup = null;
+        if (roads is null || waypoint is null)
+        {
+            return null;
+        }
+
+        roads.ClearGoals();
+        bool any = false;
+        for (int i = 0; i < _pickups.Count; i++)
+        {
+            // A taken pickup switches its trigger off.
+            if (Liveness.Alive(_pickups[i]) && _triggers[i] is { Enabled: true })
+            {
+                any |= roads.AddGoal(_pickups[i].Transform.Position);
+            }
+        }
+
+        if (!any || !roads.TryFind(from, out Vector3 goal, out Vector3 turn))
+        {
+            return null;
+        }
+
+        Pickup = PickupAt(goal);
+        waypoint.Position = turn == goal && Pickup is not null ? Pickup.Position : turn;
+        return waypoint;
+    }
+
+    /// <summary>The untaken pickup nearest the goal tile's centre (the one on that tile).</summary>
+    private Transform? PickupAt(Vector3 tileCenter)
     {
         Transform? nearest = null;
         float best = float.MaxValue;
         for (int i = 0; i < _pickups.Count; i++)
         {
-            // A taken pickup switches its trigger off.
             if (!Liveness.Alive(_pickups[i]) || _triggers[i] is not { Enabled: true })
             {
                 continue;
             }
 
-            float distance = Vector3.DistanceSquared(_pickups[i].Transform.Position, from);
+            float distance = Vector3.DistanceSquared(_pickups[i].Transform.Position, tileCenter);
             if (distance < best)
             {
                 best = distance;
@@ -83,6 +124,11 @@ public sealed class FuelGuide : Component
         }
 
         guide.target = target;
+        if (target is null)
+        {
+            Pickup = null;
+        }
+
         SceneObject? marker = guide.marker?.SceneObject;
         if (marker is not null && marker.ActiveSelf != (target is not null))
         {

@@ -5,13 +5,14 @@ using CityDrive.Engine.UI;
 using CityDrive.Game.Common;
 using CityDrive.Game.GameFlow;
 using CityDrive.Game.Look;
+using CityDrive.Game.Map;
 using CityDrive.Game.World;
 
 namespace CityDrive.Game.City;
 
 /// <summary>
 /// The low-fuel marker: a pump badge that slides round the border of the HUD's safe area, clear of
-/// every control, towards the nearest fuel pickup. It catches no touch.
+/// every control, along the roads towards the nearest fuel pickup. It catches no touch.
 /// </summary>
 public static class FuelGuideContent
 {
@@ -20,12 +21,12 @@ public static class FuelGuideContent
     public const string MarkerName = "FuelMarker";
 
     // The badge's centre runs this share of the safe area's smaller half-size inside its border, so the whole badge stays in.
-    private const float BorderOffset = 0.25f;
+    private const float BorderOffset = 0.14f;
     private static readonly Vector2 BadgeSize = new(58f, 58f);
-    private static readonly Color Amber = Color.FromHex("#f29a1f");
+    public static readonly Color Amber = Color.FromHex("#f29a1f");
     private static readonly Color Ink = Color.FromHex("#2a1a05");
 
-    public static FuelGuide Build(GameEngine engine, gameController controller, Camera camera)
+    public static FuelGuide Build(GameEngine engine, gameController controller, Camera camera, CityMap map)
     {
         Canvas canvas = UiFactory.CreateCanvas(engine, FrameName, SortOrder);
         RectTransform frame = UiFactory.CreateRect(canvas.Transform, FrameName, Vector2.Zero, Vector2.Zero);
@@ -46,6 +47,8 @@ public static class FuelGuideContent
         FuelGuide guide = frame.SceneObject.Add<FuelGuide>();
         guide.guide = marker;
         guide.controller = controller;
+        guide.roads = new RoadPaths(map);
+        guide.waypoint = engine.CreateObject("FuelWaypoint").Transform;
         return guide;
     }
 }

@@ -38,6 +38,9 @@ public static class PrefKeys
     /// <summary>Non-zero once the privacy notice was accepted.</summary>
     public static readonly IntSetting Privacy = new("privacy");
 
+    /// <summary>The privacy policy's web address; the game's own when absent.</summary>
+    public static readonly StringSetting PrivacyAddress = new("privacyUrl");
+
     /// <summary>The driving screen's speed unit (0 km/h, 1 mph).</summary>
     public static readonly IntSetting SpeedUnit = new("speedUnit", 0, 0, 1);
 

@@ -18,6 +18,7 @@ public static class DrivingBindings
     public static void Install(TouchControlRegistry registry, Func<string, string> text, KeyBindings keys)
     {
         registry.ClearBindings();
+        registry.PadButtonName = button => text("pad" + button);
         foreach (DrivingActionInfo action in DrivingActions.All)
         {
             if (action.Control is { } control)

@@ -182,14 +182,14 @@ public static class DrivingUiBuilder
 
     private static ControlHelpOverlay BuildHelp(Transform root, Func<string, string> say, KeyBindings keys)
     {
-        // Sized to the fifteen rows it lists, so the drive stays in view around it; on a canvas of its
+        // Sized to the eighteen rows it lists, so the drive stays in view around it; on a canvas of its
         // own, over the markers that float on the drive.
         Canvas canvas = UiFactory.CreateCanvas(root.SceneObject.Engine, "HelpUI", HelpSortOrder);
-        RectTransform rect = UiFactory.CreateRect(canvas.Transform, "Help", Vector2.Zero, new Vector2(760f, 440f));
+        RectTransform rect = UiFactory.CreateRect(canvas.Transform, "Help", Vector2.Zero, new Vector2(760f, 510f));
         rect.SceneObject.Add<Image>().Color = HelpPanelColor;
-        UiFactory.CreateText(rect.Transform, "Title", say("helpTitle"), 30f, new Vector2(0f, 186f), new Vector2(700f, 40f)).Bold = true;
-        Text body = UiFactory.CreateText(rect.Transform, "Body", string.Empty, 19f, new Vector2(-170f, -30f), new Vector2(360f, 360f), TextAlignment.UpperLeft);
-        Text inputs = UiFactory.CreateText(rect.Transform, "Inputs", string.Empty, 19f, new Vector2(190f, -30f), new Vector2(320f, 360f), TextAlignment.UpperLeft);
+        UiFactory.CreateText(rect.Transform, "Title", say("helpTitle"), 30f, new Vector2(0f, 221f), new Vector2(700f, 40f)).Bold = true;
+        Text body = UiFactory.CreateText(rect.Transform, "Body", string.Empty, 19f, new Vector2(-170f, -30f), new Vector2(360f, 430f), TextAlignment.UpperLeft);
+        Text inputs = UiFactory.CreateText(rect.Transform, "Inputs", string.Empty, 19f, new Vector2(190f, -30f), new Vector2(320f, 430f), TextAlignment.UpperLeft);
         inputs.Untranslated = true;
 
         ControlHelpOverlay help = root.SceneObject.Add<ControlHelpOverlay>();
@@ -199,6 +199,11 @@ public static class DrivingUiBuilder
         help.Inputs = inputs;
         help.ExtraLines.Add((say("helpSteerWheel"), $"{keys[DrivingAction.SteerLeft]}/{keys[DrivingAction.SteerRight]}, Left/Right, LS"));
         help.ExtraLines.Add((say("helpSteerTilt"), "J/K, RS"));
+
+        // The window's own keys, which stay where they are.
+        help.ExtraLines.Add((say("helpFrameRate"), "F3"));
+        help.ExtraLines.Add((say("helpFullscreen"), "F11"));
+        help.ExtraLines.Add((say("helpScreenshot"), "F12"));
         return help;
     }
 

@@ -8,7 +8,14 @@ public sealed class MenuMessage
 {
     private (string Key, object[] Values)? _pending;
 
-    public void Post(string key, params object[] values) => _pending = (key, values);
+    /// <summary>How many messages were posted in this run: a drive that posted one ended on a problem.</summary>
+    public int Posted { get; private set; }
+
+    public void Post(string key, params object[] values)
+    {
+        _pending = (key, values);
+        Posted++;
+    }
 
     /// <summary>The message waiting to be shown, which is then no longer waiting; null when none.</summary>
     public (string Key, object[] Values)? Take()

@@ -61,7 +61,7 @@ public static class CityScene
         controller.gameModeSettings = engine.Services.GetOrAdd<GameModeSettings>();
         controller.vehicleCamera = vehicleCamera;
         controller.cameraMinimap = minimap;
-        FuelGuideContent.Build(engine, controller, vehicleCamera.SceneObject.Get<Camera>()!);
+        FuelGuideContent.Build(engine, controller, vehicleCamera.SceneObject.Get<Camera>()!, map);
         SaveNoticeContent.Build(engine);
         ScreenshotNoticeContent.Build(engine);
         FrameRateContent.Build(engine);
@@ -105,7 +105,7 @@ public static class CityScene
         languages.language = LanguageAssets.Of(engine).All;
         AdsContent.Translate(engine);
         Label(hud.ResumeButton, "resume");
-        Label(hud.MainMenuButton, "mainMenu");
+        Label(hud.MainMenuButton, "quitToMenu");
     }
 
     private static void Label(Button button, string key)

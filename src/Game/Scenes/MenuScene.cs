@@ -45,6 +45,7 @@ public static class MenuScene
         SceneObject mainScreen = null!;
         SceneObject settingsPanel = null!;
         ServerBrowser servers = null!;
+        SceneObject privacyPolicy = null!;
 
         mainScreen = MainMenuScreen.Build(canvas.Transform, modes, loader, links,
             openGarage: () =>
@@ -54,7 +55,8 @@ public static class MenuScene
                 camera.OnGoToGarage();
             },
             openSettings: () => settingsPanel.SetActive(true),
-            openServers: () => servers.Open());
+            openServers: () => servers.Open(),
+            openPrivacyPolicy: () => privacyPolicy.SetActive(true));
 
         // The banner shows with the main menu, so never before consent; coming back from the garage shows it again.
         ADsBanner banner = AdsContent.AddBanner(mainScreen);
@@ -78,7 +80,8 @@ public static class MenuScene
         PrivacyPolicyCheck gate = controllers.Add<PrivacyPolicyCheck>();
         gate.mineMenu = mainScreen;
         gate.garageMenu = garageScreen;
-        gate.privacyScreen = PrivacyScreen.Build(canvas.Transform, links, gate.AcceptPrivacy);
+        gate.privacyScreen = PrivacyScreen.Build(canvas.Transform, () => privacyPolicy.SetActive(true), gate.AcceptPrivacy);
+        privacyPolicy = PrivacyPolicyPanel.Build(canvas.Transform, links);
         gate.advertTemplate = AdsContent.AdvertObject;
     }
 

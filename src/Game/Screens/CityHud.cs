@@ -24,12 +24,12 @@ public static class CityHud
     public const string PauseButtonName = "PauseButton";
     public const string ResumeButtonName = "ResumeButton";
     public const string MainMenuButtonName = "MainMenuButton";
+    public const string SettingsButtonName = "PauseSettingsButton";
 
     private static readonly Vector2 TopLeft = new(0f, 1f);
     private static readonly Vector2 Middle = new(0.5f, 0.5f);
     private static readonly Color PanelColor = new(0.06f, 0.07f, 0.09f, 0.72f);
     private static readonly Color Gold = Color.FromHex("#f2c230");
-    private static readonly Color FuelColor = Color.FromHex("#3fbf5a");
     private static readonly Color ButtonColor = new(0.12f, 0.14f, 0.18f, 0.85f);
     private static readonly Color AccentColor = Color.FromHex("#2f7de1");
     private static readonly Color DimColor = new(0f, 0f, 0f, 0.6f);
@@ -127,7 +127,10 @@ public static class CityHud
 
         if (gauge.FillRect?.SceneObject.Get<Image>() is { } fill)
         {
-            fill.Color = FuelColor;
+            fill.Color = FuelGaugeColours.Full;
+            FuelGaugeColours colours = gauge.SceneObject.Add<FuelGaugeColours>();
+            colours.gauge = gauge;
+            colours.fill = fill;
         }
     }
 
@@ -136,17 +139,29 @@ public static class CityHud
         Canvas canvas = UiFactory.CreateCanvas(engine, "PauseMenu", PauseSortOrder);
         canvas.SceneObject.Add<ModalLayer>();
         UiFactory.CreatePanel(canvas.Transform, "Dim", DimColor);
-        Image card = UiFactory.CreateImage(canvas.Transform, "Card", PanelColor with { A = 1f }, Vector2.Zero, new Vector2(420f, 330f));
-        Text title = UiFactory.CreateText(card.Transform, "Title", Translations.Text(engine, "paused"), 48f, new Vector2(0f, 105f), new Vector2(400f, 70f));
+        Image card = UiFactory.CreateImage(canvas.Transform, "Card", PanelColor with { A = 1f }, Vector2.Zero, new Vector2(420f, 420f));
+        Text title = UiFactory.CreateText(card.Transform, "Title", Translations.Text(engine, "paused"), 48f, new Vector2(0f, 150f), new Vector2(400f, 70f));
         title.Bold = true;
-        Button resume = MenuSounds.Clicking(UiFactory.CreateButton(card.Transform, ResumeButtonName, Translations.Text(engine, "resume"), new Vector2(0f, 10f), new Vector2(300f, 72f), 30f));
-        resume.SceneObject.Get<Image>()!.Color = AccentColor;
+        Button resume = PauseButton(card.Transform, ResumeButtonName, Translations.Text(engine, "resume"), 55f, AccentColor);
         resume.Shortcut = Key.Escape;
         resume.GamepadShortcut = GamepadButton.Start;
-        Button mainMenu = MenuSounds.Clicking(UiFactory.CreateButton(card.Transform, MainMenuButtonName, Translations.Text(engine, "mainMenu"), new Vector2(0f, -90f), new Vector2(300f, 72f), 30f));
-        mainMenu.SceneObject.Get<Image>()!.Color = ButtonColor;
+
+        // The settings that make sense mid-drive: the desktop page, and the keys behind it.
+        SceneObject keys = KeyBindingsPanel.Build(canvas.Transform);
+        SceneObject display = DisplaySettingsPanel.Build(canvas.Transform, () => keys.SetActive(true));
+        keys.Transform.SetSiblingIndex(canvas.Transform.ChildCount - 1);
+        PauseButton(card.Transform, SettingsButtonName, Translations.Text(engine, "settings"), -35f, ButtonColor).OnClick += () => display.SetActive(true);
+
+        Button mainMenu = PauseButton(card.Transform, MainMenuButtonName, Translations.Text(engine, "quitToMenu"), -125f, ButtonColor);
         canvas.SceneObject.SetActive(false);
         return (canvas.SceneObject, resume, mainMenu);
+    }
+
+    private static Button PauseButton(Transform card, string name, string caption, float y, Color color)
+    {
+        Button button = MenuSounds.Clicking(UiFactory.CreateButton(card, name, caption, new Vector2(0f, y), new Vector2(300f, 72f), 30f));
+        button.SceneObject.Get<Image>()!.Color = color;
+        return button;
     }
 
     private static SceneObject BuildLoadingScreen(GameEngine engine)

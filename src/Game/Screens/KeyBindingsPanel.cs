@@ -33,6 +33,7 @@ public static class KeyBindingsPanel
         page.capture = capture;
         page.Say = (key, values) => values.Length == 0 ? Translations.Text(engine, key) : Translations.Format(engine, key, values);
         page.keyCaptions = new Text[DrivingActions.All.Length];
+        page.keyFaces = new Image[DrivingActions.All.Length];
         for (int i = 0; i < DrivingActions.All.Length; i++)
         {
             DrivingActionInfo action = DrivingActions.All[i];
@@ -42,6 +43,7 @@ public static class KeyBindingsPanel
             Button button = MenuWidgets.TextButton(window, "Key" + action.StoredName, null, action.DefaultKey.ToString(), TopLeft, new Vector2(i < RowsPerColumn ? 285f : 715f, y), new Vector2(120f, RowHeight),
                 () => page.Choose(action.Action), MenuStyle.Button, MenuStyle.BodySize);
             page.keyCaptions[i] = button.Transform.Find("Text")!.SceneObject.Get<Text>()!;
+            page.keyFaces[i] = button.SceneObject.Get<Image>()!;
         }
 
         page.message = MenuWidgets.Plain(window, "Message", string.Empty, MenuStyle.BodySize, TopLeft, new Vector2(40f, -80f - (RowsPerColumn * RowStep)), new Vector2(780f, 36f), TextAlignment.MiddleLeft);

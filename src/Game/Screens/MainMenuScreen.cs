@@ -21,7 +21,7 @@ public static class MainMenuScreen
     // Long enough for a real name, short enough for the player list and the name over the car.
     private const int NicknameLimit = 16;
 
-    public static SceneObject Build(Transform canvas, SelectGameMode modes, lvlLoad loader, WebLinks links, Action openGarage, Action openSettings, Action openServers)
+    public static SceneObject Build(Transform canvas, SelectGameMode modes, lvlLoad loader, WebLinks links, Action openGarage, Action openSettings, Action openServers, Action openPrivacyPolicy)
     {
         RectTransform screen = UiFactory.CreateRect(canvas, "MainMenuScreen", Vector2.Zero, Vector2.Zero);
         screen.FillParent();
@@ -43,7 +43,7 @@ public static class MainMenuScreen
         MenuWidgets.TextButton(root, "WebsiteLink", null, "citydrive.example.org", bottomLeft, new Vector2(48f, 28f), new Vector2(260f, 40f),
             () => links.GoToLink(MenuLinks.Website), MenuStyle.Button, MenuStyle.SmallSize);
         MenuWidgets.TextButton(root, "PrivacyLink", "privacyLink", "Privacy policy", bottomLeft, new Vector2(320f, 28f), new Vector2(340f, 40f),
-            () => links.GoToLink(MenuLinks.PrivacyPolicy), MenuStyle.Button, MenuStyle.SmallSize);
+            openPrivacyPolicy, MenuStyle.Button, MenuStyle.SmallSize);
         // A number, the same in every language: what a player quotes when reporting a fault.
         MenuWidgets.Name(root, "Version", BuildVersion.Text, MenuStyle.SmallSize - 4f, new Vector2(1f, 0f), new Vector2(-16f, 14f), new Vector2(160f, 24f), TextAlignment.MiddleRight);
         return root.SceneObject;

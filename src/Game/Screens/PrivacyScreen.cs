@@ -2,7 +2,6 @@ using System.Numerics;
 using CityDrive.Engine.Core;
 using CityDrive.Engine.UI;
 using CityDrive.Game.Branding;
-using CityDrive.Game.GameFlow;
 using CityDrive.Game.Languages;
 using CityDrive.Game.Look;
 
@@ -11,7 +10,7 @@ namespace CityDrive.Game.Screens;
 /// <summary>The notice shown on the first start until the player accepts it.</summary>
 public static class PrivacyScreen
 {
-    public static SceneObject Build(Transform canvas, WebLinks links, Action accept)
+    public static SceneObject Build(Transform canvas, Action readPolicy, Action accept)
     {
         Image screen = UiFactory.CreatePanel(canvas, "PrivacyScreen", MenuStyle.Panel);
         Transform root = screen.Transform;
@@ -21,7 +20,7 @@ public static class PrivacyScreen
         string notice = Translations.Format(canvas.SceneObject.Engine, "privacyNotice", GameName.Text);
         MenuWidgets.Plain(root, "Notice", notice, MenuStyle.BodySize + 2f, centre, new Vector2(0f, 40f), new Vector2(980f, 180f)).Color = MenuStyle.SoftText;
         MenuWidgets.TextButton(root, "PolicyLink", "privacyRead", "Read the privacy policy", centre, new Vector2(0f, -90f), new Vector2(420f, 56f),
-            () => links.GoToLink(MenuLinks.PrivacyPolicy), MenuStyle.ButtonLight, MenuStyle.BodySize);
+            readPolicy, MenuStyle.ButtonLight, MenuStyle.BodySize);
         MenuWidgets.TextButton(root, "Accept", "privacyAccept", "Accept", centre, new Vector2(0f, -190f), new Vector2(360f, 76f), accept, MenuStyle.Go);
         return screen.SceneObject;
     }

@@ -2,6 +2,7 @@ using CityDrive.Engine.Core;
 using CityDrive.Engine.Input;
 using CityDrive.Engine.UI;
 using CityDrive.Game.Controls;
+using CityDrive.Game.Look;
 
 namespace CityDrive.Game.Settings;
 
@@ -16,9 +17,13 @@ public sealed class KeyBindingsPage : Component
     public KeyCapture? capture;
     public Text? message;
     public Text[] keyCaptions = [];
+
+    /// <summary>The key buttons' faces, in the order of the captions; the one waiting for a key lights up.</summary>
+    public Image[] keyFaces = [];
     public Func<string, object[], string> Say = (key, _) => key;
 
     private DrivingAction? _listeningTo;
+    private DrivingAction? _litFor;
 
     /// <summary>The action being given a key now; null when none.</summary>
     public DrivingAction? ListeningTo => capture is { Listening: true } ? _listeningTo : null;
@@ -80,6 +85,22 @@ public sealed class KeyBindingsPage : Component
         if (message is not null)
         {
             message.Value = string.Empty;
+        }
+    }
+
+    /// <summary>The capture stops on its own too (a click away, the page closing), so the light follows it each frame.</summary>
+    protected override void OnFrame()
+    {
+        DrivingAction? waiting = ListeningTo;
+        if (waiting == _litFor)
+        {
+            return;
+        }
+
+        _litFor = waiting;
+        for (int i = 0; i < keyFaces.Length && i < DrivingActions.All.Length; i++)
+        {
+            keyFaces[i].Color = DrivingActions.All[i].Action == waiting ? MenuStyle.Accent : MenuStyle.Button;
         }
     }
 

@@ -83,11 +83,11 @@ public readonly struct ControlBinding
         }
     }
 
-    /// <summary>How the help overlay names the input: a key's name, or a pad input's short name, the same in every language.</summary>
-    public string Describe() => Kind switch
+    /// <summary>How the help overlay names the input: a key's name, a pad button's name through <paramref name="padButtonName"/>, or a stick's or trigger's short name.</summary>
+    public string Describe(Func<GamepadButton, string> padButtonName) => Kind switch
     {
         ControlBindingKind.Key => Key.ToString(),
-        ControlBindingKind.GamepadButton => "Pad " + Button,
+        ControlBindingKind.GamepadButton => padButtonName(Button),
         ControlBindingKind.GamepadTrigger => PadAxisName(PadAxis),
         ControlBindingKind.KeyAxis => NegativeKey + "/" + Key,
         ControlBindingKind.GamepadAxis => PadAxisName(PadAxis),

@@ -41,7 +41,7 @@ public sealed class ControlHelpOverlay : Component
                 ControlBinding binding = registry.GetBinding(b);
                 if (binding.Control == control)
                 {
-                    inputs.Append(separator).Append(binding.Describe());
+                    inputs.Append(separator).Append(binding.Describe(registry.PadButtonName));
                     separator = ", ";
                 }
             }

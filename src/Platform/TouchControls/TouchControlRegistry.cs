@@ -18,6 +18,9 @@ public sealed class TouchControlRegistry : IInputStageSystem
     private readonly List<bool> _heldBefore = new();
     private readonly List<string> _labeled = new();
     private readonly List<string> _labels = new();
+
+    /// <summary>How the help names a pad button; the game gives its translated names.</summary>
+    public Func<GamepadButton, string> PadButtonName { get; set; } = button => "Pad " + button;
     private readonly List<ControlPressEvents> _pressEvents = new();
     private readonly List<ControlPressEvents> _pressEventsRunning = new();
 

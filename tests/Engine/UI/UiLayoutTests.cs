@@ -26,7 +26,7 @@ public class UiLayoutTests
     [InlineData(2560, 720, 1f)] // wide: the height sets the scale, the canvas grows wider
     [InlineData(640, 900, 0.5f)] // tall: the width does, the canvas grows taller
     [InlineData(3840, 2160, 3f)]
-    public void A_canvas_fits_the_whole_reference_layout_in_any_window_and_the_ui_scale_multiplies_it(int width, int height, float scale)
+    public void A_canvas_fits_the_whole_reference_layout_in_any_window_and_the_ui_scale_shrinks_it_but_never_past_the_window(int width, int height, float scale)
     {
         using var rig = new UiRig(width, height);
         Assert.Equal(scale, rig.Canvas.ScaleFactor, 4);
@@ -34,11 +34,29 @@ public class UiLayoutTests
         corner.Place(Vector2.One, Vector2.Zero, new Vector2(100f, 100f));
         Assert.Equal(new UiRect(width - (100f * scale), height - (100f * scale), 100f * scale, 100f * scale), corner.GetScreenRect());
 
+        rig.Engine.Ui.Scale = 0.9f;
+        Assert.Equal(scale * 0.9f, rig.Canvas.ScaleFactor, 4);
         rig.Engine.Ui.Scale = 1.25f;
-        Assert.Equal(scale * 1.25f, rig.Canvas.ScaleFactor, 4);
+        Assert.Equal(scale, rig.Canvas.ScaleFactor, 4);
         rig.Engine.Ui.Scale = float.NaN;
         Assert.Equal(scale, rig.Canvas.ScaleFactor, 4);
     }
+
+    [Theory]
+    [InlineData(2f, 1f, 1.3f, 2f)] // already past the fit: stays
+    [InlineData(1f, 2f, 1.3f, 1.3f)] // room to grow: grows
+    [InlineData(1f, 1.2f, 1.3f, 1.2f)] // grows until the layout fills the window
+    [InlineData(1f, 1f, 0.9f, 0.9f)] // smaller always fits
+    public void A_larger_ui_scale_grows_a_canvas_only_while_its_layout_fits(float scale, float fit, float uiScale, float expected) =>
+        Assert.Equal(expected, UiSystem.Sized(scale, fit, uiScale), 4);
+
+    [Theory]
+    [InlineData(24f, 100f, 200f, 24f)] // fits its box: as asked
+    [InlineData(24f, 400f, 200f, 12f)] // too wide: shrunk to the box
+    [InlineData(24f, 800f, 200f, 11f)] // shrunk only down to the smallest size that reads
+    [InlineData(7f, 10f, 200f, 11f)] // asked smaller than that: drawn at it
+    public void A_label_is_drawn_no_smaller_than_eleven_pixels(float asked, float widest, float box, float expected) =>
+        Assert.Equal(expected, Text.DrawnSize(asked, widest, box), 4);
 
     [Fact]
     public void A_wider_window_blends_the_width_and_height_ratios_when_asked()

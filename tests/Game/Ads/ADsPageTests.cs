@@ -1,30 +1,34 @@
 using CityDrive.Engine.Core;
 using CityDrive.Game.Ads;
+using CityDrive.Game.Common;
+using CityDrive.Game.GameFlow;
 using CityDrive.Platform.Advertising;
 using CityDrive.Tests.Scenarios;
 using CityDrive.Tests.Support;
 
 namespace CityDrive.Tests.Game.Ads;
 
-/// <summary>The interstitial clock across scene loads, on two bare scenes that each bring an advert object.</summary>
+/// <summary>
+/// The interstitial clock across scene loads, on two bare scenes (standing for the menu and the city)
+/// that each bring an advert object; a "drive" is a load of the city and back to the menu.
+/// </summary>
 public sealed class ADsPageTests : IDisposable
 {
-    private const int SceneA = 0;
-    private const int SceneB = 1;
+    private const int Menu = SceneIndices.MainMenu;
+    private const int City = SceneIndices.City;
 
     private readonly TestGame _game = new();
-    private int _next = SceneB;
 
     private AdvertisingService Ads => AdvertisingService.For(_game.Engine);
 
     private ADsPage Page => _game.Engine.FindWithTag(ADsPage.Tag)!.Get<ADsPage>()!;
 
     [Fact]
-    public void Interstitials_come_at_scene_changes_at_most_every_200_seconds_of_game_time()
+    public void Interstitials_come_back_in_the_menu_after_a_drive_at_most_every_200_seconds_of_game_time()
     {
         Start(AdsContent.Settings());
 
-        // Scene changes in the first 200 seconds show nothing.
+        // Drives in the first 200 seconds show nothing.
         for (int i = 0; i < 4; i++)
         {
             _game.RunSeconds(45f);
@@ -120,24 +124,59 @@ public sealed class ADsPageTests : IDisposable
         return found;
     }
 
+    [Theory]
+    [InlineData(false, false, true)] // a drive ended by the player
+    [InlineData(false, true, false)] // a drive that ended with a message (a lost connection)
+    [InlineData(true, false, false)] // the menu reloaded (a language picked)
+    public void Only_a_drive_that_ended_well_is_a_break_for_an_advert(bool menuReload, bool problem, bool shown)
+    {
+        Start(AdsContent.Settings());
+        _game.RunSeconds(201f);
+        Assert.True(Page.canShow);
+
+        if (menuReload)
+        {
+            Load(Menu);
+        }
+        else
+        {
+            Load(City);
+            if (problem)
+            {
+                _game.Engine.Services.GetOrAdd<MenuMessage>().Post("connectionLost");
+            }
+
+            Load(Menu);
+        }
+
+        Assert.Equal(shown ? AdsContent.InterstitialPlacement : null, Ads.ShowingPlacement);
+    }
+
     /// <summary>Both scenes clone the advert object, as the menu does at every visit.</summary>
     private void Start(AdvertisingSettings settings)
     {
         GameEngine engine = _game.Engine;
         Ads.Configure(settings);
-        foreach (int index in new[] { SceneA, SceneB })
+        foreach (int index in new[] { Menu, City })
         {
             engine.Scenes.Register(index, "scene " + index, static (e, _) => e.Clone(AdsContent.AdvertObject, default, System.Numerics.Quaternion.Identity));
         }
 
-        Assert.True(engine.Scenes.LoadNow(SceneA));
+        Assert.True(engine.Scenes.LoadNow(Menu));
         _game.Step(2);
     }
 
+    /// <summary>A drive and back to the menu; starting the drive never shows an advert.</summary>
     private void ChangeScene()
     {
-        Assert.NotNull(_game.Engine.Scenes.LoadAsync(_next));
-        _next = _next == SceneA ? SceneB : SceneA;
+        Load(City);
+        Assert.Null(Ads.ShowingPlacement);
+        Load(Menu);
+    }
+
+    private void Load(int scene)
+    {
+        Assert.NotNull(_game.Engine.Scenes.LoadAsync(scene));
         _game.Step(3);
         Assert.Single(AdsObjects(_game.Engine));
     }
