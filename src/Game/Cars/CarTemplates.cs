@@ -101,6 +101,7 @@ public static class CarTemplates
         BrakeLightSwitch brakeLights = root.Add<BrakeLightSwitch>();
         brakeLights.controller = controller;
         brakeLights.lights = lamps;
+        brakeLights.reverseLamps = model.ReverseLights;
 
         CarLights lightGroup = root.Engine.CreateObject("LightGroup", root.Transform).Add<CarLights>();
         lightGroup.lightsRoot = model.TailLights;
