@@ -1,4 +1,5 @@
 using CityDrive.Engine.Core;
+using CityDrive.Engine.Rendering;
 using CityDrive.Game.World;
 using CityDrive.Net.Client;
 using CityDrive.Platform.TouchControls;
@@ -33,6 +34,10 @@ public sealed class AutoHeadlights : Component
     public const float EarliestSwitch = 0.08f;
     public const float LatestSwitch = 0.3f;
 
+    /// <summary>Darkness over which a car's own light on what stands ahead swells once its lamps are on.</summary>
+    public const float LightWarmUp = 0.3f;
+
+    private readonly List<(Light Light, float Intensity)> spots = new();
     private TouchControlRegistry? controls;
     private NetworkView? networkView;
 
@@ -45,6 +50,13 @@ public sealed class AutoHeadlights : Component
         controls = TouchControlRegistry.Of(Engine);
         networkView = Transform.Root.SceneObject.Get<NetworkView>();
         switchDarkness = EarliestSwitch + ((LatestSwitch - EarliestSwitch) * MathX.Scatter(Transform.Position));
+        foreach (SceneObject group in lights)
+        {
+            if (Liveness.Alive(group) && group.GetInChildren<Light>(includeInactive: true) is { } light)
+            {
+                spots.Add((light, light.Intensity));
+            }
+        }
     }
 
     protected override void OnFrame()
@@ -57,10 +69,14 @@ public sealed class AutoHeadlights : Component
 
         if ((switchedByHand && mine) || !Liveness.Alive(night))
         {
+            Light(1f);
             return;
         }
 
-        bool on = night!.Darkness > switchDarkness;
+        // The light the lamps throw on what stands ahead swells in with the dusk, not to pop on with them.
+        Light(NightState.Fade(night!.Darkness, switchDarkness, LightWarmUp));
+
+        bool on = night.Darkness > switchDarkness;
         _nightSet = on;
         for (int i = 0; i < lights.Count; i++)
         {
@@ -83,5 +99,16 @@ public sealed class AutoHeadlights : Component
         }
 
         return false;
+    }
+
+    private void Light(float share)
+    {
+        foreach ((Light light, float intensity) in spots)
+        {
+            if (Liveness.Alive(light))
+            {
+                light.Intensity = intensity * share;
+            }
+        }
     }
 }
