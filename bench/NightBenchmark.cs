@@ -136,6 +136,17 @@ internal static class NightBenchmark
             Console.WriteLine($"night_road_luminance_beams_off: {off:F2}");
             Console.WriteLine($"night_road_luminance_beams_on: {on:F2}");
             Console.WriteLine($"headlight_road_luminance_ratio: {on / Math.Max(off, 0.01):F3}");
+            if (scene.FaceTheCityWall(4f))
+            {
+                scene.SetBeams(false);
+                double wallOff = scene.WallLuminance();
+                scene.SetBeams(true);
+                double wallOn = scene.WallLuminance();
+                Console.WriteLine($"night_wall_4m_luminance_beams_off: {wallOff:F2}");
+                Console.WriteLine($"night_wall_4m_luminance_beams_on: {wallOn:F2}");
+                Console.WriteLine($"headlight_wall_luminance_ratio: {wallOn / Math.Max(wallOff, 0.01):F3}");
+            }
+
             if (shots is not null)
             {
                 scene.TakeScreenshots(shots);
@@ -163,6 +174,7 @@ internal static class NightBenchmark
         private dayNightSystem? _cycle;
         private SceneObject? _car;
         private VehicleCamera? _camera;
+        private Vector3 _wall;
 
         public bool Ready(out string? problem)
         {
@@ -224,34 +236,78 @@ internal static class NightBenchmark
             host.Run(engine, 3);
         }
 
+        /// <summary>Puts the car on the city's east edge, facing the wall round the city <paramref name="distance"/> metres off.</summary>
+        public bool FaceTheCityWall(float distance)
+        {
+            CityMap map = CityMap.Default;
+            Vector3 start = map.TileCenter(24, 1) + (CityMap.RightOf(Vector3.UnitX) * (map.LaneWidth * 0.5f)) + new Vector3(0f, 1f, 0f);
+            if (!engine.Physics.Raycast(start, Vector3.UnitX, out RaycastHit hit, 200f))
+            {
+                return false;
+            }
+
+            Quaternion east = Transform.LookRotation(Vector3.UnitX, Axis.Up);
+            _wall = hit.Point;
+            _car!.Get<RigidBody>()!.Teleport(hit.Point - (Vector3.UnitX * (distance + 2.2f)) with { Y = 0.5f }, east);
+            _camera!.ViewMode = VehicleCamera.FollowViewMode;
+            host.Run(engine, 90);
+            return true;
+        }
+
+        /// <summary>Mean brightness (0 to 255) of the wall ahead of the car, over the car's roof as the follow camera sees it.</summary>
+        public double WallLuminance()
+        {
+            var points = new List<Vector3>();
+            for (float up = 1.2f; up <= 2.21f; up += 0.25f)
+            {
+                for (float side = -1.2f; side <= 1.21f; side += 0.4f)
+                {
+                    points.Add(new Vector3(_wall.X - 0.05f, up, _wall.Z + side));
+                }
+            }
+
+            return Luminance(points);
+        }
+
         /// <summary>Mean brightness (0 to 255) of the lane 10 to 30 m ahead of the car, read from a picture of the window.</summary>
         public double RoadLuminance()
         {
-            string path = Path.Combine(folder, "road.png");
+            Transform car = _car!.Transform;
+            Vector3 forward = Vector3.Normalize(car.Forward with { Y = 0f });
+            Vector3 right = CityMap.RightOf(forward);
+            var points = new List<Vector3>();
+            for (float d = 10f; d <= 30f; d += 2f)
+            {
+                for (float side = -1.2f; side <= 1.21f; side += 0.6f)
+                {
+                    points.Add(car.Position with { Y = 0.02f } + (forward * d) + (right * side));
+                }
+            }
+
+            return Luminance(points);
+        }
+
+        /// <summary>Mean brightness (0 to 255) of the window's picture where <paramref name="points"/> are seen.</summary>
+        private double Luminance(List<Vector3> points)
+        {
+            string path = Path.Combine(folder, "probe.png");
             Picture(path, 2);
             Rl.Image image = Rl.Raylib.LoadImage(path);
             try
             {
                 Camera camera = engine.Rendering.MainCamera!;
-                Transform car = _car!.Transform;
-                Vector3 forward = Vector3.Normalize(car.Forward with { Y = 0f });
-                Vector3 right = CityMap.RightOf(forward);
                 double sum = 0;
                 int count = 0;
-                for (float d = 10f; d <= 30f; d += 2f)
+                foreach (Vector3 point in points)
                 {
-                    for (float side = -1.2f; side <= 1.21f; side += 0.6f)
+                    Vector3 screen = camera.WorldToScreenPoint(point);
+                    int x = (int)screen.X;
+                    int y = image.Height - 1 - (int)screen.Y;
+                    if (screen.Z > 0f && x >= 0 && y >= 0 && x < image.Width && y < image.Height)
                     {
-                        Vector3 point = car.Position with { Y = 0.02f } + (forward * d) + (right * side);
-                        Vector3 screen = camera.WorldToScreenPoint(point);
-                        int x = (int)screen.X;
-                        int y = image.Height - 1 - (int)screen.Y;
-                        if (screen.Z > 0f && x >= 0 && y >= 0 && x < image.Width && y < image.Height)
-                        {
-                            Rl.Color c = Rl.Raylib.GetImageColor(image, x, y);
-                            sum += (0.2126 * c.R) + (0.7152 * c.G) + (0.0722 * c.B);
-                            count++;
-                        }
+                        Rl.Color c = Rl.Raylib.GetImageColor(image, x, y);
+                        sum += (0.2126 * c.R) + (0.7152 * c.G) + (0.0722 * c.B);
+                        count++;
                     }
                 }
 

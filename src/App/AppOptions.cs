@@ -43,6 +43,9 @@ public sealed class AppOptions
     /// <summary>Seconds of game time between numbered screenshots; 0 for the last frame's alone.</summary>
     public float ScreenshotInterval { get; set; }
 
+    /// <summary>The seed of the game's random draws; null draws a new one each run.</summary>
+    public int? Seed { get; set; }
+
     /// <summary>The sun's turn in degrees when the city starts; null starts at sunrise.</summary>
     public float? SunAngle { get; set; }
 

@@ -27,6 +27,8 @@ public static class CommandLine
                                 FILE-0002.png... every SECONDS of game time
           --sun DEGREES         how far the sun has turned when the city starts (0 sunrise,
                                 90 noon, 180 sunset, 270 midnight; a day is 360)
+          --seed N              draw the game's chances (where cars start, traffic) from seed N,
+                                so runs come out the same
           --mode MODE           free, traffic, network or offline: the game mode a drive starts in
           --trial ROUTE         the drive in the city starts with this time trial route (see trials.txt)
           --realtime            with --headless: run frames at the wall clock's pace (Network mode
@@ -158,6 +160,14 @@ public static class CommandLine
                     }
 
                     options.SunAngle = sun;
+                    break;
+                case "--seed":
+                    if (!int.TryParse(Next(), NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out int seed))
+                    {
+                        return (null, "--seed needs a whole number");
+                    }
+
+                    options.Seed = seed;
                     break;
                 case "--audio-out":
                     string? wav = Next();

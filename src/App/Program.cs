@@ -144,6 +144,7 @@ internal static class Program
             LogLevel = options.LogLevel,
             InputSource = input,
             StartLine = StartLine,
+            RandomSeed = options.Seed,
         });
         GameContent.Register(engine);
         if (options.TraceRoomSeconds > 0f)

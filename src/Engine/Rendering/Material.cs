@@ -30,6 +30,7 @@ public sealed class Material
         TextureScale = source.TextureScale;
         HaloRadius = source.HaloRadius;
         DrawDistance = source.DrawDistance;
+        FadeDistance = source.FadeDistance;
         foreach (KeyValuePair<string, Texture> pair in source._textures)
         {
             _textures[pair.Key] = pair.Value;
@@ -59,6 +60,16 @@ public sealed class Material
     /// material are not drawn: for faint see-through effects that cost their pixels yet show little far off.
     /// </summary>
     public float DrawDistance { get; set; } = float.PositiveInfinity;
+
+    /// <summary>
+    /// Where a see-through surface starts to fade, so that it is gone by <see cref="DrawDistance"/> instead
+    /// of popping out there; at or past <see cref="DrawDistance"/> (the default) it does not fade.
+    /// </summary>
+    public float FadeDistance { get; set; } = float.PositiveInfinity;
+
+    /// <summary>How much of the surface's see-through colour is left at <paramref name="distance"/> metres, 0 to 1.</summary>
+    public float FadeAt(float distance) =>
+        distance <= FadeDistance || FadeDistance >= DrawDistance ? 1f : Math.Clamp((DrawDistance - distance) / (DrawDistance - FadeDistance), 0f, 1f);
 
     public Texture? MainTexture
     {

@@ -338,6 +338,12 @@ internal sealed unsafe class RaylibRenderer : IDisposable
             }
 
             SurfaceProgram program = _binder.Bind(material, vertexColors, renderer.ReceiveShadows);
+            if (transparentPass && material.FadeDistance < material.DrawDistance)
+            {
+                // Every draw of a fading material sets its own alpha, so the next one never inherits it.
+                program.SetAlpha(material.Color, material.FadeAt(distance));
+            }
+
             Rl.Raylib.DrawMesh(piece, program.Material, renderer.DrawMatrix);
         }
 

@@ -89,6 +89,9 @@ internal sealed unsafe class SurfaceProgram : IDisposable
         }
     }
 
+    /// <summary>Sets the colour's alpha for the next draw alone: a see-through surface fading with distance.</summary>
+    public void SetAlpha(Color color, float fade) => Material.Maps[MainMap].Color = ToRaylib(color with { A = color.A * fade });
+
     public void SetScene(in SceneLighting lighting, Rl.Texture2D shadowMap)
     {
         Material.Maps[ShadowMap].Texture = _usesShadowMap ? shadowMap : default;

@@ -40,6 +40,9 @@ public sealed class CarModel
     /// <summary>Position lamps that come on with the headlights.</summary>
     public required SceneObject TailLights { get; init; }
 
+    /// <summary>The white lamps at the back that light while the car reverses.</summary>
+    public required SceneObject ReverseLights { get; init; }
+
     public required SceneObject LeftSignals { get; init; }
 
     public required SceneObject RightSignals { get; init; }

@@ -49,6 +49,7 @@ public static class CarModelBuilder
             SceneObject headlights = Group(root.Transform, "Headlights");
             SceneObject brakeLights = Group(root.Transform, "BrakeLights");
             SceneObject tailLights = Group(root.Transform, "TailLights");
+            SceneObject reverseLights = Group(root.Transform, "ReverseLights");
             SceneObject leftSignals = Group(root.Transform, "LeftSignals");
             SceneObject rightSignals = Group(root.Transform, "RightSignals");
             for (int side = -1; side <= 1; side += 2)
@@ -56,6 +57,7 @@ public static class CarModelBuilder
                 Part(headlights.Transform, "Glow", Box(new Vector3(0.3f, 0.07f, 0.02f), Color.White), materials.Headlight, new Vector3(side * 0.58f, style.HeadlampY, half + 0.005f));
                 Part(brakeLights.Transform, "Glow", Box(new Vector3(0.17f, 0.07f, 0.02f), Color.White), materials.Brake, new Vector3(side * 0.53f, style.TailLampY, -half - 0.025f));
                 Part(tailLights.Transform, "Glow", Box(new Vector3(0.15f, 0.07f, 0.02f), Color.White), materials.Tail, new Vector3(side * 0.72f, style.TailLampY, -half - 0.025f));
+                Part(reverseLights.Transform, "Glow", Box(new Vector3(0.1f, 0.06f, 0.02f), Color.White), materials.Headlight, new Vector3(side * 0.36f, style.TailLampY, -half - 0.025f));
                 SceneObject signals = side < 0 ? leftSignals : rightSignals;
                 Part(signals.Transform, "Front", Box(new Vector3(0.06f, 0.06f, 0.08f), Color.White), materials.Signal, new Vector3(side * ((style.Width * 0.5f) - 0.05f), style.HeadlampY, half - 0.1f));
                 Part(signals.Transform, "Rear", Box(new Vector3(0.06f, 0.07f, 0.02f), Color.White), materials.Signal, new Vector3(side * ((style.Width * 0.5f) - 0.06f), style.TailLampY, -half - 0.025f));
@@ -76,6 +78,7 @@ public static class CarModelBuilder
             headlights.SetActive(false);
             brakeLights.SetActive(false);
             tailLights.SetActive(false);
+            reverseLights.SetActive(false);
             leftSignals.SetActive(false);
             rightSignals.SetActive(false);
 
@@ -90,6 +93,7 @@ public static class CarModelBuilder
                 Headlights = headlights,
                 BrakeLights = brakeLights,
                 TailLights = tailLights,
+                ReverseLights = reverseLights,
                 LeftSignals = leftSignals,
                 RightSignals = rightSignals,
                 OutsideSteeringWheel = outsideWheel,

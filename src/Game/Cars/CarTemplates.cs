@@ -1,5 +1,6 @@
 using CityDrive.Engine.Audio;
 using CityDrive.Engine.Core;
+using CityDrive.Engine.Rendering;
 using CityDrive.Game.Cars.Catalogue;
 using CityDrive.Game.Common;
 using CityDrive.Game.Controls;
@@ -48,6 +49,13 @@ public static class CarTemplates
         CarCatalogue.Of(root.Engine).Dress(rig.Model);
         CarMinimapIcon.AddTo(root, CarMinimapIcon.LocalCar);
 
+        // The player's own headlamps light what stands ahead at the default quality too: one light, where
+        // other players' and bots' cars keep theirs for the finer qualities.
+        if (rig.Model.Headlights.Transform.Find(Headlamps.SpotName)?.SceneObject.Get<Light>() is { } spot)
+        {
+            spot.MinimumQuality = Headlamps.PlayerSpotMinimumQuality;
+        }
+
         // The cabin's wheel is the one a player watches: as the bone it turns in every steering scheme,
         // where driveWheel would hold it still outside the wheel scheme.
         CarInputLocal input = root.Add<CarInputLocal>();
@@ -93,6 +101,7 @@ public static class CarTemplates
         BrakeLightSwitch brakeLights = root.Add<BrakeLightSwitch>();
         brakeLights.controller = controller;
         brakeLights.lights = lamps;
+        brakeLights.reverseLamps = model.ReverseLights;
 
         CarLights lightGroup = root.Engine.CreateObject("LightGroup", root.Transform).Add<CarLights>();
         lightGroup.lightsRoot = model.TailLights;

@@ -27,6 +27,9 @@ public static class Headlamps
     /// <summary>The spot costs every pixel it reaches: the faster levels keep the cones alone.</summary>
     public const int SpotMinimumQuality = 3;
 
+    /// <summary>The player's own car keeps its spot from the default quality up.</summary>
+    public const int PlayerSpotMinimumQuality = 2;
+
     public static readonly Color BeamColor = new(1f, 0.95f, 0.82f);
 
     public const float BeamLength = 22f;

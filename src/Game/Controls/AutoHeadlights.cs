@@ -1,4 +1,5 @@
 using CityDrive.Engine.Core;
+using CityDrive.Engine.Rendering;
 using CityDrive.Game.World;
 using CityDrive.Net.Client;
 using CityDrive.Platform.TouchControls;
@@ -8,7 +9,9 @@ namespace CityDrive.Game.Controls;
 /// <summary>
 /// Switches a car's headlights (and the lamps that go with them) on at dusk and off at dawn, each car at
 /// its own darkness (scattered by where it starts), so the cars of a street light up one after another.
-/// On a car its player drives, a press of "btn_Lights" hands them to the player for the rest of the drive.
+/// On a car its player drives, a switch by hand (a press of "btn_Lights", or the lamps found other than
+/// the night left them, as the network car's button relay switches them) hands them to the player for
+/// the rest of the drive.
 /// </summary>
 public sealed class AutoHeadlights : Component
 {
@@ -31,8 +34,15 @@ public sealed class AutoHeadlights : Component
     public const float EarliestSwitch = 0.08f;
     public const float LatestSwitch = 0.3f;
 
+    /// <summary>Darkness over which a car's own light on what stands ahead swells once its lamps are on.</summary>
+    public const float LightWarmUp = 0.3f;
+
+    private readonly List<(Light Light, float Intensity)> spots = new();
     private TouchControlRegistry? controls;
     private NetworkView? networkView;
+
+    // What the night last set the lamps to; null until it has set them.
+    private bool? _nightSet;
 
     protected override void OnFirstFrame()
     {
@@ -40,28 +50,64 @@ public sealed class AutoHeadlights : Component
         controls = TouchControlRegistry.Of(Engine);
         networkView = Transform.Root.SceneObject.Get<NetworkView>();
         switchDarkness = EarliestSwitch + ((LatestSwitch - EarliestSwitch) * MathX.Scatter(Transform.Position));
+        foreach (SceneObject group in lights)
+        {
+            if (Liveness.Alive(group) && group.GetInChildren<Light>(includeInactive: true) is { } light)
+            {
+                spots.Add((light, light.Intensity));
+            }
+        }
     }
 
     protected override void OnFrame()
     {
         bool mine = !Liveness.Alive(networkView) || networkView!.IsMine;
-        if (playerSwitchable && mine && controls!.GetButtonDown(DrivingAction.Lights))
+        if (playerSwitchable && mine && (controls!.GetButtonDown(DrivingAction.Lights) || MovedSinceNightSet()))
         {
             switchedByHand = true;
         }
 
         if ((switchedByHand && mine) || !Liveness.Alive(night))
         {
+            Light(1f);
             return;
         }
 
-        bool on = night!.Darkness > switchDarkness;
+        // The light the lamps throw on what stands ahead swells in with the dusk, not to pop on with them.
+        Light(NightState.Fade(night!.Darkness, switchDarkness, LightWarmUp));
+
+        bool on = night.Darkness > switchDarkness;
+        _nightSet = on;
         for (int i = 0; i < lights.Count; i++)
         {
             SceneObject group = lights[i];
             if (Liveness.Alive(group) && group.ActiveSelf != on)
             {
                 group.SetActive(on);
+            }
+        }
+    }
+
+    private bool MovedSinceNightSet()
+    {
+        for (int i = 0; _nightSet is { } set && i < lights.Count; i++)
+        {
+            if (Liveness.Alive(lights[i]) && lights[i].ActiveSelf != set)
+            {
+                return true;
+            }
+        }
+
+        return false;
+    }
+
+    private void Light(float share)
+    {
+        foreach ((Light light, float intensity) in spots)
+        {
+            if (Liveness.Alive(light))
+            {
+                light.Intensity = intensity * share;
             }
         }
     }

@@ -11,10 +11,11 @@ namespace CityDrive.Game.World;
 public sealed class LampHalos
 {
     /// <summary>
-    /// Farther than this a car's beam is a faint sliver that still costs a blended draw, so it is left out;
-    /// its lamps and halos still show the car.
+    /// Farther than this a car's beam is a faint sliver that still costs a blended draw, so it is left out
+    /// (its lamps and halos still show the car); it fades out over the last stretch before, not to pop.
     /// </summary>
     public const float BeamDrawDistance = 60f;
+    public const float BeamFadeDistance = 50f;
 
     public LampHalos()
     {
@@ -29,7 +30,7 @@ public sealed class LampHalos
             Halo("yellow lamp halo", new Color(1f, 0.8f, 0.15f), 0.55f),
             Halo("red lamp halo", new Color(1f, 0.15f, 0.1f), 0.55f),
         ];
-        Beam = new Material(Shader.Unlit) { Name = "headlamp beam", Color = Color.White.WithAlpha(0f), DrawDistance = BeamDrawDistance };
+        Beam = new Material(Shader.Unlit) { Name = "headlamp beam", Color = Color.White.WithAlpha(0f), DrawDistance = BeamDrawDistance, FadeDistance = BeamFadeDistance };
         All = [Headlight, Brake, Tail, Signal, TrafficLamps, .. SignalLamps];
     }
 

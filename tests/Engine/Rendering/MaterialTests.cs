@@ -69,6 +69,21 @@ public sealed class MaterialTests : IDisposable
         Assert.Same(own[1], r.MaterialFor(5));
     }
 
+    [Theory]
+    [InlineData(10f, 1f)]
+    [InlineData(50f, 1f)]
+    [InlineData(55f, 0.5f)]
+    [InlineData(59f, 0.1f)]
+    [InlineData(70f, 0f)]
+    public void A_fading_surface_fades_out_between_its_fade_and_draw_distances_and_its_copy_keeps_them(float distance, float left)
+    {
+        var beam = new Material(Shader.Unlit) { DrawDistance = 60f, FadeDistance = 50f };
+
+        Assert.Equal(left, beam.FadeAt(distance), 3);
+        Assert.Equal(left, new Material(beam).FadeAt(distance), 3);
+        Assert.Equal(1f, new Material(Shader.Unlit) { DrawDistance = 60f }.FadeAt(distance));
+    }
+
     private MeshRenderer Renderer(Material material)
     {
         SceneObject o = _game.Engine.CreateObject("r");

@@ -1,3 +1,4 @@
+using System.Numerics;
 using CityDrive.Game.Languages;
 using CityDrive.Game.Map;
 using CityDrive.Game.TimeTrials;
@@ -20,6 +21,10 @@ public sealed class TrialRouteParserTests
             Assert.InRange(route.Length, 1000f, 3000f);
             Assert.Equal(route.Lane.Corners.Count * route.Laps, route.Gates.Count);
             Assert.Equal(CityMap.Default.TileCenter(route.Lane.Corners[0].Column, route.Lane.Corners[0].Row), route.Start);
+
+            // A car put down at a spawn point must not stand in a start marker, which would start the route.
+            Vector3 start = TimeTrialRun.StartPose(CityMap.Default, route).Position;
+            Assert.All(CityMap.Default.SpawnPoints, spawn => Assert.True(Vector3.Distance(spawn.Position with { Y = 0f }, start with { Y = 0f }) > 2f * TimeTrialRun.StartRadius, $"{route.Name} starts by the spawn point at {spawn.Position}"));
             foreach (LanguageSettings language in LanguageAssets.Of(game.Engine).All)
             {
                 language.InitiateData();
