@@ -9,7 +9,7 @@ namespace CityDrive.Game.Multiplayer;
 /// The look of an arrow that <see cref="PlayerArrowIndicator"/> places: over a car in view its head
 /// floats above the car pointing down at it (the car's own name tag names it); at the screen's edge
 /// the head points out towards the car and the car's name shows on the inner side of it. The head
-/// dims while the car is in view behind a building.
+/// dims while the car is in view behind a building, and the arrow hides where it would cover a HUD widget.
 /// </summary>
 public sealed class OpponentArrow : Component
 {
@@ -43,6 +43,7 @@ public sealed class OpponentArrow : Component
     private readonly List<Image> _headImages = new();
     private readonly List<Color> _headColors = new();
     private bool _dimmed;
+    private bool _overWidget;
     private string? _shownName;
 
     /// <summary>Turns the head and places the plate for where the arrow is now.</summary>
@@ -56,6 +57,11 @@ public sealed class OpponentArrow : Component
         Vector3 at = Transform.LocalPosition;
         bool inView = at.Z > 0f;
         Dim(inView && indicator is not null && indicator.Hidden);
+        if (head.SceneObject.ActiveSelf == _overWidget)
+        {
+            head.SceneObject.SetActive(!_overWidget);
+        }
+
         if (inView)
         {
             head.AnchoredPosition = new Vector2(0f, lift);
@@ -70,14 +76,22 @@ public sealed class OpponentArrow : Component
             head.LocalRotation = (MathF.Atan2(dy, dx) * RadiansToDegrees) - 90f;
             if (label is not null)
             {
-                // The edge the arrow is on, as -1..1 of the inset half-sizes: the plate goes the other way.
-                float nx = Math.Clamp(dx / (area.Width * 0.5f * PlayerArrowIndicator.Inset), -1f, 1f);
-                float ny = Math.Clamp(dy / (area.Height * 0.5f * PlayerArrowIndicator.Inset), -1f, 1f);
-                label.AnchoredPosition = new Vector2(-nx * labelOffset.X, -ny * labelOffset.Y);
+                label.AnchoredPosition = PlateSide(new Vector2(at.X, at.Y), area) * labelOffset;
             }
         }
 
-        ShowName(!inView);
+        ShowName(!inView && !_overWidget);
+    }
+
+    /// <summary>
+    /// Which way the plate of an edge arrow at <paramref name="at"/> goes, per axis: away from the edge
+    /// the arrow is on, as -1..1 of the inset half-sizes.
+    /// </summary>
+    public static Vector2 PlateSide(Vector2 at, UiRect area)
+    {
+        float nx = Math.Clamp((at.X - area.Center.X) / (area.Width * 0.5f * PlayerArrowIndicator.Inset), -1f, 1f);
+        float ny = Math.Clamp((at.Y - area.Center.Y) / (area.Height * 0.5f * PlayerArrowIndicator.Inset), -1f, 1f);
+        return new Vector2(-nx, -ny);
     }
 
     // The vehicle camera moves in its after-frame callback, which runs before this one (the camera was
@@ -89,29 +103,42 @@ public sealed class OpponentArrow : Component
         Turn();
     }
 
-    /// <summary>On the edge, steps along it clear of the arrows and names placed before this one.</summary>
+    /// <summary>
+    /// On the edge, steps along it clear of the arrows and names placed before this one and of the HUD's
+    /// widgets; notes whether the arrow, wherever it ends up, still covers a widget.
+    /// </summary>
     private void KeepClear()
     {
+        _overWidget = false;
         Vector3 at = Transform.LocalPosition;
-        if (at.Z > 0f || indicator is null || head is null || label is null
+        if (indicator is null || head is null || label is null
             || Transform.Parent?.SceneObject.Get<OpponentArrowLayer>() is not { } layer)
         {
             return;
         }
 
         UiRect area = indicator.Area;
+        Vector2 headSize = head.GetPlacement().Size;
+        float scale = head.SizeDelta.X > 0f ? headSize.X / head.SizeDelta.X : 1f;
+        if (at.Z > 0f)
+        {
+            _overWidget = layer.OverWidget(new Vector2(at.X, at.Y), new PinShape(headSize, new Vector2(0f, lift * scale), Vector2.Zero, Vector2.Zero), area);
+            return;
+        }
+
         float nx = (at.X - area.Center.X) / (area.Width * 0.5f);
         float ny = (at.Y - area.Center.Y) / (area.Height * 0.5f);
         // The head and the plate beside it, diagonally inwards, take this much along the edge; the plate
         // leans further in the further the arrow is from the edge's middle, so plates close up faster
         // than heads part, and the step grows by that much.
-        Vector2 headSize = head.GetPlacement().Size;
-        float scale = head.SizeDelta.X > 0f ? headSize.X / head.SizeDelta.X : 1f;
-        Vector2 reach = ((headSize + label.GetPlacement().Size) * 0.5f) + (labelOffset * scale);
+        Vector2 plateSize = label.GetPlacement().Size;
+        Vector2 reach = ((headSize + plateSize) * 0.5f) + (labelOffset * scale);
         Vector2 lean = labelOffset * scale / (new Vector2(area.Width, area.Height) * 0.5f * PlayerArrowIndicator.Inset);
         Vector2 size = reach / Vector2.Max(Vector2.One - lean, new Vector2(0.25f));
-        Vector2 settled = layer.Settle(new Vector2(at.X, at.Y), size, MathF.Abs(nx) >= MathF.Abs(ny), area);
+        var shape = new PinShape(headSize, Vector2.Zero, plateSize, labelOffset * scale);
+        Vector2 settled = layer.Settle(new Vector2(at.X, at.Y), size, MathF.Abs(nx) >= MathF.Abs(ny), area, shape);
         Transform.LocalPosition = new Vector3(settled.X, settled.Y, 0f);
+        _overWidget = layer.OverWidget(settled, shape, area);
     }
 
     /// <summary>Whether the head is dimmed now.</summary>

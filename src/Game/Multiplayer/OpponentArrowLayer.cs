@@ -9,7 +9,8 @@ namespace CityDrive.Game.Multiplayer;
 /// The driving screen's layer of opponent arrows, laid out in window pixels: it clones an arrow for a
 /// car and points the arrow's <see cref="PlayerArrowIndicator"/> at it through the player's camera.
 /// The car that asked owns the arrow and takes it away. Arrows on the edge keep clear of each other:
-/// each one placed in a frame steps along its edge past those placed before it.
+/// each one placed in a frame steps along its edge past those placed before it. Arrows keep off the
+/// HUD's widgets too: an edge arrow steps past them, and one that still falls on a widget is hidden.
 /// </summary>
 public sealed class OpponentArrowLayer : Component
 {
@@ -20,42 +21,101 @@ public sealed class OpponentArrowLayer : Component
     public Camera? cam;
 
     private readonly List<(Vector2 At, Vector2 Size, bool Sideways)> _placed = new();
+    private readonly List<Image> _widgets = new();
+    private readonly List<UiRect> _widgetRects = new();
     private int _placedFrame = -1;
+
+    /// <summary>Keeps the arrows off every image shown under <paramref name="root"/>, as it is laid out each frame.</summary>
+    public void KeepOff(Transform root)
+    {
+        var images = new List<Image>();
+        root.SceneObject.GetAllInChildren(images, includeInactive: true);
+        _widgets.AddRange(images);
+    }
+
+    /// <summary>
+    /// Whether an arrow at <paramref name="at"/> (window pixels) with that head and plate (the plate
+    /// zero-sized while hidden) covers a widget; the plate goes where <see cref="OpponentArrow.PlateSide"/> puts it.
+    /// </summary>
+    public bool OverWidget(Vector2 at, PinShape shape, UiRect area)
+    {
+        StartFrame();
+        Vector2 plate = at + (OpponentArrow.PlateSide(at, area) * shape.PlateOffset);
+        foreach (UiRect widget in _widgetRects)
+        {
+            if (Overlaps(widget, at + shape.HeadShift, shape.Head) || (shape.Plate != Vector2.Zero && Overlaps(widget, plate, shape.Plate)))
+            {
+                return true;
+            }
+        }
+
+        return false;
+    }
+
+    private static bool Overlaps(UiRect widget, Vector2 centre, Vector2 size) =>
+        MathF.Abs(widget.Center.X - centre.X) < (widget.Width + size.X) * 0.5f
+        && MathF.Abs(widget.Center.Y - centre.Y) < (widget.Height + size.Y) * 0.5f;
+
+    private void StartFrame()
+    {
+        if (_placedFrame == Engine.Clock.FrameCount)
+        {
+            return;
+        }
+
+        _placedFrame = Engine.Clock.FrameCount;
+        _placed.Clear();
+        _widgetRects.Clear();
+        foreach (Image widget in _widgets)
+        {
+            if (Liveness.Alive(widget) && widget.Enabled && widget.SceneObject.ActiveInHierarchy && widget.Color.A > 0f)
+            {
+                UiRect rect = widget.SceneObject.Get<RectTransform>()!.GetScreenRect();
+                if (rect.Width > 0f && rect.Height > 0f)
+                {
+                    _widgetRects.Add(rect);
+                }
+            }
+        }
+    }
 
     /// <summary>
     /// Moves an edge arrow at <paramref name="at"/> (window pixels) whose arrow and name take
     /// <paramref name="size"/> along its edge (up and down on a side, across on the top or bottom)
-    /// until it is clear of those placed before it this frame, staying in <paramref name="area"/>.
+    /// until it is clear of those placed before it this frame and of the widgets, staying in <paramref name="area"/>.
     /// </summary>
-    public Vector2 Settle(Vector2 at, Vector2 size, bool sideways, UiRect area)
+    public Vector2 Settle(Vector2 at, Vector2 size, bool sideways, UiRect area, PinShape shape)
     {
-        if (_placedFrame != Engine.Clock.FrameCount)
-        {
-            _placedFrame = Engine.Clock.FrameCount;
-            _placed.Clear();
-        }
+        StartFrame();
 
-        // The free place nearest to where it would be: there, or just past either end of one placed before.
+        // The free place nearest to where it would be: there, or just past either end of one placed
+        // before or of a widget.
         float along = sideways ? at.Y : at.X;
         float low = sideways ? area.Y : area.X;
         float high = sideways ? area.Y + area.Height : area.X + area.Width;
+        float half = (sideways ? size.Y : size.X) * 0.5f;
         Vector2 chosen = at;
         float best = float.MaxValue;
-        for (int i = -1; i < _placed.Count; i++)
+        int count = 1 + _placed.Count + _widgetRects.Count;
+        for (int i = 0; i < count; i++)
         {
             for (int side = -1; side <= 1; side += 2)
             {
                 float candidate = along;
-                if (i >= 0)
+                if (i > 0 && i <= _placed.Count)
                 {
-                    (Vector2 other, Vector2 otherSize, _) = _placed[i];
-                    float gap = sideways ? (size.Y + otherSize.Y) * 0.5f : (size.X + otherSize.X) * 0.5f;
-                    candidate = (sideways ? other.Y : other.X) + (side * gap);
+                    (Vector2 other, Vector2 otherSize, _) = _placed[i - 1];
+                    candidate = (sideways ? other.Y : other.X) + (side * (half + ((sideways ? otherSize.Y : otherSize.X) * 0.5f)));
+                }
+                else if (i > _placed.Count)
+                {
+                    UiRect widget = _widgetRects[i - 1 - _placed.Count];
+                    candidate = side < 0 ? (sideways ? widget.Y : widget.X) - half : (sideways ? widget.Max.Y : widget.Max.X) + half;
                 }
 
                 Vector2 place = sideways ? new Vector2(at.X, candidate) : new Vector2(candidate, at.Y);
                 float distance = MathF.Abs(candidate - along);
-                if (distance < best && candidate >= low && candidate <= high && !Crowded(place, size, sideways))
+                if (distance < best && candidate >= low && candidate <= high && !Crowded(place, size, sideways) && !OverWidget(place, shape, area))
                 {
                     best = distance;
                     chosen = place;
@@ -115,3 +175,6 @@ public sealed class OpponentArrowLayer : Component
         return marker;
     }
 }
+
+/// <summary>An arrow's parts in window pixels: the head's size and where it sits from the arrow, the plate's size and reach.</summary>
+public readonly record struct PinShape(Vector2 Head, Vector2 HeadShift, Vector2 Plate, Vector2 PlateOffset);

@@ -43,8 +43,8 @@ public static class CityScene
 
         VehicleCamera vehicleCamera = CityCameras.BuildVehicleCamera(engine, map);
         minimapCamera minimap = CityCameras.BuildMinimapCamera(engine, out RenderTexture minimapTexture);
-        DrivingUiBuilder.Build(engine);
-        OpponentArrowsBuilder.Build(engine, vehicleCamera.SceneObject.Get<Camera>()!);
+        DrivingUi drivingUi = DrivingUiBuilder.Build(engine);
+        OpponentArrowLayer arrows = OpponentArrowsBuilder.Build(engine, vehicleCamera.SceneObject.Get<Camera>()!);
         CityHudWidgets hud = CityHud.Build(engine, minimapTexture);
         Translate(engine, hud);
 
@@ -72,6 +72,8 @@ public static class CityScene
         controller.offlineStuff = InactiveGroup(engine, OfflineStuff);
         Bots.OfflineContent.Build(engine, controller.offlineStuff.Transform, map, vehicleCamera, minimap);
         AdvertOffer.Build(hud.Hud.Transform, new Vector2(1f, 0.5f), new Vector2(-30f, -60f), new Vector2(120f, 64f), null, controller, translate: true);
+        arrows.KeepOff(hud.Hud.Transform);
+        arrows.KeepOff(drivingUi.Canvas.Transform);
         TimeTrialContent.Build(engine, map, controller.addMoney, controller.gameModeSettings.gameMode == GameMode.Free);
         ReplayRecorder recorder = engine.CreateObject("ReplayRecorder").Add<ReplayRecorder>();
         recorder.mode = controller.gameModeSettings.gameMode.ToString();

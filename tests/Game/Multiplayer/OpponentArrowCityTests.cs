@@ -1,4 +1,6 @@
+using System.Numerics;
 using CityDrive.Engine.Core;
+using CityDrive.Engine.Physics;
 using CityDrive.Engine.Rendering;
 using CityDrive.Engine.UI;
 using CityDrive.Game.Bots;
@@ -87,6 +89,63 @@ public sealed class OpponentArrowCityTests
         Assert.True(alicesArrowOnB.IsDestroyed);
         Assert.Empty(Arrows(b));
         Assert.False(b.Game.Log.Contains(LogLevel.Error, ""));
+    }
+
+    // Where on the safe area (0..1 across and up) a bot is seen: its pin floats above it, up into the
+    // fuel panel at the top left, into the minimap's edge at the left; in the middle nothing is near.
+    [Theory]
+    [InlineData(0.005f, 0.99f, false)]
+    [InlineData(0.005f, 0.5f, false)]
+    [InlineData(0.5f, 0.5f, true)]
+    public void A_pin_never_draws_over_the_hud_widgets(float across, float up, bool shown)
+    {
+        using var rig = new CityDriveRig();
+        rig.StartCity(GameMode.Offline);
+        rig.Game.RunSeconds(3f);
+        Camera view = rig.Engine.FindFirst<VehicleCamera>()!.SceneObject.Get<Camera>()!;
+        var bots = new List<BotInstatiateData>();
+        rig.Engine.FindAll(bots);
+        BotInstatiateData bot = bots[0];
+        bot.Get<RigidBody>()!.IsKinematic = true;
+        foreach (BotInstatiateData other in bots.Skip(1))
+        {
+            rig.Engine.Destroy(other.SceneObject);
+        }
+
+        OpponentArrow pin = Assert.Single(Arrows(rig), a => a.target == bot.Transform).Get<OpponentArrow>()!;
+        for (int i = 0; i < 3; i++)
+        {
+            UiRect area = HudSafeArea.ScreenRect(rig.Engine);
+            Ray ray = view.ScreenPointToRay(new Vector2(area.X + (area.Width * across), area.Y + (area.Height * up)));
+            bot.Transform.Position = ray.GetPoint(30f);
+            rig.Game.Step();
+        }
+
+        List<UiRect> widgets = WidgetRects(rig);
+        Assert.NotEmpty(widgets);
+        var drawn = new List<Image>();
+        pin.SceneObject.GetAllInChildren(drawn);
+        Assert.Equal(shown, drawn.Count > 0);
+        foreach (Image part in drawn)
+        {
+            UiRect rect = part.SceneObject.Get<RectTransform>()!.GetScreenRect();
+            Assert.DoesNotContain(widgets, w => w.X < rect.Max.X && rect.X < w.Max.X && w.Y < rect.Max.Y && rect.Y < w.Max.Y);
+        }
+    }
+
+    private static List<UiRect> WidgetRects(CityDriveRig rig)
+    {
+        var canvases = new List<Canvas>();
+        rig.Engine.FindAll(canvases);
+        var images = new List<Image>();
+        foreach (Canvas canvas in canvases.Where(c => c.SceneObject.Name is "HUD" or "DrivingUI"))
+        {
+            var own = new List<Image>();
+            canvas.SceneObject.GetAllInChildren(own);
+            images.AddRange(own);
+        }
+
+        return images.Where(i => i.Color.A > 0f).Select(i => i.SceneObject.Get<RectTransform>()!.GetScreenRect()).Where(r => r.Width > 0f && r.Height > 0f).ToList();
     }
 
     private static List<PlayerArrowIndicator> Arrows(CityDriveRig rig)

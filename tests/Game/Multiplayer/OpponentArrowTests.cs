@@ -74,6 +74,33 @@ public sealed class OpponentArrowTests
         }
     }
 
+    [Theory]
+    [InlineData(60f, 0.5f, true)] // far off to the right, where a button sits on the edge
+    [InlineData(0.5f, 40f, false)] // high above, where a panel sits on the edge
+    public void An_edge_arrow_steps_along_its_edge_past_a_widget_in_its_way(float x, float y, bool sideways)
+    {
+        using var game = new TestGame();
+        (_, OpponentArrowLayer layer) = Screen(game, 1280, 720);
+        SceneObject car = game.Engine.CreateObject("Car");
+        car.Transform.Position = new Vector3(x, y, 20f);
+        OpponentArrow arrow = layer.Mark(car.Transform, NameTag(car, "Driver"))!.Get<OpponentArrow>()!;
+        game.Step(2);
+        Vector3 before = arrow.Transform.LocalPosition;
+
+        // At 1280x720 a canvas unit is a pixel: the widget covers the arrow's head where it stands.
+        Canvas hud = UiFactory.CreateCanvas(game.Engine, "Widgets", 5);
+        Image widget = UiFactory.CreateImage(hud.Transform, "Widget", Color.White, Vector2.Zero, Vector2.Zero);
+        widget.SceneObject.Get<RectTransform>()!.Place(Vector2.Zero, new Vector2(before.X, before.Y), new Vector2(120f, 120f), new Vector2(0.5f, 0.5f));
+        layer.KeepOff(hud.Transform);
+        game.Step(2);
+
+        Vector3 after = arrow.Transform.LocalPosition;
+        Assert.Equal(sideways ? before.X : before.Y, sideways ? after.X : after.Y, 1);
+        Assert.True(arrow.head!.SceneObject.ActiveSelf && arrow.label!.SceneObject.ActiveSelf);
+        UiRect box = Footprint(arrow), over = widget.SceneObject.Get<RectTransform>()!.GetScreenRect();
+        Assert.False(box.X < over.Max.X && over.X < box.Max.X && box.Y < over.Max.Y && over.Y < box.Max.Y, $"{box} is over {over}");
+    }
+
     /// <summary>The screen rectangle an arrow's head and name plate cover together.</summary>
     private static UiRect Footprint(OpponentArrow arrow)
     {
