@@ -74,6 +74,8 @@ public static class CityScene
         AdvertOffer.Build(hud.Hud.Transform, new Vector2(1f, 0.5f), new Vector2(-30f, -60f), new Vector2(120f, 64f), null, controller, translate: true);
         arrows.KeepOff(hud.Hud.Transform);
         arrows.KeepOff(drivingUi.Canvas.Transform);
+        arrows.KeepOff(controller.networkStuff.Transform);
+        arrows.KeepOff(controller.offlineStuff.Transform);
         TimeTrialContent.Build(engine, map, controller.addMoney, controller.gameModeSettings.gameMode == GameMode.Free);
         ReplayRecorder recorder = engine.CreateObject("ReplayRecorder").Add<ReplayRecorder>();
         recorder.mode = controller.gameModeSettings.gameMode.ToString();

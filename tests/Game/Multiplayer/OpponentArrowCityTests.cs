@@ -92,9 +92,11 @@ public sealed class OpponentArrowCityTests
     }
 
     // Where on the safe area (0..1 across and up) a bot is seen: its pin floats above it, up into the
-    // fuel panel at the top left, into the minimap's edge at the left; in the middle nothing is near.
+    // fuel panel at the top left, into the minimap's edge at the left, into the player list at the top
+    // right; in the middle nothing is near.
     [Theory]
     [InlineData(0.005f, 0.99f, false)]
+    [InlineData(0.995f, 0.99f, false)]
     [InlineData(0.005f, 0.5f, false)]
     [InlineData(0.5f, 0.5f, true)]
     public void A_pin_never_draws_over_the_hud_widgets(float across, float up, bool shown)
@@ -138,7 +140,7 @@ public sealed class OpponentArrowCityTests
         var canvases = new List<Canvas>();
         rig.Engine.FindAll(canvases);
         var images = new List<Image>();
-        foreach (Canvas canvas in canvases.Where(c => c.SceneObject.Name is "HUD" or "DrivingUI"))
+        foreach (Canvas canvas in canvases.Where(c => c.SceneObject.Name is "HUD" or "DrivingUI" or OfflineContent.PlayerListName))
         {
             var own = new List<Image>();
             canvas.SceneObject.GetAllInChildren(own);
