@@ -46,6 +46,97 @@ public class StateBatchTests
         Assert.DoesNotContain(senderPeers[0].Peer.Received, m => m[0] == (byte)MessageType.StateFrom && SendersOf(m).Contains(senderPeers[0].Actor));
     }
 
+    [Fact]
+    public void The_bare_relay_sends_every_state_in_a_datagram_of_its_own()
+    {
+        using var rig = new NetworkRig(new RoomServerSettings { MaxConnectionsPerAddress = 16, SendEachStateAlone = true });
+        var actors = new List<int>();
+        var senders = new List<RawPeer>();
+        for (int i = 0; i < 5; i++)
+        {
+            RawPeer peer = rig.AddRawPeer();
+            actors.Add(ActorOf(peer));
+            peer.Send(Packets.Instantiate("ProbeCar", Vector3.Zero, (actors[i] * RoomProtocol.ViewIdBlock) + 1));
+            senders.Add(peer);
+        }
+
+        RawPeer watcher = rig.AddRawPeer();
+        rig.Step(5);
+        watcher.Received.Clear();
+        for (int i = 0; i < senders.Count; i++)
+        {
+            senders[i].Send(Packets.State((actors[i] * RoomProtocol.ViewIdBlock) + 1, actors[i], 0), reliable: false);
+        }
+
+        Assert.True(rig.RunUntil(() => SendersIn(watcher).Count == senders.Count), "not every state reached the watcher");
+        List<byte[]> stateMessages = watcher.Received.Where(m => m[0] == (byte)MessageType.StateFrom).ToList();
+        Assert.All(stateMessages, m => Assert.Single(SendersOf(m)));
+        Assert.Equal(actors.Order(), SendersIn(watcher).Order());
+    }
+
+    [Fact]
+    public void States_sent_several_to_a_kernel_call_arrive_as_the_same_datagrams_as_sent_one_by_one()
+    {
+        Assert.Equal(ThreadedRelay(inBatches: false), ThreadedRelay(inBatches: true));
+    }
+
+    /// <summary>What a watcher of a threaded server receives, in order, of one state from each of six others.</summary>
+    private static List<string> ThreadedRelay(bool inBatches)
+    {
+        // A window long enough that all six leave in one datagram however the passes fall.
+        var settings = new RoomServerSettings { MaxConnectionsPerAddress = 16, WorkerThreads = 1, StateSendWindowMilliseconds = 4, SendsStatesInBatches = inBatches };
+        using var rig = new NetworkRig(settings);
+        var actors = new List<int>();
+        var senders = new List<RawPeer>();
+        for (int i = 0; i < 6; i++)
+        {
+            RawPeer peer = rig.AddRawPeer();
+            actors.Add(ActorOf(peer));
+            peer.Send(Packets.Instantiate("ProbeCar", Vector3.Zero, (actors[i] * RoomProtocol.ViewIdBlock) + 1));
+            senders.Add(peer);
+        }
+
+        RawPeer watcher = rig.AddRawPeer();
+        rig.Step(5);
+        watcher.Received.Clear();
+        for (int round = 0; round < 3; round++)
+        {
+            for (int i = 0; i < senders.Count; i++)
+            {
+                senders[i].Send(Packets.State((actors[i] * RoomProtocol.ViewIdBlock) + 1, actors[i] + round, 0), reliable: false);
+            }
+
+            Assert.True(rig.RunUntil(() => SendersIn(watcher).Count == senders.Count * (round + 1)), "not every state reached the watcher");
+        }
+
+        // Every sender's part of every state message, byte for byte (which datagram carried it may differ).
+        return watcher.Received.Where(m => m[0] == (byte)MessageType.StateFrom).SelectMany(PartsOf).Order().ToList();
+    }
+
+    private static IEnumerable<string> PartsOf(byte[] message)
+    {
+        var parts = new List<string>();
+        var reader = new WireReader(message.AsSpan(1));
+        int start = 0;
+        while (!reader.Finished)
+        {
+            reader.ReadInt();
+            int views = reader.ReadByte();
+            for (int v = 0; v < views; v++)
+            {
+                reader.ReadInt();
+                reader.ReadBytes(reader.ReadUShort());
+            }
+
+            Assert.True(reader.Ok, "a state message does not parse");
+            int end = reader.Position;
+            parts.Add(Convert.ToHexString(message, 1 + start, end - start));
+            start = end;
+        }
+
+        return parts;
+    }
+
     private static int ActorOf(RawPeer peer)
     {
         byte[] joined = peer.Received.First(m => m[0] == (byte)MessageType.Joined);
