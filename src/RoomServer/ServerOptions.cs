@@ -17,7 +17,7 @@ internal sealed class ServerOptions
         "  --room-size N          players in one room, 1 to 255 (default 16)\n" +
         "  --max-per-address N    connections from one IP address (default 8)\n" +
         "  --threads N            threads that run the rooms (default: one per core)\n" +
-        "  --send-window-ms MS    gather states to a player for up to MS ms into one datagram, 0 to 4 (default 2)\n" +
+        "  --send-window-ms MS    gather states to a player for up to MS ms into one datagram, 0 to 4 (default 4)\n" +
         "  --state-relay MODE     batched, or bare: each state alone, one send each, for measuring (default batched)\n" +
         "  --metrics-port N       serve /metrics for Prometheus on this TCP port (default: off)\n" +
         "  --metrics-bind ADDRESS IPv4 address the metrics listen on (default 127.0.0.1, this machine only)\n" +

@@ -49,7 +49,7 @@ public sealed class RoomServerSettings
     /// longer windows mean fewer, fuller datagrams and fewer sends, at that much more delay. Room threads
     /// only: without them, each poll sends what it gathered.
     /// </summary>
-    public double StateSendWindowMilliseconds { get; set; } = 2;
+    public double StateSendWindowMilliseconds { get; set; } = 4;
 
     /// <summary>Every state goes out in a datagram of its own, at once, one send call each: the bare relay the benchmarks measure the server against.</summary>
     public bool SendEachStateAlone { get; set; }

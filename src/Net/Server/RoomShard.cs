@@ -151,9 +151,9 @@ internal sealed class RoomShard
 
             if (nextStates is { } wait)
             {
-                // Woken by work or by the next batch's window, whichever comes first; rounded up, since
-                // a wait shorter than the timer's millisecond would return at once and spin.
-                _wake.WaitOne((int)Math.Ceiling(wait.TotalMilliseconds));
+                // Woken by work or by the next batch's window, whichever comes first (a whole millisecond
+                // or more: the relay sends what falls due sooner at once, so this never returns at once and spins).
+                _wake.WaitOne((int)wait.TotalMilliseconds);
                 Interlocked.Exchange(ref _sleeping, 0);
             }
             else

@@ -18,6 +18,10 @@ internal sealed class StateRelay
     private readonly ServerCounters _counters;
     private readonly IServerLog _log;
     private readonly long _windowTicks;
+
+    // A room thread's timed wait counts whole milliseconds: what falls due within the next one goes now,
+    // early rather than late, so no state waits longer than the window.
+    private static readonly long TimerTicks = Stopwatch.Frequency / 1000;
     private readonly bool _eachAlone;
     private readonly List<ServerPlayer> _batched = new();
 
@@ -45,8 +49,8 @@ internal sealed class StateRelay
     }
 
     /// <summary>
-    /// Sends every batch whose window has passed at <paramref name="now"/> (Stopwatch ticks); how long
-    /// until the next one is due, or null when no batch waits.
+    /// Sends every batch whose window passes by a millisecond after <paramref name="now"/> (Stopwatch
+    /// ticks); how long until the next one is due (at least that millisecond), or null when none waits.
     /// </summary>
     public TimeSpan? SendDue(long now)
     {
@@ -62,7 +66,7 @@ internal sealed class StateRelay
             }
 
             long due = player.States.FirstArrivalTicks + _windowTicks;
-            if (due <= now)
+            if (due <= now + TimerTicks)
             {
                 Send(player, now);
                 continue;
