@@ -28,6 +28,9 @@ public sealed class CameraClearance
     /// <summary>The fastest a camera goes back out, in metres per second, however far it was pulled in.</summary>
     public float MaxEaseOutSpeed { get; set; } = 8f;
 
+    /// <summary>How high over a car's body a camera goes that would otherwise be within it; enough that the near plane clears the roof while looking down at the car.</summary>
+    public float RoofClearance { get; set; } = 1f;
+
     /// <summary>The layers the camera keeps out of.</summary>
     public int LayerMask { get; set; } = Layers.Mask(Layers.Default);
 
@@ -65,8 +68,9 @@ public sealed class CameraClearance
 
     /// <summary>
     /// Moves <paramref name="placed"/> out of a box of <paramref name="size"/> around the origin of
-    /// <paramref name="boxToWorld"/>, grown by <see cref="Radius"/>: over its upper face, along the box's
-    /// own axis, so the camera looks at the car from above its roof instead of from within it.
+    /// <paramref name="boxToWorld"/>, grown by <see cref="Radius"/>: <see cref="RoofClearance"/> over its
+    /// upper face, along the box's own axis, so the camera looks at the car from above its roof instead
+    /// of from within it.
     /// </summary>
     public Vector3 KeepOutOfBox(Vector3 placed, Matrix4x4 boxToWorld, Vector3 size, float deltaTime)
     {
@@ -76,12 +80,12 @@ public sealed class CameraClearance
         }
 
         Vector3 local = Vector3.Transform(placed, worldToBox);
-        Vector3 half = (size * 0.5f) + new Vector3(Radius);
+        Vector3 grown = (size * 0.5f) + new Vector3(Radius);
 
         // A car on its roof has its upper face below: the way out is then through its floor side.
         float up = Vector3.TransformNormal(Vector3.UnitY, boxToWorld).Y >= 0f ? 1f : -1f;
-        bool over = MathF.Abs(local.X) < half.X && MathF.Abs(local.Z) < half.Z;
-        float needed = over ? MathF.Max(0f, half.Y - (up * local.Y)) : 0f;
+        bool within = MathF.Abs(local.X) < grown.X && MathF.Abs(local.Z) < grown.Z && up * local.Y < grown.Y;
+        float needed = within ? (size.Y * 0.5f) + MathF.Max(RoofClearance, Radius) - (up * local.Y) : 0f;
         _lift = needed >= _lift ? needed : _lift - EaseOut(_lift - needed, deltaTime);
         if (_lift <= 0f)
         {
