@@ -65,7 +65,7 @@ internal sealed class RaylibInput : IDisposable
             Key key = KeyFromRaylib(code);
             if (key != Key.None)
             {
-                _source.SetKey(key, true);
+                _source.PressKey(key);
             }
         }
 
