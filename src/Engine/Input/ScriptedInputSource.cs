@@ -122,8 +122,11 @@ public sealed class ScriptedInputSource : IInputSource
     {
         switch (change.Kind)
         {
+            case Kind.Key when change.Flag:
+                _state.AddKeyPress((Key)change.Code);
+                break;
             case Kind.Key:
-                _state.SetKey((Key)change.Code, change.Flag);
+                _state.SetKey((Key)change.Code, false);
                 break;
             case Kind.KeyPresses:
                 for (int i = 0; i < (int)change.Value; i++)
