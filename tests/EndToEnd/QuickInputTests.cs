@@ -13,11 +13,7 @@ public sealed class QuickInputTests : IDisposable
     public void AOneMillisecondKeyTapAndClickAreAPressAndAClick()
     {
         using VirtualDisplay display = VirtualDisplay.Start(1280, 720, TimeSpan.FromSeconds(30));
-        using var app = new RunningApp(
-            ["--data-dir", _folder, "--width", "1280", "--height", "720"],
-            new Dictionary<string, string?> { ["DISPLAY"] = display.Name, ["WAYLAND_DISPLAY"] = null });
-        Assert.True(app.WaitForLine("(0) loaded", TimeSpan.FromMinutes(2)), app.Output);
-        string window = display.Run("xdotool", "search", "--sync", "--name", "CityDrive").Trim().Split('\n')[0];
+        using RunningApp app = StartGame(display, out string window);
         display.Run("xdotool", "windowfocus", "--sync", window, "mousemove", "--window", window, "640", "550");
         Thread.Sleep(TimeSpan.FromSeconds(2));
 
@@ -36,11 +32,7 @@ public sealed class QuickInputTests : IDisposable
             Path.Combine(_folder, "prefs.json"),
             """{"version":1,"values":{"privacy":{"int":1},"frameCap":{"int":30}}}""");
         using VirtualDisplay display = VirtualDisplay.Start(1280, 720, TimeSpan.FromSeconds(30));
-        using var app = new RunningApp(
-            ["--data-dir", _folder, "--width", "1280", "--height", "720"],
-            new Dictionary<string, string?> { ["DISPLAY"] = display.Name, ["WAYLAND_DISPLAY"] = null });
-        Assert.True(app.WaitForLine("(0) loaded", TimeSpan.FromMinutes(2)), app.Output);
-        string window = display.Run("xdotool", "search", "--sync", "--name", "CityDrive").Trim().Split('\n')[0];
+        using RunningApp app = StartGame(display, out string window);
         display.Run("xdotool", "windowfocus", "--sync", window);
         Thread.Sleep(TimeSpan.FromSeconds(2));
 
@@ -60,6 +52,16 @@ public sealed class QuickInputTests : IDisposable
 
         display.Run("xdotool", "keydown", "F11", "sleep", "0.001", "keyup", "F11");
         Assert.True(WaitForStored("fullscreen", 1), "a 1 ms tap of F11 at 30 frames a second was lost:\n" + app.Output);
+    }
+
+    private RunningApp StartGame(VirtualDisplay display, out string window)
+    {
+        var app = new RunningApp(
+            ["--data-dir", _folder, "--width", "1280", "--height", "720"],
+            new Dictionary<string, string?> { ["DISPLAY"] = display.Name, ["WAYLAND_DISPLAY"] = null });
+        Assert.True(app.WaitForLine("(0) loaded", TimeSpan.FromMinutes(2)), app.Output);
+        window = display.Run("xdotool", "search", "--sync", "--name", "CityDrive").Trim().Split('\n')[0];
+        return app;
     }
 
     private bool WaitForStored(string key, int value)

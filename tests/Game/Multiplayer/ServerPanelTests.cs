@@ -147,11 +147,7 @@ public class ServerPanelTests
     [Fact]
     public void The_server_used_last_is_offered_when_the_panel_opens_again()
     {
-        using GaragePlayer player = Menu(seed: e =>
-        {
-            e.Preferences.SetString(RoomConnectionSettings.AddressKey, "lan-box");
-            e.Preferences.SetInt(RoomConnectionSettings.PortKey, 7790);
-        });
+        using GaragePlayer player = Menu(seed: UsedLanBoxLast);
         ServerBrowser browser = OpenPanel(player);
 
         Assert.Equal(browser.AddressEntry, browser.Selected);
@@ -162,11 +158,7 @@ public class ServerPanelTests
     [Fact]
     public void The_address_field_selects_its_text_on_entry_and_with_Ctrl_A_and_counts_every_quick_press()
     {
-        using GaragePlayer player = Menu(seed: e =>
-        {
-            e.Preferences.SetString(RoomConnectionSettings.AddressKey, "lan-box");
-            e.Preferences.SetInt(RoomConnectionSettings.PortKey, 7790);
-        });
+        using GaragePlayer player = Menu(seed: UsedLanBoxLast);
         ServerBrowser browser = OpenPanel(player);
         CityDrive.Engine.UI.InputField field = browser.addressField;
         KeyTap(player, Key.Up);
@@ -207,6 +199,12 @@ public class ServerPanelTests
         KeyTap(player, Key.End);
         Type(player, "1");
         Assert.Equal("box1", field.Value);
+    }
+
+    private static void UsedLanBoxLast(CityDrive.Engine.Core.GameEngine engine)
+    {
+        engine.Preferences.SetString(RoomConnectionSettings.AddressKey, "lan-box");
+        engine.Preferences.SetInt(RoomConnectionSettings.PortKey, 7790);
     }
 
     internal static GaragePlayer Menu(params IPEndPoint[] targets) => Menu(null, targets);
