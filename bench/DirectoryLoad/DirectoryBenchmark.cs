@@ -51,7 +51,7 @@ internal static class DirectoryBenchmark
             Console.WriteLine($"store: {store}");
             using RedisProcess? redis = store == "redis" ? new RedisProcess() : null;
             string[] directoryArgs = redis is null ? ["--open"] : ["--open", "--redis", redis.EndPoint];
-            using ServerProcess directory = ServerProcess.Start(Path.Combine(AppContext.BaseDirectory, "CityDrive.Directory.dll"), directoryArgs);
+            using ServerProcess directory = ServerProcess.Start(ServerProcess.ToolDll("CityDrive.Directory"), directoryArgs);
             Measure(directory, redis, servers, matchesPerSecond, seconds).GetAwaiter().GetResult();
         }
 

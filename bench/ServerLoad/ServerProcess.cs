@@ -26,7 +26,10 @@ internal sealed partial class ServerProcess : IDisposable
     /// <summary>Standard output and standard error, as far as they have been read.</summary>
     public IReadOnlyCollection<string> Lines => _lines;
 
-    public static string DefaultDll => Path.Combine(AppContext.BaseDirectory, "CityDrive.RoomServer.dll");
+    public static string DefaultDll => ToolDll("CityDrive.RoomServer");
+
+    /// <summary>A program built beside this one into Tools/, with its own dependencies and runtime settings.</summary>
+    public static string ToolDll(string assembly) => Path.Combine(AppContext.BaseDirectory, "Tools", assembly, assembly + ".dll");
 
     /// <summary>Starts the server with the arguments after its loopback address and port; throws when it does not come up.</summary>
     public static ServerProcess Start(string dll, IEnumerable<string> args)

@@ -2,10 +2,12 @@ using CityDrive.Engine.Core;
 using CityDrive.Engine.Input;
 using CityDrive.Game.GameFlow;
 using CityDrive.Platform.Vehicles;
+using CityDrive.Tests.Game.Controls;
 
 namespace CityDrive.Tests.Scenarios;
 
 /// <summary>The player's car shows at the back what it does: brake lamps while it slows, reverse lamps while it backs up.</summary>
+[Collection(ControlHubCollection.Name)]
 public class CarLampsScenarioTests
 {
     [Fact]

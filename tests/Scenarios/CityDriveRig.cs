@@ -24,10 +24,17 @@ internal sealed class CityDriveRig : IDisposable
 
     public SceneObject? Player => Engine.FindWithTag("Player");
 
-    public void StartCity(GameMode mode)
+    /// <summary>Starts a drive in the city; at the spawn point of that index when one is given, else at one drawn as the game draws it.</summary>
+    public void StartCity(GameMode mode, int? spawn = null)
     {
         Engine.Services.GetOrAdd<GameModeSettings>().gameMode = mode;
         Assert.True(Engine.Scenes.LoadNow(SceneIndices.City));
+        if (spawn is { } index)
+        {
+            SpawnRoot root = Engine.FindFirst<SpawnRoot>()!;
+            root.spawns = [root.spawns[index]];
+        }
+
         Game.Step();
     }
 

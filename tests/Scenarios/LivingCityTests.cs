@@ -22,11 +22,7 @@ public sealed class LivingCityTests
     public void A_player_standing_for_five_minutes_keeps_at_least_eight_live_cars_around_none_popping_up_in_sight(int spawn)
     {
         using var rig = new CityDriveRig();
-        rig.Engine.Services.GetOrAdd<GameModeSettings>().gameMode = GameMode.Traffic;
-        Assert.True(rig.Engine.Scenes.LoadNow(CityDrive.Game.Common.SceneIndices.City));
-        SpawnRoot root = rig.Engine.FindFirst<SpawnRoot>()!;
-        root.spawns = spawn < 0 ? root.spawns : [root.spawns[spawn]];
-        rig.Game.Step();
+        rig.StartCity(GameMode.Traffic, spawn < 0 ? null : spawn);
         var counter = new LiveCars(rig.Engine);
         Assert.Equal(TrafficContentSettings.CarCount, counter.Total);
         Vector3 player = rig.Player!.Transform.Position;

@@ -5,10 +5,12 @@ using CityDrive.Engine.UI;
 using CityDrive.Game.Common;
 using CityDrive.Game.GameFlow;
 using CityDrive.Game.Look;
+using CityDrive.Tests.Game.Controls;
 
 namespace CityDrive.Tests.Scenarios;
 
 /// <summary>What the game tells a player on its own screens: the privacy policy, the keys page and the help.</summary>
+[Collection(ControlHubCollection.Name)]
 public class MenuTextsScenarioTests
 {
     [Theory]

@@ -1,7 +1,6 @@
 using System.Numerics;
 using CityDrive.Engine.Core;
 using CityDrive.Engine.Input;
-using CityDrive.Game.Common;
 using CityDrive.Game.GameFlow;
 using CityDrive.Game.Map;
 using CityDrive.Game.Traffic;
@@ -31,11 +30,7 @@ public sealed class SpawnPointScenarioTests
     {
         using var rig = new CityDriveRig();
         CityMap map = CityMap.Default;
-        rig.Engine.Services.GetOrAdd<GameModeSettings>().gameMode = GameMode.Traffic;
-        Assert.True(rig.Engine.Scenes.LoadNow(SceneIndices.City));
-        SpawnRoot root = rig.Engine.FindFirst<SpawnRoot>()!;
-        root.spawns = [root.spawns[index]];
-        rig.Game.Step();
+        rig.StartCity(GameMode.Traffic, index);
 
         SceneObject car = rig.Player!;
         Vector3 start = car.Transform.Position;

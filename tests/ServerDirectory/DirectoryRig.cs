@@ -15,7 +15,7 @@ internal sealed class DirectoryRig : IDisposable
         Http = new HttpClient { BaseAddress = new Uri($"http://127.0.0.1:{Process.Port}"), Timeout = TimeSpan.FromSeconds(10) };
     }
 
-    public static string DllPath => Path.Combine(AppContext.BaseDirectory, "Tools", "CityDrive.Directory", "CityDrive.Directory.dll");
+    public static string DllPath => ServerProcess.ToolDll("CityDrive.Directory");
 
     public ServerProcess Process { get; }
 

@@ -20,7 +20,7 @@ internal sealed class StandaloneRig : IDisposable
 
     public StandaloneRig(params string[] serverArgs) => Server = ServerProcess.Start(DllPath, serverArgs);
 
-    public static string DllPath => Path.Combine(AppContext.BaseDirectory, "Tools", "CityDrive.RoomServer", "CityDrive.RoomServer.dll");
+    public static string DllPath => ServerProcess.DefaultDll;
 
     public ServerProcess Server { get; }
 

@@ -76,8 +76,7 @@ public sealed class FuelGuide : Component
         bool any = false;
         for (int i = 0; i < _pickups.Count; i++)
         {
-            // A taken pickup switches its trigger off.
-            if (Liveness.Alive(_pickups[i]) && _triggers[i] is { Enabled: true })
+            if (Untaken(i))
             {
                 any |= roads.AddGoal(_pickups[i].Transform.Position);
             }
@@ -100,7 +99,7 @@ public sealed class FuelGuide : Component
         float best = float.MaxValue;
         for (int i = 0; i < _pickups.Count; i++)
         {
-            if (!Liveness.Alive(_pickups[i]) || _triggers[i] is not { Enabled: true })
+            if (!Untaken(i))
             {
                 continue;
             }
@@ -115,6 +114,9 @@ public sealed class FuelGuide : Component
 
         return nearest;
     }
+
+    // A taken pickup switches its trigger off.
+    private bool Untaken(int index) => Liveness.Alive(_pickups[index]) && _triggers[index] is { Enabled: true };
 
     private void Show(Transform? target)
     {

@@ -9,7 +9,9 @@ namespace CityDrive.Game.Controls;
 /// <summary>
 /// Switches a car's headlights (and the lamps that go with them) on at dusk and off at dawn, each car at
 /// its own darkness (scattered by where it starts), so the cars of a street light up one after another.
-/// On a car its player drives, a press of "btn_Lights" hands them to the player for the rest of the drive.
+/// On a car its player drives, a switch by hand (a press of "btn_Lights", or the lamps found other than
+/// the night left them, as the network car's button relay switches them) hands them to the player for
+/// the rest of the drive.
 /// </summary>
 public sealed class AutoHeadlights : Component
 {
@@ -39,6 +41,9 @@ public sealed class AutoHeadlights : Component
     private TouchControlRegistry? controls;
     private NetworkView? networkView;
 
+    // What the night last set the lamps to; null until it has set them.
+    private bool? _nightSet;
+
     protected override void OnFirstFrame()
     {
         night ??= NightState.Of(Engine);
@@ -57,7 +62,7 @@ public sealed class AutoHeadlights : Component
     protected override void OnFrame()
     {
         bool mine = !Liveness.Alive(networkView) || networkView!.IsMine;
-        if (playerSwitchable && mine && controls!.GetButtonDown(DrivingAction.Lights))
+        if (playerSwitchable && mine && (controls!.GetButtonDown(DrivingAction.Lights) || MovedSinceNightSet()))
         {
             switchedByHand = true;
         }
@@ -72,6 +77,7 @@ public sealed class AutoHeadlights : Component
         Light(NightState.Fade(night!.Darkness, switchDarkness, LightWarmUp));
 
         bool on = night.Darkness > switchDarkness;
+        _nightSet = on;
         for (int i = 0; i < lights.Count; i++)
         {
             SceneObject group = lights[i];
@@ -80,6 +86,19 @@ public sealed class AutoHeadlights : Component
                 group.SetActive(on);
             }
         }
+    }
+
+    private bool MovedSinceNightSet()
+    {
+        for (int i = 0; _nightSet is { } set && i < lights.Count; i++)
+        {
+            if (Liveness.Alive(lights[i]) && lights[i].ActiveSelf != set)
+            {
+                return true;
+            }
+        }
+
+        return false;
     }
 
     private void Light(float share)

@@ -85,7 +85,33 @@ public sealed class OpponentArrow : Component
     protected override void OnAfterFrame()
     {
         indicator?.Follow();
+        KeepClear();
         Turn();
+    }
+
+    /// <summary>On the edge, steps along it clear of the arrows and names placed before this one.</summary>
+    private void KeepClear()
+    {
+        Vector3 at = Transform.LocalPosition;
+        if (at.Z > 0f || indicator is null || head is null || label is null
+            || Transform.Parent?.SceneObject.Get<OpponentArrowLayer>() is not { } layer)
+        {
+            return;
+        }
+
+        UiRect area = indicator.Area;
+        float nx = (at.X - area.Center.X) / (area.Width * 0.5f);
+        float ny = (at.Y - area.Center.Y) / (area.Height * 0.5f);
+        // The head and the plate beside it, diagonally inwards, take this much along the edge; the plate
+        // leans further in the further the arrow is from the edge's middle, so plates close up faster
+        // than heads part, and the step grows by that much.
+        Vector2 headSize = head.GetPlacement().Size;
+        float scale = head.SizeDelta.X > 0f ? headSize.X / head.SizeDelta.X : 1f;
+        Vector2 reach = ((headSize + label.GetPlacement().Size) * 0.5f) + (labelOffset * scale);
+        Vector2 lean = labelOffset * scale / (new Vector2(area.Width, area.Height) * 0.5f * PlayerArrowIndicator.Inset);
+        Vector2 size = reach / Vector2.Max(Vector2.One - lean, new Vector2(0.25f));
+        Vector2 settled = layer.Settle(new Vector2(at.X, at.Y), size, MathF.Abs(nx) >= MathF.Abs(ny), area);
+        Transform.LocalPosition = new Vector3(settled.X, settled.Y, 0f);
     }
 
     /// <summary>Whether the head is dimmed now.</summary>

@@ -33,11 +33,18 @@ public sealed class OpponentArrowCityTests
             Assert.Same(view, arrow.cam);
             Assert.Same(arrow.SceneObject, bot.Get<OpponentMarker>()!.Arrow);
 
-            // On the screen the arrow is over the bot as drawn (or on the safe area's edge towards it), as the camera sees it now.
+            // On the screen the arrow is over the bot as drawn, as the camera sees it now, or on the safe
+            // area's edge towards it (stepped along that edge when another arrow is there already).
             var expected = PlayerArrowIndicator.Place(view.WorldToScreenPoint(bot.Transform.DrawnPosition), HudSafeArea.ScreenRect(rig.Engine));
             var at = arrow.SceneObject.Get<RectTransform>()!.GetPlacement().PivotPoint;
-            Assert.Equal(expected.X, at.X, 1);
-            Assert.Equal(expected.Y, at.Y, 1);
+            if (expected.Z > 0f)
+            {
+                Assert.Equal((expected.X, expected.Y), (MathF.Round(at.X, 1), MathF.Round(at.Y, 1)));
+            }
+            else
+            {
+                Assert.True(MathF.Abs(expected.X - at.X) < 0.05f || MathF.Abs(expected.Y - at.Y) < 0.05f, $"{at} is not on the edge of {expected}");
+            }
         }
 
         Assert.Equal(bots.Count, arrows.Count);

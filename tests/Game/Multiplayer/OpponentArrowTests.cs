@@ -42,6 +42,48 @@ public sealed class OpponentArrowTests
     }
 
     [Theory]
+    [InlineData(60f, 0.5f, true)] // both far off to the right: stacked up and down the right side
+    [InlineData(0.5f, 40f, false)] // both high above: side by side along the top
+    public void Arrows_bound_for_one_spot_on_the_edge_stack_along_it_clear_of_each_others_names(float x, float y, bool sideways)
+    {
+        using var game = new TestGame();
+        (_, OpponentArrowLayer layer) = Screen(game, 1280, 720);
+        var arrows = new List<OpponentArrow>();
+        for (int i = 0; i < 3; i++)
+        {
+            SceneObject car = game.Engine.CreateObject("Car" + i);
+            car.Transform.Position = new Vector3(x + (i * 0.2f), y + (i * 0.2f), 20f);
+            arrows.Add(layer.Mark(car.Transform, NameTag(car, "Driver" + i))!.Get<OpponentArrow>()!);
+        }
+
+        game.Step(2);
+        var boxes = arrows.ConvertAll(Footprint);
+        for (int a = 0; a < boxes.Count; a++)
+        {
+            for (int b = a + 1; b < boxes.Count; b++)
+            {
+                bool overlap = boxes[a].X < boxes[b].X + boxes[b].Width && boxes[b].X < boxes[a].X + boxes[a].Width
+                    && boxes[a].Y < boxes[b].Y + boxes[b].Height && boxes[b].Y < boxes[a].Y + boxes[a].Height;
+                Assert.False(overlap, $"arrow {a} {boxes[a]} overlaps arrow {b} {boxes[b]}");
+            }
+
+            // Still on the same edge: only the position along it moved.
+            Vector3 at = arrows[a].Transform.LocalPosition;
+            Vector3 first = arrows[0].Transform.LocalPosition;
+            Assert.Equal(sideways ? first.X : first.Y, sideways ? at.X : at.Y, 1);
+        }
+    }
+
+    /// <summary>The screen rectangle an arrow's head and name plate cover together.</summary>
+    private static UiRect Footprint(OpponentArrow arrow)
+    {
+        UiRect head = arrow.head!.GetPlacement().Rect, plate = arrow.label!.GetPlacement().Rect;
+        float left = MathF.Min(head.X, plate.X), bottom = MathF.Min(head.Y, plate.Y);
+        float right = MathF.Max(head.X + head.Width, plate.X + plate.Width), top = MathF.Max(head.Y + head.Height, plate.Y + plate.Height);
+        return new UiRect(left, bottom, right - left, top - bottom);
+    }
+
+    [Theory]
     [InlineData(60f, 0f, 20f, 1f, 0f)] // far off to the right: the right side
     [InlineData(-12f, 30f, 20f, 0f, 1f)] // above on the left: the top
     [InlineData(0f, -40f, 20f, 0f, -1f)] // below: the bottom, not the top

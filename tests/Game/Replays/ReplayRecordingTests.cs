@@ -6,9 +6,11 @@ using CityDrive.Game.GameFlow;
 using CityDrive.Game.Replays;
 using CityDrive.Tests.Scenarios;
 using CityDrive.Tests.Support;
+using CityDrive.Tests.Game.Controls;
 
 namespace CityDrive.Tests.Game.Replays;
 
+[Collection(ControlHubCollection.Name)]
 public sealed class ReplayRecordingTests
 {
     [Fact]

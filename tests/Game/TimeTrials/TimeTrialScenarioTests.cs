@@ -6,9 +6,11 @@ using CityDrive.Game.Map;
 using CityDrive.Game.Replays;
 using CityDrive.Game.TimeTrials;
 using CityDrive.Tests.Scenarios;
+using CityDrive.Tests.Game.Controls;
 
 namespace CityDrive.Tests.Game.TimeTrials;
 
+[Collection(ControlHubCollection.Name)]
 public sealed class TimeTrialScenarioTests
 {
     // Slow enough medal times for a careful driver: it earns gold, which pays gold, silver and bronze.
