@@ -17,6 +17,8 @@ internal sealed class ServerOptions
         "  --room-size N          players in one room, 1 to 255 (default 16)\n" +
         "  --max-per-address N    connections from one IP address (default 8)\n" +
         "  --threads N            threads that run the rooms (default: one per core)\n" +
+        "  --send-window-ms MS    gather states to a player for up to MS ms into one datagram, 0 to 4 (default 4)\n" +
+        "  --state-relay MODE     batched, or bare: each state alone, one send each, for measuring (default batched)\n" +
         "  --metrics-port N       serve /metrics for Prometheus on this TCP port (default: off)\n" +
         "  --metrics-bind ADDRESS IPv4 address the metrics listen on (default 127.0.0.1, this machine only)\n" +
         "  --directory URL        be listed in the room directory at this http(s) address\n" +
@@ -144,6 +146,12 @@ internal sealed class ServerOptions
             case "--threads" when InRange(value, 1, MaxThreads, out n):
                 s.WorkerThreads = n;
                 return null;
+            case "--send-window-ms" when double.TryParse(value, System.Globalization.NumberStyles.AllowDecimalPoint, System.Globalization.CultureInfo.InvariantCulture, out double window) && window <= 4:
+                s.StateSendWindowMilliseconds = window;
+                return null;
+            case "--state-relay" when value is "batched" or "bare":
+                s.SendEachStateAlone = value == "bare";
+                return null;
             case "--name":
                 string cleaned = NameRules.Sanitise(value, MaxNameLength);
                 if (cleaned.Length == 0 || cleaned != value)
@@ -175,7 +183,7 @@ internal sealed class ServerOptions
             case "--log-level" when Enum.TryParse(value, ignoreCase: true, out ServerLogLevel level) && Enum.IsDefined(level) && !int.TryParse(value, out _):
                 LogLevel = level;
                 return null;
-            case "--bind" or "--metrics-bind" or "--port" or "--metrics-port" or "--max-players" or "--room-size" or "--max-per-address" or "--threads" or "--log-level":
+            case "--bind" or "--metrics-bind" or "--port" or "--metrics-port" or "--max-players" or "--room-size" or "--max-per-address" or "--threads" or "--log-level" or "--send-window-ms" or "--state-relay":
                 return $"{name} {value}: {Expected(name)}";
             default:
                 return $"unknown option {name}";
@@ -208,6 +216,8 @@ internal sealed class ServerOptions
         "--room-size" => "a number from 1 to 255",
         "--threads" => $"a number from 1 to {MaxThreads}",
         "--log-level" => "info, warning or error",
+        "--send-window-ms" => "milliseconds from 0 to 4",
+        "--state-relay" => "batched or bare",
         _ => "a number from 1 to 100000",
     };
 }

@@ -21,6 +21,8 @@ public class StandaloneServerTests
     [InlineData("--port -1", "--port -1")]
     [InlineData("--bind 10.0.0.256", "not an IPv4 address")]
     [InlineData("--log-level 2", "info, warning or error")]
+    [InlineData("--send-window-ms 5", "milliseconds from 0 to 4")]
+    [InlineData("--state-relay loose", "batched or bare")]
     [InlineData("--threads", "--threads needs a value")]
     [InlineData("--colour blue", "unknown option --colour")]
     public void A_bad_option_says_what_is_wrong_and_the_usage_and_exits_2(string args, string said)

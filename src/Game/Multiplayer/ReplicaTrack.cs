@@ -7,7 +7,8 @@ namespace CityDrive.Game.Multiplayer;
 /// a steady moment behind the newest. How far behind follows the link: the fastest delivery seen
 /// lately, one send interval and the spread of arrivals, so a late or lost state is covered by
 /// its neighbours instead of showing as a jump. Between poses the path follows both ends'
-/// velocities; past the newest it runs on briefly along the last velocity, then holds.
+/// velocities; past the newest it runs on briefly along the last velocity, then holds. When the
+/// owner's clock stood still while ours ran on, playback re-anchors on the first pose after it.
 /// </summary>
 public sealed class ReplicaTrack
 {
@@ -152,7 +153,22 @@ public sealed class ReplicaTrack
             return;
         }
 
-        _current.Take(offset, _count > 1 ? At(_count - 1).Time - At(_count - 2).Time : 0f);
+        // A pose arriving later than playback would still guess past it: the owner's clock stood still
+        // (a hang, its pause menu) while ours ran on. The link is what it was, only shifted: the lag
+        // takes the shift at once, counting this pose as the slowest delivery so a send interval of
+        // margin stays ahead, instead of holding and jumping from state to state for seconds. The gap
+        // across the stand-still says nothing of how often the owner sends.
+        float gap = _count > 1 ? At(_count - 1).Time - At(_count - 2).Time : 0f;
+        if (offset - _lag > MaxExtrapolationSeconds)
+        {
+            float shift = offset - MathF.Max(_current.Slowest, _previous.Slowest);
+            _current.Shift(shift);
+            _previous.Shift(shift);
+            _lag += shift;
+            gap = 0f;
+        }
+
+        _current.Take(offset, gap);
         if (localTime - _windowStart >= WindowSeconds)
         {
             _previous = _current;
@@ -183,6 +199,12 @@ public sealed class ReplicaTrack
             Fastest = offset;
             Slowest = offset;
             LongestGap = 0f;
+        }
+
+        public void Shift(float seconds)
+        {
+            Fastest += seconds;
+            Slowest += seconds;
         }
 
         public void Take(float offset, float gap)

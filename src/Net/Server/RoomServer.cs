@@ -121,7 +121,7 @@ public sealed class RoomServer : IDisposable
         Transport.Manager.PollEvents();
         foreach (RoomShard shard in Shards)
         {
-            shard.Rooms.SendBatchedStates();
+            shard.Rooms.SendDueStates();
         }
 
         Transport.Sweep(_clock.Now);

@@ -44,6 +44,19 @@ public sealed class RoomServerSettings
     /// </summary>
     public int PlayersPerRoomThread { get; set; } = 336;
 
+    /// <summary>
+    /// How long, at most, states to one player are gathered into one datagram, in milliseconds (0 to 4):
+    /// longer windows mean fewer, fuller datagrams and fewer sends, at that much more delay. Room threads
+    /// only: without them, each poll sends what it gathered.
+    /// </summary>
+    public double StateSendWindowMilliseconds { get; set; } = 4;
+
+    /// <summary>Every state goes out in a datagram of its own, at once, one send call each: the bare relay the benchmarks measure the server against.</summary>
+    public bool SendEachStateAlone { get; set; }
+
+    /// <summary>Several state datagrams go to the kernel in one call where the system has one; off, each on its own.</summary>
+    internal bool SendsStatesInBatches { get; init; } = true;
+
     /// <summary>Objects one player may have instantiated in its room at once.</summary>
     public int MaxInstancesPerPlayer { get; set; } = 32;
 

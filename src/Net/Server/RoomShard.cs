@@ -30,7 +30,7 @@ internal sealed class RoomShard
         _threaded = settings.WorkerThreads > 0;
         _placement = placement;
         _transport = transport;
-        Rooms = new ShardRooms(this, settings, log, clock, counters, rooms, occupancy, placement, new StateRelay(transport, counters, log));
+        Rooms = new ShardRooms(this, settings, log, clock, counters, rooms, occupancy, placement, new StateRelay(transport, counters, log, settings));
     }
 
     public int Index { get; }
@@ -129,10 +129,9 @@ internal sealed class RoomShard
                 handled++;
             }
 
+            TimeSpan? nextStates = Rooms.SendDueStates();
             if (handled > 0)
             {
-                Rooms.SendBatchedStates();
-
                 // States have left already; the transport's thread is woken only for reliable messages.
                 if (Rooms.TakeQueuedReliable())
                 {
@@ -150,7 +149,17 @@ internal sealed class RoomShard
                 continue;
             }
 
-            _wake.WaitOne();
+            if (nextStates is { } wait)
+            {
+                // Woken by work or by the next batch's window, whichever comes first (a whole millisecond
+                // or more: the relay sends what falls due sooner at once, so this never returns at once and spins).
+                _wake.WaitOne((int)wait.TotalMilliseconds);
+                Interlocked.Exchange(ref _sleeping, 0);
+            }
+            else
+            {
+                _wake.WaitOne();
+            }
         }
     }
 }

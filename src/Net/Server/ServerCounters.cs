@@ -30,7 +30,7 @@ public sealed class ServerCounters
 {
     private readonly long[] _drops = new long[Enum.GetValues<DropReason>().Length];
 
-    /// <summary>Called with how long each relayed state spent in the server, in seconds, on the thread that relayed it.</summary>
+    /// <summary>Called with how long the oldest state of each state datagram spent in the server, in seconds, on the thread that sent it.</summary>
     public event Action<double>? StateRelayed;
 
     public long Dropped(DropReason reason) => Interlocked.Read(ref _drops[(int)reason]);

@@ -331,8 +331,8 @@ internal sealed class ShardRooms
         return true;
     }
 
-    /// <summary>Sends what this pass relayed; see <see cref="StateRelay.SendBatched"/>.</summary>
-    public void SendBatchedStates() => _relay.SendBatched();
+    /// <summary>Sends the state batches that are due; see <see cref="StateRelay.SendDue"/>.</summary>
+    public TimeSpan? SendDueStates() => _relay.SendDue(Stopwatch.GetTimestamp());
 
     /// <summary>Whether reliable messages were queued for the transport since the last call.</summary>
     public bool TakeQueuedReliable()

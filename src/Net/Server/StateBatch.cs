@@ -17,8 +17,11 @@ internal sealed class StateBatch
 
     public bool IsEmpty => Length == 0;
 
-    /// <summary>Adds one sender's states; false when the datagram would outgrow <paramref name="limit"/> bytes.</summary>
-    public bool TryAppend(ReadOnlySpan<byte> segment, int limit)
+    /// <summary>When the batch's oldest state reached the server, in Stopwatch ticks.</summary>
+    public long FirstArrivalTicks { get; private set; }
+
+    /// <summary>Adds one sender's states, which arrived at <paramref name="arrivedTicks"/>; false when the datagram would outgrow <paramref name="limit"/> bytes.</summary>
+    public bool TryAppend(ReadOnlySpan<byte> segment, int limit, long arrivedTicks)
     {
         int needed = (IsEmpty ? MessageStart + 1 : Length) + segment.Length + StateDatagram.TagBytes;
         if (needed > limit)
@@ -36,6 +39,7 @@ internal sealed class StateBatch
         {
             _bytes[MessageStart] = (byte)MessageType.StateFrom;
             Length = MessageStart + 1;
+            FirstArrivalTicks = arrivedTicks;
         }
 
         segment.CopyTo(_bytes.AsSpan(Length));

@@ -5,25 +5,34 @@ namespace CityDrive.Net.Server;
 
 /// <summary>
 /// The state stream's way through one shard: each sender's checked states are added to the batch of
-/// every other player of its room, and the batches go out at the end of the shard's pass, one message
-/// per player (more only where they outgrow a packet), sent from this thread at once. Runs on its
+/// every other player of its room, and a batch goes out as one datagram once its oldest state has
+/// waited the send window (or sooner, when the next state would outgrow a packet), sent from this
+/// thread. With a window of 0 every batch leaves at the end of the pass it was filled in. Runs on its
 /// shard's thread only.
 /// </summary>
 internal sealed class StateRelay
 {
     private const string LogContext = "room server";
 
-    private readonly ServerTransport _transport;
+    private readonly StateSender _sender;
     private readonly ServerCounters _counters;
     private readonly IServerLog _log;
-    private readonly List<ServerPlayer> _batched = new();
-    private readonly List<long> _arrivals = new();
+    private readonly long _windowTicks;
 
-    public StateRelay(ServerTransport transport, ServerCounters counters, IServerLog log)
+    // A room thread's timed wait counts whole milliseconds: what falls due within the next one goes now,
+    // early rather than late, so no state waits longer than the window.
+    private static readonly long TimerTicks = Stopwatch.Frequency / 1000;
+    private readonly bool _eachAlone;
+    private readonly List<ServerPlayer> _batched = new();
+
+    public StateRelay(ServerTransport transport, ServerCounters counters, IServerLog log, RoomServerSettings settings)
     {
-        _transport = transport;
+        _sender = new StateSender(transport, settings.SendsStatesInBatches && !settings.SendEachStateAlone);
         _counters = counters;
         _log = log;
+        // The host's poll comes once a frame, far apart already: it sends whatever it gathered.
+        _windowTicks = settings.WorkerThreads > 0 ? (long)(settings.StateSendWindowMilliseconds * Stopwatch.Frequency / 1000.0) : 0;
+        _eachAlone = settings.SendEachStateAlone;
     }
 
     /// <summary>Queues one sender's part of a state message for the rest of its room.</summary>
@@ -34,39 +43,53 @@ internal sealed class StateRelay
         {
             if (players[i] != sender)
             {
-                Batch(players[i], part);
+                Batch(players[i], part, arrivedTicks);
             }
         }
-
-        _arrivals.Add(arrivedTicks);
     }
 
-    /// <summary>Sends every batch of this pass, so a state waits no longer than the pass it arrived in.</summary>
-    public void SendBatched()
+    /// <summary>
+    /// Sends every batch whose window passes by a millisecond after <paramref name="now"/> (Stopwatch
+    /// ticks); how long until the next one is due (at least that millisecond), or null when none waits.
+    /// </summary>
+    public TimeSpan? SendDue(long now)
     {
+        int kept = 0;
+        long next = long.MaxValue;
         for (int i = 0; i < _batched.Count; i++)
         {
             ServerPlayer player = _batched[i];
-            if (!player.States.IsEmpty && player.Room is not null)
+            if (player.States.IsEmpty || player.Room is null)
             {
-                Send(player);
+                player.States.Clear();
+                continue;
             }
 
-            player.States.Clear();
+            long due = player.States.FirstArrivalTicks + _windowTicks;
+            if (due <= now + TimerTicks)
+            {
+                Send(player, now);
+                continue;
+            }
+
+            _batched[kept++] = player;
+            next = Math.Min(next, due);
         }
 
-        _batched.Clear();
-        for (int i = 0; i < _arrivals.Count; i++)
-        {
-            _counters.Relayed(Stopwatch.GetElapsedTime(_arrivals[i]).TotalSeconds);
-        }
-
-        _arrivals.Clear();
+        _batched.RemoveRange(kept, _batched.Count - kept);
+        _sender.Flush();
+        return kept == 0 ? null : Stopwatch.GetElapsedTime(now, next);
     }
 
-    private void Send(ServerPlayer to) => _transport.SendState(to, to.States.Seal(to.NextStateSequence(), to.StateKey));
+    private void Send(ServerPlayer to, long now)
+    {
+        // The oldest state of the datagram, so the figure is what the longest waiter spent here.
+        _counters.Relayed(Stopwatch.GetElapsedTime(to.States.FirstArrivalTicks, now).TotalSeconds);
+        _sender.Send(to, to.States.Seal(to.NextStateSequence(), to.StateKey));
+        to.States.Clear();
+    }
 
-    private void Batch(ServerPlayer to, ReadOnlySpan<byte> part)
+    private void Batch(ServerPlayer to, ReadOnlySpan<byte> part, long arrivedTicks)
     {
         // A state datagram cannot be split, so a batch is at most one packet to this peer.
         int limit = to.Peer.GetMaxSinglePacketSize(DeliveryMethod.Unreliable);
@@ -74,20 +97,23 @@ internal sealed class StateRelay
         {
             _batched.Add(to);
         }
-        else if (to.States.TryAppend(part, limit))
+        else if (to.States.TryAppend(part, limit, arrivedTicks))
         {
             return;
         }
         else
         {
-            Send(to);
-            to.States.Clear();
+            Send(to, Stopwatch.GetTimestamp());
         }
 
-        if (!to.States.TryAppend(part, limit))
+        if (!to.States.TryAppend(part, limit, arrivedTicks))
         {
             _counters.Drop(DropReason.Oversize);
             to.Problems.Warn(_log, to, $"state of {part.Length + 1} bytes does not fit one packet to it; not sent", LogContext);
+        }
+        else if (_eachAlone)
+        {
+            Send(to, Stopwatch.GetTimestamp());
         }
     }
 }

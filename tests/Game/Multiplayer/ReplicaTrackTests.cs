@@ -16,30 +16,13 @@ public sealed class ReplicaTrackTests
     public void A_car_going_straight_plays_back_smoothly_and_on_its_path_whatever_the_link_does(float latencyMs, float jitterMs, float lossPercent)
     {
         var track = new ReplicaTrack();
-        var random = new Random(3);
-        var inFlight = new List<(float Arrives, float Sent)>();
         float maxStep = 0f;
         float maxOffPath = 0f;
         Vector3? previous = null;
-        for (float now = 0f, nextSend = 0f; now < 20f; now += Step)
+        var link = new Link(latencyMs, jitterMs, lossPercent);
+        for (float now = 0f; now < 20f; now += Step)
         {
-            for (; nextSend <= now; nextSend += SendInterval)
-            {
-                if (random.NextDouble() * 100.0 >= lossPercent)
-                {
-                    float delay = (latencyMs + (jitterMs * (2f * random.NextSingle() - 1f))) / 1000f;
-                    inFlight.Add((nextSend + delay, nextSend));
-                }
-            }
-
-            inFlight.Sort();
-            while (inFlight.Count > 0 && inFlight[0].Arrives <= now)
-            {
-                float sent = inFlight[0].Sent;
-                inFlight.RemoveAt(0);
-                track.Add(sent, now, Where(sent), Quaternion.Identity, Vector3.UnitX * Speed);
-            }
-
+            link.Deliver(track, now, now);
             if (!track.Sample(now, out Vector3 shown, out _, out _) || now < 3f)
             {
                 continue;
@@ -58,6 +41,54 @@ public sealed class ReplicaTrackTests
         Assert.InRange(maxStep, 0f, (Speed * Step) + 0.05f);
         Assert.InRange(maxOffPath, 0f, 0.1f);
         Assert.InRange(track.Lag, (latencyMs - jitterMs) / 1000f, 0.6f);
+    }
+
+    // The owner's game stands still (a hang lets its clock on by the few physics steps of one long
+    // frame, the pause menu not at all) and sends nothing, then drives on.
+    [Theory]
+    [InlineData(0f, 0f, 0f, 2f, 0.1f)]
+    [InlineData(120f, 30f, 5f, 2f, 0.1f)]
+    [InlineData(120f, 30f, 5f, 1f, 0f)]
+    [InlineData(120f, 30f, 5f, 3f, 0f)]
+    public void After_the_owner_stood_still_the_replica_moves_every_frame_and_is_back_on_its_path_within_a_second(
+        float latencyMs, float jitterMs, float lossPercent, float standStill, float clockRunsOn)
+    {
+        const float stallAt = 8f;
+        float resume = stallAt + standStill;
+        float OwnerClock(float now) => now < stallAt ? now : now < resume ? stallAt : now - standStill + clockRunsOn;
+
+        var track = new ReplicaTrack();
+        var link = new Link(latencyMs, jitterMs, lossPercent);
+        float lagBefore = 0f;
+        int framesStill = 0;
+        float worstLate = 0f;
+        Vector3? previous = null;
+        for (float now = 0f; now < resume + 6f; now += Step)
+        {
+            bool running = now < stallAt || now >= resume;
+            link.Deliver(track, now, running ? OwnerClock(now) : null);
+            track.Sample(now, out Vector3 shown, out _, out _);
+            if (now < stallAt)
+            {
+                lagBefore = track.Lag;
+            }
+
+            // The replica shows the owner a steady moment late, so it stands still as long as the owner did.
+            if (now >= resume + lagBefore && previous is { } p && Vector3.Distance(shown, p) < 1e-4f)
+            {
+                framesStill++;
+            }
+
+            if (now >= resume + 1f)
+            {
+                worstLate = MathF.Max(worstLate, Vector3.Distance(shown, Where(now - track.Lag)));
+            }
+
+            previous = shown;
+        }
+
+        Assert.Equal(0, framesStill);
+        Assert.InRange(worstLate, 0f, 0.3f);
     }
 
     [Fact]
@@ -93,4 +124,33 @@ public sealed class ReplicaTrackTests
     }
 
     private static Vector3 Where(float time) => Vector3.UnitX * (Speed * time);
+
+    /// <summary>Carries the owner's states, sent every send interval, to the track with a seeded delay and loss.</summary>
+    private sealed class Link(float latencyMs, float jitterMs, float lossPercent)
+    {
+        private readonly Random _random = new(3);
+        private readonly List<(float Arrives, float OwnerTime)> _inFlight = new();
+        private float _nextSend;
+
+        /// <summary>Sends what is due at <paramref name="now"/> (nothing while <paramref name="ownerTime"/> is null) and hands over what arrived.</summary>
+        public void Deliver(ReplicaTrack track, float now, float? ownerTime)
+        {
+            for (; _nextSend <= now; _nextSend += SendInterval)
+            {
+                if (ownerTime is { } stamp && _random.NextDouble() * 100.0 >= lossPercent)
+                {
+                    float delay = (latencyMs + (jitterMs * (2f * _random.NextSingle() - 1f))) / 1000f;
+                    _inFlight.Add((_nextSend + delay, stamp - (now - _nextSend)));
+                }
+            }
+
+            _inFlight.Sort();
+            while (_inFlight.Count > 0 && _inFlight[0].Arrives <= now)
+            {
+                float sent = _inFlight[0].OwnerTime;
+                _inFlight.RemoveAt(0);
+                track.Add(sent, now, Where(sent), Quaternion.Identity, Vector3.UnitX * Speed);
+            }
+        }
+    }
 }

@@ -46,6 +46,57 @@ public class StateBatchTests
         Assert.DoesNotContain(senderPeers[0].Peer.Received, m => m[0] == (byte)MessageType.StateFrom && SendersOf(m).Contains(senderPeers[0].Actor));
     }
 
+    [Fact]
+    public void The_bare_relay_sends_every_state_in_a_datagram_of_its_own()
+    {
+        (List<byte[]> stateMessages, List<int> actors) = Relay(new RoomServerSettings { MaxConnectionsPerAddress = 16, SendEachStateAlone = true }, senders: 5, rounds: 1);
+        Assert.All(stateMessages, m => Assert.Single(SendersOf(m)));
+        Assert.Equal(actors.Order(), stateMessages.SelectMany(SendersOf).Order());
+    }
+
+    [Fact]
+    public void States_sent_several_to_a_kernel_call_arrive_as_the_same_states_as_sent_one_by_one()
+    {
+        Assert.Equal(PartsThroughRoomThread(inBatches: false), PartsThroughRoomThread(inBatches: true));
+    }
+
+    /// <summary>Every sender's part of every state message a watcher got through a room thread, byte for byte (which datagram carried it may differ).</summary>
+    private static List<string> PartsThroughRoomThread(bool inBatches)
+    {
+        var settings = new RoomServerSettings { MaxConnectionsPerAddress = 16, WorkerThreads = 1, StateSendWindowMilliseconds = 4, SendsStatesInBatches = inBatches };
+        return Relay(settings, senders: 6, rounds: 3).StateMessages.SelectMany(PartsOf).Select(p => p.Bytes).Order().ToList();
+    }
+
+    /// <summary>The state messages a watcher receives of a few rounds of one state from each of the other players of its room.</summary>
+    private static (List<byte[]> StateMessages, List<int> Actors) Relay(RoomServerSettings settings, int senders, int rounds)
+    {
+        using var rig = new NetworkRig(settings);
+        var actors = new List<int>();
+        var peers = new List<RawPeer>();
+        for (int i = 0; i < senders; i++)
+        {
+            RawPeer peer = rig.AddRawPeer();
+            actors.Add(ActorOf(peer));
+            peer.Send(Packets.Instantiate("ProbeCar", Vector3.Zero, (actors[i] * RoomProtocol.ViewIdBlock) + 1));
+            peers.Add(peer);
+        }
+
+        RawPeer watcher = rig.AddRawPeer();
+        rig.Step(5);
+        watcher.Received.Clear();
+        for (int round = 0; round < rounds; round++)
+        {
+            for (int i = 0; i < peers.Count; i++)
+            {
+                peers[i].Send(Packets.State((actors[i] * RoomProtocol.ViewIdBlock) + 1, actors[i] + round, 0), reliable: false);
+            }
+
+            Assert.True(rig.RunUntil(() => SendersIn(watcher).Count == senders * (round + 1)), "not every state reached the watcher");
+        }
+
+        return (watcher.Received.Where(m => m[0] == (byte)MessageType.StateFrom).ToList(), actors);
+    }
+
     private static int ActorOf(RawPeer peer)
     {
         byte[] joined = peer.Received.First(m => m[0] == (byte)MessageType.Joined);
@@ -57,24 +108,29 @@ public class StateBatchTests
     private static List<int> SendersIn(RawPeer peer) =>
         peer.Received.Where(m => m[0] == (byte)MessageType.StateFrom).SelectMany(SendersOf).ToList();
 
-    /// <summary>The senders of every part of a state message, which must read to its end.</summary>
-    private static List<int> SendersOf(byte[] message)
+    private static List<int> SendersOf(byte[] message) => PartsOf(message).Select(p => p.Sender).ToList();
+
+    /// <summary>The sender and the bytes of every part of a state message, which must read to its end.</summary>
+    private static List<(int Sender, string Bytes)> PartsOf(byte[] message)
     {
-        var senders = new List<int>();
+        var parts = new List<(int, string)>();
         var reader = new WireReader(message.AsSpan(1));
         do
         {
-            senders.Add(reader.ReadInt());
+            int start = reader.Position;
+            int sender = reader.ReadInt();
             int views = reader.ReadByte();
             for (int v = 0; v < views; v++)
             {
                 reader.ReadInt();
                 reader.ReadBytes(reader.ReadUShort());
             }
+
+            parts.Add((sender, Convert.ToHexString(message, 1 + start, reader.Position - start)));
         }
         while (reader.Ok && !reader.Finished);
 
         Assert.True(reader.Finished, "a state message did not read to its end");
-        return senders;
+        return parts;
     }
 }
