@@ -2,6 +2,7 @@ using System.Numerics;
 using CityDrive.Engine.Core;
 using CityDrive.Engine.Input;
 using CityDrive.Engine.Physics;
+using CityDrive.Engine.Rendering;
 using CityDrive.Game.GameFlow;
 using CityDrive.Game.Map;
 using CityDrive.Platform.Vehicles;
@@ -12,8 +13,8 @@ namespace CityDrive.Tests.Scenarios;
 /// <summary>
 /// In every camera view, through a drive along the city's edge wall, round a corner between
 /// buildings and backwards into a building, the camera is never inside a collider, nothing but the
-/// car is between the camera and the car, and the camera never jumps away from the car but where the
-/// view cuts on purpose.
+/// car is between the camera and the car, an outside view never comes within the car's body (nor within
+/// its near clip of it), and the camera never jumps away from the car but where the view cuts on purpose.
 /// </summary>
 [Collection(ControlHubCollection.Name)]
 public sealed class CameraClearanceScenarioTests
@@ -60,6 +61,11 @@ public sealed class CameraClearanceScenarioTests
 
         // Across the road facing the wall, then backwards over the pavement into the building.
         body.Teleport(map.TileCenter(WallRoad.Column, WallRoad.Row) + new Vector3(0f, 0.6f, 0f), Euler.ToQuaternion(0f, 270f, 0f));
+        rig.Game.RunSeconds(1.5f);
+
+        // The view entered again, so the orbit starts behind the car turned round.
+        camera.ViewMode = VehicleCamera.CabinViewMode;
+        camera.ViewMode = viewMode;
         rig.Game.RunSeconds(1.5f);
         watch.Restart();
         int pressed = rig.Engine.Clock.FrameCount + 1;
@@ -112,9 +118,25 @@ public sealed class CameraClearanceScenarioTests
                 Assert.False(distance - _lastDistance > MostOutwardPerFrame, $"{at}: the camera jumped {distance - _lastDistance:F2} m away from the car");
             }
 
+            if (camera.ViewMode != VehicleCamera.CabinViewMode)
+            {
+                float depth = DepthInBody(eye);
+                Assert.False(depth > 0f, $"{at}: the camera is {depth:F2} m within the car's body box and near clip");
+            }
+
             _cuts = camera.Cuts;
             PulledIn |= distance < WantedDistance() - 0.5f;
             _lastDistance = distance;
+        }
+
+        // How far the camera would have to move to be clear of the body box grown by the near clip; 0 when clear.
+        private float DepthInBody(Vector3 eye)
+        {
+            Transform hull = car.Transform.Find(VehicleBuilder.BodyName)!;
+            Vector3 half = (hull.SceneObject.Get<BoxCollider>()!.Size * 0.5f) + new Vector3(camera.SceneObject.Get<Camera>()!.NearClip);
+            Matrix4x4.Invert(hull.DrawnLocalToWorld, out Matrix4x4 toHull);
+            Vector3 inside = half - Vector3.Abs(Vector3.Transform(eye, toHull));
+            return MathF.Max(0f, MathF.Min(inside.X, MathF.Min(inside.Y, inside.Z)));
         }
 
         private float WantedDistance() => camera.ViewMode switch

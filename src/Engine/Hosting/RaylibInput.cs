@@ -47,25 +47,38 @@ internal sealed class RaylibInput : IDisposable
     private readonly GamepadSelection _pads = new();
     private readonly bool[] _padConnected = new bool[GamepadSelection.MaxPads];
     private readonly bool[] _padPressing = new bool[GamepadSelection.MaxPads];
-    private readonly X11ButtonPresses? _presses;
+    private readonly X11RawPresses? _presses;
 
     public RaylibInput(LiveInputSource source)
     {
         _source = source;
-        _presses = OperatingSystem.IsLinux() ? X11ButtonPresses.Open() : null;
+        _presses = OperatingSystem.IsLinux() ? X11RawPresses.Open() : null;
     }
 
     public void Dispose() => _presses?.Dispose();
 
     public void Poll(int screenHeight)
     {
-        // Presses queued since the last frame count even when the key is already up again.
+        // Presses queued since the last frame count even when the key is already up again; the
+        // editing keys are counted from the server's own events where it has them, as the queue is short.
+        _presses?.Drain();
         for (int code = Rl.Raylib.GetKeyPressed(); code != 0; code = Rl.Raylib.GetKeyPressed())
         {
             Key key = KeyFromRaylib(code);
-            if (key != Key.None)
+            if (key != Key.None && (_presses is null || !X11RawPresses.Counts(key)))
             {
-                _source.SetKey(key, true);
+                _source.PressKey(key);
+            }
+        }
+
+        if (_presses is not null && Rl.Raylib.IsWindowFocused())
+        {
+            for (int i = 0; i < X11RawPresses.CountedKeys.Length; i++)
+            {
+                for (int n = _presses.KeyPresses(i); n > 0; n--)
+                {
+                    _source.PressKey(X11RawPresses.CountedKeys[i].Key);
+                }
             }
         }
 
@@ -96,7 +109,6 @@ internal sealed class RaylibInput : IDisposable
 
     private void PollMouseButtons()
     {
-        _presses?.Drain();
         bool pointerHere = Rl.Raylib.IsWindowFocused() && Rl.Raylib.IsCursorOnScreen();
         for (int i = 0; i < MouseTable.Length; i++)
         {

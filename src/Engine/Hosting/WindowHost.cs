@@ -153,11 +153,6 @@ public sealed class WindowHost : IHost, IDisposable
         float frameTime = 1f / 60f;
         while (!engine.App.QuitRequested && !Rl.Raylib.WindowShouldClose() && (maxFrames is null || frames < maxFrames))
         {
-            if (Rl.Raylib.IsKeyPressed(Rl.KeyboardKey.F11))
-            {
-                display.SetFullscreen(!Rl.Raylib.IsWindowState(Rl.ConfigFlags.BorderlessWindowMode));
-            }
-
             FollowDisplay(display);
             PutIconOnceReady();
 
@@ -168,6 +163,13 @@ public sealed class WindowHost : IHost, IDisposable
             engine.Ui.ScreenHeight = height;
             _input.Poll(height);
             engine.RunFrame(frameTime);
+
+            // Read from the polled input, so a tap shorter than a frame still switches.
+            if (engine.Input.GetWindowKeyDown(Key.F11))
+            {
+                display.SetFullscreen(!Rl.Raylib.IsWindowState(Rl.ConfigFlags.BorderlessWindowMode));
+            }
+
             ApplyFrameRate(engine.App.TargetFrameRate);
 
             Rl.Raylib.BeginDrawing();

@@ -17,6 +17,7 @@ public sealed class InputState
     internal static readonly int GamepadAxisCount = CountOf<GamepadAxis>();
 
     private readonly bool[] _keys = new bool[KeyCount];
+    private readonly int[] _keyPresses = new int[KeyCount];
     private readonly bool[] _mouseButtons = new bool[MouseButtonCount];
     private readonly bool[] _gamepadButtons = new bool[GamepadButtonCount];
     private readonly float[] _gamepadAxes = new float[GamepadAxisCount];
@@ -49,6 +50,22 @@ public sealed class InputState
         if (IsKey(key))
         {
             _keys[(int)key] = held;
+        }
+    }
+
+    /// <summary>
+    /// How often the key went down within this frame, as the window reported each press; a reader of
+    /// held keys alone sees several quick presses as one.
+    /// </summary>
+    public int KeyPresses(Key key) => IsKey(key) ? _keyPresses[(int)key] : 0;
+
+    /// <summary>The key went down once more this frame; it is held as well.</summary>
+    public void AddKeyPress(Key key)
+    {
+        if (IsKey(key))
+        {
+            _keys[(int)key] = true;
+            _keyPresses[(int)key]++;
         }
     }
 
@@ -156,11 +173,12 @@ public sealed class InputState
         }
     }
 
-    /// <summary>Clears what only lasts one frame: scroll, typed characters and the touch-cancel flag.</summary>
+    /// <summary>Clears what only lasts one frame: scroll, typed characters, key presses and the touch-cancel flag.</summary>
     public void ClearFrameEvents()
     {
         ScrollDelta = Vector2.Zero;
         _typedCount = 0;
+        Array.Clear(_keyPresses);
         TouchesCanceled = false;
     }
 
@@ -186,6 +204,7 @@ public sealed class InputState
     public void CopyFrom(InputState other)
     {
         Array.Copy(other._keys, _keys, KeyCount);
+        Array.Copy(other._keyPresses, _keyPresses, KeyCount);
         Array.Copy(other._mouseButtons, _mouseButtons, MouseButtonCount);
         Array.Copy(other._gamepadButtons, _gamepadButtons, GamepadButtonCount);
         Array.Copy(other._gamepadAxes, _gamepadAxes, GamepadAxisCount);

@@ -91,6 +91,9 @@ public sealed class InputSystem
 
     public bool GetKeyDown(Key key) => IsValid(key) && Readable(key) && _current.GetKey(key) && !_previous.GetKey(key);
 
+    /// <summary>How often the key went down this frame: several quick presses each count (a text field's Backspace).</summary>
+    public int GetKeyPresses(Key key) => IsValid(key) && Readable(key) ? _current.KeyPresses(key) : 0;
+
     public bool GetKeyUp(Key key) => IsValid(key) && !HeldByUi && !_current.GetKey(key) && _previous.GetKey(key);
 
     /// <summary>For a key the window itself acts on (a screenshot): it went down this frame, whatever panel holds the input.</summary>

@@ -21,6 +21,13 @@ public sealed class LiveInputSource : IInputSource
         }
     }
 
+    /// <summary>One press the window reported; several within a frame each count.</summary>
+    public void PressKey(Key key)
+    {
+        _state.AddKeyPress(key);
+        _pressedSinceFill.SetKey(key, true);
+    }
+
     public void SetMousePosition(Vector2 position) => _state.MousePosition = position;
 
     public void SetMouseButton(MouseButton button, bool held)

@@ -17,6 +17,7 @@ public sealed class ScriptedInputSource : IInputSource
     private enum Kind
     {
         Key,
+        KeyPresses,
         MouseMove,
         MouseButton,
         Scroll,
@@ -37,6 +38,13 @@ public sealed class ScriptedInputSource : IInputSource
     public void Tap(int frame, Key key)
     {
         Press(frame, key);
+        Release(frame + 1, key);
+    }
+
+    /// <summary>Pressed <paramref name="count"/> times within the one frame, as quick typing does; up the next.</summary>
+    public void TapRepeatedly(int frame, Key key, int count)
+    {
+        Queue(new Change(frame, Kind.KeyPresses, (int)key, value: count));
         Release(frame + 1, key);
     }
 
@@ -114,8 +122,18 @@ public sealed class ScriptedInputSource : IInputSource
     {
         switch (change.Kind)
         {
+            case Kind.Key when change.Flag:
+                _state.AddKeyPress((Key)change.Code);
+                break;
             case Kind.Key:
-                _state.SetKey((Key)change.Code, change.Flag);
+                _state.SetKey((Key)change.Code, false);
+                break;
+            case Kind.KeyPresses:
+                for (int i = 0; i < (int)change.Value; i++)
+                {
+                    _state.AddKeyPress((Key)change.Code);
+                }
+
                 break;
             case Kind.MouseMove:
                 _state.MousePosition = change.Vector;

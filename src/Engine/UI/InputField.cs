@@ -1,11 +1,15 @@
 using CityDrive.Engine.Input;
+using CityDrive.Engine.Rendering;
 
 namespace CityDrive.Engine.UI;
 
 /// <summary>
-/// A one-line text box. A pointer press focuses it; while focused, typed characters are appended (up to
-/// <see cref="CharacterLimit"/>, control characters dropped), Backspace removes the last character and
-/// repeats while held, Return ends the edit and Escape ends it with the text it had when focused. A
+/// A one-line text box. A pointer press focuses it with its whole text selected, so typing replaces it;
+/// Ctrl+A selects it all again, an arrow, Home or End lets the selection go. While focused, typed
+/// characters are appended (up to <see cref="CharacterLimit"/>, control characters dropped) or replace
+/// the selection; Backspace removes the selection or the last character, every press of it counting and
+/// repeating while held; Delete removes the selection. Return ends the edit and Escape ends it with the
+/// text it had when focused. A
 /// press anywhere else also ends the edit. <see cref="OnEndEdit"/> reports the final text every time an
 /// edit ends; <see cref="OnSubmit"/> follows it when Return ended it.
 /// </summary>
@@ -14,7 +18,11 @@ public sealed class InputField : UiControl
     private const float BackspaceRepeatDelay = 0.45f;
     private const float BackspaceRepeatInterval = 0.05f;
 
+    private static readonly Key[] Deselecting = [Key.Left, Key.Right, Key.Up, Key.Down, Key.Home, Key.End];
+
     private string _value = string.Empty;
+    private bool _selected;
+    private Color _textColor;
     private float _nextBackspaceRepeat;
     private string _valueAtFocus = string.Empty;
     private int _characterLimit;
@@ -38,9 +46,16 @@ public sealed class InputField : UiControl
         set
         {
             _value = Limit(value ?? string.Empty);
+            _selected = false;
             ShowValue();
         }
     }
+
+    /// <summary>The whole text is selected: typing, Backspace or Delete replaces it.</summary>
+    public bool AllSelected => _selected;
+
+    /// <summary>The text's colour while it is selected.</summary>
+    public Color SelectionColor { get; set; } = new(0.2f, 0.45f, 0.95f, 1f);
 
     /// <summary>The most UTF-16 characters the text may hold; 0 means no limit.</summary>
     public int CharacterLimit
@@ -60,6 +75,7 @@ public sealed class InputField : UiControl
         set
         {
             _textComponent = value;
+            _textColor = value?.Color ?? default;
             ShowValue();
         }
     }
@@ -88,8 +104,9 @@ public sealed class InputField : UiControl
         Engine.Ui.SetFocus(this);
         IsFocused = true;
         _valueAtFocus = _value;
-        ShowValue();
         Raise(OnFocused);
+        _selected = _value.Length > 0;
+        ShowValue();
     }
 
     /// <summary>Ends the edit, keeping the text, and raises <see cref="OnEndEdit"/>.</summary>
@@ -101,6 +118,7 @@ public sealed class InputField : UiControl
         }
 
         IsFocused = false;
+        _selected = false;
         Engine.Ui.ClearFocus(this);
         ShowValue();
         Raise(OnEndEdit, _value);
@@ -120,6 +138,17 @@ public sealed class InputField : UiControl
         }
 
         bool changed = false;
+        bool wasSelected = _selected;
+        if (input.GetKeyDown(Key.A) && (input.GetKey(Key.LeftControl) || input.GetKey(Key.RightControl)))
+        {
+            _selected = _value.Length > 0;
+        }
+
+        if (AnyDown(input, Deselecting))
+        {
+            _selected = false;
+        }
+
         ReadOnlySpan<char> typed = input.TypedCharacters;
         for (int i = 0; i < typed.Length; i++)
         {
@@ -135,14 +164,21 @@ public sealed class InputField : UiControl
             }
         }
 
-        if (BackspaceFires(input) && _value.Length > 0)
+        int backspaces = BackspacePresses(input);
+        if (_selected && (backspaces > 0 || input.GetKeyPresses(Key.Delete) > 0))
+        {
+            changed |= DeleteSelection();
+            backspaces--;
+        }
+
+        for (; backspaces > 0 && _value.Length > 0; backspaces--)
         {
             int cut = _value.Length >= 2 && char.IsLowSurrogate(_value[^1]) && char.IsHighSurrogate(_value[^2]) ? 2 : 1;
             _value = _value[..^cut];
             changed = true;
         }
 
-        if (changed)
+        if (changed || wasSelected != _selected)
         {
             ShowValue();
             Raise(OnValueChanged, _value);
@@ -164,23 +200,49 @@ public sealed class InputField : UiControl
         }
     }
 
-    // Held down, Backspace repeats after a moment, as in any text box; timed on real time so a
-    // paused game still edits.
-    private bool BackspaceFires(InputSystem input)
+    // Every press within the frame counts; held down, Backspace repeats after a moment, as in any
+    // text box, timed on real time so a paused game still edits.
+    private int BackspacePresses(InputSystem input)
     {
-        if (input.GetKeyDown(Key.Backspace))
+        int presses = input.GetKeyPresses(Key.Backspace);
+        if (presses > 0)
         {
             _nextBackspaceRepeat = Engine.Clock.RealTime + BackspaceRepeatDelay;
-            return true;
+            return presses;
         }
 
         if (input.GetKey(Key.Backspace) && Engine.Clock.RealTime >= _nextBackspaceRepeat)
         {
             _nextBackspaceRepeat = Engine.Clock.RealTime + BackspaceRepeatInterval;
-            return true;
+            return 1;
+        }
+
+        return 0;
+    }
+
+    private static bool AnyDown(InputSystem input, Key[] keys)
+    {
+        foreach (Key key in keys)
+        {
+            if (input.GetKeyDown(key))
+            {
+                return true;
+            }
         }
 
         return false;
+    }
+
+    private bool DeleteSelection()
+    {
+        _selected = false;
+        if (_value.Length == 0)
+        {
+            return false;
+        }
+
+        _value = string.Empty;
+        return true;
     }
 
     protected override void OnPointerPressed(in UiPointer pointer) => Focus();
@@ -189,9 +251,10 @@ public sealed class InputField : UiControl
 
     private bool Append(ReadOnlySpan<char> characters)
     {
+        bool replaced = _selected && DeleteSelection();
         if (_characterLimit > 0 && _value.Length + characters.Length > _characterLimit)
         {
-            return false;
+            return replaced;
         }
 
         _value = string.Concat(_value, characters);
@@ -218,7 +281,8 @@ public sealed class InputField : UiControl
     {
         if (_textComponent is not null)
         {
-            _textComponent.Value = IsFocused ? _value + "|" : _value;
+            _textComponent.Value = IsFocused && !_selected ? _value + "|" : _value;
+            _textComponent.Color = _selected ? SelectionColor : _textColor;
         }
 
         if (_placeholder is not null)

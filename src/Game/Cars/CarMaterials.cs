@@ -13,6 +13,7 @@ internal sealed class CarMaterials
         Body.SetTexture(Material.MaskColorTextureName, Solid(Color.White));
 
         Painted = new Material(Shader.Lit) { Name = "CarParts" };
+        DialMarkings = new Material(Shader.Lit) { Name = "DialMarkings" };
         Glass = new Material(Shader.Lit) { Name = "CarGlass", Color = style.GlassColor };
         Headlight = Glow("Headlight", new Color(1f, 0.97f, 0.86f));
         Brake = Glow("BrakeLight", new Color(1f, 0.08f, 0.06f));
@@ -25,6 +26,9 @@ internal sealed class CarMaterials
 
     /// <summary>Lit, white: everything whose colour comes with its mesh.</summary>
     public Material Painted { get; }
+
+    /// <summary>Lit like <see cref="Painted"/> by day, self-lit as it gets dark (see <see cref="DialLighting"/>).</summary>
+    public Material DialMarkings { get; }
 
     public Material Glass { get; }
 

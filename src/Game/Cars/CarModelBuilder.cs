@@ -247,10 +247,10 @@ public static class CarModelBuilder
         Part(c, "Trim", shell.Build("CabinTrim"), materials.Painted);
 
         // Dials face the driver: a quarter turn about y points the dial's X axis forward.
-        Mesh gauge = CarPartMeshes.GaugeFace(0.065f);
-        Mesh needle = CarPartMeshes.Needle(0.055f);
-        Transform speed = Gauge(c, "Speedometer", new Vector3(DriverX - 0.085f, belt + 0.04f, s.WindscreenBase - 0.37f), gauge, needle, materials);
-        Transform rpm = Gauge(c, "RevCounter", new Vector3(DriverX + 0.085f, belt + 0.04f, s.WindscreenBase - 0.37f), gauge, needle, materials);
+        var gauge = (Dial: CarPartMeshes.GaugeDial(0.065f), Markings: CarPartMeshes.GaugeMarkings(0.065f), Needle: CarPartMeshes.Needle(0.055f));
+        Transform speed = Gauge(c, "Speedometer", new Vector3(DriverX - 0.085f, belt + 0.04f, s.WindscreenBase - 0.37f), gauge, materials);
+        Transform rpm = Gauge(c, "RevCounter", new Vector3(DriverX + 0.085f, belt + 0.04f, s.WindscreenBase - 0.37f), gauge, materials);
+        cabin.Add<DialLighting>().markings = materials.DialMarkings;
 
         Transform wheel = SteeringWheel(c, "SteeringWheel", materials);
 
@@ -261,13 +261,14 @@ public static class CarModelBuilder
         return new CarCabin { Interior = cabin, SpeedNeedle = speed, RpmNeedle = rpm, SteeringWheel = wheel };
     }
 
-    private static Transform Gauge(Transform cabin, string name, Vector3 at, Mesh face, Mesh needle, CarMaterials materials)
+    private static Transform Gauge(Transform cabin, string name, Vector3 at, (Mesh Dial, Mesh Markings, Mesh Needle) gauge, CarMaterials materials)
     {
         Transform mount = Group(cabin, name).Transform;
         mount.LocalPosition = at;
         mount.LocalEulerAngles = new Vector3(0f, -90f, 0f);
-        Part(mount, "Face", face, materials.Painted);
-        MeshRenderer pointer = Part(mount, "Needle", needle, materials.Needle);
+        Part(mount, "Face", gauge.Dial, materials.Painted);
+        Part(mount, "Markings", gauge.Markings, materials.DialMarkings);
+        MeshRenderer pointer = Part(mount, "Needle", gauge.Needle, materials.Needle);
         pointer.CastShadows = false;
         return pointer.Transform;
     }

@@ -131,19 +131,21 @@ internal static class CarPartMeshes
         return b.Build("SteeringWheel");
     }
 
-    /// <summary>A dial facing local -X with a bezel and eight ticks over the needle's sweep.</summary>
-    public static Mesh GaugeFace(float radius)
+    /// <summary>The dark face of a dial, facing local -X.</summary>
+    public static Mesh GaugeDial(float radius) => new MeshBuilder().Append(Mesh.Cylinder(radius, 0.01f, 24), AxleDisc(), Dial).Build("GaugeDial");
+
+    /// <summary>The bezel behind a dial's face and eight ticks over the needle's sweep: what glows at night.</summary>
+    public static Mesh GaugeMarkings(float radius)
     {
         var b = new MeshBuilder();
         b.Append(Mesh.Cylinder(radius + 0.008f, 0.008f, 24), AxleDisc(0.004f), Silver);
-        b.Append(Mesh.Cylinder(radius, 0.01f, 24), AxleDisc(), Dial);
         for (int i = 0; i < 8; i++)
         {
             float turn = GaugeZeroTurn - (i * GaugeSweep / 7f);
             b.Append(Mesh.Box(new Vector3(0.004f, radius * 0.2f, 0.005f)), Turned(turn, Vector3.Zero) * RadialOut(turn, radius * 0.78f) * Matrix4x4.CreateTranslation(-0.006f, 0f, 0f), Color.White);
         }
 
-        return b.Build("Gauge");
+        return b.Build("GaugeMarkings");
     }
 
     /// <summary>A needle on its pivot pointing at the dial's zero.</summary>

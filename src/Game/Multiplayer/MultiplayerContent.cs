@@ -20,7 +20,7 @@ public static class MultiplayerContent
     public static void Register(GameEngine engine) => NetworkCarTemplate.Register(engine);
 
     public static InstantiateOnJoined Build(
-        GameEngine engine, Transform networkStuff, Transform spawnPoints, VehicleCamera vehicleCamera, minimapCamera minimap, SceneObject loadingScreen)
+        GameEngine engine, Transform networkStuff, Transform spawnPoints, VehicleCamera vehicleCamera, minimapCamera minimap, SceneObject loadingScreen, dayNightSystem dayNight)
     {
         using (engine.Lifecycle.BeginBuild())
         {
@@ -37,6 +37,7 @@ public static class MultiplayerContent
             CarDisconnect disconnect = controllerObject.Add<CarDisconnect>();
             ConnectionNotice.AddTo(controllerObject, networkStuff, disconnect);
             controllerObject.Add<CarAccelNetRetranslator>().minimap = minimap;
+            controllerObject.Add<RoomDaySync>().cycle = dayNight;
             return spawner;
         }
     }

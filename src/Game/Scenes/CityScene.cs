@@ -68,7 +68,7 @@ public static class CityScene
         controller.trafficStuff = InactiveGroup(engine, TrafficStuff);
         TrafficContent.Build(engine, controller.trafficStuff.Transform, map);
         controller.networkStuff = InactiveGroup(engine, NetworkStuff);
-        MultiplayerContent.Build(engine, controller.networkStuff.Transform, spawnRoot.Transform, vehicleCamera, minimap, hud.LoadingScreen);
+        MultiplayerContent.Build(engine, controller.networkStuff.Transform, spawnRoot.Transform, vehicleCamera, minimap, hud.LoadingScreen, dayNight);
         controller.offlineStuff = InactiveGroup(engine, OfflineStuff);
         Bots.OfflineContent.Build(engine, controller.offlineStuff.Transform, map, vehicleCamera, minimap);
         AdvertOffer.Build(hud.Hud.Transform, new Vector2(1f, 0.5f), new Vector2(-30f, -60f), new Vector2(120f, 64f), null, controller, translate: true);

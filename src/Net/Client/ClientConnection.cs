@@ -73,7 +73,11 @@ internal sealed class ClientConnection : IDisposable
         _manager.Statistics.BytesSent + (_manager.Statistics.PacketsSent * IpUdpHeaderBytes),
         _manager.Statistics.BytesReceived + (_manager.Statistics.PacketsReceived * IpUdpHeaderBytes));
 
+    /// <summary>The transport's latest measure of a round trip to the server, in seconds; 0 before one.</summary>
+    public float RoundTripSeconds => IsConnected && _peer is not null ? _peer.RoundTripTime / 1000f : 0f;
+
     /// <summary>Largest state packet that goes out unsplit; 0 while not connected.</summary>
+
     public int MaxUnreliableBytes => IsConnected && _peer is not null ? _peer.GetMaxSinglePacketSize(DeliveryMethod.Sequenced) : 0;
 
     /// <summary>Starts connecting, from <paramref name="localAddress"/> when given; null when under way, otherwise why it could not start.</summary>

@@ -5,6 +5,15 @@ namespace CityDrive.Net.Client;
 /// <summary>The room's players: the answer to a join, and who comes, goes and changes name.</summary>
 public sealed partial class RoomClient
 {
+    private double _roomAgeAtJoin;
+    private float _joinedAtRealTime;
+
+    /// <summary>
+    /// How long the room has been open, in seconds on the server's clock: its age in the answer to the
+    /// last join, half a round trip later, counted on since in real time. Null outside a room.
+    /// </summary>
+    public double? RoomAge => InRoom ? _roomAgeAtJoin + (_engine.Clock.RealTime - _joinedAtRealTime) : null;
+
     public RoomPlayer? FindPlayer(int actorNumber)
     {
         for (int i = 0; i < _players.Count; i++)
@@ -29,7 +38,7 @@ public sealed partial class RoomClient
     private bool OnJoined(ref WireReader reader)
     {
         var members = new List<(int Actor, string NickName)>();
-        if (!RoomMessages.ReadJoined(ref reader, out string roomName, out int localActor, members, out ReadOnlySpan<byte> token))
+        if (!RoomMessages.ReadJoined(ref reader, out string roomName, out int localActor, members, out ReadOnlySpan<byte> token, out float roomAge))
         {
             return false;
         }
@@ -60,6 +69,8 @@ public sealed partial class RoomClient
         State = RoomClientState.InRoom;
         _states.Restart();
         _rejoinToken = token.ToArray();
+        _roomAgeAtJoin = roomAge + (_connection?.RoundTripSeconds ?? 0f) / 2f;
+        _joinedAtRealTime = _engine.Clock.RealTime;
         _engine.Log.Info($"joined room \"{NetworkText.ForLog(roomName)}\" as actor {localActor}", LogContext);
         if (RestoreHeldObjects())
         {

@@ -51,8 +51,11 @@ internal static class RoomMessages
 
     public static bool ReadLeave(ref WireReader r) => r.Finished;
 
-    /// <summary>The answer to a join: the room, the joiner's actor number, everyone in it (a room holds at most 255) and the token for coming back.</summary>
-    public static void WriteJoined<T>(WireWriter w, string roomName, int actorNumber, List<T> players, ReadOnlySpan<byte> rejoinToken)
+    /// <summary>
+    /// The answer to a join: the room, the joiner's actor number, everyone in it (a room holds at most
+    /// 255), the token for coming back and the room's age in seconds on the server's clock.
+    /// </summary>
+    public static void WriteJoined<T>(WireWriter w, string roomName, int actorNumber, List<T> players, ReadOnlySpan<byte> rejoinToken, float roomAge)
         where T : INamedActor
     {
         w.Begin(MessageType.Joined);
@@ -66,10 +69,12 @@ internal static class RoomMessages
         }
 
         w.WriteBytes(rejoinToken);
+        w.WriteFloat(roomAge);
     }
 
     /// <param name="players">Filled with the room's players, the joiner among them.</param>
-    public static bool ReadJoined(ref WireReader r, out string roomName, out int actorNumber, List<(int Actor, string NickName)> players, out ReadOnlySpan<byte> rejoinToken)
+    public static bool ReadJoined(
+        ref WireReader r, out string roomName, out int actorNumber, List<(int Actor, string NickName)> players, out ReadOnlySpan<byte> rejoinToken, out float roomAge)
     {
         roomName = RoomName(ref r);
         actorNumber = r.ReadInt();
@@ -81,7 +86,8 @@ internal static class RoomMessages
         }
 
         rejoinToken = r.ReadBytes(RoomProtocol.RejoinTokenBytes);
-        return r.Finished && actorNumber > 0 && actorNumber <= RoomProtocol.MaxActorNumber;
+        roomAge = r.ReadFloat();
+        return r.Finished && actorNumber > 0 && actorNumber <= RoomProtocol.MaxActorNumber && float.IsFinite(roomAge) && roomAge >= 0f;
     }
 
     public static void WriteJoinRefused(WireWriter w, string reason)

@@ -4,7 +4,7 @@ namespace CityDrive.Net.Protocol;
 internal static class RoomProtocol
 {
     /// <summary>Raised whenever what goes over the wire changes, so that games and servers of other builds refuse each other.</summary>
-    public const int Version = 4;
+    public const int Version = 5;
 
     /// <summary>The UDP port a server listens on and a game looks at unless told otherwise.</summary>
     public const int DefaultPort = 7780;

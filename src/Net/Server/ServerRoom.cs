@@ -12,9 +12,16 @@ internal sealed class ServerRoom
     private readonly Dictionary<int, ServerInstance> _views = new();
     private int _nextActorNumber = 1;
 
-    public ServerRoom(string name) => Name = name;
+    public ServerRoom(string name, double createdAt)
+    {
+        Name = name;
+        CreatedAt = createdAt;
+    }
 
     public string Name { get; }
+
+    /// <summary>When the room was made, on the server's clock: its age is the one time of day all its players share.</summary>
+    public double CreatedAt { get; }
 
     public List<ServerPlayer> Players { get; } = new();
 

@@ -125,7 +125,7 @@ internal sealed class ShardRooms
                 return true;
             }
 
-            room = new ServerRoom(roomName);
+            room = new ServerRoom(roomName, _clock.Now);
             _rooms[roomName] = room;
         }
 
@@ -149,7 +149,7 @@ internal sealed class ShardRooms
         room.Players.Add(player);
         _occupancy.Joined(room.Name);
 
-        RoomMessages.WriteJoined(_out, room.Name, actorNumber, room.Players, player.RejoinToken);
+        RoomMessages.WriteJoined(_out, room.Name, actorNumber, room.Players, player.RejoinToken, (float)(_clock.Now - room.CreatedAt));
         Send(player, _out.Written);
         RoomMessages.WritePlayerJoined(_out, actorNumber, nickName);
         SendToRoom(room, player, _out.Written);

@@ -30,6 +30,7 @@ public sealed class VehicleCamera : Component
     private Vector3 _followPosition;
     private bool _followPlaced;
     private RigidBody? _targetBody;
+    private BoxCollider? _targetHull;
 
     public Transform? Target
     {
@@ -51,6 +52,7 @@ public sealed class VehicleCamera : Component
             _cabinView = null;
             _cabinPoint = null;
             _targetBody = null;
+            _targetHull = null;
             _lookAtPlaced = false;
             EnterMode();
         }
@@ -174,7 +176,7 @@ public sealed class VehicleCamera : Component
     {
         Transform? point = FindCabinPoint(target);
         Vector3 wanted = point is null ? target.DrawnTransformPoint(CabinFallbackOffset) : point.DrawnPosition;
-        Transform.SetPositionAndRotation(Clear(target, wanted), point is null ? target.DrawnRotation : point.DrawnRotation);
+        Transform.SetPositionAndRotation(ClearOfWorld(target, wanted), point is null ? target.DrawnRotation : point.DrawnRotation);
     }
 
     private void Follow(Transform target)
@@ -229,8 +231,27 @@ public sealed class VehicleCamera : Component
         Transform.LookAt(LookTarget(target));
     }
 
-    private Vector3 Clear(Transform target, Vector3 wanted) =>
+    private Vector3 ClearOfWorld(Transform target, Vector3 wanted) =>
         Clearance.Place(Engine.Physics, LookTarget(target), wanted, _targetBody, Engine.Clock.DeltaTime);
+
+    // The outside views: clear of the world, and never within the car's own body.
+    private Vector3 Clear(Transform target, Vector3 wanted)
+    {
+        Vector3 placed = ClearOfWorld(target, wanted);
+        if (!Liveness.Alive(_targetHull))
+        {
+            _targetHull = target.Find(VehicleBuilder.BodyName)?.SceneObject.Get<BoxCollider>();
+        }
+
+        if (_targetHull is null)
+        {
+            return placed;
+        }
+
+        Transform hull = _targetHull.Transform;
+        Matrix4x4 boxToWorld = Matrix4x4.CreateTranslation(_targetHull.Center) * hull.DrawnLocalToWorld;
+        return Clearance.KeepOutOfBox(placed, boxToWorld, _targetHull.Size, Engine.Clock.DeltaTime);
+    }
 
     private void Cut()
     {

@@ -106,8 +106,9 @@ public class UiControlTests
         rig.Step();
         rig.Click(new Vector2(5f, 5f));
 
+        // Entering the field selected its text, so the typing replaced it.
         Assert.False(field.IsFocused);
-        Assert.Equal(new[] { "Ann", "Anna" }, ended);
+        Assert.Equal(new[] { "Ann", "a" }, ended);
     }
 
     [Fact]
@@ -137,8 +138,8 @@ public class UiControlTests
     {
         using var rig = new UiRig();
         var field = UiFactory.CreateInputField(rig.Root, "nick", "", Vector2.Zero, new Vector2(300f, 50f));
-        field.Value = "abcdefgh";
         rig.Click(UiRig.CenterOf(field));
+        field.Value = "abcdefgh";
 
         // A third of a second held is still one press.
         rig.Script.Press(rig.Next, Key.Backspace);

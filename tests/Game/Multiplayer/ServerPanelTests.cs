@@ -147,16 +147,64 @@ public class ServerPanelTests
     [Fact]
     public void The_server_used_last_is_offered_when_the_panel_opens_again()
     {
-        using GaragePlayer player = Menu(seed: e =>
-        {
-            e.Preferences.SetString(RoomConnectionSettings.AddressKey, "lan-box");
-            e.Preferences.SetInt(RoomConnectionSettings.PortKey, 7790);
-        });
+        using GaragePlayer player = Menu(seed: UsedLanBoxLast);
         ServerBrowser browser = OpenPanel(player);
 
         Assert.Equal(browser.AddressEntry, browser.Selected);
         Assert.Equal("lan-box:7790", browser.addressField.Value);
         Assert.True(browser.addressHighlight.ActiveInHierarchy);
+    }
+
+    [Fact]
+    public void The_address_field_selects_its_text_on_entry_and_with_Ctrl_A_and_counts_every_quick_press()
+    {
+        using GaragePlayer player = Menu(seed: UsedLanBoxLast);
+        ServerBrowser browser = OpenPanel(player);
+        CityDrive.Engine.UI.InputField field = browser.addressField;
+        KeyTap(player, Key.Up);
+        KeyTap(player, Key.Down);
+        Assert.True(field.IsFocused);
+        Assert.True(field.AllSelected);
+
+        Type(player, "10.0.0.2:7790");
+        Assert.Equal("10.0.0.2:7790", field.Value);
+
+        // Five presses within one frame, then three frames of two each: eleven characters go.
+        int next = player.Engine.Clock.FrameCount + 1;
+        player.Script.TapRepeatedly(next, Key.Backspace, 5);
+        for (int i = 0; i < 3; i++)
+        {
+            player.Script.TapRepeatedly(next + 1 + i, Key.Backspace, 2);
+        }
+
+        player.Step(6);
+        Assert.Equal("10", field.Value);
+
+        next = player.Engine.Clock.FrameCount + 1;
+        player.Script.Press(next, Key.LeftControl);
+        player.Script.Tap(next + 1, Key.A);
+        player.Script.Release(next + 2, Key.LeftControl);
+        player.Step(4);
+        Assert.True(field.AllSelected);
+        KeyTap(player, Key.Delete);
+        Assert.Equal(("", false), (field.Value, field.AllSelected));
+
+        // An arrow lets the selection go: the next character is appended.
+        Type(player, "box");
+        next = player.Engine.Clock.FrameCount + 1;
+        player.Script.Press(next, Key.RightControl);
+        player.Script.Tap(next + 1, Key.A);
+        player.Script.Release(next + 2, Key.RightControl);
+        player.Step(4);
+        KeyTap(player, Key.End);
+        Type(player, "1");
+        Assert.Equal("box1", field.Value);
+    }
+
+    private static void UsedLanBoxLast(CityDrive.Engine.Core.GameEngine engine)
+    {
+        engine.Preferences.SetString(RoomConnectionSettings.AddressKey, "lan-box");
+        engine.Preferences.SetInt(RoomConnectionSettings.PortKey, 7790);
     }
 
     internal static GaragePlayer Menu(params IPEndPoint[] targets) => Menu(null, targets);

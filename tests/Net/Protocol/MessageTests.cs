@@ -35,10 +35,16 @@ public class MessageTests
         Assert.Equal("Town", RoomMessages.RoomNameOfJoin(Written(w => RoomMessages.WriteJoin(w, "Town", "Ann", default))));
 
         var players = new List<Member> { new(3, "Ann"), new(5, "Bob") };
-        r = Reader(Written(w => RoomMessages.WriteJoined(w, "Town", 5, players, Token)));
+        r = Reader(Written(w => RoomMessages.WriteJoined(w, "Town", 5, players, Token, 42.5f)));
         var read = new List<(int Actor, string NickName)>();
-        Assert.True(RoomMessages.ReadJoined(ref r, out room, out int actor, read, out token));
-        Assert.Equal(("Town", 5), (room, actor));
+        Assert.True(RoomMessages.ReadJoined(ref r, out room, out int actor, read, out token, out float age));
+        Assert.Equal(("Town", 5, 42.5f), (room, actor, age));
+        foreach (float badAge in new[] { -1f, float.NaN, float.PositiveInfinity })
+        {
+            r = Reader(Written(w => RoomMessages.WriteJoined(w, "Town", 5, players, Token, badAge)));
+            Assert.False(RoomMessages.ReadJoined(ref r, out _, out _, new List<(int, string)>(), out _, out _), $"room age {badAge}");
+        }
+
         Assert.Equal([(3, "Ann"), (5, "Bob")], read);
         Assert.Equal(Token, token.ToArray());
 
@@ -67,7 +73,7 @@ public class MessageTests
     public static TheoryData<string, byte[]> Messages => new()
     {
         { "join", Written(w => RoomMessages.WriteJoin(w, "Town", "Ann", Token)) },
-        { "joined", Written(w => RoomMessages.WriteJoined(w, "Town", 1, new List<Member> { new(1, "Ann") }, Token)) },
+        { "joined", Written(w => RoomMessages.WriteJoined(w, "Town", 1, new List<Member> { new(1, "Ann") }, Token, 3f)) },
         { "refused", Written(w => RoomMessages.WriteJoinRefused(w, "full")) },
         { "player joined", Written(w => RoomMessages.WritePlayerJoined(w, 2, "Bob")) },
         { "player left", Written(w => RoomMessages.WritePlayerLeft(w, 2)) },
@@ -97,7 +103,7 @@ public class MessageTests
         return (MessageType)message[0] switch
         {
             MessageType.JoinOrCreate => RoomMessages.ReadJoin(ref r, out _, out _, out _),
-            MessageType.Joined => RoomMessages.ReadJoined(ref r, out _, out _, new List<(int, string)>(), out _),
+            MessageType.Joined => RoomMessages.ReadJoined(ref r, out _, out _, new List<(int, string)>(), out _, out _),
             MessageType.JoinRefused => RoomMessages.ReadJoinRefused(ref r, out _),
             MessageType.PlayerJoined => RoomMessages.ReadNamedActor(ref r, out _, out _),
             MessageType.PlayerLeft => RoomMessages.ReadPlayerLeft(ref r, out _),

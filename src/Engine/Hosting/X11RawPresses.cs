@@ -1,33 +1,46 @@
 using System.Runtime.InteropServices;
+using CityDrive.Engine.Input;
 
 namespace CityDrive.Engine.Hosting;
 
 /// <summary>
-/// Counts mouse button presses as the X server sees them, on a connection of its own. The window
-/// library keeps only whether a button is down when a frame samples it, so a click shorter than a
-/// frame would vanish; the server's raw input events, which every client may watch, still hold it.
+/// Counts mouse button presses and the editing keys' presses as the X server sees them, on a
+/// connection of its own. The window library keeps only whether a button is down when a frame samples
+/// it, so a click shorter than a frame would vanish, and it queues at most a few key presses a frame, so
+/// quick Backspaces at a low frame rate would be lost; the server's raw input events, which every client
+/// may watch, still hold them all.
 /// </summary>
-internal sealed unsafe partial class X11ButtonPresses : IDisposable
+internal sealed unsafe partial class X11RawPresses : IDisposable
 {
     // The X input extension's raw button events and the generic event that carries them.
     private const int GenericEvent = 35;
+    private const int RawKeyPress = 13;
     private const int RawButtonPress = 15;
     private const int AllMasterDevices = 1;
     private const int FirstButton = 1;
     private const int ButtonCount = 3;
 
+    /// <summary>The keys counted here, with their X key symbols.</summary>
+    public static readonly (Key Key, nuint Symbol)[] CountedKeys = [(Key.Backspace, 0xff08), (Key.Delete, 0xffff)];
+
     private readonly int[] _presses = new int[ButtonCount];
+    private readonly int[] _keyPresses = new int[CountedKeys.Length];
+    private readonly byte[] _keyCodes = new byte[CountedKeys.Length];
     private IntPtr _display;
     private readonly int _opcode;
 
-    private X11ButtonPresses(IntPtr display, int opcode)
+    private X11RawPresses(IntPtr display, int opcode)
     {
         _display = display;
         _opcode = opcode;
+        for (int i = 0; i < CountedKeys.Length; i++)
+        {
+            _keyCodes[i] = XKeysymToKeycode(display, CountedKeys[i].Symbol);
+        }
     }
 
     /// <summary>Watches the presses on the display named by DISPLAY; null where X or its input extension is not there.</summary>
-    public static X11ButtonPresses? Open()
+    public static X11RawPresses? Open()
     {
         IntPtr display;
         try
@@ -53,15 +66,14 @@ internal sealed unsafe partial class X11ButtonPresses : IDisposable
                 return null;
             }
 
-            byte mask = 1 << RawButtonPress % 8;
             byte* bits = stackalloc byte[3];
             bits[0] = 0;
-            bits[1] = mask;
+            bits[1] = (byte)(1 << RawButtonPress % 8 | 1 << RawKeyPress % 8);
             bits[2] = 0;
             var eventMask = new EventMask { DeviceId = AllMasterDevices, MaskLength = 3, Mask = bits };
             XISelectEvents(display, XDefaultRootWindow(display), &eventMask, 1);
             XFlush(display);
-            return new X11ButtonPresses(display, opcode);
+            return new X11RawPresses(display, opcode);
         }
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
         {
@@ -74,6 +86,7 @@ internal sealed unsafe partial class X11ButtonPresses : IDisposable
     public void Drain()
     {
         Array.Clear(_presses);
+        Array.Clear(_keyPresses);
         XEventBuffer buffer;
         while (XPending(_display) > 0)
         {
@@ -84,13 +97,14 @@ internal sealed unsafe partial class X11ButtonPresses : IDisposable
                 continue;
             }
 
-            if (cookie->EventType == RawButtonPress)
+            int detail = ((RawEvent*)cookie->Data)->Detail;
+            if (cookie->EventType == RawButtonPress && (uint)(detail - FirstButton) < ButtonCount)
             {
-                int button = ((RawEvent*)cookie->Data)->Detail - FirstButton;
-                if ((uint)button < ButtonCount)
-                {
-                    _presses[button]++;
-                }
+                _presses[detail - FirstButton]++;
+            }
+            else if (cookie->EventType == RawKeyPress)
+            {
+                CountKey(detail);
             }
 
             XFreeEventData(_display, cookie);
@@ -99,6 +113,33 @@ internal sealed unsafe partial class X11ButtonPresses : IDisposable
 
     /// <summary>Presses of X button <paramref name="index"/> (0 left, 1 middle, 2 right) seen by the last <see cref="Drain"/>.</summary>
     public int Presses(int index) => _presses[index];
+
+    /// <summary>Presses of <see cref="CountedKeys"/>[<paramref name="index"/>] seen by the last <see cref="Drain"/>.</summary>
+    public int KeyPresses(int index) => _keyPresses[index];
+
+    public static bool Counts(Key key)
+    {
+        foreach ((Key counted, _) in CountedKeys)
+        {
+            if (counted == key)
+            {
+                return true;
+            }
+        }
+
+        return false;
+    }
+
+    private void CountKey(int keyCode)
+    {
+        for (int i = 0; i < _keyCodes.Length; i++)
+        {
+            if (_keyCodes[i] != 0 && _keyCodes[i] == keyCode)
+            {
+                _keyPresses[i]++;
+            }
+        }
+    }
 
     public void Dispose()
     {
@@ -165,6 +206,9 @@ internal sealed unsafe partial class X11ButtonPresses : IDisposable
 
     [LibraryImport("libX11.so.6")]
     private static partial nuint XDefaultRootWindow(IntPtr display);
+
+    [LibraryImport("libX11.so.6")]
+    private static partial byte XKeysymToKeycode(IntPtr display, nuint keysym);
 
     [LibraryImport("libX11.so.6")]
     private static partial int XPending(IntPtr display);
