@@ -79,7 +79,7 @@ internal sealed unsafe class MergedCityView : IDisposable
         }
 
         Light? sun = engine.Rendering.Sun;
-        _sunDirection = sun is null ? -Vector3.UnitY : sun.Transform.Forward;
+        _sunDirection = sun is null ? -Axis.Up : sun.Transform.Forward;
         Color a = engine.Rendering.AmbientColor;
         _ambient = new Vector3(a.R, a.G, a.B);
     }
@@ -227,8 +227,8 @@ internal sealed unsafe class MergedCityView : IDisposable
                         at = (ushort)_positions.Count;
                         _remap[v] = at;
                         _positions.Add(Vector3.Transform(vertices[v], world));
-                        Vector3 n = normals.Length > v ? Vector3.TransformNormal(normals[v], world) : Vector3.UnitY;
-                        _normals.Add(n.LengthSquared() > 0f ? Vector3.Normalize(n) : Vector3.UnitY);
+                        Vector3 n = normals.Length > v ? Vector3.TransformNormal(normals[v], world) : Axis.Up;
+                        _normals.Add(n.LengthSquared() > 0f ? Vector3.Normalize(n) : Axis.Up);
                         _colors.Add(colors is not null && colors.Length > v ? colors[v] : Color.White);
                     }
 

@@ -1,4 +1,5 @@
 using System.Numerics;
+using CityDrive.Engine.Core;
 
 namespace CityDrive.Engine.Rendering;
 
@@ -58,7 +59,7 @@ internal sealed class StaticBackdrop
         replaced = null;
         _key = KeyOf(rendering, staticVersion);
         _forward = ViewDirection();
-        Vector3 reference = MathF.Abs(_forward.Y) > 0.9f ? Vector3.UnitZ : Vector3.UnitY;
+        Vector3 reference = MathF.Abs(_forward.Y) > 0.9f ? Axis.Forward : Axis.Up;
         _right = Vector3.Normalize(Vector3.Cross(reference, _forward));
         _up = Vector3.Cross(_forward, _right);
 

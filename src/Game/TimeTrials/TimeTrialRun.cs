@@ -92,7 +92,7 @@ public sealed class TimeTrialRun : Component
         var (cl, rl) = route.Lane.Corners[^1];
         Vector3 incoming = Vector3.Normalize(new Vector3(Math.Sign(c0 - cl), 0f, -Math.Sign(r0 - rl)));
         Vector3 position = map.TileCenter(c0, r0) - incoming * (map.TileSize * 1.5f) + CityMap.RightOf(incoming) * (map.LaneWidth * 0.5f);
-        return (position + new Vector3(0f, 0.6f, 0f), Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.Atan2(incoming.X, incoming.Z)));
+        return (position + new Vector3(0f, 0.6f, 0f), Quaternion.CreateFromAxisAngle(Axis.Up, MathF.Atan2(incoming.X, incoming.Z)));
     }
 
     /// <summary>Puts the car on the route's start line and counts down; a run under way is given up.</summary>

@@ -99,7 +99,7 @@ public sealed class TrialMarkers
             Vector3 from = index == 0 ? route!.Gates[^1] : route!.Gates[index - 1];
             Vector3 along = route.Gates[index] - from;
             float yaw = MathF.Atan2(along.X, along.Z);
-            _gates[i].Transform.SetPositionAndRotation(route.Gates[index], Quaternion.CreateFromAxisAngle(Vector3.UnitY, yaw));
+            _gates[i].Transform.SetPositionAndRotation(route.Gates[index], Quaternion.CreateFromAxisAngle(Axis.Up, yaw));
             _gateMaterials[i].Color = index == route.Gates.Count - 1 ? FinishGate : i == 0 ? NextGate : LaterGate;
         }
     }

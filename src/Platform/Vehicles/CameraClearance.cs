@@ -83,7 +83,7 @@ public sealed class CameraClearance
         Vector3 grown = (size * 0.5f) + new Vector3(Radius);
 
         // A car on its roof has its upper face below: the way out is then through its floor side.
-        float up = Vector3.TransformNormal(Vector3.UnitY, boxToWorld).Y >= 0f ? 1f : -1f;
+        float up = Vector3.TransformNormal(Axis.Up, boxToWorld).Y >= 0f ? 1f : -1f;
         bool within = MathF.Abs(local.X) < grown.X && MathF.Abs(local.Z) < grown.Z && up * local.Y < grown.Y;
         float needed = within ? (size.Y * 0.5f) + MathF.Max(RoofClearance, Radius) - (up * local.Y) : 0f;
         _lift = needed >= _lift ? needed : _lift - EaseOut(_lift - needed, deltaTime);

@@ -61,7 +61,7 @@ public sealed class StaticBackdropTests : IDisposable
         Assert.Equal(-1f, quad.Center.Y, 3);
 
         // Its face looks up at the camera, and its texture runs with x and z.
-        Assert.All(backdrop.Quad.Normals, n => Assert.Equal(Vector3.UnitY, n));
+        Assert.All(backdrop.Quad.Normals, n => Assert.Equal(Axis.Up, n));
         int corner = Array.FindIndex(backdrop.Quad.Vertices, v => v.X > 0f && v.Z > 0f);
         Assert.Equal(Vector2.One, backdrop.Quad.Uvs[corner]);
         Vector3 eye = backdrop.EyeAbove(new Vector3(30f, 5f, -40f));
@@ -80,7 +80,7 @@ public sealed class StaticBackdropTests : IDisposable
         // Following a car: moving over the city and turning with its heading, which a tilted car
         // hands over as the heading part of its rotation alone, not normalised.
         map.Transform.Parent!.Position = new Vector3(37f, 160f, -12f);
-        map.Transform.Parent.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, 1.1f);
+        map.Transform.Parent.Rotation = Quaternion.CreateFromAxisAngle(Axis.Up, 1.1f);
         _game.Step();
         Assert.False(backdrop.IsStale(Rendering, Rendering.StaticVersion));
         map.Transform.Parent.LocalRotation = new Quaternion(0f, 0.5f, 0f, 0.8f);
