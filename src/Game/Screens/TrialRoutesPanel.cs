@@ -58,17 +58,12 @@ public static class TrialRoutesPanel
                 loader.changeLevel(SceneIndices.City);
             }, fontSize: MenuStyle.SmallSize);
             buttons[i].SceneObject.Get<RectTransform>()!.Pivot = new Vector2(0.5f, 0.5f);
+            MenuWidgets.Marker(buttons[i].Transform, RouteBox).SetActive(false);
             BestTime(row.Transform, records, route);
         }
 
         view.Stack(rows, Gap, LeastGap);
-        SceneObject keys = UiFactory.CreateRect(panel.Transform, "Navigation", Vector2.Zero, Vector2.Zero).SceneObject;
-        ButtonFocus focus = keys.Add<ButtonFocus>();
-        focus.Buttons = buttons;
-        focus.View = view;
-        focus.Mark = (button, focused) => button.SceneObject.Get<Image>()!.Color = focused ? MenuStyle.ButtonLight : MenuStyle.Button;
-        focus.Follow(keys.Add<ListNavigation>());
-
+        MenuWidgets.Focus(panel.Transform, buttons, view);
         panel.SceneObject.SetActive(false);
         return panel.SceneObject;
     }
