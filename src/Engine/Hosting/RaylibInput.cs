@@ -1,5 +1,6 @@
 using System.Numerics;
 using System.Text;
+using CityDrive.Engine.Core;
 using CityDrive.Engine.Input;
 using Rl = Raylib_cs;
 
@@ -47,17 +48,28 @@ internal sealed class RaylibInput : IDisposable
     private readonly GamepadSelection _pads = new();
     private readonly bool[] _padConnected = new bool[GamepadSelection.MaxPads];
     private readonly bool[] _padPressing = new bool[GamepadSelection.MaxPads];
+
+    // Each pad's buttons by GamepadButton, held as the library reads them and pressed since the last frame.
+    private readonly bool[] _padDown = new bool[GamepadSelection.MaxPads * ButtonTable.Length];
+    private readonly bool[] _padQuick = new bool[GamepadSelection.MaxPads * ButtonTable.Length];
+    private static readonly Func<int, string> PadNames = PadName;
     private readonly X11RawPresses? _presses;
+    private readonly QuickPadPresses? _quickPads;
 
     public RaylibInput(LiveInputSource source)
     {
         _source = source;
         _presses = OperatingSystem.IsLinux() ? X11RawPresses.Open() : null;
+        _quickPads = OperatingSystem.IsLinux() ? new QuickPadPresses() : null;
     }
 
-    public void Dispose() => _presses?.Dispose();
+    public void Dispose()
+    {
+        _presses?.Dispose();
+        _quickPads?.Dispose();
+    }
 
-    public void Poll(int screenHeight)
+    public void Poll(int screenHeight, Logger log)
     {
         // Presses queued since the last frame count even when the key is already up again; the
         // editing keys are counted from the server's own events where it has them, as the queue is short.
@@ -104,7 +116,7 @@ internal sealed class RaylibInput : IDisposable
         PollMouseButtons();
         _source.AddScroll(Rl.Raylib.GetMouseWheelMoveV());
         PollTouches(screenHeight, Rl.Raylib.IsMouseButtonDown(Rl.MouseButton.Left));
-        PollGamepad();
+        PollGamepad(log);
     }
 
     private void PollMouseButtons()
@@ -147,12 +159,32 @@ internal sealed class RaylibInput : IDisposable
         _source.SetTouches(_touches.AsSpan(0, count));
     }
 
-    private void PollGamepad()
+    private void PollGamepad(Logger log)
     {
+        _quickPads?.Follow(ReadConnected(), PadNames, log);
         for (int pad = 0; pad < GamepadSelection.MaxPads; pad++)
         {
-            _padConnected[pad] = Rl.Raylib.IsGamepadAvailable(pad);
-            _padPressing[pad] = _padConnected[pad] && AnyButtonDown(pad);
+            Span<bool> down = _padDown.AsSpan(pad * ButtonTable.Length, ButtonTable.Length);
+            down.Clear();
+            _padPressing[pad] = false;
+            if (!_padConnected[pad])
+            {
+                continue;
+            }
+
+            for (int i = 0; i < ButtonTable.Length; i++)
+            {
+                down[(int)ButtonTable[i].Button] = Rl.Raylib.IsGamepadButtonDown(pad, ButtonTable[i].Raylib);
+                _padPressing[pad] |= down[(int)ButtonTable[i].Button];
+            }
+
+            // A press the library read neither down nor up again still takes the car and counts.
+            Span<bool> quick = _padQuick.AsSpan(pad * ButtonTable.Length, ButtonTable.Length);
+            if (_quickPads is not null)
+            {
+                _quickPads.Pressed(pad, down).CopyTo(quick);
+                _padPressing[pad] |= quick.Contains(true);
+            }
         }
 
         int active = _pads.Update(_padConnected, _padPressing);
@@ -170,24 +202,28 @@ internal sealed class RaylibInput : IDisposable
         // Triggers rest at -1 and read 1 fully pulled.
         _source.SetGamepadAxis(GamepadAxis.LeftTrigger, (Rl.Raylib.GetGamepadAxisMovement(active, Rl.GamepadAxis.LeftTrigger) + 1f) * 0.5f);
         _source.SetGamepadAxis(GamepadAxis.RightTrigger, (Rl.Raylib.GetGamepadAxisMovement(active, Rl.GamepadAxis.RightTrigger) + 1f) * 0.5f);
-        for (int i = 0; i < ButtonTable.Length; i++)
+        for (int b = 0; b < ButtonTable.Length; b++)
         {
-            _source.SetGamepadButton(ButtonTable[i].Button, Rl.Raylib.IsGamepadButtonDown(active, ButtonTable[i].Raylib));
-        }
-    }
-
-    private static bool AnyButtonDown(int pad)
-    {
-        for (int i = 0; i < ButtonTable.Length; i++)
-        {
-            if (Rl.Raylib.IsGamepadButtonDown(pad, ButtonTable[i].Raylib))
+            if (_padQuick[active * ButtonTable.Length + b])
             {
-                return true;
+                _source.SetGamepadButton((GamepadButton)b, true);
             }
+
+            _source.SetGamepadButton((GamepadButton)b, _padDown[active * ButtonTable.Length + b]);
+        }
+    }
+
+    private ReadOnlySpan<bool> ReadConnected()
+    {
+        for (int pad = 0; pad < GamepadSelection.MaxPads; pad++)
+        {
+            _padConnected[pad] = Rl.Raylib.IsGamepadAvailable(pad);
         }
 
-        return false;
+        return _padConnected;
     }
+
+    private static string PadName(int pad) => Rl.Raylib.GetGamepadName_(pad) ?? "";
 
     private static Key[] BuildReverse()
     {

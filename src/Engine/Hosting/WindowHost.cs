@@ -161,7 +161,7 @@ public sealed class WindowHost : IHost, IDisposable
             engine.Rendering.SetScreenSize(width, height);
             engine.Ui.ScreenWidth = width;
             engine.Ui.ScreenHeight = height;
-            _input.Poll(height);
+            _input.Poll(height, engine.Log);
             engine.RunFrame(frameTime);
 
             // Read from the polled input, so a tap shorter than a frame still switches.
