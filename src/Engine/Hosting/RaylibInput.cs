@@ -8,7 +8,8 @@ namespace CityDrive.Engine.Hosting;
 
 /// <summary>
 /// Copies the window's keyboard, mouse, touch and gamepad state into the live input source once per
-/// frame. Every connected pad can drive: the one that last pressed a button is read.
+/// frame, with the presses that came and went between two frames. Every connected pad can drive: the
+/// one that last pressed a button is read.
 /// </summary>
 internal sealed class RaylibInput : IDisposable
 {
@@ -54,26 +55,34 @@ internal sealed class RaylibInput : IDisposable
     private readonly bool[] _padQuick = new bool[GamepadSelection.MaxPads * ButtonTable.Length];
     private static readonly Func<int, string> PadNames = PadName;
     private readonly X11RawPresses? _presses;
+    private readonly IMousePressCounter? _mousePresses;
     private readonly QuickPadPresses? _quickPads;
 
     public RaylibInput(LiveInputSource source)
     {
         _source = source;
         _presses = OperatingSystem.IsLinux() ? X11RawPresses.Open() : null;
+        _mousePresses = (IMousePressCounter?)_presses ?? OpenMousePresses();
         _quickPads = OperatingSystem.IsLinux() ? new QuickPadPresses() : null;
     }
 
     public void Dispose()
     {
-        _presses?.Dispose();
+        _mousePresses?.Dispose();
         _quickPads?.Dispose();
     }
+
+    private static unsafe IMousePressCounter? OpenMousePresses() =>
+        OperatingSystem.IsWindows() ? WindowsMessagePresses.Open((IntPtr)Rl.Raylib.GetWindowHandle())
+        : OperatingSystem.IsMacOS() ? MacOSEventCounts.Open()
+        : null;
 
     public void Poll(int screenHeight, Logger log)
     {
         // Presses queued since the last frame count even when the key is already up again; the
-        // editing keys are counted from the server's own events where it has them, as the queue is short.
-        _presses?.Drain();
+        // editing keys are counted from the X server's own events where it has them, as the queue is
+        // short. On X the same counter holds the mouse's presses, so one drain reads both.
+        _mousePresses?.Drain();
         for (int code = Rl.Raylib.GetKeyPressed(); code != 0; code = Rl.Raylib.GetKeyPressed())
         {
             Key key = KeyFromRaylib(code);
@@ -128,7 +137,7 @@ internal sealed class RaylibInput : IDisposable
 
             // A press the window library showed in neither this sample nor the last came and went
             // between them: it still counts, as a press and release within this frame.
-            if (_presses is not null && !down && !_mouseWasDown[i] && pointerHere && _presses.Presses(i) > 0)
+            if (_mousePresses is not null && !down && !_mouseWasDown[i] && pointerHere && _mousePresses.Presses(i) > 0)
             {
                 _source.SetMouseButton(MouseTable[i].Button, true);
             }
