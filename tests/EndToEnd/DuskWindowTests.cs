@@ -32,12 +32,13 @@ public sealed class DuskWindowTests(ITestOutputHelper output) : IDisposable
             new Dictionary<string, string?> { ["DISPLAY"] = display.Name, ["WAYLAND_DISPLAY"] = null });
         Assert.True(app.WaitForExit(TimeSpan.FromMinutes(4)) == 0, "the game did not finish cleanly:\n" + app.Output);
 
-        // From two seconds in (the camera has come round behind the car; the sun sets at one second).
+        // From two seconds in (the camera has come round behind the car; the sun sets at one second) to
+        // thirty: on a slow machine the frames cover more of the night, on into the dawn.
         var scene = new SortedDictionary<int, double>();
         foreach (string file in Directory.GetFiles(shots, "dusk-*.png"))
         {
             int slot = int.Parse(Path.GetFileNameWithoutExtension(file)["dusk-".Length..], CultureInfo.InvariantCulture);
-            if (slot >= 20)
+            if (slot is >= 20 and < 300)
             {
                 scene[slot] = SceneBrightness(PngImage.Load(file));
             }
