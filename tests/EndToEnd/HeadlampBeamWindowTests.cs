@@ -31,17 +31,16 @@ public sealed class HeadlampBeamWindowTests(ITestOutputHelper output) : IDisposa
         Thread.Sleep(TimeSpan.FromSeconds(2));
 
         // C goes from the follow view through orbit and look-at to the cabin; the lamps are on at night.
+        // Each press is followed by a picture (F12) and the wait for it, so no press is sent before the
+        // game has taken the one before, however slow its frames.
         for (int i = 0; i < 3; i++)
         {
-            display.Run("xdotool", "key", "c");
-            Thread.Sleep(TimeSpan.FromSeconds(0.4));
+            PressAndSeeIt(display, app, "c");
         }
 
-        Thread.Sleep(TimeSpan.FromSeconds(1.5));
-        PngImage lit = Screenshot(display, app, 1);
-        display.Run("xdotool", "key", "l");
-        Thread.Sleep(TimeSpan.FromSeconds(1.5));
-        PngImage dark = Screenshot(display, app, 2);
+        PngImage lit = PressAndSeeIt(display, app, "F12");
+        PressAndSeeIt(display, app, "l");
+        PngImage dark = PressAndSeeIt(display, app, "F12");
 
         // The road from just over the bonnet to the crossing ahead: asphalt and the lane markings on it.
         (double asphalt, double line) on = AsphaltAndLine(lit), off = AsphaltAndLine(dark);
@@ -54,24 +53,30 @@ public sealed class HeadlampBeamWindowTests(ITestOutputHelper output) : IDisposa
         Assert.True(contrastOn >= contrastOff - 0.01, $"the markings' contrast falls from {contrastOff:0.000} to {contrastOn:0.000} in the beam");
     }
 
-    private PngImage Screenshot(VirtualDisplay display, RunningApp app, int count)
+    private PngImage PressAndSeeIt(VirtualDisplay display, RunningApp app, string key)
     {
         string folder = Path.Combine(_folder, "Screenshots");
-        display.Run("xdotool", "key", "F12");
-        DateTime deadline = DateTime.UtcNow + TimeSpan.FromSeconds(20);
+        int before = Directory.Exists(folder) ? Directory.GetFiles(folder, "*.png").Length : 0;
+        display.Run("xdotool", "key", key);
+        if (key != "F12")
+        {
+            display.Run("xdotool", "key", "F12");
+        }
+
+        DateTime deadline = DateTime.UtcNow + TimeSpan.FromSeconds(30);
         while (DateTime.UtcNow < deadline)
         {
             FileInfo[] pictures = Directory.Exists(folder) ? new DirectoryInfo(folder).GetFiles("*.png").OrderBy(f => f.LastWriteTimeUtc).ToArray() : [];
-            if (pictures.Length >= count && pictures[count - 1].Length > 0)
+            if (pictures.Length > before && pictures[^1].Length > 0)
             {
-                Thread.Sleep(200);
-                return PngImage.Load(pictures[count - 1].FullName);
+                Thread.Sleep(300);
+                return PngImage.Load(pictures[^1].FullName);
             }
 
             Thread.Sleep(100);
         }
 
-        throw new Xunit.Sdk.XunitException("F12 saved no picture:\n" + app.Output);
+        throw new Xunit.Sdk.XunitException($"no picture after {key}:\n" + app.Output);
     }
 
     /// <summary>The asphalt (the darker quarter) and the markings (the brightest 1.5 %) of the road ahead.</summary>
