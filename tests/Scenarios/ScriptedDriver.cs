@@ -70,8 +70,15 @@ internal sealed class ScriptedDriver
     /// <summary>Sets the keys for the next frame from the car's pose, then steps it.</summary>
     public void Step()
     {
+        Steer();
+        _game.Step();
+    }
+
+    /// <summary>Sets the keys for the next frame from the car's pose, for a caller that steps the game itself.</summary>
+    public void Steer()
+    {
         Vector3 position = _car.Position;
-        while (_route.Count > 0 && Flat(_route.Peek() - position).Length() < 3.5f)
+        while (_route.Count > 0 && (Flat(_route.Peek() - position).Length() < 3.5f || PassedNext(position)))
         {
             _route.Dequeue();
         }
@@ -82,7 +89,6 @@ internal sealed class ScriptedDriver
             Hold(Key.A, false);
             Hold(Key.D, false);
             Hold(Key.S, _controller.ForwardSpeed > 0.5f);
-            _game.Step();
             return;
         }
 
@@ -95,7 +101,21 @@ internal sealed class ScriptedDriver
         float speed = _controller.ForwardSpeed;
         Hold(Key.W, speed < wanted);
         Hold(Key.S, speed > wanted + 2.5f);
-        _game.Step();
+    }
+
+    // A point missed wide on a corner is behind the car once it is past it along the way to the point after it: driving back for it would leave the road.
+    private bool PassedNext(Vector3 position)
+    {
+        if (_route.Count < 2)
+        {
+            return false;
+        }
+
+        using IEnumerator<Vector3> ahead = _route.GetEnumerator();
+        ahead.MoveNext();
+        Vector3 next = ahead.Current;
+        ahead.MoveNext();
+        return Vector3.Dot(Flat(position - next), Flat(ahead.Current - next)) > 0f;
     }
 
     public void ReleaseAll()
