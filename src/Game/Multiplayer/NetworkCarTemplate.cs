@@ -32,7 +32,8 @@ public static class NetworkCarTemplate
         // Tagged already so the spawner finds it at once; each copy settles its own tag on its first frame.
         root.Tag = CarTags.Player;
         NetworkView view = root.Add<NetworkView>();
-        root.Add<ReplayActor>().Kind = ReplayCarKind.Remote;
+        ReplayActor replay = root.Add<ReplayActor>();
+        replay.Kind = ReplayCarKind.Remote;
         CarRig rig = CarTemplates.BuildRig(root);
         CarModel model = rig.Model;
         rig.Lamps.networkView = view;
@@ -49,6 +50,7 @@ public static class NetworkCarTemplate
         HornNetwork horn = root.Add<HornNetwork>();
         horn.aSource = CarTemplates.HornSource(root);
         horn.hornSound = CarTemplates.HornLoopClip.Value;
+        CarTemplates.RecordLamps(replay, model, horn.aSource);
 
         CarNetworkSync sync = root.Add<CarNetworkSync>();
         sync.m_NetworkView = view;

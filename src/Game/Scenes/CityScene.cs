@@ -38,7 +38,7 @@ public static class CityScene
         SceneObject city = engine.CreateObject("City");
         CityNightContent.Build(city, CityGeometry.Build(engine, map, city.Transform));
         CityColliders.Build(engine, map, city.Transform);
-        CityPickups.Build(engine, map);
+        Transform pickups = CityPickups.Build(engine, map);
         PropContent.Build(engine, map);
         SpawnRoot spawnRoot = BuildSpawnRoot(engine, map);
 
@@ -82,6 +82,7 @@ public static class CityScene
         ReplayRecorder recorder = engine.CreateObject("ReplayRecorder").Add<ReplayRecorder>();
         recorder.mode = controller.gameModeSettings.gameMode.ToString();
         recorder.timeOfDay = () => dayNight.m_turnAngle;
+        RecordPickups(pickups, recorder);
         SceneObject pauseObject = engine.CreateObject("PauseController");
         lvlLoad loader = pauseObject.Add<lvlLoad>();
         loader.loadScreen = hud.LoadingScreen;
@@ -119,6 +120,19 @@ public static class CityScene
         LanguageText label = button.SceneObject.Add<LanguageText>();
         label.myText = button.SceneObject.GetInChildren<Text>(includeInactive: true);
         label.myKey = key;
+    }
+
+    /// <summary>Each pickup is known to the replay by its place among the city's pickups, the same in every run of the map.</summary>
+    private static void RecordPickups(Transform pickups, ReplayRecorder recorder)
+    {
+        for (int i = 0; i < pickups.ChildCount; i++)
+        {
+            int index = i;
+            if (pickups.GetChild(i).SceneObject.Get<bonusTrigger>() is { } pickup)
+            {
+                pickup.taken = () => recorder.PickupTaken(index);
+            }
+        }
     }
 
     private static Light AddSun(GameEngine engine)
