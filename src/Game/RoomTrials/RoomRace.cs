@@ -68,13 +68,21 @@ public sealed class RoomRace
         return racer;
     }
 
-    /// <summary>The place on the start line of a player who joined: in the order of the room's actor numbers.</summary>
-    public int SlotOf(int actor)
+    /// <summary>
+    /// A player's place on the start line: the proposer's on the line, every other one's by its actor
+    /// number among the room's players, so that two who join at once never take the same place.
+    /// </summary>
+    public int SlotOf(int actor, IReadOnlyList<int> roomActors)
     {
-        int slot = 0;
-        for (int i = 0; i < _racers.Count; i++)
+        if (actor == Proposer)
         {
-            if (_racers[i].Actor < actor)
+            return 0;
+        }
+
+        int slot = 1;
+        for (int i = 0; i < roomActors.Count; i++)
+        {
+            if (roomActors[i] != Proposer && roomActors[i] < actor)
             {
                 slot++;
             }

@@ -15,7 +15,8 @@ namespace CityDrive.Game.RoomTrials;
 /// </summary>
 public sealed class RoomTrialPanel
 {
-    public const int BoardRows = 8;
+    public const int BoardRows = 6;
+    public const int ResultRows = 8;
 
     private static readonly Color Backing = new(0.06f, 0.07f, 0.09f, 0.78f);
     private static readonly Vector2 RouteButton = new(240f, 42f);
@@ -111,13 +112,13 @@ public sealed class RoomTrialPanel
         Invite.SetActive(false);
     }
 
-    // Left, under the minimap.
+    // Right, beside the column of lights and horn, between the trial's clock and the speed.
     private void BuildBoard(Transform root)
     {
-        var size = new Vector2(330f, 44f + (BoardRows * RowHeight) + 30f);
+        var size = new Vector2(325f, 44f + (BoardRows * RowHeight) + 30f);
         Image board = UiFactory.CreateImage(root, "RoomTrialBoard", Backing, Vector2.Zero, Vector2.Zero);
         board.RaycastTarget = false;
-        board.SceneObject.Get<RectTransform>()!.Place(new Vector2(0f, 1f), new Vector2(16f, -376f), size);
+        board.SceneObject.Get<RectTransform>()!.Place(new Vector2(1f, 1f), new Vector2(-155f, -270f), size);
         BoardTitle = Line(board.Transform, "BoardTitle", 20f, 10f, size.X);
         for (int i = 0; i < BoardRows; i++)
         {
@@ -130,15 +131,15 @@ public sealed class RoomTrialPanel
         Board.SetActive(false);
     }
 
-    // Right of the middle, beside the trial's own finish lines.
+    // Left, over the minimap and the wheel, beside the trial's own finish lines in the middle: the run is over.
     private void BuildResults(Transform root)
     {
-        var size = new Vector2(ResultsWidth, 64f + (BoardRows * RowHeight) + 60f);
+        var size = new Vector2(ResultsWidth, 64f + (ResultRows * RowHeight) + 60f);
         Image results = UiFactory.CreateImage(root, "RoomTrialResults", Backing, Vector2.Zero, Vector2.Zero);
-        results.SceneObject.Get<RectTransform>()!.Place(new Vector2(1f, 0.5f), new Vector2(-20f, -20f), size);
+        results.SceneObject.Get<RectTransform>()!.Place(new Vector2(0f, 0.5f), new Vector2(20f, -20f), size);
         ResultsTitle = Line(results.Transform, "ResultsTitle", 24f, 12f, size.X);
         ResultsTitle.Alignment = TextAlignment.MiddleCenter;
-        for (int i = 0; i < BoardRows; i++)
+        for (int i = 0; i < ResultRows; i++)
         {
             ResultLines.Add(Line(results.Transform, "ResultLine" + i, 20f, 56f + (i * RowHeight), size.X));
         }

@@ -225,7 +225,13 @@ public sealed class RoomTrialSession : Component
         panel?.RouteList.SetActive(false);
         if (run is not null)
         {
-            run.Begin(race.Route, (float)(SecondsToStart ?? JoinSeconds), race.SlotOf(LocalActor));
+            var actors = new List<int>(Room.Players.Count);
+            foreach (RoomPlayer player in Room.Players)
+            {
+                actors.Add(player.ActorNumber);
+            }
+
+            run.Begin(race.Route, (float)(SecondsToStart ?? JoinSeconds), race.SlotOf(LocalActor, actors));
             _racing = true;
         }
 

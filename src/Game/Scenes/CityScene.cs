@@ -78,7 +78,7 @@ public static class CityScene
         arrows.KeepOff(controller.networkStuff.Transform);
         arrows.KeepOff(controller.offlineStuff.Transform);
         TimeTrialRun trial = TimeTrialContent.Build(engine, map, controller.addMoney, controller.gameModeSettings.gameMode == GameMode.Free);
-        RoomTrialContent.Build(engine, controller.networkStuff.Transform, trial);
+        RoomTrialContent.Build(engine, controller.networkStuff.Transform, trial, controller.gameModeSettings.gameMode == GameMode.Network);
         ReplayRecorder recorder = engine.CreateObject("ReplayRecorder").Add<ReplayRecorder>();
         recorder.mode = controller.gameModeSettings.gameMode.ToString();
         recorder.timeOfDay = () => dayNight.m_turnAngle;

@@ -78,6 +78,18 @@ public sealed class TrialHud
         return hud;
     }
 
+    /// <summary>Moves everything at the top of the screen down, clear of what else stands there (a room's player list).</summary>
+    public void MoveDown(float pixels)
+    {
+        for (int i = 0; i < Root.Transform.ChildCount; i++)
+        {
+            if (Root.Transform.GetChild(i).SceneObject.Get<RectTransform>() is { AnchorMin.Y: 1f } rect)
+            {
+                rect.AnchoredPosition -= new Vector2(0f, pixels);
+            }
+        }
+    }
+
     public string Text(string key) => Translations.Text(_engine, key);
 
     public string Format(string key, params object[] values) => Translations.Format(_engine, key, values);

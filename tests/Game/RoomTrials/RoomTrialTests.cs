@@ -182,7 +182,7 @@ public sealed class RoomTrialTests
     }
 
     [Fact]
-    public void The_standings_put_finishers_by_time_then_those_driving_by_gates_then_those_who_gave_up()
+    public void The_standings_put_finishers_by_time_then_those_driving_then_those_who_gave_up_and_no_two_share_a_start_place()
     {
         TrialRoute route = Route();
         var race = new RoomRace(1, 0, 0.0, route);
@@ -206,6 +206,8 @@ public sealed class RoomTrialTests
         race.Leave(3);
 
         Assert.Equal([3, 4, 5, 1, 2], race.Standings().ConvertAll(r => r.Actor));
+        int[] room = [7, 1, 2, 3, 4, 5];
+        Assert.Equal([0, 1, 2, 5], new[] { 1, 2, 3, 7 }.Select(a => race.SlotOf(a, room)));
         Assert.False(race.Over);
         race.Leave(1);
         Assert.True(race.Over);
