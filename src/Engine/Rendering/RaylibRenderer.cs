@@ -243,6 +243,7 @@ internal sealed unsafe class RaylibRenderer : IDisposable
         Rl.Rlgl.SetCullFace(CullFront);
 
         _lighting.Gather(rendering, camera.Transform.DrawnPosition, rendering.Quality);
+        _lighting.FogFor(camera, rendering.DrawDistance(camera));
         if (camera.FixedLook is { } look)
         {
             _lighting.Fix(look);
@@ -279,6 +280,8 @@ internal sealed unsafe class RaylibRenderer : IDisposable
 
             Rl.Rlgl.EnableDepthMask();
         }
+
+        _binder.EndPass();
     }
 
     private static void Clear(Camera camera, int x, int y, int w, int h)
