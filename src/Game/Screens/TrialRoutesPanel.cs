@@ -19,7 +19,7 @@ public static class TrialRoutesPanel
     private static readonly Vector2 RouteBox = new(300f, 56f);
     private const float Gap = 10f;
     private const float LeastGap = 4f;
-    private const float ListTop = 56f;
+    private const float ListTop = 76f;
 
     /// <summary>The tallest the panel grows: the menu's height less a margin, so it never runs off.</summary>
     private const float MostHeight = 680f;
