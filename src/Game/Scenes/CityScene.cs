@@ -61,7 +61,7 @@ public static class CityScene
         controller.gameModeSettings = engine.Services.GetOrAdd<GameModeSettings>();
         controller.vehicleCamera = vehicleCamera;
         controller.cameraMinimap = minimap;
-        FuelGuideContent.Build(engine, controller, vehicleCamera.SceneObject.Get<Camera>()!, map);
+        FuelGuide fuelGuide = FuelGuideContent.Build(engine, controller, vehicleCamera.SceneObject.Get<Camera>()!, map);
         SaveNoticeContent.Build(engine);
         ScreenshotNoticeContent.Build(engine);
         FrameRateContent.Build(engine);
@@ -76,6 +76,7 @@ public static class CityScene
         arrows.KeepOff(drivingUi.Canvas.Transform);
         arrows.KeepOff(controller.networkStuff.Transform);
         arrows.KeepOff(controller.offlineStuff.Transform);
+        arrows.KeepOff(fuelGuide.Transform);
         TimeTrialContent.Build(engine, map, controller.addMoney, controller.gameModeSettings.gameMode == GameMode.Free);
         ReplayRecorder recorder = engine.CreateObject("ReplayRecorder").Add<ReplayRecorder>();
         recorder.mode = controller.gameModeSettings.gameMode.ToString();

@@ -4,6 +4,7 @@ using CityDrive.Engine.Physics;
 using CityDrive.Engine.Rendering;
 using CityDrive.Engine.UI;
 using CityDrive.Game.Bots;
+using CityDrive.Game.City;
 using CityDrive.Game.GameFlow;
 using CityDrive.Game.Multiplayer;
 using CityDrive.Game.World;
@@ -132,6 +133,51 @@ public sealed class OpponentArrowCityTests
         {
             UiRect rect = part.SceneObject.Get<RectTransform>()!.GetScreenRect();
             Assert.DoesNotContain(widgets, w => w.X < rect.Max.X && rect.X < w.Max.X && w.Y < rect.Max.Y && rect.Y < w.Max.Y);
+        }
+    }
+
+    // The low-fuel badge is on the screen's edge too: a pin rising into it from a car in view, or an
+    // edge pin bound for where it sits, keeps off it.
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_pin_never_draws_over_the_fuel_badge(bool inView)
+    {
+        using var rig = new CityDriveRig();
+        rig.StartCity(GameMode.Offline);
+        rig.Controller.fuel = rig.Controller.fuelMax * 0.1f;
+        rig.Game.RunSeconds(3f);
+        SceneObject badge = rig.Engine.FindByName(FuelGuideContent.MarkerName)!;
+        Assert.True(badge.ActiveInHierarchy);
+        Camera view = rig.Engine.FindFirst<VehicleCamera>()!.SceneObject.Get<Camera>()!;
+        var bots = new List<BotInstatiateData>();
+        rig.Engine.FindAll(bots);
+        BotInstatiateData bot = bots[0];
+        bot.Get<RigidBody>()!.IsKinematic = true;
+        foreach (BotInstatiateData other in bots.Skip(1))
+        {
+            rig.Engine.Destroy(other.SceneObject);
+        }
+
+        OpponentArrow pin = Assert.Single(Arrows(rig), a => a.target == bot.Transform).Get<OpponentArrow>()!;
+        UiRect over = default;
+        for (int i = 0; i < 3; i++)
+        {
+            over = badge.Get<RectTransform>()!.GetScreenRect();
+            UiRect area = HudSafeArea.ScreenRect(rig.Engine);
+            Vector2 from = area.Center + ((over.Center - area.Center) * (inView ? 1f : 4f));
+            Ray ray = view.ScreenPointToRay(inView ? from - new Vector2(0f, pin.lift * over.Height / 58f) : from);
+            bot.Transform.Position = ray.GetPoint(30f);
+            rig.Game.Step();
+        }
+
+        var drawn = new List<Image>();
+        pin.SceneObject.GetAllInChildren(drawn);
+        Assert.Equal(inView, drawn.Count == 0);
+        foreach (Image part in drawn)
+        {
+            UiRect rect = part.SceneObject.Get<RectTransform>()!.GetScreenRect();
+            Assert.False(over.X < rect.Max.X && rect.X < over.Max.X && over.Y < rect.Max.Y && rect.Y < over.Max.Y, $"{part.SceneObject.Name} {rect} is over the badge {over}");
         }
     }
 
