@@ -7,6 +7,7 @@ namespace CityDrive.Tests.EndToEnd;
 public sealed class DuskWindowTests(ITestOutputHelper output) : IDisposable
 {
     private const double Interval = 0.1;
+    private const int LastSlot = 280;
 
     private readonly string _folder = Directory.CreateTempSubdirectory("citydrive-dusk-").FullName;
 
@@ -32,12 +33,14 @@ public sealed class DuskWindowTests(ITestOutputHelper output) : IDisposable
             new Dictionary<string, string?> { ["DISPLAY"] = display.Name, ["WAYLAND_DISPLAY"] = null });
         Assert.True(app.WaitForExit(TimeSpan.FromMinutes(4)) == 0, "the game did not finish cleanly:\n" + app.Output);
 
-        // From two seconds in (the camera has come round behind the car; the sun sets at one second).
+        // From two seconds in (the camera has come round behind the car; the sun sets at one second) to
+        // 28 s, past full night (22 s) and well before dawn (70 s). Frames are capped at a tenth of a
+        // second of game time, so on a busy machine the same frame count runs far longer in game time.
         var scene = new SortedDictionary<int, double>();
         foreach (string file in Directory.GetFiles(shots, "dusk-*.png"))
         {
             int slot = int.Parse(Path.GetFileNameWithoutExtension(file)["dusk-".Length..], CultureInfo.InvariantCulture);
-            if (slot >= 20)
+            if (slot is >= 20 and <= LastSlot)
             {
                 scene[slot] = SceneBrightness(PngImage.Load(file));
             }
