@@ -105,34 +105,20 @@ public sealed class OpponentArrowCityTests
         using var rig = new CityDriveRig();
         rig.StartCity(GameMode.Offline);
         rig.Game.RunSeconds(3f);
-        Camera view = rig.Engine.FindFirst<VehicleCamera>()!.SceneObject.Get<Camera>()!;
-        var bots = new List<BotInstatiateData>();
-        rig.Engine.FindAll(bots);
-        BotInstatiateData bot = bots[0];
-        bot.Get<RigidBody>()!.IsKinematic = true;
-        foreach (BotInstatiateData other in bots.Skip(1))
-        {
-            rig.Engine.Destroy(other.SceneObject);
-        }
-
-        OpponentArrow pin = Assert.Single(Arrows(rig), a => a.target == bot.Transform).Get<OpponentArrow>()!;
-        for (int i = 0; i < 3; i++)
+        (Transform bot, OpponentArrow pin) = OneStillBot(rig);
+        SeeAt(rig, bot, () =>
         {
             UiRect area = HudSafeArea.ScreenRect(rig.Engine);
-            Ray ray = view.ScreenPointToRay(new Vector2(area.X + (area.Width * across), area.Y + (area.Height * up)));
-            bot.Transform.Position = ray.GetPoint(30f);
-            rig.Game.Step();
-        }
+            return new Vector2(area.X + (area.Width * across), area.Y + (area.Height * up));
+        });
 
         List<UiRect> widgets = WidgetRects(rig);
         Assert.NotEmpty(widgets);
-        var drawn = new List<Image>();
-        pin.SceneObject.GetAllInChildren(drawn);
+        List<UiRect> drawn = DrawnParts(pin);
         Assert.Equal(shown, drawn.Count > 0);
-        foreach (Image part in drawn)
+        foreach (UiRect rect in drawn)
         {
-            UiRect rect = part.SceneObject.Get<RectTransform>()!.GetScreenRect();
-            Assert.DoesNotContain(widgets, w => w.X < rect.Max.X && rect.X < w.Max.X && w.Y < rect.Max.Y && rect.Y < w.Max.Y);
+            Assert.DoesNotContain(widgets, w => Overlap(w, rect));
         }
     }
 
@@ -149,7 +135,24 @@ public sealed class OpponentArrowCityTests
         rig.Game.RunSeconds(3f);
         SceneObject badge = rig.Engine.FindByName(FuelGuideContent.MarkerName)!;
         Assert.True(badge.ActiveInHierarchy);
-        Camera view = rig.Engine.FindFirst<VehicleCamera>()!.SceneObject.Get<Camera>()!;
+        (Transform bot, OpponentArrow pin) = OneStillBot(rig);
+        float lift = pin.lift * pin.head!.GetPlacement().Size.Y / pin.head.SizeDelta.Y;
+        SeeAt(rig, bot, () =>
+        {
+            // Under the badge by the pin's lift, or far out beyond it.
+            UiRect area = HudSafeArea.ScreenRect(rig.Engine), over = badge.Get<RectTransform>()!.GetScreenRect();
+            return inView ? over.Center - new Vector2(0f, lift) : area.Center + ((over.Center - area.Center) * 4f);
+        });
+
+        UiRect badgeRect = badge.Get<RectTransform>()!.GetScreenRect();
+        List<UiRect> drawn = DrawnParts(pin);
+        Assert.Equal(inView, drawn.Count == 0);
+        Assert.DoesNotContain(drawn, rect => Overlap(badgeRect, rect));
+    }
+
+    /// <summary>One bot left, held still wherever the test puts it, and its pin.</summary>
+    private static (Transform Bot, OpponentArrow Pin) OneStillBot(CityDriveRig rig)
+    {
         var bots = new List<BotInstatiateData>();
         rig.Engine.FindAll(bots);
         BotInstatiateData bot = bots[0];
@@ -159,27 +162,28 @@ public sealed class OpponentArrowCityTests
             rig.Engine.Destroy(other.SceneObject);
         }
 
-        OpponentArrow pin = Assert.Single(Arrows(rig), a => a.target == bot.Transform).Get<OpponentArrow>()!;
-        UiRect over = default;
+        return (bot.Transform, Assert.Single(Arrows(rig), a => a.target == bot.Transform).Get<OpponentArrow>()!);
+    }
+
+    /// <summary>Puts the bot 30 m out where the player's camera sees <paramref name="pixel"/>, again each frame while the camera settles.</summary>
+    private static void SeeAt(CityDriveRig rig, Transform bot, Func<Vector2> pixel)
+    {
+        Camera view = rig.Engine.FindFirst<VehicleCamera>()!.SceneObject.Get<Camera>()!;
         for (int i = 0; i < 3; i++)
         {
-            over = badge.Get<RectTransform>()!.GetScreenRect();
-            UiRect area = HudSafeArea.ScreenRect(rig.Engine);
-            Vector2 from = area.Center + ((over.Center - area.Center) * (inView ? 1f : 4f));
-            Ray ray = view.ScreenPointToRay(inView ? from - new Vector2(0f, pin.lift * over.Height / 58f) : from);
-            bot.Transform.Position = ray.GetPoint(30f);
+            bot.Position = view.ScreenPointToRay(pixel()).GetPoint(30f);
             rig.Game.Step();
         }
+    }
 
+    private static List<UiRect> DrawnParts(OpponentArrow pin)
+    {
         var drawn = new List<Image>();
         pin.SceneObject.GetAllInChildren(drawn);
-        Assert.Equal(inView, drawn.Count == 0);
-        foreach (Image part in drawn)
-        {
-            UiRect rect = part.SceneObject.Get<RectTransform>()!.GetScreenRect();
-            Assert.False(over.X < rect.Max.X && rect.X < over.Max.X && over.Y < rect.Max.Y && rect.Y < over.Max.Y, $"{part.SceneObject.Name} {rect} is over the badge {over}");
-        }
+        return drawn.ConvertAll(part => part.SceneObject.Get<RectTransform>()!.GetScreenRect());
     }
+
+    private static bool Overlap(UiRect a, UiRect b) => a.X < b.Max.X && b.X < a.Max.X && a.Y < b.Max.Y && b.Y < a.Max.Y;
 
     private static List<UiRect> WidgetRects(CityDriveRig rig)
     {
