@@ -45,7 +45,8 @@ public static class CarTemplates
     {
         root.Tag = CarTags.Player;
         CarRig rig = BuildRig(root);
-        root.Add<ReplayActor>().Kind = ReplayCarKind.Player;
+        ReplayActor replay = root.Add<ReplayActor>();
+        replay.Kind = ReplayCarKind.Player;
         CarCatalogue.Of(root.Engine).Dress(rig.Model);
         CarMinimapIcon.AddTo(root, CarMinimapIcon.LocalCar);
 
@@ -65,6 +66,18 @@ public static class CarTemplates
         Horn horn = root.Add<Horn>();
         horn.aSource = HornSource(root);
         horn.hornSound = HornLoopClip.Value;
+        RecordLamps(replay, rig.Model, horn.aSource);
+    }
+
+    /// <summary>The lamp groups and the horn a replay records of a car built on <see cref="CarModelBuilder"/>.</summary>
+    public static void RecordLamps(ReplayActor actor, CarModel model, AudioSource? horn)
+    {
+        actor.headlights = model.Headlights;
+        actor.brakeLights = model.BrakeLights;
+        actor.reverseLights = model.ReverseLights;
+        actor.leftSignals = model.LeftSignals;
+        actor.rightSignals = model.RightSignals;
+        actor.horn = horn;
     }
 
     /// <summary>

@@ -12,6 +12,7 @@ using CityDrive.Game.Map;
 using CityDrive.Game.Multiplayer;
 using CityDrive.Game.Progress;
 using CityDrive.Game.Replays;
+using CityDrive.Game.RoomTrials;
 using CityDrive.Game.Screens;
 using CityDrive.Game.TimeTrials;
 using CityDrive.Game.Traffic;
@@ -37,7 +38,7 @@ public static class CityScene
         SceneObject city = engine.CreateObject("City");
         CityNightContent.Build(city, CityGeometry.Build(engine, map, city.Transform));
         CityColliders.Build(engine, map, city.Transform);
-        CityPickups.Build(engine, map);
+        Transform pickups = CityPickups.Build(engine, map);
         PropContent.Build(engine, map);
         SpawnRoot spawnRoot = BuildSpawnRoot(engine, map);
 
@@ -77,10 +78,12 @@ public static class CityScene
         arrows.KeepOff(controller.networkStuff.Transform);
         arrows.KeepOff(controller.offlineStuff.Transform);
         arrows.KeepOff(fuelGuide.Transform);
-        TimeTrialContent.Build(engine, map, controller.addMoney, controller.gameModeSettings.gameMode == GameMode.Free);
+        TimeTrialRun trial = TimeTrialContent.Build(engine, map, controller.addMoney, controller.gameModeSettings.gameMode == GameMode.Free);
+        RoomTrialContent.Build(engine, controller.networkStuff.Transform, trial, controller.gameModeSettings.gameMode == GameMode.Network);
         ReplayRecorder recorder = engine.CreateObject("ReplayRecorder").Add<ReplayRecorder>();
         recorder.mode = controller.gameModeSettings.gameMode.ToString();
         recorder.timeOfDay = () => dayNight.m_turnAngle;
+        RecordPickups(pickups, recorder);
         SceneObject pauseObject = engine.CreateObject("PauseController");
         lvlLoad loader = pauseObject.Add<lvlLoad>();
         loader.loadScreen = hud.LoadingScreen;
@@ -118,6 +121,19 @@ public static class CityScene
         LanguageText label = button.SceneObject.Add<LanguageText>();
         label.myText = button.SceneObject.GetInChildren<Text>(includeInactive: true);
         label.myKey = key;
+    }
+
+    /// <summary>Each pickup is known to the replay by its place among the city's pickups, the same in every run of the map.</summary>
+    private static void RecordPickups(Transform pickups, ReplayRecorder recorder)
+    {
+        for (int i = 0; i < pickups.ChildCount; i++)
+        {
+            int index = i;
+            if (pickups.GetChild(i).SceneObject.Get<bonusTrigger>() is { } pickup)
+            {
+                pickup.taken = () => recorder.PickupTaken(index);
+            }
+        }
     }
 
     private static Light AddSun(GameEngine engine)

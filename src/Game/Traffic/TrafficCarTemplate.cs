@@ -51,7 +51,8 @@ public static class TrafficCarTemplate
         TrafficCarLook look = engine.Services.GetOrAdd<TrafficCarLook>();
         VehicleLayout layout = Layout;
         root.Layer = TrafficLayers.Cars;
-        root.Add<ReplayActor>().Kind = ReplayCarKind.Traffic;
+        ReplayActor replay = root.Add<ReplayActor>();
+        replay.Kind = ReplayCarKind.Traffic;
 
         RigidBody body = root.Add<RigidBody>();
         body.Mass = layout.Mass;
@@ -93,11 +94,13 @@ public static class TrafficCarTemplate
         MeshRenderer brakeLamps = lamps.Add<MeshRenderer>();
         brakeLamps.SharedMaterials = [look.BrakeLamp, LampHalos.Of(engine).Brake];
 
-        TrafficCarNightLamps.AddTo(root, look, nose);
+        replay.brakeLights = lamps;
+        replay.headlights = TrafficCarNightLamps.AddTo(root, look, nose);
 
         CarTraffic_AI car = root.Add<CarTraffic_AI>();
         car.driver = driver;
         car.carAhead = AddCarAhead(root);
+        replay.horn = car.carAhead.horn;
         car.carMesh = new SceneObject[look.Bodies.Count];
         car.UpdateBaseMesh();
 
