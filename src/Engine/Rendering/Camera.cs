@@ -51,6 +51,9 @@ public sealed class Camera : Component
     /// <summary>Lights what this camera draws with its own fixed light instead of the scene's, when set.</summary>
     public CameraLook? FixedLook { get; set; }
 
+    /// <summary>Haze over distance towards <see cref="ClearColor"/>, when set; perspective views only.</summary>
+    public CameraFog? Fog { get; set; }
+
     /// <summary>Whether this camera draws see-through surfaces (halos, pools of light, beams); a map leaves them out.</summary>
     public bool DrawsSeeThrough { get; set; } = true;
 

@@ -241,6 +241,7 @@ internal sealed unsafe class RaylibRenderer : IDisposable
         Rl.Rlgl.SetCullFace(CullFront);
 
         _lighting.Gather(rendering, camera.Transform.DrawnPosition, rendering.Quality);
+        _lighting.FogFor(camera, rendering.DrawDistance(camera));
         if (camera.FixedLook is { } look)
         {
             _lighting.Fix(look);
@@ -277,6 +278,8 @@ internal sealed unsafe class RaylibRenderer : IDisposable
 
             Rl.Rlgl.EnableDepthMask();
         }
+
+        _binder.EndPass();
     }
 
     private static void Clear(Camera camera, int x, int y, int w, int h)
