@@ -61,32 +61,32 @@ public static class ReplayViewerScreen
         DragArea look = UiFactory.CreateDragArea(root, "ReplayLook");
         look.SceneObject.Get<RectTransform>()!.FillParent();
 
-        Image bar = MenuWidgets.Panel(root, "ReplayBar", MenuStyle.Dim with { A = 0.72f }, Bottom, new Vector2(0f, BarHeight * 0.5f), new Vector2(1280f, BarHeight));
+        Image bar = MenuWidgets.Panel(root, "ReplayBar", MenuStyle.Dim with { A = 0.72f }, Bottom, Vector2.Zero, new Vector2(1280f, BarHeight));
         Transform t = bar.Transform;
         var middle = new Vector2(0.5f, 0.5f);
 
         Slider scrub = UiFactory.CreateSlider(t, ScrubName, 0f, 1f, 0f, Vector2.Zero, new Vector2(1020f, 26f));
-        scrub.SceneObject.Get<RectTransform>()!.Place(middle, new Vector2(70f, 42f), new Vector2(1080f, 26f));
-        Text clock = MenuWidgets.Name(t, "ReplayClock", "0:00.0 / 0:00.0", MenuStyle.SmallSize - 4f, middle, new Vector2(-545f, 42f), new Vector2(170f, 30f));
+        scrub.SceneObject.Get<RectTransform>()!.Place(middle, new Vector2(75f, 42f), new Vector2(1080f, 26f));
+        Text clock = MenuWidgets.Name(t, "ReplayClock", "0:00.0 / 0:00.0", 18f, middle, new Vector2(-560f, 42f), new Vector2(150f, 30f));
         clock.Bold = true;
 
         float y = -Row * 0.6f;
-        Button back = Keyed(MenuWidgets.TextButton(t, BackName, "replayBack", "Back", middle, new Vector2(-545f, y), new Vector2(150f, 54f), () => { }, MenuStyle.Button, 22f), Key.Escape, GamepadButton.East);
-        Button jumpBack = Symbol(t, "ReplayJumpBack", "«", -442f, y, Key.Left, GamepadButton.LeftShoulder);
-        Button stepBack = Symbol(t, StepBackName, "|<", -372f, y, Key.Comma, GamepadButton.DPadLeft);
-        Button play = Keyed(MenuWidgets.TextButton(t, PlayPauseName, "replayPause", "Pause", middle, new Vector2(-262f, y), new Vector2(140f, 54f), () => { }, MenuStyle.Accent, 22f), Key.Space, GamepadButton.South);
-        Button stepOn = Symbol(t, StepOnName, ">|", -152f, y, Key.Period, GamepadButton.DPadRight);
-        Button jumpOn = Symbol(t, "ReplayJumpOn", "»", -82f, y, Key.Right, GamepadButton.RightShoulder);
-        Button slower = Symbol(t, SlowerName, "-", 0f, y, Key.Minus, GamepadButton.DPadDown);
-        Text speed = MenuWidgets.Name(t, "ReplaySpeed", "1x", MenuStyle.SmallSize, middle, new Vector2(62f, y), new Vector2(70f, 40f));
+        Button back = Keyed(MenuWidgets.TextButton(t, BackName, "back", "Back", middle, new Vector2(-560f, y), new Vector2(130f, 54f), () => { }, MenuStyle.Button, 22f), Key.Escape, GamepadButton.East);
+        Button jumpBack = Symbol(t, "ReplayJumpBack", "«", -452f, y, Key.Left, GamepadButton.LeftShoulder);
+        Button stepBack = Symbol(t, StepBackName, "|<", -382f, y, Key.Comma, GamepadButton.DPadLeft);
+        Button play = Keyed(MenuWidgets.TextButton(t, PlayPauseName, "replayPause", "Pause", middle, new Vector2(-277f, y), new Vector2(130f, 54f), () => { }, MenuStyle.Accent, 22f), Key.Space, GamepadButton.South);
+        Button stepOn = Symbol(t, StepOnName, ">|", -172f, y, Key.Period, GamepadButton.DPadRight);
+        Button jumpOn = Symbol(t, "ReplayJumpOn", "»", -102f, y, Key.Right, GamepadButton.RightShoulder);
+        Button slower = Symbol(t, SlowerName, "-", -12f, y, Key.Minus, GamepadButton.DPadDown);
+        Text speed = MenuWidgets.Name(t, "ReplaySpeed", "1x", MenuStyle.SmallSize, middle, new Vector2(52f, y), new Vector2(70f, 40f));
         speed.Bold = true;
-        Button faster = Symbol(t, FasterName, "+", 124f, y, Key.Equals, GamepadButton.DPadUp);
-        Button camera = Keyed(MenuWidgets.TextButton(t, CameraName, "replayCamFollow", "Follow camera", middle, new Vector2(300f, y), new Vector2(270f, 54f), () => { }, MenuStyle.Button, 20f), Key.C, GamepadButton.North);
-        Button nextCar = Keyed(MenuWidgets.TextButton(t, NextCarName, "replayNextCar", "Next car", middle, new Vector2(530f, y), new Vector2(170f, 54f), () => { }, MenuStyle.Button, 20f), Key.Tab, GamepadButton.West);
+        Button faster = Symbol(t, FasterName, "+", 116f, y, Key.Equals, GamepadButton.DPadUp);
+        Button camera = Keyed(MenuWidgets.TextButton(t, CameraName, "replayCamFollow", "Chase camera", middle, new Vector2(300f, y), new Vector2(250f, 54f), () => { }, MenuStyle.Button, 20f), Key.C, GamepadButton.North);
+        Button nextCar = Keyed(MenuWidgets.TextButton(t, NextCarName, "replayNextCar", "Next car", middle, new Vector2(535f, y), new Vector2(190f, 54f), () => { }, MenuStyle.Button, 20f), Key.Tab, GamepadButton.West);
 
         Text carName = MenuWidgets.Label(root, "ReplayCarName", "replayCarPlayer", "Your car", MenuStyle.SmallSize, new Vector2(0.5f, 1f), new Vector2(0f, -34f), new Vector2(700f, 40f));
         carName.Bold = true;
-        MenuWidgets.Label(t, "ReplayKeys", "replayKeys", "Space play/pause · , . step · - + speed · C camera · Tab car · Esc back", MenuStyle.SmallSize - 8f, middle, new Vector2(0f, 62f + 10f), new Vector2(1240f, 22f)).Color = MenuStyle.SoftText;
+        MenuWidgets.Label(t, "ReplayKeys", "replayKeys", "Space play/pause · , . step · - + speed · « » jump · C camera · Tab car · free camera: W A S D Q E, drag to look", 14f, middle, new Vector2(0f, 58f + 10f), new Vector2(1240f, 22f)).Color = MenuStyle.SoftText;
 
         canvas.SceneObject.SetActive(false);
         return new ReplayViewerWidgets(canvas.SceneObject, layer, scrub, clock, speed, play, Caption(play), camera, Caption(camera), carName, nextCar, back,

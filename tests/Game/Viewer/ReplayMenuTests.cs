@@ -1,0 +1,169 @@
+using System.Globalization;
+using System.Numerics;
+using CityDrive.Engine.Core;
+using CityDrive.Engine.Input;
+using CityDrive.Engine.UI;
+using CityDrive.Game.Common;
+using CityDrive.Game.Map;
+using CityDrive.Game.Replays;
+using CityDrive.Game.Viewer;
+using CityDrive.Tests.Game.Controls;
+using CityDrive.Tests.Scenarios;
+
+namespace CityDrive.Tests.Game.Viewer;
+
+/// <summary>The replays in the main menu's list, and one of them watched in the city from there.</summary>
+[Collection(ControlHubCollection.Name)]
+public sealed class ReplayMenuTests
+{
+    private static readonly DateTimeOffset Driven = new(2026, 5, 1, 10, 0, 0, TimeSpan.Zero);
+
+    [Fact]
+    public void TheListSaysWhatEachReplayIsOrWhyItCannotPlayAndKeepsDeletesAndWatches()
+    {
+        using var rig = new CityDriveRig();
+        var library = new ReplayLibrary(rig.Game.DataFolder);
+        (string good, float seconds, float metres) = WriteDrivePastCrossings(library);
+        Directory.CreateDirectory(library.Folder);
+        string damaged = Path.Combine(library.Folder, "20260501-110000-000.replay");
+        File.WriteAllBytes(damaged, "scribbled over"u8.ToArray());
+        string foreign = Path.Combine(library.Folder, "20260501-120000-000.replay");
+        byte[] other = File.ReadAllBytes(good);
+        other[8] = 9;
+        File.WriteAllBytes(foreign, other);
+
+        ReplayListPanel list = OpenList(rig);
+        string when = Driven.ToLocalTime().ToString("yyyy-MM-dd HH:mm", CultureInfo.InvariantCulture);
+        string length = ReplayViewer.Clock(seconds);
+        Assert.Equal(
+            [
+                ("20260501-120000-000.replay: this replay cannot be played (it was made by another version of the game).", false),
+                ("20260501-110000-000.replay: this replay cannot be played (it is not a replay).", false),
+                ($"{when} · Traffic · {length} · {metres / 1000f:0.0} km", true),
+            ],
+            list.Shown);
+
+        ClickIn(rig, "Row 2", "Keep");
+        string kept = Path.Combine(library.KeptFolder, Path.GetFileName(good));
+        Assert.True(File.Exists(kept) && !File.Exists(good));
+        Assert.NotNull(rig.Engine.FindByName("Row 2")!.Transform.Find("Kept"));
+        ClickIn(rig, "Row 1", "Delete");
+        Assert.False(File.Exists(damaged));
+        Assert.Equal(2, list.Shown.Count());
+
+        // Watched: the city with the replay on stand-ins, a road-side camera that cuts to the next post as the car passes.
+        ClickIn(rig, "Row 1", "Watch");
+        ReplayViewer? viewer = null;
+        Assert.True(rig.Game.RunUntil(() => rig.Engine.Scenes.ActiveScene.BuildIndex == SceneIndices.City && (viewer = rig.Engine.FindFirst<ReplayViewer>()) is { IsOpen: true }, 600));
+        Assert.Null(rig.Player);
+        ReplayCameraRig cameras = viewer!.cameras!;
+        for (int i = 0; i < 3; i++)
+        {
+            rig.Tap(Key.C);
+        }
+
+        Assert.Equal(ReplayCameraRig.RoadsideView, cameras.View);
+        rig.Click(ReplayViewerScreen.FasterName);
+        RoadsideCameras posts = cameras.roadside!;
+        Transform car = viewer.playback!.StandIn(1)!.Transform;
+        var filmedFrom = new List<int>();
+        var nearest = new Dictionary<int, float>();
+        Assert.True(rig.Game.RunUntil(() =>
+        {
+            if (posts.Current >= 0)
+            {
+                if (filmedFrom.Count == 0 || filmedFrom[^1] != posts.Current)
+                {
+                    filmedFrom.Add(posts.Current);
+                }
+
+                Assert.Equal(posts.Post, cameras.Transform.Position);
+                float distance = CityDriveRig.Flat(posts.Post, car.Position);
+                nearest[posts.Current] = Math.Min(nearest.GetValueOrDefault(posts.Current, float.MaxValue), distance);
+            }
+
+            return viewer.playback.Finished;
+        }, 3000));
+
+        // Each post on the way had the car go right past it before the view cut away.
+        Assert.True(filmedFrom.Count >= 3, $"filmed from {filmedFrom.Count} posts");
+        Assert.Equal(filmedFrom.Count, filmedFrom.Distinct().Count());
+        Assert.All(filmedFrom, post => Assert.InRange(nearest[post], 0f, 12f));
+
+        rig.Tap(Key.Escape);
+        Assert.True(rig.Game.RunUntil(() => rig.Engine.Scenes.ActiveScene.BuildIndex == SceneIndices.MainMenu, 600));
+    }
+
+    [Theory]
+    [InlineData(0)]
+    [InlineData(1)]
+    [InlineData(2)]
+    [InlineData(3)]
+    [InlineData(4)]
+    [InlineData(5)]
+    public void TheListAndTheViewerSpeakTheChosenLanguage(int language)
+    {
+        using var rig = new CityDriveRig();
+        rig.Engine.Preferences.SetInt("lang", language);
+        var library = new ReplayLibrary(rig.Game.DataFolder);
+        WriteDrivePastCrossings(library);
+        File.WriteAllBytes(Path.Combine(library.Folder, "20260501-110000-000.replay"), "scribbled over"u8.ToArray());
+        var strays = new List<string>();
+        void Look(string screen) => strays.AddRange(ScreenTexts.NotInLanguage(rig.Engine, language).Select(s => screen + " / " + s));
+
+        OpenList(rig);
+        Look("list");
+        ClickIn(rig, "Row 1", "Watch");
+        Assert.True(rig.Game.RunUntil(() => rig.Engine.FindFirst<ReplayViewer>() is { IsOpen: true }, 600));
+        rig.Game.Step(2);
+        for (int view = 0; view < ReplayCameraRig.ViewCount; view++)
+        {
+            Look("viewer, camera " + view);
+            rig.Tap(Key.C);
+        }
+
+        rig.Tap(Key.Space);
+        Look("viewer, paused");
+        Assert.True(strays.Count == 0, string.Join("\n", strays));
+        Assert.DoesNotContain(rig.Game.Log.Lines, l => l.Message.StartsWith("no translation"));
+    }
+
+    private static ReplayListPanel OpenList(CityDriveRig rig)
+    {
+        rig.Engine.Preferences.SetInt("privacy", 1);
+        Assert.True(rig.Engine.Scenes.LoadNow(SceneIndices.MainMenu));
+        rig.Game.Step(2);
+        rig.Click("Replays");
+        return rig.Engine.FindByName(ReplayListPanel.PanelName)!.Get<ReplayListPanel>()!;
+    }
+
+    private static void ClickIn(CityDriveRig rig, string row, string button)
+    {
+        SceneObject target = rig.Engine.FindByName(row)!.Transform.Find(button)!.SceneObject;
+        rig.Game.Script.Click(rig.Engine.Clock.FrameCount + 1, target.Get<RectTransform>()!.GetScreenRect().Center);
+        rig.Game.Step(2);
+    }
+
+    /// <summary>A Traffic drive at 12 m/s straight along a row of crossings, through four of them; returns its file, length and distance.</summary>
+    private static (string Path, float Seconds, float Metres) WriteDrivePastCrossings(ReplayLibrary library)
+    {
+        List<CityJunction> row = CityMap.Default.Junctions.GroupBy(j => j.Row).Select(g => g.OrderBy(j => j.Column).ToList()).First(g => g.Count >= 4);
+        Vector3 from = row[0].Center - new Vector3(20f, 0f, 0f);
+        Vector3 to = row[3].Center + new Vector3(20f, 0f, 0f);
+        float length = Vector3.Distance(from, to);
+        Quaternion east = Quaternion.CreateFromAxisAngle(CityDrive.Engine.Core.Axis.Up, MathF.PI / 2f);
+        Directory.CreateDirectory(library.Folder);
+        string path = Path.Combine(library.Folder, "20260501-100000-000.replay");
+        int ticks = (int)(length / 12f / ReplayRecorder.TickSeconds);
+        using (ReplayWriter writer = ReplayWriter.Create(path, new ReplayHeader("1.0", "Traffic", Driven, "", 0)))
+        {
+            for (int tick = 0; tick <= ticks; tick++)
+            {
+                Vector3 at = Vector3.Lerp(from, to, tick / (float)ticks);
+                writer.WriteFrame(tick * ReplayRecorder.TickSeconds, 60f, [new ReplayPose { Id = 1, Kind = ReplayCarKind.Player, Position = at, Rotation = east, Speed = 12f, Lamps = ReplayLamps.Head }]);
+            }
+        }
+
+        return (path, ticks * ReplayRecorder.TickSeconds, length);
+    }
+}
