@@ -90,6 +90,7 @@ internal static class Program
             Fullscreen = options.Fullscreen ?? display.Fullscreen,
             ScreenshotPath = options.ScreenshotPath,
             ScreenshotInterval = options.ScreenshotInterval,
+            LogFile = engine.LogFile,
             Icon = Task.Run(() => GameIcon.Draw(IconSize)),
         };
         using WindowHost? host = WindowHost.TryOpen(settings, input, out string? error);
