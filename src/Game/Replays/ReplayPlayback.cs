@@ -48,6 +48,30 @@ public sealed class ReplayPlayback : Component
         Seek(from);
     }
 
+    /// <summary>
+    /// Makes the stand-in of every car the replay holds now, hidden, so that no jump later has a car to
+    /// build (a viewer's cars are whole models with sounds: a jump into a crowd would stall on them).
+    /// </summary>
+    public void CastEveryCar()
+    {
+        if (_replay is null)
+        {
+            return;
+        }
+
+        for (int frame = 0; frame < _replay.FrameCount; frame++)
+        {
+            int count = _replay.ReadFrame(frame, _passed);
+            for (int i = 0; i < count; i++)
+            {
+                if (!_standIns.ContainsKey(_passed[i].Id) && StandInFor(_passed[i]) is { } standIn)
+                {
+                    standIn.SetActive(false);
+                }
+            }
+        }
+    }
+
     /// <summary>Ends the playback and hides every stand-in.</summary>
     public void Stop()
     {

@@ -18,7 +18,7 @@ namespace CityDrive.Game.Viewer;
 public sealed class ReplayListPanel : Component
 {
     public const string PanelName = "ReplayList";
-    public const int RowsPerPage = 7;
+    public const int RowsPerPage = 6;
 
     private const float RowHeight = 62f;
     private static readonly Vector2 Top = new(0.5f, 1f);
@@ -54,19 +54,19 @@ public sealed class ReplayListPanel : Component
 
     public static ReplayListPanel Build(Transform parent, lvlLoad loader)
     {
-        Image panel = MenuWidgets.Panel(parent, PanelName, MenuStyle.Panel, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(1080f, 640f));
+        Image panel = MenuWidgets.Panel(parent, PanelName, MenuStyle.Panel, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(1080f, 600f));
         panel.SceneObject.Add<ModalLayer>();
         Transform t = panel.Transform;
         MenuWidgets.Label(t, "ReplaysTitle", "replaysTitle", "Your replays", MenuStyle.ButtonSize, Top, new Vector2(0f, -40f), new Vector2(800f, 50f)).Bold = true;
         ReplayListPanel list = panel.SceneObject.Add<ReplayListPanel>();
         list.loader = loader;
         list.rows = UiFactory.CreateRect(t, "ReplayRows", Vector2.Zero, new Vector2(1040f, RowsPerPage * RowHeight)).Transform;
-        list.rows.SceneObject.Get<RectTransform>()!.Place(Top, new Vector2(0f, -90f - (RowsPerPage * RowHeight * 0.5f)), new Vector2(1040f, RowsPerPage * RowHeight));
+        list.rows.SceneObject.Get<RectTransform>()!.Place(Top, new Vector2(0f, -110f), new Vector2(1040f, RowsPerPage * RowHeight));
 
         var bottom = new Vector2(0.5f, 0f);
         MenuWidgets.Keys(MenuWidgets.TextButton(t, "ReplaysBack", "back", "Back", bottom, new Vector2(-380f, 48f), new Vector2(220f, 60f), () => panel.SceneObject.SetActive(false)), Key.Escape, GamepadButton.East);
         MenuWidgets.Keys(MenuWidgets.TextButton(t, "ReplaysNewer", null, "‹", bottom, new Vector2(-70f, 48f), new Vector2(70f, 60f), () => list.Turn(-1)), Key.PageUp, GamepadButton.LeftShoulder);
-        list.pageLabel = MenuWidgets.Name(t, "ReplaysPage", "1 / 1", MenuStyle.SmallSize, bottom, new Vector2(10f, 48f), new Vector2(90f, 40f));
+        list.pageLabel = MenuWidgets.Name(t, "ReplaysPage", "1 / 1", MenuStyle.SmallSize, bottom, new Vector2(10f, 58f), new Vector2(90f, 40f));
         MenuWidgets.Keys(MenuWidgets.TextButton(t, "ReplaysOlder", null, "›", bottom, new Vector2(90f, 48f), new Vector2(70f, 60f), () => list.Turn(1)), Key.PageDown, GamepadButton.RightShoulder);
         panel.SceneObject.SetActive(false);
         return list;
@@ -115,7 +115,7 @@ public sealed class ReplayListPanel : Component
         pageLabel!.Value = string.Create(CultureInfo.InvariantCulture, $"{_page + 1} / {pages}");
         if (_entries.Count == 0)
         {
-            MenuWidgets.Label(rows, "ReplaysNone", "replaysNone", "No replays yet: every drive is recorded.", MenuStyle.SmallSize, Top, new Vector2(0f, -RowHeight * 0.5f), new Vector2(1000f, 40f));
+            MenuWidgets.Label(rows, "ReplaysNone", "replaysNone", "No replays yet: every drive is recorded.", MenuStyle.SmallSize, Top, new Vector2(0f, -20f), new Vector2(1000f, 40f));
             return;
         }
 
@@ -128,31 +128,33 @@ public sealed class ReplayListPanel : Component
     private void Row(int index, (string Path, Replay? Replay, string? Problem, ReplayFault Fault) entry)
     {
         RectTransform row = UiFactory.CreateRect(rows!, "Row " + index, Vector2.Zero, new Vector2(1040f, RowHeight - 8f));
-        row.Place(Top, new Vector2(0f, -(index + 0.5f) * RowHeight), new Vector2(1040f, RowHeight - 8f));
+        row.Place(Top, new Vector2(0f, -index * RowHeight), new Vector2(1040f, RowHeight - 8f));
         Transform t = row.Transform;
         var left = new Vector2(0f, 0.5f);
         var right = new Vector2(1f, 0.5f);
         string path = entry.Path;
         bool kept = _library!.IsKept(path);
-        Text label = MenuWidgets.Plain(t, "Label", Describe(entry), MenuStyle.SmallSize, left, new Vector2(330f, 0f), new Vector2(640f, RowHeight - 8f), TextAlignment.MiddleLeft);
+        // A file that does not play has only its delete button, and room for the reason.
+        float room = entry.Replay is null ? 860f : 600f;
+        Text label = MenuWidgets.Plain(t, "Label", Describe(entry), MenuStyle.SmallSize, left, new Vector2(20f, 0f), new Vector2(room, RowHeight - 8f), TextAlignment.MiddleLeft);
         if (entry.Replay is null)
         {
             label.Color = MenuStyle.SoftText;
         }
         else
         {
-            MenuWidgets.TextButton(t, "Watch", "replayWatch", "Watch", right, new Vector2(-320f, 0f), new Vector2(130f, 50f), () => Watch(path), MenuStyle.Accent, MenuStyle.SmallSize);
+            MenuWidgets.TextButton(t, "Watch", "replayWatch", "Watch", right, new Vector2(-280f, 0f), new Vector2(130f, 50f), () => Watch(path), MenuStyle.Accent, MenuStyle.SmallSize);
             if (kept)
             {
-                MenuWidgets.Label(t, "Kept", "replayKept", "Kept", MenuStyle.SmallSize, right, new Vector2(-185f, 0f), new Vector2(130f, 50f)).Color = MenuStyle.Gold;
+                MenuWidgets.Label(t, "Kept", "replayKept", "Kept", MenuStyle.SmallSize, right, new Vector2(-145f, 0f), new Vector2(130f, 50f)).Color = MenuStyle.Gold;
             }
             else
             {
-                MenuWidgets.TextButton(t, "Keep", "replayKeep", "Keep", right, new Vector2(-185f, 0f), new Vector2(130f, 50f), () => Keep(path), MenuStyle.Button, MenuStyle.SmallSize);
+                MenuWidgets.TextButton(t, "Keep", "replayKeep", "Keep", right, new Vector2(-145f, 0f), new Vector2(130f, 50f), () => Keep(path), MenuStyle.Button, MenuStyle.SmallSize);
             }
         }
 
-        MenuWidgets.TextButton(t, "Delete", "replayDelete", "Delete", right, new Vector2(-50f, 0f), new Vector2(130f, 50f), () => Delete(path), MenuStyle.Danger, MenuStyle.SmallSize);
+        MenuWidgets.TextButton(t, "Delete", "replayDelete", "Delete", right, new Vector2(-10f, 0f), new Vector2(130f, 50f), () => Delete(path), MenuStyle.Danger, MenuStyle.SmallSize);
     }
 
     private string Describe((string Path, Replay? Replay, string? Problem, ReplayFault Fault) entry)

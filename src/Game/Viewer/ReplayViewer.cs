@@ -81,6 +81,7 @@ public sealed class ReplayViewer : Component
         playback.paused = false;
         playback.speed = Speed;
         playback.Play(replay);
+        playback.CastEveryCar();
         widgets.Scrub.MinValue = 0f;
         widgets.Scrub.MaxValue = MathF.Max(replay.Length, 0.1f);
         (_watched, ReplayCarKind kind) = FirstOfKind(replay, ReplayCarKind.Player);

@@ -55,18 +55,9 @@ public static class ReplayViewerContent
 
     private static ReplayCameraRig BuildCameras(GameEngine engine, CityMap map, ReplayViewerWidgets widgets)
     {
-        SceneObject obj = engine.CreateObject(CameraName);
-        obj.Tag = Camera.MainCameraTag;
-        Camera camera = obj.Add<Camera>();
-        camera.FieldOfView = 60f;
-        camera.NearClip = 0.3f;
-        camera.FarClip = 900f;
-        camera.ClearColor = CityLook.Sky;
-        camera.CullingMask = Layers.AllMask & ~Layers.Mask(Layers.Minimap) & ~Layers.Mask(Layers.UI);
-        VehicleCamera vehicle = obj.Add<VehicleCamera>();
+        VehicleCamera vehicle = CityCameras.BuildCamera(engine, CameraName);
         vehicle.RunsOnRealTime = true;
-        vehicle.ViewMode = VehicleCamera.FollowViewMode;
-        obj.Add<CabinListener>();
+        SceneObject obj = vehicle.SceneObject;
         ReplayCameraRig rig = obj.Add<ReplayCameraRig>();
         rig.vehicle = vehicle;
         rig.roadside = RoadsideCameras.Of(map);

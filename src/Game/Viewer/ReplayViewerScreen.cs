@@ -3,6 +3,7 @@ using CityDrive.Engine.Core;
 using CityDrive.Engine.Input;
 using CityDrive.Engine.UI;
 using CityDrive.Game.Common;
+using CityDrive.Game.Languages;
 using CityDrive.Game.Look;
 
 namespace CityDrive.Game.Viewer;
@@ -86,7 +87,9 @@ public static class ReplayViewerScreen
 
         Text carName = MenuWidgets.Label(root, "ReplayCarName", "replayCarPlayer", "Your car", MenuStyle.SmallSize, new Vector2(0.5f, 1f), new Vector2(0f, -34f), new Vector2(700f, 40f));
         carName.Bold = true;
-        MenuWidgets.Label(t, "ReplayKeys", "replayKeys", "Space play/pause · , . step · - + speed · « » jump · C camera · Tab car · free camera: W A S D Q E, drag to look", 14f, middle, new Vector2(0f, 58f + 10f), new Vector2(1240f, 22f)).Color = MenuStyle.SoftText;
+        // The keys go in as names, the same in every language.
+        string keys = Translations.Format(engine, "replayKeys", "Space", ",", ".", "-", "+", "C", "Tab", "W A S D Q E");
+        MenuWidgets.Plain(t, "ReplayKeys", keys, 16f, middle, new Vector2(0f, 62f), new Vector2(1240f, 22f)).Color = MenuStyle.SoftText;
 
         canvas.SceneObject.SetActive(false);
         return new ReplayViewerWidgets(canvas.SceneObject, layer, scrub, clock, speed, play, Caption(play), camera, Caption(camera), carName, nextCar, back,

@@ -128,6 +128,41 @@ public sealed class ReplayMenuTests
         Assert.DoesNotContain(rig.Game.Log.Lines, l => l.Message.StartsWith("no translation"));
     }
 
+    [Fact]
+    public void TheCarsSoundTheirEngineHornAndBlowsAsRecorded()
+    {
+        using var rig = new CityDriveRig();
+        string path = Path.Combine(rig.Game.DataFolder, "sounds.replay");
+        using (ReplayWriter writer = ReplayWriter.Create(path, new ReplayHeader("1.0", "Free", Driven, "", 0)))
+        {
+            for (int tick = 0; tick < 40; tick++)
+            {
+                var pose = new ReplayPose { Id = 1, Kind = ReplayCarKind.Player, Position = new Vector3(tick * 0.8f, 0f, 0f), Rotation = Quaternion.Identity, EngineRpm = 1000f + (tick * 100f), EngineLoad = 0.5f };
+                pose.Lamps = tick is >= 5 and < 15 ? ReplayLamps.Horn : ReplayLamps.None;
+                (pose.Impact, pose.Lamps) = tick == 25 ? (0.8f, pose.Lamps | ReplayLamps.Crash) : (0f, pose.Lamps);
+                writer.WriteFrame(tick * ReplayRecorder.TickSeconds, 0f, [pose]);
+            }
+        }
+
+        rig.Engine.Services.GetOrAdd<ReplayChoice>().Path = path;
+        Assert.True(rig.Engine.Scenes.LoadNow(SceneIndices.City));
+        ReplayViewer viewer = null!;
+        Assert.True(rig.Game.RunUntil(() => (viewer = rig.Engine.FindFirst<ReplayViewer>()!) is { IsOpen: true }, 60));
+        ReplayStandIn car = viewer.playback!.StandIn(1)!.Get<ReplayStandIn>()!;
+        var heard = new List<(float At, bool Horn, bool Blow, float Rpm)>();
+        Assert.True(rig.Game.RunUntil(() =>
+        {
+            heard.Add((viewer.playback.Position, car.horn!.IsPlaying, car.blows!.IsPlaying, car.Get<CityDrive.Platform.Vehicles.EngineSound>()!.Rpm));
+            return viewer.playback.Finished;
+        }, 600));
+
+        Assert.All(heard.Where(h => h.At is > 0.55f and < 1.45f), h => Assert.True(h.Horn, $"no horn at {h.At}"));
+        Assert.All(heard.Where(h => h.At is < 0.45f or > 1.55f), h => Assert.False(h.Horn, $"a horn at {h.At}"));
+        Assert.DoesNotContain(heard, h => h.At < 2.45f && h.Blow);
+        Assert.Contains(heard, h => h.At is > 2.5f and < 2.8f && h.Blow);
+        Assert.Contains(heard, h => Math.Abs(h.At - 3f) < 0.02f && Math.Abs(h.Rpm - 4000f) < 40f);
+    }
+
     private static ReplayListPanel OpenList(CityDriveRig rig)
     {
         rig.Engine.Preferences.SetInt("privacy", 1);
