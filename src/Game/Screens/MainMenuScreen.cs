@@ -36,11 +36,11 @@ public static class MainMenuScreen
         var play = root.SceneObject.Engine.CreateObject("PlayToggle", root).Add<ShowHideBtn>();
         play.target = modePanel;
 
-        MenuWidgets.TextButton(root, "Play", "play", "Play", Left, new Vector2(48f, 161f), ButtonBox, play.showHide, MenuStyle.Accent);
-        MenuWidgets.TextButton(root, "Garage", "garage", "Garage", Left, new Vector2(48f, 79f), ButtonBox, openGarage);
-        MenuWidgets.TextButton(root, ReplaysButtonName, "replays", "Replays", Left, new Vector2(48f, -3f), ButtonBox, openReplays);
-        MenuWidgets.TextButton(root, "Settings", "settings", "Settings", Left, new Vector2(48f, -85f), ButtonBox, openSettings);
-        MenuWidgets.TextButton(root, "Exit", "exit", "Exit", Left, new Vector2(48f, -167f), ButtonBox, loader.gameExit);
+        MenuWidgets.TextButton(root, "Play", "play", "Play", Left, new Vector2(48f, 120f), ButtonBox, play.showHide, MenuStyle.Accent);
+        MenuWidgets.TextButton(root, "Garage", "garage", "Garage", Left, new Vector2(48f, 38f), ButtonBox, openGarage);
+        MenuWidgets.TextButton(root, ReplaysButtonName, "replays", "Replays", Left, new Vector2(48f, -44f), ButtonBox, openReplays);
+        MenuWidgets.TextButton(root, "Settings", "settings", "Settings", Left, new Vector2(48f, -126f), ButtonBox, openSettings);
+        MenuWidgets.TextButton(root, "Exit", "exit", "Exit", Left, new Vector2(48f, -208f), ButtonBox, loader.gameExit);
 
         var bottomLeft = new Vector2(0f, 0f);
         MenuWidgets.TextButton(root, "WebsiteLink", null, "citydrive.example.org", bottomLeft, new Vector2(48f, 28f), new Vector2(260f, 40f),
