@@ -35,6 +35,8 @@ internal static unsafe partial class DisplayLoss
     private static SigAction _oldSegv;
     private static SigAction _oldBus;
     private static bool _opening;
+    private static WindowSettings? _watched;
+    private static string? _lostReason;
 
     /// <summary>From here on, a lost connection to the display ends the game with a message and code 3.</summary>
     public static void Watch(string display, WindowSettings settings)
@@ -44,7 +46,9 @@ internal static unsafe partial class DisplayLoss
             return;
         }
 
-        Prepare(ref _lostWords, settings, $"lost the connection to the display {display}", "");
+        _watched = settings;
+        _lostReason = $"lost the connection to the display {display}";
+        Prepare(ref _lostWords, settings, _lostReason, "");
         try
         {
             XSetIOErrorHandler((IntPtr)(delegate* unmanaged<IntPtr, int>)&OnDisplayLost);
@@ -210,6 +214,17 @@ internal static unsafe partial class DisplayLoss
     [UnmanagedCallersOnly]
     private static int OnDisplayLost(IntPtr display)
     {
+        // No signal here: the X library calls this on the thread that found the connection gone, so
+        // the log line can carry the time it happened.
+        try
+        {
+            Prepare(ref _lostWords, _watched!, _lostReason!, "");
+        }
+        catch (Exception)
+        {
+            // What was laid out at the start is said instead.
+        }
+
         fixed (LastWords* words = &_lostWords)
         {
             Say(words, dryRun: false);
