@@ -28,6 +28,7 @@ public static class CityCameras
         camera.NearClip = 0.3f;
         camera.FarClip = 900f;
         camera.ClearColor = CityLook.Sky;
+        camera.Fog = CityLook.Haze;
         camera.CullingMask = Layers.AllMask & ~Layers.Mask(Layers.Minimap) & ~Layers.Mask(Layers.UI);
         camera.Depth = 0f;
         VehicleCamera vehicleCamera = obj.Add<VehicleCamera>();

@@ -8,6 +8,7 @@ using CityDrive.Game.Cars.Catalogue;
 using CityDrive.Game.Common;
 using CityDrive.Game.Controls;
 using CityDrive.Game.Map;
+using CityDrive.Game.RoomTrials;
 using CityDrive.Game.World;
 using CityDrive.Net.Client;
 
@@ -43,6 +44,8 @@ public static class NetworkCarTemplate
 
         CarNetworkDetails look = AddLook(root, model);
         look.m_networkView = view;
+
+        root.Add<RoomTrialLink>();
 
         HornNetwork horn = root.Add<HornNetwork>();
         horn.aSource = CarTemplates.HornSource(root);

@@ -12,6 +12,7 @@ using CityDrive.Game.Map;
 using CityDrive.Game.Multiplayer;
 using CityDrive.Game.Progress;
 using CityDrive.Game.Replays;
+using CityDrive.Game.RoomTrials;
 using CityDrive.Game.Screens;
 using CityDrive.Game.TimeTrials;
 using CityDrive.Game.Traffic;
@@ -76,7 +77,8 @@ public static class CityScene
         arrows.KeepOff(drivingUi.Canvas.Transform);
         arrows.KeepOff(controller.networkStuff.Transform);
         arrows.KeepOff(controller.offlineStuff.Transform);
-        TimeTrialContent.Build(engine, map, controller.addMoney, controller.gameModeSettings.gameMode == GameMode.Free);
+        TimeTrialRun trial = TimeTrialContent.Build(engine, map, controller.addMoney, controller.gameModeSettings.gameMode == GameMode.Free);
+        RoomTrialContent.Build(engine, controller.networkStuff.Transform, trial, controller.gameModeSettings.gameMode == GameMode.Network);
         ReplayRecorder recorder = engine.CreateObject("ReplayRecorder").Add<ReplayRecorder>();
         recorder.mode = controller.gameModeSettings.gameMode.ToString();
         recorder.timeOfDay = () => dayNight.m_turnAngle;

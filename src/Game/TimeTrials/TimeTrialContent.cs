@@ -25,6 +25,7 @@ public static class TimeTrialContent
         run.pay = pay;
         run.startMarkers = startMarkers;
         run.hud = TrialHud.Build(engine);
+        run.hud.Restart.OnClick += run.Restart;
         run.markers = TrialMarkers.Build(engine, map, routes);
         ReplayPlayback ghost = root.Add<ReplayPlayback>();
         var material = new Material(Shader.Unlit) { Name = "Ghost", Color = GhostColor };

@@ -23,6 +23,9 @@ public sealed class TimeTrialRun : Component
     public const float ResultSeconds = 6f;
     public const float StartRadius = 3.5f;
 
+    /// <summary>How far behind one another the cars of a shared start wait.</summary>
+    public const float GridSpacing = 8f;
+
     /// <summary>A car standing this slow in a start marker starts its route; driving through leaves it be.</summary>
     public const float StartSpeed = 1.5f;
 
@@ -63,6 +66,16 @@ public sealed class TimeTrialRun : Component
     private float _nextGhostFrame;
     private int _shownTenth = -1;
     private int _shownCount = -1;
+    private int _slot;
+
+    /// <summary>A gate was passed: its index and the run time.</summary>
+    public event Action<int, float>? GatePassed;
+
+    /// <summary>The route was finished: the time and whether it is marked.</summary>
+    public event Action<float, bool>? Finished;
+
+    /// <summary>A run in its countdown or under way was left unfinished (a restart, another route, the end).</summary>
+    public event Action? GivenUp;
 
     public TrialRoute? Route { get; private set; }
 
@@ -96,12 +109,17 @@ public sealed class TimeTrialRun : Component
     }
 
     /// <summary>Puts the car on the route's start line and counts down; a run under way is given up.</summary>
-    public void Begin(TrialRoute route)
+    public void Begin(TrialRoute route) => Begin(route, CountdownSeconds, 0);
+
+    /// <param name="countdown">Seconds to the start signal.</param>
+    /// <param name="slot">The place on a shared start: 0 on the line, each next one <see cref="GridSpacing"/> further back.</param>
+    public void Begin(TrialRoute route, float countdown, int slot)
     {
-        DropRun();
+        GiveUp();
         Route = route;
         State = TrialState.Countdown;
-        _countdown = CountdownSeconds;
+        _countdown = countdown;
+        _slot = Math.Max(0, slot);
         Time = 0f;
         NextGate = 0;
         Marked = false;
@@ -140,10 +158,28 @@ public sealed class TimeTrialRun : Component
         }
     }
 
+    /// <summary>Sets the seconds left of a countdown, for a start kept on another clock.</summary>
+    public void CountTo(float secondsLeft)
+    {
+        if (State == TrialState.Countdown)
+        {
+            _countdown = secondsLeft;
+        }
+    }
+
+    /// <summary>Starts the route over, as the restart key does.</summary>
+    public void Restart()
+    {
+        if (Route is not null)
+        {
+            Begin(Route);
+        }
+    }
+
     /// <summary>Leaves the trial: markers and the start columns as before it.</summary>
     public void End()
     {
-        DropRun();
+        GiveUp();
         Route = null;
         State = TrialState.Idle;
         ghost?.Stop();
@@ -210,9 +246,9 @@ public sealed class TimeTrialRun : Component
 
     protected override void OnFrame()
     {
-        if (Route is not null && (Engine.Input.GetKeyDown(KeyBindings.RestartTrial) || Engine.Input.GetGamepadButtonDown(RestartPadButton)))
+        if (Engine.Input.GetKeyDown(KeyBindings.RestartTrial) || Engine.Input.GetGamepadButtonDown(RestartPadButton))
         {
-            Begin(Route);
+            Restart();
         }
 
         if (ghost?.Replay is not null && State == TrialState.Running)
@@ -291,6 +327,7 @@ public sealed class TimeTrialRun : Component
 
         NextGate++;
         markers?.ShowGates(route, NextGate);
+        GatePassed?.Invoke(NextGate - 1, Time);
         if (NextGate == route.Gates.Count)
         {
             Finish(route);
@@ -341,6 +378,8 @@ public sealed class TimeTrialRun : Component
             hud.Result.Value = hud.Format("trialFinished", time) + "\n" + medalLine + "\n" + bestLine + (Marked ? "\n" + hud.Text("trialMarked") : "");
             hud.Clock.Value = time;
         }
+
+        Finished?.Invoke(Time, Marked);
     }
 
     private static readonly string[] MedalKeys = ["trialGold", "trialSilver", "trialBronze"];
@@ -418,6 +457,7 @@ public sealed class TimeTrialRun : Component
         }
 
         (Vector3 position, Quaternion rotation) = StartPose(map, Route);
+        position -= Vector3.Transform(Axis.Forward, rotation) * (GridSpacing * _slot);
         if (_body is not null)
         {
             _body.Teleport(position, rotation);
@@ -441,6 +481,16 @@ public sealed class TimeTrialRun : Component
         _body = _car?.Get<RigidBody>();
         _controller = _car?.Get<VehiclePhysicsController>();
         return _car is not null;
+    }
+
+    private void GiveUp()
+    {
+        DropRun();
+        if (State is TrialState.Countdown or TrialState.Running)
+        {
+            State = TrialState.Idle;
+            GivenUp?.Invoke();
+        }
     }
 
     private void DropRun()
