@@ -163,6 +163,75 @@ public sealed class ReplayMenuTests
         Assert.Contains(heard, h => Math.Abs(h.At - 3f) < 0.02f && Math.Abs(h.Rpm - 4000f) < 40f);
     }
 
+    [Fact]
+    public void ThePadWorksTheViewerAndTheFreeCameraFliesWithTheKeysTheMouseAndTheSticks()
+    {
+        using var rig = new CityDriveRig();
+        (string path, _, _) = WriteDrivePastCrossings(new ReplayLibrary(rig.Game.DataFolder));
+        rig.Engine.Services.GetOrAdd<ReplayChoice>().Path = path;
+        Assert.True(rig.Engine.Scenes.LoadNow(SceneIndices.City));
+        ReplayViewer viewer = null!;
+        Assert.True(rig.Game.RunUntil(() => (viewer = rig.Engine.FindFirst<ReplayViewer>()!) is { IsOpen: true }, 60));
+        ReplayPlayback playback = viewer.playback!;
+        ReplayCameraRig cameras = viewer.cameras!;
+        rig.Game.Script.SetGamepadConnected(rig.Engine.Clock.FrameCount + 1, true);
+        rig.Game.Step(2);
+
+        Pad(rig, GamepadButton.South);
+        Assert.True(playback.paused);
+        float before = playback.Position;
+        Pad(rig, GamepadButton.RightShoulder);
+        Assert.Equal(before + ReplayViewer.JumpSeconds, playback.Position, 1e-3f);
+        Pad(rig, GamepadButton.DPadUp);
+        Assert.Equal(2f, viewer.Speed);
+        Pad(rig, GamepadButton.DPadLeft);
+        Assert.Equal(playback.Replay!.TimeAt(playback.Frame) - playback.Replay.StartTime, playback.Position, 1e-4f);
+        int view = cameras.View;
+        Pad(rig, GamepadButton.North);
+        Assert.Equal(view + 1, cameras.View);
+
+        // The free camera: W flies it ahead at its speed, a drag to the right turns it right, the right stick turns it too.
+        cameras.SetView(ReplayCameraRig.FreeView);
+        rig.Game.Step();
+        Vector3 from = cameras.Transform.Position;
+        Vector3 ahead = cameras.Transform.Forward;
+        rig.Game.Script.Press(rig.Engine.Clock.FrameCount + 1, Key.W);
+        rig.Game.RunSeconds(1f);
+        rig.Game.Script.Release(rig.Engine.Clock.FrameCount + 1, Key.W);
+        rig.Game.Step(2);
+        Assert.InRange(Vector3.Dot(cameras.Transform.Position - from, ahead), 15f, 21f);
+
+        float yaw = cameras.Transform.EulerAngles.Y;
+        var middle = new Vector2(rig.Engine.Rendering.ScreenWidth * 0.5f, rig.Engine.Rendering.ScreenHeight * 0.6f);
+        int frame = rig.Engine.Clock.FrameCount + 1;
+        rig.Game.Script.MoveMouse(frame, middle);
+        rig.Game.Script.PressMouse(frame + 1, MouseButton.Left);
+        rig.Game.Script.MoveMouse(frame + 2, middle + new Vector2(80f, 0f));
+        rig.Game.Script.ReleaseMouse(frame + 4, MouseButton.Left);
+        rig.Game.Step(6);
+        float turned = Turn(yaw, cameras.Transform.EulerAngles.Y);
+        Assert.True(turned > 5f, $"a drag to the right turned the camera {turned} degrees");
+        yaw = cameras.Transform.EulerAngles.Y;
+        rig.Game.Script.SetGamepadAxis(rig.Engine.Clock.FrameCount + 1, GamepadAxis.RightX, -1f);
+        rig.Game.RunSeconds(0.5f);
+        rig.Game.Script.SetGamepadAxis(rig.Engine.Clock.FrameCount + 1, GamepadAxis.RightX, 0f);
+        rig.Game.Step(2);
+        Assert.InRange(Turn(yaw, cameras.Transform.EulerAngles.Y), -50f, -40f);
+
+        Pad(rig, GamepadButton.East);
+        Assert.True(rig.Game.RunUntil(() => rig.Engine.Scenes.ActiveScene.BuildIndex == SceneIndices.MainMenu, 600));
+    }
+
+    private static float Turn(float from, float to) => ((to - from + 540f) % 360f) - 180f;
+
+    private static void Pad(CityDriveRig rig, GamepadButton button)
+    {
+        int frame = rig.Engine.Clock.FrameCount + 1;
+        rig.Game.Script.PressGamepadButton(frame, button);
+        rig.Game.Script.ReleaseGamepadButton(frame + 1, button);
+        rig.Game.Step(3);
+    }
+
     private static ReplayListPanel OpenList(CityDriveRig rig)
     {
         rig.Engine.Preferences.SetInt("privacy", 1);
