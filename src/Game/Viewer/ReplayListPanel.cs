@@ -173,8 +173,12 @@ public sealed class ReplayListPanel : Component
 
         ReplaySummary summary = ReplaySummary.Of(entry.Replay);
         string when = summary.Started.ToLocalTime().ToString("yyyy-MM-dd HH:mm", CultureInfo.InvariantCulture);
-        return Translations.Format(Engine, "replayRowFormat", when, ModeName(summary.Mode), ReplayViewer.Clock(summary.Seconds), (summary.Metres / 1000f).ToString("0.0", CultureInfo.InvariantCulture));
+        return Translations.Format(Engine, "replayRowFormat", when, ModeName(summary.Mode), ReplayViewer.Clock(summary.Seconds), Kilometres(summary.Metres));
     }
+
+    /// <summary>A distance in kilometres as the list writes it: to ten metres below one kilometre, to a hundred above.</summary>
+    public static string Kilometres(float metres) =>
+        (metres / 1000f).ToString(metres < 1000f ? "0.00" : "0.0", CultureInfo.InvariantCulture);
 
     private string ModeName(string mode) => mode switch
     {

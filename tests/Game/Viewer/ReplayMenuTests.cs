@@ -39,7 +39,7 @@ public sealed class ReplayMenuTests
             [
                 ("20260501-120000-000.replay: this replay cannot be played (it was made by another version of the game).", false),
                 ("20260501-110000-000.replay: this replay cannot be played (it is not a replay).", false),
-                ($"{when} · Traffic · {length} · {metres / 1000f:0.0} km", true),
+                ($"{when} · Traffic · {length} · {ReplayListPanel.Kilometres(metres)} km", true),
             ],
             list.Shown);
 
