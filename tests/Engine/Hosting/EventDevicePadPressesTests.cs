@@ -7,7 +7,7 @@ namespace CityDrive.Tests.Engine.Hosting;
 
 /// <summary>Which pad button a kernel code is, which device a pad is, and the two together on a pipe fed frame by frame.</summary>
 [System.Runtime.Versioning.SupportedOSPlatform("linux")]
-public sealed class QuickPadPressesTests : IDisposable
+public sealed class EventDevicePadPressesTests : IDisposable
 {
     private readonly string _folder = Directory.CreateTempSubdirectory("citydrive-pads-").FullName;
 
@@ -81,7 +81,7 @@ public sealed class QuickPadPressesTests : IDisposable
     public void APressReleasedBetweenTwoFramesCountsAsThatPadsButtonPressed()
     {
         string path = MakePipe(_folder);
-        using var presses = new QuickPadPresses();
+        using var presses = new EventDevicePadPresses();
         presses.Read(1, InputEventQueue.Open(path, out _)!, path);
         using var device = new FileStream(path, FileMode.Open, FileAccess.Write, FileShare.Read, bufferSize: 0);
         bool[] library = new bool[Enum.GetValues<GamepadButton>().Length];
@@ -109,7 +109,7 @@ public sealed class QuickPadPressesTests : IDisposable
         var log = new Logger();
         var lines = new MemoryLogSink();
         log.AddSink(lines);
-        using var presses = new QuickPadPresses();
+        using var presses = new EventDevicePadPresses();
 
         presses.Follow([true, false], _ => "Some Pad", log);
         presses.Follow([true, false], _ => throw new InvalidOperationException("asked again"), log);
