@@ -80,6 +80,7 @@ internal sealed class RaylibInput : IDisposable
     private static IQuickPadPresses? OpenQuickPads() =>
         OperatingSystem.IsLinux() ? new EventDevicePadPresses()
         : OperatingSystem.IsWindows() ? XInputReader.OpenPadPresses()
+        : OperatingSystem.IsMacOS() ? HidPadReader.OpenPadPresses()
         : null;
 
     public void Poll(int screenHeight, Logger log)

@@ -129,6 +129,73 @@ public sealed class TalliedPadPressesTests
         Assert.True(lines.Contains(LogLevel.Info, "pad 0 (Pad) is read once a frame: neither a.dll nor b.dll can be loaded"), string.Join('\n', lines.Lines));
     }
 
+    [Theory]
+    [InlineData(0, 0, 7, "up")]
+    [InlineData(1, 0, 7, "up right")]
+    [InlineData(2, 0, 7, "right")]
+    [InlineData(5, 0, 7, "down left")]
+    [InlineData(7, 0, 7, "up left")]
+    [InlineData(8, 0, 7, "")]
+    [InlineData(-1, 0, 7, "")]
+    [InlineData(5, 1, 8, "down")]
+    [InlineData(3, 0, 3, "left")]
+    [InlineData(1, 0, 3, "right")]
+    [InlineData(2, 0, 5, "")]
+    public void AHatValueHoldsItsDirections(long value, long min, long max, string expected)
+    {
+        (bool up, bool right, bool down, bool left) = HidPadCodes.Hat(value, min, max);
+        string held = string.Join(' ', new[] { (up, "up"), (down, "down"), (right, "right"), (left, "left") }.Where(d => d.Item1).Select(d => d.Item2));
+        Assert.Equal(expected, held);
+    }
+
+    [Theory]
+    [InlineData(HidPadCodes.ButtonPage, 1, 0)]
+    [InlineData(HidPadCodes.ButtonPage, 64, 63)]
+    [InlineData(HidPadCodes.ButtonPage, 65, -1)]
+    [InlineData(HidPadCodes.ButtonPage, 0, -1)]
+    [InlineData(HidPadCodes.GenericDesktopPage, 0x90, HidPadCodes.HatUp)]
+    [InlineData(HidPadCodes.GenericDesktopPage, 0x93, HidPadCodes.HatLeft)]
+    [InlineData(HidPadCodes.GenericDesktopPage, 0x30, -1)]
+    public void AHidUsageIsAButtonCodeOrNone(uint page, uint usage, int code) =>
+        Assert.Equal(code, HidPadCodes.ButtonCode(page, usage));
+
+    [Fact]
+    public void ANumberedButtonCountsOnceTheLibraryShowedWhichButtonItIs()
+    {
+        var log = new Logger();
+        var reader = new FedReader();
+        using var presses = new TalliedPadPresses(reader, PadDevices.Match, () => new PadButtonMap(HidPadCodes.Layout, HidPadCodes.CodeCount), learns: true);
+        reader.Add("HID device 1 (Other Pad)", "Other Pad");
+        PadTallyFeed pad = new(reader.Add("HID device 2 (Some Pad)", "Some Pad"));
+        bool[] library = new bool[Enum.GetValues<GamepadButton>().Length];
+        presses.Follow([false, true], _ => "Some Pad", log);
+
+        // The hat is known from the start; button 3 is not, until it goes down with the library's West.
+        pad.Tap(HidPadCodes.HatDown);
+        pad.Tap(2);
+        Assert.Equal([GamepadButton.DPadDown], PressedButtons(presses.Pressed(1, library)));
+        pad.Hold(2, true);
+        library[(int)GamepadButton.West] = true;
+        Assert.Equal([GamepadButton.West], PressedButtons(presses.Pressed(1, library)));
+        pad.Hold(2, false);
+        library[(int)GamepadButton.West] = false;
+        Assert.Empty(PressedButtons(presses.Pressed(1, library)));
+        pad.Tap(2);
+        Assert.Equal([GamepadButton.West], PressedButtons(presses.Pressed(1, library)));
+    }
+
+    /// <summary>Values a HID device's thread would report, from a thread of the test's.</summary>
+    private sealed class PadTallyFeed(PadPressTally tally)
+    {
+        public void Tap(int code) => OnAnotherThread(() =>
+        {
+            tally.Set(code, true);
+            tally.Set(code, false);
+        });
+
+        public void Hold(int code, bool down) => OnAnotherThread(() => tally.Set(code, down));
+    }
+
     private static void OnAnotherThread(Action action)
     {
         var thread = new Thread(() => action());
@@ -163,10 +230,10 @@ public sealed class TalliedPadPressesTests
 
         public IReadOnlyList<ReadPadDevice> Devices() => _devices.ToList();
 
-        public PadPressTally Add(string label)
+        public PadPressTally Add(string label, string name = "")
         {
-            var tally = new PadPressTally(XInputPads.CodeCount);
-            _devices.Add(new ReadPadDevice(label, "", tally));
+            var tally = new PadPressTally(HidPadCodes.CodeCount);
+            _devices.Add(new ReadPadDevice(label, name, tally));
             Changes++;
             return tally;
         }
