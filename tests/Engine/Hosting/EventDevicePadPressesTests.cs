@@ -88,19 +88,19 @@ public sealed class EventDevicePadPressesTests : IDisposable
 
         // A quick tap the library never saw.
         device.Write(Records(Tap(0x130)));
-        Assert.Equal([GamepadButton.South], PressedButtons(presses.Pressed(1, library)));
-        Assert.Empty(PressedButtons(presses.Pressed(1, library)));
+        Assert.Equal([GamepadButton.South], PadButtonsPressed.Of(presses.Pressed(1, library)));
+        Assert.Empty(PadButtonsPressed.Of(presses.Pressed(1, library)));
 
         // This pad's left face button sends the code of the kernel's top one: so it counts until the
         // library shows which button that code is, as it goes down with it.
         device.Write(Records(Tap(0x133)));
-        Assert.Equal([GamepadButton.North], PressedButtons(presses.Pressed(1, library)));
+        Assert.Equal([GamepadButton.North], PadButtonsPressed.Of(presses.Pressed(1, library)));
         device.Write(Records((KeyEvent, 0x133, 1)));
         library[(int)GamepadButton.West] = true;
-        Assert.Equal([GamepadButton.West], PressedButtons(presses.Pressed(1, library)));
+        Assert.Equal([GamepadButton.West], PadButtonsPressed.Of(presses.Pressed(1, library)));
         library[(int)GamepadButton.West] = false;
         device.Write(Records([(KeyEvent, 0x133, 0), .. Tap(0x133)]));
-        Assert.Equal([GamepadButton.West], PressedButtons(presses.Pressed(1, library)));
+        Assert.Equal([GamepadButton.West], PadButtonsPressed.Of(presses.Pressed(1, library)));
     }
 
     [Fact]
@@ -115,20 +115,6 @@ public sealed class EventDevicePadPressesTests : IDisposable
         presses.Follow([true, false], _ => throw new InvalidOperationException("asked again"), log);
 
         Assert.True(lines.Contains(LogLevel.Info, "pad 0 (Some Pad) is read once a frame"), string.Join('\n', lines.Lines));
-        Assert.Empty(PressedButtons(presses.Pressed(0, new bool[Enum.GetValues<GamepadButton>().Length])));
-    }
-
-    private static GamepadButton[] PressedButtons(ReadOnlySpan<bool> pressed)
-    {
-        var buttons = new List<GamepadButton>();
-        for (int b = 0; b < pressed.Length; b++)
-        {
-            if (pressed[b])
-            {
-                buttons.Add((GamepadButton)b);
-            }
-        }
-
-        return buttons.ToArray();
+        Assert.Empty(PadButtonsPressed.Of(presses.Pressed(0, new bool[Enum.GetValues<GamepadButton>().Length])));
     }
 }

@@ -99,18 +99,18 @@ public sealed class TalliedPadPressesTests
             user.SetBits(0x1000, counts: true);
             user.SetBits(0, counts: true);
         });
-        Assert.Equal([GamepadButton.South], PressedButtons(presses.Pressed(1, library)));
-        Assert.Empty(PressedButtons(presses.Pressed(1, library)));
+        Assert.Equal([GamepadButton.South], PadButtonsPressed.Of(presses.Pressed(1, library)));
+        Assert.Empty(PadButtonsPressed.Of(presses.Pressed(1, library)));
         OnAnotherThread(() => user.SetBits(0x2200, counts: true));
         library[(int)GamepadButton.East] = library[(int)GamepadButton.RightShoulder] = true;
-        Assert.Equal([GamepadButton.East, GamepadButton.RightShoulder], PressedButtons(presses.Pressed(1, library)));
-        Assert.Empty(PressedButtons(presses.Pressed(1, library)));
+        Assert.Equal([GamepadButton.East, GamepadButton.RightShoulder], PadButtonsPressed.Of(presses.Pressed(1, library)));
+        Assert.Empty(PadButtonsPressed.Of(presses.Pressed(1, library)));
 
         // The device went: its late presses are no pad's, and the pad is read once a frame again.
         reader.RemoveAll();
         OnAnotherThread(() => user.SetBits(0x8000, counts: true));
         presses.Follow(connected, Name, log);
-        Assert.Empty(PressedButtons(presses.Pressed(1, library)));
+        Assert.Empty(PadButtonsPressed.Of(presses.Pressed(1, library)));
         Assert.Equal(2, lines.Lines.Count(line => line.Message.Contains("pad 1 (XInput Gamepad) is read once a frame", StringComparison.Ordinal)));
     }
 
@@ -173,15 +173,15 @@ public sealed class TalliedPadPressesTests
         // The hat is known from the start; button 3 is not, until it goes down with the library's West.
         pad.Tap(HidPadCodes.HatDown);
         pad.Tap(2);
-        Assert.Equal([GamepadButton.DPadDown], PressedButtons(presses.Pressed(1, library)));
+        Assert.Equal([GamepadButton.DPadDown], PadButtonsPressed.Of(presses.Pressed(1, library)));
         pad.Hold(2, true);
         library[(int)GamepadButton.West] = true;
-        Assert.Equal([GamepadButton.West], PressedButtons(presses.Pressed(1, library)));
+        Assert.Equal([GamepadButton.West], PadButtonsPressed.Of(presses.Pressed(1, library)));
         pad.Hold(2, false);
         library[(int)GamepadButton.West] = false;
-        Assert.Empty(PressedButtons(presses.Pressed(1, library)));
+        Assert.Empty(PadButtonsPressed.Of(presses.Pressed(1, library)));
         pad.Tap(2);
-        Assert.Equal([GamepadButton.West], PressedButtons(presses.Pressed(1, library)));
+        Assert.Equal([GamepadButton.West], PadButtonsPressed.Of(presses.Pressed(1, library)));
     }
 
     /// <summary>Values a HID device's thread would report, from a thread of the test's.</summary>
@@ -201,20 +201,6 @@ public sealed class TalliedPadPressesTests
         var thread = new Thread(() => action());
         thread.Start();
         thread.Join();
-    }
-
-    private static GamepadButton[] PressedButtons(ReadOnlySpan<bool> pressed)
-    {
-        var buttons = new List<GamepadButton>();
-        for (int b = 0; b < pressed.Length; b++)
-        {
-            if (pressed[b])
-            {
-                buttons.Add((GamepadButton)b);
-            }
-        }
-
-        return buttons.ToArray();
     }
 
     /// <summary>Devices a test adds and removes; their tallies are fed by the test's own threads.</summary>
