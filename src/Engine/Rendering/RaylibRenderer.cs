@@ -73,7 +73,7 @@ internal sealed unsafe class RaylibRenderer : IDisposable
             Camera camera = _cameras[i];
             if (camera.TargetTexture is { } target)
             {
-                Rl.RenderTexture2D gpuTarget = Gpu.GetTarget(target);
+                Rl.RenderTexture2D gpuTarget = Gpu.GetCameraTarget(target);
                 DrawCamera(camera, gpuTarget.Id, 1f, shadows);
                 target.MarkDrawn();
             }
