@@ -62,7 +62,7 @@ public sealed class WindowHost : IHost, IDisposable
                 return null;
             }
 
-            DisplayLoss.Watch(display);
+            DisplayLoss.Watch(display, settings);
             held = X11Display.Open(display, out error);
             if (held is null)
             {
@@ -128,7 +128,7 @@ public sealed class WindowHost : IHost, IDisposable
         }
 
         string display = Environment.GetEnvironmentVariable("DISPLAY")!;
-        DisplayLoss.BeginOpening(display);
+        DisplayLoss.BeginOpening(display, settings);
         try
         {
             Rl.Raylib.InitWindow(Math.Max(1, settings.Width), Math.Max(1, settings.Height), settings.Title);
@@ -161,7 +161,7 @@ public sealed class WindowHost : IHost, IDisposable
             engine.Rendering.SetScreenSize(width, height);
             engine.Ui.ScreenWidth = width;
             engine.Ui.ScreenHeight = height;
-            _input.Poll(height);
+            _input.Poll(height, engine.Log);
             engine.RunFrame(frameTime);
 
             // Read from the polled input, so a tap shorter than a frame still switches.

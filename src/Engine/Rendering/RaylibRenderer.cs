@@ -71,11 +71,13 @@ internal sealed unsafe class RaylibRenderer : IDisposable
         for (int i = 0; i < _cameras.Count; i++)
         {
             Camera camera = _cameras[i];
-            if (camera.TargetTexture is { } target)
+            if (camera.TargetTexture is { } target && (!camera.DrawsOnRequest || camera.DrawRequested || !Gpu.HoldsDrawing(target)))
             {
                 Rl.RenderTexture2D gpuTarget = Gpu.GetCameraTarget(target);
                 DrawCamera(camera, gpuTarget.Id, 1f, shadows);
                 target.MarkDrawn();
+                Gpu.MarkDrawn(target);
+                camera.DrawDone();
             }
         }
 
@@ -241,6 +243,7 @@ internal sealed unsafe class RaylibRenderer : IDisposable
         Rl.Rlgl.SetCullFace(CullFront);
 
         _lighting.Gather(rendering, camera.Transform.DrawnPosition, rendering.Quality);
+        _lighting.FogFor(camera, rendering.DrawDistance(camera));
         if (camera.FixedLook is { } look)
         {
             _lighting.Fix(look);
@@ -277,6 +280,8 @@ internal sealed unsafe class RaylibRenderer : IDisposable
 
             Rl.Rlgl.EnableDepthMask();
         }
+
+        _binder.EndPass();
     }
 
     private static void Clear(Camera camera, int x, int y, int w, int h)
