@@ -97,15 +97,14 @@ internal sealed unsafe class GpuResources : IDisposable
     }
 
     /// <summary>
-    /// Where a camera draws this frame. After its first frame it draws into a second picture while the
+    /// Where a camera that draws every frame draws this frame. After its first frame it draws into a second picture while the
     /// first, from the frame before, is shown: showing a picture drawn in the same frame makes a software
     /// rasteriser finish the whole frame so far before drawing on.
     /// </summary>
     public Rl.RenderTexture2D GetCameraTarget(RenderTexture target)
     {
-        bool isNew = !_targets.ContainsKey(target);
         TargetEntry entry = Entry(target);
-        if (isNew)
+        if (!entry.Drawn)
         {
             _targets[target] = entry;
             return entry.Target;
