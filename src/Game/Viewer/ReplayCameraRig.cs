@@ -9,7 +9,8 @@ namespace CityDrive.Game.Viewer;
 /// <summary>
 /// The replay's camera: the four views of the drive (cabin, follow, orbit, look-at) on the watched car,
 /// the road-side posts that cut as the car passes, and a free camera flown with the keys, the mouse or
-/// the pad. It eases on real time, so it works over a paused drive.
+/// the pad (the drag and the right stick also turn the orbit view). It eases on real time, so it works
+/// over a paused drive.
 /// </summary>
 public sealed class ReplayCameraRig : Component
 {
@@ -74,9 +75,15 @@ public sealed class ReplayCameraRig : Component
         }
     }
 
-    /// <summary>Turns the free camera by a drag of the pointer, in reference pixels.</summary>
+    /// <summary>Turns the free camera, or the orbit view around the car, by a drag of the pointer in reference pixels.</summary>
     public void Look(float dx, float dy)
     {
+        if (_view == VehicleCamera.OrbitViewMode)
+        {
+            vehicle?.TurnOrbit(dx * LookDegreesPerPixel, -dy * LookDegreesPerPixel);
+            return;
+        }
+
         _yaw += dx * LookDegreesPerPixel;
         _pitch = Math.Clamp(_pitch - (dy * LookDegreesPerPixel), -85f, 85f);
     }
@@ -92,6 +99,11 @@ public sealed class ReplayCameraRig : Component
         else if (_view == FreeView)
         {
             Fly(Engine.Clock.UnscaledDeltaTime);
+        }
+        else if (_view == VehicleCamera.OrbitViewMode)
+        {
+            float dt = Engine.Clock.UnscaledDeltaTime;
+            vehicle?.TurnOrbit(Stick(GamepadAxis.RightX) * StickDegreesPerSecond * dt, -Stick(GamepadAxis.RightY) * StickDegreesPerSecond * dt);
         }
     }
 

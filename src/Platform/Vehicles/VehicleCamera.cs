@@ -124,6 +124,13 @@ public sealed class VehicleCamera : Component
     /// <summary>How many times the view has cut (a new mode or car, a new look-at point): a jump that is meant.</summary>
     public int Cuts { get; private set; }
 
+    /// <summary>Turns the orbit view by degrees of yaw and pitch, for a caller with its own pointer (a panel that holds the mouse).</summary>
+    public void TurnOrbit(float yaw, float pitch)
+    {
+        _orbitYaw += yaw;
+        _orbitPitch = Math.Clamp(_orbitPitch + pitch, OrbitMinPitch, OrbitMaxPitch);
+    }
+
     /// <summary>Next view mode, wrapping after the last; does nothing while the camera is disabled.</summary>
     public void NextViewMode()
     {

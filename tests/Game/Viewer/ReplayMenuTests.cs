@@ -218,6 +218,20 @@ public sealed class ReplayMenuTests
         rig.Game.Step(2);
         Assert.InRange(Turn(yaw, cameras.Transform.EulerAngles.Y), -50f, -40f);
 
+        // The orbit view goes round the paused car with the same drag.
+        cameras.SetView(CityDrive.Platform.Vehicles.VehicleCamera.OrbitViewMode);
+        rig.Game.Step(2);
+        Vector3 orbitFrom = cameras.Transform.Position;
+        frame = rig.Engine.Clock.FrameCount + 1;
+        rig.Game.Script.MoveMouse(frame, middle);
+        rig.Game.Script.PressMouse(frame + 1, MouseButton.Left);
+        rig.Game.Script.MoveMouse(frame + 2, middle + new Vector2(120f, 0f));
+        rig.Game.Script.ReleaseMouse(frame + 4, MouseButton.Left);
+        rig.Game.Step(6);
+        Vector3 car = playback.StandIn(1)!.Transform.Position;
+        Assert.True(Vector3.Distance(orbitFrom, cameras.Transform.Position) > 2f, "the drag did not turn the orbit view");
+        Assert.Equal(Vector3.Distance(orbitFrom, car), Vector3.Distance(cameras.Transform.Position, car), 0.5f);
+
         Pad(rig, GamepadButton.East);
         Assert.True(rig.Game.RunUntil(() => rig.Engine.Scenes.ActiveScene.BuildIndex == SceneIndices.MainMenu, 600));
     }
