@@ -108,6 +108,18 @@ internal sealed unsafe class GpuResources : IDisposable
         return entry.Target;
     }
 
+    /// <summary>Whether the GPU copy of a target holds a picture drawn into it: a new one, or one made again after a release, does not.</summary>
+    public bool HoldsDrawing(RenderTexture target) => _targets.TryGetValue(target, out TargetEntry entry) && entry.Drawn;
+
+    public void MarkDrawn(RenderTexture target)
+    {
+        if (_targets.TryGetValue(target, out TargetEntry entry))
+        {
+            entry.Drawn = true;
+            _targets[target] = entry;
+        }
+    }
+
     /// <summary>A while after a scene change, releases what has not been drawn since it; once, until the next change.</summary>
     public void Sweep()
     {
@@ -279,5 +291,6 @@ internal sealed unsafe class GpuResources : IDisposable
         public Rl.RenderTexture2D Target;
         public TextureFilter Filter;
         public int LastUsedFrame;
+        public bool Drawn;
     }
 }

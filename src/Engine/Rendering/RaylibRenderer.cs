@@ -71,11 +71,13 @@ internal sealed unsafe class RaylibRenderer : IDisposable
         for (int i = 0; i < _cameras.Count; i++)
         {
             Camera camera = _cameras[i];
-            if (camera.TargetTexture is { } target)
+            if (camera.TargetTexture is { } target && (!camera.DrawsOnRequest || camera.DrawRequested || !Gpu.HoldsDrawing(target)))
             {
                 Rl.RenderTexture2D gpuTarget = Gpu.GetTarget(target);
                 DrawCamera(camera, gpuTarget.Id, 1f, shadows);
                 target.MarkDrawn();
+                Gpu.MarkDrawn(target);
+                camera.DrawDone();
             }
         }
 

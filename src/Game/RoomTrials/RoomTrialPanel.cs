@@ -22,6 +22,7 @@ public sealed class RoomTrialPanel
     private static readonly Vector2 RouteButton = new(240f, 42f);
     private const float RowHeight = 28f;
     private const float ResultsWidth = 430f;
+    private const float BoardTop = 42f;
 
     private readonly GameEngine _engine;
 
@@ -115,18 +116,18 @@ public sealed class RoomTrialPanel
     // Right, beside the column of lights and horn, between the trial's clock and the speed.
     private void BuildBoard(Transform root)
     {
-        var size = new Vector2(325f, 44f + (BoardRows * RowHeight) + 30f);
+        var size = new Vector2(325f, BoardTop + (BoardRows * RowHeight) + RowHeight + 6f);
         Image board = UiFactory.CreateImage(root, "RoomTrialBoard", Backing, Vector2.Zero, Vector2.Zero);
         board.RaycastTarget = false;
         board.SceneObject.Get<RectTransform>()!.Place(new Vector2(1f, 1f), new Vector2(-155f, -270f), size);
         BoardTitle = Line(board.Transform, "BoardTitle", 20f, 10f, size.X);
         for (int i = 0; i < BoardRows; i++)
         {
-            Text line = Line(board.Transform, "BoardLine" + i, 18f, 40f + (i * RowHeight), size.X);
+            Text line = Line(board.Transform, "BoardLine" + i, 18f, BoardTop + (i * RowHeight), size.X);
             BoardLines.Add(line);
         }
 
-        Latest = Line(board.Transform, "BoardLatest", 17f, 44f + (BoardRows * RowHeight), size.X);
+        Latest = Line(board.Transform, "BoardLatest", 17f, BoardTop + (BoardRows * RowHeight), size.X);
         Board = board.SceneObject;
         Board.SetActive(false);
     }
@@ -148,6 +149,15 @@ public sealed class RoomTrialPanel
         Results = results.SceneObject;
         Results.SetActive(false);
         CloseResults.OnClick += () => Results.SetActive(false);
+    }
+
+    /// <summary>Fits the board to the racers it lists, with the newest news under them.</summary>
+    public void FitBoard(int rows)
+    {
+        rows = Math.Clamp(rows, 1, BoardRows);
+        RectTransform rect = Board.Get<RectTransform>()!;
+        rect.SizeDelta = new Vector2(rect.SizeDelta.X, BoardTop + (rows * RowHeight) + (Latest.Value.Length > 0 ? RowHeight + 6f : 6f));
+        Latest.SceneObject.Get<RectTransform>()!.AnchoredPosition = new Vector2(14f, -(BoardTop + (rows * RowHeight)));
     }
 
     private static Text Line(Transform parent, string name, float size, float top, float width)

@@ -332,6 +332,8 @@ public sealed class RoomTrialSession : Component
             {
                 panel.BoardLines[i].Value = i < standings.Count ? BoardLine(standings[i], race) : "";
             }
+
+            panel.FitBoard(standings.Count);
         }
 
         if (results)

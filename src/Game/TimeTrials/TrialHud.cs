@@ -78,12 +78,12 @@ public sealed class TrialHud
         return hud;
     }
 
-    /// <summary>Moves everything at the top of the screen down, clear of what else stands there (a room's player list).</summary>
+    /// <summary>Moves the trial's texts down, clear of what else stands at the top of the screen (a room's player list).</summary>
     public void MoveDown(float pixels)
     {
         for (int i = 0; i < Root.Transform.ChildCount; i++)
         {
-            if (Root.Transform.GetChild(i).SceneObject.Get<RectTransform>() is { AnchorMin.Y: 1f } rect)
+            if (Root.Transform.GetChild(i).SceneObject.Get<RectTransform>() is { } rect)
             {
                 rect.AnchoredPosition -= new Vector2(0f, pixels);
             }
