@@ -33,7 +33,8 @@ public sealed class DuskWindowTests(ITestOutputHelper output) : IDisposable
         Assert.True(app.WaitForExit(TimeSpan.FromMinutes(4)) == 0, "the game did not finish cleanly:\n" + app.Output);
 
         // From two seconds in (the camera has come round behind the car; the sun sets at one second) to
-        // thirty: on a slow machine the frames cover more of the night, on into the dawn.
+        // thirty: on a slow machine the frames cover more of the night, on into the dawn (frames are capped
+        // at a tenth of a second of game time, so the same frame count runs far longer in game time).
         var scene = new SortedDictionary<int, double>();
         foreach (string file in Directory.GetFiles(shots, "dusk-*.png"))
         {

@@ -15,6 +15,8 @@ internal sealed unsafe partial class InputEventQueue : IDisposable
 
     // struct input_event on 64-bit systems: the time (two longs), type, code, value.
     public const int RecordSize = 24;
+    private const int EventSync = 0;
+    private const int SyncDropped = 3;
     private const int EventKey = 1;
     private const int EventAbsolute = 3;
     private const int HatX = 0x10;
@@ -95,12 +97,17 @@ internal sealed unsafe partial class InputEventQueue : IDisposable
         if (type == EventKey && code < KeyCodeCount)
         {
             // 2 is the key repeating, not a new press.
-            if (value == 1 && !_down[code])
+            if (value == 1)
             {
                 Press(code);
             }
 
             _down[code] = value != 0;
+        }
+        else if (type == EventSync && code == SyncDropped)
+        {
+            // The kernel's queue overflowed and events were lost: whatever the hat does next is news.
+            Array.Clear(_down);
         }
         else if (type == EventAbsolute && code is HatX or HatY)
         {

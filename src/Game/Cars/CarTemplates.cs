@@ -141,6 +141,54 @@ public static class CarTemplates
         return new CarRig(controller, model, engineSound, lamps, dashboard, outsideWheel, cabinView);
     }
 
+    /// <summary>
+    /// The body a replay shows for a recorded car: the model in <paramref name="style"/> (dressed in the
+    /// player's own look when <paramref name="dressed"/>), its lamps, wheels, engine, horn and blows, no physics.
+    /// </summary>
+    public static ReplayStandIn BuildStandIn(SceneObject root, CarModelStyle style, bool dressed)
+    {
+        CarModel model = CarModelBuilder.Build(root, style);
+        if (dressed)
+        {
+            CarCatalogue.Of(root.Engine).Dress(model);
+        }
+
+        ReplayStandIn standIn = root.Add<ReplayStandIn>();
+        standIn.headlights = model.Headlights;
+        standIn.tailLights = model.TailLights;
+        standIn.brakeLights = model.BrakeLights;
+        standIn.reverseLights = model.ReverseLights;
+        standIn.leftSignals = model.LeftSignals;
+        standIn.rightSignals = model.RightSignals;
+        for (int i = 0; i < standIn.wheels.Length; i++)
+        {
+            standIn.wheels[i] = model.WheelRoots[i];
+            standIn.wheelRest[i] = model.WheelRoots[i].LocalRotation;
+        }
+
+        StandInSounds(root, standIn, engineVolume: 1f);
+        return standIn;
+    }
+
+    /// <summary>A stand-in's engine (fed by the replay), horn and blows, heard over a paused drive too.</summary>
+    public static void StandInSounds(SceneObject root, ReplayStandIn standIn, float engineVolume)
+    {
+        EngineSound engine = root.Add<EngineSound>();
+        engine.State = standIn;
+        engine.IgnorePause = true;
+        engine.IdleVolume *= engineVolume;
+        engine.FullVolume *= engineVolume;
+        standIn.horn = HornSource(root);
+        standIn.horn.Clip = HornLoopClip.Value;
+        standIn.horn.Loop = true;
+        standIn.horn.IgnorePause = true;
+        standIn.blows = root.Engine.CreateObject("BlowVoice", root.Transform).Add<AudioSource>();
+        standIn.blows.Spatial = true;
+        standIn.blows.MinDistance = 12f;
+        standIn.blows.MaxDistance = 120f;
+        standIn.blows.IgnorePause = true;
+    }
+
     /// <summary>The flasher relay behind the dashboard: clear inside and from the chase camera, lost a few car lengths away.</summary>
     private static AudioSource FlasherSource(SceneObject root)
     {

@@ -51,7 +51,10 @@ public sealed class Replay
     }
 
     /// <summary>The replay in <paramref name="path"/>; null with a reason when it cannot be read.</summary>
-    public static Replay? Load(string path, out string? problem)
+    public static Replay? Load(string path, out string? problem) => Load(path, out problem, out _);
+
+    /// <summary>The replay in <paramref name="path"/>; null with a reason, and its kind, when it cannot be read.</summary>
+    public static Replay? Load(string path, out string? problem, out ReplayFault fault)
     {
         byte[] data;
         try
@@ -61,15 +64,18 @@ public sealed class Replay
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             problem = e.Message;
+            fault = ReplayFault.Unreadable;
             return null;
         }
 
-        return Read(data, out problem);
+        return Read(data, out problem, out fault);
     }
 
-    public static Replay? Read(byte[] data, out string? problem)
+    public static Replay? Read(byte[] data, out string? problem) => Read(data, out problem, out _);
+
+    public static Replay? Read(byte[] data, out string? problem, out ReplayFault fault)
     {
-        ReplayHeader? header = ReplayFormat.ReadHeader(data, out ReplayFormat.FrameLayout layout, out int at, out problem);
+        ReplayHeader? header = ReplayFormat.ReadHeader(data, out ReplayFormat.FrameLayout layout, out int at, out problem, out fault);
         if (header is null)
         {
             return null;

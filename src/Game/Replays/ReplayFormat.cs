@@ -51,7 +51,7 @@ public static class ReplayFormat
     }
 
     /// <summary>The header, the layout of its frames and where they start; null with a reason when the file is not a replay this build reads.</summary>
-    internal static ReplayHeader? ReadHeader(ReadOnlySpan<byte> file, out FrameLayout layout, out int framesStart, out string? problem)
+    internal static ReplayHeader? ReadHeader(ReadOnlySpan<byte> file, out FrameLayout layout, out int framesStart, out string? problem, out ReplayFault fault)
     {
         framesStart = 0;
         layout = Current;
@@ -59,6 +59,7 @@ public static class ReplayFormat
         if (!reader.ReadBytes(Magic.Length).SequenceEqual(Magic))
         {
             problem = "it is not a replay file";
+            fault = ReplayFault.NotAReplay;
             return null;
         }
 
@@ -66,6 +67,7 @@ public static class ReplayFormat
         if (reader.Ok && version is < OldestReadable or > Version)
         {
             problem = $"it is in replay format {version}, this game reads formats {OldestReadable} to {Version}";
+            fault = ReplayFault.OtherFormat;
             return null;
         }
 
@@ -77,12 +79,14 @@ public static class ReplayFormat
         if (!reader.Ok)
         {
             problem = "its header is cut short";
+            fault = ReplayFault.Damaged;
             return null;
         }
 
         layout = FrameLayout.Of(version);
         framesStart = reader.Position;
         problem = null;
+        fault = ReplayFault.None;
         long millis = BinaryPrimitives.ReadInt64LittleEndian(started);
         DateTimeOffset when = millis is >= -62135596800000 and <= 253402300799999 ? DateTimeOffset.FromUnixTimeMilliseconds(millis) : DateTimeOffset.UnixEpoch;
         return new ReplayHeader(gameVersion, mode, when, route, fingerprint);

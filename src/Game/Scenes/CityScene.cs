@@ -16,6 +16,7 @@ using CityDrive.Game.RoomTrials;
 using CityDrive.Game.Screens;
 using CityDrive.Game.TimeTrials;
 using CityDrive.Game.Traffic;
+using CityDrive.Game.Viewer;
 using CityDrive.Game.World;
 using CityDrive.Platform.Vehicles;
 
@@ -40,6 +41,12 @@ public static class CityScene
         CityColliders.Build(engine, map, city.Transform);
         Transform pickups = CityPickups.Build(engine, map);
         PropContent.Build(engine, map);
+        if (engine.Services.GetOrAdd<ReplayChoice>().Take() is { } chosen)
+        {
+            BuildTheatre(engine, map, pickups, dayNight, chosen);
+            return;
+        }
+
         SpawnRoot spawnRoot = BuildSpawnRoot(engine, map);
 
         VehicleCamera vehicleCamera = CityCameras.BuildVehicleCamera(engine, map);
@@ -62,7 +69,7 @@ public static class CityScene
         controller.gameModeSettings = engine.Services.GetOrAdd<GameModeSettings>();
         controller.vehicleCamera = vehicleCamera;
         controller.cameraMinimap = minimap;
-        FuelGuideContent.Build(engine, controller, vehicleCamera.SceneObject.Get<Camera>()!, map);
+        FuelGuide fuelGuide = FuelGuideContent.Build(engine, controller, vehicleCamera.SceneObject.Get<Camera>()!, map);
         SaveNoticeContent.Build(engine);
         ScreenshotNoticeContent.Build(engine);
         FrameRateContent.Build(engine);
@@ -77,6 +84,7 @@ public static class CityScene
         arrows.KeepOff(drivingUi.Canvas.Transform);
         arrows.KeepOff(controller.networkStuff.Transform);
         arrows.KeepOff(controller.offlineStuff.Transform);
+        arrows.KeepOff(fuelGuide.Transform);
         TimeTrialRun trial = TimeTrialContent.Build(engine, map, controller.addMoney, controller.gameModeSettings.gameMode == GameMode.Free);
         RoomTrialContent.Build(engine, controller.networkStuff.Transform, trial, controller.gameModeSettings.gameMode == GameMode.Network);
         ReplayRecorder recorder = engine.CreateObject("ReplayRecorder").Add<ReplayRecorder>();
@@ -97,6 +105,46 @@ public static class CityScene
         };
         hud.ResumeButton.OnClick += () => pause.btn_OnPause(false);
         hud.MainMenuButton.OnClick += () => pause.btn_OnLoadLVL(MainMenuIndex);
+
+        // The drive so far, watched over the paused drive, which comes back as it was.
+        ReplayViewer viewer = ReplayViewerContent.Build(engine, map, pickups, dayNight);
+        viewer.driveCamera = vehicleCamera.SceneObject;
+        hud.WatchReplayButton.OnClick += () =>
+        {
+            if (recorder.CurrentPath is not { } path)
+            {
+                engine.Log.Warning("There is no replay of this drive to watch: it is not being recorded.", pauseObject.Name);
+            }
+            else if (Replay.Load(path, out string? problem) is { } replay)
+            {
+                viewer.Open(replay);
+            }
+            else
+            {
+                engine.Log.Warning($"The replay of this drive cannot be watched: {problem}.", pauseObject.Name);
+            }
+        };
+    }
+
+    /// <summary>
+    /// The city with nobody driving: only the replay chosen in the menu, played on stand-ins, and the way
+    /// back to the menu once it is closed (or at once, with a log line, when it cannot be read).
+    /// </summary>
+    private static void BuildTheatre(GameEngine engine, CityMap map, Transform pickups, dayNightSystem dayNight, string path)
+    {
+        SceneObject controllers = engine.CreateObject("ReplayTheatre");
+        LanguageManager languages = controllers.Add<LanguageManager>();
+        languages.language = LanguageAssets.Of(engine).All;
+        lvlLoad loader = controllers.Add<lvlLoad>();
+        loader.loadScreen = LoadingScreen.Build(engine);
+        ReplayViewer viewer = ReplayViewerContent.Build(engine, map, pickups, dayNight);
+        viewer.closed = () => loader.changeLevel(MainMenuIndex);
+        viewer.opensAtStart = true;
+        viewer.openOnStart = Replay.Load(path, out string? problem);
+        if (viewer.openOnStart is null)
+        {
+            engine.Log.Warning($"The replay {Path.GetFileName(path)} cannot be watched: {problem}.", controllers.Name);
+        }
     }
 
     /// <summary>

@@ -16,7 +16,8 @@ namespace CityDrive.Game.Screens;
 /// </summary>
 public static class TrialRoutesPanel
 {
-    private static readonly Vector2 RouteBox = new(300f, 56f);
+    private static readonly Vector2 RouteBox = new(250f, 56f);
+    private static readonly Vector2 ReplaysBox = new(84f, 44f);
     private const float Gap = 10f;
     private const float LeastGap = 4f;
     private const float ListTop = 56f;
@@ -41,6 +42,7 @@ public static class TrialRoutesPanel
         view.WheelStep = RouteBox.Y + Gap;
 
         var records = new TrialRecords(root.SceneObject.Engine.Preferences);
+        TrialReplayRunsPanel? runs = null;
         var rows = new RectTransform[routes.Count];
         var buttons = new Button[routes.Count];
         for (int i = 0; i < routes.Count; i++)
@@ -60,18 +62,23 @@ public static class TrialRoutesPanel
             buttons[i].SceneObject.Get<RectTransform>()!.Pivot = new Vector2(0.5f, 0.5f);
             MenuWidgets.Marker(buttons[i].Transform, RouteBox).SetActive(false);
             BestTime(row.Transform, records, route);
+            MenuWidgets.TextButton(row.Transform, "Replays " + route.Name, "trialReplayGhosts", "Replays", new Vector2(1f, 0.5f), new Vector2(-12f - (ReplaysBox.X * 0.5f), 0f), ReplaysBox, () => runs!.Show(route), fontSize: MenuStyle.SmallSize - 4f)
+                .SceneObject.Get<RectTransform>()!.Pivot = new Vector2(0.5f, 0.5f);
         }
 
         view.Stack(rows, Gap, LeastGap);
         MenuWidgets.Focus(panel.Transform, buttons, view);
+
+        // Built last, so that it covers the list while it is open.
+        runs = TrialReplayRunsPanel.Build(panel.Transform, modes, loader, size);
         panel.SceneObject.SetActive(false);
         return panel.SceneObject;
     }
 
     private static void BestTime(Transform row, TrialRecords records, TrialRoute route)
     {
-        var at = new Vector2(-20f - 70f, 0f);
-        var box = new Vector2(140f, RouteBox.Y);
+        var at = new Vector2(-12f - ReplaysBox.X - 8f - 60f, 0f);
+        var box = new Vector2(120f, RouteBox.Y);
         var right = new Vector2(1f, 0.5f);
         if (records.Best(route) is { } best)
         {

@@ -31,7 +31,9 @@ public static class TimeTrialContent
         var material = new Material(Shader.Unlit) { Name = "Ghost", Color = GhostColor };
         ghost.spawn = _ => GhostCar(engine, material);
         run.ghost = ghost;
-        run.pending = engine.Services.GetOrAdd<TrialChoice>().Take() is { } chosen ? TrialRoutes.Find(chosen) : null;
+        TrialChoice choice = engine.Services.GetOrAdd<TrialChoice>();
+        run.pending = choice.Take() is { } chosen ? TrialRoutes.Find(chosen) : null;
+        run.ghostReplay = choice.TakeGhostReplay();
         return run;
     }
 

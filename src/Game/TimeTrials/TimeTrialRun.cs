@@ -49,6 +49,9 @@ public sealed class TimeTrialRun : Component
     /// <summary>A route to start as soon as the player's car is there (chosen in the menu).</summary>
     public TrialRoute? pending;
 
+    /// <summary>A drive replay whose run of <see cref="pending"/> is raced as its ghost, every try of that route.</summary>
+    public string? ghostReplay;
+
     private readonly List<float> _splits = new();
     private readonly List<string> _passedOver = new();
     private readonly ReplayPose[] _ghostPose = new ReplayPose[1];
@@ -67,6 +70,8 @@ public sealed class TimeTrialRun : Component
     private int _shownTenth = -1;
     private int _shownCount = -1;
     private int _slot;
+    private string? _ghostReplayRoute;
+    private (string Key, string Value)? _replayNotice;
 
     /// <summary>A gate was passed: its index and the run time.</summary>
     public event Action<int, float>? GatePassed;
@@ -133,7 +138,8 @@ public sealed class TimeTrialRun : Component
         HoldAtStart();
         ghost?.Stop();
         _passedOver.Clear();
-        Replay? fastest = ghost is null ? null : _ghosts.Fastest(route, _passedOver);
+        _replayNotice = null;
+        Replay? fastest = ghost is null ? null : ReplayGhost(route) ?? _ghosts.Fastest(route, _passedOver);
         if (fastest is not null)
         {
             ghost!.paused = true;
@@ -148,7 +154,18 @@ public sealed class TimeTrialRun : Component
             hud.Gate.Value = hud.Format("trialGate", 0, route.Gates.Count);
             hud.Split.Value = "";
             hud.Result.Value = "";
-            hud.Message.Value = _passedOver.Count == 0 ? "" : hud.Format("trialGhostPassedOver", string.Join(", ", _passedOver));
+            var notices = new List<string>(2);
+            if (_replayNotice is { } notice)
+            {
+                notices.Add(hud.Format(notice.Key, notice.Value));
+            }
+
+            if (_passedOver.Count > 0)
+            {
+                notices.Add(hud.Format("trialGhostPassedOver", string.Join(", ", _passedOver)));
+            }
+
+            hud.Message.Value = string.Join("\n", notices);
             _messageLeft = 6f;
         }
 
@@ -206,6 +223,7 @@ public sealed class TimeTrialRun : Component
                 {
                     TrialRoute route = pending;
                     pending = null;
+                    _ghostReplayRoute = route.Name;
                     Begin(route);
                 }
                 else
@@ -380,6 +398,25 @@ public sealed class TimeTrialRun : Component
         }
 
         Finished?.Invoke(Time, Marked);
+    }
+
+    private Replay? ReplayGhost(TrialRoute route)
+    {
+        if (ghostReplay is null || route.Name != _ghostReplayRoute)
+        {
+            return null;
+        }
+
+        Replay? chosen = _ghosts.FromReplay(ghostReplay, route, map, out string? problem);
+        _replayNotice = chosen is null
+            ? ("trialReplayGhostPassedOver", $"{Path.GetFileName(ghostReplay)} ({problem})")
+            : ("trialReplayGhost", chosen.Header.Started.ToLocalTime().ToString("yyyy-MM-dd HH:mm", System.Globalization.CultureInfo.InvariantCulture));
+        if (chosen is null)
+        {
+            Engine.Log.Warning($"The replay {ghostReplay} is passed over as the ghost of {route.Name}: {problem}.", SceneObject.Name);
+        }
+
+        return chosen;
     }
 
     private static readonly string[] MedalKeys = ["trialGold", "trialSilver", "trialBronze"];

@@ -17,6 +17,7 @@ public sealed class InputEventQueueTests : IDisposable
         { "a held button repeating", [(KeyEvent, 0x130, 1), (KeyEvent, 0x130, 2), (KeyEvent, 0x130, 2)], [0x130] },
         { "the hat flicked left, right and down", [(Absolute, HatX, -1), (Absolute, HatX, 0), (Absolute, HatX, 1), (Absolute, HatY, 1)], [InputEventQueue.HatLeft, InputEventQueue.HatRight, InputEventQueue.HatDown] },
         { "the hat held up while a stick moves", [(Absolute, HatY, -1), (Absolute, 0x00, 5000), (Absolute, HatY, -1)], [InputEventQueue.HatUp] },
+        { "events lost while the hat was flicked left twice", [(Absolute, HatX, -1), (Sync, 3, 0), (Absolute, HatX, -1), (KeyEvent, 0x130, 1)], [InputEventQueue.HatLeft, InputEventQueue.HatLeft, 0x130] },
         { "releases and codes past the keys", [(KeyEvent, 0x130, 0), (KeyEvent, 0x300, 1), (Absolute, 0x02, 1)], [] },
     };
 
