@@ -7,7 +7,7 @@ namespace CityDrive.Engine.Hosting;
 /// button press since the last read, even one already released again. Buttons are the kernel's key
 /// codes; the hat's four directions follow them as codes of their own.
 /// </summary>
-internal sealed unsafe partial class InputEventQueue : IDisposable
+internal sealed unsafe partial class InputEventQueue : IPadCodes, IDisposable
 {
     public const int KeyCodeCount = 0x300;
     public const int HatLeft = KeyCodeCount, HatRight = KeyCodeCount + 1, HatUp = KeyCodeCount + 2, HatDown = KeyCodeCount + 3;

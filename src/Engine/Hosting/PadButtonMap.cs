@@ -3,16 +3,17 @@ using CityDrive.Engine.Input;
 namespace CityDrive.Engine.Hosting;
 
 /// <summary>
-/// Which pad button a kernel code of one pad is. It starts from the kernel's gamepad layout and learns
-/// from the window library: when a code goes down in the frame the library shows one button going
-/// down, that is its button. Drivers disagree on the two upper face buttons' codes, and plain
-/// joysticks use codes of their own, so what the library maps wins over the layout.
+/// Which pad button a device code of one pad is. It starts from a layout (the kernel's gamepad layout
+/// unless given another) and can learn from the window library: when a code goes down in the frame the
+/// library shows one button going down, that is its button. Drivers disagree on the two upper face
+/// buttons' codes, and plain joysticks use codes of their own, so what the library maps wins over the
+/// layout.
 /// </summary>
 internal sealed class PadButtonMap
 {
     private const sbyte Unknown = -1;
 
-    private static readonly (int Code, GamepadButton Button)[] KernelLayout =
+    public static readonly (int Code, GamepadButton Button)[] KernelLayout =
     {
         (0x130, GamepadButton.South), (0x131, GamepadButton.East), (0x133, GamepadButton.North), (0x134, GamepadButton.West),
         (0x136, GamepadButton.LeftShoulder), (0x137, GamepadButton.RightShoulder),
@@ -23,15 +24,26 @@ internal sealed class PadButtonMap
         (InputEventQueue.HatLeft, GamepadButton.DPadLeft), (InputEventQueue.HatRight, GamepadButton.DPadRight),
     };
 
-    private readonly sbyte[] _buttons = new sbyte[InputEventQueue.CodeCount];
+    private readonly sbyte[] _buttons;
+    private readonly (int Code, GamepadButton Button)[] _layout;
 
-    public PadButtonMap() => Reset();
+    public PadButtonMap()
+        : this(KernelLayout, InputEventQueue.CodeCount)
+    {
+    }
 
-    /// <summary>Back to the kernel's layout, for another pad.</summary>
+    public PadButtonMap((int Code, GamepadButton Button)[] layout, int codeCount)
+    {
+        _layout = layout;
+        _buttons = new sbyte[codeCount];
+        Reset();
+    }
+
+    /// <summary>Back to the first layout, for another pad.</summary>
     public void Reset()
     {
         Array.Fill(_buttons, Unknown);
-        foreach ((int code, GamepadButton button) in KernelLayout)
+        foreach ((int code, GamepadButton button) in _layout)
         {
             _buttons[code] = (sbyte)button;
         }

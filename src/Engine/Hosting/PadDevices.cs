@@ -81,6 +81,13 @@ internal static unsafe partial class PadDevices
         return matched;
     }
 
+    /// <summary>The same for devices a thread reads, by index into <paramref name="devices"/> (-1 for none).</summary>
+    public static int[] Match(IReadOnlyList<string?> padNames, IReadOnlyList<ReadPadDevice> devices)
+    {
+        var asDevices = devices.Select(d => new PadDevice(d.Label, d.Name)).ToList();
+        return Array.ConvertAll(Match(padNames, asDevices, []), m => m is { } d ? asDevices.IndexOf(d) : -1);
+    }
+
     /// <summary>The device's name when it is a pad, else null (also when it cannot be opened to ask, which <paramref name="problem"/> then says).</summary>
     private static string? Describe(string path, ref string? problem)
     {

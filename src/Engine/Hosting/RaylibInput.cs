@@ -56,14 +56,14 @@ internal sealed class RaylibInput : IDisposable
     private static readonly Func<int, string> PadNames = PadName;
     private readonly X11RawPresses? _presses;
     private readonly IMousePressCounter? _mousePresses;
-    private readonly QuickPadPresses? _quickPads;
+    private readonly IQuickPadPresses? _quickPads;
 
     public RaylibInput(LiveInputSource source)
     {
         _source = source;
         _presses = OperatingSystem.IsLinux() ? X11RawPresses.Open() : null;
         _mousePresses = (IMousePressCounter?)_presses ?? OpenMousePresses();
-        _quickPads = OperatingSystem.IsLinux() ? new QuickPadPresses() : null;
+        _quickPads = OpenQuickPads();
     }
 
     public void Dispose()
@@ -75,6 +75,12 @@ internal sealed class RaylibInput : IDisposable
     private static unsafe IMousePressCounter? OpenMousePresses() =>
         OperatingSystem.IsWindows() ? WindowsMessagePresses.Open((IntPtr)Rl.Raylib.GetWindowHandle())
         : OperatingSystem.IsMacOS() ? MacOSEventCounts.Open()
+        : null;
+
+    private static IQuickPadPresses? OpenQuickPads() =>
+        OperatingSystem.IsLinux() ? new EventDevicePadPresses()
+        : OperatingSystem.IsWindows() ? XInputReader.OpenPadPresses()
+        : OperatingSystem.IsMacOS() ? HidPadReader.OpenPadPresses()
         : null;
 
     public void Poll(int screenHeight, Logger log)

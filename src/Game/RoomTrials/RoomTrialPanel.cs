@@ -23,6 +23,8 @@ public sealed class RoomTrialPanel
     private const float RowHeight = 28f;
     private const float ResultsWidth = 430f;
     private const float BoardTop = 42f;
+    private const float ResultsTop = 56f;
+    private const float ResultsBottom = 70f;
 
     private readonly GameEngine _engine;
 
@@ -135,20 +137,27 @@ public sealed class RoomTrialPanel
     // Left, over the minimap and the wheel, beside the trial's own finish lines in the middle: the run is over.
     private void BuildResults(Transform root)
     {
-        var size = new Vector2(ResultsWidth, 64f + (ResultRows * RowHeight) + 60f);
+        var size = new Vector2(ResultsWidth, ResultsTop + (ResultRows * RowHeight) + ResultsBottom);
         Image results = UiFactory.CreateImage(root, "RoomTrialResults", Backing, Vector2.Zero, Vector2.Zero);
         results.SceneObject.Get<RectTransform>()!.Place(new Vector2(0f, 0.5f), new Vector2(20f, -20f), size);
         ResultsTitle = Line(results.Transform, "ResultsTitle", 24f, 12f, size.X);
         ResultsTitle.Alignment = TextAlignment.MiddleCenter;
         for (int i = 0; i < ResultRows; i++)
         {
-            ResultLines.Add(Line(results.Transform, "ResultLine" + i, 20f, 56f + (i * RowHeight), size.X));
+            ResultLines.Add(Line(results.Transform, "ResultLine" + i, 20f, ResultsTop + (i * RowHeight), size.X));
         }
 
         CloseResults = TranslatedButton(results.Transform, "RoomTrialClose", "roomTrialClose", new Vector2(0.5f, 0f), new Vector2(0f, 12f), new Vector2(160f, 44f));
         Results = results.SceneObject;
         Results.SetActive(false);
         CloseResults.OnClick += () => Results.SetActive(false);
+    }
+
+    /// <summary>Fits the results to the racers they list.</summary>
+    public void FitResults(int rows)
+    {
+        RectTransform rect = Results.Get<RectTransform>()!;
+        rect.SizeDelta = new Vector2(rect.SizeDelta.X, ResultsTop + (Math.Clamp(rows, 1, ResultRows) * RowHeight) + ResultsBottom);
     }
 
     /// <summary>Fits the board to the racers it lists, with the newest news under them.</summary>

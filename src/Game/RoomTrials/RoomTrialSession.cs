@@ -353,6 +353,8 @@ public sealed class RoomTrialSession : Component
             {
                 panel.ResultLines[i].Value = i < standings.Count ? ResultLine(standings[i], i, race) : "";
             }
+
+            panel.FitResults(standings.Count);
         }
     }
 

@@ -184,12 +184,12 @@ public sealed class TimeTrialRun : Component
         }
     }
 
-    /// <summary>Starts the route over, as the restart key does.</summary>
+    /// <summary>Starts the route over from the same place on the start, as the restart key does.</summary>
     public void Restart()
     {
         if (Route is not null)
         {
-            Begin(Route);
+            Begin(Route, CountdownSeconds, _slot);
         }
     }
 

@@ -4,29 +4,21 @@ using CityDrive.Engine.Input;
 namespace CityDrive.Engine.Hosting;
 
 /// <summary>
-/// Pad button presses shorter than a frame, read from the kernel's event queues of the pads the window
-/// library sees (Linux): the library reads a pad's state once a frame, so a press and release between
-/// two of its reads would vanish. A pad whose device cannot be found or read is left to the library,
-/// and the log says so.
+/// Quick pad presses on Linux, read from the kernel's event queues of the pads the window library sees.
+/// A pad whose device cannot be found or read is left to the library, and the log says so.
 /// </summary>
-internal sealed class QuickPadPresses : IDisposable
+internal sealed class EventDevicePadPresses : IQuickPadPresses
 {
-    private static readonly int ButtonCount = Enum.GetValues<GamepadButton>().Length;
-
     private readonly InputEventQueue?[] _queues = new InputEventQueue?[GamepadSelection.MaxPads];
     private readonly string?[] _paths = new string?[GamepadSelection.MaxPads];
-    private readonly PadButtonMap[] _maps = new PadButtonMap[GamepadSelection.MaxPads];
+    private readonly PadPressReading[] _readings = new PadPressReading[GamepadSelection.MaxPads];
     private readonly bool[] _connected = new bool[GamepadSelection.MaxPads];
-    private readonly bool[] _libraryWasDown = new bool[GamepadSelection.MaxPads * ButtonCount];
-    private readonly bool[] _pressed = new bool[ButtonCount];
-    private readonly int[] _codesNewlyDown = new int[8];
-    private readonly GamepadButton[] _buttonsNewlyDown = new GamepadButton[8];
 
-    public QuickPadPresses()
+    public EventDevicePadPresses()
     {
-        for (int pad = 0; pad < _maps.Length; pad++)
+        for (int pad = 0; pad < _readings.Length; pad++)
         {
-            _maps[pad] = new PadButtonMap();
+            _readings[pad] = new PadPressReading(new PadButtonMap(), learns: true);
         }
     }
 
@@ -52,60 +44,18 @@ internal sealed class QuickPadPresses : IDisposable
         }
     }
 
-    /// <summary>
-    /// The buttons pressed on <paramref name="pad"/> since the last frame, also those already released,
-    /// given what the library shows held now; it also teaches the pad's map.
-    /// </summary>
+    /// <summary>Also teaches the pad's map.</summary>
     public ReadOnlySpan<bool> Pressed(int pad, ReadOnlySpan<bool> libraryDown)
     {
-        Array.Clear(_pressed);
-        Span<bool> wasDown = _libraryWasDown.AsSpan(pad * ButtonCount, ButtonCount);
-        if (_queues[pad] is { } queue)
+        InputEventQueue? queue = _queues[pad];
+        if (queue is not null && !queue.Drain())
         {
-            if (queue.Drain())
-            {
-                Take(pad, queue, libraryDown, wasDown);
-            }
-            else
-            {
-                // Unplugged: the library sees it go too.
-                queue.Dispose();
-                _queues[pad] = null;
-            }
+            // Unplugged: the library sees it go too.
+            queue.Dispose();
+            _queues[pad] = queue = null;
         }
 
-        libraryDown.CopyTo(wasDown);
-        return _pressed;
-    }
-
-    private void Take(int pad, InputEventQueue queue, ReadOnlySpan<bool> libraryDown, ReadOnlySpan<bool> wasDown)
-    {
-        PadButtonMap map = _maps[pad];
-        int codes = 0, buttons = 0;
-        foreach (int code in queue.Pressed)
-        {
-            if (queue.IsDown(code) && codes < _codesNewlyDown.Length)
-            {
-                _codesNewlyDown[codes++] = code;
-            }
-        }
-
-        for (int b = 0; b < ButtonCount && buttons < _buttonsNewlyDown.Length; b++)
-        {
-            if (libraryDown[b] && !wasDown[b])
-            {
-                _buttonsNewlyDown[buttons++] = (GamepadButton)b;
-            }
-        }
-
-        map.Learn(_codesNewlyDown.AsSpan(0, codes), _buttonsNewlyDown.AsSpan(0, buttons));
-        foreach (int code in queue.Pressed)
-        {
-            if (map.ButtonOf(code) is { } button)
-            {
-                _pressed[(int)button] = true;
-            }
-        }
+        return _readings[pad].Take(queue, libraryDown);
     }
 
     private void FindDevices(Func<int, string> nameOf, Logger log)
@@ -156,7 +106,6 @@ internal sealed class QuickPadPresses : IDisposable
         Forget(pad);
         _queues[pad] = queue;
         _paths[pad] = path;
-        _maps[pad].Reset();
     }
 
     private void Forget(int pad)
@@ -164,7 +113,7 @@ internal sealed class QuickPadPresses : IDisposable
         _queues[pad]?.Dispose();
         _queues[pad] = null;
         _paths[pad] = null;
-        _libraryWasDown.AsSpan(pad * ButtonCount, ButtonCount).Clear();
+        _readings[pad].Reset();
     }
 
     public void Dispose()

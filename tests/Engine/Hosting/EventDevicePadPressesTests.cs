@@ -7,7 +7,7 @@ namespace CityDrive.Tests.Engine.Hosting;
 
 /// <summary>Which pad button a kernel code is, which device a pad is, and the two together on a pipe fed frame by frame.</summary>
 [System.Runtime.Versioning.SupportedOSPlatform("linux")]
-public sealed class QuickPadPressesTests : IDisposable
+public sealed class EventDevicePadPressesTests : IDisposable
 {
     private readonly string _folder = Directory.CreateTempSubdirectory("citydrive-pads-").FullName;
 
@@ -81,26 +81,26 @@ public sealed class QuickPadPressesTests : IDisposable
     public void APressReleasedBetweenTwoFramesCountsAsThatPadsButtonPressed()
     {
         string path = MakePipe(_folder);
-        using var presses = new QuickPadPresses();
+        using var presses = new EventDevicePadPresses();
         presses.Read(1, InputEventQueue.Open(path, out _)!, path);
         using var device = new FileStream(path, FileMode.Open, FileAccess.Write, FileShare.Read, bufferSize: 0);
         bool[] library = new bool[Enum.GetValues<GamepadButton>().Length];
 
         // A quick tap the library never saw.
         device.Write(Records(Tap(0x130)));
-        Assert.Equal([GamepadButton.South], PressedButtons(presses.Pressed(1, library)));
-        Assert.Empty(PressedButtons(presses.Pressed(1, library)));
+        Assert.Equal([GamepadButton.South], PadButtonsPressed.Of(presses.Pressed(1, library)));
+        Assert.Empty(PadButtonsPressed.Of(presses.Pressed(1, library)));
 
         // This pad's left face button sends the code of the kernel's top one: so it counts until the
         // library shows which button that code is, as it goes down with it.
         device.Write(Records(Tap(0x133)));
-        Assert.Equal([GamepadButton.North], PressedButtons(presses.Pressed(1, library)));
+        Assert.Equal([GamepadButton.North], PadButtonsPressed.Of(presses.Pressed(1, library)));
         device.Write(Records((KeyEvent, 0x133, 1)));
         library[(int)GamepadButton.West] = true;
-        Assert.Equal([GamepadButton.West], PressedButtons(presses.Pressed(1, library)));
+        Assert.Equal([GamepadButton.West], PadButtonsPressed.Of(presses.Pressed(1, library)));
         library[(int)GamepadButton.West] = false;
         device.Write(Records([(KeyEvent, 0x133, 0), .. Tap(0x133)]));
-        Assert.Equal([GamepadButton.West], PressedButtons(presses.Pressed(1, library)));
+        Assert.Equal([GamepadButton.West], PadButtonsPressed.Of(presses.Pressed(1, library)));
     }
 
     [Fact]
@@ -109,26 +109,12 @@ public sealed class QuickPadPressesTests : IDisposable
         var log = new Logger();
         var lines = new MemoryLogSink();
         log.AddSink(lines);
-        using var presses = new QuickPadPresses();
+        using var presses = new EventDevicePadPresses();
 
         presses.Follow([true, false], _ => "Some Pad", log);
         presses.Follow([true, false], _ => throw new InvalidOperationException("asked again"), log);
 
         Assert.True(lines.Contains(LogLevel.Info, "pad 0 (Some Pad) is read once a frame"), string.Join('\n', lines.Lines));
-        Assert.Empty(PressedButtons(presses.Pressed(0, new bool[Enum.GetValues<GamepadButton>().Length])));
-    }
-
-    private static GamepadButton[] PressedButtons(ReadOnlySpan<bool> pressed)
-    {
-        var buttons = new List<GamepadButton>();
-        for (int b = 0; b < pressed.Length; b++)
-        {
-            if (pressed[b])
-            {
-                buttons.Add((GamepadButton)b);
-            }
-        }
-
-        return buttons.ToArray();
+        Assert.Empty(PadButtonsPressed.Of(presses.Pressed(0, new bool[Enum.GetValues<GamepadButton>().Length])));
     }
 }
