@@ -86,6 +86,7 @@ internal static class DirectoryBenchmark
         DirectoryFigures figuresBefore = await DirectoryFigures.ReadAsync(senders[0]);
         TimeSpan cpuBefore = directory.CpuTime();
         var wall = Stopwatch.StartNew();
+        Task<LatencyHistogram>? pings = redis is null ? null : Task.Factory.StartNew(() => RedisPingTimes(redis.Port, TimeSpan.FromSeconds(seconds)), TaskCreationOptions.LongRunning);
         await load.RunAsync(TimeSpan.FromSeconds(seconds));
         double elapsed = wall.Elapsed.TotalSeconds;
         double cores = (directory.CpuTime() - cpuBefore).TotalSeconds / elapsed;
@@ -112,6 +113,8 @@ internal static class DirectoryBenchmark
             return;
         }
 
+        Console.WriteLine($"directory_redis_ping_p99_ms: {(await pings!).PercentileMs(0.99):0.00}");
+
         // Matches alone for a moment, so Redis's own counts belong to them.
         using var admin = await ConnectionMultiplexer.ConnectAsync(redis.EndPoint + ",allowAdmin=true");
         IServer server = admin.GetServer(redis.EndPoint);
@@ -123,6 +126,34 @@ internal static class DirectoryBenchmark
         double matches = Math.Max(1, matchesOnly.Matches);
         Console.WriteLine($"directory_redis_ops_per_match: {(after.Scripts - before.Scripts) / matches:0.00}");
         Console.WriteLine($"directory_redis_commands_in_scripts_per_match: {(after.All - before.All - (after.Scripts - before.Scripts)) / matches:0.0}");
+    }
+
+    /// <summary>
+    /// Round trips of a bare PING over a connection of its own, one a millisecond for
+    /// <paramref name="duration"/>: how long Redis itself keeps a request waiting, whoever sent it.
+    /// </summary>
+    private static LatencyHistogram RedisPingTimes(int port, TimeSpan duration)
+    {
+        var times = new LatencyHistogram();
+        using var client = new System.Net.Sockets.TcpClient { NoDelay = true };
+        client.Connect(System.Net.IPAddress.Loopback, port);
+        System.Net.Sockets.NetworkStream stream = client.GetStream();
+        var reply = new byte[7];
+        var clock = Stopwatch.StartNew();
+        while (clock.Elapsed < duration)
+        {
+            long started = Stopwatch.GetTimestamp();
+            stream.Write("PING\r\n"u8);
+            for (int read = 0; read < reply.Length;)
+            {
+                read += stream.Read(reply, read, reply.Length - read);
+            }
+
+            times.Add(Stopwatch.GetTimestamp() - started);
+            Thread.Sleep(1);
+        }
+
+        return times;
     }
 
     /// <summary>The machine's load average over the last minute: how many threads wanted a core, ours and everyone else's.</summary>
