@@ -4,6 +4,7 @@ using CityDrive.Engine.Core;
 using CityDrive.Game.GameFlow;
 using CityDrive.Game.Replays;
 using CityDrive.Game.Traffic;
+using CityDrive.Game.Viewer;
 
 namespace CityDrive.Bench;
 
@@ -22,7 +23,10 @@ internal static class ReplayBenchmark
     {
         double recordMs = RecordMillisecondsPerFrame();
         long bytesPerMinute = BytesPerMinute();
-        double seekMs = WorstSeekMilliseconds();
+        string tenMinutes = WriteTenMinutes(out string folder);
+        double seekMs = WorstSeekMilliseconds(tenMinutes, folder);
+        double viewerSeekMs = WorstViewerSeekMilliseconds(tenMinutes);
+        Directory.Delete(folder, recursive: true);
         if (recordMs < 0 || bytesPerMinute < 0)
         {
             return 1;
@@ -31,6 +35,7 @@ internal static class ReplayBenchmark
         Console.WriteLine($"replay_record_ms_per_frame: {recordMs:F4}");
         Console.WriteLine($"replay_bytes_per_minute: {bytesPerMinute}");
         Console.WriteLine($"replay_seek_ms: {seekMs:F3}");
+        Console.WriteLine($"replay_viewer_seek_ms: {viewerSeekMs:F3}");
         return 0;
     }
 
@@ -77,9 +82,10 @@ internal static class ReplayBenchmark
         return writer.BytesWritten - start;
     }
 
-    private static double WorstSeekMilliseconds()
+    /// <summary>A 10-minute replay of 100 traffic cars going round; returns its path and the folder it is in.</summary>
+    private static string WriteTenMinutes(out string folder)
     {
-        string folder = Directory.CreateTempSubdirectory("citydrive-bench-replay-").FullName;
+        folder = Directory.CreateTempSubdirectory("citydrive-bench-replay-").FullName;
         string path = Path.Combine(folder, "ten-minutes.replay");
         var poses = new ReplayPose[100];
         using (ReplayWriter writer = ReplayWriter.Create(path, new ReplayHeader(BuildVersion.Text, "Traffic", DateTimeOffset.UtcNow, string.Empty, 0)))
@@ -96,6 +102,12 @@ internal static class ReplayBenchmark
             }
         }
 
+        return path;
+    }
+
+    /// <summary>The worst of random jumps of the playback alone, on empty stand-ins.</summary>
+    private static double WorstSeekMilliseconds(string path, string folder)
+    {
         using var engine = new GameEngine(new EngineOptions { DataFolder = folder, LogToConsole = false, RandomSeed = Seed });
         ReplayPlayback playback = engine.CreateObject("Playback").Add<ReplayPlayback>();
         playback.spawn = kind => engine.CreateObject("StandIn");
@@ -115,7 +127,35 @@ internal static class ReplayBenchmark
             worst = Math.Max(worst, watch.Elapsed.TotalMilliseconds);
         }
 
-        Directory.Delete(folder, recursive: true);
+        return worst;
+    }
+
+    /// <summary>The worst of random jumps on the replay viewer's scrub bar in the city, with its whole stand-in cars, and a frame after each.</summary>
+    private static double WorstViewerSeekMilliseconds(string path)
+    {
+        using BenchCity? city = BenchCity.Load(GameMode.Free, Seed);
+        if (city is null)
+        {
+            return -1;
+        }
+
+        ReplayViewer viewer = city.Engine.FindFirst<ReplayViewer>()!;
+        Replay replay = Replay.Load(path, out string? problem) ?? throw new InvalidOperationException(problem);
+        var watch = Stopwatch.StartNew();
+        viewer.Open(replay);
+        Console.WriteLine($"replay_viewer_open_ms: {watch.Elapsed.TotalMilliseconds:F1}");
+        city.Frame();
+        var random = new Random(Seed);
+        double worst = 0;
+        for (int i = 0; i < Seeks; i++)
+        {
+            watch.Restart();
+            viewer.Seek((float)random.NextDouble() * replay.Length);
+            watch.Stop();
+            worst = Math.Max(worst, watch.Elapsed.TotalMilliseconds);
+            city.Frame();
+        }
+
         return worst;
     }
 }

@@ -23,6 +23,9 @@ public sealed class AppOptions
     /// <summary>A time trial route the city's drive starts with; null starts none.</summary>
     public string? Trial { get; set; }
 
+    /// <summary>A replay file the city shows at once in the replay viewer (instead of a drive); null shows none.</summary>
+    public string? Replay { get; set; }
+
     public bool ShowHelp { get; set; }
 
     public bool ShowVersion { get; set; }

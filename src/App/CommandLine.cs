@@ -1,6 +1,7 @@
 using System.Globalization;
 using CityDrive.Engine.Core;
 using CityDrive.Engine.Input;
+using CityDrive.Game.Common;
 using CityDrive.Game.GameFlow;
 using CityDrive.Game.TimeTrials;
 
@@ -31,6 +32,7 @@ public static class CommandLine
                                 so runs come out the same
           --mode MODE           free, traffic, network or offline: the game mode a drive starts in
           --trial ROUTE         the drive in the city starts with this time trial route (see trials.txt)
+          --replay FILE         the city shows this replay in the replay viewer instead of a drive
           --realtime            with --headless: run frames at the wall clock's pace (Network mode
                                 does so by itself, to play with other processes)
           --trace-room SECONDS  in Network mode, log where the other players' cars are every SECONDS
@@ -202,6 +204,16 @@ public static class CommandLine
                     }
 
                     options.Trial = route;
+                    break;
+                case "--replay":
+                    string? replay = Next();
+                    if (replay is null || !File.Exists(replay))
+                    {
+                        return (null, "--replay needs a replay file that exists");
+                    }
+
+                    options.Replay = Path.GetFullPath(replay);
+                    options.Scene = SceneIndices.City;
                     break;
                 case "--trace-room":
                     if (!float.TryParse(Next(), NumberStyles.Float, CultureInfo.InvariantCulture, out float every) || !(every is > 0f and <= 3600f))

@@ -6,6 +6,7 @@ using CityDrive.Engine.Rendering;
 using CityDrive.Game.Branding;
 using CityDrive.Game.GameFlow;
 using CityDrive.Game.TimeTrials;
+using CityDrive.Game.Viewer;
 using CityDrive.Game.World;
 using CityDrive.Game.Scenes;
 using CityDrive.Net.Client;
@@ -89,6 +90,7 @@ internal static class Program
             Fullscreen = options.Fullscreen ?? display.Fullscreen,
             ScreenshotPath = options.ScreenshotPath,
             ScreenshotInterval = options.ScreenshotInterval,
+            LogFile = engine.LogFile,
             Icon = Task.Run(() => GameIcon.Draw(IconSize)),
         };
         using WindowHost? host = WindowHost.TryOpen(settings, input, out string? error);
@@ -163,6 +165,7 @@ internal static class Program
         }
 
         engine.Services.GetOrAdd<TrialChoice>().Route = options.Trial;
+        engine.Services.GetOrAdd<ReplayChoice>().Path = options.Replay;
         return engine;
     }
 }

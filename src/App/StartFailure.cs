@@ -1,5 +1,5 @@
-using System.Diagnostics;
 using System.Runtime.InteropServices;
+using CityDrive.Engine.Hosting;
 
 namespace CityDrive.App;
 
@@ -26,31 +26,9 @@ internal static partial class StartFailure
             const uint iconError = 0x10;
             MessageBoxW(IntPtr.Zero, message, Title, iconError);
         }
-        else if (OperatingSystem.IsLinux())
+        else
         {
-            // Arguments, never a shell, and no markup: the reason may hold any text.
-            _ = TryStart("zenity", "--error", "--no-markup", "--title", Title, "--text", message)
-                || TryStart("kdialog", "--title", Title, "--error", message);
-        }
-    }
-
-    /// <summary>The dialog stays up on its own once the game has ended; false when the program is not there.</summary>
-    private static bool TryStart(string program, params string[] args)
-    {
-        var info = new ProcessStartInfo(program) { UseShellExecute = false };
-        foreach (string arg in args)
-        {
-            info.ArgumentList.Add(arg);
-        }
-
-        try
-        {
-            using Process? dialog = Process.Start(info);
-            return dialog is not null;
-        }
-        catch (System.ComponentModel.Win32Exception)
-        {
-            return false;
+            FailureDialog.Show(Title, message);
         }
     }
 

@@ -32,12 +32,14 @@ public sealed class DuskWindowTests(ITestOutputHelper output) : IDisposable
             new Dictionary<string, string?> { ["DISPLAY"] = display.Name, ["WAYLAND_DISPLAY"] = null });
         Assert.True(app.WaitForExit(TimeSpan.FromMinutes(4)) == 0, "the game did not finish cleanly:\n" + app.Output);
 
-        // From two seconds in (the camera has come round behind the car; the sun sets at one second).
+        // From two seconds in (the camera has come round behind the car; the sun sets at one second) to
+        // thirty: on a slow machine the frames cover more of the night, on into the dawn (frames are capped
+        // at a tenth of a second of game time, so the same frame count runs far longer in game time).
         var scene = new SortedDictionary<int, double>();
         foreach (string file in Directory.GetFiles(shots, "dusk-*.png"))
         {
             int slot = int.Parse(Path.GetFileNameWithoutExtension(file)["dusk-".Length..], CultureInfo.InvariantCulture);
-            if (slot >= 20)
+            if (slot is >= 20 and < 300)
             {
                 scene[slot] = SceneBrightness(PngImage.Load(file));
             }
@@ -72,11 +74,11 @@ public sealed class DuskWindowTests(ITestOutputHelper output) : IDisposable
         PngImage day = Picture(60f), night = Picture(250f);
 
         // The minimap in the top-left corner, inside its frame.
-        double[] mapByDay = Luminances(day, 40, 160, 220, 340), mapByNight = Luminances(night, 40, 160, 220, 340);
+        double[] mapByDay = day.Luminances(40, 160, 220, 340), mapByNight = night.Luminances(40, 160, 220, 340);
         double contrastByDay = Spread(mapByDay), contrastByNight = Spread(mapByNight);
 
         // The lane left of the car, outside the beams and the lamps' pools: asphalt and its line.
-        double[] road = Luminances(night, 330, 370, 500, 430).Order().ToArray();
+        double[] road = night.Luminances(330, 370, 500, 430).Order().ToArray();
         double asphalt = road[road.Length / 5], line = road[^1];
         output.WriteLine($"minimap by day {mapByDay.Average():0} of 255, contrast {contrastByDay:0.0}; by night {mapByNight.Average():0}, contrast {contrastByNight:0.0}; the street at night: asphalt {asphalt:0}, its line {line:0}");
         Assert.True(contrastByNight >= 0.8 * contrastByDay, $"the minimap's contrast falls from {contrastByDay:0.0} to {contrastByNight:0.0} at night");
@@ -97,22 +99,7 @@ public sealed class DuskWindowTests(ITestOutputHelper output) : IDisposable
 
     /// <summary>Mean luminance (0 to 255) of the street ahead, between the HUD's corners and buttons.</summary>
     private static double SceneBrightness(PngImage image) =>
-        Luminances(image, (int)(image.Width * 0.22), (int)(image.Height * 0.15), (int)(image.Width * 0.85), (int)(image.Height * 0.55)).Average();
-
-    private static double[] Luminances(PngImage image, int x0, int y0, int x1, int y1)
-    {
-        var values = new List<double>();
-        for (int y = y0; y < y1; y++)
-        {
-            for (int x = x0; x < x1; x++)
-            {
-                (byte r, byte g, byte b) = image[x, y];
-                values.Add((0.2126 * r) + (0.7152 * g) + (0.0722 * b));
-            }
-        }
-
-        return values.ToArray();
-    }
+        image.Luminances((int)(image.Width * 0.22), (int)(image.Height * 0.15), (int)(image.Width * 0.85), (int)(image.Height * 0.55)).Average();
 
     private static double Spread(double[] values)
     {

@@ -4,7 +4,7 @@ using CityDrive.Tests.Support;
 namespace CityDrive.Tests.EndToEnd;
 
 /// <summary>
-/// Whatever the display does wrong, the windowed game says what is wrong and exits with code 3: it
+/// Whatever the display does wrong, the windowed game says what is wrong (and logs it) and exits with code 3: it
 /// never crashes, hangs or reports another code.
 /// </summary>
 public sealed partial class FailingDisplayTests : IDisposable
@@ -63,8 +63,9 @@ public sealed partial class FailingDisplayTests : IDisposable
         {
             var killAfter = TimeSpan.FromMilliseconds(start * 45);
             using VirtualDisplay display = VirtualDisplay.Start(640, 480, TimeSpan.FromSeconds(30));
+            string data = Path.Combine(_folder, start.ToString(System.Globalization.CultureInfo.InvariantCulture));
             using var app = new RunningApp(
-                ["--data-dir", _folder],
+                ["--data-dir", data],
                 new Dictionary<string, string?> { ["DISPLAY"] = display.Name, ["WAYLAND_DISPLAY"] = null });
             Thread.Sleep(killAfter);
             display.Vanish();
@@ -72,6 +73,7 @@ public sealed partial class FailingDisplayTests : IDisposable
             int? code = app.WaitForExit(RunTimeout);
             Assert.True(code == DisplayFailed, $"display gone after {killAfter.TotalMilliseconds} ms: code {code?.ToString() ?? "none (hung)"}\n{app.Output}");
             Assert.Contains("CityDrive: ", app.Output);
+            Assert.Contains("[error] ", File.ReadAllText(Path.Combine(data, "citydrive.log")));
         }
     }
 

@@ -29,6 +29,23 @@ public sealed class PngImage
         }
     }
 
+    /// <summary>The luminance (0 to 255) of each pixel of the box from (x0, y0) up to (x1, y1), row by row.</summary>
+    public double[] Luminances(int x0, int y0, int x1, int y1)
+    {
+        var values = new double[Math.Max(0, x1 - x0) * Math.Max(0, y1 - y0)];
+        int n = 0;
+        for (int y = y0; y < y1; y++)
+        {
+            for (int x = x0; x < x1; x++)
+            {
+                (byte r, byte g, byte b) = this[x, y];
+                values[n++] = (0.2126 * r) + (0.7152 * g) + (0.0722 * b);
+            }
+        }
+
+        return values;
+    }
+
     public static PngImage Load(string path)
     {
         byte[] file = File.ReadAllBytes(path);

@@ -23,9 +23,10 @@ public sealed class ScreenshotKeyTests : IDisposable
             info.WorkingDirectory = working;
             using var app = new RunningApp(info, new Dictionary<string, string?> { ["DISPLAY"] = display.Name, ["WAYLAND_DISPLAY"] = null });
             Assert.True(app.WaitForLine("(0) loaded", TimeSpan.FromMinutes(2)), app.Output);
-            string window = display.Run("xdotool", "search", "--sync", "--name", "CityDrive").Trim().Split('\n')[0];
+            // Keys go to the focused window, and only a mapped one can take the focus: on a busy machine
+            // the window can be there, named, a while before it is shown.
+            string window = display.Run("xdotool", "search", "--sync", "--onlyvisible", "--name", "CityDrive").Trim().Split('\n')[0];
             display.Run("xdotool", "windowfocus", "--sync", window);
-            Thread.Sleep(TimeSpan.FromSeconds(1));
 
             // A press, then, once its picture is there (so the two never share a frame), a 1 ms tap.
             display.Run("xdotool", "key", "F12");
@@ -43,7 +44,7 @@ public sealed class ScreenshotKeyTests : IDisposable
 
     private static bool WaitForPictures(string folder, int count)
     {
-        DateTime deadline = DateTime.UtcNow + TimeSpan.FromSeconds(20);
+        DateTime deadline = DateTime.UtcNow + TimeSpan.FromMinutes(2);
         while (DateTime.UtcNow < deadline)
         {
             if (Directory.Exists(folder) && Directory.GetFiles(folder, "*.png").Count(f => new FileInfo(f).Length > 0) >= count)

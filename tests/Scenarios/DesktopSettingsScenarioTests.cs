@@ -22,24 +22,24 @@ public class DesktopSettingsScenarioTests
         player.Click("DisplaySettingsScreen/Window/Keys");
         KeyBindings keys = KeyBindings.Of(player.Engine);
         Text message = player.Find("KeysScreen/Window/Message").Get<Text>()!;
-        Text hornKey = player.Find("KeysScreen/Window/Keyhorn/Text").Get<Text>()!;
+        Text hornKey = player.Find("Keyhorn/Text").Get<Text>()!;
 
-        player.Click("KeysScreen/Window/Keyhorn");
+        player.Click("Keyhorn");
         Assert.Equal("Press a key for: Horn", message.Value);
         Tap(player, Key.G);
         Assert.Equal((Key.G, "G", ""), (keys[DrivingAction.Horn], hornKey.Value, message.Value));
         Assert.Contains("horn=G", player.Engine.Preferences.GetString("keys"));
 
-        player.Click("KeysScreen/Window/Keyhorn");
+        player.Click("Keyhorn");
         Tap(player, Key.L);
         Assert.Equal(Key.G, keys[DrivingAction.Horn]);
         Assert.Equal("L is already used for: Headlights", message.Value);
 
         // Escape while listening is the key asked for, not the page's way out: pause keeps its own key.
-        player.Click("KeysScreen/Window/Keyhorn");
+        player.Click("Keyhorn");
         Tap(player, Key.Up);
         Assert.Equal("Up is already used for: a key that stays as it is", message.Value);
-        player.Click("KeysScreen/Window/Keypause");
+        player.Click("Keypause");
         Tap(player, Key.Escape);
         Assert.True(player.Shown("KeysScreen"));
         Assert.Equal(Key.Escape, keys[DrivingAction.Pause]);

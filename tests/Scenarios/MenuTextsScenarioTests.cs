@@ -46,9 +46,9 @@ public class MenuTextsScenarioTests
         player.Click("MainMenuScreen/Settings");
         player.Click("SettingsScreen/Window/More");
         player.Click("DisplaySettingsScreen/Window/Keys");
-        Color Face(string action) => player.Find("KeysScreen/Window/Key" + action).Get<Image>()!.Color;
+        Color Face(string action) => player.Find("Key" + action).Get<Image>()!.Color;
 
-        player.Click("KeysScreen/Window/Keyhorn");
+        player.Click("Keyhorn");
         Assert.Equal((MenuStyle.Accent, MenuStyle.Button), (Face("horn"), Face("lights")));
 
         player.Script.Tap(player.Engine.Clock.FrameCount + 1, Key.G);

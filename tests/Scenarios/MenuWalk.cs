@@ -36,9 +36,9 @@ internal static class MenuWalk
         look("more settings");
         player.Click("DisplaySettingsScreen/Window/Keys");
         look("keys");
-        player.Click("KeysScreen/Window/Keyhorn");
+        player.Click("Keyhorn");
         look("keys, listening");
-        player.Click("KeysScreen/Window/Keyhorn");
+        player.Click("Keyhorn");
         player.Click("KeysScreen/Window/Back");
         player.Click("DisplaySettingsScreen/Window/Back");
         player.Click("SettingsScreen/Window/Reset");

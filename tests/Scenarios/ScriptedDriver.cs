@@ -22,6 +22,8 @@ internal sealed class ScriptedDriver
     private readonly Queue<Vector3> _route = new();
     private readonly Dictionary<Key, bool> _held = new();
 
+    private Vector3? _reached;
+
     public ScriptedDriver(TestGame game, CityMap map, SceneObject car)
     {
         _game = game;
@@ -41,6 +43,7 @@ internal sealed class ScriptedDriver
         Assert.True(_map.TryGetTileAt(goal, out int gc, out int gr));
         List<(int C, int R, int Dir)> path = ShortestPath(c, r, Heading(), gc, gr) ?? throw new InvalidOperationException($"no road from {c},{r} to {gc},{gr}");
         _route.Clear();
+        _reached = null;
         float offset = _map.LaneWidth * 0.5f;
         for (int i = 1; i < path.Count; i++)
         {
@@ -61,6 +64,7 @@ internal sealed class ScriptedDriver
     public void Follow(IEnumerable<Vector3> points)
     {
         _route.Clear();
+        _reached = null;
         foreach (Vector3 point in points)
         {
             _route.Enqueue(point);
@@ -70,10 +74,17 @@ internal sealed class ScriptedDriver
     /// <summary>Sets the keys for the next frame from the car's pose, then steps it.</summary>
     public void Step()
     {
+        Steer();
+        _game.Step();
+    }
+
+    /// <summary>Sets the keys for the next frame from the car's pose, for a caller that steps the game itself.</summary>
+    public void Steer()
+    {
         Vector3 position = _car.Position;
-        while (_route.Count > 0 && Flat(_route.Peek() - position).Length() < 3.5f)
+        while (_route.Count > 0 && (Flat(_route.Peek() - position).Length() < 3.5f || PassedNext(position)))
         {
-            _route.Dequeue();
+            _reached = _route.Dequeue();
         }
 
         if (_route.Count == 0)
@@ -82,7 +93,6 @@ internal sealed class ScriptedDriver
             Hold(Key.A, false);
             Hold(Key.D, false);
             Hold(Key.S, _controller.ForwardSpeed > 0.5f);
-            _game.Step();
             return;
         }
 
@@ -95,7 +105,23 @@ internal sealed class ScriptedDriver
         float speed = _controller.ForwardSpeed;
         Hold(Key.W, speed < wanted);
         Hold(Key.S, speed > wanted + 2.5f);
-        _game.Step();
+    }
+
+    // A point missed wide on a corner lies behind the car once the car is beyond it both along the way
+    // in and along the way on to the point after it: driving back for it would leave the road.
+    private bool PassedNext(Vector3 position)
+    {
+        if (_route.Count < 2 || _reached is not { } reached)
+        {
+            return false;
+        }
+
+        using IEnumerator<Vector3> ahead = _route.GetEnumerator();
+        ahead.MoveNext();
+        Vector3 next = ahead.Current;
+        ahead.MoveNext();
+        Vector3 beyond = Flat(position - next);
+        return Vector3.Dot(beyond, Flat(next - reached)) > 0f && Vector3.Dot(beyond, Flat(ahead.Current - next)) > 0f;
     }
 
     public void ReleaseAll()

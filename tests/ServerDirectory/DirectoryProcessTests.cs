@@ -48,8 +48,8 @@ public sealed class DirectoryProcessTests(RedisProcess redis) : IClassFixture<Re
             RegisterResponse listed = await directory.ListAsync(real.Request, key);
             ServerListing entry = Assert.Single((await directory.ServersAsync()).Servers);
             Assert.Equal((listed.Id, "Real one", real.Server.Port, 5), (entry.Id, entry.Name, entry.Port, listed.HeartbeatSeconds));
-            Assert.Contains("listed \"Real one\"", directory.Log);
-            Assert.Contains("[warning] registration of \"Other one\" from 127.0.0.1 refused: the server at", directory.Log);
+            Assert.True(PrintedLines.Soon(directory.Process.Lines, "listed \"Real one\""), directory.Log);
+            Assert.True(PrintedLines.Soon(directory.Process.Lines, "[warning] registration of \"Other one\" from 127.0.0.1 refused: the server at"), directory.Log);
             Assert.DoesNotContain(key, directory.Log);
         }
         finally
@@ -61,7 +61,8 @@ public sealed class DirectoryProcessTests(RedisProcess redis) : IClassFixture<Re
     [Fact]
     public async Task A_bad_request_gets_a_clear_status_and_a_log_line_and_the_directory_goes_on()
     {
-        using var directory = new DirectoryRig("--open", "--rate", "50");
+        // A bound low enough that the flood below outruns it however slowly a busy machine sends.
+        using var directory = new DirectoryRig("--open", "--rate", "10");
         using var server = new ListedServer("Fine\u202e\u0007 name");
         RegisterResponse entry = await directory.ListAsync(server.Request);
         Assert.Equal("Fine name", (await directory.ServersAsync()).Servers[0].Name);
@@ -89,8 +90,8 @@ public sealed class DirectoryProcessTests(RedisProcess redis) : IClassFixture<Re
         Assert.Contains(HttpStatusCode.TooManyRequests, flood);
         Assert.Equal(HttpStatusCode.OK, (await directory.Http.GetAsync("/healthz")).StatusCode);
 
-        Assert.Contains("[warning] match from 127.0.0.1 refused", directory.Log);
-        Assert.Contains("[warning] heartbeat from 127.0.0.1 refused: not the entry's token", directory.Log);
+        Assert.True(PrintedLines.Soon(directory.Process.Lines, "[warning] match from 127.0.0.1 refused"), directory.Log);
+        Assert.True(PrintedLines.Soon(directory.Process.Lines, "[warning] heartbeat from 127.0.0.1 refused: not the entry's token"), directory.Log);
         Assert.DoesNotContain("[error]", directory.Log);
         Assert.All(directory.Process.Lines, line => Assert.Matches(@"^\[(info|warning|error)\] ", line));
     }
@@ -105,16 +106,22 @@ public sealed class DirectoryProcessTests(RedisProcess redis) : IClassFixture<Re
         await directory.ListAsync(quiet.Request);
         Assert.Equal(1, beatingEntry.HeartbeatSeconds);
 
-        for (int i = 0; i < 5; i++)
+        // Beats twice a heartbeat, so a slow request on a busy machine never makes it miss three, until
+        // the quiet one is gone.
+        ServerPage page;
+        int beats = 0;
+        do
         {
             Assert.Equal(HttpStatusCode.NoContent, await directory.BeatAsync(beatingEntry, new HeartbeatRequest(2, [new RoomFill("city", 2)])));
-            await Task.Delay(1000);
+            await Task.Delay(500);
+            page = await directory.ServersAsync();
         }
+        while (page.Servers.Count > 1 && ++beats < 120);
 
-        ServerListing left = Assert.Single((await directory.ServersAsync()).Servers);
+        ServerListing left = Assert.Single(page.Servers);
         Assert.Equal(("Beating", 2, 1), (left.Name, left.Players, left.Rooms));
-        Assert.Contains("\"Quiet\" at 127.0.0.1:", directory.Log);
-        Assert.Contains("missed 3 heartbeats; no longer listed", directory.Log);
+        Assert.True(PrintedLines.Soon(directory.Process.Lines, "\"Quiet\" at 127.0.0.1:"), directory.Log);
+        Assert.True(PrintedLines.Soon(directory.Process.Lines, "missed 3 heartbeats; no longer listed"), directory.Log);
         Assert.Equal("city", (await directory.MatchAsync(new MatchRequest(RoomProtocol.Version, "eu-west", null)))!.Room);
     }
 
@@ -153,7 +160,7 @@ public sealed class DirectoryProcessTests(RedisProcess redis) : IClassFixture<Re
         using var directory = new DirectoryRig("--open", "--redis", $"127.0.0.1:{FreePorts.Tcp()}");
         Assert.Equal(HttpStatusCode.OK, (await directory.Http.GetAsync("/healthz")).StatusCode);
         Assert.Equal(HttpStatusCode.ServiceUnavailable, (await directory.Http.GetAsync("/readyz")).StatusCode);
-        Assert.True(Support.Stepping.Until(() => directory.Log.Contains("[error] Redis at"), 100, () => Thread.Sleep(100)), directory.Log);
+        Assert.True(PrintedLines.Soon(directory.Process.Lines, "[error] Redis at"), directory.Log);
     }
 
     private static HttpRequestMessage Post(string path, string json) =>

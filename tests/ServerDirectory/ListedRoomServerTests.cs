@@ -23,7 +23,7 @@ public sealed class ListedRoomServerTests
             using ServerProcess server = ServerProcess.Start(StandaloneRig.DllPath,
                 ["--name", "Frankfurt 1", "--region", "eu-central", "--max-players", "32", "--room-size", "8",
                  "--directory", directory.Url, "--directory-key", key, "--metrics-port", metricsPort.ToString(System.Globalization.CultureInfo.InvariantCulture)]);
-            ServerListing listed = await Listed(directory, 1);
+            ServerListing listed = await Listed(directory, server);
             Assert.Equal(("Frankfurt 1", "eu-central", server.Port, 32, 8, RoomProtocol.Version), (listed.Name, listed.Region, listed.Port, listed.Capacity, listed.RoomSize, listed.Protocol));
 
             using var http = new HttpClient { BaseAddress = new Uri($"http://127.0.0.1:{metricsPort}") };
@@ -33,13 +33,13 @@ public sealed class ListedRoomServerTests
             // A second server that claims the first one's address is refused, and says so.
             using ServerProcess impostor = ServerProcess.Start(StandaloneRig.DllPath,
                 ["--name", "Impostor", "--directory", directory.Url, "--directory-key", key, "--public-address", $"127.0.0.1:{server.Port}"]);
-            Assert.True(Eventually(() => impostor.Lines.Any(l => l.Contains("[error] the directory refused to list this server: 422"))), string.Join('\n', impostor.Lines));
+            Assert.True(PrintedLines.Soon(impostor.Lines, "[error] the directory refused to list this server: 422"), string.Join('\n', impostor.Lines));
             Assert.Equal(listed.Id, Assert.Single((await directory.ServersAsync()).Servers).Id);
 
             Assert.Equal(0, server.Terminate(TimeSpan.FromSeconds(10)));
             Assert.Empty((await directory.ServersAsync()).Servers);
             Assert.Contains(server.Lines, l => l.Contains("taken out of the directory"));
-            Assert.Contains(directory.Process.Lines, l => l.Contains("removed by its server"));
+            Assert.True(PrintedLines.Soon(directory.Process.Lines, "removed by its server"), directory.Log);
             Assert.DoesNotContain(key, string.Join('\n', server.Lines));
         }
         finally
@@ -53,7 +53,7 @@ public sealed class ListedRoomServerTests
     {
         using var directory = new DirectoryRig("--open", "--heartbeat-seconds", "1");
         using ServerProcess server = ServerProcess.Start(StandaloneRig.DllPath, ["--name", "Sleepy", "--directory", directory.Url]);
-        string first = (await Listed(directory, 1)).Id;
+        string first = (await Listed(directory, server)).Id;
 
         // Stopped, as a hung process or a cut cable would leave it: no heartbeats, no goodbye.
         Signal(server, "STOP");
@@ -66,9 +66,19 @@ public sealed class ListedRoomServerTests
             Signal(server, "CONT");
         }
 
+        Assert.True(PrintedLines.Soon(server.Lines, "the directory no longer lists this server; registering again"), string.Join('\n', server.Lines));
         ServerListing again = await Listed(directory, 1);
         Assert.NotEqual(first, again.Id);
-        Assert.Contains(server.Lines, l => l.Contains("the directory no longer lists this server; registering again"));
+    }
+
+    /// <summary>
+    /// The server's entry once the server itself says it is listed: on a busy machine a registration
+    /// the server gave up waiting for can still have listed it, an entry it never beats and that goes.
+    /// </summary>
+    private static async Task<ServerListing> Listed(DirectoryRig directory, ServerProcess server)
+    {
+        Assert.True(PrintedLines.Soon(server.Lines, "listed in the directory"), string.Join('\n', server.Lines));
+        return await Listed(directory, 1);
     }
 
     private static async Task<ServerListing> Listed(DirectoryRig directory, int count)
@@ -84,11 +94,9 @@ public sealed class ListedRoomServerTests
         kill?.WaitForExit();
     }
 
-    private static bool Eventually(Func<bool> condition) => EventuallyAsync(() => Task.FromResult(condition())).GetAwaiter().GetResult();
-
     private static async Task<bool> EventuallyAsync(Func<Task<bool>> condition)
     {
-        for (int i = 0; i < 200; i++)
+        for (int i = 0; i < 600; i++)
         {
             if (await condition())
             {

@@ -59,7 +59,7 @@ public sealed class FileLogSink : ILogSink, IDisposable
 
     public void Write(LogLevel level, string message, string? context)
     {
-        string line = $"{DateTime.UtcNow:O} {LogFormat.Line(level, message, context)}\n";
+        string line = Line(DateTime.UtcNow, level, message, context);
         lock (_gate)
         {
             if (_refused || _disposed)
@@ -90,6 +90,10 @@ public sealed class FileLogSink : ILogSink, IDisposable
             }
         }
     }
+
+    /// <summary>A line as this log writes it, for those who must append one without it (a crash handler).</summary>
+    internal static string Line(DateTime utc, LogLevel level, string message, string? context) =>
+        $"{utc:O} {LogFormat.Line(level, message, context)}\n";
 
     public void Dispose()
     {

@@ -42,7 +42,8 @@ public sealed class GameEngine : IDisposable
             // The game plays on without it: the data folder and the preference store say what is lost.
         }
 
-        var fileLog = new FileLogSink(Path.Combine(dataFolder, "citydrive.log"));
+        LogFile = Path.Combine(dataFolder, "citydrive.log");
+        var fileLog = new FileLogSink(LogFile);
         Log.AddSink(fileLog);
         _owned.Add(fileLog);
         if (options.StartLine is not null)
@@ -103,6 +104,9 @@ public sealed class GameEngine : IDisposable
     public InputSystem Input { get; }
 
     public AppDataFolder DataFolder { get; }
+
+    /// <summary>The file the log is appended to.</summary>
+    public string LogFile { get; }
 
     public PreferenceStore Preferences { get; }
 

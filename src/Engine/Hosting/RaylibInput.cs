@@ -1,5 +1,6 @@
 using System.Numerics;
 using System.Text;
+using CityDrive.Engine.Core;
 using CityDrive.Engine.Input;
 using Rl = Raylib_cs;
 
@@ -7,7 +8,8 @@ namespace CityDrive.Engine.Hosting;
 
 /// <summary>
 /// Copies the window's keyboard, mouse, touch and gamepad state into the live input source once per
-/// frame. Every connected pad can drive: the one that last pressed a button is read.
+/// frame, with the presses that came and went between two frames. Every connected pad can drive: the
+/// one that last pressed a button is read.
 /// </summary>
 internal sealed class RaylibInput : IDisposable
 {
@@ -47,21 +49,46 @@ internal sealed class RaylibInput : IDisposable
     private readonly GamepadSelection _pads = new();
     private readonly bool[] _padConnected = new bool[GamepadSelection.MaxPads];
     private readonly bool[] _padPressing = new bool[GamepadSelection.MaxPads];
+
+    // Each pad's buttons by GamepadButton, held as the library reads them and pressed since the last frame.
+    private readonly bool[] _padDown = new bool[GamepadSelection.MaxPads * ButtonTable.Length];
+    private readonly bool[] _padQuick = new bool[GamepadSelection.MaxPads * ButtonTable.Length];
+    private static readonly Func<int, string> PadNames = PadName;
     private readonly X11RawPresses? _presses;
+    private readonly IMousePressCounter? _mousePresses;
+    private readonly IQuickPadPresses? _quickPads;
 
     public RaylibInput(LiveInputSource source)
     {
         _source = source;
         _presses = OperatingSystem.IsLinux() ? X11RawPresses.Open() : null;
+        _mousePresses = (IMousePressCounter?)_presses ?? OpenMousePresses();
+        _quickPads = OpenQuickPads();
     }
 
-    public void Dispose() => _presses?.Dispose();
+    public void Dispose()
+    {
+        _mousePresses?.Dispose();
+        _quickPads?.Dispose();
+    }
 
-    public void Poll(int screenHeight)
+    private static unsafe IMousePressCounter? OpenMousePresses() =>
+        OperatingSystem.IsWindows() ? WindowsMessagePresses.Open((IntPtr)Rl.Raylib.GetWindowHandle())
+        : OperatingSystem.IsMacOS() ? MacOSEventCounts.Open()
+        : null;
+
+    private static IQuickPadPresses? OpenQuickPads() =>
+        OperatingSystem.IsLinux() ? new EventDevicePadPresses()
+        : OperatingSystem.IsWindows() ? XInputReader.OpenPadPresses()
+        : OperatingSystem.IsMacOS() ? HidPadReader.OpenPadPresses()
+        : null;
+
+    public void Poll(int screenHeight, Logger log)
     {
         // Presses queued since the last frame count even when the key is already up again; the
-        // editing keys are counted from the server's own events where it has them, as the queue is short.
-        _presses?.Drain();
+        // editing keys are counted from the X server's own events where it has them, as the queue is
+        // short. On X the same counter holds the mouse's presses, so one drain reads both.
+        _mousePresses?.Drain();
         for (int code = Rl.Raylib.GetKeyPressed(); code != 0; code = Rl.Raylib.GetKeyPressed())
         {
             Key key = KeyFromRaylib(code);
@@ -104,7 +131,7 @@ internal sealed class RaylibInput : IDisposable
         PollMouseButtons();
         _source.AddScroll(Rl.Raylib.GetMouseWheelMoveV());
         PollTouches(screenHeight, Rl.Raylib.IsMouseButtonDown(Rl.MouseButton.Left));
-        PollGamepad();
+        PollGamepad(log);
     }
 
     private void PollMouseButtons()
@@ -116,7 +143,7 @@ internal sealed class RaylibInput : IDisposable
 
             // A press the window library showed in neither this sample nor the last came and went
             // between them: it still counts, as a press and release within this frame.
-            if (_presses is not null && !down && !_mouseWasDown[i] && pointerHere && _presses.Presses(i) > 0)
+            if (_mousePresses is not null && !down && !_mouseWasDown[i] && pointerHere && _mousePresses.Presses(i) > 0)
             {
                 _source.SetMouseButton(MouseTable[i].Button, true);
             }
@@ -147,12 +174,32 @@ internal sealed class RaylibInput : IDisposable
         _source.SetTouches(_touches.AsSpan(0, count));
     }
 
-    private void PollGamepad()
+    private void PollGamepad(Logger log)
     {
+        _quickPads?.Follow(ReadConnected(), PadNames, log);
         for (int pad = 0; pad < GamepadSelection.MaxPads; pad++)
         {
-            _padConnected[pad] = Rl.Raylib.IsGamepadAvailable(pad);
-            _padPressing[pad] = _padConnected[pad] && AnyButtonDown(pad);
+            Span<bool> down = _padDown.AsSpan(pad * ButtonTable.Length, ButtonTable.Length);
+            down.Clear();
+            _padPressing[pad] = false;
+            if (!_padConnected[pad])
+            {
+                continue;
+            }
+
+            for (int i = 0; i < ButtonTable.Length; i++)
+            {
+                down[(int)ButtonTable[i].Button] = Rl.Raylib.IsGamepadButtonDown(pad, ButtonTable[i].Raylib);
+                _padPressing[pad] |= down[(int)ButtonTable[i].Button];
+            }
+
+            // A press the library read neither down nor up again still takes the car and counts.
+            Span<bool> quick = _padQuick.AsSpan(pad * ButtonTable.Length, ButtonTable.Length);
+            if (_quickPads is not null)
+            {
+                _quickPads.Pressed(pad, down).CopyTo(quick);
+                _padPressing[pad] |= quick.Contains(true);
+            }
         }
 
         int active = _pads.Update(_padConnected, _padPressing);
@@ -170,24 +217,28 @@ internal sealed class RaylibInput : IDisposable
         // Triggers rest at -1 and read 1 fully pulled.
         _source.SetGamepadAxis(GamepadAxis.LeftTrigger, (Rl.Raylib.GetGamepadAxisMovement(active, Rl.GamepadAxis.LeftTrigger) + 1f) * 0.5f);
         _source.SetGamepadAxis(GamepadAxis.RightTrigger, (Rl.Raylib.GetGamepadAxisMovement(active, Rl.GamepadAxis.RightTrigger) + 1f) * 0.5f);
-        for (int i = 0; i < ButtonTable.Length; i++)
+        for (int b = 0; b < ButtonTable.Length; b++)
         {
-            _source.SetGamepadButton(ButtonTable[i].Button, Rl.Raylib.IsGamepadButtonDown(active, ButtonTable[i].Raylib));
-        }
-    }
-
-    private static bool AnyButtonDown(int pad)
-    {
-        for (int i = 0; i < ButtonTable.Length; i++)
-        {
-            if (Rl.Raylib.IsGamepadButtonDown(pad, ButtonTable[i].Raylib))
+            if (_padQuick[active * ButtonTable.Length + b])
             {
-                return true;
+                _source.SetGamepadButton((GamepadButton)b, true);
             }
+
+            _source.SetGamepadButton((GamepadButton)b, _padDown[active * ButtonTable.Length + b]);
+        }
+    }
+
+    private ReadOnlySpan<bool> ReadConnected()
+    {
+        for (int pad = 0; pad < GamepadSelection.MaxPads; pad++)
+        {
+            _padConnected[pad] = Rl.Raylib.IsGamepadAvailable(pad);
         }
 
-        return false;
+        return _padConnected;
     }
+
+    private static string PadName(int pad) => Rl.Raylib.GetGamepadName_(pad) ?? "";
 
     private static Key[] BuildReverse()
     {

@@ -11,6 +11,9 @@ public sealed class WindowSettings
 
     public bool Fullscreen { get; init; }
 
+    /// <summary>The log that a failure ending the game from inside the window library is appended to, when set.</summary>
+    public string? LogFile { get; init; }
+
     /// <summary>Open the sound device for the game (tools that only draw leave it closed).</summary>
     public bool Audio { get; init; } = true;
 

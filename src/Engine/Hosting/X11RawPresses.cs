@@ -10,7 +10,7 @@ namespace CityDrive.Engine.Hosting;
 /// quick Backspaces at a low frame rate would be lost; the server's raw input events, which every client
 /// may watch, still hold them all.
 /// </summary>
-internal sealed unsafe partial class X11RawPresses : IDisposable
+internal sealed unsafe partial class X11RawPresses : IMousePressCounter
 {
     // The X input extension's raw button events and the generic event that carries them.
     private const int GenericEvent = 35;

@@ -138,6 +138,8 @@ public sealed class InputSystem
 
     internal bool GetGamepadButtonPhysical(GamepadButton button) => _current.GamepadConnected && _current.GetGamepadButton(button);
 
+    internal float GetGamepadAxisPhysical(GamepadAxis axis) => InputState.IsGamepadAxis(axis) ? _current.GetGamepadAxis(axis) : 0f;
+
     public bool GetMouseButton(MouseButton button) => IsValid(button) && !HeldByUi && _current.GetMouseButton(button);
 
     public bool GetMouseButtonDown(MouseButton button) =>

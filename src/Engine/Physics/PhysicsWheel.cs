@@ -61,7 +61,7 @@ public sealed class PhysicsWheel : Component
     internal WheelContact Contact;
 
     /// <summary>Spin of the visible wheel in degrees.</summary>
-    internal float SpinAngle { get; set; }
+    public float SpinAngle { get; internal set; }
 
     internal float Inertia => MathF.Max(0.5f * MathF.Max(WheelMass, 0.01f) * Radius * Radius, 1e-4f);
 

@@ -38,6 +38,15 @@ public sealed class Camera : Component
     /// <summary>Draws into this texture instead of the window when set.</summary>
     public RenderTexture? TargetTexture { get; set; }
 
+    /// <summary>
+    /// With a target texture: draws a picture when asked (<see cref="RequestDraw"/>) and keeps it, rather
+    /// than every frame; also when the target's GPU copy holds no picture (new, or made again after a release).
+    /// </summary>
+    public bool DrawsOnRequest { get; set; }
+
+    /// <summary>A draw asked through <see cref="RequestDraw"/> that the renderer has not made yet.</summary>
+    public bool DrawRequested { get; private set; }
+
     /// <summary>Layer bits of the objects this camera draws.</summary>
     public int CullingMask { get; set; } = Layers.AllMask;
 
@@ -50,6 +59,9 @@ public sealed class Camera : Component
 
     /// <summary>Lights what this camera draws with its own fixed light instead of the scene's, when set.</summary>
     public CameraLook? FixedLook { get; set; }
+
+    /// <summary>Haze over distance towards <see cref="ClearColor"/>, when set; perspective views only.</summary>
+    public CameraFog? Fog { get; set; }
 
     /// <summary>Whether this camera draws see-through surfaces (halos, pools of light, beams); a map leaves them out.</summary>
     public bool DrawsSeeThrough { get; set; } = true;
@@ -116,6 +128,10 @@ public sealed class Camera : Component
         Vector3 direction = Vector3.Normalize(Vector3.Transform(local, rotation));
         return new Ray(eye + (Vector3.Transform(local, rotation) * NearClip), direction);
     }
+
+    public void RequestDraw() => DrawRequested = true;
+
+    internal void DrawDone() => DrawRequested = false;
 
     internal Matrix4x4 ProjectionWithFar(float far)
     {

@@ -77,7 +77,7 @@ public sealed class Material
         set => SetTexture(MainTextureName, value);
     }
 
-    public bool IsTransparent => Color.A < 0.999f;
+    public bool IsTransparent => Color.A < 0.999f || ReferenceEquals(Shader, Shader.Light);
 
     /// <summary>Sets or (with null) clears the texture under a property name.</summary>
     public void SetTexture(string name, Texture? texture)

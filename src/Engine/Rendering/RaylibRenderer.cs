@@ -71,11 +71,14 @@ internal sealed unsafe class RaylibRenderer : IDisposable
         for (int i = 0; i < _cameras.Count; i++)
         {
             Camera camera = _cameras[i];
-            if (camera.TargetTexture is { } target)
+            if (camera.TargetTexture is { } target && (!camera.DrawsOnRequest || camera.DrawRequested || !Gpu.HoldsDrawing(target)))
             {
-                Rl.RenderTexture2D gpuTarget = Gpu.GetTarget(target);
+                // A picture kept between requests is drawn where it is shown.
+                Rl.RenderTexture2D gpuTarget = camera.DrawsOnRequest ? Gpu.GetTarget(target) : Gpu.GetCameraTarget(target);
                 DrawCamera(camera, gpuTarget.Id, 1f, shadows);
                 target.MarkDrawn();
+                Gpu.MarkDrawn(target);
+                camera.DrawDone();
             }
         }
 
@@ -241,6 +244,7 @@ internal sealed unsafe class RaylibRenderer : IDisposable
         Rl.Rlgl.SetCullFace(CullFront);
 
         _lighting.Gather(rendering, camera.Transform.DrawnPosition, rendering.Quality);
+        _lighting.FogFor(camera, rendering.DrawDistance(camera));
         if (camera.FixedLook is { } look)
         {
             _lighting.Fix(look);
@@ -277,6 +281,8 @@ internal sealed unsafe class RaylibRenderer : IDisposable
 
             Rl.Rlgl.EnableDepthMask();
         }
+
+        _binder.EndPass();
     }
 
     private static void Clear(Camera camera, int x, int y, int w, int h)

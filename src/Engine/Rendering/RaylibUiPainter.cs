@@ -10,10 +10,13 @@ namespace CityDrive.Engine.Rendering;
 internal sealed class RaylibUiPainter : IUiPainter, IDisposable
 {
     private const int CircleSegments = 48;
+    private const int MostClips = 8;
 
     private readonly GpuResources _gpu;
     private readonly FontAtlas _regular;
     private readonly FontAtlas _bold;
+    private readonly UiRect[] _clips = new UiRect[MostClips];
+    private int _clipDepth;
 
     public RaylibUiPainter(GpuResources gpu, Logger log)
     {
@@ -21,6 +24,36 @@ internal sealed class RaylibUiPainter : IUiPainter, IDisposable
         string folder = Path.Combine(AppContext.BaseDirectory, "Fonts");
         _regular = new FontAtlas(Path.Combine(folder, "DejaVuSans.ttf"), log);
         _bold = new FontAtlas(Path.Combine(folder, "DejaVuSans-Bold.ttf"), log);
+    }
+
+    public void BeginClip(UiRect area)
+    {
+        UiRect clip = _clipDepth > 0 ? Intersect(_clips[Math.Min(_clipDepth, MostClips) - 1], area) : area;
+        if (_clipDepth < MostClips)
+        {
+            _clips[_clipDepth] = clip;
+        }
+
+        _clipDepth++;
+        Scissor(clip);
+    }
+
+    public void EndClip()
+    {
+        if (_clipDepth == 0)
+        {
+            return;
+        }
+
+        _clipDepth--;
+        if (_clipDepth == 0)
+        {
+            Rl.Raylib.EndScissorMode();
+        }
+        else
+        {
+            Scissor(_clips[Math.Min(_clipDepth, MostClips) - 1]);
+        }
     }
 
     public void FillRect(in PaintPlacement placement, Color color)
@@ -203,6 +236,16 @@ internal sealed class RaylibUiPainter : IUiPainter, IDisposable
 
             x += font.Advance(index, fontSize);
         }
+    }
+
+    private static void Scissor(UiRect r) =>
+        Rl.Raylib.BeginScissorMode((int)MathF.Floor(r.X), (int)MathF.Floor(r.Y), Math.Max(0, (int)MathF.Ceiling(r.Width)), Math.Max(0, (int)MathF.Ceiling(r.Height)));
+
+    private static UiRect Intersect(UiRect a, UiRect b)
+    {
+        float left = MathF.Max(a.X, b.X), top = MathF.Max(a.Y, b.Y);
+        float right = MathF.Min(a.X + a.Width, b.X + b.Width), bottom = MathF.Min(a.Y + a.Height, b.Y + b.Height);
+        return new UiRect(left, top, MathF.Max(0f, right - left), MathF.Max(0f, bottom - top));
     }
 
     private static Rl.Color ToRaylib(Color c) => SurfaceProgram.ToRaylib(c);

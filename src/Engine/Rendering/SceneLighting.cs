@@ -21,6 +21,17 @@ internal sealed class SceneLighting
     public float ShadowTexel;
     public Matrix4x4 LightViewProjection = Matrix4x4.Identity;
 
+    /// <summary>What lit colours are scaled by before the tone curve, and the curve's knee (1: neither, colours as lit).</summary>
+    public float Exposure = 1f;
+    public float ToneKnee = 1f;
+
+    /// <summary>The camera's haze: its colour, where it starts and is full (view depth, metres) and how strong it gets (0: none).</summary>
+    public Vector3 FogColor;
+    public Vector3 FogRange;
+
+    /// <summary>The camera's near and far planes, to read view depth back from the depth buffer.</summary>
+    public Vector2 DepthRange = new(0.3f, 1000f);
+
     /// <summary>The lights of the current draw (see <see cref="SelectFor"/>).</summary>
     public int LightCount;
     public readonly Vector4[] PositionRange = new Vector4[ShaderSources.MaxLights];
@@ -58,6 +69,9 @@ internal sealed class SceneLighting
             SunColor = new Vector3(sun.Color.R, sun.Color.G, sun.Color.B) * sun.Intensity;
         }
 
+        Exposure = ToneMapping.Exposure(Ambient, SunColor, SunDirection);
+        ToneKnee = ToneMapping.Knee;
+
         _maxPerDraw = Math.Clamp(quality.MaxPointLights, 0, ShaderSources.MaxLights);
         _candidateCount = 0;
         LightCount = 0;
@@ -86,9 +100,28 @@ internal sealed class SceneLighting
         Ambient = new Vector3(look.Ambient.R, look.Ambient.G, look.Ambient.B);
         SunDirection = -Axis.Up;
         SunColor = new Vector3(look.SunIntensity);
+        Exposure = 1f;
+        ToneKnee = 1f;
+        FogRange = Vector3.Zero;
         _candidateCount = 0;
         LightCount = 0;
         LightMask = 0;
+    }
+
+    /// <summary>The haze of a perspective camera that has one, seeing <paramref name="far"/> metres; none otherwise.</summary>
+    public void FogFor(Camera camera, float far)
+    {
+        DepthRange = new Vector2(MathF.Max(1e-4f, camera.NearClip), far);
+        if (camera.Fog is { } fog && !camera.IsOrthographic && fog.Strength > 0f)
+        {
+            Color c = camera.ClearColor;
+            FogColor = new Vector3(c.R, c.G, c.B);
+            FogRange = new Vector3(fog.Start, MathF.Max(fog.Start + 0.01f, MathF.Min(fog.End, far)), Math.Clamp(fog.Strength, 0f, 1f));
+        }
+        else
+        {
+            FogRange = Vector3.Zero;
+        }
     }
 
     /// <summary>

@@ -23,6 +23,13 @@ public sealed class Shader
     /// </summary>
     public static Shader Halo { get; } = new("Halo");
 
+    /// <summary>
+    /// Light thrown on what lies beneath (a headlamp's beam on the road): what is drawn under it is
+    /// multiplied by one plus the colour times its alpha, so it brightens without washing out. Always
+    /// drawn with the see-through surfaces.
+    /// </summary>
+    public static Shader Light { get; } = new("Light");
+
     public string Name { get; }
 
     public override string ToString() => Name;

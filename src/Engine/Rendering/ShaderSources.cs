@@ -100,7 +100,31 @@ internal static class ShaderSources
         uniform vec4 lightPositionRange[8];
         uniform vec4 lightDirectionCone[8];
         uniform vec3 lightColor[8];
+        uniform float exposure;
+        uniform float toneKnee;
+        uniform vec3 fogColor;
+        uniform vec3 fogRange;
+        uniform vec2 depthRange;
         out vec4 finalColor;
+
+        // Linear up to the knee, then easing towards white without reaching it: a bright sun lights
+        // pale surfaces brighter than the screen can show, and they keep their shading instead of clipping.
+        vec3 ToneMap(vec3 c)
+        {
+            if (toneKnee >= 1.0) return c;
+            float soft = 1.0 - toneKnee;
+            vec3 over = max(c - toneKnee, 0.0);
+            return min(c, toneKnee) + soft * (1.0 - exp(-over / soft));
+        }
+
+        // Haze by the depth in view, from the depth buffer's value: no extra per-vertex input needed.
+        float Fog()
+        {
+            if (fogRange.z <= 0.0) return 0.0;
+            float near = depthRange.x, far = depthRange.y;
+            float depth = 2.0 * near * far / (far + near - (gl_FragCoord.z * 2.0 - 1.0) * (far - near));
+            return fogRange.z * smoothstep(fogRange.x, fogRange.y, depth);
+        }
 
         #ifdef SHADOWS
         float SunShadow(vec3 n)
@@ -130,9 +154,12 @@ internal static class ShaderSources
             vec4 vinyl = texture(texture2, fragTexCoord);
             base.rgb = mix(base.rgb, vinyl.rgb, clamp(mask.r * mask.a, 0.0, 1.0));
         #endif
-        #ifdef HALO
+        #ifdef ADDS_LIGHT
+            // Blended as the destination times one plus this: what lies under it is lit, its contrast kept.
+            finalColor = vec4(base.rgb * base.a * (1.0 - Fog()), 0.0);
+        #elif defined(HALO)
             float glow = clamp(1.0 - length(fragTexCoord), 0.0, 1.0);
-            finalColor = vec4(base.rgb, base.a * glow * glow);
+            finalColor = vec4(mix(base.rgb, fogColor, Fog()), base.a * glow * glow);
         #elif defined(LIT)
             vec3 n = normalize(fragNormal);
             float sun = max(dot(n, -sunDirection), 0.0);
@@ -162,9 +189,9 @@ internal static class ShaderSources
             vec3 view = normalize(viewPosition - fragPosition);
             color += sunColor * 0.35 * pow(max(dot(reflect(sunDirection, n), view), 0.0), 24.0);
         #endif
-            finalColor = vec4(color + emission, base.a);
+            finalColor = vec4(mix(ToneMap((color + emission) * exposure), fogColor, Fog()), base.a);
         #else
-            finalColor = vec4(base.rgb + emission, base.a);
+            finalColor = vec4(mix(base.rgb + emission, fogColor, Fog()), base.a);
         #endif
         }
         """;
@@ -200,6 +227,7 @@ internal static class ShaderSources
         Define(text, "POINT_LIGHTS", pointLights);
         bool halo = (features & SurfaceFeatures.Halo) != 0;
         Define(text, "HALO", halo);
+        Define(text, "ADDS_LIGHT", (features & SurfaceFeatures.AddsLight) != 0);
         Define(text, "USES_UV", carBody || halo || (features & SurfaceFeatures.Textured) != 0);
         Define(text, "USES_POSITION", pointLights || carBody);
         return text.ToString();

@@ -10,6 +10,11 @@ namespace CityDrive.Engine.Rendering;
 /// </summary>
 internal sealed class SurfaceBinder : IDisposable
 {
+    private const int GlZero = 0;
+    private const int GlOne = 1;
+    private const int GlDstColor = 0x0306;
+    private const int GlFuncAdd = 0x8006;
+
     private readonly SurfaceProgram?[] _programs = new SurfaceProgram?[(int)SurfaceFeatures.All + 1];
     private readonly GpuResources _gpu;
     private readonly Logger _log;
@@ -19,6 +24,7 @@ internal sealed class SurfaceBinder : IDisposable
     private SurfaceProgram? _boundProgram;
     private Material? _boundMaterial;
     private int _pass;
+    private bool _lightBlend;
 
     public SurfaceBinder(GpuResources gpu, Logger log)
     {
@@ -34,7 +40,11 @@ internal sealed class SurfaceBinder : IDisposable
         _pass++;
         _boundProgram = null;
         _boundMaterial = null;
+        UseLightBlend(false);
     }
+
+    /// <summary>Leaves the ordinary see-through blend in force for whatever draws after the pass (the interface).</summary>
+    public void EndPass() => UseLightBlend(false);
 
     public Material MaterialFor(MeshRenderer renderer, int subMesh) => renderer.MaterialFor(subMesh) ?? _defaultMaterial;
 
@@ -43,6 +53,7 @@ internal sealed class SurfaceBinder : IDisposable
         SceneLighting lighting = _lighting!;
         SurfaceFeatures features = Features(material, vertexColors, receiveShadows, lighting);
         SurfaceProgram program = _programs[(int)features] ??= new SurfaceProgram(features, _log);
+        UseLightBlend((features & SurfaceFeatures.AddsLight) != 0);
         if (program.ScenePass != _pass)
         {
             program.SetScene(lighting, _shadowTexture);
@@ -75,10 +86,32 @@ internal sealed class SurfaceBinder : IDisposable
         }
     }
 
+    private void UseLightBlend(bool on)
+    {
+        if (on == _lightBlend)
+        {
+            return;
+        }
+
+        _lightBlend = on;
+        if (on)
+        {
+            // Colour: destination times (1 + source); the destination's alpha stays as it is.
+            Rl.Rlgl.SetBlendFactorsSeparate(GlDstColor, GlOne, GlZero, GlOne, GlFuncAdd, GlFuncAdd);
+            Rl.Rlgl.SetBlendMode(Rl.BlendMode.CustomSeparate);
+        }
+        else
+        {
+            Rl.Rlgl.SetBlendMode(Rl.BlendMode.Alpha);
+        }
+    }
+
     private static SurfaceFeatures Features(Material material, bool vertexColors, bool receiveShadows, SceneLighting lighting)
     {
-        bool unlit = ReferenceEquals(material.Shader, Shader.Unlit);
-        SurfaceFeatures features = unlit ? SurfaceFeatures.None
+        bool addsLight = ReferenceEquals(material.Shader, Shader.Light);
+        bool unlit = addsLight || ReferenceEquals(material.Shader, Shader.Unlit);
+        SurfaceFeatures features = addsLight ? SurfaceFeatures.AddsLight
+            : unlit ? SurfaceFeatures.None
             : ReferenceEquals(material.Shader, Shader.CarBody) ? SurfaceFeatures.CarBody
             : ReferenceEquals(material.Shader, Shader.Halo) ? SurfaceFeatures.Halo
             : SurfaceFeatures.Lit;

@@ -15,5 +15,6 @@ internal enum SurfaceFeatures
     Shadows = 16,
     PointLights = 32,
     Halo = 64,
-    All = 127,
+    AddsLight = 128,
+    All = 255,
 }

@@ -25,6 +25,11 @@ internal sealed unsafe class SurfaceProgram : IDisposable
     private readonly int _lightColor;
     private readonly int _lightViewProjection;
     private readonly int _haloRadius;
+    private readonly int _exposure;
+    private readonly int _toneKnee;
+    private readonly int _fogColor;
+    private readonly int _fogRange;
+    private readonly int _depthRange;
     private readonly bool _usesMain;
     private readonly bool _usesMasks;
     private readonly bool _usesShadowMap;
@@ -50,6 +55,11 @@ internal sealed unsafe class SurfaceProgram : IDisposable
         _lightColor = Location("lightColor");
         _lightViewProjection = Location("lightViewProjection");
         _haloRadius = Location("haloRadius");
+        _exposure = Location("exposure");
+        _toneKnee = Location("toneKnee");
+        _fogColor = Location("fogColor");
+        _fogRange = Location("fogRange");
+        _depthRange = Location("depthRange");
 
         // The shadow map rides in material slot 3, which raylib binds to the sampler found here.
         Shader.Locs[(int)Rl.ShaderLocationIndex.MapRoughness] = Location("shadowMap");
@@ -99,8 +109,16 @@ internal sealed unsafe class SurfaceProgram : IDisposable
         SetVector3(_sunDirection, lighting.SunDirection);
         SetVector3(_sunColor, lighting.SunColor);
         SetVector3(_viewPosition, lighting.ViewPosition);
-        float texel = lighting.ShadowTexel;
-        Rl.Raylib.SetShaderValue(Shader, _shadowTexel, &texel, Rl.ShaderUniformDataType.Float);
+        SetFloat(_shadowTexel, lighting.ShadowTexel);
+        SetFloat(_exposure, lighting.Exposure);
+        SetFloat(_toneKnee, lighting.ToneKnee);
+        SetVector3(_fogColor, lighting.FogColor);
+        SetVector3(_fogRange, lighting.FogRange);
+        if (_depthRange >= 0)
+        {
+            Vector2 depth = lighting.DepthRange;
+            Rl.Raylib.SetShaderValue(Shader, _depthRange, &depth, Rl.ShaderUniformDataType.Vec2);
+        }
         if (_lightViewProjection >= 0)
         {
             Rl.Raylib.SetShaderValueMatrix(Shader, _lightViewProjection, Matrix4x4.Transpose(lighting.LightViewProjection));
@@ -140,6 +158,14 @@ internal sealed unsafe class SurfaceProgram : IDisposable
     public static Rl.Color ToRaylib(Color c) => new(c.RByte, c.GByte, c.BByte, c.AByte);
 
     private int Location(string uniform) => Rl.Raylib.GetShaderLocation(Shader, uniform);
+
+    private void SetFloat(int location, float value)
+    {
+        if (location >= 0)
+        {
+            Rl.Raylib.SetShaderValue(Shader, location, &value, Rl.ShaderUniformDataType.Float);
+        }
+    }
 
     private void SetVector3(int location, Vector3 value)
     {

@@ -21,6 +21,11 @@ public interface IUiPainter
     /// <summary>Text in the rectangle at <paramref name="fontSize"/> screen pixels, aligned inside it; lines break at '\n'.</summary>
     void DrawText(string text, in PaintPlacement placement, float fontSize, Color color, TextAlignment alignment, bool bold);
 
+    /// <summary>Until the matching <see cref="EndClip"/>, draws only inside <paramref name="area"/> (and inside any clip around it).</summary>
+    void BeginClip(UiRect area);
+
+    void EndClip();
+
     /// <summary>The size in pixels that <see cref="DrawText"/> would cover at <paramref name="fontSize"/>.</summary>
     Vector2 MeasureText(string text, float fontSize);
 }

@@ -14,6 +14,9 @@ public sealed class ListNavigation : UiControl
 
     private int _stick;
 
+    /// <summary>Whether the wheel moves the choice; a list in a scroll view leaves the wheel to scroll it.</summary>
+    public bool FollowsWheel { get; set; } = true;
+
     /// <summary>-1 for a step up the list, +1 for a step down.</summary>
     public event Action<int>? OnMove;
 
@@ -30,7 +33,7 @@ public sealed class ListNavigation : UiControl
             : Pressed(input, Key.Tab, null) ? (back ? -1 : 1)
             : 0;
 
-        float wheel = input.ScrollDelta.Y;
+        float wheel = FollowsWheel ? input.ScrollDelta.Y : 0f;
         if (step == 0 && wheel != 0f)
         {
             step = wheel > 0f ? -1 : 1;

@@ -1,4 +1,5 @@
 using CityDrive.Engine.Core;
+using CityDrive.Engine.Input;
 
 namespace CityDrive.Engine.UI;
 
@@ -32,6 +33,13 @@ public sealed class ModalLayer : Component
 
         return false;
     }
+
+    /// <summary>Held now, for the panel's own components: only while this panel is on top.</summary>
+    public bool GetKey(Key key) => Engine.Ui.TopModal == this && Engine.Input.GetKeyPhysical(key);
+
+    /// <summary>A gamepad stick or trigger (as <see cref="InputSystem.GetGamepadAxis"/>), for the panel's own components: 0 unless this panel is on top.</summary>
+    public float GetGamepadAxis(GamepadAxis axis) =>
+        Engine.Ui.TopModal == this && Engine.Input.GamepadConnected ? Engine.Input.GetGamepadAxisPhysical(axis) : 0f;
 
     protected internal override void OnEnable() => Engine.Ui.AddModal(this);
 

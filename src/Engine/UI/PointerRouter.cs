@@ -43,6 +43,16 @@ internal sealed class PointerRouter
         }
     }
 
+    /// <summary>Takes a held pointer from the control it went down on, which lets go of it unclicked.</summary>
+    public void Cancel(int pointerId)
+    {
+        int index = FindSlot(pointerId);
+        if (index >= 0)
+        {
+            Release(pointerId, _slots[index].Last, lost: true);
+        }
+    }
+
     /// <summary>Lets go of the pointers held by controls outside <paramref name="top"/>.</summary>
     public void ReleaseOutside(ModalLayer top)
     {
@@ -217,6 +227,12 @@ internal sealed class PointerRouter
         if (CatchesPointers(node) && placement.Contains(point) && (within is null || within.Holds(node)))
         {
             hit = node;
+        }
+
+        // What a scroll view holds answers only inside its view.
+        if (node.Get<ScrollView>() is { IsActiveAndEnabled: true } && !placement.Contains(point))
+        {
+            return;
         }
 
         Transform transform = node.Transform;

@@ -158,6 +158,27 @@ public static class UiFactory
         return rect.SceneObject.Add<DragArea>();
     }
 
+    /// <summary>A scroll view across its parent, <paramref name="insetTop"/> and <paramref name="insetBottom"/> in from its top and bottom, with its column of rows under "Content".</summary>
+    public static ScrollView CreateScrollView(Transform parent, string name, float insetTop = 0f, float insetBottom = 0f)
+    {
+        RectTransform rect = CreateRect(parent, name, Vector2.Zero, Vector2.Zero);
+        rect.FillParent();
+        rect.SizeDelta = new Vector2(0f, -(insetTop + insetBottom));
+        rect.AnchoredPosition = new Vector2(0f, (insetBottom - insetTop) * 0.5f);
+
+        // Clear, yet it catches pointers, so a drag between the rows scrolls too.
+        AddImage(rect, Color.Clear);
+        RectTransform content = CreateRect(rect.Transform, "Content", Vector2.Zero, Vector2.Zero);
+        content.AnchorMin = new Vector2(0f, 1f);
+        content.AnchorMax = Vector2.One;
+        content.Pivot = new Vector2(0.5f, 1f);
+        content.SizeDelta = Vector2.Zero;
+        content.AnchoredPosition = Vector2.Zero;
+        ScrollView view = rect.SceneObject.Add<ScrollView>();
+        view.Content = content;
+        return view;
+    }
+
     private static RectTransform Filling(RectTransform parent, string name)
     {
         RectTransform rect = CreateRect(parent.Transform, name, Vector2.Zero, Vector2.Zero);

@@ -307,6 +307,8 @@ public sealed class UiSystem
     /// <summary>Lets go of every pointer a control holds, as lost pointers.</summary>
     internal void ReleasePointersOf(UiControl control) => _pointers.ReleasePointersOf(control);
 
+    internal void CancelPointer(int pointerId) => _pointers.Cancel(pointerId);
+
     private void DrawTree(IUiPainter painter, SceneObject node, in ScreenPlacement placement, Color tint, ModalLayer? drawing)
     {
         if (node.Get<ModalLayer>() is { IsActiveAndEnabled: true } modal && modal != drawing)
@@ -325,6 +327,12 @@ public sealed class UiSystem
             graphic.Draw(painter, placement.ToPaint(ScreenHeight), tint);
         }
 
+        bool clips = node.Get<ScrollView>() is { IsActiveAndEnabled: true };
+        if (clips)
+        {
+            painter.BeginClip(placement.ToPaint(ScreenHeight).Rect);
+        }
+
         Transform transform = node.Transform;
         for (int i = 0; i < transform.ChildCount; i++)
         {
@@ -333,6 +341,11 @@ public sealed class UiSystem
             {
                 DrawTree(painter, child, childPlacement, tint, drawing);
             }
+        }
+
+        if (clips)
+        {
+            painter.EndClip();
         }
     }
 

@@ -2,6 +2,7 @@ using CityDrive.Engine.Core;
 using CityDrive.Engine.Scenes;
 using CityDrive.Game.Common;
 using CityDrive.Game.GameFlow;
+using CityDrive.Game.Settings;
 using CityDrive.Platform.Advertising;
 
 namespace CityDrive.Game.Ads;
@@ -11,7 +12,7 @@ namespace CityDrive.Game.Ads;
 /// back in the main menu after a drive, once at least <see cref="_MaxRate"/> seconds of game time
 /// passed since it was created or since the last advert's result. A menu reloaded on its own (a
 /// language picked, progress erased) is no break, nor a drive that ended with a message for the menu
-/// (a lost connection). Later copies remove themselves.
+/// (a lost connection) or one in which the player changed a setting. Later copies remove themselves.
 /// </summary>
 public sealed class ADsPage : Component
 {
@@ -27,7 +28,7 @@ public sealed class ADsPage : Component
     public bool canShow;
     public Scene? cashedScene;
 
-    private int _messagesAtLastChange;
+    private (int Messages, int Settings) _eventsAtLastChange;
 
     public void ShowAdPlacement()
     {
@@ -94,7 +95,7 @@ public sealed class ADsPage : Component
 
         _found.Clear();
         cashedScene = Engine.Scenes.ActiveScene;
-        _messagesAtLastChange = Engine.Services.GetOrAdd<MenuMessage>().Posted;
+        _eventsAtLastChange = Events();
         Engine.KeepAlive(SceneObject);
     }
 
@@ -105,9 +106,9 @@ public sealed class ADsPage : Component
         if (Engine.Scenes.ActiveScene != cashedScene)
         {
             bool driveEnded = cashedScene?.BuildIndex == SceneIndices.City && Engine.Scenes.ActiveScene.BuildIndex == SceneIndices.MainMenu;
-            int messages = Engine.Services.GetOrAdd<MenuMessage>().Posted;
-            bool endedWell = messages == _messagesAtLastChange;
-            _messagesAtLastChange = messages;
+            (int Messages, int Settings) events = Events();
+            bool endedWell = events == _eventsAtLastChange;
+            _eventsAtLastChange = events;
             cashedScene = Engine.Scenes.ActiveScene;
             if (driveEnded && endedWell && AdvertisingService.For(Engine).IsReady(surfacingId))
             {
@@ -117,4 +118,7 @@ public sealed class ADsPage : Component
 
         timer();
     }
+
+    /// <summary>What since the last scene change makes the next one no break: messages for the menu, settings changed.</summary>
+    private (int Messages, int Settings) Events() => (Engine.Services.GetOrAdd<MenuMessage>().Posted, SettingsChanges.Of(Engine).Count);
 }

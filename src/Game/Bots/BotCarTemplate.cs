@@ -42,7 +42,8 @@ public static class BotCarTemplate
     {
         GameEngine engine = root.Engine;
         root.Layer = TrafficLayers.Cars;
-        root.Add<ReplayActor>().Kind = ReplayCarKind.Bot;
+        ReplayActor replay = root.Add<ReplayActor>();
+        replay.Kind = ReplayCarKind.Bot;
         VehicleLayout layout = CarTemplates.LayoutFor(Style);
 
         // The builder's rigid body, hull and wheels, without its controller: the AI driver turns these wheels.
@@ -85,6 +86,7 @@ public static class BotCarTemplate
         behaviour.driver = driver;
         behaviour.carAhead = TrafficCarTemplate.AddCarAhead(root);
         behaviour.canMove = true;
+        CarTemplates.RecordLamps(replay, model, behaviour.carAhead.horn);
 
         BrakeLights brakeLights = root.Add<BrakeLights>();
         brakeLights.driver = driver;

@@ -45,7 +45,8 @@ public static class CarTemplates
     {
         root.Tag = CarTags.Player;
         CarRig rig = BuildRig(root);
-        root.Add<ReplayActor>().Kind = ReplayCarKind.Player;
+        ReplayActor replay = root.Add<ReplayActor>();
+        replay.Kind = ReplayCarKind.Player;
         CarCatalogue.Of(root.Engine).Dress(rig.Model);
         CarMinimapIcon.AddTo(root, CarMinimapIcon.LocalCar);
 
@@ -65,6 +66,18 @@ public static class CarTemplates
         Horn horn = root.Add<Horn>();
         horn.aSource = HornSource(root);
         horn.hornSound = HornLoopClip.Value;
+        RecordLamps(replay, rig.Model, horn.aSource);
+    }
+
+    /// <summary>The lamp groups and the horn a replay records of a car built on <see cref="CarModelBuilder"/>.</summary>
+    public static void RecordLamps(ReplayActor actor, CarModel model, AudioSource? horn)
+    {
+        actor.headlights = model.Headlights;
+        actor.brakeLights = model.BrakeLights;
+        actor.reverseLights = model.ReverseLights;
+        actor.leftSignals = model.LeftSignals;
+        actor.rightSignals = model.RightSignals;
+        actor.horn = horn;
     }
 
     /// <summary>
@@ -126,6 +139,54 @@ public static class CarTemplates
         cabinView.exteriorObjects.Add(model.Shell);
         cabinView.exteriorObjects.Add(model.Roof);
         return new CarRig(controller, model, engineSound, lamps, dashboard, outsideWheel, cabinView);
+    }
+
+    /// <summary>
+    /// The body a replay shows for a recorded car: the model in <paramref name="style"/> (dressed in the
+    /// player's own look when <paramref name="dressed"/>), its lamps, wheels, engine, horn and blows, no physics.
+    /// </summary>
+    public static ReplayStandIn BuildStandIn(SceneObject root, CarModelStyle style, bool dressed)
+    {
+        CarModel model = CarModelBuilder.Build(root, style);
+        if (dressed)
+        {
+            CarCatalogue.Of(root.Engine).Dress(model);
+        }
+
+        ReplayStandIn standIn = root.Add<ReplayStandIn>();
+        standIn.headlights = model.Headlights;
+        standIn.tailLights = model.TailLights;
+        standIn.brakeLights = model.BrakeLights;
+        standIn.reverseLights = model.ReverseLights;
+        standIn.leftSignals = model.LeftSignals;
+        standIn.rightSignals = model.RightSignals;
+        for (int i = 0; i < standIn.wheels.Length; i++)
+        {
+            standIn.wheels[i] = model.WheelRoots[i];
+            standIn.wheelRest[i] = model.WheelRoots[i].LocalRotation;
+        }
+
+        StandInSounds(root, standIn, engineVolume: 1f);
+        return standIn;
+    }
+
+    /// <summary>A stand-in's engine (fed by the replay), horn and blows, heard over a paused drive too.</summary>
+    public static void StandInSounds(SceneObject root, ReplayStandIn standIn, float engineVolume)
+    {
+        EngineSound engine = root.Add<EngineSound>();
+        engine.State = standIn;
+        engine.IgnorePause = true;
+        engine.IdleVolume *= engineVolume;
+        engine.FullVolume *= engineVolume;
+        standIn.horn = HornSource(root);
+        standIn.horn.Clip = HornLoopClip.Value;
+        standIn.horn.Loop = true;
+        standIn.horn.IgnorePause = true;
+        standIn.blows = root.Engine.CreateObject("BlowVoice", root.Transform).Add<AudioSource>();
+        standIn.blows.Spatial = true;
+        standIn.blows.MinDistance = 12f;
+        standIn.blows.MaxDistance = 120f;
+        standIn.blows.IgnorePause = true;
     }
 
     /// <summary>The flasher relay behind the dashboard: clear inside and from the chase camera, lost a few car lengths away.</summary>

@@ -6,9 +6,9 @@ using CityDrive.Game.World;
 namespace CityDrive.Game.Cars;
 
 /// <summary>
-/// The light a car's headlamps throw ahead. On the road, a cone laid from each lamp, brightest at the
-/// car, soft at its edges and fading out with distance: seen through, it brightens what it falls on and
-/// costs only the pixels it covers, at every quality. On what stands ahead (walls, cars, posts), a spot
+/// The light a car's headlamps throw ahead. On the road, a fan laid from the lamps, brightest at the
+/// car, soft at its edges and fading out with distance: it multiplies the light of what it falls on,
+/// so the markings keep their contrast, and costs only the pixels it covers, at every quality. On what stands ahead (walls, cars, posts), a spot
 /// light for the cars that drivers steer (traffic keeps to the cones: a light for each of dozens of cars
 /// costs every pixel it reaches); the renderer hands it only to the draws it reaches, at the finer qualities.
 /// </summary>
@@ -37,8 +37,15 @@ public static class Headlamps
     /// <summary>Half the spread of each cone, degrees.</summary>
     public const float BeamHalfAngle = 20f;
 
-    /// <summary>How much of the beam's colour shows over the road at the lamp (it fades to none at the far end).</summary>
-    public const float BeamStrength = 0.55f;
+    /// <summary>
+    /// How much each layer of the beam adds to the light on the road at the lamp (1: doubles it), and how
+    /// steeply that falls to none at the far end.
+    /// </summary>
+    public const float BeamStrength = 0.86f;
+    public const float BeamFall = 1.25f;
+
+    /// <summary>Layers of the beam laid over each other: together they can light the road up to four times over.</summary>
+    public const int BeamLayers = 2;
 
     /// <summary>Height of the beam over the road, clear of the asphalt and the kerbs.</summary>
     public const float BeamLift = 0.17f;
@@ -78,27 +85,33 @@ public static class Headlamps
         light.MinimumQuality = SpotMinimumQuality;
     }
 
-    /// <summary>Cones on the road plane (y = <see cref="BeamLift"/>) in the car's frame, their strength in the vertex colours' alpha.</summary>
+    /// <summary>
+    /// The lamps' light on the road plane (y = <see cref="BeamLift"/>) in the car's frame: one fan from
+    /// across the lamps at <paramref name="lampX"/>, widening ahead, its strength in the vertex colours'
+    /// alpha, laid <see cref="BeamLayers"/> times over (each layer can at most double what lies under it).
+    /// </summary>
     public static Mesh BeamMesh(float nose, float[] lampX)
     {
+        float left = lampX.Min(), right = lampX.Max();
+        float middle = (left + right) * 0.5f, halfSpan = (right - left) * 0.5f;
+        float spread = MathF.Tan(BeamHalfAngle * MathF.PI / 180f);
         var vertices = new List<Vector3>();
         var colors = new List<Color>();
         var triangles = new List<int>();
-        float half = BeamHalfAngle * MathF.PI / 180f;
-        foreach (float x in lampX)
+        for (int layer = 0; layer < BeamLayers; layer++)
         {
             int first = vertices.Count;
             for (int k = 0; k <= Rings; k++)
             {
                 float along = (float)k / Rings;
                 float distance = 0.3f + ((BeamLength - 0.3f) * along);
-                float fall = MathF.Pow(1f - along, 1.6f);
+                float fall = MathF.Pow(1f - along, BeamFall);
+                float halfWidth = halfSpan + (spread * distance);
                 for (int j = 0; j <= Segments; j++)
                 {
                     float across = ((2f * j) / Segments) - 1f;
-                    float angle = across * half;
                     float edge = Math.Clamp((1f - MathF.Abs(across)) / 0.45f, 0f, 1f);
-                    vertices.Add(new Vector3(x + (MathF.Sin(angle) * distance), BeamLift, nose + (MathF.Cos(angle) * distance)));
+                    vertices.Add(new Vector3(middle + (across * halfWidth), BeamLift, nose + distance));
                     colors.Add(BeamColor.WithAlpha(BeamStrength * fall * edge * edge * (3f - (2f * edge))));
                 }
             }

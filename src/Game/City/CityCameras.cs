@@ -16,18 +16,26 @@ public static class CityCameras
 
     public static VehicleCamera BuildVehicleCamera(GameEngine engine, CityMap map)
     {
-        SceneObject obj = engine.CreateObject("VehicleCamera");
-        obj.Tag = Camera.MainCameraTag;
+        VehicleCamera vehicleCamera = BuildCamera(engine, "VehicleCamera");
 
         // Before a car exists the view looks over the city from its south-west corner.
         Vector2 half = map.HalfExtent;
-        obj.Transform.Position = new Vector3(-half.X * 0.6f, 60f, -half.Y * 0.6f);
-        obj.Transform.LookAt(Vector3.Zero);
+        vehicleCamera.Transform.Position = new Vector3(-half.X * 0.6f, 60f, -half.Y * 0.6f);
+        vehicleCamera.Transform.LookAt(Vector3.Zero);
+        return vehicleCamera;
+    }
+
+    /// <summary>A main camera over the city with the car views and the ears that go with them, in the follow view.</summary>
+    public static VehicleCamera BuildCamera(GameEngine engine, string name)
+    {
+        SceneObject obj = engine.CreateObject(name);
+        obj.Tag = Camera.MainCameraTag;
         Camera camera = obj.Add<Camera>();
         camera.FieldOfView = 60f;
         camera.NearClip = 0.3f;
         camera.FarClip = 900f;
         camera.ClearColor = CityLook.Sky;
+        camera.Fog = CityLook.Haze;
         camera.CullingMask = Layers.AllMask & ~Layers.Mask(Layers.Minimap) & ~Layers.Mask(Layers.UI);
         camera.Depth = 0f;
         VehicleCamera vehicleCamera = obj.Add<VehicleCamera>();

@@ -47,6 +47,12 @@ public static class CityLook
     public const float LampHaloRadius = 0.9f;
 
     public static readonly Color Sky = Color.FromHex("#9cc3e6");
+
+    /// <summary>
+    /// A light haze towards the sky's colour (so it follows the dusk with the sky): the far end of a long
+    /// street softens instead of stopping sharp where the view ends.
+    /// </summary>
+    public static readonly CameraFog Haze = new(90f, 600f, 0.45f);
     public static readonly Color Ambient = new(0.46f, 0.48f, 0.54f);
     public static readonly Color SunColor = Color.FromHex("#fff1dc");
 

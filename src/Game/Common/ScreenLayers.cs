@@ -12,6 +12,7 @@ public static class ScreenLayers
     public const int OpponentArrows = DrivingControls + 1;
     public const int FuelGuide = 12;
     public const int TimeTrial = 13;
+    public const int RoomTrial = 14;
     public const int Help = 20;
     public const int Pause = 30;
     public const int ConnectionNotice = 40;

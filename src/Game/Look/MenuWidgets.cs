@@ -92,6 +92,21 @@ public static class MenuWidgets
         return bar.SceneObject;
     }
 
+    /// <summary>
+    /// Keyboard and gamepad focus over <paramref name="buttons"/>: Up and Down move it, the focused one shows
+    /// its marker bar (made by <see cref="Marker"/>) and is scrolled into <paramref name="view"/>, Return clicks it.
+    /// </summary>
+    public static ButtonFocus Focus(Transform parent, Button[] buttons, ScrollView view)
+    {
+        SceneObject keys = UiFactory.CreateRect(parent, "Navigation", Vector2.Zero, Vector2.Zero).SceneObject;
+        ButtonFocus focus = keys.Add<ButtonFocus>();
+        focus.Buttons = buttons;
+        focus.View = view;
+        focus.Mark = (button, focused) => button.Transform.Find("marker")?.SceneObject.SetActive(focused);
+        focus.Follow(keys.Add<ListNavigation>());
+        return focus;
+    }
+
     public static Image Panel(Transform parent, string name, Color color, Vector2 anchor, Vector2 position, Vector2 size)
     {
         Image panel = UiFactory.CreateImage(parent, name, color, Vector2.Zero, size);

@@ -8,6 +8,7 @@ using CityDrive.Game.Cars.Catalogue;
 using CityDrive.Game.Common;
 using CityDrive.Game.Controls;
 using CityDrive.Game.Map;
+using CityDrive.Game.RoomTrials;
 using CityDrive.Game.World;
 using CityDrive.Net.Client;
 
@@ -31,7 +32,8 @@ public static class NetworkCarTemplate
         // Tagged already so the spawner finds it at once; each copy settles its own tag on its first frame.
         root.Tag = CarTags.Player;
         NetworkView view = root.Add<NetworkView>();
-        root.Add<ReplayActor>().Kind = ReplayCarKind.Remote;
+        ReplayActor replay = root.Add<ReplayActor>();
+        replay.Kind = ReplayCarKind.Remote;
         CarRig rig = CarTemplates.BuildRig(root);
         CarModel model = rig.Model;
         rig.Lamps.networkView = view;
@@ -43,9 +45,12 @@ public static class NetworkCarTemplate
         CarNetworkDetails look = AddLook(root, model);
         look.m_networkView = view;
 
+        root.Add<RoomTrialLink>();
+
         HornNetwork horn = root.Add<HornNetwork>();
         horn.aSource = CarTemplates.HornSource(root);
         horn.hornSound = CarTemplates.HornLoopClip.Value;
+        CarTemplates.RecordLamps(replay, model, horn.aSource);
 
         CarNetworkSync sync = root.Add<CarNetworkSync>();
         sync.m_NetworkView = view;

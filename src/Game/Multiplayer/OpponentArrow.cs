@@ -2,6 +2,7 @@ using System.Numerics;
 using CityDrive.Engine.Core;
 using CityDrive.Engine.Rendering;
 using CityDrive.Engine.UI;
+using CityDrive.Game.Languages;
 
 namespace CityDrive.Game.Multiplayer;
 
@@ -10,10 +11,17 @@ namespace CityDrive.Game.Multiplayer;
 /// floats above the car pointing down at it (the car's own name tag names it); at the screen's edge
 /// the head points out towards the car and the car's name shows on the inner side of it. The head
 /// dims while the car is in view behind a building, and the arrow hides where it would cover a HUD widget.
+/// An edge arrow with no room left on its edge hides too, counted on the plate of the one it joins.
 /// </summary>
 public sealed class OpponentArrow : Component
 {
     private const float RadiansToDegrees = 180f / MathF.PI;
+
+    /// <summary>The plate of an arrow that others joined: its name and how many more cars it stands for.</summary>
+    public const string GroupKey = "pinGroup";
+
+    // Room a name keeps on a plate for " +9".
+    private const int GroupRoom = 3;
 
     /// <summary>What places the arrow; run again once the camera has moved for the frame.</summary>
     public PlayerArrowIndicator? indicator;
@@ -44,7 +52,11 @@ public sealed class OpponentArrow : Component
     private readonly List<Color> _headColors = new();
     private bool _dimmed;
     private bool _overWidget;
+    private bool _joinedAnother;
+    private int _joinsLastFrame;
+    private int _joins;
     private string? _shownName;
+    private int _shownJoins;
 
     /// <summary>Turns the head and places the plate for where the arrow is now.</summary>
     public void Turn()
@@ -57,9 +69,10 @@ public sealed class OpponentArrow : Component
         Vector3 at = Transform.LocalPosition;
         bool inView = at.Z > 0f;
         Dim(inView && indicator is not null && indicator.Hidden);
-        if (head.SceneObject.ActiveSelf == _overWidget)
+        bool away = _overWidget || _joinedAnother;
+        if (head.SceneObject.ActiveSelf == away)
         {
-            head.SceneObject.SetActive(!_overWidget);
+            head.SceneObject.SetActive(!away);
         }
 
         if (inView)
@@ -80,7 +93,17 @@ public sealed class OpponentArrow : Component
             }
         }
 
-        ShowName(!inView && !_overWidget);
+        ShowName(!inView && !away, _joinsLastFrame);
+    }
+
+    /// <summary>Another arrow with no room left joins this one, this frame; the plate says so at once.</summary>
+    public void Join()
+    {
+        _joins++;
+        if (_joins > _joinsLastFrame)
+        {
+            ShowName(label is not null && label.SceneObject.ActiveSelf, _joins);
+        }
     }
 
     /// <summary>
@@ -109,7 +132,12 @@ public sealed class OpponentArrow : Component
     /// </summary>
     private void KeepClear()
     {
+        // Those that join this frame come after it (the one joined was placed first), so the plate
+        // goes by last frame's count until a join says more.
+        _joinsLastFrame = _joins;
+        _joins = 0;
         _overWidget = false;
+        _joinedAnother = false;
         Vector3 at = Transform.LocalPosition;
         if (indicator is null || head is null || label is null
             || Transform.Parent?.SceneObject.Get<OpponentArrowLayer>() is not { } layer)
@@ -136,8 +164,15 @@ public sealed class OpponentArrow : Component
         Vector2 lean = labelOffset * scale / (new Vector2(area.Width, area.Height) * 0.5f * PlayerArrowIndicator.Inset);
         Vector2 size = reach / Vector2.Max(Vector2.One - lean, new Vector2(0.25f));
         var shape = new PinShape(headSize, Vector2.Zero, plateSize, labelOffset * scale);
-        Vector2 settled = layer.Settle(new Vector2(at.X, at.Y), size, MathF.Abs(nx) >= MathF.Abs(ny), area, shape);
+        Vector2 settled = layer.Settle(new Vector2(at.X, at.Y), size, MathF.Abs(nx) >= MathF.Abs(ny), area, shape, this, out OpponentArrow? host);
         Transform.LocalPosition = new Vector3(settled.X, settled.Y, 0f);
+        if (host is not null)
+        {
+            _joinedAnother = true;
+            host.Join();
+            return;
+        }
+
         _overWidget = layer.OverWidget(settled, shape, area);
     }
 
@@ -168,7 +203,7 @@ public sealed class OpponentArrow : Component
         }
     }
 
-    private void ShowName(bool show)
+    private void ShowName(bool show, int joins)
     {
         if (label is null)
         {
@@ -182,11 +217,15 @@ public sealed class OpponentArrow : Component
             label.SceneObject.SetActive(show);
         }
 
-        // Cut only when the name changes, so a steady name costs nothing per frame.
-        if (show && labelText is not null && !ReferenceEquals(source, _shownName))
+        // Cut only when the name or the count changes, so a steady plate costs nothing per frame.
+        if (show && labelText is not null && (!ReferenceEquals(source, _shownName) || joins != _shownJoins))
         {
             _shownName = source;
-            labelText.Value = source.Length <= maxNameLength || maxNameLength < 1 ? source : string.Concat(source.AsSpan(0, maxNameLength - 1), "…");
+            _shownJoins = joins;
+            labelText.Value = joins == 0 ? Cut(source, maxNameLength) : Translations.Format(Engine, GroupKey, Cut(source, maxNameLength - GroupRoom), joins);
         }
     }
+
+    private static string Cut(string name, int length) =>
+        name.Length <= length || length < 1 ? name : string.Concat(name.AsSpan(0, length - 1), "…");
 }

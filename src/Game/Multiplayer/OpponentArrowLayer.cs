@@ -9,8 +9,9 @@ namespace CityDrive.Game.Multiplayer;
 /// The driving screen's layer of opponent arrows, laid out in window pixels: it clones an arrow for a
 /// car and points the arrow's <see cref="PlayerArrowIndicator"/> at it through the player's camera.
 /// The car that asked owns the arrow and takes it away. Arrows on the edge keep clear of each other:
-/// each one placed in a frame steps along its edge past those placed before it. Arrows keep off the
-/// HUD's widgets too: an edge arrow steps past them, and one that still falls on a widget is hidden.
+/// each one placed in a frame steps along its edge past those placed before it; one that finds no room
+/// left joins the nearest, whose plate then counts it. Arrows keep off the HUD's widgets too: an edge
+/// arrow steps past them, and one that still falls on a widget is hidden.
 /// </summary>
 public sealed class OpponentArrowLayer : Component
 {
@@ -20,7 +21,7 @@ public sealed class OpponentArrowLayer : Component
     /// <summary>The player's view, whose screen the arrows mark.</summary>
     public Camera? cam;
 
-    private readonly List<(Vector2 At, Vector2 Size, bool Sideways)> _placed = new();
+    private readonly List<PlacedArrow> _placed = new();
     private readonly List<Image> _widgets = new();
     private readonly List<UiRect> _widgetRects = new();
     private int _placedFrame = -1;
@@ -40,10 +41,10 @@ public sealed class OpponentArrowLayer : Component
     public bool OverWidget(Vector2 at, PinShape shape, UiRect area)
     {
         StartFrame();
-        Vector2 plate = at + (OpponentArrow.PlateSide(at, area) * shape.PlateOffset);
+        Vector2 plate = PlateAt(at, shape, area);
         foreach (UiRect widget in _widgetRects)
         {
-            if (Overlaps(widget, at + shape.HeadShift, shape.Head) || (shape.Plate != Vector2.Zero && Overlaps(widget, plate, shape.Plate)))
+            if (Overlaps(widget.Center, widget.Size, at + shape.HeadShift, shape.Head) || (shape.Plate != Vector2.Zero && Overlaps(widget.Center, widget.Size, plate, shape.Plate)))
             {
                 return true;
             }
@@ -52,9 +53,11 @@ public sealed class OpponentArrowLayer : Component
         return false;
     }
 
-    private static bool Overlaps(UiRect widget, Vector2 centre, Vector2 size) =>
-        MathF.Abs(widget.Center.X - centre.X) < (widget.Width + size.X) * 0.5f
-        && MathF.Abs(widget.Center.Y - centre.Y) < (widget.Height + size.Y) * 0.5f;
+    private static Vector2 PlateAt(Vector2 at, PinShape shape, UiRect area) => at + (OpponentArrow.PlateSide(at, area) * shape.PlateOffset);
+
+    private static bool Overlaps(Vector2 centre, Vector2 size, Vector2 otherCentre, Vector2 otherSize) =>
+        MathF.Abs(otherCentre.X - centre.X) < (otherSize.X + size.X) * 0.5f
+        && MathF.Abs(otherCentre.Y - centre.Y) < (otherSize.Y + size.Y) * 0.5f;
 
     private void StartFrame()
     {
@@ -83,8 +86,10 @@ public sealed class OpponentArrowLayer : Component
     /// Moves an edge arrow at <paramref name="at"/> (window pixels) whose arrow and name take
     /// <paramref name="size"/> along its edge (up and down on a side, across on the top or bottom)
     /// until it is clear of those placed before it this frame and of the widgets, staying in <paramref name="area"/>.
+    /// Where no such place is left, <paramref name="host"/> is the placed arrow nearest to it, which it
+    /// joins (null when none is placed: the widgets alone leave no room).
     /// </summary>
-    public Vector2 Settle(Vector2 at, Vector2 size, bool sideways, UiRect area, PinShape shape)
+    public Vector2 Settle(Vector2 at, Vector2 size, bool sideways, UiRect area, PinShape shape, OpponentArrow owner, out OpponentArrow? host)
     {
         StartFrame();
 
@@ -104,7 +109,7 @@ public sealed class OpponentArrowLayer : Component
                 float candidate = along;
                 if (i > 0 && i <= _placed.Count)
                 {
-                    (Vector2 other, Vector2 otherSize, _) = _placed[i - 1];
+                    (Vector2 other, Vector2 otherSize, _, _, _) = _placed[i - 1];
                     candidate = (sideways ? other.Y : other.X) + (side * (half + ((sideways ? otherSize.Y : otherSize.X) * 0.5f)));
                 }
                 else if (i > _placed.Count)
@@ -115,7 +120,7 @@ public sealed class OpponentArrowLayer : Component
 
                 Vector2 place = sideways ? new Vector2(at.X, candidate) : new Vector2(candidate, at.Y);
                 float distance = MathF.Abs(candidate - along);
-                if (distance < best && candidate >= low && candidate <= high && !Crowded(place, size, sideways) && !OverWidget(place, shape, area))
+                if (distance < best && candidate >= low && candidate <= high && !Crowded(place, size, sideways, shape, area) && !OverWidget(place, shape, area))
                 {
                     best = distance;
                     chosen = place;
@@ -123,18 +128,51 @@ public sealed class OpponentArrowLayer : Component
             }
         }
 
-        _placed.Add((chosen, size, sideways));
-        return chosen;
+        host = null;
+        if (best < float.MaxValue)
+        {
+            _placed.Add(new PlacedArrow(chosen, size, sideways, shape, owner));
+            return chosen;
+        }
+
+        float nearest = float.MaxValue;
+        foreach (PlacedArrow placed in _placed)
+        {
+            float distance = Vector2.DistanceSquared(placed.At, at);
+            if (distance < nearest)
+            {
+                nearest = distance;
+                host = placed.Owner;
+            }
+        }
+
+        return at;
     }
 
-    /// <summary>Whether an arrow placed before this frame overlaps one at <paramref name="at"/> on the same edge.</summary>
-    private bool Crowded(Vector2 at, Vector2 size, bool sideways)
+    /// <summary>
+    /// Whether an arrow placed before this frame overlaps one at <paramref name="at"/>: by the room each
+    /// takes along an edge they share, head and plate as drawn where they stand on two edges (near a corner).
+    /// </summary>
+    private bool Crowded(Vector2 at, Vector2 size, bool sideways, PinShape shape, UiRect area)
     {
-        foreach ((Vector2 other, Vector2 otherSize, bool otherSideways) in _placed)
+        Vector2 plate = PlateAt(at, shape, area);
+        foreach (PlacedArrow other in _placed)
         {
-            Vector2 apart = Vector2.Abs(at - other);
-            Vector2 gap = (size + otherSize) * 0.5f;
-            if (otherSideways == sideways && apart.X < gap.X - 0.01f && apart.Y < gap.Y - 0.01f)
+            if (other.Sideways == sideways)
+            {
+                Vector2 apart = Vector2.Abs(at - other.At);
+                Vector2 gap = (size + other.Size) * 0.5f;
+                if (apart.X < gap.X - 0.01f && apart.Y < gap.Y - 0.01f)
+                {
+                    return true;
+                }
+
+                continue;
+            }
+
+            Vector2 otherPlate = PlateAt(other.At, other.Shape, area);
+            if (Overlaps(at, shape.Head, other.At, other.Shape.Head) || Overlaps(at, shape.Head, otherPlate, other.Shape.Plate)
+                || Overlaps(plate, shape.Plate, other.At, other.Shape.Head) || Overlaps(plate, shape.Plate, otherPlate, other.Shape.Plate))
             {
                 return true;
             }
@@ -178,3 +216,6 @@ public sealed class OpponentArrowLayer : Component
 
 /// <summary>An arrow's parts in window pixels: the head's size and where it sits from the arrow, the plate's size and reach.</summary>
 public readonly record struct PinShape(Vector2 Head, Vector2 HeadShift, Vector2 Plate, Vector2 PlateOffset);
+
+/// <summary>An edge arrow placed this frame: where, the room it takes along its edge, which edge, its parts, and whose it is.</summary>
+internal readonly record struct PlacedArrow(Vector2 At, Vector2 Size, bool Sideways, PinShape Shape, OpponentArrow Owner);

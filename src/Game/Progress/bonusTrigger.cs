@@ -20,6 +20,9 @@ public sealed class bonusTrigger : Component
     public float amount = 100f;
     public tMode mode;
 
+    /// <summary>Called once, when the player's car takes the pickup.</summary>
+    public Action? taken;
+
     protected override void OnTriggerBegin(Collider other)
     {
         Collider? own = Get<Collider>();
@@ -58,5 +61,7 @@ public sealed class bonusTrigger : Component
         {
             Transform.GetChild(0).SceneObject.SetActive(false);
         }
+
+        taken?.Invoke();
     }
 }

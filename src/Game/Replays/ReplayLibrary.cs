@@ -53,6 +53,10 @@ public sealed class ReplayLibrary
         return kept;
     }
 
+    /// <summary>Whether <paramref name="path"/> is one of the replays kept for good.</summary>
+    public bool IsKept(string path) =>
+        string.Equals(Path.GetDirectoryName(Path.GetFullPath(path)), Path.GetFullPath(KeptFolder), StringComparison.Ordinal);
+
     /// <summary>Every replay, kept ones too, newest first.</summary>
     public List<string> All()
     {

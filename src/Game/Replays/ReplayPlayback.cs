@@ -12,12 +12,20 @@ public sealed class ReplayPlayback : Component
 {
     public Func<ReplayCarKind, SceneObject>? spawn;
 
+    private const float TickTolerance = 1e-4f;
+
     /// <summary>How fast the replay runs against game time: 0.25 to 4.</summary>
     public float speed = 1f;
 
     public bool paused;
 
+    /// <summary>Runs on real time, so that it plays over a drive whose game time stands still.</summary>
+    public bool realTime;
+
     private readonly Dictionary<ushort, SceneObject> _standIns = new();
+    private readonly Dictionary<ushort, ReplayStandIn?> _shows = new();
+    private ReplayPose[] _passed = [];
+    private int _frame = -1;
     private readonly HashSet<ushort> _shown = new();
     private ReplayPose[] _before = [];
     private ReplayPose[] _after = [];
@@ -35,7 +43,33 @@ public sealed class ReplayPlayback : Component
         _replay = replay;
         _before = new ReplayPose[ReplayFormat.MaxActors];
         _after = new ReplayPose[ReplayFormat.MaxActors];
+        _passed = new ReplayPose[ReplayFormat.MaxActors];
+        _frame = -1;
         Seek(from);
+    }
+
+    /// <summary>
+    /// Makes the stand-in of every car the replay holds now, hidden, so that no jump later has a car to
+    /// build (a viewer's cars are whole models with sounds: a jump into a crowd would stall on them).
+    /// </summary>
+    public void CastEveryCar()
+    {
+        if (_replay is null)
+        {
+            return;
+        }
+
+        for (int frame = 0; frame < _replay.FrameCount; frame++)
+        {
+            int count = _replay.ReadFrame(frame, _passed);
+            for (int i = 0; i < count; i++)
+            {
+                if (!_standIns.ContainsKey(_passed[i].Id) && StandInFor(_passed[i]) is { } standIn)
+                {
+                    standIn.SetActive(false);
+                }
+            }
+        }
     }
 
     /// <summary>Ends the playback and hides every stand-in.</summary>
@@ -48,6 +82,9 @@ public sealed class ReplayPlayback : Component
         }
     }
 
+    /// <summary>The recorded frame shown now (the last at or before <see cref="Position"/>), or -1 before any.</summary>
+    public int Frame => _frame;
+
     /// <summary>Puts every car where it was <paramref name="position"/> seconds into the replay.</summary>
     public void Seek(float position)
     {
@@ -57,7 +94,7 @@ public sealed class ReplayPlayback : Component
         }
 
         Position = Math.Clamp(position, 0f, _replay.Length);
-        Apply();
+        Apply(playing: false);
     }
 
     /// <summary>One recorded tick forward or back.</summary>
@@ -68,7 +105,7 @@ public sealed class ReplayPlayback : Component
             return;
         }
 
-        int frame = _replay.FrameAt(_replay.StartTime + Position + 1e-4f);
+        int frame = _replay.FrameAt(_replay.StartTime + Position + TickTolerance);
         int next = Math.Clamp(frame + Math.Sign(direction), 0, _replay.FrameCount - 1);
         Seek(_replay.TimeAt(next) - _replay.StartTime);
     }
@@ -83,14 +120,25 @@ public sealed class ReplayPlayback : Component
             return;
         }
 
-        Seek(Position + Engine.Clock.DeltaTime * Math.Clamp(speed, 0.25f, 4f));
+        float delta = realTime ? Engine.Clock.UnscaledDeltaTime : Engine.Clock.DeltaTime;
+        Position = Math.Clamp(Position + (delta * Math.Clamp(speed, 0.25f, 4f)), 0f, _replay.Length);
+        Apply(playing: true);
     }
 
-    private void Apply()
+    /// <summary>Places every car; playing on, the blows of the frames passed since the last call sound too (a jump sounds none).</summary>
+    private void Apply(bool playing)
     {
         Replay replay = _replay!;
         float time = replay.StartTime + Position;
-        int frame = replay.FrameAt(time);
+
+        // A moment a rounding short of a recorded tick (a seek to the tick's own time) shows that tick.
+        int frame = replay.FrameAt(time + TickTolerance);
+        if (playing && frame > _frame && _frame >= 0)
+        {
+            SoundBlows(replay, _frame + 1, frame);
+        }
+
+        _frame = frame;
         int before = replay.ReadFrame(frame, _before);
         int after = 0;
         float blend = 0f;
@@ -107,12 +155,14 @@ public sealed class ReplayPlayback : Component
             ref ReplayPose pose = ref _before[i];
             Vector3 position = pose.Position;
             Quaternion rotation = pose.Rotation;
+            int next = -1;
             for (int j = 0; j < after; j++)
             {
                 if (_after[j].Id == pose.Id)
                 {
                     position = Vector3.Lerp(position, _after[j].Position, blend);
                     rotation = Quaternion.Slerp(rotation, _after[j].Rotation, blend);
+                    next = j;
                     break;
                 }
             }
@@ -122,6 +172,7 @@ public sealed class ReplayPlayback : Component
             {
                 standIn.SetActive(true);
                 standIn.Transform.SetPositionAndRotation(position, rotation);
+                _shows[pose.Id]?.Show(pose, next >= 0 ? _after[next] : pose, blend, time - replay.TimeAt(frame));
                 _shown.Add(pose.Id);
             }
         }
@@ -135,12 +186,30 @@ public sealed class ReplayPlayback : Component
         }
     }
 
+    private void SoundBlows(Replay replay, int first, int last)
+    {
+        // A long stall (a hitch, a huge step) would sound a pile of old blows at once: only the latest second counts.
+        first = Math.Max(first, last - (int)(1f / ReplayRecorder.TickSeconds));
+        for (int frame = first; frame <= last; frame++)
+        {
+            int count = replay.ReadFrame(frame, _passed);
+            for (int i = 0; i < count; i++)
+            {
+                if (_passed[i].Impact > 0f && _shows.GetValueOrDefault(_passed[i].Id) is { } show && show.SceneObject.ActiveSelf)
+                {
+                    show.Sound(_passed[i]);
+                }
+            }
+        }
+    }
+
     private SceneObject? StandInFor(in ReplayPose pose)
     {
         if (!_standIns.TryGetValue(pose.Id, out SceneObject? standIn) && spawn is not null)
         {
             standIn = spawn(pose.Kind);
             _standIns[pose.Id] = standIn;
+            _shows[pose.Id] = standIn.Get<ReplayStandIn>();
         }
 
         return standIn;

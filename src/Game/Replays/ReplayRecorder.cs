@@ -18,6 +18,8 @@ public sealed class ReplayRecorder : Component
     public Func<float>? timeOfDay;
 
     private readonly ReplayPose[] _poses = new ReplayPose[ReplayFormat.MaxActors];
+    private readonly ushort[] _pickups = new ushort[ReplayFormat.MaxPickupsPerFrame];
+    private int _pickupCount;
     private ReplayWriter? _writer;
     private float _nextTick;
 
@@ -52,6 +54,15 @@ public sealed class ReplayRecorder : Component
         RecordTick();
     }
 
+    /// <summary>Notes that the pickup at <paramref name="index"/> among the city's was taken; the next frame carries it.</summary>
+    public void PickupTaken(int index)
+    {
+        if (_pickupCount < _pickups.Length && index is >= 0 and <= ushort.MaxValue)
+        {
+            _pickups[_pickupCount++] = (ushort)index;
+        }
+    }
+
     /// <summary>Writes one frame of every car now; a physics step does so each <see cref="TickSeconds"/>.</summary>
     public void RecordTick()
     {
@@ -69,7 +80,8 @@ public sealed class ReplayRecorder : Component
 
         try
         {
-            _writer.WriteFrame(Engine.Clock.FixedTime, timeOfDay?.Invoke() ?? 0f, _poses.AsSpan(0, count));
+            _writer.WriteFrame(Engine.Clock.FixedTime, timeOfDay?.Invoke() ?? 0f, _poses.AsSpan(0, count), _pickups.AsSpan(0, _pickupCount));
+            _pickupCount = 0;
         }
         catch (IOException e)
         {

@@ -41,9 +41,9 @@ public sealed class ReplayWriter : IDisposable
         return writer;
     }
 
-    public void WriteFrame(float time, float timeOfDay, ReadOnlySpan<ReplayPose> poses)
+    public void WriteFrame(float time, float timeOfDay, ReadOnlySpan<ReplayPose> poses, ReadOnlySpan<ushort> pickupsTaken = default)
     {
-        int length = ReplayFormat.WriteFrame(_frame, time, timeOfDay, poses);
+        int length = ReplayFormat.WriteFrame(_frame, time, timeOfDay, poses, pickupsTaken);
         _file.Write(_frame, 0, length);
         BytesWritten += length;
         FramesWritten++;

@@ -12,9 +12,11 @@ using CityDrive.Game.Map;
 using CityDrive.Game.Multiplayer;
 using CityDrive.Game.Progress;
 using CityDrive.Game.Replays;
+using CityDrive.Game.RoomTrials;
 using CityDrive.Game.Screens;
 using CityDrive.Game.TimeTrials;
 using CityDrive.Game.Traffic;
+using CityDrive.Game.Viewer;
 using CityDrive.Game.World;
 using CityDrive.Platform.Vehicles;
 
@@ -37,8 +39,14 @@ public static class CityScene
         SceneObject city = engine.CreateObject("City");
         CityNightContent.Build(city, CityGeometry.Build(engine, map, city.Transform));
         CityColliders.Build(engine, map, city.Transform);
-        CityPickups.Build(engine, map);
+        Transform pickups = CityPickups.Build(engine, map);
         PropContent.Build(engine, map);
+        if (engine.Services.GetOrAdd<ReplayChoice>().Take() is { } chosen)
+        {
+            BuildTheatre(engine, map, pickups, dayNight, chosen);
+            return;
+        }
+
         SpawnRoot spawnRoot = BuildSpawnRoot(engine, map);
 
         VehicleCamera vehicleCamera = CityCameras.BuildVehicleCamera(engine, map);
@@ -61,7 +69,7 @@ public static class CityScene
         controller.gameModeSettings = engine.Services.GetOrAdd<GameModeSettings>();
         controller.vehicleCamera = vehicleCamera;
         controller.cameraMinimap = minimap;
-        FuelGuideContent.Build(engine, controller, vehicleCamera.SceneObject.Get<Camera>()!, map);
+        FuelGuide fuelGuide = FuelGuideContent.Build(engine, controller, vehicleCamera.SceneObject.Get<Camera>()!, map);
         SaveNoticeContent.Build(engine);
         ScreenshotNoticeContent.Build(engine);
         FrameRateContent.Build(engine);
@@ -76,10 +84,13 @@ public static class CityScene
         arrows.KeepOff(drivingUi.Canvas.Transform);
         arrows.KeepOff(controller.networkStuff.Transform);
         arrows.KeepOff(controller.offlineStuff.Transform);
-        TimeTrialContent.Build(engine, map, controller.addMoney, controller.gameModeSettings.gameMode == GameMode.Free);
+        arrows.KeepOff(fuelGuide.Transform);
+        TimeTrialRun trial = TimeTrialContent.Build(engine, map, controller.addMoney, controller.gameModeSettings.gameMode == GameMode.Free);
+        RoomTrialContent.Build(engine, controller.networkStuff.Transform, trial, controller.gameModeSettings.gameMode == GameMode.Network);
         ReplayRecorder recorder = engine.CreateObject("ReplayRecorder").Add<ReplayRecorder>();
         recorder.mode = controller.gameModeSettings.gameMode.ToString();
         recorder.timeOfDay = () => dayNight.m_turnAngle;
+        RecordPickups(pickups, recorder);
         SceneObject pauseObject = engine.CreateObject("PauseController");
         lvlLoad loader = pauseObject.Add<lvlLoad>();
         loader.loadScreen = hud.LoadingScreen;
@@ -94,6 +105,46 @@ public static class CityScene
         };
         hud.ResumeButton.OnClick += () => pause.btn_OnPause(false);
         hud.MainMenuButton.OnClick += () => pause.btn_OnLoadLVL(MainMenuIndex);
+
+        // The drive so far, watched over the paused drive, which comes back as it was.
+        ReplayViewer viewer = ReplayViewerContent.Build(engine, map, pickups, dayNight);
+        viewer.driveCamera = vehicleCamera.SceneObject;
+        hud.WatchReplayButton.OnClick += () =>
+        {
+            if (recorder.CurrentPath is not { } path)
+            {
+                engine.Log.Warning("There is no replay of this drive to watch: it is not being recorded.", pauseObject.Name);
+            }
+            else if (Replay.Load(path, out string? problem) is { } replay)
+            {
+                viewer.Open(replay);
+            }
+            else
+            {
+                engine.Log.Warning($"The replay of this drive cannot be watched: {problem}.", pauseObject.Name);
+            }
+        };
+    }
+
+    /// <summary>
+    /// The city with nobody driving: only the replay chosen in the menu, played on stand-ins, and the way
+    /// back to the menu once it is closed (or at once, with a log line, when it cannot be read).
+    /// </summary>
+    private static void BuildTheatre(GameEngine engine, CityMap map, Transform pickups, dayNightSystem dayNight, string path)
+    {
+        SceneObject controllers = engine.CreateObject("ReplayTheatre");
+        LanguageManager languages = controllers.Add<LanguageManager>();
+        languages.language = LanguageAssets.Of(engine).All;
+        lvlLoad loader = controllers.Add<lvlLoad>();
+        loader.loadScreen = LoadingScreen.Build(engine);
+        ReplayViewer viewer = ReplayViewerContent.Build(engine, map, pickups, dayNight);
+        viewer.closed = () => loader.changeLevel(MainMenuIndex);
+        viewer.opensAtStart = true;
+        viewer.openOnStart = Replay.Load(path, out string? problem);
+        if (viewer.openOnStart is null)
+        {
+            engine.Log.Warning($"The replay {Path.GetFileName(path)} cannot be watched: {problem}.", controllers.Name);
+        }
     }
 
     /// <summary>
@@ -117,6 +168,19 @@ public static class CityScene
         LanguageText label = button.SceneObject.Add<LanguageText>();
         label.myText = button.SceneObject.GetInChildren<Text>(includeInactive: true);
         label.myKey = key;
+    }
+
+    /// <summary>Each pickup is known to the replay by its place among the city's pickups, the same in every run of the map.</summary>
+    private static void RecordPickups(Transform pickups, ReplayRecorder recorder)
+    {
+        for (int i = 0; i < pickups.ChildCount; i++)
+        {
+            int index = i;
+            if (pickups.GetChild(i).SceneObject.Get<bonusTrigger>() is { } pickup)
+            {
+                pickup.taken = () => recorder.PickupTaken(index);
+            }
+        }
     }
 
     private static Light AddSun(GameEngine engine)

@@ -3,6 +3,7 @@ using CityDrive.Engine.Animation;
 using CityDrive.Engine.Core;
 using CityDrive.Engine.Rendering;
 using CityDrive.Game.GameFlow;
+using CityDrive.Game.PartPictures;
 
 namespace CityDrive.Game.Scenes;
 
@@ -28,6 +29,7 @@ public static class MenuCamera
         Camera camera = cameraObject.Add<Camera>();
         camera.FieldOfView = 50f;
         camera.ClearColor = Color.FromHex("#14161b");
+        camera.CullingMask = Layers.AllMask & ~Layers.Mask(PartStudio.Layer);
 
         Animator animator = cameraObject.Add<Animator>();
         animator.AddState(Move("to_Main", MainPosition, MainTarget));

@@ -7,6 +7,7 @@ using CityDrive.Game.GameFlow;
 using CityDrive.Game.Languages;
 using CityDrive.Game.Multiplayer;
 using CityDrive.Game.Progress;
+using CityDrive.Game.Viewer;
 using CityDrive.Game.Screens;
 using CityDrive.Game.Settings;
 using CityDrive.Game.World;
@@ -45,6 +46,7 @@ public static class MenuScene
         SceneObject mainScreen = null!;
         SceneObject settingsPanel = null!;
         ServerBrowser servers = null!;
+        ReplayListPanel replays = null!;
         SceneObject privacyPolicy = null!;
 
         mainScreen = MainMenuScreen.Build(canvas.Transform, modes, loader, links,
@@ -56,7 +58,8 @@ public static class MenuScene
             },
             openSettings: () => settingsPanel.SetActive(true),
             openServers: () => servers.Open(),
-            openPrivacyPolicy: () => privacyPolicy.SetActive(true));
+            openPrivacyPolicy: () => privacyPolicy.SetActive(true),
+            openReplays: () => replays.SceneObject.SetActive(true));
 
         // The banner shows with the main menu, so never before consent; coming back from the garage shows it again.
         ADsBanner banner = AdsContent.AddBanner(mainScreen);
@@ -74,6 +77,7 @@ public static class MenuScene
 
         settingsPanel = SettingsPanel.Build(canvas.Transform, settings, languages, garage, loader);
         servers = ServerPanel.Build(canvas.Transform, controllers, modes, loader);
+        replays = ReplayListPanel.Build(canvas.Transform, loader);
 
         MenuMessageScreen.Build(canvas.Transform, controllers);
 

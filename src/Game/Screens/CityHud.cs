@@ -25,6 +25,7 @@ public static class CityHud
     public const string ResumeButtonName = "ResumeButton";
     public const string MainMenuButtonName = "MainMenuButton";
     public const string SettingsButtonName = "PauseSettingsButton";
+    public const string WatchReplayButtonName = "WatchReplayButton";
 
     private static readonly Vector2 TopLeft = new(0f, 1f);
     private static readonly Vector2 Middle = new(0.5f, 0.5f);
@@ -85,8 +86,8 @@ public static class CityHud
         RectTransform banners = UiFactory.CreateRect(root, "MoneyBannerRoot", Vector2.Zero, Vector2.Zero);
         banners.Place(TopLeft, new Vector2(420f, -105f), new Vector2(10f, 10f));
 
-        var (pauseMenu, resume, mainMenu) = BuildPauseMenu(engine);
-        return new CityHudWidgets(hud, pause, money, iconAnimator, gauge, banners.Transform, pauseMenu, resume, mainMenu, BuildLoadingScreen(engine));
+        var (pauseMenu, resume, mainMenu, watch) = BuildPauseMenu(engine);
+        return new CityHudWidgets(hud, pause, money, iconAnimator, gauge, banners.Transform, pauseMenu, resume, mainMenu, watch, BuildLoadingScreen(engine));
     }
 
     /// <summary>
@@ -134,15 +135,17 @@ public static class CityHud
         }
     }
 
-    private static (SceneObject Menu, Button Resume, Button MainMenu) BuildPauseMenu(GameEngine engine)
+    private static (SceneObject Menu, Button Resume, Button MainMenu, Button Watch) BuildPauseMenu(GameEngine engine)
     {
         Canvas canvas = UiFactory.CreateCanvas(engine, "PauseMenu", PauseSortOrder);
         canvas.SceneObject.Add<ModalLayer>();
         UiFactory.CreatePanel(canvas.Transform, "Dim", DimColor);
-        Image card = UiFactory.CreateImage(canvas.Transform, "Card", PanelColor with { A = 1f }, Vector2.Zero, new Vector2(420f, 420f));
-        Text title = UiFactory.CreateText(card.Transform, "Title", Translations.Text(engine, "paused"), 48f, new Vector2(0f, 150f), new Vector2(400f, 70f));
+        Image card = UiFactory.CreateImage(canvas.Transform, "Card", PanelColor with { A = 1f }, Vector2.Zero, new Vector2(420f, 500f));
+        Text title = UiFactory.CreateText(card.Transform, "Title", Translations.Text(engine, "paused"), 48f, new Vector2(0f, 190f), new Vector2(400f, 70f));
         title.Bold = true;
-        Button resume = PauseButton(card.Transform, ResumeButtonName, Translations.Text(engine, "resume"), 55f, AccentColor);
+        Button resume = PauseButton(card.Transform, ResumeButtonName, Translations.Text(engine, "resume"), 95f, AccentColor);
+        Button watch = PauseButton(card.Transform, WatchReplayButtonName, Translations.Text(engine, "replayWatchDrive"), 10f, ButtonColor);
+        Translations.Translate(watch.SceneObject.GetInChildren<Text>(includeInactive: true)!, "replayWatchDrive");
         resume.Shortcut = Key.Escape;
         resume.GamepadShortcut = GamepadButton.Start;
 
@@ -150,11 +153,11 @@ public static class CityHud
         SceneObject keys = KeyBindingsPanel.Build(canvas.Transform);
         SceneObject display = DisplaySettingsPanel.Build(canvas.Transform, () => keys.SetActive(true));
         keys.Transform.SetSiblingIndex(canvas.Transform.ChildCount - 1);
-        PauseButton(card.Transform, SettingsButtonName, Translations.Text(engine, "settings"), -35f, ButtonColor).OnClick += () => display.SetActive(true);
+        PauseButton(card.Transform, SettingsButtonName, Translations.Text(engine, "settings"), -75f, ButtonColor).OnClick += () => display.SetActive(true);
 
-        Button mainMenu = PauseButton(card.Transform, MainMenuButtonName, Translations.Text(engine, "quitToMenu"), -125f, ButtonColor);
+        Button mainMenu = PauseButton(card.Transform, MainMenuButtonName, Translations.Text(engine, "quitToMenu"), -160f, ButtonColor);
         canvas.SceneObject.SetActive(false);
-        return (canvas.SceneObject, resume, mainMenu);
+        return (canvas.SceneObject, resume, mainMenu, watch);
     }
 
     private static Button PauseButton(Transform card, string name, string caption, float y, Color color)

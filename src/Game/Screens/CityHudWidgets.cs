@@ -15,4 +15,5 @@ public sealed record CityHudWidgets(
     SceneObject PauseMenu,
     Button ResumeButton,
     Button MainMenuButton,
+    Button WatchReplayButton,
     SceneObject LoadingScreen);

@@ -59,6 +59,7 @@ public static class DisplaySettingsPanel
         {
             engine.Preferences.Set(PrefKeys.Volume, v);
             SoundVolume.Apply(engine);
+            SettingsChanges.Of(engine).Note();
         };
 
         Row(window, markers, "UiScale", "setUiScale", "Interface size", Y(6), 130f,
@@ -98,7 +99,13 @@ public static class DisplaySettingsPanel
             int choice = i;
             Button button = MenuWidgets.TextButton(window, name + choices[i].Name, choices[i].Key, choices[i].Caption, TopLeft, new Vector2(OptionsX + (i * width), y), size, () =>
             {
+                int before = current();
                 pick(choice);
+                if (current() != before)
+                {
+                    SettingsChanges.Of(window.SceneObject.Engine).Note();
+                }
+
                 markers.Refresh();
             }, MenuStyle.Button, MenuStyle.BodySize);
             shown[i] = MenuWidgets.Marker(button.Transform, size);

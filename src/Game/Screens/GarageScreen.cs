@@ -8,6 +8,7 @@ using CityDrive.Game.Ads;
 using CityDrive.Game.Cars.Catalogue;
 using CityDrive.Game.GameFlow;
 using CityDrive.Game.Look;
+using CityDrive.Game.PartPictures;
 using CityDrive.Game.Progress;
 using Mode = CityDrive.Game.Progress.buyButton.mMode;
 
@@ -24,6 +25,17 @@ public static class GarageScreen
         [("tabPaint", "Paint"), ("tabHood", "Hood"), ("tabSpoiler", "Spoiler"), ("tabSkirts", "Skirts"), ("tabDetails", "Details"), ("tabWheels", "Wheels"), ("tabLights", "Lights"), ("tabVinyls", "Vinyls")];
     private static readonly Vector2 Bottom = new(0.5f, 0f);
     private const float RowWidth = 1200f;
+
+    // Each part tab: the key its part names start with (then the part's index) and where its pictures are taken from.
+    private static readonly Dictionary<Mode, (string Names, Vector3 View)> PartLooks = new()
+    {
+        [Mode.hood] = ("partHood", new Vector3(-0.4f, 1.5f, 0.8f)),
+        [Mode.spoiler] = ("partSpoiler", new Vector3(-0.7f, 0.7f, -0.9f)),
+        [Mode.sideSkirts] = ("partSkirts", new Vector3(-1f, 0.45f, 0.35f)),
+        [Mode.detail] = ("partDetail", new Vector3(-0.7f, 0.7f, 0.75f)),
+        [Mode.wheel] = ("partWheel", new Vector3(-1f, 0.25f, 0.35f)),
+        [Mode.lights] = ("partLights", new Vector3(-0.3f, 0.25f, 1f)),
+    };
 
     public static SceneObject Build(Transform canvas, garage garage, CarDataBase catalogue, GarageRotateCar turntable, Action back)
     {
@@ -66,12 +78,13 @@ public static class GarageScreen
         }
 
         garage.colorPanel = ItemRow(panels.Transform, switcher, garage, Mode.color, catalogue.colors.Length, CataloguePrices.Colors, (item, i) => Swatch(item, catalogue.colors[i], Color.White));
-        garage.hoodPanel = ItemRow(panels.Transform, switcher, garage, Mode.hood, catalogue.hood.Length, CataloguePrices.Hoods, Numbered);
-        garage.spoilerPanel = ItemRow(panels.Transform, switcher, garage, Mode.spoiler, catalogue.spoiler.Length, CataloguePrices.Spoilers, Numbered);
-        garage.sidePanel = ItemRow(panels.Transform, switcher, garage, Mode.sideSkirts, catalogue.sideSkirts.Length, CataloguePrices.SideSkirts, Numbered);
-        garage.detailPanel = ItemRow(panels.Transform, switcher, garage, Mode.detail, catalogue.detail.Length, CataloguePrices.Details, Numbered);
-        garage.wheelPanel = ItemRow(panels.Transform, switcher, garage, Mode.wheel, catalogue.wheel.Length, CataloguePrices.Wheels, Numbered);
-        garage.lightsPanel = ItemRow(panels.Transform, switcher, garage, Mode.lights, catalogue.lights.Length, CataloguePrices.Lights, Numbered);
+        PartStudio studio = PartStudio.Build(engine, CarCatalogue.Of(engine).Materials.Body);
+        garage.hoodPanel = PartRow(panels.Transform, switcher, garage, studio, Mode.hood, catalogue.hood, CataloguePrices.Hoods);
+        garage.spoilerPanel = PartRow(panels.Transform, switcher, garage, studio, Mode.spoiler, catalogue.spoiler, CataloguePrices.Spoilers);
+        garage.sidePanel = PartRow(panels.Transform, switcher, garage, studio, Mode.sideSkirts, catalogue.sideSkirts, CataloguePrices.SideSkirts);
+        garage.detailPanel = PartRow(panels.Transform, switcher, garage, studio, Mode.detail, catalogue.detail, CataloguePrices.Details);
+        garage.wheelPanel = PartRow(panels.Transform, switcher, garage, studio, Mode.wheel, catalogue.wheel, CataloguePrices.Wheels);
+        garage.lightsPanel = PartRow(panels.Transform, switcher, garage, studio, Mode.lights, catalogue.lights, CataloguePrices.Lights);
         garage.decalyPanel = ItemRow(panels.Transform, switcher, garage, Mode.decaly, catalogue.vinyl.Length, CataloguePrices.Vinyls, (item, i) => Swatch(item, catalogue.vinyl[i], MenuStyle.Text));
         switcher.vinylColorPanel = BuildVinylColors(panels.Transform, garage, catalogue);
 
@@ -101,6 +114,29 @@ public static class GarageScreen
     /// <summary>One panel of item buttons in a centred row, each with its "ok" and "lock" markers.</summary>
     private static SceneObject[] ItemRow(Transform panels, garagePanelSwitcher switcher, garage garage, Mode mode, int count, int[] prices, Action<Transform, int> face)
     {
+        MenuIcons icons = MenuIcons.Of(panels.SceneObject.Engine);
+        float size = MathF.Min(118f, (RowWidth / count) - 8f);
+        return Items(TabPanel(panels, switcher, mode), garage, mode, prices, face, 18f, new Vector2(size, size), (item, i) => Lock(item, icons, prices[i], size));
+    }
+
+    /// <summary>A panel of part tiles: each part's picture on the car's paint, its name and, until bought, its price.</summary>
+    private static SceneObject[] PartRow(Transform panels, garagePanelSwitcher switcher, garage garage, PartStudio studio, Mode mode, Template[] parts, int[] prices)
+    {
+        MenuIcons icons = MenuIcons.Of(panels.SceneObject.Engine);
+        (string names, Vector3 view) = PartLooks[mode];
+
+        // Lamp sets dress the car's own lamps: their picture shows one on a face where the car's front would be.
+        bool lamps = mode == Mode.lights;
+        Template? stage = lamps ? LightParts.CarFront(CarCatalogue.Of(panels.SceneObject.Engine).Materials) : null;
+        Predicate<Vector3>? framed = lamps ? p => p.Z > 0f && p.X < -0.3f && MathF.Abs(p.Y - CarFrame.HeadlampY) < 0.12f : null;
+        var tile = new Vector2(MathF.Min(PartTiles.Size.X, (RowWidth / parts.Length) - 8f), PartTiles.Size.Y);
+        return Items(TabPanel(panels, switcher, mode), garage, mode, prices,
+            (item, i) => PartTiles.Face(item, studio.Picture(parts[i], view, stage, framed), names + i.ToString(CultureInfo.InvariantCulture)),
+            18f, tile, (item, i) => PartTiles.Lock(item, icons.Lock, prices[i]));
+    }
+
+    private static Transform TabPanel(Transform panels, garagePanelSwitcher switcher, Mode mode)
+    {
         RectTransform panel = UiFactory.CreateRect(panels, mode + "Items", Vector2.Zero, Vector2.Zero);
         panel.FillParent();
         switcher.panels[(int)mode] = panel.SceneObject;
@@ -108,7 +144,7 @@ public static class GarageScreen
         // The panel carries its tab's underline, so the shown panel's tab is the marked one.
         Image underline = MenuWidgets.Panel(panel.Transform, "TabMarker", MenuStyle.Marker, Bottom, new Vector2(TabX((int)mode), 144f), new Vector2(144f, 5f));
         underline.RaycastTarget = false;
-        return Items(panel.Transform, garage, mode, count, prices, face, 18f, 118f);
+        return panel.Transform;
     }
 
     private static SceneObject BuildVinylColors(Transform panels, garage garage, CarDataBase catalogue)
@@ -116,22 +152,24 @@ public static class GarageScreen
         RectTransform panel = UiFactory.CreateRect(panels, "VinylColorItems", Vector2.Zero, Vector2.Zero);
         panel.FillParent();
         int count = catalogue.vinylColors.Length;
-        garage.vinylColorPanel = Items(panel.Transform, garage, Mode.vinyl_Color, count, new int[count], (item, i) => Swatch(item, catalogue.vinylColors[i], Color.White), 228f, 56f);
+        float size = MathF.Min(56f, (RowWidth / count) - 8f);
+        garage.vinylColorPanel = Items(panel.Transform, garage, Mode.vinyl_Color, new int[count], (item, i) => Swatch(item, catalogue.vinylColors[i], Color.White), 228f, new Vector2(size, size), locked: null);
         return panel.SceneObject;
     }
 
-    private static SceneObject[] Items(Transform panel, garage garage, Mode mode, int count, int[] prices, Action<Transform, int> face, float y, float maxSize)
+    /// <summary>A centred row of item buttons; <paramref name="locked"/> adds the not-owned marker (none: never locked).</summary>
+    private static SceneObject[] Items(Transform panel, garage garage, Mode mode, int[] prices, Action<Transform, int> face, float y, Vector2 tile, Action<Transform, int>? locked)
     {
         GameEngine engine = panel.SceneObject.Engine;
         MenuIcons icons = MenuIcons.Of(engine);
-        float size = MathF.Min(maxSize, (RowWidth / count) - 8f);
-        float step = size + 8f;
+        int count = prices.Length;
+        float step = tile.X + 8f;
         var items = new SceneObject[count];
         for (int i = 0; i < count; i++)
         {
             float x = (i - ((count - 1) / 2f)) * step;
-            Button button = MenuSounds.Clicking(UiFactory.CreateButton(panel, $"{mode}{i}", "", Vector2.Zero, new Vector2(size, size)));
-            button.SceneObject.Get<RectTransform>()!.Place(Bottom, new Vector2(x, y), new Vector2(size, size));
+            Button button = MenuSounds.Clicking(UiFactory.CreateButton(panel, $"{mode}{i}", "", Vector2.Zero, tile));
+            button.SceneObject.Get<RectTransform>()!.Place(Bottom, new Vector2(x, y), tile);
             button.SceneObject.Get<Image>()!.Color = MenuStyle.Item;
             face(button.Transform, i);
 
@@ -141,14 +179,8 @@ public static class GarageScreen
             item.price = prices[i];
             item.mode = mode;
             button.OnClick += item.Buy;
-
-            // Vinyl colours are never locked.
-            if (mode != Mode.vinyl_Color)
-            {
-                Lock(button.Transform, icons, prices[i], size);
-            }
-
-            Ok(button.Transform, icons, size);
+            locked?.Invoke(button.Transform, i);
+            Ok(button.Transform, icons, MathF.Min(tile.X, tile.Y));
             items[i] = button.SceneObject;
         }
 
@@ -161,14 +193,6 @@ public static class GarageScreen
         swatch.Texture = texture;
         swatch.RaycastTarget = false;
         swatch.SceneObject.Get<RectTransform>()!.FillParent(6f);
-    }
-
-    private static void Numbered(Transform item, int index)
-    {
-        Text number = UiFactory.CreateText(item, "Number", (index + 1).ToString(CultureInfo.InvariantCulture), 44f, Vector2.Zero, Vector2.Zero);
-        number.SceneObject.Get<RectTransform>()!.FillParent();
-        number.Bold = true;
-        number.Color = MenuStyle.Text;
     }
 
     /// <summary>The single buy button: the cart and the offered item's price.</summary>

@@ -14,9 +14,13 @@ namespace CityDrive.Game.Screens;
 public static class KeyBindingsPanel
 {
     private static readonly Vector2 TopLeft = new(0f, 1f);
+    private static readonly Vector2 RowLeft = new(0f, 0.5f);
     private const int RowsPerColumn = 7;
-    private const float RowStep = 56f;
+    private const float RowGap = 10f;
+    private const float LeastRowGap = 4f;
     private const float RowHeight = 46f;
+    private const float ListTop = 80f;
+    private const float ListBottom = 600f - 80f - (RowsPerColumn * (RowHeight + RowGap));
 
     public static SceneObject Build(Transform canvas)
     {
@@ -34,19 +38,35 @@ public static class KeyBindingsPanel
         page.Say = (key, values) => values.Length == 0 ? Translations.Text(engine, key) : Translations.Format(engine, key, values);
         page.keyCaptions = new Text[DrivingActions.All.Length];
         page.keyFaces = new Image[DrivingActions.All.Length];
+
+        // The rows between the title and the message line: they close up, then scroll, when they do not fit.
+        ScrollView view = UiFactory.CreateScrollView(window, "Actions", ListTop, ListBottom);
+        view.WheelStep = RowHeight + RowGap;
+        var rows = new RectTransform[RowsPerColumn];
+        for (int r = 0; r < RowsPerColumn; r++)
+        {
+            rows[r] = view.AddRow("Row" + r, RowHeight);
+        }
+
+        var buttons = new Button[DrivingActions.All.Length];
         for (int i = 0; i < DrivingActions.All.Length; i++)
         {
             DrivingActionInfo action = DrivingActions.All[i];
-            float x = i < RowsPerColumn ? 30f : 430f;
-            float y = -80f - ((i % RowsPerColumn) * RowStep);
-            MenuWidgets.Label(window, "Label" + action.StoredName, action.LabelKey, action.StoredName, MenuStyle.SmallSize, TopLeft, new Vector2(x, y), new Vector2(i < RowsPerColumn ? 250f : 280f, RowHeight), TextAlignment.MiddleLeft);
-            Button button = MenuWidgets.TextButton(window, "Key" + action.StoredName, null, action.DefaultKey.ToString(), TopLeft, new Vector2(i < RowsPerColumn ? 285f : 715f, y), new Vector2(120f, RowHeight),
+            Transform row = rows[i % RowsPerColumn].Transform;
+            bool left = i < RowsPerColumn;
+            MenuWidgets.Label(row, "Label" + action.StoredName, action.LabelKey, action.StoredName, MenuStyle.SmallSize, RowLeft, new Vector2(left ? 30f : 430f, 0f), new Vector2(left ? 250f : 280f, RowHeight), TextAlignment.MiddleLeft);
+            Button button = MenuWidgets.TextButton(row, "Key" + action.StoredName, null, action.DefaultKey.ToString(), RowLeft, new Vector2(left ? 285f : 715f, 0f), new Vector2(120f, RowHeight),
                 () => page.Choose(action.Action), MenuStyle.Button, MenuStyle.BodySize);
+            MenuWidgets.Marker(button.Transform, new Vector2(120f, RowHeight)).SetActive(false);
             page.keyCaptions[i] = button.Transform.Find("Text")!.SceneObject.Get<Text>()!;
             page.keyFaces[i] = button.SceneObject.Get<Image>()!;
+            buttons[i] = button;
         }
 
-        page.message = MenuWidgets.Plain(window, "Message", string.Empty, MenuStyle.BodySize, TopLeft, new Vector2(40f, -80f - (RowsPerColumn * RowStep)), new Vector2(780f, 36f), TextAlignment.MiddleLeft);
+        view.Stack(rows, RowGap, LeastRowGap);
+        MenuWidgets.Focus(window, buttons, view);
+
+        page.message = MenuWidgets.Plain(window, "Message", string.Empty, MenuStyle.BodySize, TopLeft, new Vector2(40f, -80f - (RowsPerColumn * (RowHeight + RowGap))), new Vector2(780f, 36f), TextAlignment.MiddleLeft);
         page.message.Color = MenuStyle.Gold;
 
         var close = engine.CreateObject("CloseToggle", dim.Transform).Add<ShowHideBtn>();

@@ -14,6 +14,8 @@ namespace CityDrive.Game.Screens;
 /// </summary>
 public static class MainMenuScreen
 {
+    public const string ReplaysButtonName = "Replays";
+
     private static readonly Vector2 Left = new(0f, 0.5f);
     private static readonly Vector2 ButtonBox = new(330f, 66f);
     private static readonly Vector2 ModeBox = new(300f, 66f);
@@ -21,7 +23,7 @@ public static class MainMenuScreen
     // Long enough for a real name, short enough for the player list and the name over the car.
     private const int NicknameLimit = 16;
 
-    public static SceneObject Build(Transform canvas, SelectGameMode modes, lvlLoad loader, WebLinks links, Action openGarage, Action openSettings, Action openServers, Action openPrivacyPolicy)
+    public static SceneObject Build(Transform canvas, SelectGameMode modes, lvlLoad loader, WebLinks links, Action openGarage, Action openSettings, Action openServers, Action openPrivacyPolicy, Action openReplays)
     {
         RectTransform screen = UiFactory.CreateRect(canvas, "MainMenuScreen", Vector2.Zero, Vector2.Zero);
         screen.FillParent();
@@ -36,8 +38,9 @@ public static class MainMenuScreen
 
         MenuWidgets.TextButton(root, "Play", "play", "Play", Left, new Vector2(48f, 120f), ButtonBox, play.showHide, MenuStyle.Accent);
         MenuWidgets.TextButton(root, "Garage", "garage", "Garage", Left, new Vector2(48f, 38f), ButtonBox, openGarage);
-        MenuWidgets.TextButton(root, "Settings", "settings", "Settings", Left, new Vector2(48f, -44f), ButtonBox, openSettings);
-        MenuWidgets.TextButton(root, "Exit", "exit", "Exit", Left, new Vector2(48f, -126f), ButtonBox, loader.gameExit);
+        MenuWidgets.TextButton(root, ReplaysButtonName, "replays", "Replays", Left, new Vector2(48f, -44f), ButtonBox, openReplays);
+        MenuWidgets.TextButton(root, "Settings", "settings", "Settings", Left, new Vector2(48f, -126f), ButtonBox, openSettings);
+        MenuWidgets.TextButton(root, "Exit", "exit", "Exit", Left, new Vector2(48f, -208f), ButtonBox, loader.gameExit);
 
         var bottomLeft = new Vector2(0f, 0f);
         MenuWidgets.TextButton(root, "WebsiteLink", null, "citydrive.example.org", bottomLeft, new Vector2(48f, 28f), new Vector2(260f, 40f),

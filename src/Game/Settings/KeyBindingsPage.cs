@@ -52,6 +52,7 @@ public sealed class KeyBindingsPage : Component
     public void ResetKeys()
     {
         KeyBindings.Of(Engine).ResetToDefaults();
+        SettingsChanges.Of(Engine).Note();
         capture?.Stop();
         if (message is not null)
         {
@@ -112,6 +113,11 @@ public sealed class KeyBindingsPage : Component
         }
 
         string? user = KeyBindings.Of(Engine).TryAssign(action, key);
+        if (user is null)
+        {
+            SettingsChanges.Of(Engine).Note();
+        }
+
         message.Value = user is null ? string.Empty : Say("keyTaken", [key.ToString(), Say(user, [])]);
         _listeningTo = null;
         ShowKeys();

@@ -25,12 +25,15 @@ public static class TimeTrialContent
         run.pay = pay;
         run.startMarkers = startMarkers;
         run.hud = TrialHud.Build(engine);
+        run.hud.Restart.OnClick += run.Restart;
         run.markers = TrialMarkers.Build(engine, map, routes);
         ReplayPlayback ghost = root.Add<ReplayPlayback>();
         var material = new Material(Shader.Unlit) { Name = "Ghost", Color = GhostColor };
         ghost.spawn = _ => GhostCar(engine, material);
         run.ghost = ghost;
-        run.pending = engine.Services.GetOrAdd<TrialChoice>().Take() is { } chosen ? TrialRoutes.Find(chosen) : null;
+        TrialChoice choice = engine.Services.GetOrAdd<TrialChoice>();
+        run.pending = choice.Take() is { } chosen ? TrialRoutes.Find(chosen) : null;
+        run.ghostReplay = choice.TakeGhostReplay();
         return run;
     }
 

@@ -23,6 +23,9 @@ public sealed class TimeTrialRun : Component
     public const float ResultSeconds = 6f;
     public const float StartRadius = 3.5f;
 
+    /// <summary>How far behind one another the cars of a shared start wait.</summary>
+    public const float GridSpacing = 8f;
+
     /// <summary>A car standing this slow in a start marker starts its route; driving through leaves it be.</summary>
     public const float StartSpeed = 1.5f;
 
@@ -46,6 +49,9 @@ public sealed class TimeTrialRun : Component
     /// <summary>A route to start as soon as the player's car is there (chosen in the menu).</summary>
     public TrialRoute? pending;
 
+    /// <summary>A drive replay whose run of <see cref="pending"/> is raced as its ghost, every try of that route.</summary>
+    public string? ghostReplay;
+
     private readonly List<float> _splits = new();
     private readonly List<string> _passedOver = new();
     private readonly ReplayPose[] _ghostPose = new ReplayPose[1];
@@ -63,6 +69,18 @@ public sealed class TimeTrialRun : Component
     private float _nextGhostFrame;
     private int _shownTenth = -1;
     private int _shownCount = -1;
+    private int _slot;
+    private string? _ghostReplayRoute;
+    private (string Key, string Value)? _replayNotice;
+
+    /// <summary>A gate was passed: its index and the run time.</summary>
+    public event Action<int, float>? GatePassed;
+
+    /// <summary>The route was finished: the time and whether it is marked.</summary>
+    public event Action<float, bool>? Finished;
+
+    /// <summary>A run in its countdown or under way was left unfinished (a restart, another route, the end).</summary>
+    public event Action? GivenUp;
 
     public TrialRoute? Route { get; private set; }
 
@@ -96,12 +114,17 @@ public sealed class TimeTrialRun : Component
     }
 
     /// <summary>Puts the car on the route's start line and counts down; a run under way is given up.</summary>
-    public void Begin(TrialRoute route)
+    public void Begin(TrialRoute route) => Begin(route, CountdownSeconds, 0);
+
+    /// <param name="countdown">Seconds to the start signal.</param>
+    /// <param name="slot">The place on a shared start: 0 on the line, each next one <see cref="GridSpacing"/> further back.</param>
+    public void Begin(TrialRoute route, float countdown, int slot)
     {
-        DropRun();
+        GiveUp();
         Route = route;
         State = TrialState.Countdown;
-        _countdown = CountdownSeconds;
+        _countdown = countdown;
+        _slot = Math.Max(0, slot);
         Time = 0f;
         NextGate = 0;
         Marked = false;
@@ -115,7 +138,8 @@ public sealed class TimeTrialRun : Component
         HoldAtStart();
         ghost?.Stop();
         _passedOver.Clear();
-        Replay? fastest = ghost is null ? null : _ghosts.Fastest(route, _passedOver);
+        _replayNotice = null;
+        Replay? fastest = ghost is null ? null : ReplayGhost(route) ?? _ghosts.Fastest(route, _passedOver);
         if (fastest is not null)
         {
             ghost!.paused = true;
@@ -130,7 +154,18 @@ public sealed class TimeTrialRun : Component
             hud.Gate.Value = hud.Format("trialGate", 0, route.Gates.Count);
             hud.Split.Value = "";
             hud.Result.Value = "";
-            hud.Message.Value = _passedOver.Count == 0 ? "" : hud.Format("trialGhostPassedOver", string.Join(", ", _passedOver));
+            var notices = new List<string>(2);
+            if (_replayNotice is { } notice)
+            {
+                notices.Add(hud.Format(notice.Key, notice.Value));
+            }
+
+            if (_passedOver.Count > 0)
+            {
+                notices.Add(hud.Format("trialGhostPassedOver", string.Join(", ", _passedOver)));
+            }
+
+            hud.Message.Value = string.Join("\n", notices);
             _messageLeft = 6f;
         }
 
@@ -140,10 +175,28 @@ public sealed class TimeTrialRun : Component
         }
     }
 
+    /// <summary>Sets the seconds left of a countdown, for a start kept on another clock.</summary>
+    public void CountTo(float secondsLeft)
+    {
+        if (State == TrialState.Countdown)
+        {
+            _countdown = secondsLeft;
+        }
+    }
+
+    /// <summary>Starts the route over from the same place on the start, as the restart key does.</summary>
+    public void Restart()
+    {
+        if (Route is not null)
+        {
+            Begin(Route, CountdownSeconds, _slot);
+        }
+    }
+
     /// <summary>Leaves the trial: markers and the start columns as before it.</summary>
     public void End()
     {
-        DropRun();
+        GiveUp();
         Route = null;
         State = TrialState.Idle;
         ghost?.Stop();
@@ -170,6 +223,7 @@ public sealed class TimeTrialRun : Component
                 {
                     TrialRoute route = pending;
                     pending = null;
+                    _ghostReplayRoute = route.Name;
                     Begin(route);
                 }
                 else
@@ -210,9 +264,9 @@ public sealed class TimeTrialRun : Component
 
     protected override void OnFrame()
     {
-        if (Route is not null && (Engine.Input.GetKeyDown(KeyBindings.RestartTrial) || Engine.Input.GetGamepadButtonDown(RestartPadButton)))
+        if (Engine.Input.GetKeyDown(KeyBindings.RestartTrial) || Engine.Input.GetGamepadButtonDown(RestartPadButton))
         {
-            Begin(Route);
+            Restart();
         }
 
         if (ghost?.Replay is not null && State == TrialState.Running)
@@ -291,6 +345,7 @@ public sealed class TimeTrialRun : Component
 
         NextGate++;
         markers?.ShowGates(route, NextGate);
+        GatePassed?.Invoke(NextGate - 1, Time);
         if (NextGate == route.Gates.Count)
         {
             Finish(route);
@@ -341,6 +396,27 @@ public sealed class TimeTrialRun : Component
             hud.Result.Value = hud.Format("trialFinished", time) + "\n" + medalLine + "\n" + bestLine + (Marked ? "\n" + hud.Text("trialMarked") : "");
             hud.Clock.Value = time;
         }
+
+        Finished?.Invoke(Time, Marked);
+    }
+
+    private Replay? ReplayGhost(TrialRoute route)
+    {
+        if (ghostReplay is null || route.Name != _ghostReplayRoute)
+        {
+            return null;
+        }
+
+        Replay? chosen = _ghosts.FromReplay(ghostReplay, route, map, out string? problem);
+        _replayNotice = chosen is null
+            ? ("trialReplayGhostPassedOver", $"{Path.GetFileName(ghostReplay)} ({problem})")
+            : ("trialReplayGhost", chosen.Header.Started.ToLocalTime().ToString("yyyy-MM-dd HH:mm", System.Globalization.CultureInfo.InvariantCulture));
+        if (chosen is null)
+        {
+            Engine.Log.Warning($"The replay {ghostReplay} is passed over as the ghost of {route.Name}: {problem}.", SceneObject.Name);
+        }
+
+        return chosen;
     }
 
     private static readonly string[] MedalKeys = ["trialGold", "trialSilver", "trialBronze"];
@@ -418,6 +494,7 @@ public sealed class TimeTrialRun : Component
         }
 
         (Vector3 position, Quaternion rotation) = StartPose(map, Route);
+        position -= Vector3.Transform(Axis.Forward, rotation) * (GridSpacing * _slot);
         if (_body is not null)
         {
             _body.Teleport(position, rotation);
@@ -441,6 +518,16 @@ public sealed class TimeTrialRun : Component
         _body = _car?.Get<RigidBody>();
         _controller = _car?.Get<VehiclePhysicsController>();
         return _car is not null;
+    }
+
+    private void GiveUp()
+    {
+        DropRun();
+        if (State is TrialState.Countdown or TrialState.Running)
+        {
+            State = TrialState.Idle;
+            GivenUp?.Invoke();
+        }
     }
 
     private void DropRun()

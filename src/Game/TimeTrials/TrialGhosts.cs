@@ -1,4 +1,5 @@
 using CityDrive.Engine.Core;
+using CityDrive.Game.Map;
 using CityDrive.Game.Replays;
 
 namespace CityDrive.Game.TimeTrials;
@@ -56,6 +57,27 @@ public sealed class TrialGhosts
         }
 
         return fastest;
+    }
+
+    /// <summary>
+    /// The ghost of the fastest run of the route in a drive replay; null with the reason when the file
+    /// cannot be read or holds no complete run of the route from its start.
+    /// </summary>
+    public Replay? FromReplay(string replayPath, TrialRoute route, CityMap map, out string? problem)
+    {
+        Replay? replay = Replay.Load(replayPath, out problem);
+        if (replay is null)
+        {
+            return null;
+        }
+
+        if (TrialReplayRuns.Fastest(replay, route, map) is not { } run)
+        {
+            problem = "no run of this route";
+            return null;
+        }
+
+        return TrialReplayRuns.Ghost(replay, run, route, PathOf(route) + ".from-replay.part", out problem);
     }
 
     /// <summary>A writer for a run now starting; its file becomes the route's ghost through <see cref="KeepBest"/>.</summary>

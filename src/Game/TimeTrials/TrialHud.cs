@@ -19,9 +19,10 @@ public sealed class TrialHud
 
     private readonly GameEngine _engine;
 
-    private TrialHud(GameEngine engine, SceneObject root, Text title, Text clock, Text gate, Text split, Text big, Text result, Text message)
+    private TrialHud(GameEngine engine, SceneObject root, Text title, Text clock, Text gate, Text split, Text big, Text result, Text message, Button restart)
     {
         _engine = engine;
+        Restart = restart;
         Root = root;
         Title = title;
         Clock = clock;
@@ -50,6 +51,9 @@ public sealed class TrialHud
     /// <summary>A notice such as a ghost passed over.</summary>
     public Text Message { get; }
 
+    /// <summary>Starts the route over, beside the band, for a player without the key or the pad.</summary>
+    public Button Restart { get; }
+
     public static TrialHud Build(GameEngine engine)
     {
         Canvas canvas = UiFactory.CreateCanvas(engine, "TimeTrialHud", ScreenLayers.TimeTrial);
@@ -68,9 +72,22 @@ public sealed class TrialHud
             Label(root, "TrialSplit", 30f, top, new Vector2(0f, -214f)),
             Label(root, "TrialCountdown", 96f, new Vector2(0.5f, 0.5f), new Vector2(0f, 60f)),
             Label(root, "TrialResult", 30f, new Vector2(0.5f, 0.5f), new Vector2(0f, -40f), height: 160f),
-            Label(root, "TrialMessage", 20f, top, new Vector2(0f, -252f)));
+            Label(root, "TrialMessage", 20f, top, new Vector2(0f, -252f)),
+            RestartButton(root, top));
         canvas.SceneObject.SetActive(false);
         return hud;
+    }
+
+    /// <summary>Moves the trial's texts down, clear of what else stands at the top of the screen (a room's player list).</summary>
+    public void MoveDown(float pixels)
+    {
+        for (int i = 0; i < Root.Transform.ChildCount; i++)
+        {
+            if (Root.Transform.GetChild(i).SceneObject.Get<RectTransform>() is { } rect)
+            {
+                rect.AnchoredPosition -= new Vector2(0f, pixels);
+            }
+        }
     }
 
     public string Text(string key) => Translations.Text(_engine, key);
@@ -87,6 +104,15 @@ public sealed class TrialHud
     /// <summary>A split against the best, signed: -0.42 is ahead.</summary>
     public static string Delta(float seconds) =>
         (seconds < 0f ? "-" : "+") + Math.Abs(seconds).ToString("0.00", CultureInfo.InvariantCulture);
+
+    private static Button RestartButton(Transform root, Vector2 anchor)
+    {
+        var size = new Vector2(132f, 44f);
+        Button button = UiFactory.CreateButton(root, "TrialRestart", " ", Vector2.Zero, size, 22f);
+        button.SceneObject.Get<RectTransform>()!.Place(anchor, new Vector2(BandSize.X * 0.5f + 16f + size.X * 0.5f, -140f), size);
+        Translations.Translate(button.SceneObject.GetInChildren<Text>(includeInactive: true)!, "trialRestart");
+        return button;
+    }
 
     private static Text Label(Transform root, string name, float size, Vector2 anchor, Vector2 position, float height = 0f)
     {

@@ -14,7 +14,7 @@ public static class TrafficCarNightLamps
 {
     public const string Name = "NightLamps";
 
-    public static void AddTo(SceneObject root, TrafficCarLook look, float nose)
+    public static SceneObject AddTo(SceneObject root, TrafficCarLook look, float nose)
     {
         GameEngine engine = root.Engine;
         LampHalos halos = LampHalos.Of(engine);
@@ -28,5 +28,6 @@ public static class TrafficCarNightLamps
 
         lamps.SetActive(false);
         root.Add<AutoHeadlights>().lights.Add(lamps);
+        return lamps;
     }
 }

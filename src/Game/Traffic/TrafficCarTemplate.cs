@@ -5,6 +5,7 @@ using CityDrive.Engine.Physics;
 using CityDrive.Engine.Rendering;
 using CityDrive.Game.Cars;
 using CityDrive.Game.Common;
+using CityDrive.Game.Controls;
 using CityDrive.Game.World;
 using CityDrive.Platform.Vehicles;
 
@@ -51,7 +52,8 @@ public static class TrafficCarTemplate
         TrafficCarLook look = engine.Services.GetOrAdd<TrafficCarLook>();
         VehicleLayout layout = Layout;
         root.Layer = TrafficLayers.Cars;
-        root.Add<ReplayActor>().Kind = ReplayCarKind.Traffic;
+        ReplayActor replay = root.Add<ReplayActor>();
+        replay.Kind = ReplayCarKind.Traffic;
 
         RigidBody body = root.Add<RigidBody>();
         body.Mass = layout.Mass;
@@ -87,17 +89,15 @@ public static class TrafficCarTemplate
             Show(engine.CreateObject(look.Bodies[i].Name, baseMesh.Transform), look.Bodies[i], look.Paint);
         }
 
-        SceneObject lamps = engine.CreateObject(BrakeLampsName, root.Transform);
-        lamps.Transform.LocalPosition = new Vector3(0f, TrafficCarLook.LampHeight, -nose - 0.04f);
-        lamps.Add<MeshFilter>().Mesh = look.BrakeLampMesh;
-        MeshRenderer brakeLamps = lamps.Add<MeshRenderer>();
-        brakeLamps.SharedMaterials = [look.BrakeLamp, LampHalos.Of(engine).Brake];
+        SceneObject lamps = BrakeLamps(root, look, nose);
 
-        TrafficCarNightLamps.AddTo(root, look, nose);
+        replay.brakeLights = lamps;
+        replay.headlights = TrafficCarNightLamps.AddTo(root, look, nose);
 
         CarTraffic_AI car = root.Add<CarTraffic_AI>();
         car.driver = driver;
         car.carAhead = AddCarAhead(root);
+        replay.horn = car.carAhead.horn;
         car.carMesh = new SceneObject[look.Bodies.Count];
         car.UpdateBaseMesh();
 
@@ -118,6 +118,35 @@ public static class TrafficCarTemplate
         mark.Get<MeshRenderer>()!.CastShadows = false;
     }
 
+    /// <summary>
+    /// The body a replay shows for a recorded traffic car: body variant <paramref name="variant"/> (the
+    /// replay does not keep which one the car had), its lamps, wheels, engine, horn and blows, no physics.
+    /// </summary>
+    public static ReplayStandIn BuildStandIn(SceneObject root, int variant)
+    {
+        GameEngine engine = root.Engine;
+        TrafficCarLook look = engine.Services.GetOrAdd<TrafficCarLook>();
+        VehicleLayout layout = Layout;
+        float nose = layout.BodySize.Z * 0.5f;
+        Show(engine.CreateObject(CarTraffic_AI.BaseMeshName, root.Transform), look.Bodies[Math.Abs(variant) % look.Bodies.Count], look.Paint);
+        ReplayStandIn standIn = root.Add<ReplayStandIn>();
+        standIn.brakeLights = BrakeLamps(root, look, nose);
+        standIn.brakeLights.SetActive(false);
+        standIn.headlights = TrafficCarNightLamps.AddTo(root, look, nose);
+        root.Get<AutoHeadlights>()!.Enabled = false;
+        float x = layout.TrackWidth * 0.5f;
+        float z = layout.WheelBase * 0.5f;
+        Vector3[] tracks = [new(-x, 0f, z), new(x, 0f, z), new(-x, 0f, -z), new(x, 0f, -z)];
+        for (int i = 0; i < tracks.Length; i++)
+        {
+            // Straight on the car, not on the driver's half-turned pivot: the replay spins all four the same way.
+            standIn.wheels[i] = WheelModel(root, root, "Wheel" + i, tracks[i], look).Transform;
+        }
+
+        CarTemplates.StandInSounds(root, standIn, engineVolume: 0.6f);
+        return standIn;
+    }
+
     /// <summary>The watch on the front trigger, with a horn for a player's car that stands in the lane.</summary>
     public static CarAhead AddCarAhead(SceneObject root)
     {
@@ -128,6 +157,22 @@ public static class TrafficCarTemplate
         ahead.horn.Volume = 0.7f;
         ahead.hornSound = CarTemplates.HornClip.Value;
         return ahead;
+    }
+
+    private static SceneObject BrakeLamps(SceneObject root, TrafficCarLook look, float nose)
+    {
+        SceneObject lamps = root.Engine.CreateObject(BrakeLampsName, root.Transform);
+        lamps.Transform.LocalPosition = new Vector3(0f, TrafficCarLook.LampHeight, -nose - 0.04f);
+        lamps.Add<MeshFilter>().Mesh = look.BrakeLampMesh;
+        lamps.Add<MeshRenderer>().SharedMaterials = [look.BrakeLamp, LampHalos.Of(root.Engine).Brake];
+        return lamps;
+    }
+
+    private static SceneObject WheelModel(SceneObject root, SceneObject parent, string name, Vector3 track, TrafficCarLook look)
+    {
+        SceneObject model = Child(parent, name, parent == root ? track + new Vector3(0f, Layout.WheelRadius, 0f) : Vector3.Zero, TrafficLayers.Cars);
+        Show(model, look.Wheel, look.Paint);
+        return model;
     }
 
     private static (PhysicsWheel Wheel, Transform Model) Wheel(SceneObject root, string corner, Vector3 track, bool front, TrafficCarLook look)
@@ -149,14 +194,13 @@ public static class TrafficCarTemplate
         {
             SceneObject pivot = Child(root, "WheelPivot" + corner, centre, TrafficLayers.Cars);
             pivot.Transform.LocalEulerAngles = new Vector3(0f, 180f, 0f);
-            model = Child(pivot, "WheelModel" + corner, Vector3.Zero, TrafficLayers.Cars);
+            model = WheelModel(root, pivot, "WheelModel" + corner, track, look);
         }
         else
         {
-            model = Child(root, "WheelModel" + corner, centre, TrafficLayers.Cars);
+            model = WheelModel(root, root, "WheelModel" + corner, track, look);
         }
 
-        Show(model, look.Wheel, look.Paint);
         return (wheel, model.Transform);
     }
 

@@ -30,7 +30,7 @@ public sealed class LampHalos
             Halo("yellow lamp halo", new Color(1f, 0.8f, 0.15f), 0.55f),
             Halo("red lamp halo", new Color(1f, 0.15f, 0.1f), 0.55f),
         ];
-        Beam = new Material(Shader.Unlit) { Name = "headlamp beam", Color = Color.White.WithAlpha(0f), DrawDistance = BeamDrawDistance, FadeDistance = BeamFadeDistance };
+        Beam = new Material(Shader.Light) { Name = "headlamp beam", Color = Color.White.WithAlpha(0f), DrawDistance = BeamDrawDistance, FadeDistance = BeamFadeDistance };
         All = [Headlight, Brake, Tail, Signal, TrafficLamps, .. SignalLamps];
     }
 
@@ -51,7 +51,7 @@ public sealed class LampHalos
     /// <summary>The halos above, not the beam.</summary>
     public IReadOnlyList<Material> All { get; }
 
-    /// <summary>The light headlamps throw on the road, drawn see-through over it (its alpha under 1 at full night).</summary>
+    /// <summary>The light headlamps throw on the road, lighting what it falls on (its alpha, 0 by day, is its strength).</summary>
     public Material Beam { get; }
 
     public static LampHalos Of(GameEngine engine) => engine.Services.GetOrAdd<LampHalos>();

@@ -60,6 +60,9 @@ public sealed class EngineSound : Component
 
     public float FarDistance { get; set; } = 140f;
 
+    /// <summary>Heard while the game's sound is paused: an engine played back over a paused drive.</summary>
+    public bool IgnorePause { get; set; }
+
     /// <summary>The level the loops are played at before their cross-fade, 0 to 1.</summary>
     public float Volume => MathX.Lerp(IdleVolume, FullVolume, MathF.Max(_load, CoastShare * RpmShare)) * _dip;
 
@@ -150,6 +153,7 @@ public sealed class EngineSound : Component
         for (int i = 0; i < _voices.Length; i++)
         {
             AudioSource voice = _voices[i];
+            voice.IgnorePause = IgnorePause;
             voice.Pitch = PitchFor(layers[i].Rpm);
             voice.Volume = volume * WeightOf(i);
             voice.LowPassCutoff = cutoff;

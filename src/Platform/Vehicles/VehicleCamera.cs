@@ -116,8 +116,20 @@ public sealed class VehicleCamera : Component
     /// <summary>Keeps every view out of the world's colliders and its line to the car clear.</summary>
     public CameraClearance Clearance { get; } = new();
 
+    /// <summary>Eases on real time rather than game time: a camera that watches while the game stands still.</summary>
+    public bool RunsOnRealTime { get; set; }
+
+    private float StepTime => RunsOnRealTime ? Engine.Clock.UnscaledDeltaTime : Engine.Clock.DeltaTime;
+
     /// <summary>How many times the view has cut (a new mode or car, a new look-at point): a jump that is meant.</summary>
     public int Cuts { get; private set; }
+
+    /// <summary>Turns the orbit view by degrees of yaw and pitch, for a caller with its own pointer (a panel that holds the mouse).</summary>
+    public void TurnOrbit(float yaw, float pitch)
+    {
+        _orbitYaw += yaw;
+        _orbitPitch = Math.Clamp(_orbitPitch + pitch, OrbitMinPitch, OrbitMaxPitch);
+    }
 
     /// <summary>Next view mode, wrapping after the last; does nothing while the camera is disabled.</summary>
     public void NextViewMode()
@@ -191,7 +203,7 @@ public sealed class VehicleCamera : Component
 
         // The smoothing runs on where the view would be in open ground, so a wall's pull does not
         // slow the follow down afterwards.
-        float t = 1f - MathF.Exp(-FollowSmoothing * Engine.Clock.DeltaTime);
+        float t = 1f - MathF.Exp(-FollowSmoothing * StepTime);
         _followPosition = Vector3.Lerp(_followPosition, wanted, t);
         Transform.Position = Clear(target, _followPosition);
         Transform.LookAt(LookTarget(target));
@@ -232,7 +244,7 @@ public sealed class VehicleCamera : Component
     }
 
     private Vector3 ClearOfWorld(Transform target, Vector3 wanted) =>
-        Clearance.Place(Engine.Physics, LookTarget(target), wanted, _targetBody, Engine.Clock.DeltaTime);
+        Clearance.Place(Engine.Physics, LookTarget(target), wanted, _targetBody, StepTime);
 
     // The outside views: clear of the world, and never within the car's own body.
     private Vector3 Clear(Transform target, Vector3 wanted)
@@ -250,7 +262,7 @@ public sealed class VehicleCamera : Component
 
         Transform hull = _targetHull.Transform;
         Matrix4x4 boxToWorld = Matrix4x4.CreateTranslation(_targetHull.Center) * hull.DrawnLocalToWorld;
-        return Clearance.KeepOutOfBox(placed, boxToWorld, _targetHull.Size, Engine.Clock.DeltaTime);
+        return Clearance.KeepOutOfBox(placed, boxToWorld, _targetHull.Size, StepTime);
     }
 
     private void Cut()

@@ -84,6 +84,14 @@ public sealed class MaterialTests : IDisposable
         Assert.Equal(1f, new Material(Shader.Unlit) { DrawDistance = 60f }.FadeAt(distance));
     }
 
+    [Fact]
+    public void A_material_that_throws_light_draws_with_the_see_through_surfaces_whatever_its_alpha()
+    {
+        Assert.True(new Material(Shader.Light).IsTransparent);
+        Assert.False(new Material(Shader.Unlit).IsTransparent);
+        Assert.True(new Material(Shader.Unlit) { Color = Color.White.WithAlpha(0.5f) }.IsTransparent);
+    }
+
     private MeshRenderer Renderer(Material material)
     {
         SceneObject o = _game.Engine.CreateObject("r");

@@ -101,6 +101,51 @@ public sealed class SceneLightingTests : IDisposable
         Assert.Equal(0, _lighting.LightCount);
     }
 
+    // Sun pitch (degrees below the horizon it shines from), its strength, and the exposure wanted.
+    [Theory]
+    [InlineData(90f, 1.25f, 0.84f)]
+    [InlineData(60f, 1.25f, 0.93f)]
+    [InlineData(20f, 1.25f, 1f)]
+    [InlineData(-30f, 1.25f, 1f)]
+    [InlineData(90f, 0.1f, 1f)]
+    public void The_exposure_comes_down_only_as_far_as_a_high_sun_lights_the_ground_past_the_brightest_key(float pitch, float strength, float expected)
+    {
+        _game.Engine.Rendering.AmbientColor = new Color(0.46f, 0.48f, 0.54f);
+        Light sun = _game.Engine.CreateObject("sun").Add<Light>();
+        sun.Kind = LightKind.Directional;
+        sun.Intensity = strength;
+        sun.Transform.LocalEulerAngles = new Vector3(pitch, 0f, 0f);
+
+        _lighting.Gather(_game.Engine.Rendering, Vector3.Zero, Quality);
+
+        Assert.Equal(expected, _lighting.Exposure, 2);
+        Assert.Equal(ToneMapping.Knee, _lighting.ToneKnee);
+    }
+
+    [Fact]
+    public void A_perspective_camera_hazes_towards_its_clear_colour_within_what_it_sees_and_a_map_or_a_fixed_look_does_not()
+    {
+        Camera camera = _game.Engine.CreateObject("eye").Add<Camera>();
+        camera.ClearColor = new Color(0.2f, 0.4f, 0.6f);
+        camera.Fog = new CameraFog(90f, 600f, 0.45f);
+
+        _lighting.FogFor(camera, far: 400f);
+        Assert.Equal(new Vector3(0.2f, 0.4f, 0.6f), _lighting.FogColor);
+        Assert.Equal(new Vector3(90f, 400f, 0.45f), _lighting.FogRange);
+        Assert.Equal(new Vector2(camera.NearClip, 400f), _lighting.DepthRange);
+
+        _lighting.Fix(new CameraLook(Color.White, 1f));
+        Assert.Equal((Vector3.Zero, 1f, 1f), (_lighting.FogRange, _lighting.Exposure, _lighting.ToneKnee));
+
+        camera.Projection = CameraProjection.Orthographic;
+        _lighting.FogFor(camera, far: 400f);
+        Assert.Equal(0f, _lighting.FogRange.Z);
+        camera.Projection = CameraProjection.Perspective;
+        camera.Fog = null;
+        _lighting.FogFor(camera, far: 400f);
+        Assert.Equal(0f, _lighting.FogRange.Z);
+    }
+
     private static RenderQuality Quality => RenderQuality.ForLevel(5) with { MaxPointLights = 4 };
 
     private Light AddLight(float x, float range, float intensity)

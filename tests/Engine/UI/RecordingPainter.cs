@@ -22,5 +22,9 @@ internal sealed class RecordingPainter : IUiPainter
 
     public Vector2 MeasureText(string text, float fontSize) => new(text.Length * fontSize * 0.5f, fontSize);
 
+    public void BeginClip(UiRect area) => Calls.Add(new Call("clip", null, new PaintPlacement(area, area.Min, 0f, 1f), Color.White, 1f, 0f));
+
+    public void EndClip() => Calls.Add(new Call("unclip", null, default, Color.White, 1f, 0f));
+
     internal readonly record struct Call(string Kind, string? Text, PaintPlacement Placement, Color Color, float Fill, float FontSize);
 }

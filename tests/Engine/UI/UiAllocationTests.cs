@@ -71,5 +71,9 @@ public class UiAllocationTests
         public void DrawText(string text, in PaintPlacement placement, float fontSize, Color color, TextAlignment alignment, bool bold) => Calls++;
 
         public Vector2 MeasureText(string text, float fontSize) => new(text.Length * fontSize * 0.5f, fontSize);
+
+        public void BeginClip(UiRect area) => Calls++;
+
+        public void EndClip() => Calls++;
     }
 }

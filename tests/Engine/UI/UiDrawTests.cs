@@ -131,4 +131,32 @@ public class UiDrawTests
         Assert.Equal(5f, painter.Calls[1].FontSize, 2);
         Assert.Equal(new Vector2(640f, 360f), painter.Calls[1].Placement.Rect.Center);
     }
+
+    [Fact]
+    public void A_scroll_view_draws_its_rows_inside_its_own_clip_and_what_follows_it_outside()
+    {
+        using var rig = new UiRig();
+        RectTransform frame = UiFactory.CreateRect(rig.Root, "frame", Vector2.Zero, new Vector2(300f, 100f));
+        ScrollView view = UiFactory.CreateScrollView(frame.Transform, "list");
+        var rows = new RectTransform[5];
+        for (int i = 0; i < rows.Length; i++)
+        {
+            rows[i] = UiFactory.CreateText(view.Content.Transform, "row" + i, "Row " + i, 20f, Vector2.Zero, new Vector2(300f, 40f)).SceneObject.Get<RectTransform>()!;
+        }
+
+        view.Stack(rows, gap: 20f, leastGap: 5f);
+        UiFactory.CreateText(rig.Root, "after", "After", 20f, Vector2.Zero, new Vector2(100f, 30f));
+        rig.Step();
+
+        var painter = new RecordingPainter();
+        rig.Engine.Ui.Draw(painter);
+        List<string> kinds = painter.Calls.ConvertAll(c => c.Text ?? c.Kind);
+        Assert.Equal(["clip", "Row 0", "Row 1", "Row 2", "Row 3", "Row 4", "unclip", "After"], kinds.Where(k => k != "rect"));
+
+        // The clip is the view's own rectangle in painter space; the rows closed up to the least gap and scroll the rest.
+        UiRect clip = painter.Calls.Find(c => c.Kind == "clip").Placement.Rect;
+        Assert.Equal((490f, 310f, 300f, 100f), (clip.X, clip.Y, clip.Width, clip.Height));
+        Assert.Equal(5f, view.Gap);
+        Assert.Equal((5 * 40f) + (4 * 5f) - 100f, view.MaxOffset, 0.01f);
+    }
 }

@@ -4,6 +4,7 @@ using CityDrive.Engine.Physics;
 using CityDrive.Engine.Rendering;
 using CityDrive.Engine.UI;
 using CityDrive.Game.Bots;
+using CityDrive.Game.City;
 using CityDrive.Game.GameFlow;
 using CityDrive.Game.Multiplayer;
 using CityDrive.Game.World;
@@ -104,7 +105,54 @@ public sealed class OpponentArrowCityTests
         using var rig = new CityDriveRig();
         rig.StartCity(GameMode.Offline);
         rig.Game.RunSeconds(3f);
-        Camera view = rig.Engine.FindFirst<VehicleCamera>()!.SceneObject.Get<Camera>()!;
+        (Transform bot, OpponentArrow pin) = OneStillBot(rig);
+        SeeAt(rig, bot, () =>
+        {
+            UiRect area = HudSafeArea.ScreenRect(rig.Engine);
+            return new Vector2(area.X + (area.Width * across), area.Y + (area.Height * up));
+        });
+
+        List<UiRect> widgets = WidgetRects(rig);
+        Assert.NotEmpty(widgets);
+        List<UiRect> drawn = DrawnParts(pin);
+        Assert.Equal(shown, drawn.Count > 0);
+        foreach (UiRect rect in drawn)
+        {
+            Assert.DoesNotContain(widgets, w => Overlap(w, rect));
+        }
+    }
+
+    // The low-fuel badge is on the screen's edge too: a pin rising into it from a car in view, or an
+    // edge pin bound for where it sits, keeps off it.
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_pin_never_draws_over_the_fuel_badge(bool inView)
+    {
+        using var rig = new CityDriveRig();
+        rig.StartCity(GameMode.Offline);
+        rig.Controller.fuel = rig.Controller.fuelMax * 0.1f;
+        rig.Game.RunSeconds(3f);
+        SceneObject badge = rig.Engine.FindByName(FuelGuideContent.MarkerName)!;
+        Assert.True(badge.ActiveInHierarchy);
+        (Transform bot, OpponentArrow pin) = OneStillBot(rig);
+        float lift = pin.lift * pin.head!.GetPlacement().Size.Y / pin.head.SizeDelta.Y;
+        SeeAt(rig, bot, () =>
+        {
+            // Under the badge by the pin's lift, or far out beyond it.
+            UiRect area = HudSafeArea.ScreenRect(rig.Engine), over = badge.Get<RectTransform>()!.GetScreenRect();
+            return inView ? over.Center - new Vector2(0f, lift) : area.Center + ((over.Center - area.Center) * 4f);
+        });
+
+        UiRect badgeRect = badge.Get<RectTransform>()!.GetScreenRect();
+        List<UiRect> drawn = DrawnParts(pin);
+        Assert.Equal(inView, drawn.Count == 0);
+        Assert.DoesNotContain(drawn, rect => Overlap(badgeRect, rect));
+    }
+
+    /// <summary>One bot left, held still wherever the test puts it, and its pin.</summary>
+    private static (Transform Bot, OpponentArrow Pin) OneStillBot(CityDriveRig rig)
+    {
         var bots = new List<BotInstatiateData>();
         rig.Engine.FindAll(bots);
         BotInstatiateData bot = bots[0];
@@ -114,26 +162,28 @@ public sealed class OpponentArrowCityTests
             rig.Engine.Destroy(other.SceneObject);
         }
 
-        OpponentArrow pin = Assert.Single(Arrows(rig), a => a.target == bot.Transform).Get<OpponentArrow>()!;
+        return (bot.Transform, Assert.Single(Arrows(rig), a => a.target == bot.Transform).Get<OpponentArrow>()!);
+    }
+
+    /// <summary>Puts the bot 30 m out where the player's camera sees <paramref name="pixel"/>, again each frame while the camera settles.</summary>
+    private static void SeeAt(CityDriveRig rig, Transform bot, Func<Vector2> pixel)
+    {
+        Camera view = rig.Engine.FindFirst<VehicleCamera>()!.SceneObject.Get<Camera>()!;
         for (int i = 0; i < 3; i++)
         {
-            UiRect area = HudSafeArea.ScreenRect(rig.Engine);
-            Ray ray = view.ScreenPointToRay(new Vector2(area.X + (area.Width * across), area.Y + (area.Height * up)));
-            bot.Transform.Position = ray.GetPoint(30f);
+            bot.Position = view.ScreenPointToRay(pixel()).GetPoint(30f);
             rig.Game.Step();
         }
+    }
 
-        List<UiRect> widgets = WidgetRects(rig);
-        Assert.NotEmpty(widgets);
+    private static List<UiRect> DrawnParts(OpponentArrow pin)
+    {
         var drawn = new List<Image>();
         pin.SceneObject.GetAllInChildren(drawn);
-        Assert.Equal(shown, drawn.Count > 0);
-        foreach (Image part in drawn)
-        {
-            UiRect rect = part.SceneObject.Get<RectTransform>()!.GetScreenRect();
-            Assert.DoesNotContain(widgets, w => w.X < rect.Max.X && rect.X < w.Max.X && w.Y < rect.Max.Y && rect.Y < w.Max.Y);
-        }
+        return drawn.ConvertAll(part => part.SceneObject.Get<RectTransform>()!.GetScreenRect());
     }
+
+    private static bool Overlap(UiRect a, UiRect b) => a.X < b.Max.X && b.X < a.Max.X && a.Y < b.Max.Y && b.Y < a.Max.Y;
 
     private static List<UiRect> WidgetRects(CityDriveRig rig)
     {

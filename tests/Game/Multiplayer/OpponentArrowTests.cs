@@ -1,4 +1,6 @@
+using System.Globalization;
 using System.Numerics;
+using System.Text.RegularExpressions;
 using CityDrive.Engine.Core;
 using CityDrive.Engine.Rendering;
 using CityDrive.Engine.UI;
@@ -71,6 +73,59 @@ public sealed class OpponentArrowTests
             Vector3 at = arrows[a].Transform.LocalPosition;
             Vector3 first = arrows[0].Transform.LocalPosition;
             Assert.Equal(sideways ? first.X : first.Y, sideways ? at.X : at.Y, 1);
+        }
+    }
+
+    [Theory]
+    [InlineData(1280, 720, 60f, 0.5f)] // far off to the right: the right side holds three
+    [InlineData(800, 600, 60f, 0.5f)]
+    [InlineData(800, 600, 0.5f, 40f)] // high above: along the top
+    public void Arrows_that_find_no_room_on_their_edge_join_the_nearest_whose_plate_counts_them(int width, int height, float x, float y)
+    {
+        using var game = new TestGame();
+        (_, OpponentArrowLayer layer) = Screen(game, width, height);
+        var arrows = new List<OpponentArrow>();
+        var cars = new List<SceneObject>();
+        for (int i = 0; i < 12; i++)
+        {
+            SceneObject car = game.Engine.CreateObject("Car" + i);
+            car.Transform.Position = new Vector3(x + (i * 0.2f), y + (i * 0.2f), 20f);
+            cars.Add(car);
+            arrows.Add(layer.Mark(car.Transform, NameTag(car, "Long-Driver-Name" + i))!.Get<OpponentArrow>()!);
+        }
+
+        // Twelve cars, then three fewer each time: the plates count fewer and hidden arrows come back.
+        while (arrows.Count > 0)
+        {
+            game.Step(3);
+            List<OpponentArrow> shown = arrows.FindAll(a => a.head!.SceneObject.ActiveSelf);
+            Assert.True(arrows.Count < 12 || shown.Count < 12, "twelve arrows all found room");
+            var parts = new List<(int Arrow, UiRect Rect)>();
+            int counted = 0;
+            foreach (OpponentArrow arrow in shown)
+            {
+                Assert.True(arrow.label!.SceneObject.ActiveSelf);
+                string plate = arrow.labelText!.Value;
+                Match group = Regex.Match(plate, @"^Long-Dri… \+(\d)$|^Long-Driver…$");
+                Assert.True(group.Success, plate);
+                counted += 1 + (group.Groups[1].Success ? int.Parse(group.Groups[1].Value, CultureInfo.InvariantCulture) : 0);
+                parts.Add((arrows.IndexOf(arrow), arrow.head!.GetPlacement().Rect));
+                parts.Add((arrows.IndexOf(arrow), arrow.label.GetPlacement().Rect));
+            }
+
+            Assert.Equal(arrows.Count, counted);
+            foreach (var (a, one) in parts)
+            {
+                Assert.DoesNotContain(parts, p => p.Arrow != a && one.X < p.Rect.Max.X && p.Rect.X < one.Max.X && one.Y < p.Rect.Max.Y && p.Rect.Y < one.Max.Y);
+            }
+
+            for (int gone = 0; gone < 3 && arrows.Count > 0; gone++)
+            {
+                game.Engine.Destroy(cars[^1]);
+                game.Engine.Destroy(arrows[^1].SceneObject);
+                cars.RemoveAt(cars.Count - 1);
+                arrows.RemoveAt(arrows.Count - 1);
+            }
         }
     }
 

@@ -157,6 +157,75 @@ public sealed class TimeTrialScenarioTests
         Assert.True(rig.Game.RunUntil(() => run.State == TrialState.Running, 400));
     }
 
+    [Fact]
+    public void TheRunOfARouteInADriveReplayRacesAsTheGhostAndAReplayWithoutOneIsPassedOver()
+    {
+        using var rig = new CityDriveRig();
+        rig.StartCity(GameMode.Free);
+        TrialRoute route = Route();
+        TimeTrialRun run = rig.Engine.FindFirst<TimeTrialRun>()!;
+        List<(float Time, Vector3 Position)> first = Drive(rig, run, route);
+        Assert.Equal(TrialState.Finished, run.State);
+
+        // The drive's own replay holds the run, timed from the moment the car left the start.
+        string drive = rig.Engine.FindFirst<ReplayRecorder>()!.CurrentPath!;
+        Replay replay = Replay.Load(drive, out string? problem) ?? throw new InvalidOperationException(problem);
+        TrialReplayRuns.Run found = TrialReplayRuns.Fastest(replay, route, CityMap.Default) ?? throw new InvalidOperationException("no run found");
+        Assert.InRange(found.Time - run.Time, -2f * ReplayRecorder.TickSeconds, 2f * ReplayRecorder.TickSeconds);
+
+        // Raced from the menu's choice, on every try of the route, in place of the best run's ghost.
+        File.Delete(new TrialGhosts(rig.Game.DataFolder).PathOf(route));
+        run.End();
+        run.ghostReplay = drive;
+        var ghostGaps = new List<float>();
+        Drive(rig, run, route, start: () => run.pending = route, onFrame: () =>
+        {
+            SceneObject? ghost = run.ghost!.StandIn(1);
+            int sample = first.FindIndex(s => s.Time >= run.Time);
+            if (run.State == TrialState.Running && ghost is { ActiveSelf: true } && sample > 0 && MathF.Abs(first[sample].Time - run.Time) < 1e-4f)
+            {
+                ghostGaps.Add(Vector3.Distance(ghost.Transform.Position, first[sample].Position));
+            }
+        });
+        string date = replay.Header.Started.ToLocalTime().ToString("yyyy-MM-dd HH:mm", System.Globalization.CultureInfo.InvariantCulture);
+        run.Restart();
+        rig.Game.Step();
+        Assert.NotNull(run.ghost!.Replay);
+        Assert.Contains(date, run.hud!.Message.Value);
+        run.End();
+
+        // One recording tick apart at most: the run starts between the replay's last standing frame and the next.
+        Assert.True(ghostGaps.Count > 100, $"the ghost was seen {ghostGaps.Count} times");
+        Assert.True(ghostGaps.Max() < 9f * ReplayRecorder.TickSeconds * 1.5f, $"the ghost strayed {ghostGaps.Max()} m from the drive");
+
+        // Another route's run is not in that replay: passed over, and said so.
+        TrialRoute other = TrialRoutes.Default[1];
+        run.pending = other;
+        Assert.True(rig.Game.RunUntil(() => run.State == TrialState.Countdown, 60));
+        Assert.Null(run.ghost!.Replay);
+        Assert.Contains(Path.GetFileName(drive), run.hud!.Message.Value);
+        Assert.Contains("does not fit", run.hud.Message.Value);
+        Assert.True(rig.Game.Log.Contains(LogLevel.Warning, "no run of this route"));
+
+        // The menu lists the drive under the route's replays, with the run's time; picking it chooses it.
+        Assert.True(rig.Engine.Scenes.LoadNow(0));
+        var panels = new List<CityDrive.Game.Screens.TrialReplayRunsPanel>();
+        rig.Engine.FindAll(panels, includeInactive: true);
+        CityDrive.Game.Screens.TrialReplayRunsPanel runs = Assert.Single(panels);
+        runs.Show(route);
+        Assert.Equal([drive], runs.Paths);
+        Assert.EndsWith(TrialHud.Time(found.Time), runs.rows[0].SceneObject.GetInChildren<CityDrive.Engine.UI.Text>(includeInactive: true)!.Value);
+        Assert.False(runs.rows[1].SceneObject.ActiveSelf);
+        runs.Show(other);
+        Assert.Empty(runs.Paths);
+        Assert.True(runs.none!.SceneObject.ActiveSelf);
+        runs.Show(route);
+        runs.Pick(0);
+        TrialChoice choice = rig.Engine.Services.GetOrAdd<TrialChoice>();
+        Assert.Equal(route.Name, choice.Route);
+        Assert.Equal(drive, choice.GhostReplay);
+    }
+
     private static void WriteGhost(string path, ReplayHeader header)
     {
         using ReplayWriter writer = ReplayWriter.Create(path, header);
@@ -165,9 +234,9 @@ public sealed class TimeTrialScenarioTests
     }
 
     /// <summary>Starts the route and drives its lane lap after lap to the finish; returns where the car was at each physics step of the run.</summary>
-    private static List<(float Time, Vector3 Position)> Drive(CityDriveRig rig, TimeTrialRun run, TrialRoute route, Action? onFrame = null)
+    private static List<(float Time, Vector3 Position)> Drive(CityDriveRig rig, TimeTrialRun run, TrialRoute route, Action? onFrame = null, Action? start = null)
     {
-        run.Begin(route);
+        (start ?? (() => run.Begin(route)))();
         Assert.True(rig.Game.RunUntil(() => run.State == TrialState.Running, 400));
         var driver = new ScriptedDriver(rig.Game, CityMap.Default, rig.Player!);
         var points = new List<Vector3>();
