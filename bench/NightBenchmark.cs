@@ -6,6 +6,7 @@ using CityDrive.Engine.Hosting;
 using CityDrive.Engine.Input;
 using CityDrive.Engine.Physics;
 using CityDrive.Engine.Rendering;
+using CityDrive.Game.City;
 using CityDrive.Game.Common;
 using CityDrive.Game.Controls;
 using CityDrive.Game.GameFlow;
@@ -20,7 +21,8 @@ namespace CityDrive.Bench;
 
 /// <summary>
 /// The real city in Traffic mode in a 1280x720 window, the player's car waiting before a junction with
-/// lights: frames by day and by night in alternating rounds (night_day_fps_ratio), and the mean brightness
+/// lights: frames by day and by night in alternating rounds (night_day_fps_ratio), by day with the camera's
+/// haze against without it (night_haze_fps_ratio), and the mean brightness
 /// of the road ahead of the car at night with its beams on against off (headlight_road_luminance_ratio).
 /// Options: --quality N (default 2, the game's default), --screenshots PREFIX (night and day pictures from
 /// the follow camera and the cabin, each file named PREFIX and what it shows). Starts its own Xvfb when there is no display.
@@ -115,10 +117,14 @@ internal static class NightBenchmark
             host.Run(engine, WarmupFrames);
             double daySeconds = 0;
             double nightSeconds = 0;
+            double clearSeconds = 0;
             for (int round = 0; round < Rounds; round++)
             {
                 scene.SetNight(false);
                 daySeconds += Timed(host, engine);
+                scene.SetHaze(false);
+                clearSeconds += Timed(host, engine);
+                scene.SetHaze(true);
                 scene.SetNight(true);
                 nightSeconds += Timed(host, engine);
             }
@@ -133,6 +139,7 @@ internal static class NightBenchmark
             Console.WriteLine($"night_day_fps: {dayFps:F1}");
             Console.WriteLine($"night_night_fps: {nightFps:F1}");
             Console.WriteLine($"night_day_fps_ratio: {nightFps / dayFps:F3}");
+            Console.WriteLine($"night_haze_fps_ratio: {dayFps / (Rounds * FramesPerRound / clearSeconds):F3}");
             Console.WriteLine($"night_road_luminance_beams_off: {off:F2}");
             Console.WriteLine($"night_road_luminance_beams_on: {on:F2}");
             Console.WriteLine($"headlight_road_luminance_ratio: {on / Math.Max(off, 0.01):F3}");
@@ -211,6 +218,9 @@ internal static class NightBenchmark
             _car!.Get<RigidBody>()!.Teleport(at, Quaternion.Identity);
             host.Run(engine, 60);
         }
+
+        /// <summary>The city camera's haze on or off, for its cost by day.</summary>
+        public void SetHaze(bool on) => engine.Rendering.MainCamera!.Fog = on ? CityLook.Haze : null;
 
         public void SetNight(bool night)
         {

@@ -10,6 +10,7 @@ internal static class Program
         ["audio"] = AudioBenchmark.Run,
         ["vehicles"] = VehiclesBenchmark.Run,
         ["render"] = RenderBenchmark.Run,
+        ["drive"] = DriveBenchmark.Run,
         ["traffic"] = TrafficBenchmark.Run,
         ["net-stream"] = NetStreamBenchmark.Run,
         ["motion"] = MotionBenchmark.Run,

@@ -100,29 +100,11 @@ internal static class RenderBenchmark
     /// </summary>
     private static int MeasureRealCity(WindowHost host, string folder)
     {
-        var keys = new CityBenchmark.BenchKeys();
-        using var engine = new GameEngine(new EngineOptions { DataFolder = Path.Combine(folder, "city"), LogToConsole = false, InputSource = keys, RandomSeed = 1 });
-        GameContent.Register(engine);
-        engine.Preferences.Set(PrefKeys.Privacy, 1);
-        engine.Preferences.Set(PrefKeys.RunFlag, 1);
-        engine.Preferences.Set(PrefKeys.Sound, 1);
-        engine.Preferences.Set(PrefKeys.Fuel, 1000f);
-        engine.Services.GetOrAdd<GameModeSettings>().gameMode = GameMode.Traffic;
-        if (!engine.Scenes.LoadNow(SceneIndices.City))
+        using GameEngine? engine = WindowDrive.Start(host, folder);
+        if (engine is null)
         {
-            Console.Error.WriteLine("render benchmark: the city did not load");
             return 1;
         }
-
-        engine.App.TargetFrameRate = 0;
-        host.Run(engine, 1);
-        if (engine.FindWithTag("Player") is not { } car || car.Get<VehiclePhysicsController>() is not { } controller)
-        {
-            Console.Error.WriteLine("render benchmark: no car was spawned");
-            return 1;
-        }
-
-        car.Add<LoopSteering>().Driver = new CityBenchmark.LoopDriver(keys, car.Transform, controller, CityMap.Default);
 
         // Long enough for the scene to settle and the runtime to finish compiling what a frame runs.
         host.Run(engine, CityWarmupFrames);
@@ -156,11 +138,11 @@ internal static class RenderBenchmark
         const int framesPerRound = Frames / RoundCount;
         for (int round = 0; round < RoundCount; round++)
         {
-            long allocated = GC.GetAllocatedBytesForCurrentThread();
+            FrameAllocations allocated = host.Allocations;
             long start = Stopwatch.GetTimestamp();
             host.Run(engine, framesPerRound);
             double engineRound = Stopwatch.GetElapsedTime(start).TotalSeconds;
-            bytes += GC.GetAllocatedBytesForCurrentThread() - allocated;
+            bytes += host.Allocations.Since(allocated).Bytes;
             beforeBareRound?.Invoke();
             start = Stopwatch.GetTimestamp();
             drawBare(framesPerRound);
@@ -173,14 +155,6 @@ internal static class RenderBenchmark
         Array.Sort(ratios);
         double median = (ratios[(RoundCount - 1) / 2] + ratios[RoundCount / 2]) * 0.5;
         return new Rounds(Frames / engineSeconds, Frames / bareSeconds, median, $"{ratios[0]:F3}..{ratios[^1]:F3}", bytes / (double)Frames);
-    }
-
-    /// <summary>Steers the car round its block every frame the window runs.</summary>
-    private sealed class LoopSteering : Component
-    {
-        public CityBenchmark.LoopDriver? Driver;
-
-        protected override void OnFrame() => Driver?.Steer();
     }
 
     private readonly record struct Rounds(double EngineFps, double BareFps, double MedianRatio, string RatioRange, double BytesPerFrame);

@@ -34,7 +34,7 @@ public sealed class DaylightWindowTests(ITestOutputHelper output) : IDisposable
              "--screenshot", Path.Combine(shots, "day.png"), "--screenshot-every", Interval.ToString(CultureInfo.InvariantCulture), "--data-dir", _folder],
             new Dictionary<string, string?> { ["DISPLAY"] = display.Name, ["WAYLAND_DISPLAY"] = null });
         Assert.True(app.WaitForLine("(1) loaded", TimeSpan.FromMinutes(2)), app.Output);
-        string window = display.Run("xdotool", "search", "--sync", "--name", "CityDrive").Trim().Split('\n')[0];
+        string window = display.ShownWindow("CityDrive");
         display.Run("xdotool", "windowfocus", "--sync", window);
 
         // C every quarter of a minute: the day is seen from each view in turn, the cabin's dashboard too.

@@ -16,7 +16,7 @@ public sealed class GaragePicturesWindowTests : IDisposable
             ["--data-dir", _folder, "--width", "1280", "--height", "720"],
             new Dictionary<string, string?> { ["DISPLAY"] = display.Name, ["WAYLAND_DISPLAY"] = null });
         Assert.True(app.WaitForLine("(0) loaded", TimeSpan.FromMinutes(2)), app.Output);
-        string window = display.Run("xdotool", "search", "--sync", "--name", "CityDrive").Trim().Split('\n')[0];
+        string window = display.ShownWindow("CityDrive");
         display.Run("xdotool", "windowfocus", "--sync", window);
         Thread.Sleep(TimeSpan.FromSeconds(1));
 

@@ -26,7 +26,7 @@ public sealed class HeadlampBeamWindowTests(ITestOutputHelper output) : IDisposa
             ["--scene", "1", "--mode", "free", "--seed", "7", "--sun", "250", "--frames", "100000", "--data-dir", _folder],
             new Dictionary<string, string?> { ["DISPLAY"] = display.Name, ["WAYLAND_DISPLAY"] = null });
         Assert.True(app.WaitForLine("(1) loaded", TimeSpan.FromMinutes(2)), app.Output);
-        string window = display.Run("xdotool", "search", "--sync", "--name", "CityDrive").Trim().Split('\n')[0];
+        string window = display.ShownWindow("CityDrive");
         display.Run("xdotool", "windowfocus", "--sync", window);
         Thread.Sleep(TimeSpan.FromSeconds(2));
 

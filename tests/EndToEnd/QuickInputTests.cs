@@ -60,7 +60,7 @@ public sealed class QuickInputTests : IDisposable
             ["--data-dir", _folder, "--width", "1280", "--height", "720"],
             new Dictionary<string, string?> { ["DISPLAY"] = display.Name, ["WAYLAND_DISPLAY"] = null });
         Assert.True(app.WaitForLine("(0) loaded", TimeSpan.FromMinutes(2)), app.Output);
-        window = display.Run("xdotool", "search", "--sync", "--name", "CityDrive").Trim().Split('\n')[0];
+        window = display.ShownWindow("CityDrive");
         return app;
     }
 

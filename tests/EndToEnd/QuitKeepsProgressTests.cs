@@ -67,7 +67,7 @@ public sealed class QuitKeepsProgressTests : IDisposable
             CityArgs(),
             new Dictionary<string, string?> { ["DISPLAY"] = display.Name, ["WAYLAND_DISPLAY"] = null });
         Assert.True(app.WaitForLine($"({SceneIndices.City}) loaded", StartTimeout), app.Output);
-        string window = display.Run("xdotool", "search", "--sync", "--name", "CityDrive").Trim().Split('\n')[0];
+        string window = display.ShownWindow("CityDrive");
         Thread.Sleep(TimeSpan.FromSeconds(2));
 
         WindowCloseRequest.Send(display.Name, ulong.Parse(window, CultureInfo.InvariantCulture));

@@ -23,9 +23,7 @@ public sealed class ScreenshotKeyTests : IDisposable
             info.WorkingDirectory = working;
             using var app = new RunningApp(info, new Dictionary<string, string?> { ["DISPLAY"] = display.Name, ["WAYLAND_DISPLAY"] = null });
             Assert.True(app.WaitForLine("(0) loaded", TimeSpan.FromMinutes(2)), app.Output);
-            // Keys go to the focused window, and only a mapped one can take the focus: on a busy machine
-            // the window can be there, named, a while before it is shown.
-            string window = display.Run("xdotool", "search", "--sync", "--onlyvisible", "--name", "CityDrive").Trim().Split('\n')[0];
+            string window = display.ShownWindow("CityDrive");
             display.Run("xdotool", "windowfocus", "--sync", window);
 
             // A press, then, once its picture is there (so the two never share a frame), a 1 ms tap.

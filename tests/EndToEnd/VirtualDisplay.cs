@@ -59,6 +59,12 @@ public sealed class VirtualDisplay : IDisposable
         return new VirtualDisplay(server, ":" + line.Result.Trim());
     }
 
+    /// <summary>
+    /// The first window of that name once it is shown. A window is named a while before it is mapped on a
+    /// busy machine, and only a mapped one can take the focus that keys and clicks go to.
+    /// </summary>
+    public string ShownWindow(string name) => Run("xdotool", "search", "--sync", "--onlyvisible", "--name", name).Trim().Split('\n')[0];
+
     /// <summary>Runs an X client (xdotool) against this display and returns its output.</summary>
     public string Run(string program, params string[] args)
     {

@@ -29,7 +29,7 @@ public sealed class WindowDemoTests : IDisposable
             new Dictionary<string, string?> { ["DISPLAY"] = display.Name, ["WAYLAND_DISPLAY"] = null });
 
         Assert.True(app.WaitForLine("demo scene 100 ready", StartTimeout), "the menu never came up:\n" + app.Output);
-        string window = display.Run("xdotool", "search", "--sync", "--name", "CityDrive").Trim().Split('\n')[0];
+        string window = display.ShownWindow("CityDrive");
 
         // The "Drive the demo" button sits 60 reference pixels below the centre of the 1280x720 window;
         // the press and release go through the X test extension, like a real mouse. They are held

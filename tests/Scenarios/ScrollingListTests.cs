@@ -3,9 +3,11 @@ using System.Text;
 using CityDrive.Engine.Core;
 using CityDrive.Engine.Input;
 using CityDrive.Engine.UI;
+using CityDrive.Game.Controls;
 using CityDrive.Game.GameFlow;
 using CityDrive.Game.Map;
 using CityDrive.Game.Screens;
+using CityDrive.Game.Settings;
 using CityDrive.Game.TimeTrials;
 
 namespace CityDrive.Tests.Scenarios;
@@ -118,6 +120,28 @@ public sealed class ScrollingListTests
         }
 
         Assert.Equal(routes[^1].Name, driven);
+    }
+
+    [Fact]
+    public void On_the_keys_page_the_arrows_move_a_marked_focus_and_Return_waits_for_the_focused_actions_key()
+    {
+        using var player = new GaragePlayer(seed: e => e.Preferences.SetInt("privacy", 1));
+        player.Click("MainMenuScreen/Settings");
+        player.Click("SettingsScreen/Window/More");
+        player.Click("DisplaySettingsScreen/Window/Keys");
+        bool Marked(int action) => player.Find("Key" + DrivingActions.All[action].StoredName + "/marker").ActiveSelf;
+
+        for (int press = 0; press < 3; press++)
+        {
+            player.Script.Tap(player.Engine.Clock.FrameCount + 1, Key.Down);
+            player.Step(3);
+        }
+
+        Assert.Equal([false, false, true, false], Enumerable.Range(0, 4).Select(Marked).ToArray());
+
+        player.Script.Tap(player.Engine.Clock.FrameCount + 1, Key.Return);
+        player.Step(3);
+        Assert.Equal(DrivingActions.All[2].Action, player.Find("KeysScreen/Window").Get<KeyBindingsPage>()!.ListeningTo);
     }
 
     private static bool Inside(UiRect inner, UiRect outer) =>

@@ -46,6 +46,9 @@ public sealed class WindowHost : IHost, IDisposable
     /// <summary>How many mesh copies the window has sent to the GPU and released since it began drawing its engine.</summary>
     public (int Uploads, int Releases) MeshCopies => _renderer is null ? (0, 0) : (_renderer.Gpu.MeshUploads, _renderer.Gpu.MeshReleases);
 
+    /// <summary>What the frames run so far allocated on the thread that runs them, and how many allocated anything.</summary>
+    public FrameAllocations Allocations { get; private set; }
+
     /// <summary>False when the screenshot was asked for and could not be written.</summary>
     public bool ScreenshotFailed { get; private set; }
 
@@ -153,6 +156,7 @@ public sealed class WindowHost : IHost, IDisposable
         float frameTime = 1f / 60f;
         while (!engine.App.QuitRequested && !Rl.Raylib.WindowShouldClose() && (maxFrames is null || frames < maxFrames))
         {
+            long allocatedBefore = GC.GetAllocatedBytesForCurrentThread();
             FollowDisplay(display);
             PutIconOnceReady();
 
@@ -196,6 +200,7 @@ public sealed class WindowHost : IHost, IDisposable
             Rl.Raylib.EndDrawing();
             Rl.Raylib.SetTraceLogLevel(Rl.TraceLogLevel.Warning);
             engine.EndFrame();
+            Allocations = Allocations.Add(GC.GetAllocatedBytesForCurrentThread() - allocatedBefore);
 
             long now = Stopwatch.GetTimestamp();
             frameTime = Math.Clamp((float)Stopwatch.GetElapsedTime(previous, now).TotalSeconds, 1e-4f, MaxFrameTime);

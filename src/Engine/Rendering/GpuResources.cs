@@ -88,24 +88,70 @@ internal sealed unsafe class GpuResources : IDisposable
         _ => fallback,
     };
 
+    /// <summary>The picture of a render texture that is shown: what its camera drew last, or what was drawn into it.</summary>
     public Rl.RenderTexture2D GetTarget(RenderTexture target)
     {
-        if (!_targets.TryGetValue(target, out TargetEntry entry))
+        TargetEntry entry = Entry(target);
+        _targets[target] = entry;
+        return entry.Target;
+    }
+
+    /// <summary>
+    /// Where a camera that draws every frame draws this frame. After its first frame it draws into a second picture while the
+    /// first, from the frame before, is shown: showing a picture drawn in the same frame makes a software
+    /// rasteriser finish the whole frame so far before drawing on.
+    /// </summary>
+    public Rl.RenderTexture2D GetCameraTarget(RenderTexture target)
+    {
+        TargetEntry entry = Entry(target);
+        if (!entry.Drawn)
         {
-            entry = new TargetEntry { Target = Rl.Raylib.LoadRenderTexture(target.Width, target.Height) };
-            Rl.Raylib.SetTextureWrap(entry.Target.Texture, Rl.TextureWrap.Clamp);
-            entry.Filter = (TextureFilter)(-1);
+            _targets[target] = entry;
+            return entry.Target;
         }
 
+        if (entry.Back.Id == 0)
+        {
+            entry.Back = LoadTarget(target);
+            entry.Filter = (TextureFilter)(-1);
+            entry = Entry(target, entry);
+        }
+        else if (entry.BackDrawn)
+        {
+            (entry.Target, entry.Back) = (entry.Back, entry.Target);
+        }
+
+        entry.BackDrawn = true;
+        _targets[target] = entry;
+        return entry.Back;
+    }
+
+    private TargetEntry Entry(RenderTexture target) =>
+        Entry(target, _targets.TryGetValue(target, out TargetEntry entry) ? entry : new TargetEntry { Target = LoadTarget(target), Filter = (TextureFilter)(-1) });
+
+    private TargetEntry Entry(RenderTexture target, TargetEntry entry)
+    {
         if (entry.Filter != target.Filter)
         {
-            Rl.Raylib.SetTextureFilter(entry.Target.Texture, target.Filter == TextureFilter.Point ? Rl.TextureFilter.Point : Rl.TextureFilter.Bilinear);
+            Rl.TextureFilter filter = target.Filter == TextureFilter.Point ? Rl.TextureFilter.Point : Rl.TextureFilter.Bilinear;
+            Rl.Raylib.SetTextureFilter(entry.Target.Texture, filter);
+            if (entry.Back.Id != 0)
+            {
+                Rl.Raylib.SetTextureFilter(entry.Back.Texture, filter);
+            }
+
             entry.Filter = target.Filter;
         }
 
         entry.LastUsedFrame = Frame;
-        _targets[target] = entry;
-        return entry.Target;
+        return entry;
+    }
+
+    private static Rl.RenderTexture2D LoadTarget(RenderTexture target)
+    {
+        Rl.RenderTexture2D gpu = Rl.Raylib.LoadRenderTexture(target.Width, target.Height);
+        Rl.Raylib.SetTextureWrap(gpu.Texture, Rl.TextureWrap.Clamp);
+        return gpu;
     }
 
     /// <summary>Whether the GPU copy of a target holds a picture drawn into it: a new one, or one made again after a release, does not.</summary>
@@ -176,7 +222,7 @@ internal sealed unsafe class GpuResources : IDisposable
 
         foreach (TargetEntry entry in _targets.Values)
         {
-            Rl.Raylib.UnloadRenderTexture(entry.Target);
+            Unload(entry);
         }
 
         _meshes.Clear();
@@ -272,8 +318,17 @@ internal sealed unsafe class GpuResources : IDisposable
                 Rl.Raylib.UnloadTexture(entry.Texture);
                 break;
             case RenderTexture target when _targets.Remove(target, out TargetEntry entry):
-                Rl.Raylib.UnloadRenderTexture(entry.Target);
+                Unload(entry);
                 break;
+        }
+    }
+
+    private static void Unload(in TargetEntry entry)
+    {
+        Rl.Raylib.UnloadRenderTexture(entry.Target);
+        if (entry.Back.Id != 0)
+        {
+            Rl.Raylib.UnloadRenderTexture(entry.Back);
         }
     }
 
@@ -289,6 +344,10 @@ internal sealed unsafe class GpuResources : IDisposable
     private struct TargetEntry
     {
         public Rl.RenderTexture2D Target;
+
+        /// <summary>A camera's second picture, drawn while <see cref="Target"/> is shown; none until its second frame.</summary>
+        public Rl.RenderTexture2D Back;
+        public bool BackDrawn;
         public TextureFilter Filter;
         public int LastUsedFrame;
         public bool Drawn;

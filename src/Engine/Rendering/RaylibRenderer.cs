@@ -73,7 +73,8 @@ internal sealed unsafe class RaylibRenderer : IDisposable
             Camera camera = _cameras[i];
             if (camera.TargetTexture is { } target && (!camera.DrawsOnRequest || camera.DrawRequested || !Gpu.HoldsDrawing(target)))
             {
-                Rl.RenderTexture2D gpuTarget = Gpu.GetTarget(target);
+                // A picture kept between requests is drawn where it is shown.
+                Rl.RenderTexture2D gpuTarget = camera.DrawsOnRequest ? Gpu.GetTarget(target) : Gpu.GetCameraTarget(target);
                 DrawCamera(camera, gpuTarget.Id, 1f, shadows);
                 target.MarkDrawn();
                 Gpu.MarkDrawn(target);

@@ -104,25 +104,26 @@ internal static class ShaderSources
         uniform float toneKnee;
         uniform vec3 fogColor;
         uniform vec3 fogRange;
-        uniform vec2 depthRange;
+        uniform vec4 fogDepth;
         out vec4 finalColor;
 
         // Linear up to the knee, then easing towards white without reaching it: a bright sun lights
         // pale surfaces brighter than the screen can show, and they keep their shading instead of clipping.
+        // Most pixels are under the knee and skip the curve.
         vec3 ToneMap(vec3 c)
         {
-            if (toneKnee >= 1.0) return c;
+            if (toneKnee >= 1.0 || max(c.r, max(c.g, c.b)) <= toneKnee) return c;
             float soft = 1.0 - toneKnee;
             vec3 over = max(c - toneKnee, 0.0);
             return min(c, toneKnee) + soft * (1.0 - exp(-over / soft));
         }
 
-        // Haze by the depth in view, from the depth buffer's value: no extra per-vertex input needed.
+        // Haze by the depth in view, read back from the depth buffer's value (no extra per-vertex input);
+        // fogDepth holds near x far, far, far - near and the buffer's value where the haze starts.
         float Fog()
         {
-            if (fogRange.z <= 0.0) return 0.0;
-            float near = depthRange.x, far = depthRange.y;
-            float depth = 2.0 * near * far / (far + near - (gl_FragCoord.z * 2.0 - 1.0) * (far - near));
+            if (fogRange.z <= 0.0 || gl_FragCoord.z < fogDepth.w) return 0.0;
+            float depth = fogDepth.x / (fogDepth.y - gl_FragCoord.z * fogDepth.z);
             return fogRange.z * smoothstep(fogRange.x, fogRange.y, depth);
         }
 

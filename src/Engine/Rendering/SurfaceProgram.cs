@@ -29,7 +29,7 @@ internal sealed unsafe class SurfaceProgram : IDisposable
     private readonly int _toneKnee;
     private readonly int _fogColor;
     private readonly int _fogRange;
-    private readonly int _depthRange;
+    private readonly int _fogDepth;
     private readonly bool _usesMain;
     private readonly bool _usesMasks;
     private readonly bool _usesShadowMap;
@@ -59,7 +59,7 @@ internal sealed unsafe class SurfaceProgram : IDisposable
         _toneKnee = Location("toneKnee");
         _fogColor = Location("fogColor");
         _fogRange = Location("fogRange");
-        _depthRange = Location("depthRange");
+        _fogDepth = Location("fogDepth");
 
         // The shadow map rides in material slot 3, which raylib binds to the sampler found here.
         Shader.Locs[(int)Rl.ShaderLocationIndex.MapRoughness] = Location("shadowMap");
@@ -114,11 +114,12 @@ internal sealed unsafe class SurfaceProgram : IDisposable
         SetFloat(_toneKnee, lighting.ToneKnee);
         SetVector3(_fogColor, lighting.FogColor);
         SetVector3(_fogRange, lighting.FogRange);
-        if (_depthRange >= 0)
+        if (_fogDepth >= 0)
         {
-            Vector2 depth = lighting.DepthRange;
-            Rl.Raylib.SetShaderValue(Shader, _depthRange, &depth, Rl.ShaderUniformDataType.Vec2);
+            Vector4 depth = FogDepth(lighting.DepthRange, lighting.FogRange.X);
+            Rl.Raylib.SetShaderValue(Shader, _fogDepth, &depth, Rl.ShaderUniformDataType.Vec4);
         }
+
         if (_lightViewProjection >= 0)
         {
             Rl.Raylib.SetShaderValueMatrix(Shader, _lightViewProjection, Matrix4x4.Transpose(lighting.LightViewProjection));
@@ -153,6 +154,17 @@ internal sealed unsafe class SurfaceProgram : IDisposable
     {
         Rl.Raylib.UnloadShader(Shader);
         Rl.Raylib.MemFree(Material.Maps);
+    }
+
+    /// <summary>
+    /// What the shader needs to turn a depth-buffer value z (0 to 1) back into view depth, near x far /
+    /// (far - z (far - near)), and the value at <paramref name="start"/> metres, short of which no haze is worked out.
+    /// </summary>
+    private static Vector4 FogDepth(Vector2 nearFar, float start)
+    {
+        float near = nearFar.X, far = MathF.Max(nearFar.Y, near + 1e-3f);
+        float startZ = start > near ? far * (1f - (near / start)) / (far - near) : 0f;
+        return new Vector4(near * far, far, far - near, startZ);
     }
 
     public static Rl.Color ToRaylib(Color c) => new(c.RByte, c.GByte, c.BByte, c.AByte);

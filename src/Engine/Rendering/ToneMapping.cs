@@ -13,7 +13,7 @@ public static class ToneMapping
     public const float Knee = 0.72f;
 
     /// <summary>The light on an upward face that the exposure lets through unscaled; more is scaled down to it.</summary>
-    public const float BrightestKey = 1.45f;
+    public const float BrightestKey = 1.6f;
 
     /// <summary>
     /// The exposure for a scene lit by <paramref name="ambient"/> and a sun of <paramref name="sunColor"/>

@@ -74,6 +74,16 @@ public sealed class ScrollView : UiControl
         LayOut();
     }
 
+    /// <summary>A new row across the column, <paramref name="height"/> tall, for <see cref="Stack"/> to place.</summary>
+    public RectTransform AddRow(string name, float height)
+    {
+        RectTransform row = UiFactory.CreateRect(Content.Transform, name, Vector2.Zero, Vector2.Zero);
+        row.AnchorMin = new Vector2(0f, 1f);
+        row.AnchorMax = Vector2.One;
+        row.SizeDelta = new Vector2(0f, height);
+        return row;
+    }
+
     public void ScrollTo(float offset)
     {
         Offset = Math.Clamp(offset, 0f, MaxOffset);

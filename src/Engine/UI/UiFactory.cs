@@ -158,11 +158,13 @@ public static class UiFactory
         return rect.SceneObject.Add<DragArea>();
     }
 
-    /// <summary>A scroll view covering its parent (place it after), with its column of rows under "Content".</summary>
-    public static ScrollView CreateScrollView(Transform parent, string name)
+    /// <summary>A scroll view across its parent, <paramref name="insetTop"/> and <paramref name="insetBottom"/> in from its top and bottom, with its column of rows under "Content".</summary>
+    public static ScrollView CreateScrollView(Transform parent, string name, float insetTop = 0f, float insetBottom = 0f)
     {
         RectTransform rect = CreateRect(parent, name, Vector2.Zero, Vector2.Zero);
         rect.FillParent();
+        rect.SizeDelta = new Vector2(0f, -(insetTop + insetBottom));
+        rect.AnchoredPosition = new Vector2(0f, (insetBottom - insetTop) * 0.5f);
 
         // Clear, yet it catches pointers, so a drag between the rows scrolls too.
         AddImage(rect, Color.Clear);

@@ -53,14 +53,20 @@ public sealed class PartStudio : Component
 
     /// <summary>
     /// A picture of <paramref name="part"/> seen from <paramref name="viewFrom"/> (a direction from the
-    /// part, in the car's frame: +z ahead, +y up), framed on the part's bounds, or on the bounds of its
-    /// points ahead of <paramref name="aheadOf"/> (z in the car's frame) when the rest is out of sight anyway.
+    /// part, in the car's frame: +z ahead, +y up), standing on <paramref name="stage"/> when given (what
+    /// the part dresses, so it reads as on the car), framed on the points <paramref name="framed"/> keeps
+    /// (in the car's frame; all when null).
     /// </summary>
-    public RenderTexture Picture(Template part, Vector3 viewFrom, float aheadOf = float.NegativeInfinity)
+    public RenderTexture Picture(Template part, Vector3 viewFrom, Template? stage = null, Predicate<Vector3>? framed = null)
     {
         Vector3 at = Origin + new Vector3(_cameras.Count * Spacing, 0f, 0f);
         SceneObject subject = Engine.Clone(part, at, Quaternion.Identity, Transform);
-        Bounds bounds = Frame(subject, at, aheadOf);
+        if (stage is not null)
+        {
+            Engine.Clone(stage, at, Quaternion.Identity, subject.Transform);
+        }
+
+        Bounds bounds = Frame(subject, at, framed);
         Quaternion facing = Transform.LookRotation(-viewFrom, Axis.Up);
         float distance = FittingDistance(bounds, facing, out float depth);
 
@@ -120,8 +126,8 @@ public sealed class PartStudio : Component
         return distance;
     }
 
-    /// <summary>Puts every piece of the subject on the studio's layer, out of shadows, and gives the bounds of its points ahead of <paramref name="aheadOf"/>.</summary>
-    private Bounds Frame(SceneObject subject, Vector3 at, float aheadOf)
+    /// <summary>Puts every piece of the subject on the studio's layer, out of shadows, and gives the bounds of the points <paramref name="framed"/> keeps.</summary>
+    private Bounds Frame(SceneObject subject, Vector3 at, Predicate<Vector3>? framed)
     {
         _renderers.Clear();
         subject.GetAllInChildren(_renderers, includeInactive: true);
@@ -140,7 +146,7 @@ public sealed class PartStudio : Component
             foreach (Vector3 vertex in mesh.Vertices)
             {
                 Vector3 point = Vector3.Transform(vertex, toWorld);
-                if (point.Z - at.Z > aheadOf)
+                if (framed is null || framed(point - at))
                 {
                     min = Vector3.Min(min, point);
                     max = Vector3.Max(max, point);

@@ -34,7 +34,7 @@ public static class GarageScreen
         [Mode.sideSkirts] = ("partSkirts", new Vector3(-1f, 0.45f, 0.35f)),
         [Mode.detail] = ("partDetail", new Vector3(-0.7f, 0.7f, 0.75f)),
         [Mode.wheel] = ("partWheel", new Vector3(-1f, 0.25f, 0.35f)),
-        [Mode.lights] = ("partLights", new Vector3(-0.35f, 0.3f, 1f)),
+        [Mode.lights] = ("partLights", new Vector3(-0.3f, 0.25f, 1f)),
     };
 
     public static SceneObject Build(Transform canvas, garage garage, CarDataBase catalogue, GarageRotateCar turntable, Action back)
@@ -125,11 +125,13 @@ public static class GarageScreen
         MenuIcons icons = MenuIcons.Of(panels.SceneObject.Engine);
         (string names, Vector3 view) = PartLooks[mode];
 
-        // Lamps dress the car's own front and back: the picture shows the front ones.
-        float aheadOf = mode == Mode.lights ? 0f : float.NegativeInfinity;
+        // Lamp sets dress the car's own lamps: their picture shows one on a face where the car's front would be.
+        bool lamps = mode == Mode.lights;
+        Template? stage = lamps ? LightParts.CarFront(CarCatalogue.Of(panels.SceneObject.Engine).Materials) : null;
+        Predicate<Vector3>? framed = lamps ? p => p.Z > 0f && p.X < -0.3f && MathF.Abs(p.Y - CarFrame.HeadlampY) < 0.12f : null;
         var tile = new Vector2(MathF.Min(PartTiles.Size.X, (RowWidth / parts.Length) - 8f), PartTiles.Size.Y);
         return Items(TabPanel(panels, switcher, mode), garage, mode, prices,
-            (item, i) => PartTiles.Face(item, studio.Picture(parts[i], view, aheadOf), names + i.ToString(CultureInfo.InvariantCulture)),
+            (item, i) => PartTiles.Face(item, studio.Picture(parts[i], view, stage, framed), names + i.ToString(CultureInfo.InvariantCulture)),
             18f, tile, (item, i) => PartTiles.Lock(item, icons.Lock, prices[i]));
     }
 

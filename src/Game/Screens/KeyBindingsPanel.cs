@@ -40,18 +40,12 @@ public static class KeyBindingsPanel
         page.keyFaces = new Image[DrivingActions.All.Length];
 
         // The rows between the title and the message line: they close up, then scroll, when they do not fit.
-        ScrollView view = UiFactory.CreateScrollView(window, "Actions");
-        RectTransform area = view.SceneObject.Get<RectTransform>()!;
-        area.SizeDelta = new Vector2(0f, -(ListTop + ListBottom));
-        area.AnchoredPosition = new Vector2(0f, (ListBottom - ListTop) * 0.5f);
+        ScrollView view = UiFactory.CreateScrollView(window, "Actions", ListTop, ListBottom);
         view.WheelStep = RowHeight + RowGap;
         var rows = new RectTransform[RowsPerColumn];
         for (int r = 0; r < RowsPerColumn; r++)
         {
-            rows[r] = UiFactory.CreateRect(view.Content.Transform, "Row" + r, Vector2.Zero, Vector2.Zero);
-            rows[r].AnchorMin = new Vector2(0f, 1f);
-            rows[r].AnchorMax = Vector2.One;
-            rows[r].SizeDelta = new Vector2(0f, RowHeight);
+            rows[r] = view.AddRow("Row" + r, RowHeight);
         }
 
         var buttons = new Button[DrivingActions.All.Length];

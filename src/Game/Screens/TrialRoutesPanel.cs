@@ -20,7 +20,7 @@ public static class TrialRoutesPanel
     private static readonly Vector2 ReplaysBox = new(84f, 44f);
     private const float Gap = 10f;
     private const float LeastGap = 4f;
-    private const float ListTop = 56f;
+    private const float ListTop = 76f;
 
     /// <summary>The tallest the panel grows: the menu's height less a margin, so it never runs off.</summary>
     private const float MostHeight = 680f;
@@ -35,10 +35,7 @@ public static class TrialRoutesPanel
         var top = new Vector2(0.5f, 1f);
         MenuWidgets.Label(panel.Transform, "TrialRoutesTitle", "trialChoose", "Choose a route", MenuStyle.SmallSize, top, new Vector2(0f, -28f), new Vector2(440f, 32f));
 
-        ScrollView view = UiFactory.CreateScrollView(panel.Transform, "Routes");
-        RectTransform area = view.SceneObject.Get<RectTransform>()!;
-        area.SizeDelta = new Vector2(0f, -(ListTop + 14f));
-        area.AnchoredPosition = new Vector2(0f, -(ListTop - 14f) * 0.5f);
+        ScrollView view = UiFactory.CreateScrollView(panel.Transform, "Routes", ListTop, 14f);
         view.WheelStep = RouteBox.Y + Gap;
 
         var records = new TrialRecords(root.SceneObject.Engine.Preferences);
@@ -48,10 +45,7 @@ public static class TrialRoutesPanel
         for (int i = 0; i < routes.Count; i++)
         {
             TrialRoute route = routes[i];
-            RectTransform row = UiFactory.CreateRect(view.Content.Transform, "Row " + route.Name, Vector2.Zero, Vector2.Zero);
-            row.AnchorMin = new Vector2(0f, 1f);
-            row.AnchorMax = Vector2.One;
-            row.SizeDelta = new Vector2(0f, RouteBox.Y);
+            RectTransform row = view.AddRow("Row " + route.Name, RouteBox.Y);
             rows[i] = row;
             buttons[i] = MenuWidgets.TextButton(row.Transform, "Route " + route.Name, route.TitleKey, route.Name, new Vector2(0f, 0.5f), new Vector2(20f + (RouteBox.X * 0.5f), 0f), RouteBox, () =>
             {

@@ -1,4 +1,5 @@
 using System.Globalization;
+using CityDrive.Engine.Audio;
 using CityDrive.Engine.Core;
 using CityDrive.Engine.UI;
 using CityDrive.Game.Languages;
@@ -27,6 +28,12 @@ public sealed class ReplayViewer : Component
 
     /// <summary>The visible part of each of the city's pickups, in the order the replay numbers them.</summary>
     public List<SceneObject> pickups = new();
+
+    /// <summary>The chime of each pickup, by the same numbers, heard where it stands as play passes its taking.</summary>
+    public List<AudioClip?> pickupChimes = new();
+
+    /// <summary>Plays the chimes, also over a paused drive.</summary>
+    public AudioSource? chimes;
 
     /// <summary>The drive's own camera, put away while the viewer runs; null with no drive behind the viewer.</summary>
     public SceneObject? driveCamera;
@@ -270,6 +277,17 @@ public sealed class ReplayViewer : Component
         if (count == _pickupsTaken)
         {
             return;
+        }
+
+        // Played on through a taking, not jumped over it: its chime sounds.
+        if (_pickupsTaken >= 0 && count == _pickupsTaken + 1 && !playback!.paused && Liveness.Alive(chimes))
+        {
+            int index = taken[count - 1].Index;
+            if (index < pickups.Count && index < pickupChimes.Count)
+            {
+                chimes!.Transform.Position = pickups[index].Transform.Position;
+                chimes.PlayOneShot(pickupChimes[index]);
+            }
         }
 
         _pickupsTaken = count;

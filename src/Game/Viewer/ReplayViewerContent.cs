@@ -1,9 +1,11 @@
+using CityDrive.Engine.Audio;
 using CityDrive.Engine.Core;
 using CityDrive.Engine.Rendering;
 using CityDrive.Game.Bots;
 using CityDrive.Game.Cars;
 using CityDrive.Game.City;
 using CityDrive.Game.Map;
+using CityDrive.Game.Progress;
 using CityDrive.Game.Replays;
 using CityDrive.Game.Traffic;
 using CityDrive.Game.World;
@@ -35,8 +37,14 @@ public static class ReplayViewerContent
             if (pickup.ChildCount > 0)
             {
                 viewer.pickups.Add(pickup.GetChild(0).SceneObject);
+                viewer.pickupChimes.Add(pickup.SceneObject.Get<bonusTrigger>()?.sound);
             }
         }
+
+        viewer.chimes = engine.CreateObject("PickupChimes", root.Transform).Add<AudioSource>();
+        viewer.chimes.Spatial = true;
+        viewer.chimes.Doppler = false;
+        viewer.chimes.IgnorePause = true;
 
         widgets.Back.OnClick += viewer.Close;
         widgets.PlayPause.OnClick += viewer.TogglePause;

@@ -103,9 +103,9 @@ public sealed class SceneLightingTests : IDisposable
 
     // Sun pitch (degrees below the horizon it shines from), its strength, and the exposure wanted.
     [Theory]
-    [InlineData(90f, 1.25f, 0.84f)]
-    [InlineData(60f, 1.25f, 0.93f)]
-    [InlineData(20f, 1.25f, 1f)]
+    [InlineData(90f, 1.25f, 0.92f)]
+    [InlineData(75f, 1.25f, 0.95f)]
+    [InlineData(50f, 1.25f, 1f)]
     [InlineData(-30f, 1.25f, 1f)]
     [InlineData(90f, 0.1f, 1f)]
     public void The_exposure_comes_down_only_as_far_as_a_high_sun_lights_the_ground_past_the_brightest_key(float pitch, float strength, float expected)

@@ -129,7 +129,7 @@ public sealed class ReplayMenuTests
     }
 
     [Fact]
-    public void TheCarsSoundTheirEngineHornAndBlowsAsRecorded()
+    public void TheCarsSoundTheirEngineHornAndBlowsAndThePickupsGoWithTheirChimeAsRecorded()
     {
         using var rig = new CityDriveRig();
         string path = Path.Combine(rig.Game.DataFolder, "sounds.replay");
@@ -140,7 +140,7 @@ public sealed class ReplayMenuTests
                 var pose = new ReplayPose { Id = 1, Kind = ReplayCarKind.Player, Position = new Vector3(tick * 0.8f, 0f, 0f), Rotation = Quaternion.Identity, EngineRpm = 1000f + (tick * 100f), EngineLoad = 0.5f };
                 pose.Lamps = tick is >= 5 and < 15 ? ReplayLamps.Horn : ReplayLamps.None;
                 (pose.Impact, pose.Lamps) = tick == 25 ? (0.8f, pose.Lamps | ReplayLamps.Crash) : (0f, pose.Lamps);
-                writer.WriteFrame(tick * ReplayRecorder.TickSeconds, 0f, [pose]);
+                writer.WriteFrame(tick * ReplayRecorder.TickSeconds, 0f, [pose], tick == 20 ? [0] : []);
             }
         }
 
@@ -149,12 +149,23 @@ public sealed class ReplayMenuTests
         ReplayViewer viewer = null!;
         Assert.True(rig.Game.RunUntil(() => (viewer = rig.Engine.FindFirst<ReplayViewer>()!) is { IsOpen: true }, 60));
         ReplayStandIn car = viewer.playback!.StandIn(1)!.Get<ReplayStandIn>()!;
+        SceneObject pickup = viewer.pickups[0];
         var heard = new List<(float At, bool Horn, bool Blow, float Rpm)>();
+        var pickups = new List<(float At, bool Shown, bool Chime)>();
         Assert.True(rig.Game.RunUntil(() =>
         {
             heard.Add((viewer.playback.Position, car.horn!.IsPlaying, car.blows!.IsPlaying, car.Get<CityDrive.Platform.Vehicles.EngineSound>()!.Rpm));
+            pickups.Add((viewer.playback.Position, pickup.ActiveSelf, viewer.chimes!.IsPlaying));
             return viewer.playback.Finished;
         }, 600));
+
+        // The first pickup, taken at 2 s, shows until then and chimes as play passes it; a jump back shows it again, silently.
+        Assert.All(pickups.Where(p => p.At < 1.95f), p => Assert.True(p.Shown && !p.Chime, $"at {p.At}"));
+        Assert.All(pickups.Where(p => p.At > 2.05f), p => Assert.False(p.Shown, $"at {p.At}"));
+        Assert.Contains(pickups, p => p.At is > 2f and < 2.3f && p.Chime);
+        viewer.Seek(0.5f);
+        rig.Game.Step();
+        Assert.True(pickup.ActiveSelf);
 
         Assert.All(heard.Where(h => h.At is > 0.55f and < 1.45f), h => Assert.True(h.Horn, $"no horn at {h.At}"));
         Assert.All(heard.Where(h => h.At is < 0.45f or > 1.55f), h => Assert.False(h.Horn, $"a horn at {h.At}"));

@@ -23,6 +23,10 @@ public static class LightParts
         PartTemplates.Create("Lights LED", Led(m)),
     ];
 
+    /// <summary>A dark face where the car's front would be, for picturing the lamp sets: their chrome, rings and brows stand out on it.</summary>
+    public static Template CarFront(CatalogueMaterials m) =>
+        PartTemplates.Create("Lights Front", new PartShape().Box(m.Trim, new Vector3(0f, CarFrame.HeadlampY, CarFrame.FrontZ - 0.03f), new Vector3(CarFrame.HalfWidth * 2f, 0.36f, 0.05f)));
+
     private static PartShape Stock(CatalogueMaterials m)
     {
         var shape = new PartShape();
