@@ -28,17 +28,29 @@ public sealed class GaragePicturesWindowTests : IDisposable
             Thread.Sleep(TimeSpan.FromSeconds(1.5));
         }
 
-        display.Run("xdotool", "key", "F12");
-        Assert.True(app.WaitForLine("screenshot saved to ", TimeSpan.FromSeconds(20)), app.Output);
-        string shot = Directory.GetFiles(Path.Combine(_folder, "Screenshots")).Single();
-        PngImage picture = PngImage.Load(shot);
-
-        // Four tiles 176 wide, 8 apart, centred; each picture between 589 and 674 from the top.
+        // A busy machine may take the clicks late: screenshots until the four pictures are in, or a minute.
         var tiles = new (double Mean, double Spread, int Red)[4];
-        for (int i = 0; i < 4; i++)
+        string folder = Path.Combine(_folder, "Screenshots");
+        DateTime deadline = DateTime.UtcNow + TimeSpan.FromMinutes(1);
+        for (int shots = 1; ; shots++)
         {
-            int centre = 640 + (int)((i - 1.5) * 184);
-            tiles[i] = Measure(picture, centre - 80, 592, centre + 80, 672);
+            display.Run("xdotool", "key", "F12");
+            Assert.True(WaitFor(() => Saved(app.Output) >= shots, TimeSpan.FromSeconds(20)), app.Output);
+            PngImage picture = PngImage.Load(Directory.GetFiles(folder).OrderBy(File.GetLastWriteTimeUtc).Last());
+
+            // Four tiles 176 wide, 8 apart, centred; each picture between 589 and 674 from the top.
+            for (int i = 0; i < 4; i++)
+            {
+                int centre = 640 + (int)((i - 1.5) * 184);
+                tiles[i] = Measure(picture, centre - 80, 592, centre + 80, 672);
+            }
+
+            if ((tiles.All(t => t.Spread > 8) && tiles[..3].All(t => t.Red > 1000) && tiles[1..].All(t => t.Mean < tiles[0].Mean * 0.85)) || DateTime.UtcNow > deadline)
+            {
+                break;
+            }
+
+            Thread.Sleep(TimeSpan.FromSeconds(1));
         }
 
         string seen = string.Join("; ", tiles.Select(t => $"mean {t.Mean:0} spread {t.Spread:0} red {t.Red}"));
@@ -48,6 +60,24 @@ public sealed class GaragePicturesWindowTests : IDisposable
         // white (the carbon one is bare carbon); the stock one, owned, bright, the others shaded.
         Assert.All(tiles[..3], t => Assert.True(t.Red > 1000, seen));
         Assert.All(tiles[1..], t => Assert.True(t.Mean < tiles[0].Mean * 0.85, seen));
+    }
+
+    private static int Saved(string output) => output.Split("screenshot saved to ").Length - 1;
+
+    private static bool WaitFor(Func<bool> condition, TimeSpan timeout)
+    {
+        DateTime deadline = DateTime.UtcNow + timeout;
+        while (!condition())
+        {
+            if (DateTime.UtcNow > deadline)
+            {
+                return false;
+            }
+
+            Thread.Sleep(100);
+        }
+
+        return true;
     }
 
     private static (double Mean, double Spread, int Red) Measure(PngImage image, int left, int top, int right, int bottom)

@@ -157,6 +157,16 @@ internal sealed unsafe class GpuResources : IDisposable
     /// <summary>Whether the GPU copy of a target holds a picture drawn into it: a new one, or one made again after a release, does not.</summary>
     public bool HoldsDrawing(RenderTexture target) => _targets.TryGetValue(target, out TargetEntry entry) && entry.Drawn;
 
+    /// <summary>Keeps a target's picture from being released, as if it had been shown this frame.</summary>
+    public void Keep(RenderTexture target)
+    {
+        if (_targets.TryGetValue(target, out TargetEntry entry))
+        {
+            entry.LastUsedFrame = Frame;
+            _targets[target] = entry;
+        }
+    }
+
     public void MarkDrawn(RenderTexture target)
     {
         if (_targets.TryGetValue(target, out TargetEntry entry))

@@ -80,6 +80,11 @@ internal sealed unsafe class RaylibRenderer : IDisposable
                 Gpu.MarkDrawn(target);
                 camera.DrawDone();
             }
+            else if (camera.TargetTexture is { } kept && camera.DrawsOnRequest)
+            {
+                // Its camera will not draw it again unasked: released and made anew, it would show empty a frame.
+                Gpu.Keep(kept);
+            }
         }
 
         // Cameras place themselves in window units; a high-density display has more pixels than that.
