@@ -22,15 +22,21 @@ public sealed class GaragePartTilesTests
         ("Tab6", "lights", "partLights", CataloguePrices.Lights, c => c.lights),
     ];
 
-    [Fact]
-    public void Every_tab_caption_shrinks_inside_a_box_clear_of_its_tab_edges()
+    private static GaragePlayer InGreekGarage()
     {
-        using var player = new GaragePlayer(seed: e =>
+        var player = new GaragePlayer(seed: e =>
         {
             e.Preferences.SetInt("privacy", 1);
             e.Preferences.SetInt("lang", 5);
         });
         player.Click("MainMenuScreen/Garage");
+        return player;
+    }
+
+    [Fact]
+    public void Every_tab_caption_shrinks_inside_a_box_clear_of_its_tab_edges()
+    {
+        using GaragePlayer player = InGreekGarage();
         for (int tab = 0; tab < 8; tab++)
         {
             UiRect box = player.Find($"GarageScreen/GaragePanels/Tab{tab}").Get<RectTransform>()!.GetScreenRect();
@@ -45,12 +51,7 @@ public sealed class GaragePartTilesTests
     [Fact]
     public void Every_part_shows_its_own_picture_and_name_and_a_locked_one_is_dimmed_with_its_price()
     {
-        using var player = new GaragePlayer(seed: e =>
-        {
-            e.Preferences.SetInt("privacy", 1);
-            e.Preferences.SetInt("lang", 5);
-        });
-        player.Click("MainMenuScreen/Garage");
+        using GaragePlayer player = InGreekGarage();
         PartStudio studio = player.Find("PartStudio").Get<PartStudio>()!;
         CarCatalogue catalogue = CarCatalogue.Of(player.Engine);
         var pictures = new HashSet<Texture>();
