@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Net.Sockets;
 using System.Runtime.InteropServices;
 
 namespace CityDrive.Tests.EndToEnd;
@@ -7,6 +8,7 @@ namespace CityDrive.Tests.EndToEnd;
 public sealed class VirtualDisplay : IDisposable
 {
     private readonly Process _server;
+    private readonly List<Socket> _heldNumber = [];
 
     private VirtualDisplay(Process server, string name)
     {
@@ -86,7 +88,11 @@ public sealed class VirtualDisplay : IDisposable
         return output;
     }
 
-    /// <summary>The server dies at once, as a crashed or unplugged one would, and its number is free again.</summary>
+    /// <summary>
+    /// The server dies at once, as a crashed or unplugged one would. Its number stays taken until this is
+    /// disposed: the next server started on the machine takes the lowest free number, and a game still
+    /// connecting would find that stranger's display (and its tests would drive the wrong window).
+    /// </summary>
     public void Vanish()
     {
         if (!_server.HasExited)
@@ -97,7 +103,16 @@ public sealed class VirtualDisplay : IDisposable
 
         string number = Name.TrimStart(':');
         File.Delete($"/tmp/.X{number}-lock");
-        File.Delete($"/tmp/.X11-unix/X{number}");
+        string path = $"/tmp/.X11-unix/X{number}";
+        File.Delete(path);
+
+        // Bound and never listening: servers pass the number by, and clients are refused at once.
+        foreach (string address in new[] { "\0" + path, path })
+        {
+            var socket = new Socket(AddressFamily.Unix, SocketType.Stream, ProtocolType.Unspecified);
+            _heldNumber.Add(socket);
+            socket.Bind(new UnixDomainSocketEndPoint(address));
+        }
     }
 
     public void Dispose()
@@ -111,6 +126,11 @@ public sealed class VirtualDisplay : IDisposable
         }
 
         _server.Dispose();
+        if (_heldNumber.Count > 0)
+        {
+            _heldNumber.ForEach(socket => socket.Dispose());
+            File.Delete($"/tmp/.X11-unix/X{Name.TrimStart(':')}");
+        }
     }
 
     private const int SignalTerminate = 15;
