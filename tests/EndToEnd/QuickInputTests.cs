@@ -55,20 +55,19 @@ public sealed class QuickInputTests : IDisposable
         }
 
         // At 30 frames a second 40 presses 1 ms apart come some twenty to a frame, more than the window
-        // library queues. They go once the typed text stands in the field: its last dark pixel (the
-        // caret) no longer moves.
+        // library queues. They go once the field holds all the typed text: its caret (the last dark
+        // pixel of the field's middle row) stands where the 44 characters end in this window.
         display.Run("xdotool", "type", "--delay", "40", "bad!" + new string('7', 40));
-        int caret = -1, still = 0;
+        const int FieldLeft = 395, CaretAfterText = 957;
+        int caret = -1;
         Assert.True(
             Eventually(() =>
             {
-                uint[] row = ScreenPixels.Row(display.Name, left + 395, top + 517, 660);
-                int last = Array.FindLastIndex(row, c => ScreenPixels.Channels(c) is var ch && ch.Red + ch.Green + ch.Blue < 300);
-                still = last == caret && last > 0 ? still + 1 : 0;
-                caret = last;
-                return still >= 3;
+                uint[] row = ScreenPixels.Row(display.Name, left + FieldLeft, top + 517, 660);
+                caret = FieldLeft + Array.FindLastIndex(row, c => ScreenPixels.Channels(c) is var ch && ch.Red + ch.Green + ch.Blue < 300);
+                return Math.Abs(caret - CaretAfterText) <= 3;
             }),
-            "the typed text never settled in the field:\n" + app.Output);
+            $"the caret stayed at {caret}, not after the typed text:\n" + app.Output);
         display.Run("xdotool", ["key", "--delay", "1", .. Enumerable.Repeat("BackSpace", 40), "Return"]);
         Assert.True(app.WaitForLine("\"bad!\" is not a server address", TimeSpan.FromSeconds(20)), app.Output);
 
