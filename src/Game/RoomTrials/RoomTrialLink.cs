@@ -17,7 +17,8 @@ public sealed class RoomTrialLink : Component
     /// <summary>This machine's own car in a room.</summary>
     public bool IsOwnInRoom => View is { IsMine: true, ViewId: > 0 };
 
-    public void SendProposed(string route, int startMs) => Send(nameof(TrialProposed), route, startMs);
+    /// <param name="fingerprint">The route's crossings and laps (<see cref="CityDrive.Game.TimeTrials.TrialRoute.Fingerprint"/>), so that a game whose route of that name differs stays out.</param>
+    public void SendProposed(string route, uint fingerprint, int startMs) => Send(nameof(TrialProposed), route, unchecked((int)fingerprint), startMs);
 
     public void SendJoined(RoomRace race) => Send(nameof(TrialJoined), race.Proposer, race.StartMs);
 
@@ -28,7 +29,7 @@ public sealed class RoomTrialLink : Component
     public void SendLeft(RoomRace race) => Send(nameof(TrialLeft), race.Proposer, race.StartMs);
 
     [RemoteCallable]
-    public void TrialProposed(string route, int startMs) => Session?.Proposed(Sender, route, startMs);
+    public void TrialProposed(string route, int fingerprint, int startMs) => Session?.Proposed(Sender, route, unchecked((uint)fingerprint), startMs);
 
     [RemoteCallable]
     public void TrialJoined(int proposer, int startMs) => Session?.Joined(Sender, proposer, startMs);

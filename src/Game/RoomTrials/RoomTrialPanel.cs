@@ -24,7 +24,7 @@ public sealed class RoomTrialPanel
     private const float ResultsWidth = 430f;
     private const float BoardTop = 42f;
     private const float ResultsTop = 56f;
-    private const float ResultsBottom = 70f;
+    private const float ResultsBottom = 64f;
 
     private readonly GameEngine _engine;
 
@@ -134,12 +134,12 @@ public sealed class RoomTrialPanel
         Board.SetActive(false);
     }
 
-    // Left, over the minimap and the wheel, beside the trial's own finish lines in the middle: the run is over.
+    // Left, under the minimap and over the wheel, beside the trial's own finish lines in the middle: the run is over.
     private void BuildResults(Transform root)
     {
         var size = new Vector2(ResultsWidth, ResultsTop + (ResultRows * RowHeight) + ResultsBottom);
         Image results = UiFactory.CreateImage(root, "RoomTrialResults", Backing, Vector2.Zero, Vector2.Zero);
-        results.SceneObject.Get<RectTransform>()!.Place(new Vector2(0f, 0.5f), new Vector2(20f, -20f), size);
+        results.SceneObject.Get<RectTransform>()!.Place(new Vector2(0f, 1f), new Vector2(20f, -372f), size);
         ResultsTitle = Line(results.Transform, "ResultsTitle", 24f, 12f, size.X);
         ResultsTitle.Alignment = TextAlignment.MiddleCenter;
         for (int i = 0; i < ResultRows; i++)

@@ -55,7 +55,7 @@ public sealed class RoomTrialSession : Component
         double start = now + JoinSeconds;
         int startMs = RoomRaceClock.Wrap(start);
         Race = new RoomRace(LocalActor, startMs, start, route);
-        link.SendProposed(route.Name, startMs);
+        link.SendProposed(route.Name, route.Fingerprint, startMs);
         Enter(link);
         return true;
     }
@@ -74,12 +74,18 @@ public sealed class RoomTrialSession : Component
         return true;
     }
 
-    internal void Proposed(int sender, string routeName, int startMs)
+    internal void Proposed(int sender, string routeName, uint fingerprint, int startMs)
     {
         TrialRoute? route = Find(routeName);
         if (route is null)
         {
             Drop(sender, $"a race on an unknown route \"{NetworkText.ForLog(routeName)}\"");
+            return;
+        }
+
+        if (fingerprint != route.Fingerprint)
+        {
+            Drop(sender, $"a race on {route.Name} as another game has it (its route {fingerprint}, here {route.Fingerprint})");
             return;
         }
 

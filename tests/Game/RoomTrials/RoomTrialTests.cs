@@ -124,9 +124,10 @@ public sealed class RoomTrialTests
         // Proposals that name no route here or start nowhere near now.
         (Action Send, string Logged)[] proposals =
         [
-            (() => fromAlice.SendProposed("no_such_route", RoomRaceClock.Wrap(age + 10)), "unknown route"),
-            (() => fromAlice.SendProposed(route.Name, -5), "starting at"),
-            (() => fromAlice.SendProposed(route.Name, RoomRaceClock.Wrap(age + 3600)), "starting at"),
+            (() => fromAlice.SendProposed("no_such_route", route.Fingerprint, RoomRaceClock.Wrap(age + 10)), "unknown route"),
+            (() => fromAlice.SendProposed(route.Name, route.Fingerprint + 1, RoomRaceClock.Wrap(age + 10)), "as another game has it"),
+            (() => fromAlice.SendProposed(route.Name, route.Fingerprint, -5), "starting at"),
+            (() => fromAlice.SendProposed(route.Name, route.Fingerprint, RoomRaceClock.Wrap(age + 3600)), "starting at"),
         ];
         foreach ((Action send, string logged) in proposals)
         {
