@@ -12,18 +12,24 @@ namespace CityDrive.Bench.DirectoryLoad;
 /// (10,000 by default) register and beat every 5 s while players ask /match (2,000 a second by
 /// default), each from one of many loopback addresses. Prints, for each store, the heartbeats and
 /// matches answered per second, the match latency seen by the players, the directory's CPU over the
-/// measured seconds, and what one match costs Redis.
+/// measured seconds, and what one match costs Redis. The directory, its Redis and the load each run on
+/// cores of their own where the machine has enough.
 /// </summary>
 internal static class DirectoryBenchmark
 {
     private const int Senders = 500;
     private static readonly TimeSpan Heartbeat = TimeSpan.FromSeconds(5);
+    private static readonly TimeSpan WarmUp = TimeSpan.FromSeconds(5);
+
+    /// <summary>The runtime settings the deployment's unit gives the directory (docs/server.md).</summary>
+    private static readonly Dictionary<string, string> DeployedEnvironment = new() { ["DOTNET_GCgen0size"] = "0x4000000" };
 
     public static int Run(string[] args)
     {
         int servers = 10_000;
         int matchesPerSecond = 2_000;
         double seconds = 10;
+        int directoryCores = 2;
         string[] stores = ["memory", "redis"];
         for (int i = 0; i + 1 < args.Length; i += 2)
         {
@@ -33,6 +39,7 @@ internal static class DirectoryBenchmark
                 case "--matches": matchesPerSecond = int.Parse(args[i + 1], CultureInfo.InvariantCulture); break;
                 case "--seconds": seconds = double.Parse(args[i + 1], CultureInfo.InvariantCulture); break;
                 case "--store": stores = [args[i + 1]]; break;
+                case "--directory-cores": directoryCores = int.Parse(args[i + 1], CultureInfo.InvariantCulture); break;
                 default:
                     Console.Error.WriteLine($"unknown option {args[i]}");
                     return 2;
@@ -40,18 +47,24 @@ internal static class DirectoryBenchmark
         }
 
         if (servers is < 1 or > 40_000 || matchesPerSecond is < 1 or > 20_000 || seconds is <= 0 or > 120
-            || stores.Any(s => s is not ("memory" or "redis")))
+            || directoryCores is < 1 or > 8 || stores.Any(s => s is not ("memory" or "redis")))
         {
-            Console.Error.WriteLine("usage: bench directory [--servers 1..40000] [--matches PER_SECOND] [--seconds S] [--store memory|redis]");
+            Console.Error.WriteLine("usage: bench directory [--servers 1..40000] [--matches PER_SECOND] [--seconds S] [--store memory|redis] [--directory-cores 1..8]");
             return 2;
         }
 
+        CpuPlacement placement = CpuPlacement.Choose(directoryCores);
+        placement.PinThisProcess();
+        Console.WriteLine($"directory_placement: {placement.Describe()}");
+        Console.WriteLine($"directory_environment: {string.Join(' ', DeployedEnvironment.Select(e => $"{e.Key}={e.Value}"))}");
+        Console.WriteLine($"directory_measurement: POST /match from sending the request to reading the answer at the simulated players, over {seconds:0.#} s after {WarmUp.TotalSeconds:0} s of warm-up under the same load");
         foreach (string store in stores)
         {
             Console.WriteLine($"store: {store}");
-            using RedisProcess? redis = store == "redis" ? new RedisProcess() : null;
+            using RedisProcess? redis = store == "redis" ? new RedisProcess(CpuPlacement.Launcher(placement.Redis)) : null;
             string[] directoryArgs = redis is null ? ["--open"] : ["--open", "--redis", redis.EndPoint];
-            using ServerProcess directory = ServerProcess.Start(ServerProcess.ToolDll("CityDrive.Directory"), directoryArgs);
+            using ServerProcess directory = ServerProcess.Start(ServerProcess.ToolDll("CityDrive.Directory"), directoryArgs,
+                CpuPlacement.Launcher(placement.Directory), DeployedEnvironment);
             Measure(directory, redis, servers, matchesPerSecond, seconds).GetAwaiter().GetResult();
         }
 
@@ -65,28 +78,42 @@ internal static class DirectoryBenchmark
         SimulatedFleet fleet = await SimulatedFleet.RegisterAsync(serverCount, senders);
         Console.WriteLine($"directory_registrations_per_s: {serverCount / registering.Elapsed.TotalSeconds:0}");
 
-        // A warm-up lets the directory and the clients' connections settle before anything is counted.
+        // A warm-up lets the directory's code reach its last tier and the clients' connections settle before anything is counted.
         var load = new Load(fleet, senders, serverCount / Heartbeat.TotalSeconds, matchesPerSecond);
-        await load.RunAsync(TimeSpan.FromSeconds(3));
+        await load.RunAsync(WarmUp);
         load.Reset();
+        double loadBefore = MachineLoad();
+        DirectoryFigures figuresBefore = await DirectoryFigures.ReadAsync(senders[0]);
         TimeSpan cpuBefore = directory.CpuTime();
         var wall = Stopwatch.StartNew();
+        Task<LatencyHistogram>? pings = redis is null ? null : Task.Factory.StartNew(() => RedisPingTimes(redis.Port, TimeSpan.FromSeconds(seconds)), TaskCreationOptions.LongRunning);
         await load.RunAsync(TimeSpan.FromSeconds(seconds));
         double elapsed = wall.Elapsed.TotalSeconds;
         double cores = (directory.CpuTime() - cpuBefore).TotalSeconds / elapsed;
+        DirectoryFigures figures = await DirectoryFigures.ReadAsync(senders[0]);
+        double Grown(string name) => figures.Sum(name) - figuresBefore.Sum(name);
+        double collections = Grown("directory_gc_collections_total");
 
         Console.WriteLine($"directory_heartbeats_per_s: {load.Heartbeats / elapsed:0}");
         Console.WriteLine($"directory_matches_per_s: {load.Matches / elapsed:0}");
         Console.WriteLine($"directory_match_p50_ms: {load.Latency.PercentileMs(0.50):0.00}");
         Console.WriteLine($"directory_match_p99_ms: {load.Latency.PercentileMs(0.99):0.00}");
-        Console.WriteLine($"directory_match_in_process_p99_ms: {await InProcessP99Ms(senders[0], "/match"):0.0}");
+        Console.WriteLine($"directory_load_lag_p99_ms: {load.Lag.PercentileMs(0.99):0.00}");
+        Console.WriteLine($"directory_match_in_process_p99_ms: {figures.P99Ms("/match"):0.0}");
         Console.WriteLine($"directory_failed_requests: {load.Failures}");
         Console.WriteLine($"directory_cpu_cores: {cores:0.000}");
+        Console.WriteLine($"directory_gc_per_s: {collections / elapsed:0.0}");
+        Console.WriteLine($"directory_gc_pause_mean_ms: {1000 * Grown("directory_gc_pause_seconds_total") / Math.Max(1, collections):0.00}");
+        Console.WriteLine($"directory_allocated_bytes_per_request: {Grown("directory_allocated_bytes_total") / Math.Max(1, load.Heartbeats + load.Matches):0}");
+        Console.WriteLine($"directory_machine_load_before: {loadBefore:0.0}");
+        Console.WriteLine($"directory_machine_load_after: {MachineLoad():0.0}");
         if (redis is null)
         {
             Console.WriteLine("directory_redis_ops_per_match: 0");
             return;
         }
+
+        Console.WriteLine($"directory_redis_ping_p99_ms: {(await pings!).PercentileMs(0.99):0.00}");
 
         // Matches alone for a moment, so Redis's own counts belong to them.
         using var admin = await ConnectionMultiplexer.ConnectAsync(redis.EndPoint + ",allowAdmin=true");
@@ -101,25 +128,37 @@ internal static class DirectoryBenchmark
         Console.WriteLine($"directory_redis_commands_in_scripts_per_match: {(after.All - before.All - (after.Scripts - before.Scripts)) / matches:0.0}");
     }
 
-    /// <summary>The 99th percentile of the directory's own histogram of the endpoint (a bucket bound, so "at most"), over its whole run.</summary>
-    private static async Task<double> InProcessP99Ms(HttpClient client, string endpoint)
+    /// <summary>
+    /// Round trips of a bare PING over a connection of its own, one a millisecond for
+    /// <paramref name="duration"/>: how long Redis itself keeps a request waiting, whoever sent it.
+    /// </summary>
+    private static LatencyHistogram RedisPingTimes(int port, TimeSpan duration)
     {
-        string text = await client.GetStringAsync("/metrics");
-        var buckets = new List<(double Le, double Count)>();
-        foreach (string line in text.Split('\n'))
+        var times = new LatencyHistogram();
+        using var client = new System.Net.Sockets.TcpClient { NoDelay = true };
+        client.Connect(System.Net.IPAddress.Loopback, port);
+        System.Net.Sockets.NetworkStream stream = client.GetStream();
+        var reply = new byte[7];
+        var clock = Stopwatch.StartNew();
+        while (clock.Elapsed < duration)
         {
-            string prefix = $"directory_request_duration_seconds_bucket{{endpoint=\"{endpoint}\",le=\"";
-            if (line.StartsWith(prefix, StringComparison.Ordinal))
+            long started = Stopwatch.GetTimestamp();
+            stream.Write("PING\r\n"u8);
+            for (int read = 0; read < reply.Length;)
             {
-                string[] rest = line[prefix.Length..].Split("\"} ");
-                double le = rest[0] == "+Inf" ? double.PositiveInfinity : double.Parse(rest[0], CultureInfo.InvariantCulture);
-                buckets.Add((le, double.Parse(rest[1], CultureInfo.InvariantCulture)));
+                read += stream.Read(reply, read, reply.Length - read);
             }
+
+            times.Add(Stopwatch.GetTimestamp() - started);
+            Thread.Sleep(1);
         }
 
-        double total = buckets.Count == 0 ? 0 : buckets[^1].Count;
-        return buckets.FirstOrDefault(b => b.Count >= 0.99 * total).Le * 1000;
+        return times;
     }
+
+    /// <summary>The machine's load average over the last minute: how many threads wanted a core, ours and everyone else's.</summary>
+    private static double MachineLoad() =>
+        double.Parse(File.ReadAllText("/proc/loadavg").Split(' ')[0], CultureInfo.InvariantCulture);
 
     /// <summary>Requests Redis ran: scripts the directory sent, and every command (those inside scripts too).</summary>
     private static (long Scripts, long All) Commands(IServer server)
@@ -154,6 +193,9 @@ internal static class DirectoryBenchmark
 
         public LatencyHistogram Latency { get; private set; } = new();
 
+        /// <summary>How long work the load's threads were given waited for one: the part of the latency that is the load's own.</summary>
+        public LatencyHistogram Lag { get; private set; } = new();
+
         public long Heartbeats => Interlocked.Read(ref _heartbeats);
 
         public long Matches => Interlocked.Read(ref _matches);
@@ -164,6 +206,7 @@ internal static class DirectoryBenchmark
         {
             _heartbeats = _matches = _failures = 0;
             Latency = new LatencyHistogram();
+            Lag = new LatencyHistogram();
         }
 
         public async Task RunAsync(TimeSpan duration)
@@ -185,6 +228,15 @@ internal static class DirectoryBenchmark
                 }
 
                 pending.RemoveAll(task => task.IsCompleted);
+                long queued = Stopwatch.GetTimestamp();
+                ThreadPool.UnsafeQueueUserWorkItem(_ =>
+                {
+                    long waited = Stopwatch.GetTimestamp() - queued;
+                    lock (_gate)
+                    {
+                        Lag.Add(waited);
+                    }
+                }, null);
                 await Task.Delay(1);
             }
 

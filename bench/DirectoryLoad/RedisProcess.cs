@@ -13,16 +13,27 @@ public sealed class RedisProcess : IDisposable
     private readonly Process _process;
 
     public RedisProcess()
+        : this([])
+    {
+    }
+
+    /// <summary>Starts one through <paramref name="launcher"/> (a program and its arguments, taskset say) when it has any.</summary>
+    internal RedisProcess(IReadOnlyList<string> launcher)
     {
         for (int attempt = 0; ; attempt++)
         {
             Port = FreePort();
-            var info = new ProcessStartInfo("redis-server")
+            var info = new ProcessStartInfo(launcher.Count > 0 ? launcher[0] : "redis-server")
             {
                 RedirectStandardOutput = true,
                 RedirectStandardError = true,
                 UseShellExecute = false,
             };
+            foreach (string arg in launcher.Skip(1).Concat(launcher.Count > 0 ? ["redis-server"] : []))
+            {
+                info.ArgumentList.Add(arg);
+            }
+
             foreach (string arg in new[] { "--bind", "127.0.0.1", "--port", Port.ToString(System.Globalization.CultureInfo.InvariantCulture), "--save", "", "--appendonly", "no" })
             {
                 info.ArgumentList.Add(arg);

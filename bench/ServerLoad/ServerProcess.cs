@@ -31,16 +31,32 @@ internal sealed partial class ServerProcess : IDisposable
     /// <summary>A program built beside this one into Tools/, with its own dependencies and runtime settings.</summary>
     public static string ToolDll(string assembly) => Path.Combine(AppContext.BaseDirectory, "Tools", assembly, assembly + ".dll");
 
-    /// <summary>Starts the server with the arguments after its loopback address and port; throws when it does not come up.</summary>
-    public static ServerProcess Start(string dll, IEnumerable<string> args)
+    /// <summary>
+    /// Starts the server with the arguments after its loopback address and port, through
+    /// <paramref name="launcher"/> (a program and its arguments, taskset say) when given, with
+    /// <paramref name="environment"/> added to this process's; throws when it does not come up.
+    /// </summary>
+    public static ServerProcess Start(string dll, IEnumerable<string> args, IReadOnlyList<string>? launcher = null,
+        IReadOnlyDictionary<string, string>? environment = null)
     {
-        var info = new ProcessStartInfo(Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet")
+        string host = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet";
+        launcher ??= [];
+        var info = new ProcessStartInfo(launcher.Count > 0 ? launcher[0] : host)
         {
             RedirectStandardOutput = true,
             RedirectStandardError = true,
             UseShellExecute = false,
         };
-        info.ArgumentList.Add(dll);
+        foreach (string arg in launcher.Skip(1).Concat(launcher.Count > 0 ? [host, dll] : [dll]))
+        {
+            info.ArgumentList.Add(arg);
+        }
+
+        foreach (var (name, value) in environment ?? new Dictionary<string, string>())
+        {
+            info.Environment[name] = value;
+        }
+
         foreach (string arg in new[] { "--bind", "127.0.0.1", "--port", "0" }.Concat(args))
         {
             info.ArgumentList.Add(arg);

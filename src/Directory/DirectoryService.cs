@@ -49,18 +49,21 @@ public static class DirectoryService
         builder.Services.AddSingleton(store);
         builder.Services.AddSingleton<DirectoryMetrics>();
         builder.Services.AddHostedService<StoreSweeper>();
+        var bucket = new TokenBucketRateLimiterOptions
+        {
+            TokenLimit = 2 * options.RatePerAddress,
+            TokensPerPeriod = options.RatePerAddress,
+            ReplenishmentPeriod = TimeSpan.FromSeconds(1),
+            QueueLimit = 0,
+            AutoReplenishment = true,
+        };
+        // Made once: a request only looks its sender's bucket up.
+        Func<IPAddress, RateLimiter> newBucket = _ => new TokenBucketRateLimiter(bucket);
         builder.Services.AddRateLimiter(limits =>
         {
             limits.RejectionStatusCode = StatusCodes.Status429TooManyRequests;
             limits.GlobalLimiter = PartitionedRateLimiter.Create<HttpContext, IPAddress>(context =>
-                RateLimitPartition.GetTokenBucketLimiter(context.Connection.RemoteIpAddress ?? IPAddress.None, _ => new TokenBucketRateLimiterOptions
-                {
-                    TokenLimit = 2 * options.RatePerAddress,
-                    TokensPerPeriod = options.RatePerAddress,
-                    ReplenishmentPeriod = TimeSpan.FromSeconds(1),
-                    QueueLimit = 0,
-                    AutoReplenishment = true,
-                }));
+                RateLimitPartition.Get(context.Connection.RemoteIpAddress ?? IPAddress.None, newBucket));
         });
         builder.Services.Configure<ForwardedHeadersOptions>(forwarded =>
         {

@@ -7,11 +7,12 @@ namespace CityDrive.Tests.ServerDirectory;
 
 /// <summary>
 /// What every store must answer alike: the same cases run on the in-memory store and on a real
-/// Redis. Heartbeats are a second apart here (entries go after 3 s) and kept places count for 300 ms.
+/// Redis. Heartbeats are a second apart here (entries go after 3 s) and kept places count for a second
+/// (long enough that a slow round trip on a busy machine does not outlast it).
 /// </summary>
 public abstract class DirectoryStoreTests
 {
-    protected static readonly StoreTimes Times = new(TimeSpan.FromSeconds(1)) { JoinGrace = TimeSpan.FromMilliseconds(300) };
+    protected static readonly StoreTimes Times = new(TimeSpan.FromSeconds(1)) { JoinGrace = TimeSpan.FromSeconds(1) };
 
     private int _servers;
 

@@ -9,6 +9,8 @@ namespace CityDrive.ServerDirectory.Store;
 /// </summary>
 public sealed class MemoryDirectoryStore : IDirectoryStore
 {
+    private static readonly Task<EntryOutcome>[] Outcomes = Enum.GetValues<EntryOutcome>().Select(Task.FromResult).ToArray();
+
     private readonly StoreTimes _times;
     private readonly object _gate = new();
     private readonly Dictionary<string, MemoryEntry> _entries = new(StringComparer.Ordinal);
@@ -50,7 +52,7 @@ public sealed class MemoryDirectoryStore : IDirectoryStore
             {
                 // Past its expiry it is gone, swept or not: the server registers (and is checked) again.
                 Drop(entry);
-                return Task.FromResult(EntryOutcome.Unknown);
+                return Done(EntryOutcome.Unknown);
             }
 
             if (entry is not null)
@@ -65,11 +67,20 @@ public sealed class MemoryDirectoryStore : IDirectoryStore
 
                 // Places kept before the grace are in this heartbeat's counts, or their players never came.
                 long counted = now - Ticks(_times.JoinGrace);
-                entry.Kept.RemoveAll(kept => kept.At < counted);
+                int stillComing = 0;
+                for (int i = 0; i < entry.Kept.Count; i++)
+                {
+                    if (entry.Kept[i].At >= counted)
+                    {
+                        entry.Kept[stillComing++] = entry.Kept[i];
+                    }
+                }
+
+                entry.Kept.RemoveRange(stillComing, entry.Kept.Count - stillComing);
                 Reindex(entry);
             }
 
-            return Task.FromResult(outcome);
+            return Done(outcome);
         }
     }
 
@@ -83,7 +94,7 @@ public sealed class MemoryDirectoryStore : IDirectoryStore
                 Drop(entry);
             }
 
-            return Task.FromResult(outcome);
+            return Done(outcome);
         }
     }
 
@@ -167,6 +178,8 @@ public sealed class MemoryDirectoryStore : IDirectoryStore
     public void Dispose()
     {
     }
+
+    private static Task<EntryOutcome> Done(EntryOutcome outcome) => Outcomes[(int)outcome];
 
     private static long Ticks(TimeSpan span) => (long)(span.TotalSeconds * Stopwatch.Frequency);
 

@@ -5,6 +5,10 @@ namespace CityDrive.ServerDirectory.Store;
 /// <summary>One listed server in memory: its record, its last heartbeat, and the places matches kept since.</summary>
 internal sealed class MemoryEntry(ServerRecord record, string tokenHash, long seen)
 {
+    // Every match and heartbeat lists an entry's rooms: one set per thread, cleared each time, rather than a new one each time.
+    [ThreadStatic]
+    private static HashSet<string>? t_roomNames;
+
     public ServerRecord Record { get; } = record;
 
     public string TokenHash { get; } = tokenHash;
@@ -36,15 +40,24 @@ internal sealed class MemoryEntry(ServerRecord record, string tokenHash, long se
         return load;
     }
 
-    public ServerListing Listing()
+    /// <summary>Its rooms, those it was told of and those places were kept in, each once; good until the thread asks again.</summary>
+    public HashSet<string> RoomNames()
     {
-        var rooms = new HashSet<string>(Rooms.Keys, StringComparer.Ordinal);
-        foreach (var kept in Kept)
+        HashSet<string> names = t_roomNames ??= new HashSet<string>(StringComparer.Ordinal);
+        names.Clear();
+        foreach (string room in Rooms.Keys)
         {
-            rooms.Add(kept.Room);
+            names.Add(room);
         }
 
-        return new ServerListing(Record.Id, Record.Name, Record.Host, Record.Port, Record.Region, Record.Protocol,
-            Load, Record.Capacity, rooms.Count, Record.RoomSize);
+        foreach (var kept in Kept)
+        {
+            names.Add(kept.Room);
+        }
+
+        return names;
     }
+
+    public ServerListing Listing() =>
+        new(Record.Id, Record.Name, Record.Host, Record.Port, Record.Region, Record.Protocol, Load, Record.Capacity, RoomNames().Count, Record.RoomSize);
 }

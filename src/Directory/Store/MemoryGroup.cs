@@ -11,7 +11,8 @@ internal sealed class MemoryGroup
     public SortedSet<OpenRoom> Open { get; } = new(Comparer<OpenRoom>.Create(static (a, b) =>
     {
         int byLoad = b.Load.CompareTo(a.Load);
-        return byLoad != 0 ? byLoad : string.CompareOrdinal(a.Id + "\n" + a.Room, b.Id + "\n" + b.Room);
+        int byId = byLoad != 0 ? byLoad : string.CompareOrdinal(a.Id, b.Id);
+        return byId != 0 ? byId : string.CompareOrdinal(a.Room, b.Room);
     }));
 
     public SortedSet<FreeServer> Free { get; } = new(Comparer<FreeServer>.Create(static (a, b) =>
@@ -31,7 +32,7 @@ internal sealed class MemoryGroup
         {
             server = new FreeServer((double)entry.Load / record.Capacity, record.Id);
             Free.Add(server.Value);
-            foreach (string room in RoomNames(entry))
+            foreach (string room in entry.RoomNames())
             {
                 int load = entry.RoomLoad(room);
                 if (load < record.RoomSize)
@@ -50,23 +51,16 @@ internal sealed class MemoryGroup
     {
         if (_indexed.Remove(entry.Record.Id, out var indexed))
         {
-            indexed.Rooms.ForEach(room => Open.Remove(room));
+            foreach (OpenRoom room in indexed.Rooms)
+            {
+                Open.Remove(room);
+            }
+
             if (indexed.Server is { } server)
             {
                 Free.Remove(server);
             }
         }
-    }
-
-    private static HashSet<string> RoomNames(MemoryEntry entry)
-    {
-        var names = new HashSet<string>(entry.Rooms.Keys, StringComparer.Ordinal);
-        foreach (var kept in entry.Kept)
-        {
-            names.Add(kept.Room);
-        }
-
-        return names;
     }
 
     public readonly record struct OpenRoom(int Load, string Id, string Room);

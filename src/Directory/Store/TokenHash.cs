@@ -1,3 +1,4 @@
+using System.Runtime.InteropServices;
 using System.Security.Cryptography;
 using System.Text;
 
@@ -6,11 +7,19 @@ namespace CityDrive.ServerDirectory.Store;
 /// <summary>Secrets (server keys, entry tokens) are kept only as their SHA-256; the secrets are long random strings, so no slow hash is needed.</summary>
 public static class TokenHash
 {
-    public static string Of(string secret) => Convert.ToHexStringLower(SHA256.HashData(Encoding.UTF8.GetBytes(secret)));
+    public static string Of(string secret)
+    {
+        // Every heartbeat hashes its token: the bytes stay on the stack unless a token is unusually long.
+        int length = Encoding.UTF8.GetMaxByteCount(secret.Length);
+        Span<byte> bytes = length <= 512 ? stackalloc byte[length] : new byte[length];
+        Span<byte> hash = stackalloc byte[SHA256.HashSizeInBytes];
+        SHA256.HashData(bytes[..Encoding.UTF8.GetBytes(secret, bytes)], hash);
+        return Convert.ToHexStringLower(hash);
+    }
 
     /// <summary>Compares two hashes in a time that does not depend on where they differ.</summary>
     public static bool Same(string a, string b) =>
-        CryptographicOperations.FixedTimeEquals(Encoding.ASCII.GetBytes(a), Encoding.ASCII.GetBytes(b));
+        CryptographicOperations.FixedTimeEquals(MemoryMarshal.AsBytes(a.AsSpan()), MemoryMarshal.AsBytes(b.AsSpan()));
 
     /// <summary>A fresh secret: 32 random bytes, URL-safe.</summary>
     public static string NewSecret() => Base64Url(RandomNumberGenerator.GetBytes(32));

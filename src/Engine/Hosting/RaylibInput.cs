@@ -86,8 +86,8 @@ internal sealed class RaylibInput : IDisposable
     public void Poll(int screenHeight, Logger log)
     {
         // Presses queued since the last frame count even when the key is already up again; the
-        // editing keys are counted from the X server's own events where it has them, as the queue is
-        // short. On X the same counter holds the mouse's presses, so one drain reads both.
+        // editing keys and Return are counted from the X server's own events where it has them, as the
+        // queue is short. On X the same counter holds the mouse's presses, so one drain reads both.
         _mousePresses?.Drain();
         for (int code = Rl.Raylib.GetKeyPressed(); code != 0; code = Rl.Raylib.GetKeyPressed())
         {

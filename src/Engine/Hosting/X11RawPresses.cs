@@ -20,8 +20,13 @@ internal sealed unsafe partial class X11RawPresses : IMousePressCounter
     private const int FirstButton = 1;
     private const int ButtonCount = 3;
 
-    /// <summary>The keys counted here, with their X key symbols.</summary>
-    public static readonly (Key Key, nuint Symbol)[] CountedKeys = [(Key.Backspace, 0xff08), (Key.Delete, 0xffff)];
+    /// <summary>
+    /// The keys counted here, with their X key symbols. The library's queue drops what comes after a
+    /// burst of edits in one frame, so the keys that end one (Return) are counted too, and come after
+    /// the edits in the frame.
+    /// </summary>
+    public static readonly (Key Key, nuint Symbol)[] CountedKeys =
+        [(Key.Backspace, 0xff08), (Key.Delete, 0xffff), (Key.Return, 0xff0d), (Key.KeypadEnter, 0xff8d)];
 
     private readonly int[] _presses = new int[ButtonCount];
     private readonly int[] _keyPresses = new int[CountedKeys.Length];
