@@ -62,7 +62,7 @@ public sealed partial class FailingDisplayTests : IDisposable
         for (int start = 0; start < 16; start++)
         {
             var killAfter = TimeSpan.FromMilliseconds(start * 45);
-            using VirtualDisplay display = VirtualDisplay.Start(640, 480, TimeSpan.FromSeconds(30));
+            using VirtualDisplay display = VirtualDisplay.StartApart(640, 480, TimeSpan.FromSeconds(30));
             string data = Path.Combine(_folder, start.ToString(System.Globalization.CultureInfo.InvariantCulture));
             using var app = new RunningApp(
                 ["--data-dir", data],

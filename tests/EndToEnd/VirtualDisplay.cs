@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Net.Sockets;
 using System.Runtime.InteropServices;
 
 namespace CityDrive.Tests.EndToEnd;
@@ -7,6 +8,7 @@ namespace CityDrive.Tests.EndToEnd;
 public sealed class VirtualDisplay : IDisposable
 {
     private readonly Process _server;
+    private readonly List<Socket> _heldNumber = [];
 
     private VirtualDisplay(Process server, string name)
     {
@@ -31,8 +33,32 @@ public sealed class VirtualDisplay : IDisposable
         return null;
     }
 
-    /// <summary>Starts Xvfb; it reports its display number once it accepts clients.</summary>
-    public static VirtualDisplay Start(int width, int height, TimeSpan timeout, params string[] serverOptions)
+    /// <summary>Starts Xvfb on the lowest free number; it reports the number once it accepts clients.</summary>
+    public static VirtualDisplay Start(int width, int height, TimeSpan timeout, params string[] serverOptions) =>
+        TryStart(null, width, height, timeout, serverOptions) ?? throw new InvalidOperationException("Xvfb did not report a display in time");
+
+    /// <summary>
+    /// Starts Xvfb on a number far above the lowest free ones that other servers take for themselves, for
+    /// a display that will <see cref="Vanish"/>: between the server's death and the hold on its number
+    /// there is a moment in which a server started anywhere on the machine could take it.
+    /// </summary>
+    public static VirtualDisplay StartApart(int width, int height, TimeSpan timeout)
+    {
+        for (int attempt = 0; attempt < 20; attempt++)
+        {
+            int number = Random.Shared.Next(2000, 30000);
+            if (!File.Exists($"/tmp/.X{number}-lock") && !File.Exists($"/tmp/.X11-unix/X{number}")
+                && TryStart(":" + number, width, height, timeout, []) is { } display)
+            {
+                return display;
+            }
+        }
+
+        throw new InvalidOperationException("Xvfb found no free display number apart from the others");
+    }
+
+    /// <summary>Null when the server did not report a display in time or could not take <paramref name="name"/>.</summary>
+    private static VirtualDisplay? TryStart(string? name, int width, int height, TimeSpan timeout, string[] serverOptions)
     {
         var info = new ProcessStartInfo("Xvfb")
         {
@@ -40,7 +66,8 @@ public sealed class VirtualDisplay : IDisposable
             RedirectStandardError = true,
             UseShellExecute = false,
         };
-        foreach (string arg in new[] { "-displayfd", "1", "-screen", "0", $"{width}x{height}x24", "-nolisten", "tcp" }.Concat(serverOptions))
+        string[] named = name is null ? [] : [name];
+        foreach (string arg in named.Concat(["-displayfd", "1", "-screen", "0", $"{width}x{height}x24", "-nolisten", "tcp"]).Concat(serverOptions))
         {
             info.ArgumentList.Add(arg);
         }
@@ -51,9 +78,14 @@ public sealed class VirtualDisplay : IDisposable
         Task<string?> line = server.StandardOutput.ReadLineAsync();
         if (!line.Wait(timeout) || string.IsNullOrWhiteSpace(line.Result))
         {
-            server.Kill();
+            if (!server.HasExited)
+            {
+                server.Kill();
+                server.WaitForExit();
+            }
+
             server.Dispose();
-            throw new InvalidOperationException("Xvfb did not report a display in time");
+            return null;
         }
 
         return new VirtualDisplay(server, ":" + line.Result.Trim());
@@ -86,7 +118,11 @@ public sealed class VirtualDisplay : IDisposable
         return output;
     }
 
-    /// <summary>The server dies at once, as a crashed or unplugged one would, and its number is free again.</summary>
+    /// <summary>
+    /// The server dies at once, as a crashed or unplugged one would. Its number stays taken until this is
+    /// disposed, or a server started later could take it, and a game still connecting would find that
+    /// stranger's display (and the stranger's tests would drive the wrong window).
+    /// </summary>
     public void Vanish()
     {
         if (!_server.HasExited)
@@ -97,7 +133,16 @@ public sealed class VirtualDisplay : IDisposable
 
         string number = Name.TrimStart(':');
         File.Delete($"/tmp/.X{number}-lock");
-        File.Delete($"/tmp/.X11-unix/X{number}");
+        string path = $"/tmp/.X11-unix/X{number}";
+        File.Delete(path);
+
+        // Bound and never listening: servers pass the number by, and clients are refused at once.
+        foreach (string address in new[] { "\0" + path, path })
+        {
+            var socket = new Socket(AddressFamily.Unix, SocketType.Stream, ProtocolType.Unspecified);
+            _heldNumber.Add(socket);
+            socket.Bind(new UnixDomainSocketEndPoint(address));
+        }
     }
 
     public void Dispose()
@@ -111,6 +156,11 @@ public sealed class VirtualDisplay : IDisposable
         }
 
         _server.Dispose();
+        if (_heldNumber.Count > 0)
+        {
+            _heldNumber.ForEach(socket => socket.Dispose());
+            File.Delete($"/tmp/.X11-unix/X{Name.TrimStart(':')}");
+        }
     }
 
     private const int SignalTerminate = 15;

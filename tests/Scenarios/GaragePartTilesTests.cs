@@ -5,6 +5,7 @@ using CityDrive.Game.Cars.Catalogue;
 using CityDrive.Game.Languages;
 using CityDrive.Game.PartPictures;
 using CityDrive.Game.Progress;
+using CityDrive.Game.Screens;
 
 namespace CityDrive.Tests.Scenarios;
 
@@ -20,6 +21,26 @@ public sealed class GaragePartTilesTests
         ("Tab5", "wheel", "partWheel", CataloguePrices.Wheels, c => c.wheel),
         ("Tab6", "lights", "partLights", CataloguePrices.Lights, c => c.lights),
     ];
+
+    [Fact]
+    public void Every_tab_caption_shrinks_inside_a_box_clear_of_its_tab_edges()
+    {
+        using var player = new GaragePlayer(seed: e =>
+        {
+            e.Preferences.SetInt("privacy", 1);
+            e.Preferences.SetInt("lang", 5);
+        });
+        player.Click("MainMenuScreen/Garage");
+        for (int tab = 0; tab < 8; tab++)
+        {
+            UiRect box = player.Find($"GarageScreen/GaragePanels/Tab{tab}").Get<RectTransform>()!.GetScreenRect();
+            UiRect caption = player.Find($"GarageScreen/GaragePanels/Tab{tab}/Text").Get<RectTransform>()!.GetScreenRect();
+            float padding = GarageScreen.TabPadding * box.Width / 144f;
+            Assert.InRange(caption.X - box.X, padding - 0.5f, padding + 0.5f);
+            Assert.InRange(box.Max.X - caption.Max.X, padding - 0.5f, padding + 0.5f);
+            Assert.Equal((box.Y, box.Height), (caption.Y, caption.Height));
+        }
+    }
 
     [Fact]
     public void Every_part_shows_its_own_picture_and_name_and_a_locked_one_is_dimmed_with_its_price()

@@ -6,6 +6,9 @@ using CityDrive.Game.Common;
 using CityDrive.Game.Controls;
 using CityDrive.Game.GameFlow;
 using CityDrive.Game.Screens;
+using CityDrive.Game.Look;
+using CityDrive.Game.Viewer;
+using CityDrive.Tests.Engine.UI;
 using CityDrive.Platform.Advertising;
 using CityDrive.Platform.Vehicles;
 using CityDrive.Tests.Game.Controls;
@@ -116,6 +119,38 @@ public class ModalPanelScenarioTests
         Assert.False(settings.ActiveSelf);
         Assert.Equal(1, rig.Engine.Preferences.GetInt("privacy"));
     }
+
+    [Theory]
+    [InlineData(new[] { "Settings" }, "SettingsScreen")]
+    [InlineData(new[] { MainMenuScreen.ReplaysButtonName }, ReplayListPanel.PanelName)]
+    [InlineData(new[] { "Play", "OnlineMode" }, ServerPanel.PanelName)]
+    public void A_menu_panel_shades_the_whole_window_over_the_banner(string[] clicks, string panelName)
+    {
+        using var rig = new CityDriveRig();
+        rig.Engine.Preferences.SetInt("privacy", 1);
+        Assert.True(rig.Engine.Scenes.LoadNow(SceneIndices.MainMenu));
+        Assert.True(rig.Game.RunUntil(() => AdvertisingService.For(rig.Engine).IsBannerShown, 600));
+        SceneObject banner = rig.Engine.FindByName(AdvertScreen.BannerName)!;
+        foreach (string click in clicks)
+        {
+            rig.Click(click);
+        }
+
+        Assert.True(rig.Engine.FindByName(panelName)!.ActiveInHierarchy);
+        var painter = new RecordingPainter();
+        rig.Engine.Ui.Draw(painter);
+
+        var bannerTexts = new List<Text>();
+        banner.GetAllInChildren(bannerTexts);
+        var bannerCalls = painter.Calls.Select((c, i) => (c, i)).Where(p => p.c.Kind == "text" && bannerTexts.Exists(t => t.Value == p.c.Text)).ToList();
+        Assert.NotEmpty(bannerCalls);
+        int shade = painter.Calls.FindLastIndex(c => c.Kind == "rect" && c.Color == MenuStyle.Dim && Covers(c.Placement.Rect, new UiRect(0f, 0f, rig.Engine.Ui.ScreenWidth, rig.Engine.Ui.ScreenHeight)));
+        Assert.True(shade >= 0, "no shade over the whole window");
+        Assert.All(bannerCalls, p => Assert.True(p.i < shade && Covers(painter.Calls[shade].Placement.Rect, p.c.Placement.Rect), $"the banner's \"{p.c.Text}\" is not under the shade"));
+    }
+
+    private static bool Covers(UiRect outer, UiRect inner) =>
+        outer.X <= inner.X + 0.5f && outer.Y <= inner.Y + 0.5f && outer.Max.X >= inner.Max.X - 0.5f && outer.Max.Y >= inner.Max.Y - 0.5f;
 
     private static CityDriveRig City()
     {

@@ -21,6 +21,8 @@ namespace CityDrive.Game.Screens;
 /// </summary>
 public static class GarageScreen
 {
+    public const float TabPadding = 12f;
+
     private static readonly (string Key, string English)[] TabCaptions =
         [("tabPaint", "Paint"), ("tabHood", "Hood"), ("tabSpoiler", "Spoiler"), ("tabSkirts", "Skirts"), ("tabDetails", "Details"), ("tabWheels", "Wheels"), ("tabLights", "Lights"), ("tabVinyls", "Vinyls")];
     private static readonly Vector2 Bottom = new(0.5f, 0f);
@@ -73,8 +75,11 @@ public static class GarageScreen
         {
             float x = TabX(tab);
             int index = tab;
-            MenuWidgets.TextButton(panels.Transform, "Tab" + tab, TabCaptions[tab].Key, TabCaptions[tab].English, Bottom, new Vector2(x, 150f), new Vector2(144f, 50f),
+            Button button = MenuWidgets.TextButton(panels.Transform, "Tab" + tab, TabCaptions[tab].Key, TabCaptions[tab].English, Bottom, new Vector2(x, 150f), new Vector2(144f, 50f),
                 () => switcher.switchPanel(index), MenuStyle.ButtonLight, MenuStyle.BodySize);
+
+            // A long caption shrinks to this narrower box, so it never meets its tab's edges.
+            button.Transform.Find("Text")!.SceneObject.Get<RectTransform>()!.SizeDelta = new Vector2(-2f * TabPadding, 0f);
         }
 
         garage.colorPanel = ItemRow(panels.Transform, switcher, garage, Mode.color, catalogue.colors.Length, CataloguePrices.Colors, (item, i) => Swatch(item, catalogue.colors[i], Color.White));

@@ -54,9 +54,10 @@ public sealed class ReplayListPanel : Component
 
     public static ReplayListPanel Build(Transform parent, lvlLoad loader)
     {
-        Image panel = MenuWidgets.Panel(parent, PanelName, MenuStyle.Panel, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(1080f, 600f));
+        // The shade over the whole window, banner included, holds the list's window.
+        Image panel = UiFactory.CreatePanel(parent, PanelName, MenuStyle.Dim);
         panel.SceneObject.Add<ModalLayer>();
-        Transform t = panel.Transform;
+        Transform t = MenuWidgets.Panel(panel.Transform, "Window", MenuStyle.Panel, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(1080f, 600f)).Transform;
         MenuWidgets.Label(t, "ReplaysTitle", "replaysTitle", "Your replays", MenuStyle.ButtonSize, Top, new Vector2(0f, -40f), new Vector2(800f, 50f)).Bold = true;
         ReplayListPanel list = panel.SceneObject.Add<ReplayListPanel>();
         list.loader = loader;
