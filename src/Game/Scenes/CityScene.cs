@@ -87,6 +87,12 @@ public static class CityScene
         arrows.KeepOff(fuelGuide.Transform);
         TimeTrialRun trial = TimeTrialContent.Build(engine, map, controller.addMoney, controller.gameModeSettings.gameMode == GameMode.Free);
         RoomTrialContent.Build(engine, controller.networkStuff.Transform, trial, controller.gameModeSettings.gameMode == GameMode.Network);
+        MarkerKeepOff fuelKeepOff = fuelGuide.SceneObject.Get<MarkerKeepOff>()!;
+        fuelKeepOff.KeepOff(controller.networkStuff.Transform);
+        if (trial.hud is not null)
+        {
+            fuelKeepOff.KeepOff(trial.hud.Root.Transform);
+        }
         ReplayRecorder recorder = engine.CreateObject("ReplayRecorder").Add<ReplayRecorder>();
         recorder.mode = controller.gameModeSettings.gameMode.ToString();
         recorder.timeOfDay = () => dayNight.m_turnAngle;
