@@ -44,6 +44,8 @@ public static class FuelGuideContent
         marker.cam = camera;
         marker.markerBorderOffset = BorderOffset;
 
+        frame.SceneObject.Add<MarkerKeepOff>().marker = marker.marker;
+
         FuelGuide guide = frame.SceneObject.Add<FuelGuide>();
         guide.guide = marker;
         guide.controller = controller;

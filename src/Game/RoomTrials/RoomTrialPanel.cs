@@ -115,13 +115,13 @@ public sealed class RoomTrialPanel
         Invite.SetActive(false);
     }
 
-    // Right, beside the column of lights and horn, between the trial's clock and the speed.
+    // Right, beside the column of lights and horn, low enough for the trial's title under a full player list, above the speed.
     private void BuildBoard(Transform root)
     {
         var size = new Vector2(325f, BoardTop + (BoardRows * RowHeight) + RowHeight + 6f);
         Image board = UiFactory.CreateImage(root, "RoomTrialBoard", Backing, Vector2.Zero, Vector2.Zero);
         board.RaycastTarget = false;
-        board.SceneObject.Get<RectTransform>()!.Place(new Vector2(1f, 1f), new Vector2(-155f, -270f), size);
+        board.SceneObject.Get<RectTransform>()!.Place(new Vector2(1f, 1f), new Vector2(-155f, -290f), size);
         BoardTitle = Line(board.Transform, "BoardTitle", 20f, 10f, size.X);
         for (int i = 0; i < BoardRows; i++)
         {
@@ -134,12 +134,12 @@ public sealed class RoomTrialPanel
         Board.SetActive(false);
     }
 
-    // Left, under the minimap and over the wheel, beside the trial's own finish lines in the middle: the run is over.
+    // In the middle of the view, clear of the minimap and the controls; the trial's own texts make way while it shows.
     private void BuildResults(Transform root)
     {
         var size = new Vector2(ResultsWidth, ResultsTop + (ResultRows * RowHeight) + ResultsBottom);
         Image results = UiFactory.CreateImage(root, "RoomTrialResults", Backing, Vector2.Zero, Vector2.Zero);
-        results.SceneObject.Get<RectTransform>()!.Place(new Vector2(0f, 1f), new Vector2(20f, -372f), size);
+        results.SceneObject.Get<RectTransform>()!.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, size);
         ResultsTitle = Line(results.Transform, "ResultsTitle", 24f, 12f, size.X);
         ResultsTitle.Alignment = TextAlignment.MiddleCenter;
         for (int i = 0; i < ResultRows; i++)

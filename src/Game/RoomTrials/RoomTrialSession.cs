@@ -205,6 +205,8 @@ public sealed class RoomTrialSession : Component
 
     protected override void OnFrame()
     {
+        // Each frame: a run started or results closed since the last news changes what may show.
+        ShowTrialTexts();
         if (Race is null || SecondsToStart is not double left)
         {
             return;
@@ -361,6 +363,21 @@ public sealed class RoomTrialSession : Component
             }
 
             panel.FitResults(standings.Count);
+        }
+    }
+
+    // The results take the middle of the view; the run's own finish lines come back once they are closed.
+    private void ShowTrialTexts()
+    {
+        if (run?.hud?.Root is not { } texts || panel is null)
+        {
+            return;
+        }
+
+        bool shown = run.Route is not null && !panel.Results.ActiveSelf;
+        if (texts.ActiveSelf != shown)
+        {
+            texts.SetActive(shown);
         }
     }
 

@@ -80,13 +80,22 @@ public static class CityScene
         controller.offlineStuff = InactiveGroup(engine, OfflineStuff);
         Bots.OfflineContent.Build(engine, controller.offlineStuff.Transform, map, vehicleCamera, minimap);
         AdvertOffer.Build(hud.Hud.Transform, new Vector2(1f, 0.5f), new Vector2(-30f, -60f), new Vector2(120f, 64f), null, controller, translate: true);
+        TimeTrialRun trial = TimeTrialContent.Build(engine, map, controller.addMoney, controller.gameModeSettings.gameMode == GameMode.Free);
+        RoomTrialContent.Build(engine, controller.networkStuff.Transform, trial, controller.gameModeSettings.gameMode == GameMode.Network);
+
+        // After every HUD part is built: the arrows take the widgets that exist when asked.
         arrows.KeepOff(hud.Hud.Transform);
         arrows.KeepOff(drivingUi.Canvas.Transform);
         arrows.KeepOff(controller.networkStuff.Transform);
         arrows.KeepOff(controller.offlineStuff.Transform);
         arrows.KeepOff(fuelGuide.Transform);
-        TimeTrialRun trial = TimeTrialContent.Build(engine, map, controller.addMoney, controller.gameModeSettings.gameMode == GameMode.Free);
-        RoomTrialContent.Build(engine, controller.networkStuff.Transform, trial, controller.gameModeSettings.gameMode == GameMode.Network);
+        MarkerKeepOff fuelKeepOff = fuelGuide.SceneObject.Get<MarkerKeepOff>()!;
+        fuelKeepOff.KeepOff(controller.networkStuff.Transform);
+        if (trial.hud is not null)
+        {
+            fuelKeepOff.KeepOff(trial.hud.Root.Transform);
+            arrows.KeepOff(trial.hud.Root.Transform);
+        }
         ReplayRecorder recorder = engine.CreateObject("ReplayRecorder").Add<ReplayRecorder>();
         recorder.mode = controller.gameModeSettings.gameMode.ToString();
         recorder.timeOfDay = () => dayNight.m_turnAngle;

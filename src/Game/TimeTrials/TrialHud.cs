@@ -17,6 +17,15 @@ public sealed class TrialHud
     private static readonly Color Backing = new(0f, 0f, 0f, 0.45f);
     private static readonly Vector2 BandSize = new(300f, 96f);
 
+    /// <summary>How far below the canvas's top the title's top edge stands before it is moved down.</summary>
+    public const float TitleTop = 96f;
+
+    // Texts as wide as they need, so the widgets beside them can stand close without sitting on them.
+    private const float TitleWidth = 520f;
+    private const float WideText = 900f;
+
+    private float _moved;
+
     private readonly GameEngine _engine;
 
     private TrialHud(GameEngine engine, SceneObject root, Text title, Text clock, Text gate, Text split, Text big, Text result, Text message, Button restart)
@@ -66,21 +75,28 @@ public sealed class TrialHud
         var hud = new TrialHud(
             engine,
             canvas.SceneObject,
-            Label(root, "TrialTitle", 24f, top, new Vector2(0f, -96f)),
-            Label(root, "TrialClock", 44f, top, new Vector2(0f, -136f)),
-            Label(root, "TrialGate", 24f, top, new Vector2(0f, -180f)),
-            Label(root, "TrialSplit", 30f, top, new Vector2(0f, -214f)),
-            Label(root, "TrialCountdown", 96f, new Vector2(0.5f, 0.5f), new Vector2(0f, 60f)),
-            Label(root, "TrialResult", 30f, new Vector2(0.5f, 0.5f), new Vector2(0f, -40f), height: 160f),
-            Label(root, "TrialMessage", 20f, top, new Vector2(0f, -252f)),
+            Label(root, "TrialTitle", 24f, top, new Vector2(0f, -TitleTop), TitleWidth),
+            Label(root, "TrialClock", 44f, top, new Vector2(0f, -136f), BandSize.X),
+            Label(root, "TrialGate", 24f, top, new Vector2(0f, -180f), BandSize.X),
+            Label(root, "TrialSplit", 30f, top, new Vector2(0f, -214f), BandSize.X),
+            Label(root, "TrialCountdown", 96f, new Vector2(0.5f, 0.5f), new Vector2(0f, 60f), WideText),
+            Label(root, "TrialResult", 30f, new Vector2(0.5f, 0.5f), new Vector2(0f, -40f), WideText, height: 160f),
+            Label(root, "TrialMessage", 20f, top, new Vector2(0f, -252f), WideText),
             RestartButton(root, top));
         canvas.SceneObject.SetActive(false);
         return hud;
     }
 
-    /// <summary>Moves the trial's texts down, clear of what else stands at the top of the screen (a room's player list).</summary>
-    public void MoveDown(float pixels)
+    /// <summary>Puts the trial's texts this far below where they stand alone, clear of what else stands at the top of the screen (a room's player list).</summary>
+    public void MoveDown(float units)
     {
+        float pixels = units - _moved;
+        if (pixels == 0f)
+        {
+            return;
+        }
+
+        _moved = units;
         for (int i = 0; i < Root.Transform.ChildCount; i++)
         {
             if (Root.Transform.GetChild(i).SceneObject.Get<RectTransform>() is { } rect)
@@ -109,15 +125,17 @@ public sealed class TrialHud
     {
         var size = new Vector2(132f, 44f);
         Button button = UiFactory.CreateButton(root, "TrialRestart", " ", Vector2.Zero, size, 22f);
-        button.SceneObject.Get<RectTransform>()!.Place(anchor, new Vector2(BandSize.X * 0.5f + 16f + size.X * 0.5f, -140f), size);
+        // Left of the band: the right side holds a room race's board.
+        button.SceneObject.Get<RectTransform>()!.Place(anchor, new Vector2(-(BandSize.X * 0.5f + 16f + size.X * 0.5f), -140f), size);
         Translations.Translate(button.SceneObject.GetInChildren<Text>(includeInactive: true)!, "trialRestart");
         return button;
     }
 
-    private static Text Label(Transform root, string name, float size, Vector2 anchor, Vector2 position, float height = 0f)
+    private static Text Label(Transform root, string name, float size, Vector2 anchor, Vector2 position, float width, float height = 0f)
     {
-        Text text = UiFactory.CreateText(root, name, "", size, Vector2.Zero, new Vector2(900f, height > 0f ? height : size * 1.4f));
-        text.SceneObject.Get<RectTransform>()!.Place(anchor, position, new Vector2(900f, height > 0f ? height : size * 1.4f));
+        var box = new Vector2(width, height > 0f ? height : size * 1.4f);
+        Text text = UiFactory.CreateText(root, name, "", size, Vector2.Zero, box);
+        text.SceneObject.Get<RectTransform>()!.Place(anchor, position, box);
         return text;
     }
 }
