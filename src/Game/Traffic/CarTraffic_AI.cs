@@ -45,6 +45,12 @@ public sealed class CarTraffic_AI : Component
 
     public int cashCurTarget;
 
+    // Waits hold only their length, so every traffic car shares one.
+    private static readonly object CrashPause = Wait.Seconds(CrashWaitSeconds);
+
+    // Every bump of the player's car starts a wait: they are run by reused bodies.
+    private ReusableRoutines<CrashWait>? _crashWaits;
+
     /// <summary>The path step: switch to the next node when close enough, steer at the node, ask for throttle.</summary>
     public void Move()
     {
@@ -94,12 +100,8 @@ public sealed class CarTraffic_AI : Component
         }
     }
 
-    public IEnumerator waitAfterCrash()
-    {
-        yield return Wait.Seconds(CrashWaitSeconds);
-        canMove = true;
-        driver?.Drive(ReleaseThrottle);
-    }
+    /// <summary>Timed routine: stands for <see cref="CrashWaitSeconds"/>, then drives on.</summary>
+    public IEnumerator waitAfterCrash() => (_crashWaits ??= new(() => new CrashWait(this))).Next();
 
     /// <summary>Authoring command "Update Meshes": fills the sized <see cref="carMesh"/> from the children of "BaseMesh".</summary>
     public void UpdateBaseMesh()
@@ -204,7 +206,27 @@ public sealed class CarTraffic_AI : Component
         {
             driver?.Drive(0f);
             canMove = false;
-            StartRoutine(waitAfterCrash());
+            RunRoutine(waitAfterCrash());
+        }
+    }
+
+    private sealed class CrashWait : ReusableRoutine
+    {
+        private readonly CarTraffic_AI _car;
+
+        public CrashWait(CarTraffic_AI car) => _car = car;
+
+        protected override bool Step(int step, out object? wait)
+        {
+            wait = CrashPause;
+            if (step == 0)
+            {
+                return true;
+            }
+
+            _car.canMove = true;
+            _car.driver?.Drive(_car.ReleaseThrottle);
+            return false;
         }
     }
 }

@@ -180,6 +180,29 @@ public class CarTrafficAITests
     }
 
     [Fact]
+    public void Crash_waits_allocate_nothing_once_a_car_has_been_hit_before()
+    {
+        using var game = new TestGame();
+        CarTraffic_AI car = Moving(NewCar(game));
+        var hit = new Collision(PlayerBody(game.Engine), Vector3.Zero, Vector3.UnitZ, Vector3.Zero);
+        game.Step();
+
+        // Two waits at once, as when the player bumps the car twice within the wait.
+        void TwoCrashes()
+        {
+            car.OnCollisionBegin(hit);
+            game.RunSeconds(2f);
+            car.OnCollisionBegin(hit);
+            game.RunSeconds(CarTraffic_AI.CrashWaitSeconds + 1f);
+        }
+
+        TwoCrashes();
+        Assert.Equal(0, Allocations.LeastOf(TwoCrashes));
+        Assert.True(car.canMove);
+        Assert.Equal(0, game.Engine.Routines.RunningCount);
+    }
+
+    [Fact]
     public void Only_a_collision_with_a_car_whose_root_is_tagged_player_starts_a_crash_wait()
     {
         using var game = new TestGame();
