@@ -12,6 +12,7 @@ namespace CityDrive.Engine.Physics;
 public abstract class Collider : Component
 {
     private bool _isTrigger;
+    private KeptShapes? _kept;
 
     public bool IsTrigger
     {
@@ -74,6 +75,20 @@ public abstract class Collider : Component
     {
     }
 
+    /// <summary>Builds the shapes like <see cref="CreateShapes"/>, reusing those of an earlier build from the same placement.</summary>
+    internal void BuildShapes(List<RigidBodyShape> shapes, Vector3 offset, Quaternion rotation, Vector3 scale)
+    {
+        _kept ??= new KeptShapes();
+        if (_kept.TryReuse(shapes, offset, rotation, scale))
+        {
+            return;
+        }
+
+        int from = shapes.Count;
+        CreateShapes(shapes, offset, rotation, scale);
+        _kept.Keep(shapes, from, offset, rotation, scale);
+    }
+
     internal RigidBody? FindOwner()
     {
         for (Transform? t = Transform; t is not null; t = t.Parent)
@@ -96,6 +111,7 @@ public abstract class Collider : Component
     protected void ShapeChanged()
     {
         ShapeDirty = true;
+        _kept?.Forget();
         if (Registered)
         {
             Engine.Physics.MarkDirty();

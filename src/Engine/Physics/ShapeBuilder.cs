@@ -102,7 +102,7 @@ internal sealed class ShapeBuilder
     {
         Transform t = collider.Transform;
         _shapeScratch.Clear();
-        collider.CreateShapes(_shapeScratch, Vector3.Zero, Quaternion.Identity, t.LossyScale);
+        collider.BuildShapes(_shapeScratch, Vector3.Zero, Quaternion.Identity, t.LossyScale);
         if (_shapeScratch.Count == 0)
         {
             return;
@@ -191,7 +191,7 @@ internal sealed class ShapeBuilder
             Vector3 offset = Vector3.Transform(t.Position - bodyPosition, inverseRotation) - center;
             Quaternion rotation = Quaternion.Normalize(inverseRotation * t.Rotation);
             _shapeScratch.Clear();
-            collider.CreateShapes(_shapeScratch, offset, rotation, t.LossyScale);
+            collider.BuildShapes(_shapeScratch, offset, rotation, t.LossyScale);
             if (collider.IsTrigger)
             {
                 _triggerTree.Take(collider, _shapeScratch);

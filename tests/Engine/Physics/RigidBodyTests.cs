@@ -140,6 +140,39 @@ public class RigidBodyTests
     }
 
     [Fact]
+    public void A_parked_body_comes_back_with_the_shapes_it_had_until_its_collider_changes()
+    {
+        using var game = new TestGame();
+        PhysicsFixture.Ground(game);
+        RigidBody box = PhysicsFixture.Box(game, "Car", new Vector3(0f, 3f, 0f));
+        SceneObject part = game.Engine.CreateObject("Bumper");
+        part.Transform.SetParent(box.Transform);
+        part.Transform.LocalPosition = new Vector3(0f, 0f, 1f);
+        part.Add<BoxCollider>().Size = new Vector3(1f, 0.2f, 0.2f);
+        PhysicsFixture.Steps(game, 5);
+        BoxCollider hull = box.SceneObject.Get<BoxCollider>()!;
+        var first = new List<object> { hull.Shapes[0], part.Get<BoxCollider>()!.Shapes[0] };
+
+        for (int round = 0; round < 2; round++)
+        {
+            box.SceneObject.SetActive(false);
+            PhysicsFixture.Steps(game, 2);
+            box.SceneObject.SetActive(true);
+            PhysicsFixture.Steps(game, 2);
+            Assert.Same(first[0], hull.Shapes[0]);
+            Assert.Same(first[1], part.Get<BoxCollider>()!.Shapes[0]);
+        }
+
+        PhysicsFixture.Steps(game, 100);
+        Assert.InRange(box.Transform.Position.Y, 0.45f, 0.55f);
+
+        hull.Size = new Vector3(2f, 1f, 1f);
+        PhysicsFixture.Steps(game, 1);
+        Assert.NotSame(first[0], hull.Shapes[0]);
+        Assert.Same(hull, game.Engine.Physics.Raycast(new Vector3(0.9f, 10f, 0f), -Axis.Up, out RaycastHit hit) ? hit.Collider : null);
+    }
+
+    [Fact]
     public void A_sleeping_body_wakes_when_given_a_speed()
     {
         using var game = new TestGame();
