@@ -3,6 +3,7 @@ using CityDrive.Engine.Core;
 using CityDrive.Engine.Input;
 using CityDrive.Engine.UI;
 using CityDrive.Game.City;
+using CityDrive.Game.Multiplayer;
 using CityDrive.Game.RoomTrials;
 using CityDrive.Game.TimeTrials;
 using CityDrive.Game.World;
@@ -12,7 +13,7 @@ using CityDrive.Tests.Scenarios;
 
 namespace CityDrive.Tests.Game.RoomTrials;
 
-/// <summary>A room race of four as its proposer sees it: the race's widgets, the room's list, the fuel badge and the minimap never sit on each other.</summary>
+/// <summary>A room race of four as its proposer sees it: the race's widgets, the room's list, the fuel badge and the minimap never sit on each other, and pins keep off them all.</summary>
 [Collection(ControlHubCollection.Name)]
 public sealed class RoomRaceHudTests
 {
@@ -79,6 +80,14 @@ public sealed class RoomRaceHudTests
                 {
                     Assert.False(Overlap(shown[i].Rect, shown[j].Rect), $"{at}: {shown[i].Name} {shown[i].Rect} overlaps {shown[j].Name} {shown[j].Rect}");
                 }
+            }
+
+            // Opponent pins hide over every panel of them, the race's own too (a bare text, the title, is no panel).
+            OpponentArrowLayer pins = engine.FindFirst<OpponentArrowLayer>()!;
+            var dot = new PinShape(new Vector2(2f, 2f), Vector2.Zero, Vector2.Zero, Vector2.Zero);
+            foreach ((string name, UiRect widget) in shown.Where(w => w.Name != "TrialTitle"))
+            {
+                Assert.True(pins.OverWidget(widget.Center, dot, new UiRect(0f, 0f, width, height)), $"{at}: a pin over {name} would show");
             }
 
             // The badge pointed at every side in turn; beside the widgets on its way, or hidden where none is free.
