@@ -2,6 +2,7 @@ using System.Numerics;
 using CityDrive.Engine.Core;
 using CityDrive.Engine.Rendering;
 using CityDrive.Engine.UI;
+using CityDrive.Game.World;
 
 namespace CityDrive.Game.Multiplayer;
 
@@ -22,17 +23,12 @@ public sealed class OpponentArrowLayer : Component
     public Camera? cam;
 
     private readonly List<PlacedArrow> _placed = new();
-    private readonly List<Image> _widgets = new();
+    private readonly ShownWidgets _widgets = new(texts: false);
     private readonly List<UiRect> _widgetRects = new();
     private int _placedFrame = -1;
 
     /// <summary>Keeps the arrows off every image shown under <paramref name="root"/>, as it is laid out each frame.</summary>
-    public void KeepOff(Transform root)
-    {
-        var images = new List<Image>();
-        root.SceneObject.GetAllInChildren(images, includeInactive: true);
-        _widgets.AddRange(images);
-    }
+    public void KeepOff(Transform root) => _widgets.Add(root);
 
     /// <summary>
     /// Whether an arrow at <paramref name="at"/> (window pixels) with that head and plate (the plate
@@ -68,18 +64,7 @@ public sealed class OpponentArrowLayer : Component
 
         _placedFrame = Engine.Clock.FrameCount;
         _placed.Clear();
-        _widgetRects.Clear();
-        foreach (Image widget in _widgets)
-        {
-            if (Liveness.Alive(widget) && widget.Enabled && widget.SceneObject.ActiveInHierarchy && widget.Color.A > 0f)
-            {
-                UiRect rect = widget.SceneObject.Get<RectTransform>()!.GetScreenRect();
-                if (rect.Width > 0f && rect.Height > 0f)
-                {
-                    _widgetRects.Add(rect);
-                }
-            }
-        }
+        _widgets.Collect(_widgetRects);
     }
 
     /// <summary>

@@ -16,17 +16,12 @@ public sealed class MarkerKeepOff : Component
 
     public RectTransform? marker;
 
-    private readonly List<Graphic> _widgets = new();
+    private readonly ShownWidgets _widgets = new(texts: true);
     private readonly List<UiRect> _rects = new();
     private readonly List<Graphic> _markerParts = new();
 
     /// <summary>Keeps the marker off every image, and every text with words, shown under <paramref name="root"/>.</summary>
-    public void KeepOff(Transform root)
-    {
-        var found = new List<Graphic>();
-        root.SceneObject.GetAllInChildren(found, includeInactive: true);
-        _widgets.AddRange(found);
-    }
+    public void KeepOff(Transform root) => _widgets.Add(root);
 
     protected override void OnAfterFrame()
     {
@@ -40,7 +35,7 @@ public sealed class MarkerKeepOff : Component
             marker.SceneObject.GetAllInChildren(_markerParts, includeInactive: true);
         }
 
-        CollectRects();
+        _widgets.Collect(_rects);
         UiRect at = marker.GetScreenRect();
         UiRect area = frame.GetScreenRect();
         Vector2? shift = FreeShift(at, area);
@@ -53,23 +48,6 @@ public sealed class MarkerKeepOff : Component
         foreach (Graphic part in _markerParts)
         {
             part.Enabled = shift is not null;
-        }
-    }
-
-    private void CollectRects()
-    {
-        _rects.Clear();
-        foreach (Graphic widget in _widgets)
-        {
-            if (Liveness.Alive(widget) && widget.Enabled && widget.SceneObject.ActiveInHierarchy && widget.Color.A > 0f
-                && (widget is not Text text || !string.IsNullOrWhiteSpace(text.Value)))
-            {
-                UiRect rect = widget.SceneObject.Get<RectTransform>()!.GetScreenRect();
-                if (rect.Width > 0f && rect.Height > 0f)
-                {
-                    _rects.Add(rect);
-                }
-            }
         }
     }
 
